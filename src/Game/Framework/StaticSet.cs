@@ -82,6 +82,13 @@ public static class StaticSet
     /// <summary>Format: {0} is the tutorial's name.</summary>
     public const string KEY_TUTORIAL = "KEY_TUTORIAL_{0}";
 
+    /// <summary>Prefix of the cached configuration table versions: the prefix and the table name, so that
+    /// no table name from the server can land on another preference.</summary>
+    public const string KEY_CFG_VERSION = "KEY_CFG_VERSION_";
+
+    /// <summary>The preference key that holds the cached version of a configuration table.</summary>
+    public static string GetCfgVersionKey(string tableName) => KEY_CFG_VERSION + tableName;
+
     // ---- Names of server-kept settings ("spf") ----
     public const string KEY_AUTO_LEVELUP_ON_OFF = "KEY_AUTO_LEVELUP_ON_OFF";
     public const string KEY_AUTO_TRY_ON_OFF = "KEY_AUTO_TRY_ON_OFF";

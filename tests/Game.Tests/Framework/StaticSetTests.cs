@@ -125,3 +125,21 @@ public class GeometryTests
     public void Canvas_scale_blends_width_and_height(float rx, float ry, float match, float w, float h, float expected) =>
         Assert.Equal(expected, Util.GetScale(new Vector2(rx, ry), match, w, h), 5);
 }
+
+public class PreferenceKeyTests
+{
+    [Theory]
+    [InlineData("CFG_HERO")]
+    [InlineData("KEY_USER_TOKEN")]
+    [InlineData("KEY_SERVER_RESION")]
+    [InlineData("")]
+    public void Table_versions_never_share_a_key_with_other_preferences(string tableName)
+    {
+        var key = StaticSet.GetCfgVersionKey(tableName);
+        var others = typeof(StaticSet).GetFields()
+            .Where(f => f.IsLiteral && f.Name.StartsWith("KEY_") && f.Name != nameof(StaticSet.KEY_CFG_VERSION))
+            .Select(f => (string)f.GetRawConstantValue()!);
+        Assert.DoesNotContain(key, others);
+        Assert.StartsWith(StaticSet.KEY_CFG_VERSION, key);
+    }
+}

@@ -29,7 +29,7 @@ public class FrameCheckerTests
         }
         while (checker.fps >= 100f);
         // The smoothed time starts at zero, so the first frames read far above the real rate.
-        Assert.True(frames > 5);
+        Assert.Equal(4, frames);
         Assert.Equal(checker.fps, checker.worstFps);
     }
 

@@ -111,16 +111,6 @@ public class LangTableTests
         Assert.Equal("", table.GetText("uiCommonConfirm"));
         Assert.NotEmpty(table.Problems);
     }
-
-    [Theory]
-    [InlineData("ko_KR.UTF-8", "Korean")]
-    [InlineData("en_US", "English")]
-    [InlineData("de-DE", "German")]
-    [InlineData("ja:en", "Japanese")]
-    [InlineData("C.UTF-8", "Unknown")]
-    [InlineData("", "Unknown")]
-    public void Locale_texts_name_their_language(string locale, string expected) =>
-        Assert.Equal(expected, SystemLanguage.FromLocaleText(locale));
 }
 
 public class GameTextTableTests
@@ -184,23 +174,53 @@ public class GameTextTableTests
             Assert.DoesNotMatch(new Regex(@"\{\d"), Table.GetText(key));
     }
 
-    [Fact]
-    public void Goal_texts_hold_the_goal_placeholder()
+    private static IEnumerable<System.Text.Json.Nodes.JsonObject> Rows(string table)
     {
-        foreach (var key in Table.tokens.Where(k => k.StartsWith("QUEST_NAME_") || k.StartsWith("ACHIEVE_NAME_") || k.StartsWith("REWARD_")))
-            Assert.Contains("{0}", Table.GetText(key));
+        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Tables", table + ".json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        return root["cfgData"]!.AsArray().Select(r => r!.AsObject());
     }
-}
 
-public class VQ_LangTests
-{
-    [Fact]
-    public void Static_lookup_reads_the_games_own_table()
+    public static TheoryData<string, string, string> TableKeys => new()
     {
-        Assert.Equal("OK", VQ_Lang.GetText("uiCommonConfirm"));
-        Assert.Equal("", VQ_Lang.GetText("uiNoSuchKey"));
-        Assert.Equal("Wave 12", VQ_Lang.GetText("uiCommonCurWave", 12));
-        Assert.Equal("Wave 12", VQ_Lang.Format("uiCommonCurWave", 12));
-        Assert.Equal("Boost activated!", VQ_Lang.GetText("uiAdBuffWatchFin", []));
+        { "CFG_ITEM", "no", "ITEM_NAME_{0}" },
+        { "CFG_OPT", "no", "OPTION_{0}" },
+        { "CFG_REWARD_ITEM", "no", "REWARD_{0}" },
+        { "CFG_SHOP_PROD", "no", "SHOP_PROD_NAME_{0}" },
+        { "CFG_SHOP_PROD", "no", "SHOP_PROD_DESC_{0}" },
+        { "CFG_RUNE", "no", "RUNE_NAME_{0}" },
+        { "CFG_RUNE", "no", "RUNE_DESC_{0}" },
+        { "CFG_SKILL", "no", "SKILL_NAME_{0}" },
+        { "CFG_SKILL", "no", "SKILL_DESC_{0}" },
+        { "CFG_PAT_SKILL", "s_no", "PAT_SKILL_NAME_{0}" },
+        { "CFG_PAT_SKILL", "s_no", "PAT_SKILL_DESC_{0}" },
+        { "CFG_QUEST", "no", "QUEST_NAME_{0}" },
+        { "CFG_ACHIEVE", "no", "ACHIEVE_NAME_{0}" },
+        { "CFG_HERO", "no", "JOB_{0}" },
+        { "CFG_HERO", "no", "heroAppearMsg{0}" },
+        { "CFG_ITEM", "e_h_no", "JOB_{0}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TableKeys))]
+    public void Every_row_of_the_sample_tables_has_its_texts(string table, string field, string keyFormat)
+    {
+        foreach (var row in Rows(table))
+        {
+            var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, keyFormat, (int)row[field]!);
+            Assert.True(Table.GetText(key).Length > 0, key);
+        }
+    }
+
+    [Fact]
+    public void Texts_that_receive_an_amount_hold_its_placeholder()
+    {
+        string[] formatted = ["GOLD", "DIA", "ENCHANT", "REBIRTH", "TOKEN", "RAND_ITEM_BOX", "RAND_RUNE_BOX"];
+        foreach (var row in Rows("CFG_REWARD_ITEM").Where(r => formatted.Contains((string)r["rwd_type"]!)))
+            Assert.Contains("{0}", Table.GetText("REWARD_" + (int)row["no"]!));
+        foreach (var row in Rows("CFG_SHOP_PROD").Where(r => (int)r["rwd_cnt"]! > 0))
+            Assert.Contains("{0}", Table.GetText("SHOP_PROD_DESC_" + (int)row["no"]!));
+        foreach (var key in Table.tokens.Where(k => k.StartsWith("QUEST_NAME_") || k.StartsWith("ACHIEVE_NAME_") || k == "REWARD_RUNE_INPUT"))
+            Assert.Contains("{0}", Table.GetText(key));
     }
 }

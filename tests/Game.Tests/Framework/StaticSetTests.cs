@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Game.Data;
 using Game.Framework;
 
 namespace Game.Tests.Framework;
@@ -28,15 +30,15 @@ public class StaticSetTests
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(-3)]
-    public void Unknown_grades_are_white(int grade) => Assert.Equal(new ColorRgba(1, 1, 1, 1), StaticSet.GetItemGradeColor(grade));
+    public void Unknown_grades_are_white(int grade) => Assert.Equal(new Color(1, 1, 1, 1), StaticSet.GetItemGradeColor(grade));
 
     [Fact]
     public void Grade_colours()
     {
         Assert.Equal(StaticSet.grade1, StaticSet.GetItemGradeColor(1));
-        Assert.Equal(new ColorRgba(31 / 255f, 222 / 255f, 60 / 255f, 1), StaticSet.GetItemGradeColor(2));
-        Assert.Equal(new ColorRgba(1, 144 / 255f, 0, 1), StaticSet.GetItemGradeColor(5));
-        Assert.Equal(new ColorRgba(0.467f, 0.757f, 0.329f, 1), StaticSet.green);
+        Assert.Equal(new Color(31 / 255f, 222 / 255f, 60 / 255f, 1), StaticSet.GetItemGradeColor(2));
+        Assert.Equal(new Color(1, 144 / 255f, 0, 1), StaticSet.GetItemGradeColor(5));
+        Assert.Equal(new Color(0.467f, 0.757f, 0.329f, 1), StaticSet.green);
     }
 
     [Theory]

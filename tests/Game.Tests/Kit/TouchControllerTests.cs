@@ -1,5 +1,7 @@
 using System.Numerics;
 using brenvok;
+using Engine;
+using Engine.Hosting;
 
 namespace Tests.Kit;
 
@@ -48,7 +50,7 @@ public class TouchControllerTests
 
     private static Probe Make() => new(new TouchController());
 
-    private static Touch T(int finger, float x, float y, TouchPhase phase) => new(finger, new Vector2(x, y), phase);
+    private static Touch T(int finger, float x, float y, TouchPhase phase) => new(finger, new Vector2(x, y), Vector2.Zero, phase);
 
     [Fact]
     public void Short_touch_in_place_is_a_click_then_an_end()
@@ -188,8 +190,11 @@ public class TouchControllerTests
     [Fact]
     public void Touch_on_a_hit_area_resets_and_raises_nothing()
     {
+        using var host = new HeadlessHost();
+        var area = new GameObject("area").AddComponent<BoxCollider2D>();
+        area.Transform.Position = new Vector3(0, 50, 0);
+        area.Size = new Vector2(40, 1000);
         var p = Make();
-        p.Touch.hitTest = pos => pos.X < 20;
         p.Frame(T(0, 50, 50, TouchPhase.Began)).Frame(T(0, 10, 50, TouchPhase.Moved));
         Assert.Equal(["began 50,50"], p.Take());
         Assert.False(p.Touch.IsTouch);

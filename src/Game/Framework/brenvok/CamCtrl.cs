@@ -153,9 +153,12 @@ public class CamCtrl : Behaviour
         return autoDragPos.X < -e || autoDragPos.X > e || autoDragPos.Z < -e || autoDragPos.Z > e;
     }
 
+    // One step at once, then one per physics step of game time: several in a long frame, none while
+    // the game is paused.
     private IEnumerator AutoDrag()
     {
         float pending = 0f;
+        long frame = Clock.FrameCount;
         while (IsValidAutoMoved())
         {
             autoDragPos -= autoDragPos * autoDragSpeedToTouch;
@@ -167,7 +170,12 @@ public class CamCtrl : Behaviour
             while (pending < PhysicsStep)
             {
                 yield return null;
-                pending += Clock.DeltaTime;
+                // Only a new frame brings new time (a routine may be resumed in the frame it started).
+                if (Clock.FrameCount != frame)
+                {
+                    frame = Clock.FrameCount;
+                    pending += Clock.DeltaTime;
+                }
             }
             pending -= PhysicsStep;
         }

@@ -85,5 +85,6 @@ public sealed class DevGameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Store.ReleaseFile();
     }
 }

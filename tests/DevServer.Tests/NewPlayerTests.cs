@@ -120,7 +120,6 @@ public class NewPlayerTests
         await h.OkAsync(h.Map("gcv"));
 
         h.WriteTable("CFG_QUEST", """[{"no":1},{"no":2},{"no":3},{"no":4}]""");
-        File.SetLastWriteTimeUtc(Path.Combine(h.TablesDir, "CFG_QUEST.json"), DateTime.UtcNow.AddMinutes(1));
         var gcv = await h.OkAsync(h.Map("gcv"));
         var versions = gcv["verInfo"]!.AsArray().ToDictionary(v => (string)v!["t_name"]!, v => (int)v!["ver"]!);
         Assert.Equal(2, versions["CFG_QUEST"]);

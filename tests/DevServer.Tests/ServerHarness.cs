@@ -46,13 +46,15 @@ public sealed class ServerHarness : IAsyncDisposable
         File.WriteAllBytes(Path.Combine(BundlesDir, "herobundle"), [1, 2, 3, 4]);
     }
 
-    public static async Task<ServerHarness> StartAsync()
+    /// <summary>Starts on the fixture tables, or on the tables shipped with the game.</summary>
+    public static async Task<ServerHarness> StartAsync(bool shippedTables = false)
     {
         var h = new ServerHarness();
         var settings = GameSettings.FromValues(new Dictionary<string, string> { [NetProtocol.SignKeySetting] = SignKey });
         h.Server = await DevGameServer.StartAsync(new DevServerOptions
         {
-            DataDir = Path.Combine(h.Root, "data"), TablesDir = h.TablesDir, BundlesDir = h.BundlesDir,
+            DataDir = Path.Combine(h.Root, "data"), BundlesDir = h.BundlesDir,
+            TablesDir = shippedTables ? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables") : h.TablesDir,
             Time = new FixedTime(Now), RequiredVersion = "1.0.0",
         }, settings);
         return h;

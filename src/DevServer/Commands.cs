@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace DevServer;
+
+/// <summary>A field a command accepts, with its longest allowed value.</summary>
+public readonly record struct FieldSpec(string Name, int MaxLength);
+
+/// <summary>A field value that is missing or out of its range: the request is refused.</summary>
+public sealed class FieldException(string message) : Exception(message);
+
+/// <summary>How a command is checked and answered.</summary>
+/// <param name="Code">the "aKey" value</param>
+/// <param name="NeedsUser">"un" and "ut" must name a known player with that token</param>
+/// <param name="AllowsNewUser">"un" 0 is accepted and the handler creates the player (login)</param>
+/// <param name="Fields">the command's own fields; every other field but the leading ones is refused</param>
+/// <param name="Handler">makes the "res" object; a non-zero "rs" rolls the request's changes back</param>
+public sealed record CommandSpec(string Code, bool NeedsUser, bool AllowsNewUser, IReadOnlyList<FieldSpec> Fields,
+    Func<CommandContext, JsonObject> Handler);
+
+/// <summary>The decoded fields of one request, in order, with typed readers that refuse bad values.</summary>
+public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fields)
+{
+    public IReadOnlyList<KeyValuePair<string, string>> All => fields;
+
+    public string? Find(string key)
+    {
+        foreach (var kv in fields) if (kv.Key == key) return kv.Value;
+        return null;
+    }
+
+    public string Get(string key) => Find(key) ?? throw new FieldException($"field \"{key}\" is missing");
+
+    public int GetInt(string key, int min, int max)
+    {
+        var text = Get(key);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
+        return v;
+    }
+
+    /// <summary>A flag sent as "1" or "0".</summary>
+    public int GetFlag(string key) => GetInt(key, 0, 1);
+}
+
+/// <summary>Everything a command handler works with: the open transaction, the fields, the player and the time.</summary>
+public sealed class CommandContext
+{
+    public required SqliteConnection Db { get; init; }
+    public required SqliteTransaction Tx { get; init; }
+    public required RequestFields Fields { get; init; }
+
+    /// <summary>The checked user number; 0 for commands sent before the player is known.</summary>
+    public required int UserNo { get; init; }
+
+    /// <summary>Server time in Unix seconds.</summary>
+    public required long Now { get; init; }
+    public required ContentCatalog Content { get; init; }
+    public required DevServerOptions Options { get; init; }
+
+    public int Exec(string sql, params (string, object?)[] args) => DevServer.Sql.Exec(Db, Tx, sql, args);
+
+    public long Scalar(string sql, params (string, object?)[] args) => DevServer.Sql.Scalar(Db, Tx, sql, args);
+
+    public SqliteCommand Command(string sql, params (string, object?)[] args) => DevServer.Sql.Command(Db, Tx, sql, args);
+}
+
+/// <summary>Building "res" objects.</summary>
+public static class Res
+{
+    public static JsonObject Ok() => new() { ["rs"] = ResultCodes.Ok };
+
+    /// <summary>A refusal whose "msg" the client shows as it stands ("mc" -1).</summary>
+    public static JsonObject Refuse(int code, string message) => new() { ["rs"] = code, ["mc"] = -1, ["msg"] = message };
+}

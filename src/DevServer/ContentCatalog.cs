@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace DevServer;
+
+/// <summary>One configuration table as served: its name, version and rows.</summary>
+public sealed record ConfigTable(string Name, int Version, JsonArray Rows);
+
+/// <summary>
+/// The configuration tables and asset bundles the server hands out, read from their folders. A file's
+/// version is kept in the database and goes up by one whenever the file's content changes, so a client
+/// that compares "stored below served" always fetches the new content.
+/// </summary>
+public sealed partial class ContentCatalog
+{
+    private readonly string _tablesDir;
+    private readonly string? _bundlesDir;
+    private readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
+    private readonly Lock _cacheLock = new();
+
+    private sealed record CachedFile(long Length, DateTime Modified, string Hash, JsonArray? Rows);
+
+    public ContentCatalog(string tablesDir, string? bundlesDir)
+    {
+        _tablesDir = tablesDir;
+        _bundlesDir = bundlesDir;
+    }
+
+    [GeneratedRegex("^[A-Z][A-Z0-9_]{0,39}$", RegexOptions.CultureInvariant)]
+    private static partial Regex TableNamePattern();
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]{0,63}$", RegexOptions.CultureInvariant)]
+    private static partial Regex BundleNamePattern();
+
+    /// <summary>Every readable table of the folder, by name in ordinal order, with its version.</summary>
+    public List<ConfigTable> ListTables(SqliteConnection db, SqliteTransaction tx)
+    {
+        var list = new List<ConfigTable>();
+        if (!Directory.Exists(_tablesDir)) return list;
+        foreach (var path in Directory.EnumerateFiles(_tablesDir, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (!TableNamePattern().IsMatch(name)) continue;
+            var file = Read(path, parseTable: true);
+            if (file?.Rows is null) continue;
+            list.Add(new ConfigTable(name, VersionOf(db, tx, "table", name, file.Hash), file.Rows));
+        }
+        return list;
+    }
+
+    /// <summary>The rows of one table, or an empty list when the table is missing (for the server's own rules).</summary>
+    public JsonArray RowsOf(string tableName)
+    {
+        if (!TableNamePattern().IsMatch(tableName)) return new JsonArray();
+        var file = Read(Path.Combine(_tablesDir, tableName + ".json"), parseTable: true);
+        return file?.Rows ?? new JsonArray();
+    }
+
+    /// <summary>Bundle name to version for every bundle file of the folder.</summary>
+    public JsonObject ListBundles(SqliteConnection db, SqliteTransaction tx)
+    {
+        var result = new JsonObject();
+        if (_bundlesDir is null || !Directory.Exists(_bundlesDir)) return result;
+        foreach (var path in Directory.EnumerateFiles(_bundlesDir).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(path);
+            if (!BundleNamePattern().IsMatch(name)) continue;
+            var file = Read(path, parseTable: false);
+            if (file is null) continue;
+            result[name] = VersionOf(db, tx, "bundle", name, file.Hash);
+        }
+        return result;
+    }
+
+    /// <summary>The full path of a bundle file, or null when the name is not a plain bundle name or no such file exists.</summary>
+    public string? BundlePath(string name)
+    {
+        if (_bundlesDir is null || !BundleNamePattern().IsMatch(name)) return null;
+        var path = Path.Combine(_bundlesDir, name);
+        return File.Exists(path) ? path : null;
+    }
+
+    private static int VersionOf(SqliteConnection db, SqliteTransaction tx, string kind, string name, string hash)
+    {
+        using (var cmd = Sql.Command(db, tx, "SELECT hash, ver FROM content_versions WHERE kind=$k AND name=$n", ("$k", kind), ("$n", name)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (r.Read())
+            {
+                var ver = r.GetInt32(1);
+                if (r.GetString(0) == hash) return ver;
+                r.Close();
+                Sql.Exec(db, tx, "UPDATE content_versions SET hash=$h, ver=$v WHERE kind=$k AND name=$n",
+                    ("$h", hash), ("$v", ver + 1), ("$k", kind), ("$n", name));
+                return ver + 1;
+            }
+        }
+        Sql.Exec(db, tx, "INSERT INTO content_versions(kind, name, hash, ver) VALUES($k, $n, $h, 1)",
+            ("$k", kind), ("$n", name), ("$h", hash));
+        return 1;
+    }
+
+    private CachedFile? Read(string path, bool parseTable)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            lock (_cacheLock)
+                if (_cache.TryGetValue(path, out var c) && c.Length == info.Length && c.Modified == info.LastWriteTimeUtc)
+                    return Copy(c);
+            var bytes = File.ReadAllBytes(path);
+            var hash = Convert.ToHexString(SHA256.HashData(bytes));
+            JsonArray? rows = null;
+            if (parseTable)
+            {
+                try
+                {
+                    if (JsonNode.Parse(bytes) is JsonObject o && o["cfgData"] is JsonArray a && a.All(x => x is JsonObject))
+                        rows = a;
+                }
+                catch (JsonException)
+                {
+                }
+                if (rows is null)
+                {
+                    Console.Error.WriteLine($"devserver: table file {Path.GetFileName(path)} is not {{\"cfgData\":[rows]}}; skipped");
+                    return null;
+                }
+            }
+            var entry = new CachedFile(info.Length, info.LastWriteTimeUtc, hash, rows);
+            lock (_cacheLock) _cache[path] = entry;
+            return Copy(entry);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Replies get their own copy of the rows: a node can have one parent only.
+    private static CachedFile Copy(CachedFile c) => c with { Rows = c.Rows is null ? null : (JsonArray)c.Rows.DeepClone() };
+}

@@ -1,0 +1,89 @@
+using System.Net;
+using System.Text;
+using Game.Framework;
+using Game.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace DevServer;
+
+/// <summary>
+/// The development game server running in this process on a loopback port. The desktop program, the
+/// standalone server and the tests all start it through <see cref="StartAsync(DevServerOptions, GameSettings, CancellationToken)"/>.
+/// </summary>
+public sealed class DevGameServer : IAsyncDisposable
+{
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public const int MaxBodyBytes = 256 * 1024;
+
+    private readonly WebApplication _app;
+
+    /// <summary>The address to post commands to, "http://127.0.0.1:port" (no path, no trailing slash).</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The bundle storage address, ending in "/": bundles are at BundleBaseUrl + "Android/" + name.</summary>
+    public string BundleBaseUrl => BaseUrl + "/";
+
+    public Store Store { get; }
+
+    private DevGameServer(WebApplication app, string baseUrl, Store store)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Store = store;
+    }
+
+    /// <summary>Starts the server with its data in <paramref name="dataDir"/>, the program's tables and no bundles.</summary>
+    public static Task<DevGameServer> StartAsync(string dataDir, GameSettings settings, CancellationToken ct = default) =>
+        StartAsync(new DevServerOptions { DataDir = dataDir }, settings, ct);
+
+    /// <summary>Starts the server; the signing key is the same setting the client signs with.</summary>
+    public static async Task<DevGameServer> StartAsync(DevServerOptions options, GameSettings settings, CancellationToken ct = default)
+    {
+        var signKey = NetProtocol.ReadSignKey(settings);
+        var store = new Store(options.DataDir);
+        var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
+        var gate = new RequestGate(store, content, options, signKey, StartupCommands.All);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(DevGameServer).Assembly.GetName().Name,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+
+        var app = builder.Build();
+        app.MapGet("/", () => Results.Text("development game server"));
+        app.MapPost("/", async (HttpContext http) =>
+        {
+            string body;
+            using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
+                body = await reader.ReadToEndAsync(http.RequestAborted);
+            var signature = http.Request.Headers[NetProtocol.SignatureHeader];
+            var reply = gate.Handle(body, signature.Count == 1 ? signature[0] : null);
+            return Results.Text(reply, "application/json; charset=utf-8");
+        });
+        app.MapGet("/Android/{name}", (string name) =>
+            content.BundlePath(name) is { } path ? Results.File(path, "application/octet-stream") : Results.NotFound());
+
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        var uri = new Uri(address);
+        return new DevGameServer(app, $"http://127.0.0.1:{uri.Port}", store);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,23 @@
+namespace DevServer;
+
+/// <summary>Where the development server keeps and finds its files, and its clock.</summary>
+public sealed class DevServerOptions
+{
+    /// <summary>Folder of the database file (created when missing).</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Folder of the configuration tables, one "NAME.json" per table holding {"cfgData":[rows]}.</summary>
+    public string TablesDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Tables");
+
+    /// <summary>Folder of the asset bundles, served under "/Android/{name}". Null serves none.</summary>
+    public string? BundlesDir { get; init; }
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The application version a client must have at least.</summary>
+    public string RequiredVersion { get; init; } = "0.0.0";
+
+    /// <summary>The server clock (tests pass a fixed one).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}

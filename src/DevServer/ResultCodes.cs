@@ -1,0 +1,16 @@
+namespace DevServer;
+
+/// <summary>
+/// Refusal codes of the gate. They are negative so the client's transport shows them, and none of them is
+/// -1, -2, -3, -10 or -11: those make the client quit, open the store, reload or erase its preferences.
+/// </summary>
+public static class ResultCodes
+{
+    public const int Ok = 0;
+    public const int BadSignature = -20;
+    public const int MalformedRequest = -21;
+    public const int UnknownCommand = -22;
+    public const int UnknownUser = -23;
+    public const int WrongToken = -24;
+    public const int InvalidField = -25;
+}

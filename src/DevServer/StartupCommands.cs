@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace DevServer;
+
+/// <summary>The commands of the client's start-up: version check, login, tables, user data, settings upload, error report.</summary>
+public static class StartupCommands
+{
+    public static IEnumerable<CommandSpec> All =>
+    [
+        new("cav", NeedsUser: false, AllowsNewUser: false, [new("bid", 128)], CheckVersion),
+        new("lgn", NeedsUser: true, AllowsNewUser: true, [new("id", 256), new("em", 1024), new("cliVer", 32)], Login),
+        new("gcv", NeedsUser: true, AllowsNewUser: false, [], TableVersions),
+        new("gcd", NeedsUser: true, AllowsNewUser: false, [new("step", 4)], TableData),
+        new("gaud", NeedsUser: true, AllowsNewUser: false, [new("step", 2)], UserData),
+        new("sapf", NeedsUser: true, AllowsNewUser: false, PrefUploadKeys.Select(k => new FieldSpec(k.Field, 11)).ToList(), UploadPrefs),
+        new("senderrmsg", NeedsUser: true, AllowsNewUser: false, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
+    ];
+
+    // ---- cav --------------------------------------------------------------------------------------
+
+    private static JsonObject CheckVersion(CommandContext ctx)
+    {
+        ctx.Fields.Get("bid");
+        var res = Res.Ok();
+        res["reqVer"] = ctx.Options.RequiredVersion;
+        res["bundleList"] = ctx.Content.ListBundles(ctx.Db, ctx.Tx);
+        return res;
+    }
+
+    // ---- lgn --------------------------------------------------------------------------------------
+
+    private static JsonObject Login(CommandContext ctx)
+    {
+        // The account fields are accepted for the protocol's sake; this server keys players by number and token.
+        ctx.Fields.Get("id");
+        ctx.Fields.Get("em");
+        ctx.Fields.Get("cliVer");
+        var userNo = ctx.UserNo;
+        if (userNo == 0) userNo = StarterKit.CreatePlayer(ctx, Convert.ToHexString(RandomNumberGenerator.GetBytes(24)));
+        ctx.Exec("UPDATE users SET last_login=$n WHERE user_no=$u", ("$n", ctx.Now), ("$u", userNo));
+
+        var res = Res.Ok();
+        using (var cmd = ctx.Command("""
+            SELECT token, nick, gold, dia, cur_wave, best_wave, trans_point, rebirth_point, enchant_point, dragon_point,
+                   guild_point, inven_slot, attend_day, attend_date, is_push, is_push_n, max_passive_cnt, god_icon, god_awaken
+            FROM users WHERE user_no=$u
+            """, ("$u", userNo)))
+        using (var r = cmd.ExecuteReader())
+        {
+            r.Read();
+            res["un"] = userNo;
+            res["ut"] = r.GetString(0);
+            res["user_no"] = userNo;
+            res["nick"] = r.GetString(1);
+            res["gold"] = r.GetString(2);
+            string[] ints = ["dia", "cur_wave", "best_wave", "trans_point", "rebirth_point", "enchant_point", "dragon_point",
+                "guild_point", "inven_slot", "attend_day", "attend_date", "is_push", "is_push_n", "max_passive_cnt", "god_icon", "god_awaken"];
+            for (int i = 0; i < ints.Length; i++) res[ints[i]] = r.GetInt64(3 + i);
+        }
+        var achieves = new JsonArray();
+        using (var cmd = ctx.Command("SELECT no, cnt FROM achieves WHERE user_no=$u ORDER BY no", ("$u", userNo)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) achieves.Add(new JsonObject { ["no"] = r.GetInt32(0), ["cnt"] = r.GetString(1) });
+        res["achieves"] = achieves;
+        return res;
+    }
+
+    // ---- gcv, gcd ---------------------------------------------------------------------------------
+
+    private static JsonObject TableVersions(CommandContext ctx)
+    {
+        var list = new JsonArray();
+        foreach (var t in ctx.Content.ListTables(ctx.Db, ctx.Tx))
+            list.Add(new JsonObject { ["t_name"] = t.Name, ["ver"] = t.Version });
+        var res = Res.Ok();
+        res["verInfo"] = list;
+        return res;
+    }
+
+    private static JsonObject TableData(CommandContext ctx)
+    {
+        var tables = ctx.Content.ListTables(ctx.Db, ctx.Tx);
+        var step = ctx.Fields.GetInt("step", 1, 9999);
+        if (step > tables.Count) throw new FieldException("field \"step\" names no table");
+        var t = tables[step - 1];
+        var res = Res.Ok();
+        res["tName"] = t.Name;
+        res["ver"] = t.Version;
+        res["cfgData"] = t.Rows;
+        return res;
+    }
+
+    // ---- gaud -------------------------------------------------------------------------------------
+
+    private static JsonObject UserData(CommandContext ctx)
+    {
+        var step = ctx.Fields.GetInt("step", 1, 2);
+        var res = Res.Ok();
+        res["step"] = step;
+        if (step == 1) FillOwned(ctx, res);
+        else FillSettings(ctx, res);
+        return res;
+    }
+
+    private static void FillOwned(CommandContext ctx, JsonObject res)
+    {
+        var u = ("$u", (object?)ctx.UserNo);
+        res["heroes"] = Rows(ctx, "SELECT r_no, hero_no, lv, awaken, trans, reset_cnt FROM heroes WHERE user_no=$u ORDER BY r_no", u);
+        const string itemColumns = "user_no, r_no, i_no, r_hero_no, grade_s, awaken, awaken_exp, enchant, base_opt_no, " +
+                                   "sub_opt_no_1, sub_opt_no_2, sub_opt_no_3, is_lock, rep_cnt, is_show_cos";
+        res["items"] = Rows(ctx, $"SELECT {itemColumns} FROM items WHERE user_no=$u AND is_costume=0 ORDER BY r_no", u);
+        res["heroSkills"] = Rows(ctx, "SELECT r_no, s_no, r_hero_no, lv FROM skills WHERE user_no=$u AND r_hero_no>0 ORDER BY r_no", u);
+        res["runes"] = Rows(ctx, "SELECT r_no, ru_no, r_hero_no, enchant, enchant_exp, slot_no FROM runes WHERE user_no=$u ORDER BY r_no", u);
+        res["costumes"] = Rows(ctx, $"SELECT {itemColumns} FROM items WHERE user_no=$u AND is_costume=1 ORDER BY r_no", u);
+        res["godSkills"] = Rows(ctx, "SELECT r_no, s_no, r_hero_no, lv FROM skills WHERE user_no=$u AND r_hero_no=0 ORDER BY r_no", u);
+    }
+
+    private static void FillSettings(CommandContext ctx, JsonObject res)
+    {
+        var achieveRwd = IntMap(ctx, "SELECT no, rwd FROM achieves WHERE user_no=$u", ("$u", ctx.UserNo));
+        var achieves = new JsonArray();
+        foreach (var no in RowNumbers(ctx.Content, "CFG_ACHIEVE"))
+            achieves.Add(new JsonObject { ["no"] = no, ["rwd"] = achieveRwd.GetValueOrDefault(no) });
+        res["achieves"] = achieves;
+
+        // Daily quests start over each UTC day: a reward taken on another day no longer counts.
+        var today = QuestDay(ctx.Now);
+        var questRwd = IntMap(ctx, "SELECT no, rwd FROM quests WHERE user_no=$u AND reset_date=$d", ("$u", ctx.UserNo), ("$d", today));
+        var datas = new JsonArray();
+        foreach (var no in RowNumbers(ctx.Content, "CFG_QUEST"))
+            datas.Add(new JsonObject { ["no"] = no, ["rwd"] = questRwd.GetValueOrDefault(no) });
+        res["quests"] = new JsonObject { ["reset_date"] = today, ["datas"] = datas };
+
+        var ads = Rows(ctx, "SELECT gold_lv, gold_exp, gold_date, god_lv, god_exp, god_date, free_dia_date FROM ads WHERE user_no=$u",
+            ("$u", ctx.UserNo));
+        res["ads"] = ads.Count > 0 ? ads[0]!.DeepClone()
+            : new JsonObject { ["gold_lv"] = 1, ["gold_exp"] = 0, ["god_lv"] = 1, ["god_exp"] = 0, ["free_dia_date"] = 0 };
+        res["pref"] = PrefObject(ctx);
+
+        var stored = new Dictionary<string, int>(StringComparer.Ordinal);
+        using (var cmd = ctx.Command("SELECT key, cnt FROM item_tokens WHERE user_no=$u", ("$u", ctx.UserNo)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) stored[r.GetString(0)] = r.GetInt32(1);
+        var tokens = new JsonObject();
+        foreach (var key in StarterKit.ItemTokenKeys) tokens[key] = stored.GetValueOrDefault(key);
+        res["iTokens"] = tokens;
+    }
+
+    /// <summary>The quest day of a server time: its UTC date as yyyyMMdd.</summary>
+    public static int QuestDay(long unixSeconds)
+    {
+        var d = DateTimeOffset.FromUnixTimeSeconds(unixSeconds).UtcDateTime;
+        return d.Year * 10000 + d.Month * 100 + d.Day;
+    }
+
+    // ---- sapf and the settings record -------------------------------------------------------------
+
+    /// <summary>The settings the client uploads once, by request field, with the settings key the server keeps them under.</summary>
+    public static readonly IReadOnlyList<(string Field, string Pref, bool IsFlag)> PrefUploadKeys =
+    [
+        ("KEY_TUTORIAL_MainLayer", "tuto_main", true), ("KEY_TUTORIAL_Raid", "tuto_raid", true),
+        ("KEY_TUTORIAL_Rebirth", "tuto_rebirth", true), ("KEY_TUTORIAL_GodLayer", "tuto_god", true),
+        ("KEY_TUTORIAL_HeroLayer", "tuto_hero", true), ("KEY_TUTORIAL_InvenLayer", "tuto_inven", true),
+        ("KEY_TUTORIAL_Enchant", "tuto_enchant", true), ("KEY_TUTORIAL_Awaken", "tuto_awaken", true),
+        ("KEY_TUTORIAL_Advance", "tuto_advance", true),
+        ("KEY_DISMANTLE_AWAKEN", "dism_awaken", false),
+        ("KEY_CHK_GRADE_1", "dism_grade_1", true), ("KEY_CHK_GRADE_2", "dism_grade_2", true),
+        ("KEY_CHK_GRADE_3", "dism_grade_3", true), ("KEY_CHK_GRADE_4", "dism_grade_4", true),
+        ("KEY_CHK_NEW_ITEM", "dism_new", true),
+        ("KEY_DISMANTLE_AUTO_ON_OFF", "is_autodism", true),
+        ("KEY_DISMANTLE_AWAKEN_AUTO", "autodism_awaken", false),
+        ("KEY_CHK_GRADE_AUTO_1", "autodism_grade_1", true), ("KEY_CHK_GRADE_AUTO_2", "autodism_grade_2", true),
+        ("KEY_CHK_GRADE_AUTO_3", "autodism_grade_3", true), ("KEY_CHK_GRADE_AUTO_4", "autodism_grade_4", true),
+        ("KEY_CHK_DRAGON_AUTO", "autodism_dragon", true),
+    ];
+
+    /// <summary>Every settings key the server keeps, with the value a player has before storing any.</summary>
+    public static readonly IReadOnlyList<(string Key, int Default)> PrefDefaults =
+    [
+        ("tuto_main", 0), ("tuto_raid", 0), ("tuto_rebirth", 0), ("tuto_god", 0), ("tuto_hero", 0), ("tuto_inven", 0),
+        ("tuto_enchant", 0), ("tuto_awaken", 0), ("tuto_advance", 0),
+        ("dism_awaken", 0), ("dism_grade_1", 1), ("dism_grade_2", 0), ("dism_grade_3", 0), ("dism_grade_4", 0), ("dism_new", 0),
+        ("is_autodism", 0), ("autodism_awaken", 0),
+        ("autodism_grade_1", 1), ("autodism_grade_2", 0), ("autodism_grade_3", 0), ("autodism_grade_4", 0), ("autodism_dragon", 0),
+        ("auto_levelup", 0), ("auto_try", 0), ("auto_try_cnt", 3), ("auto_repeat_wave", 99999), ("is_auto_rep_wave", 1),
+        ("raid_auto_skill", 0),
+    ];
+
+    /// <summary>Highest awaken value a dismantle rule may name.</summary>
+    public const int MaxDismantleAwaken = 1000;
+
+    private static JsonObject UploadPrefs(CommandContext ctx)
+    {
+        foreach (var (field, pref, isFlag) in PrefUploadKeys)
+        {
+            var value = isFlag ? ctx.Fields.GetFlag(field) : ctx.Fields.GetInt(field, 0, MaxDismantleAwaken);
+            ctx.Exec("INSERT INTO prefs(user_no, key, val) VALUES($u, $k, $v) ON CONFLICT(user_no, key) DO UPDATE SET val=excluded.val",
+                ("$u", ctx.UserNo), ("$k", pref), ("$v", value));
+        }
+        ctx.Exec("UPDATE users SET pref_stored=1 WHERE user_no=$u", ("$u", ctx.UserNo));
+        var res = Res.Ok();
+        res["pref"] = PrefObject(ctx);
+        return res;
+    }
+
+    /// <summary>The player's settings record: "is_get" 1 once the server holds them, then every key.</summary>
+    public static JsonObject PrefObject(CommandContext ctx)
+    {
+        var stored = new Dictionary<string, int>(StringComparer.Ordinal);
+        using (var cmd = ctx.Command("SELECT key, val FROM prefs WHERE user_no=$u", ("$u", ctx.UserNo)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) stored[r.GetString(0)] = r.GetInt32(1);
+        var pref = new JsonObject { ["is_get"] = (int)ctx.Scalar("SELECT pref_stored FROM users WHERE user_no=$u", ("$u", ctx.UserNo)) };
+        foreach (var (key, def) in PrefDefaults) pref[key] = stored.TryGetValue(key, out var v) ? v : def;
+        return pref;
+    }
+
+    // ---- senderrmsg -------------------------------------------------------------------------------
+
+    private static JsonObject ErrorReport(CommandContext ctx)
+    {
+        ctx.Exec("INSERT INTO error_reports(user_no, at, command, err_msg, res_msg) VALUES($u, $t, 'senderrmsg', $e, $r)",
+            ("$u", ctx.UserNo), ("$t", ctx.Now), ("$e", ctx.Fields.Get("errMsg")), ("$r", ctx.Fields.Get("resMsg")));
+        return Res.Ok();
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------
+
+    /// <summary>Each result row as a JSON object of column name to value.</summary>
+    private static JsonArray Rows(CommandContext ctx, string sql, params (string, object?)[] args)
+    {
+        var list = new JsonArray();
+        using var cmd = ctx.Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var o = new JsonObject();
+            for (int i = 0; i < r.FieldCount; i++)
+                o[r.GetName(i)] = r.IsDBNull(i) ? null : r.GetValue(i) switch
+                {
+                    long l => JsonValue.Create(l),
+                    string s => JsonValue.Create(s),
+                    double d => JsonValue.Create(d),
+                    var other => JsonValue.Create(Convert.ToString(other, CultureInfo.InvariantCulture)),
+                };
+            list.Add(o);
+        }
+        return list;
+    }
+
+    private static Dictionary<int, int> IntMap(CommandContext ctx, string sql, params (string, object?)[] args)
+    {
+        var map = new Dictionary<int, int>();
+        using var cmd = ctx.Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) map[r.GetInt32(0)] = r.GetInt32(1);
+        return map;
+    }
+
+    private static IEnumerable<int> RowNumbers(ContentCatalog content, string table)
+    {
+        var list = new List<int>();
+        foreach (var row in content.RowsOf(table).OfType<JsonObject>())
+            if (Game.Net.NetReply.TryReadInt(row["no"], out var no)) list.Add(no);
+        list.Sort();
+        return list.Distinct();
+    }
+}

@@ -1,0 +1,174 @@
+using Microsoft.Data.Sqlite;
+
+namespace DevServer;
+
+/// <summary>The SQLite database of the development server: one file in the data folder.</summary>
+public sealed class Store
+{
+    public const string FileName = "devserver.db";
+
+    private readonly string _connectionString;
+
+    public Store(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDir, FileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema;
+        cmd.ExecuteNonQuery();
+    }
+
+    public SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connectionString);
+        db.Open();
+        return db;
+    }
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS users(
+            user_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            token TEXT NOT NULL,
+            nick TEXT NOT NULL DEFAULT '',
+            gold TEXT NOT NULL DEFAULT '0',
+            dia INTEGER NOT NULL DEFAULT 0,
+            cur_wave INTEGER NOT NULL DEFAULT 1,
+            best_wave INTEGER NOT NULL DEFAULT 1,
+            trans_point INTEGER NOT NULL DEFAULT 0,
+            rebirth_point INTEGER NOT NULL DEFAULT 0,
+            enchant_point INTEGER NOT NULL DEFAULT 0,
+            dragon_point INTEGER NOT NULL DEFAULT 0,
+            guild_point INTEGER NOT NULL DEFAULT 0,
+            inven_slot INTEGER NOT NULL DEFAULT 0,
+            attend_day INTEGER NOT NULL DEFAULT 0,
+            attend_date INTEGER NOT NULL DEFAULT 0,
+            is_push INTEGER NOT NULL DEFAULT -1,
+            is_push_n INTEGER NOT NULL DEFAULT -1,
+            max_passive_cnt INTEGER NOT NULL DEFAULT 0,
+            god_icon INTEGER NOT NULL DEFAULT 1,
+            god_awaken INTEGER NOT NULL DEFAULT 0,
+            pref_stored INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL,
+            last_login INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS heroes(
+            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            hero_no INTEGER NOT NULL,
+            lv INTEGER NOT NULL,
+            awaken INTEGER NOT NULL,
+            trans INTEGER NOT NULL DEFAULT 0,
+            reset_cnt INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX IF NOT EXISTS heroes_user ON heroes(user_no);
+        CREATE TABLE IF NOT EXISTS skills(
+            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            s_no INTEGER NOT NULL,
+            r_hero_no INTEGER NOT NULL,
+            lv INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS skills_user ON skills(user_no);
+        CREATE TABLE IF NOT EXISTS items(
+            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            i_no INTEGER NOT NULL,
+            is_costume INTEGER NOT NULL DEFAULT 0,
+            r_hero_no INTEGER NOT NULL DEFAULT 0,
+            grade_s INTEGER NOT NULL DEFAULT 1,
+            awaken INTEGER NOT NULL DEFAULT 0,
+            awaken_exp INTEGER NOT NULL DEFAULT 0,
+            enchant INTEGER NOT NULL DEFAULT 0,
+            base_opt_no INTEGER NOT NULL DEFAULT 0,
+            sub_opt_no_1 INTEGER NOT NULL DEFAULT 0,
+            sub_opt_no_2 INTEGER NOT NULL DEFAULT 0,
+            sub_opt_no_3 INTEGER NOT NULL DEFAULT 0,
+            is_lock INTEGER NOT NULL DEFAULT 0,
+            rep_cnt INTEGER NOT NULL DEFAULT 0,
+            is_show_cos INTEGER NOT NULL DEFAULT 1);
+        CREATE INDEX IF NOT EXISTS items_user ON items(user_no);
+        CREATE TABLE IF NOT EXISTS runes(
+            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            ru_no INTEGER NOT NULL,
+            r_hero_no INTEGER NOT NULL DEFAULT 0,
+            enchant INTEGER NOT NULL DEFAULT 0,
+            enchant_exp INTEGER NOT NULL DEFAULT 0,
+            slot_no INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX IF NOT EXISTS runes_user ON runes(user_no);
+        CREATE TABLE IF NOT EXISTS achieves(
+            user_no INTEGER NOT NULL,
+            no INTEGER NOT NULL,
+            rwd INTEGER NOT NULL DEFAULT 0,
+            cnt TEXT NOT NULL DEFAULT '0',
+            PRIMARY KEY(user_no, no));
+        CREATE TABLE IF NOT EXISTS quests(
+            user_no INTEGER NOT NULL,
+            no INTEGER NOT NULL,
+            rwd INTEGER NOT NULL DEFAULT 0,
+            reset_date INTEGER NOT NULL,
+            PRIMARY KEY(user_no, no));
+        CREATE TABLE IF NOT EXISTS prefs(
+            user_no INTEGER NOT NULL,
+            key TEXT NOT NULL,
+            val INTEGER NOT NULL,
+            PRIMARY KEY(user_no, key));
+        CREATE TABLE IF NOT EXISTS ads(
+            user_no INTEGER PRIMARY KEY,
+            gold_lv INTEGER NOT NULL DEFAULT 1,
+            gold_exp INTEGER NOT NULL DEFAULT 0,
+            gold_date INTEGER NOT NULL DEFAULT 0,
+            god_lv INTEGER NOT NULL DEFAULT 1,
+            god_exp INTEGER NOT NULL DEFAULT 0,
+            god_date INTEGER NOT NULL DEFAULT 0,
+            free_dia_date INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS item_tokens(
+            user_no INTEGER NOT NULL,
+            key TEXT NOT NULL,
+            cnt INTEGER NOT NULL,
+            PRIMARY KEY(user_no, key));
+        CREATE TABLE IF NOT EXISTS content_versions(
+            kind TEXT NOT NULL,
+            name TEXT NOT NULL,
+            hash TEXT NOT NULL,
+            ver INTEGER NOT NULL,
+            PRIMARY KEY(kind, name));
+        CREATE TABLE IF NOT EXISTS error_reports(
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            command TEXT NOT NULL,
+            err_msg TEXT NOT NULL,
+            res_msg TEXT NOT NULL);
+        """;
+}
+
+/// <summary>Small helpers so every statement is parameterised.</summary>
+public static class Sql
+{
+    public static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string text, params (string Name, object? Value)[] args)
+    {
+        var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = text;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    public static int Exec(SqliteConnection db, SqliteTransaction? tx, string text, params (string, object?)[] args)
+    {
+        using var cmd = Command(db, tx, text, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    public static long Scalar(SqliteConnection db, SqliteTransaction? tx, string text, params (string, object?)[] args)
+    {
+        using var cmd = Command(db, tx, text, args);
+        var v = cmd.ExecuteScalar();
+        return v is null or DBNull ? 0 : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

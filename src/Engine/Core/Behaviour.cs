@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A component with life-cycle hooks: awake on creation, enable, start before its first update, update,
+/// late update, disable, destroy. Deactivating its object disables it and stops the routines it started.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal readonly List<Routine> Routines = new();
+    internal readonly HookSet Hooks;
+
+    protected Behaviour() { Hooks = HookSet.For(GetType()); }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAlive && GameObject.ActiveInHierarchy) GameObject.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsAlive && _enabled && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    /// <summary>The application is quitting.</summary>
+    protected virtual void OnApplicationQuit() { }
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+    internal void InvokeOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    protected Clock Clock => Host.Clock;
+
+    /// <summary>
+    /// Starts a routine owned by this component. It runs at once up to its first yield. Yield null for the
+    /// next frame, <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>, <see cref="WaitEndOfFrame"/>,
+    /// <see cref="WaitUntil"/>, another IEnumerator (run nested) or a <see cref="Routine"/> (wait for it).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (!IsAlive || !GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: {GameObject.Name} is inactive");
+            var dead = new Routine(routine, this);
+            dead.Stop();
+            return dead;
+        }
+        var r = new Routine(routine, this);
+        Routines.Add(r);
+        Host.Scheduler.Add(r);
+        return r;
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in Routines.ToArray()) r.Stop();
+        Routines.Clear();
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time; 0 runs on a following frame.</summary>
+    public DelayedCall Invoke(Action action, float seconds, bool realTime = false) =>
+        Host.Scheduler.Delay(seconds, action, realTime, this);
+
+    /// <summary>Cancels every delayed call that this component scheduled.</summary>
+    public void CancelInvoke() => Host.Scheduler.CancelDelays(this);
+
+    internal sealed class HookSet
+    {
+        private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
+        public bool HasUpdate, HasLateUpdate;
+
+        public static HookSet For(Type t) => Cache.GetOrAdd(t, type => new HookSet
+        {
+            HasUpdate = Overrides(type, nameof(Update)),
+            HasLateUpdate = Overrides(type, nameof(LateUpdate)),
+        });
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        }
+    }
+}

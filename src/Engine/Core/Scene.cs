@@ -1,0 +1,128 @@
+namespace Engine;
+
+/// <summary>
+/// The loaded scene: root objects and the behaviours to update. Lists change only between walks:
+/// new behaviours are appended, destroyed ones are removed at the end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<object> _pendingDestroy = new();
+    private readonly GameHost _host;
+
+    internal Scene(GameHost host) { _host = host; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public int BehaviourCount => _behaviours.Count;
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index)
+    {
+        if (!_roots.Remove(go)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    internal void Register(Behaviour b) => _behaviours.Add(b);
+    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+    internal void QueueStart(Behaviour b) => _pendingStart.Add(b);
+    internal void QueueDestroy(object o) => _pendingDestroy.Add(o);
+
+    /// <summary>Every live component of type T on objects active in the hierarchy (or all, with includeInactive).</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots.ToArray())
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>A root object, or any object, with this name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name && r.ActiveInHierarchy) return r;
+            var t = r.Transform.Find(name);
+            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        // A behaviour disabled before it started is queued again when it is next enabled.
+        foreach (var b in batch)
+        {
+            if (b.Started || !b.IsActiveAndEnabled || b.IsDestroyPending) continue;
+            b.Started = true;
+            b.InvokeStart();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Hooks.HasUpdate && b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeUpdate();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Hooks.HasLateUpdate && b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeLateUpdate();
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        // A destroy hook may destroy more objects; those go in the same frame.
+        for (var guard = 0; _pendingDestroy.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in batch)
+            {
+                if (o is GameObject go) go.DestroyNow();
+                else if (o is Component c && c.IsAlive) c.GameObject.DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void Broadcast(Action<Behaviour> action)
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b.IsAlive && b.Awoken) action(b);
+    }
+
+    /// <summary>Destroys every object not marked to survive a reload.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.SurvivesReload) root.DestroyNow();
+        _pendingStart.RemoveAll(b => !b.IsAlive);
+    }
+}

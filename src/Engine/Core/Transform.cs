@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent, with the parent-child tree. World values are
+/// composed from the chain of parents (scale, then rotation, then translation).
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(_localRotation);
+        set => _localRotation = FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorld => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        set
+        {
+            if (_parent == null) { _localPosition = value; return; }
+            _localPosition = Matrix4x4.Invert(_parent.LocalToWorld, out var inv) ? Vector3.Transform(value, inv) : value;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
+
+    /// <summary>The product of the scales up the chain (ignores rotation skew).</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (none for the scene root).</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = false)
+    {
+        if (parent == this || parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var wasRoot = _parent == null;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        var scene = GameObject.Scene;
+        if (wasRoot && parent != null) scene?.RemoveRoot(GameObject);
+        else if (!wasRoot && parent == null) scene?.AddRoot(GameObject);
+        if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
+        GameObject.OnHierarchyChanged();
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { GameObject.Scene?.MoveRoot(GameObject, index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The descendant with this name (depth first), or a path "a/b/c" of child names.</summary>
+    public Transform? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            Transform? t = this;
+            foreach (var part in nameOrPath.Split('/'))
+            {
+                t = t?._children.FirstOrDefault(c => c.GameObject.Name == part);
+                if (t == null) return null;
+            }
+            return t;
+        }
+        foreach (var c in _children)
+        {
+            if (c.GameObject.Name == nameOrPath) return c;
+            var deep = c.Find(nameOrPath);
+            if (deep != null) return deep;
+        }
+        return null;
+    }
+
+    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float d2r = MathF.PI / 180f;
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * d2r);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * d2r);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * d2r);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Inverse of FromEuler (Y * X * Z order); angles in 0..360.
+        const float r2d = 180f / MathF.PI;
+        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        float x, y, z;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            x = MathF.CopySign(MathF.PI / 2, sinX);
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1 - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1 - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1 - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        static float Wrap(float a) { a %= 360f; if (a < 0) a += 360f; return MathF.Abs(a - 360f) < 1e-3f ? 0 : a; }
+        return new Vector3(Wrap(x * r2d), Wrap(y * r2d), Wrap(z * r2d));
+    }
+}

@@ -1,0 +1,149 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Resources;
+using Engine.Tweening;
+using Engine.Ui;
+
+namespace Engine;
+
+/// <summary>
+/// Runs one game: its clock, scene, routines, tweens, interface, resources and platform services. Each
+/// frame: input and main-thread work, starts, updates, routines and delayed calls, tweens, late updates,
+/// drawing, end-of-frame routines, then destroys and a pending scene reload. The host on this thread is
+/// <see cref="Current"/>; game code reaches its clock and services through it, never through a static clock.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+
+    private Action<GameHost>? _sceneBuilder;
+    private bool _reloadPending;
+    private bool _quitting;
+
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host runs on this thread");
+    public static GameHost? CurrentOrNull => _current;
+
+    protected GameHost(PlatformServices? platform, IRenderDevice render, IAudioDevice audio, string? dataFolder = null)
+    {
+        _current = this;
+        Log = new LogSink();
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenManager();
+        Ui = new UiSystem();
+        Resources = new ResourceStore();
+        Statics = new HostStatics();
+        MainThread = platform?.MainThread ?? new MainThreadQueue();
+        Platform = platform ?? new PlatformServices(dataFolder ?? Path.Combine(Path.GetTempPath(), "game-host-" + Guid.NewGuid().ToString("N")), MainThread);
+        Render = render;
+        Audio = audio;
+        Measurer = new DeviceMeasurer(render);
+        Scene = new Scene(this);
+    }
+
+    public LogSink Log { get; }
+    public Clock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public UiSystem Ui { get; }
+    public ResourceStore Resources { get; }
+    public HostStatics Statics { get; }
+    public MainThreadQueue MainThread { get; }
+    public PlatformServices Platform { get; }
+    public InputState Input { get; } = new();
+    public Scene Scene { get; }
+    public IRenderDevice Render { get; }
+    public IAudioDevice Audio { get; }
+    public ITextMeasurer Measurer { get; }
+
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 30;
+    public bool RunInBackground { get; set; }
+    public bool NeverSleep { get; set; }
+    public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f, 1f);
+
+    public bool IsQuitting => _quitting;
+    /// <summary>Raised once when the game asks to quit (the desktop closes its window).</summary>
+    public event Action? QuitRequested;
+    /// <summary>Raised when the game asks for a restart (the desktop rebuilds the game in-process).</summary>
+    public event Action? RestartRequested;
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Sets what builds the start scene and builds it now.</summary>
+    public void LoadScene(Action<GameHost> builder)
+    {
+        _sceneBuilder = builder;
+        builder(this);
+    }
+
+    /// <summary>Reloads the scene at the end of this frame: every object not marked to survive is destroyed and the scene is built again.</summary>
+    public void ReloadScene() => _reloadPending = true;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        _current = this;
+        Clock.Advance(realDelta);
+        Input.BeginFrame();
+        PollInput(Input);
+        MainThread.Drain();
+        Ui.ProcessPointer(Input);
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Scheduler.Tick();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Scene.RunLateUpdates();
+        Audio.Update();
+        DrawFrame();
+        Scheduler.TickEndOfFrame();
+        Scene.ProcessDestroys();
+        if (_reloadPending)
+        {
+            _reloadPending = false;
+            Scene.Unload();
+            _sceneBuilder?.Invoke(this);
+        }
+    }
+
+    protected virtual void PollInput(InputState input) { }
+
+    protected virtual void DrawFrame()
+    {
+        Render.BeginFrame(ClearColor);
+        Ui.Render(Render);
+        Render.EndFrame();
+    }
+
+    /// <summary>Asks to quit: every live component hears it first.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Scene.Broadcast(b => b.InvokeOnApplicationQuit());
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>Asks for a restart of the game.</summary>
+    public void Restart() => RestartRequested?.Invoke();
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool paused) => Scene.Broadcast(b => b.InvokeOnApplicationPause(paused));
+
+    public virtual void Dispose()
+    {
+        Scheduler.Clear();
+        Tweens.KillAll();
+        Platform.Http.Dispose();
+        if (_current == this) _current = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class DeviceMeasurer : ITextMeasurer
+    {
+        private readonly IRenderDevice _device;
+        public DeviceMeasurer(IRenderDevice device) { _device = device; }
+        public float MeasureWidth(string text, float fontSize) => _device.MeasureText(text, fontSize).X;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The desktop's stand-in for a phone's account sign-in: one local account kept in the data folder
+/// (owner-only file), created on first sign-in. The result is handed to the main thread.
+/// </summary>
+public sealed class LocalAccountSignIn : IAccountSignIn
+{
+    private readonly string _path;
+    private readonly MainThreadQueue _mainThread;
+
+    public LocalAccountSignIn(string dataFolder, MainThreadQueue mainThread)
+    {
+        _path = Path.Combine(dataFolder, "local-account.json");
+        _mainThread = mainThread;
+    }
+
+    public void SignIn(Action<SignInResult> onMainThread)
+    {
+        Task.Run(() =>
+        {
+            SignInResult result;
+            try { result = LoadOrCreate(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                result = new SignInResult(false, "", "", "", e.Message);
+            }
+            _mainThread.Post(() => onMainThread(result));
+        });
+    }
+
+    public void SignOut() { }
+
+    private SignInResult LoadOrCreate()
+    {
+        if (File.Exists(_path))
+        {
+            try
+            {
+                var acc = JsonSerializer.Deserialize<Account>(File.ReadAllText(_path));
+                if (acc is { Id.Length: > 0, Token.Length: > 0 })
+                    return new SignInResult(true, acc.Id, acc.Token, acc.Email ?? "");
+            }
+            catch (JsonException)
+            {
+                Log.Error("Local account file could not be read; a new local account is made");
+            }
+        }
+        var id = "local-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        var account = new Account
+        {
+            Id = id,
+            Token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
+            Email = id + "@local.invalid",
+        };
+        AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(account), ownerOnly: true);
+        return new SignInResult(true, account.Id, account.Token, account.Email);
+    }
+
+    private sealed class Account
+    {
+        public string Id { get; set; } = "";
+        public string Token { get; set; } = "";
+        public string? Email { get; set; }
+    }
+}

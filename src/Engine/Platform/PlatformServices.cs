@@ -1,0 +1,54 @@
+namespace Engine.Platform;
+
+/// <summary>The platform services a host offers the game. Every member can be replaced (tests, stand-ins).</summary>
+public sealed class PlatformServices
+{
+    public PlatformServices(string dataFolder, MainThreadQueue mainThread, IPreferenceStore? prefs = null)
+    {
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+        MainThread = mainThread;
+        Prefs = prefs ?? new JsonPreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+        SignIn = new LocalAccountSignIn(dataFolder, mainThread);
+        Http = new HttpService(mainThread);
+    }
+
+    /// <summary>The persistent data folder for files.</summary>
+    public string DataFolder { get; }
+    public MainThreadQueue MainThread { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public HttpService Http { get; set; }
+    public IAccountSignIn SignIn { get; set; }
+    public IGamesService GamesService { get; set; } = new OfflineGamesService();
+    public ILocalNotifications Notifications { get; set; } = new RecordingNotifications();
+    public IRandom Random { get; set; } = new SeededRandom();
+
+    /// <summary>The device language's English name ("English", "Korean").</summary>
+    public string DeviceLanguage { get; set; } = DetectLanguage();
+
+    /// <summary>Links opened so far (the desktop also hands them to the browser).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>How a link reaches the browser; the headless host only records it.</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    /// <summary>Opens an absolute http or https link; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("A link that is not an absolute http or https address was not opened");
+            return false;
+        }
+        OpenedLinks.Add(uri.AbsoluteUri);
+        LinkOpener?.Invoke(uri.AbsoluteUri);
+        return true;
+    }
+
+    private static string DetectLanguage()
+    {
+        var lang = Environment.GetEnvironmentVariable("LANG") ?? "";
+        if (lang.StartsWith("ko", StringComparison.OrdinalIgnoreCase)) return "Korean";
+        return "English";
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests;
+
+public sealed class Recorder : Behaviour
+{
+    public readonly List<string> Calls = new();
+    protected override void Awake() => Calls.Add("awake");
+    protected override void OnEnable() => Calls.Add("enable");
+    protected override void Start() => Calls.Add("start");
+    protected override void Update() => Calls.Add("update");
+    protected override void LateUpdate() => Calls.Add("late");
+    protected override void OnDisable() => Calls.Add("disable");
+    protected override void OnDestroy() => Calls.Add("destroy");
+}
+
+public sealed class Runner : Behaviour { }
+
+public class SceneAndRoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Hooks_run_in_order_and_start_comes_before_the_first_update()
+    {
+        var r = new GameObject("a").AddComponent<Recorder>();
+        Assert.Equal(new[] { "awake", "enable" }, r.Calls);
+        _host.Step();
+        Assert.Equal(new[] { "awake", "enable", "start", "update", "late" }, r.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_disables_components_and_stops_their_routines()
+    {
+        var go = new GameObject("a");
+        var runner = go.AddComponent<Runner>();
+        var ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        var routine = runner.StartRoutine(Count());
+        _host.Step(3);
+        go.SetActive(false);
+        var before = ticks;
+        _host.Step(3);
+        Assert.Equal(before, ticks);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivation_enables_them_again()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent: parent.Transform).AddComponent<Recorder>();
+        _host.Step();
+        parent.SetActive(false);
+        Assert.False(child.IsActiveAndEnabled);
+        Assert.Equal("disable", child.Calls[^1]);
+        parent.SetActive(true);
+        Assert.Equal("enable", child.Calls[^1]);
+        Assert.Single(child.Calls, "awake");
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        _host.Step();
+        GameObject.Destroy(go);
+        Assert.True(r.IsAlive);
+        Assert.NotNull(_host.Scene.FindObjectOfType<Recorder>());
+        _host.Step();
+        Assert.False(r.IsAlive);
+        Assert.Contains("destroy", r.Calls);
+        Assert.Null(_host.Scene.FindObjectOfType<Recorder>());
+    }
+
+    [Theory]
+    [InlineData(0.1f, 3)]   // three frames of 1/30 s count as 0.1 s
+    [InlineData(1f, 30)]
+    [InlineData(0f, 1)]     // a zero wait still yields one frame
+    public void Game_second_waits_resume_after_the_right_number_of_frames(float seconds, int frames)
+    {
+        var runner = new GameObject("a").AddComponent<Runner>();
+        var done = false;
+        IEnumerator Wait() { yield return new WaitSeconds(seconds); done = true; }
+        runner.StartRoutine(Wait());
+        _host.Step(frames - 1);
+        Assert.False(done);
+        _host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void A_paused_clock_holds_game_waits_but_not_real_waits()
+    {
+        var runner = new GameObject("a").AddComponent<Runner>();
+        bool game = false, real = false;
+        IEnumerator G() { yield return new WaitSeconds(0.5f); game = true; }
+        IEnumerator R() { yield return new WaitRealSeconds(0.5f); real = true; }
+        _host.Clock.TimeScale = 0;
+        runner.StartRoutine(G());
+        runner.StartRoutine(R());
+        _host.Step(30);
+        Assert.True(real);
+        Assert.False(game);
+        _host.Clock.TimeScale = 1;
+        _host.Step(15);
+        Assert.True(game);
+    }
+
+    [Fact]
+    public void Nested_routines_and_waiting_for_a_routine_resume_the_parent_after_the_child()
+    {
+        var runner = new GameObject("a").AddComponent<Runner>();
+        var log = new List<string>();
+        IEnumerator Child() { log.Add("child"); yield return null; log.Add("child end"); }
+        IEnumerator Parent() { yield return Child(); log.Add("parent"); var r = runner.StartRoutine(Child()); yield return r; log.Add("after handle"); }
+        runner.StartRoutine(Parent());
+        _host.Step(5);
+        Assert.Equal(new[] { "child", "child end", "parent", "child", "child end", "after handle" }, log);
+    }
+
+    [Fact]
+    public void A_zero_delay_call_runs_on_a_following_frame_and_a_stopped_routine_never_resumes()
+    {
+        var runner = new GameObject("a").AddComponent<Runner>();
+        var called = false;
+        runner.Invoke(() => called = true, 0f);
+        Assert.False(called);
+        _host.Step();
+        Assert.True(called);
+
+        var resumed = false;
+        IEnumerator W() { yield return null; resumed = true; }
+        var r = runner.StartRoutine(W());
+        r.Stop();
+        _host.Step(2);
+        Assert.False(resumed);
+    }
+
+    [Fact]
+    public void Scene_reload_keeps_only_objects_marked_to_survive()
+    {
+        var builds = 0;
+        _host.LoadScene(_ => { builds++; new GameObject("scene object"); });
+        var keeper = new GameObject("keeper");
+        keeper.MarkSurvivesReload();
+        _host.ReloadScene();
+        _host.Step();
+        Assert.Equal(2, builds);
+        Assert.True(keeper.IsAlive);
+        Assert.Equal(1, _host.Scene.Roots.Count(r => r.Name == "scene object"));
+    }
+
+    [Fact]
+    public void End_of_frame_waits_run_after_late_update()
+    {
+        var r = new GameObject("a").AddComponent<Recorder>();
+        _host.Step();
+        r.Calls.Clear();
+        IEnumerator E() { yield return WaitEndOfFrame.Instance; r.Calls.Add("end of frame"); }
+        r.StartRoutine(E());
+        _host.Step();
+        Assert.Equal(new[] { "update", "late", "end of frame" }, r.Calls);
+    }
+}

@@ -218,6 +218,15 @@ public class JsonReadTests
         Assert.Equal(expected, JsonRead.Flag(Obj("{\"k\":" + raw + "}"), "k"));
 
     [Fact]
+    public void Objects_built_in_code_read_like_parsed_ones()
+    {
+        var o = new JsonObject { ["i"] = 12, ["t"] = "7", ["f"] = 1.5f, ["flag"] = 1, ["l"] = 5000000000L };
+        Assert.Equal((12, 7, 1.5f, true), (JsonRead.Int(o, "i"), JsonRead.Int(o, "t"), JsonRead.Float(o, "f"), JsonRead.Flag(o, "flag")));
+        Assert.Equal(new BigInteger(5000000000L), JsonRead.Big(o, "l"));
+        Assert.Equal("12", JsonRead.Str(o, "i"));
+    }
+
+    [Fact]
     public void Absent_and_null_optional_keys_keep_the_field()
     {
         int i = 5;

@@ -9,3 +9,8 @@ public enum GameStep
 {
     None, WaveReset, WaveReady, WavePlay, WavePause, WaveEnd,
 }
+
+public enum UnitType
+{
+    None, God, EnemyGod, Hero, EnemyHero, Pat, NormalMonster, BossMonster, RaidMonster, TodayMonster,
+}

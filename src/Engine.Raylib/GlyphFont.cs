@@ -35,7 +35,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         try
         {
             var data = File.ReadAllBytes(path);
-            if (ProbeFont(data)) _fileData = data;
+            if (LooksLikeTrueType(data) && ProbeFont(data)) _fileData = data;
             else Log.Warning($"Font file {path} could not be read as a TrueType font: texts use the built-in font");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,6 +55,30 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     /// <summary>The font to draw with (the built-in one until the atlas exists).</summary>
     public Font Font => _atlasLoaded ? _font : Raylib_cs.Raylib.GetFontDefault();
+
+    /// <summary>
+    /// Checks the font's table directory before the rasteriser sees the file: it trusts the offsets it
+    /// finds there, so a cut-short or foreign file would make it read past the end of the data.
+    /// </summary>
+    internal static bool LooksLikeTrueType(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version != 0x00010000 && version != 0x74727565 /* true */) return false;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + 16L * tables > data.Length) return false;
+        var required = new HashSet<string> { "cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp" };
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = data.Slice(12 + 16 * i, 16);
+            var tag = System.Text.Encoding.ASCII.GetString(rec[..4]);
+            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset + length > data.Length) return false;
+            required.Remove(tag);
+        }
+        return required.Count == 0;
+    }
 
     private static bool ProbeFont(byte[] data)
     {

@@ -125,6 +125,18 @@ public class WindowSmokeTests
             {
                 Raylib_cs.Raylib.UnloadImage(img);
             }
+
+            // The mouse maps back through the letterbox: over the button's centre it is at the button's
+            // reference position, and in the bar to the left it lies outside the reference space.
+            var buttonCentre = lb2.ToWindow(new Vector2(360, 240));
+            Raylib_cs.Raylib.SetMousePosition((int)buttonCentre.X, (int)buttonCentre.Y);
+            host.RunOneFrame();
+            Assert.InRange(host.Input.PointerPosition.X, 357, 363);
+            Assert.InRange(host.Input.PointerPosition.Y, 237, 243);
+            Assert.Same(buttonGo, host.Ui.Raycast(host.Input.PointerPosition));
+            Raylib_cs.Raylib.SetMousePosition(20, 400);
+            host.RunOneFrame();
+            Assert.True(host.Input.PointerPosition.X < 0);
             Assert.Equal(0, clicks);
         }
         finally

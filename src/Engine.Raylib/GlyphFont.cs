@@ -50,6 +50,9 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Raised by one each time the atlas is rebuilt.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>How many times the atlas was built.</summary>
+    public int Rebuilds { get; private set; }
+
     /// <summary>How many codepoints the atlas holds.</summary>
     public int AtlasGlyphCount => _inAtlas.Count;
 
@@ -134,6 +137,8 @@ internal sealed unsafe class GlyphFont : IDisposable
             var cp = rune.Value;
             if (cp < 32 || _advance.ContainsKey(cp) || _unknown.Contains(cp)) continue;
             _unknown.Add(cp);
+            // A measured text is about to be drawn: its glyphs join the next atlas rebuild.
+            _wanted.Add(cp);
         }
         if (_unknown.Count == 0) return;
         var cps = _unknown.ToArray();
@@ -179,6 +184,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     private void Rebuild(long frame)
     {
         _reloadedInFrame = frame;
+        Rebuilds++;
         // Vertices already batched refer to the old texture: draw them before it goes away.
         Rlgl.DrawRenderBatchActive();
         if (_atlasLoaded) Raylib_cs.Raylib.UnloadFont(_font);

@@ -51,6 +51,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Codepoints currently in the font atlas.</summary>
     public int AtlasGlyphCount => Font.AtlasGlyphCount;
 
+    /// <summary>How many times the font atlas was built (at most once a frame).</summary>
+    public int AtlasRebuilds => Font.Rebuilds;
+
     /// <summary>Texts whose UTF-8 bytes are cached.</summary>
     public int CachedTextCount => _texts.Count;
 

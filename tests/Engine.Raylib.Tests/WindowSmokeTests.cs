@@ -61,7 +61,11 @@ public class WindowSmokeTests
             caption.Color = Color.Black;
             caption.SetPlainText("확인");
 
-            for (var i = 0; i < 3; i++) Assert.True(host.RunOneFrame());
+            // The first frame meets every glyph at once and builds the atlas once, not once per text.
+            Assert.True(host.RunOneFrame());
+            Assert.Equal(1, host.RaylibRender.AtlasRebuilds);
+            for (var i = 0; i < 2; i++) Assert.True(host.RunOneFrame());
+            Assert.InRange(host.RaylibRender.AtlasRebuilds, 1, 2);
             var path = Path.Combine(folder, "shots", "smoke.png");
             Assert.True(host.SaveScreenshot(path));
             Assert.True(File.Exists(path));

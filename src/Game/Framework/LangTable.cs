@@ -17,7 +17,11 @@ public sealed class LangTable
     private readonly List<string> _tokens = [];
     private readonly List<string> _problems = [];
     private Dictionary<string, string>? _current;
-    private readonly ConcurrentDictionary<string, CompositeFormat?> _formats = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, FormatEntry> _formats = new(StringComparer.Ordinal);
+
+    // A parsed format, or the finished text of a format without placeholders (escaped braces undone),
+    // or neither when the text is not a valid format.
+    private sealed record FormatEntry(CompositeFormat? Format, string? Literal);
 
     /// <summary>A table with no language: every lookup gives the empty text.</summary>
     public static LangTable Empty { get; } = new();
@@ -98,7 +102,10 @@ public sealed class LangTable
     public string Format<T0>(string key, T0 a0)
     {
         var text = GetText(key);
-        var format = CompiledFormat(key, text);
+        var entry = CompiledFormat(key, text);
+        if (entry?.Literal is not null)
+            return entry.Literal;
+        var format = entry?.Format;
         if (format is null || format.MinimumArgumentCount > 1)
             return text;
         try { return string.Format(CultureInfo.InvariantCulture, format, a0); }
@@ -108,7 +115,10 @@ public sealed class LangTable
     public string Format<T0, T1>(string key, T0 a0, T1 a1)
     {
         var text = GetText(key);
-        var format = CompiledFormat(key, text);
+        var entry = CompiledFormat(key, text);
+        if (entry?.Literal is not null)
+            return entry.Literal;
+        var format = entry?.Format;
         if (format is null || format.MinimumArgumentCount > 2)
             return text;
         try { return string.Format(CultureInfo.InvariantCulture, format, a0, a1); }
@@ -118,21 +128,34 @@ public sealed class LangTable
     public string Format<T0, T1, T2>(string key, T0 a0, T1 a1, T2 a2)
     {
         var text = GetText(key);
-        var format = CompiledFormat(key, text);
+        var entry = CompiledFormat(key, text);
+        if (entry?.Literal is not null)
+            return entry.Literal;
+        var format = entry?.Format;
         if (format is null || format.MinimumArgumentCount > 3)
             return text;
         try { return string.Format(CultureInfo.InvariantCulture, format, a0, a1, a2); }
         catch (FormatException) { return text; }
     }
 
-    private CompositeFormat? CompiledFormat(string key, string text)
+    private FormatEntry? CompiledFormat(string key, string text)
     {
         if (text.Length == 0 || key is null)
             return null;
         return _formats.GetOrAdd(key, static (_, t) =>
         {
-            try { return CompositeFormat.Parse(t); }
-            catch (FormatException) { return null; }
+            try
+            {
+                var format = CompositeFormat.Parse(t);
+                // A format without placeholders would come back with its doubled braces kept; finish it here.
+                return format.MinimumArgumentCount == 0
+                    ? new FormatEntry(null, string.Format(CultureInfo.InvariantCulture, t))
+                    : new FormatEntry(format, null);
+            }
+            catch (FormatException)
+            {
+                return new FormatEntry(null, null);
+            }
         }, text);
     }
 

@@ -1,4 +1,5 @@
 using System.Xml;
+using Engine;
 
 namespace Game.Framework;
 
@@ -62,6 +63,7 @@ public class Language
     private bool Fail(string reason)
     {
         LastError = reason;
+        Log.Error("Language.SetLanguage: " + reason);
         return false;
     }
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Engine;
+using Game.Data;
 
 namespace Game.Framework;
 
@@ -82,6 +84,13 @@ public static class StaticSet
     /// <summary>Format: {0} is the tutorial's name.</summary>
     public const string KEY_TUTORIAL = "KEY_TUTORIAL_{0}";
 
+    /// <summary>Prefix of the cached configuration table versions: the prefix and the table name, so that
+    /// no table name from the server can land on another preference.</summary>
+    public const string KEY_CFG_VERSION = "KEY_CFG_VERSION_";
+
+    /// <summary>The preference key that holds the cached version of a configuration table.</summary>
+    public static string GetCfgVersionKey(string tableName) => KEY_CFG_VERSION + tableName;
+
     // ---- Names of server-kept settings ("spf") ----
     public const string KEY_AUTO_LEVELUP_ON_OFF = "KEY_AUTO_LEVELUP_ON_OFF";
     public const string KEY_AUTO_TRY_ON_OFF = "KEY_AUTO_TRY_ON_OFF";
@@ -89,25 +98,25 @@ public static class StaticSet
     public const string KEY_RAID_AUTO_SKILL = "KEY_RAID_AUTO_SKILL";
 
     // ---- Colours ----
-    public static readonly ColorRgba orange = new(1f, 0.863f, 0.639f, 1f);
-    public static readonly ColorRgba orange2 = new(1f, 142f / 255f, 0f, 1f);
-    public static readonly ColorRgba green = new(0.467f, 0.757f, 0.329f, 1f);
-    public static readonly ColorRgba magenta = new(0.58f, 0.298f, 0.655f, 1f);
-    public static readonly ColorRgba grade1 = new(1f, 1f, 1f, 1f);
-    public static readonly ColorRgba grade2 = ColorRgba.From255(31, 222, 60);
-    public static readonly ColorRgba grade3 = new(39f / 255f, 140f / 255f, 1f, 1f);
-    public static readonly ColorRgba grade4 = ColorRgba.From255(245, 47, 223);
-    public static readonly ColorRgba grade5 = new(1f, 144f / 255f, 0f, 1f);
-    public static readonly ColorRgba UI_COLOR_1 = ColorRgba.From255(64, 219, 19);
-    public static readonly ColorRgba UI_COLOR_2 = new(1f, 190f / 255f, 26f / 255f, 1f);
-    public static readonly ColorRgba UI_COLOR_3 = ColorRgba.From255(226, 25, 59);
-    public static readonly ColorRgba UI_COLOR_4 = ColorRgba.From255(35, 47, 69);
-    public static readonly ColorRgba UI_COLOR_5 = ColorRgba.From255(245, 29, 29);
-    public static readonly ColorRgba UI_COLOR_6 = ColorRgba.From255(112, 43, 94);
-    public static readonly ColorRgba UI_COLOR_7 = ColorRgba.From255(189, 25, 41);
-    public static readonly ColorRgba UI_COLOR_8 = ColorRgba.From255(5, 148, 12);
-    public static readonly ColorRgba UI_COLOR_9 = new(0f, 86f / 255f, 1f, 1f);
-    public static readonly ColorRgba UI_COLOR_10 = new(50f / 255f, 50f / 255f, 1f, 1f);
+    public static readonly Color orange = new(1f, 0.863f, 0.639f, 1f);
+    public static readonly Color orange2 = new(1f, 142f / 255f, 0f, 1f);
+    public static readonly Color green = new(0.467f, 0.757f, 0.329f, 1f);
+    public static readonly Color magenta = new(0.58f, 0.298f, 0.655f, 1f);
+    public static readonly Color grade1 = new(1f, 1f, 1f, 1f);
+    public static readonly Color grade2 = Rgb255(31, 222, 60);
+    public static readonly Color grade3 = new(39f / 255f, 140f / 255f, 1f, 1f);
+    public static readonly Color grade4 = Rgb255(245, 47, 223);
+    public static readonly Color grade5 = new(1f, 144f / 255f, 0f, 1f);
+    public static readonly Color UI_COLOR_1 = Rgb255(64, 219, 19);
+    public static readonly Color UI_COLOR_2 = new(1f, 190f / 255f, 26f / 255f, 1f);
+    public static readonly Color UI_COLOR_3 = Rgb255(226, 25, 59);
+    public static readonly Color UI_COLOR_4 = Rgb255(35, 47, 69);
+    public static readonly Color UI_COLOR_5 = Rgb255(245, 29, 29);
+    public static readonly Color UI_COLOR_6 = Rgb255(112, 43, 94);
+    public static readonly Color UI_COLOR_7 = Rgb255(189, 25, 41);
+    public static readonly Color UI_COLOR_8 = Rgb255(5, 148, 12);
+    public static readonly Color UI_COLOR_9 = new(0f, 86f / 255f, 1f, 1f);
+    public static readonly Color UI_COLOR_10 = new(50f / 255f, 50f / 255f, 1f, 1f);
 
     // ---- Render layer names (camera masks and the battle's hit tests) ----
     public const string LAYER_UNIT = "Unit";
@@ -172,14 +181,14 @@ public static class StaticSet
     }
 
     /// <summary>grade1 .. grade5 for grades 1 to 5; white for any other grade.</summary>
-    public static ColorRgba GetItemGradeColor(int grade) => grade switch
+    public static Color GetItemGradeColor(int grade) => grade switch
     {
         1 => grade1,
         2 => grade2,
         3 => grade3,
         4 => grade4,
         5 => grade5,
-        _ => ColorRgba.white,
+        _ => Color.White,
     };
 
     /// <summary>"human_{0}", "dragon_{0}" or "god_{0}" with gradeS for kinds 1, 2, 3; the empty text otherwise.</summary>
@@ -205,6 +214,8 @@ public static class StaticSet
         }
         return table;
     }
+
+    private static Color Rgb255(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     internal static bool ParseBool(string text) =>
         text.Trim() is "1" || text.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);

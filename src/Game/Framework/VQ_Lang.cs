@@ -26,7 +26,7 @@ public class VQ_Lang
             if (table is not null)
                 return table;
             lock (Gate)
-                return _table ??= LoadDefault(SystemLanguage.GetName());
+                return _table ??= LoadDefault(Engine.GameHost.CurrentOrNull?.Platform.DeviceLanguage);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using brenvok;
+using Engine.Platform;
 
 namespace Tests.Kit;
 
@@ -214,18 +215,26 @@ public class AStarTests
     }
 
     /// <summary>Hands out the scripted draws in order.</summary>
-    private sealed class ScriptedRandom(int[] ints, double[] doubles) : Random
+    private sealed class ScriptedRandom(int[] ints, float[] fractions) : IRandom
     {
-        private int _i, _d;
-        public override int Next(int maxValue) => ints[_i++];
-        public override double NextDouble() => doubles[_d++];
+        private int _i, _f;
+        public readonly List<(int Min, int Max)> IntRanges = [];
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            IntRanges.Add((minInclusive, maxExclusive));
+            return ints[_i++];
+        }
+
+        /// <summary>The scripted fraction of the way from the lower to the upper end.</summary>
+        public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * fractions[_f++];
     }
 
     [Fact]
     public void Walk_stops_at_a_dead_end_and_never_steps_back()
     {
         var star = Open(3, 1);
-        star.random = new ScriptedRandom([0], [0.5, 0.5, 0.5]);
+        star.random = new ScriptedRandom([0], [0.5f, 0.5f, 0.5f]);
         Assert.Equal("1,0 2,0", Cells(star.FindPath2(new Vector2(0, 0), 10)));
     }
 
@@ -236,7 +245,7 @@ public class AStarTests
     {
         var star = Open(3, 1);
         star.SetCost(new Vector2(1, 0), cost);
-        star.random = new ScriptedRandom([0], [0.0]);
+        star.random = new ScriptedRandom([0], [0f]);
         Assert.Equal(expected, Cells(star.FindPath2(new Vector2(0, 0), 5)));
     }
 
@@ -251,11 +260,11 @@ public class AStarTests
     [Theory]
     // After stepping left from (2,2) to (1,2) the candidates are (0,2) weight 2, (1,1) and (1,3)
     // weight 1.414 each; r = 1 + u x (sum - 1).
-    [InlineData(0.0, "0,2")]
-    [InlineData(0.25, "0,2")]
-    [InlineData(0.6, "1,1")]
-    [InlineData(0.95, "1,3")]
-    public void Later_steps_prefer_cells_far_from_the_start(double u, string second)
+    [InlineData(0f, "0,2")]
+    [InlineData(0.25f, "0,2")]
+    [InlineData(0.6f, "1,1")]
+    [InlineData(0.95f, "1,3")]
+    public void Later_steps_prefer_cells_far_from_the_start(float u, string second)
     {
         var star = Open(5, 5);
         star.random = new ScriptedRandom([0], [u]);
@@ -271,8 +280,10 @@ public class AStarTests
     public void First_step_is_a_uniform_pick_among_left_right_down_up(int draw, string first)
     {
         var star = Open(5, 5);
-        star.random = new ScriptedRandom([draw], []);
+        var rng = new ScriptedRandom([draw], []);
+        star.random = rng;
         Assert.Equal(first, Cells(star.FindPath2(new Vector2(2, 2), 1)));
+        Assert.Equal([(0, 4)], rng.IntRanges);
     }
 
     [Fact]
@@ -283,7 +294,7 @@ public class AStarTests
             ".##...",
             "......",
             "...#..");
-        star.random = new Random(1234);
+        star.random = new SeededRandom(1234);
         var start = new Vector2(0, 0);
         var walk = star.FindPath2(start, 200);
         Assert.Equal(200, walk.Count);

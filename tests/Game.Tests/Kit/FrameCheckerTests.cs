@@ -1,3 +1,6 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Ui;
 using Game.Framework;
 
 namespace Tests.Kit;
@@ -47,5 +50,59 @@ public class FrameCheckerTests
         checker.ResetWorst();
         checker.Step(1f / 60f);
         Assert.Equal("FPS(60.0) / ms(16.7) / WorstFPS(60.0)", checker.Text);
+    }
+}
+
+public class FrameCheckerOnHostTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Label _label;
+    private readonly FrameChecker _checker;
+
+    public FrameCheckerOnHostTests()
+    {
+        _label = new GameObject("fps", rect: true).AddComponent<Label>();
+        _checker = new GameObject("checker").AddComponent<FrameChecker>();
+        _checker.text = _label;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Hitch_shows_in_the_worst_rate_until_the_15_second_reset()
+    {
+        _host.Step(300);
+        Assert.Equal("FPS(30.0) / ms(33.3) / WorstFPS(30.0)", _label.Text);
+
+        _host.RunFrame(0.5f);
+        _host.Step(100);
+        Assert.Equal("FPS(30.0) / ms(33.3) / WorstFPS(12.5)", _label.Text);
+
+        _host.Step(40);
+        Assert.Equal("FPS(30.0) / ms(33.3) / WorstFPS(30.0)", _label.Text);
+    }
+
+    [Fact]
+    public void Resets_go_on_after_the_display_was_hidden_and_shown_again()
+    {
+        _host.Step(60);
+        _checker.GameObject.SetActive(false);
+        _host.Step(30);
+        _checker.GameObject.SetActive(true);
+        _host.Step(30);
+        _host.RunFrame(0.5f);
+        _host.Step(30);
+        Assert.Contains("WorstFPS(12.5)", _label.Text, StringComparison.Ordinal);
+
+        _host.Advance(15f);
+        Assert.Contains("WorstFPS(30.0)", _label.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Frame_rate_is_real_time_whatever_the_time_scale()
+    {
+        _host.Clock.TimeScale = 0f;
+        _host.Step(300);
+        Assert.Equal("FPS(30.0) / ms(33.3) / WorstFPS(30.0)", _label.Text);
     }
 }

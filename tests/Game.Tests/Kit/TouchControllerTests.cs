@@ -1,5 +1,7 @@
 using System.Numerics;
 using brenvok;
+using Engine;
+using Engine.Hosting;
 
 namespace Tests.Kit;
 
@@ -48,7 +50,7 @@ public class TouchControllerTests
 
     private static Probe Make() => new(new TouchController());
 
-    private static Touch T(int finger, float x, float y, TouchPhase phase) => new(finger, new Vector2(x, y), phase);
+    private static Touch T(int finger, float x, float y, TouchPhase phase) => new(finger, new Vector2(x, y), Vector2.Zero, phase);
 
     [Fact]
     public void Short_touch_in_place_is_a_click_then_an_end()
@@ -188,8 +190,11 @@ public class TouchControllerTests
     [Fact]
     public void Touch_on_a_hit_area_resets_and_raises_nothing()
     {
+        using var host = new HeadlessHost();
+        var area = new GameObject("area").AddComponent<BoxCollider2D>();
+        area.Transform.Position = new Vector3(0, 50, 0);
+        area.Size = new Vector2(40, 1000);
         var p = Make();
-        p.Touch.hitTest = pos => pos.X < 20;
         p.Frame(T(0, 50, 50, TouchPhase.Began)).Frame(T(0, 10, 50, TouchPhase.Moved));
         Assert.Equal(["began 50,50"], p.Take());
         Assert.False(p.Touch.IsTouch);
@@ -212,5 +217,98 @@ public class TouchControllerTests
         t.ControllerToMouse(new Vector2(15, 10), pressed: false, held: false, released: false, wheel: -2);
         Assert.Equal(["began 10,10", "moved 10,10 15,10", "ended 15,10", "pinch -2 30"], p.Take());
         Assert.Equal(-1, t.fingerId);
+    }
+}
+
+public class TouchControllerOnHostTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TouchController _touch;
+    private readonly List<string> _events = [];
+
+    public TouchControllerOnHostTests()
+    {
+        _touch = new GameObject("touch").AddComponent<TouchController>();
+        _touch.OnTouchBegan += p => _events.Add("began");
+        _touch.OnTouchMoved += (a, b) => _events.Add(FormattableString.Invariant($"moved {b.X - a.X}"));
+        _touch.OnTouchEnded += p => _events.Add("ended");
+        _touch.OnClicked += p => _events.Add("click");
+        _touch.OnLongTouched += p => _events.Add("long");
+        _touch.OnPinchUpdated += (d, s) => _events.Add(FormattableString.Invariant($"pinch {d} {s}"));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Mouse_press_and_release_in_place_is_a_click()
+    {
+        _host.PressAt(new Vector2(200, 300));
+        Assert.Equal(["began", "click", "ended"], _events);
+    }
+
+    [Fact]
+    public void Mouse_drag_moves_and_ends_without_a_click()
+    {
+        _host.QueueInput(i => i.PointerDown(new Vector2(200, 300)));
+        _host.Step();
+        _host.QueueInput(i => i.MovePointer(new Vector2(170, 300)));
+        _host.Step();
+        _host.QueueInput(i => i.PointerUp(new Vector2(170, 300)));
+        _host.Step();
+        Assert.Equal(["began", "moved -30", "ended"], _events);
+    }
+
+    [Fact]
+    public void Mouse_held_still_becomes_a_long_touch()
+    {
+        _host.QueueInput(i => i.PointerDown(new Vector2(200, 300)));
+        _host.Step(51);
+        Assert.Equal(["began"], _events);
+        _host.Step();
+        Assert.Equal(["began", "long"], _events);
+        _host.QueueInput(i => i.PointerUp(new Vector2(200, 300)));
+        _host.Step();
+        Assert.Equal(["began", "long", "ended"], _events);
+    }
+
+    [Fact]
+    public void Two_scripted_fingers_pinch()
+    {
+        _host.QueueInput(i =>
+        {
+            i.SetTouch(0, new Vector2(300, 600), Vector2.Zero, TouchPhase.Began);
+            i.SetTouch(1, new Vector2(400, 600), Vector2.Zero, TouchPhase.Began);
+        });
+        _host.Step();
+        Assert.True(_touch.IsPinch);
+        _host.QueueInput(i =>
+        {
+            i.SetTouch(0, new Vector2(250, 600), Vector2.Zero, TouchPhase.Moved);
+            i.SetTouch(1, new Vector2(450, 600), Vector2.Zero, TouchPhase.Moved);
+        });
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["pinch 100 1", "pinch 0 1"], _events);
+
+        // The lifted finger still counts in the frame it ends; the pinch is over once it is gone.
+        _host.QueueInput(i => i.SetTouch(1, new Vector2(450, 600), Vector2.Zero, TouchPhase.Ended));
+        _host.Step();
+        Assert.True(_touch.IsPinch);
+        _host.Step();
+        Assert.False(_touch.IsPinch);
+    }
+
+    [Fact]
+    public void Press_on_a_kit_collider_is_left_to_it()
+    {
+        var area = new GameObject("button").AddComponent<BoxCollider2D>();
+        area.Transform.Position = new Vector3(200, 300, 5);
+        area.Size = new Vector2(50, 50);
+        _host.PressAt(new Vector2(210, 290));
+        Assert.Empty(_events);
+
+        area.Enabled = false;
+        _host.PressAt(new Vector2(210, 290));
+        Assert.Equal(["began", "click", "ended"], _events);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.Platform;
 
 namespace brenvok;
 
@@ -7,7 +9,7 @@ namespace brenvok;
 /// <see cref="FindPath"/>; a cell whose cost is 1000 or more is avoided by the random walk of
 /// <see cref="FindPath2"/>. Step costs are distances; a cell's own cost only blocks.
 /// </summary>
-public class AStar
+public class AStar : Behaviour
 {
     /// <summary>A neighbour at this cost or above is never entered by a path.</summary>
     public const int BlockedCost = 9999;
@@ -16,11 +18,27 @@ public class AStar
     /// <summary>Search rounds before a path is given up.</summary>
     public const int MaxRounds = 100;
 
+    public static AStar? Instance
+    {
+        get => HostSlot<AStar>.Get();
+        private set => HostSlot<AStar>.Set(value);
+    }
+
     public Node?[,] matrix = new Node?[0, 0];
     public Vector2 maxCoord;
 
-    /// <summary>Source of the random walk's choices; replace it with a seeded one to repeat a walk.</summary>
-    public Random random = new();
+    /// <summary>Source of the random walk's choices; the host's random numbers when not set.</summary>
+    public IRandom? random;
+
+    private IRandom Random => random ?? GameHost.CurrentOrNull?.Platform.Random ?? new SeededRandom();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
 
     public void SetData(Node?[,] grid, Vector2 size)
     {
@@ -177,6 +195,7 @@ public class AStar
         if (origin == null)
             return path;
 
+        var rng = Random;
         var current = origin;
         Node? previous = null;
         var candidates = new List<Node>(4);
@@ -195,14 +214,14 @@ public class AStar
             Node chosen;
             if (step == 0)
             {
-                chosen = candidates[random.Next(candidates.Count)];
+                chosen = candidates[rng.Range(0, candidates.Count)];
             }
             else
             {
                 float sum = 0f;
                 foreach (var w in weights)
                     sum += w;
-                float r = 1f + (float)random.NextDouble() * (sum - 1f);
+                float r = rng.Range(1f, sum);
                 chosen = candidates[0];
                 float total = 0f;
                 for (int i = 0; i < candidates.Count; i++)

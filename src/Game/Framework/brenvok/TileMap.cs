@@ -1,12 +1,15 @@
 using System.Numerics;
+using Engine;
+using Engine.Resources;
 
 namespace brenvok;
 
 /// <summary>
 /// One mesh for a rectangular map of tiles cut from a tile-set image, laid out orthographically or
-/// isometrically. Cell (x, y) owns the six buffer entries from 6 x (y x width + x).
+/// isometrically. Cell (x, y) owns the six buffer entries from 6 x (y x width + x). The tile set and its
+/// material are checked on creation, so build the object inactive, set them and then activate it.
 /// </summary>
-public class TileMap
+public class TileMap : Behaviour
 {
     public RenderType RenderType = RenderType.Orthographic;
     public float PixelPerUnit = 100f;
@@ -15,19 +18,56 @@ public class TileMap
     public Vector2 TileSizeToHalf = new(48f, 27f);
     public float RenderSpacing = 10f;
     public Vector2 TileSetSize = new(128f, 128f);
+    public Material? TileSetMaterial;
+    public Sprite? TileSet;
     public int TileSetDefaultIdx;
     public int TileColumns = 1;
     public int TileRows = 1;
 
+    public MeshFilter? meshFilter;
+    public MeshRenderer? meshRenderer;
     public MapData mapInfo;
     public Vector2 tileUV;
+    public Mesh? mapMesh;
 
     /// <summary>Map width in tiles.</summary>
     public int Width => (int)MathF.Round(MaxCoord.X, MidpointRounding.ToEven);
     /// <summary>Map height in tiles.</summary>
     public int Height => (int)MathF.Round(MaxCoord.Y, MidpointRounding.ToEven);
 
-    /// <summary>Builds every buffer of the map from the current settings.</summary>
+    protected override void Awake()
+    {
+        TileSizeToHalf = TileSize * 0.5f;
+        if (TileSet == null)
+        {
+            Log.Error("TileMap.Awake: TileSet is missing");
+            return;
+        }
+        if (TileSetMaterial == null)
+        {
+            Log.Error("TileMap.Awake: TileSetMaterial is missing");
+            return;
+        }
+        meshFilter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+        meshRenderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
+        mapMesh = new Mesh { Name = "TileMap" };
+    }
+
+    /// <summary>Builds the map mesh from the current settings.</summary>
+    public void MakeMap()
+    {
+        if (TileColumns < 1)
+        {
+            Log.Error("TileMap.MakeMap: TileColumns must be at least 1");
+            return;
+        }
+        if (meshRenderer != null && TileSetMaterial != null)
+            meshRenderer.Material = new Material(TileSetMaterial) { MainTexture = TileSet };
+        BuildMapData();
+        UpdateMesh(true, true, true, true);
+    }
+
+    /// <summary>Builds every buffer of the map (the mesh is left alone).</summary>
     public void BuildMapData()
     {
         tileUV = new Vector2(TileSize.X / TileSetSize.X, TileSize.Y / TileSetSize.Y);
@@ -70,6 +110,22 @@ public class TileMap
             UpdateMesh(false, false, false, true);
     }
 
+    /// <summary>Passes the chosen buffers to the mesh and shows the mesh.</summary>
+    public void UpdateMesh(bool vertices, bool triangles, bool normals, bool uvs)
+    {
+        if (mapMesh == null || meshFilter == null || mapInfo.Vertices == null)
+            return;
+        if (vertices)
+            mapMesh.Vertices = mapInfo.Vertices;
+        if (triangles)
+            mapMesh.Triangles = mapInfo.Triangles;
+        if (normals)
+            mapMesh.Normals = mapInfo.Normals;
+        if (uvs)
+            mapMesh.UV = mapInfo.UV;
+        meshFilter.Mesh = mapMesh;
+    }
+
     /// <summary>Every cell back to the default tile, then every buffer to the mesh.</summary>
     public void ResetMap()
     {
@@ -78,11 +134,6 @@ public class TileMap
             for (int x = 0; x < w; x++)
                 SetCellUV(x, y, TileSetDefaultIdx);
         UpdateMesh(true, true, true, true);
-    }
-
-    /// <summary>Passes the chosen buffers to the mesh.</summary>
-    public void UpdateMesh(bool vertices, bool triangles, bool normals, bool uvs)
-    {
     }
 
     /// <summary>

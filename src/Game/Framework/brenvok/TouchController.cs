@@ -1,13 +1,14 @@
 using System.Numerics;
+using Engine;
 
 namespace brenvok;
 
 /// <summary>
 /// Turns each frame's touches into gestures: began, moved, ended, cancelled, click (a short touch that
 /// stays in place), long touch and two-finger pinch, one event per gesture. Touches on a hit area are
-/// left to the interface.
+/// left to the interface: a touch counts as one when a 2D collider of the kit lies under it.
 /// </summary>
-public class TouchController
+public class TouchController : Behaviour
 {
     public Vector2 longTouchRange = new(1f, 1f);
     public float longTouchSpeed = 5f;
@@ -35,16 +36,15 @@ public class TouchController
     public bool IsLongTouch => isLongTouch;
     public bool IsPinch => isPinch;
 
-    /// <summary>Whether a screen position lies on a hit area; none by default.</summary>
-    public Func<Vector3, bool>? hitTest;
+    protected override void Update() => ControllerToTouch(Host.Input.Touches);
 
     /// <summary>The gesture step for one frame's touches.</summary>
     public void ControllerToTouch(IReadOnlyList<Touch> touches)
     {
         if (touches.Count == 2)
         {
-            var a = touches[0].position;
-            var b = touches[1].position;
+            var a = touches[0].Position;
+            var b = touches[1].Position;
             if (IsTouchedUI(ToScreen(a)) || IsTouchedUI(ToScreen(b)))
             {
                 isTouch = false;
@@ -68,32 +68,32 @@ public class TouchController
         else if (touches.Count == 1)
         {
             var t = touches[0];
-            var pos = ToScreen(t.position);
+            var pos = ToScreen(t.Position);
             if (IsTouchedUI(pos))
             {
                 InitializeData();
             }
             else
             {
-                switch (t.phase)
+                switch (t.Phase)
                 {
                     case TouchPhase.Began:
-                        TouchBegan(pos, t.fingerId);
+                        TouchBegan(pos, t.FingerId);
                         break;
                     case TouchPhase.Moved:
                         if (isTouch)
-                            TouchMoved(pos, t.fingerId);
+                            TouchMoved(pos, t.FingerId);
                         else
-                            TouchBegan(pos, t.fingerId);
+                            TouchBegan(pos, t.FingerId);
                         break;
                     case TouchPhase.Stationary:
-                        TouchStaionary(pos, t.fingerId);
+                        TouchStaionary(pos, t.FingerId);
                         break;
                     case TouchPhase.Ended:
-                        TouchEnded(pos, t.fingerId);
+                        TouchEnded(pos, t.FingerId);
                         break;
                     case TouchPhase.Canceled:
-                        TouchCanceled(pos, t.fingerId);
+                        TouchCanceled(pos, t.FingerId);
                         break;
                 }
             }
@@ -145,7 +145,8 @@ public class TouchController
     public bool IsTouchInRange(Vector3 pos) =>
         MathF.Abs(pos.X - startPos.X) <= longTouchRange.X && MathF.Abs(pos.Y - startPos.Y) <= longTouchRange.Y;
 
-    public bool IsTouchedUI(Vector3 pos) => hitTest?.Invoke(pos) ?? false;
+    /// <summary>A ray cast of no length at the position taken as world x and y.</summary>
+    public bool IsTouchedUI(Vector3 pos) => Physics2D.Raycast(new Vector2(pos.X, pos.Y), Vector2.Zero, 0f) != null;
 
     private void TouchBegan(Vector3 pos, int finger)
     {

@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+using Engine;
+
+namespace Game.Framework;
+
+public static partial class Util
+{
+    /// <summary>Float keys that are equal only when x == y; the hash is the float's own.</summary>
+    public sealed class FloatComparer : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => x == y;
+        public int GetHashCode(float obj) => obj.GetHashCode();
+    }
+
+    /// <summary>The one shared wait that resumes a routine at the end of the frame.</summary>
+    public static readonly WaitEndOfFrame WaitForEndOfFrame = WaitEndOfFrame.Instance;
+
+    // One shared wait per distinct number of seconds; entries are never removed.
+    private static readonly ConcurrentDictionary<float, WaitSeconds> _timeInterval = new(new FloatComparer());
+
+    /// <summary>The shared wait of exactly that many seconds of game time, made on first request.</summary>
+    public static WaitSeconds WaitForSeconds(float seconds) =>
+        _timeInterval.GetOrAdd(seconds, static s => new WaitSeconds(s));
+
+    /// <summary>Writes the text to the file in the persistent data folder (see <see cref="SaveFile(string,string,string)"/>).</summary>
+    public static void SaveFile(string fileName, string text) =>
+        SaveFile(GameHost.Current.Platform.DataFolder, fileName, text);
+
+    /// <summary>The text of the file in the persistent data folder; a missing file is a file-system failure.</summary>
+    public static string LoadFile(string fileName) =>
+        LoadFile(GameHost.Current.Platform.DataFolder, fileName);
+
+    /// <summary>Signs out of the games service, then quits the application.</summary>
+    public static void CustomApplicationQuit()
+    {
+        var host = GameHost.Current;
+        host.Platform.GamesService.SignOut();
+        host.Quit();
+    }
+
+    /// <summary>Starts the application again (on the desktop: reloaded in the same process).</summary>
+    public static void RestartApp() => GameHost.Current.Restart();
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Tweening;
+
+namespace Engine.Tests;
+
+public class TweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.InSine, 0.5f, 0.29289323f)]
+    [InlineData(Ease.OutSine, 0.5f, 0.70710677f)]
+    [InlineData(Ease.InOutSine, 0.25f, 0.14644662f)]
+    [InlineData(Ease.OutExpo, 0.5f, 0.96875f)]
+    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
+    [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]   // elastic curves overshoot
+    [InlineData(Ease.InOutElastic, 0.5f, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    public void Easing_curves_give_their_known_values(Ease ease, float t, float expected)
+    {
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.OutElastic)]
+    [InlineData(Ease.InOutBounce)]
+    [InlineData(Ease.OutExpo)]
+    public void Every_curve_starts_at_0_and_ends_exactly_at_1(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+    }
+
+    [Fact]
+    public void A_linear_move_is_halfway_at_half_time_and_exactly_at_the_end_afterwards()
+    {
+        var go = new GameObject("a");
+        go.Transform.TweenMove(new Vector3(30, 0, 0), 1f).SetEase(Ease.Linear);
+        _host.Step(15);
+        Assert.Equal(15f, go.Transform.Position.X, 3);
+        _host.Step(20);
+        Assert.Equal(30f, go.Transform.Position.X);
+        Assert.Equal(0, _host.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_delay_holds_the_start_value_and_the_start_is_read_when_the_tween_starts()
+    {
+        var go = new GameObject("a");
+        go.Transform.TweenScale(2f, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
+        go.Transform.LocalScale = new Vector3(0.5f); // changed before the delay ends: the tween starts from here
+        _host.Step(9); // 0.3 s
+        Assert.Equal(0.5f, go.Transform.LocalScale.X, 3);
+        _host.Step(6); // 0.2 s of the 0.5 s tween
+        Assert.Equal(1.1f, go.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void A_zero_length_tween_and_sequence_still_raise_their_end_callbacks_in_the_same_frame()
+    {
+        var go = new GameObject("a");
+        var ends = 0;
+        go.Transform.TweenMove(new Vector3(5, 0, 0), 0f).OnComplete(() => ends++);
+        var seq = Tween.Sequence();
+        seq.Append(go.Transform.TweenScale(0f, 0f)).AppendCallback(() => ends++);
+        seq.OnComplete(() => ends++);
+        Assert.Equal(0, ends);
+        _host.Step();
+        Assert.Equal(3, ends);
+        Assert.Equal(5f, go.Transform.Position.X);
+        Assert.Equal(0f, go.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_sequence_runs_appended_items_in_turn_joined_ones_together_and_inserted_callbacks_at_their_time()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var log = new List<string>();
+        var seq = Tween.Sequence();
+        seq.Append(a.Transform.TweenMoveX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("a")));
+        seq.Join(b.Transform.TweenMoveX(20, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("b")));
+        seq.AppendInterval(0.5f);
+        seq.AppendCallback(() => log.Add("end"));
+        seq.InsertCallback(0.2f, () => log.Add("at 0.2"));
+        _host.Advance(0.25f);
+        Assert.Equal(new[] { "at 0.2" }, log);
+        Assert.True(a.Transform.Position.X > 4 && a.Transform.Position.X < 6);
+        _host.Advance(0.5f);
+        Assert.Equal(new[] { "at 0.2", "a", "b" }, log);
+        _host.Advance(0.3f);
+        Assert.Equal("end", log[^1]);
+    }
+
+    [Fact]
+    public void A_tween_dies_with_its_target_and_kill_with_complete_jumps_to_the_end()
+    {
+        var go = new GameObject("a");
+        var killed = false;
+        go.Transform.TweenMoveX(100, 10f).OnKill(() => killed = true);
+        _host.Step();
+        GameObject.Destroy(go);
+        _host.Step(2);
+        Assert.True(killed);
+        Assert.Equal(0, _host.Tweens.Count);
+
+        var other = new GameObject("b");
+        var done = false;
+        var t = other.Transform.TweenMoveX(7, 5f).OnComplete(() => done = true);
+        t.Kill(complete: true);
+        Assert.True(done);
+        Assert.Equal(7f, other.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Yoyo_loops_come_back_and_a_paused_clock_stops_game_time_tweens_only()
+    {
+        var go = new GameObject("a");
+        go.Transform.TweenMoveX(10, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        _host.Advance(0.5f);
+        Assert.Equal(10f, go.Transform.Position.X, 2);
+        _host.Advance(0.6f);
+        Assert.Equal(0f, go.Transform.Position.X, 2);
+
+        var g = new GameObject("g");
+        var r = new GameObject("r");
+        g.Transform.TweenMoveX(10, 1f).SetEase(Ease.Linear);
+        r.Transform.TweenMoveX(10, 1f).SetEase(Ease.Linear).SetIgnoreTimeScale();
+        _host.Clock.TimeScale = 0;
+        _host.Advance(0.5f);
+        Assert.Equal(0f, g.Transform.Position.X);
+        Assert.Equal(5f, r.Transform.Position.X, 1);
+    }
+}

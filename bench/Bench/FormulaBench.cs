@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Game.Data;
-using UnitType = Game.Framework.UnitType;
+
 
 namespace Bench;
 

@@ -8,8 +8,8 @@ namespace Game.Data;
 // A hero's stats from its stat sheet, the transcendence bonus, level-up gold and awakening prices.
 public static partial class FormulaController
 {
-    private static bool IsMonster(Framework.UnitType t) =>
-        t is Framework.UnitType.NormalMonster or Framework.UnitType.BossMonster or Framework.UnitType.RaidMonster or Framework.UnitType.TodayMonster;
+    private static bool IsMonster(UnitType t) =>
+        t is UnitType.NormalMonster or UnitType.BossMonster or UnitType.RaidMonster or UnitType.TodayMonster;
 
     /// <summary>Base attack of a level and awakening.</summary>
     public static BigInteger CalcHeroAtkToLv(CfgUnit cfgUnit, int awaken, int lv)

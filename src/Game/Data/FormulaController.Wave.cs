@@ -133,7 +133,7 @@ public static partial class FormulaController
 
     /// <summary>Gold worth of one wave: 30 kills of the wave's plain monster gold.</summary>
     public static BigInteger CalcGoldPerWave(int wave) =>
-        GameUtil.GetDropGold(null, CalcMonsterGoldToWave(wave, true, null), wave, Framework.UnitType.NormalMonster) * 30;
+        GameUtil.GetDropGold(null, CalcMonsterGoldToWave(wave, true, null), wave, UnitType.NormalMonster) * 30;
 
     /// <summary>Passive 400: percent of the gold a kill pays (100 without the passive).</summary>
     public static int CalcAddGoldToMonsterKill(God? god, Skill? skill) =>

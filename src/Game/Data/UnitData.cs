@@ -21,7 +21,7 @@ public sealed class UnitData
     };
 
     // ---- identity and levels ----
-    public Framework.UnitType unitType = Framework.UnitType.None;
+    public UnitType unitType = UnitType.None;
     public CfgUnit cfgUnit = new();
     public int rNo;
     public int lv = 1;
@@ -109,7 +109,7 @@ public sealed class UnitData
     /// a hero number without a configuration row) throws <see cref="JsonDataException"/> and leaves the
     /// sheet as it was.
     /// </summary>
-    public void InitHeroData(Framework.UnitType unitType, JsonObject hero)
+    public void InitHeroData(UnitType unitType, JsonObject hero)
     {
         var heroes = VQ_Data.Instance?.cfgHeros;
         int heroNo = JsonRead.Int(hero, "hero_no");
@@ -140,13 +140,13 @@ public sealed class UnitData
         {
             int userNo = JsonRead.Int(pat, "user_no");
             int enchant = JsonRead.Int(pat, "enchant");
-            unitType = Framework.UnitType.Pat;
+            unitType = UnitType.Pat;
             cfgUnit = PatCfgUnit;
             rNo = userNo; lv = 1; awaken = 1; trans = 0; patEnchant = enchant;
         }
         else
         {
-            unitType = Framework.UnitType.Pat;
+            unitType = UnitType.Pat;
             rNo = 0; lv = 0; awaken = 0; trans = 0; patEnchant = 0;
         }
         aspd = cfgUnit.aspd;
@@ -154,7 +154,7 @@ public sealed class UnitData
     }
 
     /// <summary>A monster of the endless modes at the current wave.</summary>
-    public void InitMonsterData(Framework.UnitType unitType, int monsterNo)
+    public void InitMonsterData(UnitType unitType, int monsterNo)
     {
         var state = VQ_Data.Instance;
         int wave = state?.wave ?? 1;
@@ -163,20 +163,20 @@ public sealed class UnitData
     }
 
     /// <summary>The dragon of the dragon raid at a raid level.</summary>
-    public void InitRaidDragonData(Framework.UnitType unitType, int monsterNo, int raidLv) =>
+    public void InitRaidDragonData(UnitType unitType, int monsterNo, int raidLv) =>
         InitMonster(unitType, monsterNo,
             GameUtil.GetSubBattle(GameMode.DragonRaid, raidLv, false),
             GameUtil.GetSubBattle(GameMode.DragonRaid, raidLv, true), null, 2);
 
     /// <summary>A monster of the daily dungeon at a dungeon level.</summary>
-    public void InitTodayData(Framework.UnitType unitType, int monsterNo, int todayLv) =>
+    public void InitTodayData(UnitType unitType, int monsterNo, int todayLv) =>
         InitMonster(unitType, monsterNo,
             GameUtil.GetSubBattle(GameMode.Today, todayLv, false),
             GameUtil.GetSubBattle(GameMode.Today, todayLv, true), null,
             GameUtil.GetTodayAttr(VQ_Data.Instance?.today ?? -1));
 
     /// <summary>The boss of the guild raid at a raid level; it starts with the hit points the guild left it.</summary>
-    public void InitGuildRaidData(Framework.UnitType unitType, int monsterNo, int raidLv)
+    public void InitGuildRaidData(UnitType unitType, int monsterNo, int raidLv)
     {
         InitMonster(unitType, monsterNo,
             GameUtil.GetSubBattle(GameMode.GuildRaid, raidLv, false),
@@ -193,7 +193,7 @@ public sealed class UnitData
     /// The common monster steps. A monster number without a configuration row is logged and the monster
     /// gets an empty row, so the battle goes on with a unit that has the wave's stats.
     /// </summary>
-    private void InitMonster(Framework.UnitType type, int monsterNo, int atkWave, int hpWave, God? goldGod, int element)
+    private void InitMonster(UnitType type, int monsterNo, int atkWave, int hpWave, God? goldGod, int element)
     {
         unitType = type;
         var monsters = VQ_Data.Instance?.cfgMonsters;

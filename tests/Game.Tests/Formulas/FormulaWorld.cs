@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Game.Data;
-using UnitType = Game.Framework.UnitType;
+
 
 namespace Tests.Formulas;
 

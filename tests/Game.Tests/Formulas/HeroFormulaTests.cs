@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.Data;
-using UnitType = Game.Framework.UnitType;
+
 
 namespace Tests.Formulas;
 

@@ -4,7 +4,7 @@ using Engine;
 using Engine.Platform;
 using Game.Data;
 using Game.Framework;
-using UnitType = Game.Framework.UnitType;
+
 
 namespace Tests.Formulas;
 
@@ -282,7 +282,7 @@ public class UnitDataTests
         using var world = new FormulaWorld(GameMode.Normal);
         world.State.wave = 100;
         world.State.cfgMonsters[205] = new CfgUnit { no = 205, aspd = 0.8f };
-        VQ_Res.Instance!.monsterAttr = monsterSet;
+        new GameObject(world.Host, "res").AddComponent<VQ_Res>().monsterAttr = monsterSet;
         var u = new UnitData();
         u.InitMonsterData(UnitType.NormalMonster, 205);
         Assert.Equal((UnitType.NormalMonster, 205, 0.8f, element), (u.unitType, u.cfgUnit.no, u.aspd, u.attr));

@@ -138,15 +138,16 @@ skills.Add(SkillRow(10, "H", 1, 10, 12f, 50, 2000, 300, 20, 4, 5, 100, 0));    /
 skills.Add(SkillRow(11, "H", 1, 11, 20f, 50, 2000, 0, 0, 1, 20, 300, 0));      // war cry: attack cut on every enemy
 skills.Add(SkillRow(20, "H", 2, 20, 10f, 50, 2000, 350, 25, 0, 0, 0, 0));      // arrow rain
 skills.Add(SkillRow(21, "H", 2, 21, 16f, 50, 2000, 120, 10, 0, 0, 0, 0));      // volley over an area
-skills.Add(SkillRow(30, "H", 3, 30, 18f, 50, 2000, 0, 0, 7, 0, 500, 0));       // barrier on every ally
+skills.Add(SkillRow(30, "H", 3, 30, 18f, 50, 2000, 50, 5, 8, 0, 500, 0));      // healing light on every ally
 skills.Add(SkillRow(31, "H", 3, 31, 24f, 50, 2000, 0, 0, 3, 30, 500, 0));      // haste on every ally
 skills.Add(SkillRow(40, "H", 4, 40, 11f, 50, 2000, 400, 25, 0, 0, 0, 0));      // charge
 skills.Add(SkillRow(41, "H", 4, 41, 15f, 50, 2000, 150, 10, 0, 0, 0, 0));      // quake
 skills.Add(SkillRow(50, "H", 5, 50, 9f, 50, 2000, 380, 22, 0, 0, 0, 0));       // cannon shot
 skills.Add(SkillRow(51, "H", 5, 51, 14f, 50, 2000, 100, 8, 0, 0, 0, 0));       // rolling fire
+// buff times are hundredths of a second for buffs 1 to 4 and 8, whole seconds for the others
 // god actives
 skills.Add(SkillRow(101, "GA", 0, 101, 30f, 50, 1980, 1000, 100, 4, 0, 300, 0)); // thunder: damage and stun
-skills.Add(SkillRow(102, "GA", 0, 102, 45f, 50, 1980, 300, 30, 5, 30, 500, 0));  // storm: beats with slow
+skills.Add(SkillRow(102, "GA", 0, 102, 45f, 50, 1980, 300, 30, 5, 30, 5, 0));    // storm: beats with slow
 skills.Add(SkillRow(103, "GA", 0, 103, 60f, 50, 1980, 0, 0, 2, 10, 1000, 0));    // blessing: attack up
 // god passives
 skills.Add(SkillRow(200, "GP", 0, 0, 0f, 100, 1950, 10, 5, 0, 0, 0, 10));   // god attack

@@ -21,7 +21,7 @@ public sealed partial class ContentCatalog
     private readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
     private readonly Lock _cacheLock = new();
 
-    private sealed record CachedFile(long Length, DateTime Modified, string Hash, JsonArray? Rows);
+    private sealed record CachedFile(string Hash, JsonArray? Rows);
 
     public ContentCatalog(string tablesDir, string? bundlesDir)
     {
@@ -103,46 +103,44 @@ public sealed partial class ContentCatalog
         return 1;
     }
 
+    // The file is read and hashed every time (the tables are small); only a changed content is parsed
+    // again. Sizes and times are not trusted: an edit within the same second keeps both.
     private CachedFile? Read(string path, bool parseTable)
     {
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            lock (_cacheLock)
-                if (_cache.TryGetValue(path, out var c) && c.Length == info.Length && c.Modified == info.LastWriteTimeUtc)
-                    return Copy(c);
-            var bytes = File.ReadAllBytes(path);
-            var hash = Convert.ToHexString(SHA256.HashData(bytes));
-            JsonArray? rows = null;
-            if (parseTable)
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var hash = Convert.ToHexString(SHA256.HashData(bytes));
+        lock (_cacheLock)
+            if (_cache.TryGetValue(path, out var c) && c.Hash == hash && (c.Rows is not null || !parseTable))
+                return Copy(c);
+        JsonArray? rows = null;
+        if (parseTable)
+        {
+            try
             {
-                try
-                {
-                    if (JsonNode.Parse(bytes) is JsonObject o && o["cfgData"] is JsonArray a && a.All(x => x is JsonObject))
-                        rows = a;
-                }
-                catch (JsonException)
-                {
-                }
-                if (rows is null)
-                {
-                    Console.Error.WriteLine($"devserver: table file {Path.GetFileName(path)} is not {{\"cfgData\":[rows]}}; skipped");
-                    return null;
-                }
+                if (JsonNode.Parse(bytes) is JsonObject o && o["cfgData"] is JsonArray a && a.All(x => x is JsonObject))
+                    rows = a;
             }
-            var entry = new CachedFile(info.Length, info.LastWriteTimeUtc, hash, rows);
-            lock (_cacheLock) _cache[path] = entry;
-            return Copy(entry);
+            catch (JsonException)
+            {
+            }
+            if (rows is null)
+            {
+                Console.Error.WriteLine($"devserver: table file {Path.GetFileName(path)} is not {{\"cfgData\":[rows]}}; skipped");
+                return null;
+            }
         }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
+        var entry = new CachedFile(hash, rows);
+        lock (_cacheLock) _cache[path] = entry;
+        return Copy(entry);
     }
 
     // Replies get their own copy of the rows: a node can have one parent only.

@@ -26,6 +26,10 @@ public sealed class DevGameServer : IAsyncDisposable
 
     public Store Store { get; }
 
+    /// <summary>The client's settings with its development-server address pointed at this server.</summary>
+    public GameSettings PointClientAt(GameSettings clientSettings) =>
+        clientSettings.With(NetProtocol.DevServerUrlSetting, BaseUrl);
+
     private DevGameServer(WebApplication app, string baseUrl, Store store)
     {
         _app = app;
@@ -85,5 +89,6 @@ public sealed class DevGameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Store.ReleaseFile();
     }
 }

@@ -32,6 +32,13 @@ public sealed class Store
         return db;
     }
 
+    /// <summary>Closes the pooled connections of this database so its file can be moved or deleted.</summary>
+    public void ReleaseFile()
+    {
+        using var db = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(db);
+    }
+
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS users(
             user_no INTEGER PRIMARY KEY AUTOINCREMENT,

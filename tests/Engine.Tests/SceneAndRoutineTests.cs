@@ -155,6 +155,30 @@ public class SceneAndRoutineTests : IDisposable
         Assert.Equal(1, _host.Scene.Roots.Count(r => r.Name == "scene object"));
     }
 
+    private sealed class StartsInUpdate : Behaviour
+    {
+        public readonly List<long> Resumed = new();
+        private bool _done;
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            StartRoutine(Body());
+        }
+        private System.Collections.IEnumerator Body() { yield return null; Resumed.Add(Host.Clock.FrameCount); }
+    }
+
+    [Fact]
+    public void A_routine_started_during_an_update_resumes_from_yield_null_on_the_next_frame()
+    {
+        var s = new GameObject("a").AddComponent<StartsInUpdate>();
+        _host.Step();
+        var startFrame = _host.Clock.FrameCount;
+        Assert.Empty(s.Resumed);
+        _host.Step();
+        Assert.Equal(new[] { startFrame + 1 }, s.Resumed);
+    }
+
     [Fact]
     public void End_of_frame_waits_run_after_late_update()
     {

@@ -39,6 +39,7 @@ public sealed class Routine
     internal WaitKind Waiting;
     internal Routine? WaitingFor;
     internal Func<bool>? Until;
+    internal long LastStepFrame = -1;
 
     internal Routine(IEnumerator body, Behaviour? owner)
     {
@@ -131,6 +132,8 @@ public sealed class Scheduler
             {
                 var r = _routines[i];
                 if (!r.IsRunning) continue;
+                // A routine that already ran this frame (started during an update) waits for the next one.
+                if (r.LastStepFrame == _clock.FrameCount) continue;
                 if (IsReady(r)) Step(r);
             }
             RunDelays();
@@ -204,6 +207,7 @@ public sealed class Scheduler
 
     private void Step(Routine r)
     {
+        r.LastStepFrame = _clock.FrameCount;
         r.Waiting = Routine.WaitKind.None;
         while (r.IsRunning && r.Frames.Count > 0)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Framework;
 
 namespace Game.Data;
 
@@ -27,5 +28,5 @@ public static class DataText
         }
     }
 
-    private static string LangLookup(string key) => "";
+    private static string LangLookup(string key) => VQ_Lang.GetText(key);
 }

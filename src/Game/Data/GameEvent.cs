@@ -58,6 +58,22 @@ public sealed class GameEvent
     /// <summary>True while the server clock is within the event, both ends included.</summary>
     public bool IsEnableDate(int serverTime) => startDate <= serverTime && serverTime <= endDate;
 
+    /// <summary>True while the running state's server clock is within the event.</summary>
+    public bool IsEnableDate() => IsEnableDate(VQ_Data.Instance?.serverTime ?? 0);
+
+    /// <summary>A copy of the first running event of a type among the player's events.</summary>
+    public static GameEvent GetEvent(string type)
+    {
+        var state = VQ_Data.Instance;
+        return state?.gameEvents is { } events ? GetEvent(events.Values, type, state.serverTime) : new GameEvent();
+    }
+
+    public static bool IsEnableEvent(string type)
+    {
+        var state = VQ_Data.Instance;
+        return state?.gameEvents is { } events && IsEnableEvent(events.Values, type, state.serverTime);
+    }
+
     public GameEvent Copy() => (GameEvent)MemberwiseClone();
 
     /// <summary>

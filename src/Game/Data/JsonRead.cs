@@ -71,6 +71,12 @@ public static class JsonRead
     {
         if (n is JsonValue v)
         {
+            // Parsed values keep their element: its raw text is the number exactly as sent.
+            if (v.TryGetValue(out JsonElement e))
+            {
+                if (e.ValueKind == JsonValueKind.Number) return e.GetRawText();
+                if (e.ValueKind == JsonValueKind.String) return e.GetString()!.Trim();
+            }
             switch (v.GetValueKind())
             {
                 case JsonValueKind.Number: return v.ToJsonString();

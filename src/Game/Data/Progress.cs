@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Platform;
+using Game.Framework;
 
 namespace Game.Data;
 
@@ -26,10 +28,26 @@ public sealed class Quest
         isReward = rwd;
     }
 
+    /// <summary>Fills the record with the row of the running state's quest table and the stored count.</summary>
+    public void InitData(JsonObject data)
+    {
+        var state = VQ_Data.Instance;
+        int no = JsonRead.Int(data, "no");
+        InitData(data, VQ_Data.CurrentTables.cfgQuests, state?.Host.Platform.Prefs.GetInt(PrefKey(no), 0) ?? 0);
+    }
+
     public int No => cfgQuest.no;
 
+    /// <summary>Writes the count to its preference.</summary>
+    public void SaveData(IPreferenceStore prefs) => prefs.SetInt(PrefKey(No), cnt);
+
+    public void SaveData()
+    {
+        if (VQ_Data.Instance is { } state) SaveData(state.Host.Platform.Prefs);
+    }
+
     /// <summary>The preference key of a quest's count.</summary>
-    public static string PrefKey(int no) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", DataKeys.KEY_DAY_QUEST, no);
+    public static string PrefKey(int no) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", StaticSet.KEY_DAY_QUEST, no);
 
     /// <summary>Adds to the count while the goal is not reached; true when this addition reached it.</summary>
     public bool UpdateData(int addVal)
@@ -71,9 +89,25 @@ public sealed class Achieve
         reward = rwd;
     }
 
+    /// <summary>Fills the record with the row of the running state's achievement table and the stored count.</summary>
+    public void InitData(JsonObject data)
+    {
+        var state = VQ_Data.Instance;
+        int no = JsonRead.Int(data, "no");
+        InitData(data, VQ_Data.CurrentTables.cfgAchieves, state?.Host.Platform.Prefs.GetString(PrefKey(no), "0") ?? "0");
+    }
+
     public int No => cfgAchieve.no;
 
-    public static string PrefKey(int no) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", DataKeys.KEY_ACHIEVE, no);
+    /// <summary>Writes the count as decimal text to its preference.</summary>
+    public void SaveData(IPreferenceStore prefs) => prefs.SetString(PrefKey(No), CntText);
+
+    public void SaveData()
+    {
+        if (VQ_Data.Instance is { } state) SaveData(state.Host.Platform.Prefs);
+    }
+
+    public static string PrefKey(int no) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", StaticSet.KEY_ACHIEVE, no);
 
     public bool IsAllClear() => reward > 4;
 

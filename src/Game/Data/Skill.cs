@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Game.Framework;
 
 namespace Game.Data;
 
@@ -14,6 +15,10 @@ public sealed class Skill
     public float coolTime;
     public float maxCoolTime;
     public int repeatCnt;
+
+    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgSkills);
+
+    public void InitDataToMonster(int skillNo) => InitDataToMonster(skillNo, VQ_Data.CurrentTables.cfgSkills);
 
     /// <summary>Fills the record from one server object: "s_no", "r_no" and "lv" required, "r_hero_no" optional.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgSkill> cfgSkills)
@@ -57,6 +62,8 @@ public sealed class PatSkill
     public CfgPatSKill cfgSkill = new();
     public int lv;
     public int resetCnt;
+
+    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgPatSkills);
 
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgPatSKill> cfgPatSkills)
     {

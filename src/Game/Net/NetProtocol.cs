@@ -86,11 +86,46 @@ public static class NetProtocol
 
     public static void AddParam(RequestParams dict, string key, bool data) => dict.Add(key, data ? "1" : "0");
 
-    /// <summary>7 significant digits; exponent form (E+07) outside 1e-5 .. 1e7; no grouping, point decimals.</summary>
-    public static string FormatFloat(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// 7 significant digits: fixed notation while the decimal exponent is from -5 to 6, otherwise exponent
+    /// notation with a signed exponent of at least two digits (1.234568E+07); point decimals, no grouping,
+    /// no trailing zeros.
+    /// </summary>
+    public static string FormatFloat(float value) => float.IsFinite(value)
+        ? FormatGeneral(value.ToString("E6", CultureInfo.InvariantCulture), 7)
+        : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>As <see cref="FormatFloat"/> with 15 significant digits (1.5E+15).</summary>
-    public static string FormatDouble(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    public static string FormatDouble(double value) => double.IsFinite(value)
+        ? FormatGeneral(value.ToString("E14", CultureInfo.InvariantCulture), 15)
+        : value.ToString(CultureInfo.InvariantCulture);
+
+    // From the rounded scientific text "-d.dddddE+xxx". The runtime's own "G" format switches to exponent
+    // notation already at an exponent of -5, one step earlier than this protocol prints numbers.
+    private static string FormatGeneral(string scientific, int precision)
+    {
+        int e = scientific.IndexOf('E');
+        bool negative = scientific[0] == '-';
+        var digits = scientific[(negative ? 1 : 0)..e].Replace(".", "", StringComparison.Ordinal).TrimEnd('0');
+        int exponent = int.Parse(scientific.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var sb = new StringBuilder();
+        if (negative) sb.Append('-');
+        if (digits.Length == 0) return sb.Append('0').ToString();
+        if (exponent >= -5 && exponent < precision)
+        {
+            if (exponent < 0)
+                sb.Append("0.").Append('0', -exponent - 1).Append(digits);
+            else if (digits.Length <= exponent + 1)
+                sb.Append(digits).Append('0', exponent + 1 - digits.Length);
+            else
+                sb.Append(digits, 0, exponent + 1).Append('.').Append(digits, exponent + 1, digits.Length - exponent - 1);
+            return sb.ToString();
+        }
+        sb.Append(digits[0]);
+        if (digits.Length > 1) sb.Append('.').Append(digits, 1, digits.Length - 1);
+        sb.Append('E').Append(exponent < 0 ? '-' : '+').Append(Math.Abs(exponent).ToString("00", CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
 
     /// <summary>A list sent as one field: items joined by "|", no bar at either end.</summary>
     public static string JoinList(IEnumerable<string> items) => string.Join("|", items);

@@ -24,7 +24,8 @@ public static class StartScene
         host.MakeCurrent();
         ScreenTemplates.RegisterAll(host.Resources);
 
-        new GameObject(host, "VQ_Res").AddComponent<VQ_Res>();
+        var res = new GameObject(host, "VQ_Res").AddComponent<VQ_Res>();
+        res.prefToast = host.Resources.Load<Prefab>(ScreenTemplates.Folder + "/Toast");
         new GameObject(host, "VQ_Sound").AddComponent<VQ_Sound>();
 
         BuildToastLayer();

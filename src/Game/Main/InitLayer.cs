@@ -7,7 +7,7 @@ namespace Game.Main;
 /// The start-up screen (a pop-up). Closing it with <c>PopLayer</c> makes the screen manager open the main
 /// screen. The start-up steps themselves are filled in by the start-up sequence.
 /// </summary>
-public class InitLayer : Behaviour
+public partial class InitLayer : Behaviour
 {
     protected override void Start() => VQ_Layer.RaisePopupOrder(this);
 }

@@ -62,7 +62,7 @@ public sealed class RulesWorld : IDisposable
         unit.csUnitBoard = go.AddComponent<UnitBoard>();
         unit.nv = go.AddComponent<NavAgent>();
         unit.csUnitData.unitType = type;
-        unit.csUnitData.cfgUnit = new CfgUnit { no = no, aspd = 1.5f };
+        unit.csUnitData.cfgUnit = new CfgUnit { no = no, aspd = 1.5f, atkWeight = 12, hpWeight = 60 };
         unit.csUnitData.lv = lv;
         return unit;
     }

@@ -2,7 +2,7 @@
 namespace Game.Main;
 
 /// <summary>The main screen's top hit-point bars.</summary>
-public partial class MainLayer : Engine.Behaviour
+public partial class MainLayer
 {
     public void UpdateHp() { }
 

@@ -11,7 +11,7 @@ public class StatusRulesTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>Three heroes with items, costumes and runes, a god with passives and a pet.</summary>
-    private void Outfit(bool addAsEquipped)
+    private void Outfit()
     {
         _w.Option(1, "H", "ATK");
         _w.Option(2, "H", "HP");
@@ -50,19 +50,13 @@ public class StatusRulesTests : IDisposable
             };
             foreach (var item in things)
             {
-                if (item.cfgItem.isCostume) hero.csUnitEquip.EquipCostume(hero, item, true, !addAsEquipped);
-                else hero.csUnitEquip.EquipItem(hero, item, !addAsEquipped);
+                if (item.cfgItem.isCostume) hero.csUnitEquip.EquipCostume(hero, item, true, false);
+                else hero.csUnitEquip.EquipItem(hero, item, false);
             }
             var runes = new[] { RulesWorld.Rune(3, "COOL_DOWN", slot: 0), RulesWorld.Rune(21, "SPECIAL", slot: 1) };
-            foreach (var rune in runes)
-            {
-                if (addAsEquipped) hero.csUnitEquip.EquipRune(hero, rune);
-                else if (rune.slotNo == 0) hero.csUnitEquip.csRune0 = rune;
-                else hero.csUnitEquip.csRune1 = rune;
-            }
+            foreach (var rune in runes) hero.csUnitEquip.EquipRune(hero, rune);
         }
-        if (addAsEquipped)
-            foreach (var s in _w.God.skills!.Values) GameUtil.SetPassiveSkill(_w.God, _w.Data.heroes, null, s, true);
+        foreach (var s in _w.God.skills!.Values) GameUtil.SetPassiveSkill(_w.God, _w.Data.heroes, null, s, true);
     }
 
     private string State()
@@ -85,7 +79,7 @@ public class StatusRulesTests : IDisposable
     [Fact]
     public void A_full_rebuild_done_twice_equals_one_and_equals_the_start_up_path()
     {
-        Outfit(addAsEquipped: true);
+        Outfit();
         GameUtil.SetAllStatus(GameMode.Normal, _w.God, _w.Data.heroes, false, false);
         var startUp = State();
         Assert.All(_w.Data.heroes.Values, u => Assert.True(u.csUnitData.atk > 0 && u.csUnitData.addAllAtk > 0));
@@ -101,7 +95,7 @@ public class StatusRulesTests : IDisposable
     [Fact]
     public void Removing_an_item_and_adding_it_again_unchanged_leaves_every_number_as_it_was()
     {
-        Outfit(addAsEquipped: true);
+        Outfit();
         GameUtil.SetAllStatus(GameMode.Normal, _w.God, _w.Data.heroes, false, true);
         var before = State();
         var hero = _w.Data.heroes[2];
@@ -124,7 +118,7 @@ public class StatusRulesTests : IDisposable
     [Fact]
     public void In_a_player_fight_the_passives_add_nothing_and_the_opponent_keeps_its_pools()
     {
-        Outfit(addAsEquipped: true);
+        Outfit();
         _w.Data.gameMode = GameMode.PVP_5VS5;
         var rival = _w.AddEnemyHero(7, lv: 40);
         _w.Option(40, "H", "ATK");

@@ -1,8 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using DevServer;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Ui;
+using Game.Framework;
+using Game.Net;
+
 namespace Game.Desktop;
 
+/// <summary>
+/// The desktop program: reads the settings, starts the development server in this process unless a
+/// server address is given, opens the window and runs the game until the window closes.
+///
+///   dotnet run --project src/Game.Desktop [-- --server URL] [--frames N] [--screenshot PATH]
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    /// <summary>Shown until the localisation table gives the game's own name.</summary>
+    public const string FallbackTitle = "Idle Wave Defence";
+
+    /// <summary>Folder under the user's local application data.</summary>
+    public const string DataFolderName = "IdleWaveDefence";
+
+    /// <summary>Settings key of the server the desktop program talks to; empty starts the development server.</summary>
+    public const string ServerUrlSetting = "DesktopServerUrl";
+
+    public static int Main(string[] args)
     {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var settingsPath = Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json");
+        var settings = GameSettings.Load(settingsPath);
+        var dataFolder = options.DataFolder ?? Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            DataFolderName);
+
+        var serverUrl = options.ServerUrl ?? NonEmpty(settings.Get(ServerUrlSetting));
+        DevGameServer? server = null;
+        if (serverUrl == null)
+        {
+            try
+            {
+                server = DevGameServer.StartAsync(Path.Combine(dataFolder, "devserver"), settings).GetAwaiter().GetResult();
+                serverUrl = server.BaseUrl;
+                Console.WriteLine("Development game server started on " + serverUrl);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("The development game server could not start: " + e.Message);
+            }
+        }
+        else if (!NetProtocol.IsAllowedServerUrl(serverUrl))
+        {
+            Console.Error.WriteLine("The server address must be https, or http on 127.0.0.1 or localhost");
+            return 2;
+        }
+        // The game reads its server address from the settings; the environment override reaches
+        // GameSettings.Default, which the game loads after this point.
+        if (serverUrl != null) Environment.SetEnvironmentVariable("GAME_" + NetProtocol.DevServerUrlSetting.ToUpperInvariant(), serverUrl);
+
+        try
+        {
+            return RunWindow(options, dataFolder);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, string dataFolder)
+    {
+        var title = LocalTitle();
+        using var host = DesktopHost.TryOpen(new DesktopHostOptions
+        {
+            Title = title,
+            DataFolder = dataFolder,
+            FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
+        }, out var failure);
+        if (host == null)
+        {
+            Console.Error.WriteLine("The window could not be opened: " + failure);
+            return 1;
+        }
+        // A restart rebuilds the game in this process.
+        host.RestartRequested += host.ReloadScene;
+        host.LoadScene(h => BuildStartScene(h, title));
+
+        host.Run(options.Frames);
+
+        var code = 0;
+        if (options.ScreenshotPath != null)
+        {
+            if (host.SaveScreenshot(options.ScreenshotPath)) Console.WriteLine("Screenshot saved to " + Path.GetFullPath(options.ScreenshotPath));
+            else code = 1;
+        }
+        host.Quit();
+        return code;
+    }
+
+    /// <summary>The start scene: a plain canvas with the game's title until the start-up screens exist.</summary>
+    private static void BuildStartScene(GameHost host, string title)
+    {
+        var canvas = Canvas.CreateRoot("TitleCanvas", 0, host);
+        var back = new GameObject(host, "Background", rect: true, parent: canvas.Transform);
+        ((RectTransform)back.Transform).Stretch = true;
+        back.AddComponent<Image>().Color = new Engine.Color(0.10f, 0.12f, 0.18f);
+
+        var label = new GameObject(host, "Title", rect: true, parent: canvas.Transform);
+        var rt = (RectTransform)label.Transform;
+        rt.Size = new Vector2(640, 160);
+        rt.AnchoredPosition = new Vector2(0, 120);
+        var text = label.AddComponent<Label>();
+        text.FontSize = 64;
+        text.Color = Engine.Color.White;
+        text.SetPlainText(title);
+    }
+
+    private static string LocalTitle()
+    {
+        if (!File.Exists(VQ_Lang.DefaultPath)) return FallbackTitle;
+        try
+        {
+            var table = VQ_Lang.LoadDefault(null);
+            var name = table.GetText("appName");
+            return string.IsNullOrWhiteSpace(name) ? FallbackTitle : name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            return FallbackTitle;
+        }
+    }
+
+    private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "options: --server URL (use this game server instead of starting the development server), " +
+        "--frames N (close after N frames), --screenshot PATH (save a PNG before closing), " +
+        "--data DIR (data folder)";
+
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public string? DataFolder { get; private set; }
+    public bool Help { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return false;
+                    }
+                    options.Frames = n;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(options.ScreenshotPath)) { error = "--screenshot needs a file path"; return false; }
+                    break;
+                case "--server":
+                    options.ServerUrl = Next();
+                    if (string.IsNullOrWhiteSpace(options.ServerUrl)) { error = "--server needs an address"; return false; }
+                    break;
+                case "--data":
+                    options.DataFolder = Next();
+                    if (string.IsNullOrWhiteSpace(options.DataFolder)) { error = "--data needs a folder"; return false; }
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    error = "unknown option " + a;
+                    return false;
+            }
+        }
+        return true;
     }
 }

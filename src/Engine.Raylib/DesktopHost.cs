@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Game";
+    /// <summary>Window size in pixels; the default keeps the portrait reference shape.</summary>
+    public int Width { get; init; } = 450;
+    public int Height { get; init; } = 800;
+    /// <summary>The persistent data folder (preferences, local account, caches).</summary>
+    public required string DataFolder { get; init; }
+    /// <summary>The TrueType font for texts.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Opens the audio device (tests and benchmarks leave it closed).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Echo log lines to the console.</summary>
+    public bool EchoLog { get; init; } = true;
+}
+
+/// <summary>
+/// The desktop host: a resizable window drawn through raylib, the frame loop at the target frame rate,
+/// the window's close button as quit, minimising or losing focus as pause and coming back as resume.
+/// raylib has one window per process and is bound to the thread that opened it: every call to this host
+/// must come from that thread.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    /// <summary>Longest frame step the game sees; a longer stall (a breakpoint, a dragged window) is cut to it.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    private static readonly object OpenLock = new();
+    private static bool _windowOpen;
+
+    private readonly RaylibRenderDevice _render;
+    private readonly RaylibAudioDevice _audio;
+    private readonly RaylibInputDevice _input;
+    private readonly int _thread;
+    private bool _paused;
+    private bool _everFocused;
+    private bool _closeRequested;
+    private int _appliedFrameRate = -1;
+    private bool _disposed;
+
+    private DesktopHost(DesktopHostOptions options, RaylibRenderDevice render, RaylibAudioDevice audio)
+        : base(new PlatformServices(options.DataFolder, new MainThreadQueue()), render, audio)
+    {
+        _render = render;
+        _audio = audio;
+        _thread = Environment.CurrentManagedThreadId;
+        Log.EchoToConsole = options.EchoLog;
+        _input = new RaylibInputDevice(() => _render.Letterbox);
+        Platform.LinkOpener = OpenInBrowser;
+        QuitRequested += () => _closeRequested = true;
+        if (options.Audio) _audio.Open();
+        _render.UpdateLetterbox();
+    }
+
+    /// <summary>
+    /// Opens the window and returns its host, or null (with the reason) when there is no display or the
+    /// window cannot be made.
+    /// </summary>
+    public static DesktopHost? TryOpen(DesktopHostOptions options, out string failure)
+    {
+        failure = "";
+        if (!HasDisplay())
+        {
+            failure = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
+            return null;
+        }
+        lock (OpenLock)
+        {
+            if (_windowOpen)
+            {
+                failure = "a window is already open in this process";
+                return null;
+            }
+            try
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                failure = "the window library could not be loaded (" + e.GetType().Name + ")";
+                return null;
+            }
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                failure = "the window could not be created";
+                return null;
+            }
+            // Escape is the game's back key: it must never close the window.
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+            _windowOpen = true;
+        }
+        try
+        {
+            return new DesktopHost(options, new RaylibRenderDevice(options.FontPath), new RaylibAudioDevice());
+        }
+        catch
+        {
+            CloseWindowOnce();
+            throw;
+        }
+    }
+
+    /// <summary>Whether a window can be shown here at all.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public RaylibRenderDevice RaylibRender => _render;
+    public RaylibAudioDevice RaylibAudio => _audio;
+
+    /// <summary>True once the window was closed or the game asked to quit.</summary>
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>Frames run by <see cref="Run"/> and <see cref="RunOneFrame"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    private long _lastTicks = -1;
+
+    /// <summary>
+    /// Runs frames until the window is closed or the game quits; with <paramref name="maxFrames"/> &gt; 0 it
+    /// stops after that many frames (the caller then quits and disposes).
+    /// </summary>
+    public void Run(int maxFrames = 0)
+    {
+        CheckThread();
+        while (!_closeRequested)
+        {
+            if (!RunOneFrame()) break;
+            if (maxFrames > 0 && FramesRun >= maxFrames) break;
+        }
+    }
+
+    /// <summary>Runs one frame paced by the target frame rate; false when the window was closed.</summary>
+    public bool RunOneFrame()
+    {
+        CheckThread();
+        if (_disposed) return false;
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            Quit();
+            return false;
+        }
+        if (TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, TargetFrameRate));
+        }
+        TrackPause();
+        var now = Stopwatch.GetTimestamp();
+        var delta = _lastTicks < 0 ? 1f / Math.Max(1, TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastTicks, now).TotalSeconds;
+        _lastTicks = now;
+        RunFrame(Math.Clamp(delta, 0f, MaxFrameDelta));
+        FramesRun++;
+        return true;
+    }
+
+    /// <summary>Draws the current scene once more and saves it as a PNG file; false (and a log line) when it could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        CheckThread();
+        if (_disposed) return false;
+        _render.CaptureFrameTo(path);
+        DrawFrame();
+        return _render.LastCaptureSucceeded;
+    }
+
+    protected override void PollInput(InputState input) => _input.Poll(input);
+
+    /// <summary>Minimised or unfocused is paused; back again resumes. Focus counts only once the window has had it (a bare X server never gives it).</summary>
+    private void TrackPause()
+    {
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        var paused = Raylib_cs.Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        Pause(paused);
+    }
+
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var psi = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+                ? new ProcessStartInfo("xdg-open") { UseShellExecute = false }
+                : new ProcessStartInfo(url) { UseShellExecute = true };
+            if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Engine.Log.Warning("The browser could not be started: " + e.GetType().Name);
+        }
+    }
+
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The desktop host is used from a thread other than the one that opened its window");
+    }
+
+    private static void CloseWindowOnce()
+    {
+        lock (OpenLock)
+        {
+            if (!_windowOpen) return;
+            Raylib_cs.Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        base.Dispose();
+        _audio.Dispose();
+        _render.Dispose();
+        CloseWindowOnce();
+    }
+}

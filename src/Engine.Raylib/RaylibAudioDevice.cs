@@ -1,0 +1,175 @@
+using System.Runtime.InteropServices;
+using Engine.Hosting;
+using Engine.Resources;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib. Each clip is loaded once and played through a small pool of voices (sound
+/// aliases sharing its samples), so a clip played again while it still sounds is heard twice. Music
+/// streams from the clip's WAV bytes and may loop. Without an audio device everything is silent: one log
+/// line, no error.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    /// <summary>Voices per clip; a further overlapping play takes over the voice that started longest ago.</summary>
+    public const int VoicesPerClip = 6;
+
+    private readonly Dictionary<AudioClip, ClipVoices?> _clips = new(ReferenceEqualityComparer.Instance);
+    private Music _music;
+    private bool _hasMusic;
+    private void* _musicData;
+    private AudioClip? _musicClip;
+    private bool _opened;
+
+    private sealed class ClipVoices
+    {
+        public required Sound Source;
+        public readonly List<Sound> Aliases = new();
+        public int NextSteal;
+    }
+
+    public bool IsReady { get; private set; }
+
+    /// <summary>Opens the default audio device; false (and silence) when there is none.</summary>
+    public bool Open()
+    {
+        if (_opened) return IsReady;
+        _opened = true;
+        try
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsReady = false;
+        }
+        if (!IsReady) Log.Warning("No audio device could be opened: the game runs without sound");
+        return IsReady;
+    }
+
+    public void PlayEffect(AudioClip clip, float volume)
+    {
+        if (!IsReady) return;
+        var voices = VoicesOf(clip);
+        if (voices == null) return;
+        var voice = PickVoice(voices);
+        Raylib_cs.Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.PlaySound(voice);
+    }
+
+    /// <summary>Voices loaded for a clip (0 when it was never played or could not be loaded).</summary>
+    public int VoiceCount(AudioClip clip) =>
+        _clips.TryGetValue(clip, out var v) && v != null ? 1 + v.Aliases.Count : 0;
+
+    private static Sound PickVoice(ClipVoices v)
+    {
+        if (!Raylib_cs.Raylib.IsSoundPlaying(v.Source)) return v.Source;
+        foreach (var a in v.Aliases)
+            if (!Raylib_cs.Raylib.IsSoundPlaying(a)) return a;
+        if (v.Aliases.Count < VoicesPerClip - 1)
+        {
+            var alias = Raylib_cs.Raylib.LoadSoundAlias(v.Source);
+            v.Aliases.Add(alias);
+            return alias;
+        }
+        var all = v.Aliases.Count + 1;
+        var i = v.NextSteal++ % all;
+        return i == 0 ? v.Source : v.Aliases[i - 1];
+    }
+
+    private ClipVoices? VoicesOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var known)) return known;
+        ClipVoices? voices = null;
+        var wav = clip.ToWav();
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", wav);
+        if (Raylib_cs.Raylib.IsWaveValid(wave))
+        {
+            var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+            Raylib_cs.Raylib.UnloadWave(wave);
+            if (Raylib_cs.Raylib.IsSoundValid(sound)) voices = new ClipVoices { Source = sound };
+        }
+        if (voices == null) Log.Warning($"Sound {clip.Name} could not be loaded: it stays silent");
+        _clips[clip] = voices;
+        return voices;
+    }
+
+    public void PlayMusic(AudioClip clip, bool loop, float volume)
+    {
+        if (!IsReady) return;
+        if (!ReferenceEquals(clip, _musicClip) || !_hasMusic)
+        {
+            UnloadMusic();
+            var wav = clip.ToWav();
+            // raylib reads a music stream from this memory for as long as it plays, so it lives outside the managed heap.
+            _musicData = NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(_musicData, wav.Length));
+            fixed (byte* ext = ".wav\0"u8)
+                _music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicData, wav.Length);
+            _hasMusic = Raylib_cs.Raylib.IsMusicValid(_music);
+            if (!_hasMusic)
+            {
+                NativeMemory.Free(_musicData);
+                _musicData = null;
+                Log.Warning($"Music {clip.Name} could not be loaded: it stays silent");
+                return;
+            }
+            _musicClip = clip;
+        }
+        else Raylib_cs.Raylib.StopMusicStream(_music);
+        _music.Looping = loop;
+        Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.PlayMusicStream(_music);
+    }
+
+    public void StopMusic()
+    {
+        if (_hasMusic) Raylib_cs.Raylib.StopMusicStream(_music);
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        if (_hasMusic) Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public bool IsMusicPlaying => _hasMusic && Raylib_cs.Raylib.IsMusicStreamPlaying(_music);
+
+    public void Update()
+    {
+        if (_hasMusic) Raylib_cs.Raylib.UpdateMusicStream(_music);
+    }
+
+    private void UnloadMusic()
+    {
+        if (_hasMusic)
+        {
+            Raylib_cs.Raylib.StopMusicStream(_music);
+            Raylib_cs.Raylib.UnloadMusicStream(_music);
+            _hasMusic = false;
+        }
+        if (_musicData != null)
+        {
+            NativeMemory.Free(_musicData);
+            _musicData = null;
+        }
+        _musicClip = null;
+    }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        UnloadMusic();
+        foreach (var v in _clips.Values)
+        {
+            if (v == null) continue;
+            foreach (var a in v.Aliases) Raylib_cs.Raylib.UnloadSoundAlias(a);
+            Raylib_cs.Raylib.UnloadSound(v.Source);
+        }
+        _clips.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+        IsReady = false;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Keyboard and mouse into the frame's input state. The mouse is the pointer and finger 0, mapped back
+/// through the letterbox into the reference space (y up). Escape is the game's back key; the window
+/// itself never closes on it (the host turns raylib's exit key off).
+/// </summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (Key.Escape, KeyboardKey.Escape), (Key.Menu, KeyboardKey.Menu), (Key.Enter, KeyboardKey.Enter),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.Tab, KeyboardKey.Tab),
+        (Key.Space, KeyboardKey.Space), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F12, KeyboardKey.F12),
+    };
+
+    private readonly Func<Letterbox> _letterbox;
+
+    /// <param name="letterbox">How the reference space sits in the window now.</param>
+    public RaylibInputDevice(Func<Letterbox> letterbox)
+    {
+        _letterbox = letterbox;
+    }
+
+    public void Poll(InputState state)
+    {
+        var p = ToReference(_letterbox(), Raylib_cs.Raylib.GetMousePosition());
+        var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pressed) state.PointerDown(p);
+        if (released || (!down && state.PointerHeld)) state.PointerUp(p);
+        else if (!pressed && p != state.PointerPosition) state.MovePointer(p);
+
+        var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0f) state.Scroll(wheel);
+
+        foreach (var (key, rl) in KeyMap)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(rl)) state.PressKey(key);
+            if (Raylib_cs.Raylib.IsKeyReleased(rl) || (!Raylib_cs.Raylib.IsKeyDown(rl) && state.GetKey(key))) state.ReleaseKey(key);
+        }
+
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+            if (c >= 32 && Rune.IsValid(c)) state.TypeText(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>A window pixel to the reference space.</summary>
+    public static Vector2 ToReference(Letterbox letterbox, Vector2 window) => letterbox.ToReference(window);
+}

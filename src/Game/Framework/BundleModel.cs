@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Resources;
+using Game.Battle;
+
+namespace Game.Framework;
+
+/// <summary>A timed event of an animation clip (an attack lands, a death animation ends).</summary>
+public sealed record ClipEvent(string Name, float Time);
+
+/// <summary>An animation clip of a model: its length, whether it loops, and its events.</summary>
+public sealed record ModelClip(string Name, float Length, bool Loop, IReadOnlyList<ClipEvent> Events);
+
+/// <summary>
+/// What a model from an asset bundle looks like and how it moves: a shape with a colour and size, for
+/// its parts an offset from the model's origin, and for the whole model its animation clips and, for
+/// effects, how long they play. The battle draws and animates from this.
+/// </summary>
+public sealed class ModelInfo : Behaviour
+{
+    public string AssetName = "";
+    public string Shape = "Box";
+    public Color Color = Color.White;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    public float Duration;
+    public IReadOnlyList<ModelClip> Clips = [];
+
+    public ModelClip? GetClip(string name)
+    {
+        foreach (var c in Clips)
+            if (c.Name == name) return c;
+        return null;
+    }
+}
+
+/// <summary>
+/// Model templates from the game's asset bundles. A bundle's entries are JSON objects that map asset
+/// names ("H_1", "M_100", "E_EXP_2" ...) to model descriptions; each asset becomes a template once per
+/// bundle. Units (heroes, monsters and pets) carry the animation-event relay of the battle.
+/// </summary>
+public static class BundleModels
+{
+    private const string IndexKey = "\u0001index";
+
+    /// <summary>The template of an asset, or none when the bundle lacks it or its description cannot be read.</summary>
+    public static Prefab? LoadTemplate(AssetBundle bundle, string assetName) =>
+        bundle.LoadAsset(assetName, static (b, name) =>
+        {
+            var index = b.LoadAsset(IndexKey, static (bb, _) => BuildIndex(bb));
+            if (index == null || !index.TryGetValue(name, out var desc)) return null;
+            return MakeTemplate(name, desc);
+        });
+
+    /// <summary>Every asset name the bundle describes.</summary>
+    public static IReadOnlyCollection<string> AssetNames(AssetBundle bundle)
+    {
+        var index = bundle.LoadAsset(IndexKey, static (bb, _) => BuildIndex(bb));
+        return index == null ? [] : index.Keys;
+    }
+
+    private static Dictionary<string, JsonObject> BuildIndex(AssetBundle bundle)
+    {
+        var index = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        foreach (var entry in bundle.EntryNames)
+        {
+            if (!entry.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            try
+            {
+                if (JsonNode.Parse(bundle.ReadText(entry) ?? "") is not JsonObject root) throw new JsonException("not an object");
+                foreach (var (name, value) in root)
+                    if (value is JsonObject o) index[name] = o;
+            }
+            catch (JsonException e)
+            {
+                Log.Error($"Bundle {bundle.Name}: entry {entry} could not be read ({e.Message})");
+            }
+        }
+        return index;
+    }
+
+    private static Prefab? MakeTemplate(string name, JsonObject desc)
+    {
+        ModelSpec spec;
+        try { spec = ModelSpec.Read(desc); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Error($"Model {name} could not be read ({e.Message})");
+            return null;
+        }
+        var isUnit = name.StartsWith("H_", StringComparison.Ordinal) || name.StartsWith("M_", StringComparison.Ordinal)
+                     || name.StartsWith("P_", StringComparison.Ordinal);
+        return new Prefab(name, parent =>
+        {
+            var go = new GameObject(name, parent: parent);
+            Apply(go.AddComponent<ModelInfo>(), name, spec);
+            foreach (var (i, part) in spec.Parts.Index())
+            {
+                var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: go.Transform);
+                child.Transform.LocalPosition = part.Offset;
+                Apply(child.AddComponent<ModelInfo>(), name, part);
+            }
+            if (isUnit) go.AddComponent<AnimEvent>();
+            return go;
+        });
+    }
+
+    private static void Apply(ModelInfo info, string name, ModelSpec spec)
+    {
+        info.AssetName = name;
+        info.Shape = spec.Shape;
+        info.Color = spec.Color;
+        info.Size = spec.Size;
+        info.Offset = spec.Offset;
+        info.Duration = spec.Duration;
+        info.Clips = spec.Clips;
+    }
+
+    private sealed record ModelSpec(string Shape, Color Color, Vector3 Size, Vector3 Offset, float Duration,
+        IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts)
+    {
+        public static ModelSpec Read(JsonObject o)
+        {
+            var shape = o["shape"]?.GetValue<string>() ?? "Box";
+            var colorText = o["color"]?.GetValue<string>() ?? "#FFFFFF";
+            if (!Color.TryParseHex(colorText, out var color)) throw new FormatException("bad colour " + colorText);
+            var clips = new List<ModelClip>();
+            if (o["clips"] is JsonArray clipArray)
+                foreach (var c in clipArray.OfType<JsonObject>())
+                {
+                    var events = new List<ClipEvent>();
+                    if (c["events"] is JsonArray ev)
+                        foreach (var e in ev.OfType<JsonObject>())
+                            events.Add(new ClipEvent(e["name"]!.GetValue<string>(), e["time"]!.GetValue<float>()));
+                    clips.Add(new ModelClip(c["name"]!.GetValue<string>(), c["length"]!.GetValue<float>(),
+                        c["loop"]?.GetValue<bool>() ?? false, events));
+                }
+            var parts = new List<ModelSpec>();
+            if (o["parts"] is JsonArray partArray)
+                foreach (var p in partArray.OfType<JsonObject>()) parts.Add(Read(p));
+            return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
+                o["duration"]?.GetValue<float>() ?? 0f, clips, parts);
+        }
+
+        private static Vector3 Vec(JsonNode? node, Vector3 fallback)
+        {
+            if (node is not JsonArray a) return fallback;
+            if (a.Count != 3) throw new FormatException("a size or offset needs three numbers");
+            return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>());
+        }
+    }
+}

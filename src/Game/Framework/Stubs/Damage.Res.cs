@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Game.Battle;
+
+// temporary: replaced when the real one lands
+public partial class Damage : Behaviour
+{
+}

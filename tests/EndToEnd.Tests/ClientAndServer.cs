@@ -44,7 +44,11 @@ public sealed class ClientAndServer : IAsyncDisposable
         Net.InitData();
     }
 
-    public IReadOnlyList<(int Res, string Msg)> Alerts => AlertLayer.StubShown;
+    /// <summary>The open dialog's result code and text, or none.</summary>
+    public (int Res, string Msg)? Dialog => AlertLayer.StubShown.Count > 0 ? AlertLayer.StubShown[^1] : null;
+
+    /// <summary>Closes the open dialog, as the player would.</summary>
+    public void CloseDialog() => AlertLayer.StubShown.Clear();
 
     public static RequestParams Map(string aKey, bool isUserData, params string[] keysAndValues)
     {
@@ -58,10 +62,10 @@ public sealed class ClientAndServer : IAsyncDisposable
     public JsonObject Send(RequestParams map)
     {
         JsonObject? got = null;
-        int before = Alerts.Count;
+        Assert.Null(Dialog);
         Net.Request(root => got = root, map, false);
-        Assert.True(Host.PumpUntil(() => got is not null || Alerts.Count > before, 10), "no reply to " + map.First(f => f.Key == "aKey").Value);
-        Assert.True(got is not null, "alert instead of a reply: " + string.Join("; ", Alerts));
+        Assert.True(Host.PumpUntil(() => got is not null || Dialog is not null, 10), "no reply to " + map.First(f => f.Key == "aKey").Value);
+        Assert.True(got is not null, "alert instead of a reply: " + Dialog);
         return got!;
     }
 
@@ -69,12 +73,14 @@ public sealed class ClientAndServer : IAsyncDisposable
     public (int Res, string Msg) SendRefused(RequestParams map)
     {
         bool called = false;
-        int before = Alerts.Count;
+        Assert.Null(Dialog);
         Net.Request(_ => called = true, map, false);
-        Assert.True(Host.PumpUntil(() => Alerts.Count > before, 10), "no alert");
+        Assert.True(Host.PumpUntil(() => Dialog is not null, 10), "no alert");
         Host.Advance(0.3f);
         Assert.False(called);
-        return Alerts[before];
+        var shown = Dialog!.Value;
+        CloseDialog();
+        return shown;
     }
 
     /// <summary>Every row of every table of the server's database: equal snapshots mean nothing changed.</summary>

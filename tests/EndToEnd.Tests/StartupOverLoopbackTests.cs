@@ -119,7 +119,7 @@ public class StartupOverLoopbackTests
         Assert.Equal((int)ud2["ads"]!["gold_lv"]!, d.Ad.goldLv);
         Assert.Equal((int)ud2["pref"]!["auto_try_cnt"]!, d.PrefInfo.autoTryCnt);
 
-        Assert.Empty(c.Alerts);
+        Assert.Null(c.Dialog);
     }
 
     private static string[] SettingsUpload(string flag) =>

@@ -108,8 +108,11 @@ public sealed class NetFixture : IDisposable
         Net.InitData();
     }
 
-    /// <summary>The dialogs shown so far: result code and text.</summary>
-    public IReadOnlyList<(int Res, string Msg)> Alerts => AlertLayer.StubShown;
+    /// <summary>The open dialog's result code and text, or none.</summary>
+    public (int Res, string Msg)? Dialog => AlertLayer.StubShown.Count > 0 ? AlertLayer.StubShown[^1] : null;
+
+    /// <summary>Closes the open dialog, as the player would.</summary>
+    public void CloseDialog() => AlertLayer.StubShown.Clear();
 
     /// <summary>A map as a command builds it: base fields with the player, then the given fields.</summary>
     public static RequestParams Map(string aKey, params string[] keysAndValues)

@@ -38,7 +38,7 @@ public class TransportTests : IDisposable
         _f.Host.Advance(1f);
         Assert.Equal(0, _f.Handler.Count);
         Assert.Empty(_calls);
-        Assert.Empty(_f.Alerts);
+        Assert.Null(_f.Dialog);
         Assert.False(_f.Overlay.ActiveSelf);
     }
 
@@ -49,7 +49,7 @@ public class TransportTests : IDisposable
         _f.Net.Request(Callback("x"), NetFixture.Map("gcv"), false);
         _f.Host.Advance(1f);
         Assert.Equal(0, _f.Handler.Count);
-        Assert.Empty(_f.Alerts);
+        Assert.Null(_f.Dialog);
         Assert.Empty(_calls);
         Assert.Contains(_f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("signed", StringComparison.Ordinal));
     }
@@ -78,11 +78,10 @@ public class TransportTests : IDisposable
         if (how == "network") _f.Handler.Requests[0].Fail("connection refused");
         else _f.Handler.Requests[0].Answer(status, body);
 
-        _f.Until(() => _f.Alerts.Count > 0, "the alert");
+        _f.Until(() => _f.Dialog is not null, "the alert");
         _f.Host.Advance(0.5f);
         if (text.StartsWith('@')) text = VQ_Lang.GetText(text[1..]);   // a localised text
-        Assert.Equal((code, text), _f.Alerts[0]);
-        Assert.Single(_f.Alerts);
+        Assert.Equal((code, text), _f.Dialog);
         Assert.Empty(_calls);
         Assert.InRange(_f.Data.serverTime, 5000, 5001);   // only the one-second tick moved it
     }
@@ -93,8 +92,8 @@ public class TransportTests : IDisposable
         _f.Net.Request(Callback("x"), NetFixture.Map("x"), false);
         _f.WaitForRequests(1);
         _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":-5,\"mc\":12,\"msg\":\"abc\"}}");
-        _f.Until(() => _f.Alerts.Count > 0, "the alert");
-        Assert.Equal((-5, VQ_Lang.GetText("uiServerMsg12") + " abc"), _f.Alerts[0]);
+        _f.Until(() => _f.Dialog is not null, "the alert");
+        Assert.Equal((-5, VQ_Lang.GetText("uiServerMsg12") + " abc"), _f.Dialog);
     }
 
     [Fact]
@@ -108,12 +107,12 @@ public class TransportTests : IDisposable
         _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":-10,\"mc\":-1,\"msg\":\"reinstall\"}}");
         _f.Until(() =>
         {
-            if (_f.Alerts.Count > 0 && seenKeysAtAlert < 0)
+            if (_f.Dialog is not null && seenKeysAtAlert < 0)
                 seenKeysAtAlert = (_f.Prefs.HasKey(StaticSet.KEY_USER_TOKEN) ? 1 : 0) + (_f.Prefs.HasKey("CFG_HERO") ? 1 : 0);
-            return _f.Alerts.Count > 0;
+            return _f.Dialog is not null;
         }, "the alert");
 
-        Assert.Equal((-10, "reinstall"), _f.Alerts[0]);
+        Assert.Equal((-10, "reinstall"), _f.Dialog);
         Assert.Equal(0, seenKeysAtAlert);
         Assert.False(_f.Prefs.HasKey("CFG_HERO"));
         Assert.Empty(_calls);
@@ -128,7 +127,7 @@ public class TransportTests : IDisposable
         _f.Handler.Requests[0].Ok(body);
 
         _f.WaitForRequests(2);
-        Assert.Equal((-3, "[lgn]the reply has no integer \"rs\""), _f.Alerts.Single());
+        Assert.Equal((-3, "[lgn]the reply has no integer \"rs\""), _f.Dialog);
         var report = _f.Handler.Requests[1];
         Assert.Equal(["dev", "aKey", "mk", "av", "la", "un", "ut", "errMsg", "resMsg"], report.Fields.Select(f => f.Key));
         Assert.Equal(ErrorReport.Command, report.Field("aKey"));
@@ -143,8 +142,10 @@ public class TransportTests : IDisposable
         Assert.Contains(_f.Host.Log.Lines, l => l.StartsWith("Response: ", StringComparison.Ordinal));
 
         // the report's reply is not looked at, and a failed report is not reported again
+        _f.CloseDialog();
         report.Ok("not json either");
-        _f.Until(() => _f.Alerts.Count == 2, "the report's own alert");
+        _f.Until(() => _f.Dialog is not null, "the report's own alert");
+        Assert.StartsWith("[" + ErrorReport.Command + "]", _f.Dialog!.Value.Msg);
         _f.Host.Advance(0.5f);
         Assert.Equal(2, _f.Handler.Count);
         Assert.Empty(_calls);
@@ -158,7 +159,7 @@ public class TransportTests : IDisposable
         _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":0},\"stm\":1800000000,\"sckon\":1,\"ntcIdx\":7}");
         _f.Until(() => _f.Data.serverTime == 1800000000, "the server time");
         _f.Host.Advance(0.5f);
-        Assert.Empty(_f.Alerts);
+        Assert.Null(_f.Dialog);
     }
 
     [Fact]
@@ -218,7 +219,7 @@ public class TransportTests : IDisposable
 
         // the first of the two finishing hides it although the other still waits; a failure counts too
         byKey["b"].Answer(502, "");
-        _f.Until(() => _f.Alerts.Count == 1, "b's alert");
+        _f.Until(() => _f.Dialog is not null, "b's alert");
         Assert.False(_f.Overlay.ActiveSelf);
 
         byKey["a"].Ok("{\"res\":{\"rs\":0}}");
@@ -229,14 +230,12 @@ public class TransportTests : IDisposable
     [Fact]
     public void Replies_are_handled_in_the_order_they_complete_not_the_order_sent()
     {
-        _f.Net.Request(Callback("first"), NetFixture.Map("first"), false);
-        _f.Net.Request(Callback("second"), NetFixture.Map("second"), false);
-        _f.Net.Request(Callback("third"), NetFixture.Map("first"), false);   // the same command twice is not merged
+        _f.Net.Request(Callback("first"), NetFixture.Map("first", "n", "1"), false);
+        _f.Net.Request(Callback("second"), NetFixture.Map("second", "n", "2"), false);
+        _f.Net.Request(Callback("third"), NetFixture.Map("first", "n", "3"), false);   // the same command twice is not merged
         _f.WaitForRequests(3);
-        var held = _f.Handler.Requests;
-        var first = held.First(r => r.Field("aKey") == "first");
-        var second = held.Single(r => r.Field("aKey") == "second");
-        var third = held.Last(r => r.Field("aKey") == "first");
+        var held = _f.Handler.Requests.ToDictionary(r => r.Field("n"));
+        var (first, second, third) = (held["1"], held["2"], held["3"]);
 
         second.Ok("{\"res\":{\"rs\":0},\"stm\":200}");
         _f.Until(() => _calls.Count == 1, "the second reply");
@@ -261,7 +260,7 @@ public class TransportTests : IDisposable
         _f.WaitForRequests(2);
         _f.Handler.Requests[1].Ok("{\"res\":{\"rs\":0}}");
         _f.Until(() => _calls.Count == 1, "b's callback");
-        Assert.Empty(_f.Alerts);
+        Assert.Null(_f.Dialog);
     }
 
     [Fact]
@@ -300,8 +299,8 @@ public class TransportTests : IDisposable
         Assert.Equal("", _f.Net.baseUrl);
 
         _f.Net.Request(Callback("a"), NetFixture.Map("a"), false);
-        _f.Until(() => _f.Alerts.Count == 1, "the alert");
-        Assert.Equal(0, _f.Alerts[0].Res);
+        _f.Until(() => _f.Dialog is not null, "the alert");
+        Assert.Equal(0, _f.Dialog!.Value.Res);
         Assert.Equal(0, _f.Handler.Count);
     }
 

@@ -36,6 +36,8 @@ public sealed class ClientAndServer : IAsyncDisposable
     public void StartClient()
     {
         Host = new HeadlessHost(Path.Combine(Root, "client"), Prefs);
+        StartScene.Build(Host);
+        Host.Step();
         VQ_Net.Settings = Settings;
         Data = VQ_Data.Instance!;
         Data.InitData();
@@ -45,10 +47,21 @@ public sealed class ClientAndServer : IAsyncDisposable
     }
 
     /// <summary>The open dialog's result code and text, or none.</summary>
-    public (int Res, string Msg)? Dialog => AlertLayer.StubShown.Count > 0 ? AlertLayer.StubShown[^1] : null;
+    public (int Res, string Msg)? Dialog
+    {
+        get
+        {
+            var alert = VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
+            return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
+        }
+    }
 
-    /// <summary>Closes the open dialog, as the player would.</summary>
-    public void CloseDialog() => AlertLayer.StubShown.Clear();
+    /// <summary>Closes the open dialog with its close button.</summary>
+    public void CloseDialog()
+    {
+        VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>()?.OnClickCloseBtn();
+        Assert.Null(Dialog);
+    }
 
     public static RequestParams Map(string aKey, bool isUserData, params string[] keysAndValues)
     {

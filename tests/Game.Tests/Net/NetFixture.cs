@@ -84,6 +84,8 @@ public sealed class NetFixture : IDisposable
     public NetFixture()
     {
         Host = new HeadlessHost(prefs: Prefs);
+        StartScene.Build(Host);
+        Host.Step();
         Host.Platform.Http.Dispose();
         Host.Platform.Http = new HttpService(Host.MainThread, Handler);
         VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
@@ -99,20 +101,31 @@ public sealed class NetFixture : IDisposable
         Data.userNo = 42;
         Data.userToken = Token;
 
-        var layer = new GameObject("VQ_Layer").AddComponent<VQ_Layer>();
-        Overlay = new GameObject("LoadingLayer");
-        Overlay.SetActive(false);
-        layer.loadingLayer = Overlay;
+        Overlay = VQ_Layer.Instance!.loadingLayer!;
+        Assert.False(Overlay.ActiveSelf);
 
         Net = VQ_Net.Instance!;
         Net.InitData();
     }
 
     /// <summary>The open dialog's result code and text, or none.</summary>
-    public (int Res, string Msg)? Dialog => AlertLayer.StubShown.Count > 0 ? AlertLayer.StubShown[^1] : null;
+    public (int Res, string Msg)? Dialog => DialogOf(Host);
 
-    /// <summary>Closes the open dialog, as the player would.</summary>
-    public void CloseDialog() => AlertLayer.StubShown.Clear();
+    /// <summary>Closes the open dialog with its close button.</summary>
+    public void CloseDialog() => CloseDialogOf(Host);
+
+    public static (int Res, string Msg)? DialogOf(GameHost host)
+    {
+        host.MakeCurrent();
+        var alert = VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
+        return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
+    }
+
+    public static void CloseDialogOf(GameHost host)
+    {
+        VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>()?.OnClickCloseBtn();
+        Assert.Null(DialogOf(host));
+    }
 
     /// <summary>A map as a command builds it: base fields with the player, then the given fields.</summary>
     public static RequestParams Map(string aKey, params string[] keysAndValues)

@@ -162,6 +162,22 @@ public class TransportTests : IDisposable
         Assert.Null(_f.Dialog);
     }
 
+    [Theory]
+    [InlineData("{\"res\":{\"rs\":0},\"sckon\":1,\"ntcIdx\":7}", true, 7)]
+    [InlineData("{\"res\":{\"rs\":0},\"sckon\":0,\"ntcIdx\":0}", false, 0)]
+    [InlineData("{\"res\":{\"rs\":0},\"sckon\":2}", false, -1)]
+    public void The_maintenance_flag_and_the_notice_number_reach_the_main_screen_once_it_exists(string body, bool maintenance, int notice)
+    {
+        VQ_Layer.Instance!.PopLayer(false, false);   // the start-up screen closes and the main screen opens
+        var main = VQ_Layer.Instance.csMainLayer!;
+        main.stubMaintenanceShown = !maintenance;
+        _f.Net.Request(null, NetFixture.Map("sa"), false);
+        _f.WaitForRequests(1);
+        _f.Handler.Requests[0].Ok(body);
+        _f.Until(() => main.stubMaintenanceShown == maintenance && main.stubNoticeIdx == notice, "the main screen's update");
+        Assert.Null(_f.Dialog);
+    }
+
     [Fact]
     public void The_callback_runs_a_tenth_of_a_second_of_game_time_after_the_reply_and_after_the_overlay_is_gone()
     {

@@ -7,6 +7,7 @@ using Engine;
 using Engine.Platform;
 using Game.Framework;
 using Game.Main;
+using Game.Net;
 
 namespace Game.Data;
 
@@ -439,8 +440,12 @@ public partial class VQ_Data : Singleton<VQ_Data>
         prefs.Save();
     }
 
-    /// <summary>The achievement report "sa" (no loading overlay, no reply handling); the network layer sends what this raises.</summary>
-    private void ReqSetAchieve(string nos, string cnts) => AchieveReportRequested?.Invoke(nos, cnts);
+    /// <summary>The achievement report "sa" (no loading overlay, no reply handling).</summary>
+    private void ReqSetAchieve(string nos, string cnts)
+    {
+        NetController.Instance?.ReqSetAchieve(nos, cnts);
+        AchieveReportRequested?.Invoke(nos, cnts);
+    }
 
     /// <summary>Submits the best wave to the games service's leaderboard (only while a user is signed in there).</summary>
     private static void UpdateLeaderboard(int value) =>

@@ -56,7 +56,7 @@ public sealed class GameEvent
     }
 
     /// <summary>True while the server clock is within the event, both ends included.</summary>
-    public bool IsEnableDate(int serverTime) => startDate <= serverTime && serverTime <= endDate;
+    public bool IsEnableDate(long serverTime) => startDate <= serverTime && serverTime <= endDate;
 
     /// <summary>True while the running state's server clock is within the event.</summary>
     public bool IsEnableDate() => IsEnableDate(VQ_Data.Instance?.serverTime ?? 0);
@@ -80,7 +80,7 @@ public sealed class GameEvent
     /// A copy of the first running event of a type, in the map's order; an empty record when none runs
     /// (callers check the copy's <see cref="IsEnableDate"/> again before using it).
     /// </summary>
-    public static GameEvent GetEvent(IEnumerable<GameEvent> events, string type, int serverTime)
+    public static GameEvent GetEvent(IEnumerable<GameEvent> events, string type, long serverTime)
     {
         foreach (var e in events)
             if (e.eventType == type && e.IsEnableDate(serverTime))
@@ -88,7 +88,7 @@ public sealed class GameEvent
         return new GameEvent();
     }
 
-    public static bool IsEnableEvent(IEnumerable<GameEvent> events, string type, int serverTime)
+    public static bool IsEnableEvent(IEnumerable<GameEvent> events, string type, long serverTime)
     {
         foreach (var e in events)
             if (e.eventType == type && e.IsEnableDate(serverTime))

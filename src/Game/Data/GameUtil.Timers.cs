@@ -10,21 +10,21 @@ public static partial class GameUtil
     /// <summary>Seconds of cool-down at the end of a boost, during which it cannot be taken again.</summary>
     public const int BoostCoolDownSeconds = 1200;
 
-    private static int ServerTime => VQ_Data.Instance?.serverTime ?? 0;
+    private static long ServerTime => VQ_Data.Instance?.serverTime ?? 0;
     private static AdInfo Ad => VQ_Data.Instance?.Ad ?? new AdInfo();
     private static PrefInfo Pref => VQ_Data.Instance?.PrefInfo ?? new PrefInfo();
 
     /// <summary>Whether a boost whose cool-down ends at coolEnd still runs.</summary>
-    public static bool IsBoostRunning(int serverTime, int coolEnd) => serverTime < unchecked(coolEnd - BoostCoolDownSeconds);
+    public static bool IsBoostRunning(long serverTime, int coolEnd) => serverTime < (long)coolEnd - BoostCoolDownSeconds;
 
     /// <summary>Whether a boost whose cool-down ends at coolEnd runs or cools down.</summary>
-    public static bool IsBoostCooling(int serverTime, int coolEnd) => serverTime < coolEnd;
+    public static bool IsBoostCooling(long serverTime, int coolEnd) => serverTime < coolEnd;
 
     /// <summary>Seconds of boost left.</summary>
-    public static int GetBoostRemain(int serverTime, int coolEnd) => Math.Max(unchecked(coolEnd - serverTime - BoostCoolDownSeconds), 0);
+    public static int GetBoostRemain(long serverTime, int coolEnd) => (int)Math.Clamp(coolEnd - serverTime - BoostCoolDownSeconds, 0, int.MaxValue);
 
     /// <summary>Seconds until the boost can be taken again.</summary>
-    public static int GetBoostCoolRemain(int serverTime, int coolEnd) => Math.Max(unchecked(coolEnd - serverTime), 0);
+    public static int GetBoostCoolRemain(long serverTime, int coolEnd) => (int)Math.Clamp(coolEnd - serverTime, 0, int.MaxValue);
 
     public static bool IsGoldBuff() => IsBoostRunning(ServerTime, Ad.goldCoolTime);
     public static bool IsGoldBuffCoolTime() => IsBoostCooling(ServerTime, Ad.goldCoolTime);
@@ -43,7 +43,7 @@ public static partial class GameUtil
         return state is not null && IsHotTime(state.serverTime, state.hotStartTime, state.hotEndTime);
     }
 
-    public static bool IsHotTime(int serverTime, int[]? starts, int[]? ends)
+    public static bool IsHotTime(long serverTime, int[]? starts, int[]? ends)
     {
         if (starts is null || ends is null) return false;
         int n = Math.Min(Math.Min(starts.Length, ends.Length), 2);
@@ -61,7 +61,7 @@ public static partial class GameUtil
     }
 
     /// <summary>The weekend event of a server time, region 1 in the given device time zone, others in UTC.</summary>
-    public static int IsWeekEvent(int serverTime, int region, TimeZoneInfo deviceZone)
+    public static int IsWeekEvent(long serverTime, int region, TimeZoneInfo deviceZone)
     {
         var day = Util.ConvertLocalTime(serverTime, region, deviceZone).DayOfWeek;
         return day switch

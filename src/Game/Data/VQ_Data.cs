@@ -67,7 +67,7 @@ public partial class VQ_Data : Singleton<VQ_Data>
     public string userToken = "";
     public string Nickname = "";
     public int serverResion;
-    public int serverTime = -1;
+    public long serverTime = -1;
     public int playTime;
     public int IsPush;
     public int IsPushNight;

@@ -241,7 +241,7 @@ public partial class AlertLayer : Behaviour
             case RES_RELOAD_ERASED:
             {
                 var prefs = Host.Platform.Prefs;
-                prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, VQ_Data.Instance?.serverTime ?? 0);
+                prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)Math.Clamp(VQ_Data.Instance?.serverTime ?? 0, int.MinValue, int.MaxValue));
                 prefs.Save();
                 GameController.Instance?.Controller(GameStep.WavePause);
                 Host.ReloadScene();

@@ -196,7 +196,7 @@ public class VQ_Net : Singleton<VQ_Net>
     private static void ApplyEnvelope(ReplyEnvelope env, VQ_Data? data)
     {
         if (env.Stm is { } stm && data is not null)
-            data.serverTime = checked((int)stm);
+            data.serverTime = stm;
         if (env.Sckon is null && env.NtcIdx is null) return;
         var main = VQ_Layer.Instance?.csMainLayer;
         if (!main.Exists()) return;

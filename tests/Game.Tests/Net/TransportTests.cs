@@ -153,13 +153,15 @@ public class TransportTests : IDisposable
         Assert.Empty(_calls);
     }
 
-    [Fact]
-    public void A_request_without_callback_still_applies_the_server_time_while_no_main_screen_exists()
+    [Theory]
+    [InlineData(1800000000L)]
+    [InlineData(4102444800L)]   // 2100: past the 32-bit limit of 2038
+    public void A_request_without_callback_still_applies_the_server_time_while_no_main_screen_exists(long stm)
     {
         _f.Net.Request(null, NetFixture.Map("sa"), false);
         _f.WaitForRequests(1);
-        _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":0},\"stm\":1800000000,\"sckon\":1,\"ntcIdx\":7}");
-        _f.Until(() => _f.Data.serverTime == 1800000000, "the server time");
+        _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":0},\"stm\":" + stm + ",\"sckon\":1,\"ntcIdx\":7}");
+        _f.Until(() => _f.Data.serverTime == stm, "the server time");
         _f.Host.Advance(0.5f);
         Assert.Null(_f.Dialog);
     }

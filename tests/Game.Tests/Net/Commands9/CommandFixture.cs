@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Hosting;
+using Engine.Resources;
+using Game.Battle;
+using Game.Data;
+using Game.Framework;
+using Game.Main;
+using Game.Net;
+
+namespace Tests.Net.Commands9;
+
+/// <summary>
+/// A headless game at its main screen with a small item table, one hero on the field and counted
+/// achievements and quests; replies are handed to the handlers directly.
+/// </summary>
+public abstract class CommandFixture : IDisposable
+{
+    protected readonly HeadlessHost Host = new();
+    protected readonly VQ_Data Data;
+    protected readonly NetController Net;
+
+    /// <summary>Item numbers of the fixture's table: human weapon, dragon helmet, god accessory, a grade-4 row, a costume.</summary>
+    protected const int HumanWeapon = 1101, DragonHelmet = 2201, GodAccessory = 3301, OddFamily = 4101, CostumeWeapon = 5101;
+
+    protected const int HeroNo = 1, HeroRNo = 77;
+
+    protected CommandFixture()
+    {
+        Host.LoadScene(StartScene.Build);
+        Host.Step();
+        Layers.PopLayer(false, false);
+        Host.Step();
+        var res = VQ_Res.Instance!;
+        res.poolToast = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
+
+        Data = VQ_Data.Instance!;
+        Data.InitData();
+        Data.gameStep = GameStep.WaveEnd;
+        AddItemRow(HumanWeapon, "W", 1, false);
+        AddItemRow(DragonHelmet, "H", 2, false);
+        AddItemRow(GodAccessory, "A", 3, false);
+        AddItemRow(OddFamily, "W", 4, false);
+        AddItemRow(CostumeWeapon, "CW", 1, true);
+        foreach (var no in new[] { 5, 9, 10, 11, 12, 13, 16 })
+            Data.achieves[no] = new Achieve { cfgAchieve = new CfgAchieve { no = no, isShow = true, step = [1000000, 2000000, 3000000, 4000000, 5000000] } };
+        Data.quests[5] = new Quest { cfgQuest = new CfgQuest { no = 5, limitVal = 1000000 } };
+        Net = NetController.Instance!;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    protected static VQ_Layer Layers => VQ_Layer.Instance ?? throw new InvalidOperationException("no screen manager");
+
+    protected void AddItemRow(int no, string iType, int gradeM, bool costume)
+    {
+        var row = new CfgItem { no = no, iType = iType, gradeM = gradeM, isCostume = costume, name = "Item" + no };
+        Data.cfgItems[no] = row;
+    }
+
+    /// <summary>A hero unit on the field with hero number <see cref="HeroNo"/> and record number <see cref="HeroRNo"/>.</summary>
+    protected Unit AddHero(int heroNo = HeroNo, int rNo = HeroRNo, int lv = 1, int dragonDrop = 0)
+    {
+        var unit = new GameObject("hero" + heroNo).AddComponent<Unit>();
+        unit.csUnitData.rNo = rNo;
+        unit.csUnitData.lv = lv;
+        unit.csUnitData.addDragonDropRate = dragonDrop;
+        Data.heroes[heroNo] = unit;
+        return unit;
+    }
+
+    protected static JsonObject ItemJson(int rNo, int iNo, int gradeS = 1, int awaken = 0, int enchant = 0, int rHeroNo = 0) => new()
+    {
+        ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = rHeroNo, ["grade_s"] = gradeS, ["awaken"] = awaken,
+        ["enchant"] = enchant, ["base_opt_no"] = 1, ["sub_opt_no_1"] = 11, ["sub_opt_no_2"] = 12, ["sub_opt_no_3"] = 0,
+    };
+
+    protected Item AddItem(int rNo, int iNo, int gradeS = 1, int awaken = 0, int enchant = 0, int rHeroNo = 0, bool costume = false)
+    {
+        var item = new Item();
+        item.InitData(ItemJson(rNo, iNo, gradeS, awaken, enchant, rHeroNo), Data.cfgItems);
+        (costume ? Data.costumes : Data.items)[rNo] = item;
+        return item;
+    }
+
+    /// <summary>A reply root around the given "res" members.</summary>
+    protected static JsonObject Reply(string resJson) =>
+        new() { ["res"] = JsonNode.Parse(resJson)!, ["stm"] = 1000, ["sckon"] = 0, ["ntcIdx"] = 0 };
+
+    protected BigInteger AchieveCnt(int no) => Data.achieves[no].cnt;
+
+    protected int QuestCnt(int no) => Data.quests[no].cnt;
+
+    /// <summary>The requests handed to the transport so far: command code and own fields in order.</summary>
+    protected static List<(string Code, List<KeyValuePair<string, string>> Fields, bool Loading)> Sent =>
+        VQ_Net.StubSent.Select(s => (s.Map.First(kv => kv.Key == "aKey").Value,
+            s.Map.SkipWhile(kv => kv.Key != "ut").Skip(1).ToList(), s.IsLoading)).ToList();
+
+    /// <summary>The toasts shown so far: message text, name text and colour.</summary>
+    protected static List<(string Msg, string Name, Color Color)> Toasts =>
+        ToastLayer.Instance!.toastList.Select(t => t.itemName is { } n && n.GameObject.ActiveSelf
+            ? (t.msg?.Text ?? "", n.Text, n.Color)
+            : (t.msg?.Text ?? "", "", t.msg?.Color ?? Color.White)).ToList();
+
+    /// <summary>The dialog on top, or none.</summary>
+    protected static AlertLayer? TopAlert =>
+        Layers.GetLayerListCnt() > 0 && Layers.TopID == UIName.AlertLayer ? Layers.TopLayer.GetComponent<AlertLayer>() : null;
+
+    protected static void DismissAlert()
+    {
+        while (TopAlert is { } a) Layers.PopLayer(false, false);
+    }
+}

@@ -1,9 +1,0 @@
-// temporary: replaced when the real one lands
-using Game.Battle;
-
-namespace Game.Data;
-
-public partial class VQ_Data
-{
-    public readonly OrderedDictionary<int, Unit> heroes = new();
-}

@@ -43,6 +43,8 @@ public abstract class CommandFixture : IDisposable
         AddItemRow(GodAccessory, "A", 3, false);
         AddItemRow(OddFamily, "W", 4, false);
         AddItemRow(CostumeWeapon, "CW", 1, true);
+        foreach (var (no, typeM, typeS, ePos) in new[] { (1, "H", "ATK", "W"), (2, "H", "HP", "H"), (11, "H", "ATK", "SUB"), (12, "H", "HP", "SUB"), (21, "AH", "ATK", "SUB") })
+            Data.cfgOptions[no] = new CfgOption { no = no, typeM = typeM, typeS = typeS, ePos = ePos };
         foreach (var no in new[] { 5, 9, 10, 11, 12, 13, 16 })
             Data.achieves[no] = new Achieve { cfgAchieve = new CfgAchieve { no = no, isShow = true, step = [1000000, 2000000, 3000000, 4000000, 5000000] } };
         Data.quests[5] = new Quest { cfgQuest = new CfgQuest { no = 5, limitVal = 1000000 } };
@@ -66,6 +68,7 @@ public abstract class CommandFixture : IDisposable
         unit.csUnitData.rNo = rNo;
         unit.csUnitData.lv = lv;
         unit.csUnitData.addDragonDropRate = dragonDrop;
+        unit.csUnitData.unitType = UnitType.Hero;
         Data.heroes[heroNo] = unit;
         return unit;
     }
@@ -87,6 +90,24 @@ public abstract class CommandFixture : IDisposable
     /// <summary>A reply root around the given "res" members.</summary>
     protected static JsonObject Reply(string resJson) =>
         new() { ["res"] = JsonNode.Parse(resJson)!, ["stm"] = 1000, ["sckon"] = 0, ["ntcIdx"] = 0 };
+
+    /// <summary>The item's bonus pools on a sheet of its own: what a worn item should leave on its wearer.</summary>
+    protected static (BigInteger Atk, BigInteger Hp) BonusOf(Item item)
+    {
+        var sheet = new UnitData { unitType = UnitType.Hero };
+        GameUtil.SetAddHeroStatusToItem(sheet, item, true);
+        return (sheet.addAtk, sheet.addHp);
+    }
+
+    protected static (BigInteger Atk, BigInteger Hp) Pools(Unit hero) => (hero.csUnitData.addAtk, hero.csUnitData.addHp);
+
+    /// <summary>Puts an item on the hero the way start-up does: the record names the hero and its bonus is added.</summary>
+    protected Item Wear(Unit hero, Item item)
+    {
+        item.rHeroNo = hero.csUnitData.rNo;
+        hero.csUnitEquip.EquipItem(hero, item, false);
+        return item;
+    }
 
     protected BigInteger AchieveCnt(int no) => Data.achieves[no].cnt;
 

@@ -2,12 +2,14 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Resources;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Main;
 using Game.Net;
+using Game.Tests.Net;
 
 namespace Tests.Net.Commands9;
 
@@ -20,6 +22,9 @@ public abstract class CommandFixture : IDisposable
     protected readonly HeadlessHost Host = new();
     protected readonly VQ_Data Data;
     protected readonly NetController Net;
+
+    /// <summary>Holds every request the game posts until a test answers it.</summary>
+    protected readonly HeldHandler Handler = new();
 
     /// <summary>Item numbers of the fixture's table: human weapon, dragon helmet, god accessory, a grade-4 row, a costume.</summary>
     protected const int HumanWeapon = 1101, DragonHelmet = 2201, GodAccessory = 3301, OddFamily = 4101, CostumeWeapon = 5101;
@@ -35,8 +40,22 @@ public abstract class CommandFixture : IDisposable
         var res = VQ_Res.Instance!;
         res.poolToast = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
 
+        Host.Platform.Http.Dispose();
+        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
+        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
+        {
+            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
+            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
+            [NetProtocol.KoreaServerUrlSetting] = "https://kr.example.invalid",
+            [NetProtocol.AsiaServerUrlSetting] = "https://asia.example.invalid",
+        });
+
         Data = VQ_Data.Instance!;
         Data.InitData();
+        Data.IS_DEV_SERVER = true;
+        Data.userNo = 42;
+        Data.userToken = NetFixture.Token;
+        VQ_Net.Instance!.InitData();
         Data.gameStep = GameStep.WaveEnd;
         AddItemRow(HumanWeapon, "W", 1, false);
         AddItemRow(DragonHelmet, "H", 2, false);
@@ -113,10 +132,49 @@ public abstract class CommandFixture : IDisposable
 
     protected int QuestCnt(int no) => Data.quests[no].cnt;
 
-    /// <summary>The requests handed to the transport so far: command code and own fields in order.</summary>
-    protected static List<(string Code, List<KeyValuePair<string, string>> Fields, bool Loading)> Sent =>
-        VQ_Net.StubSent.Select(s => (s.Map.First(kv => kv.Key == "aKey").Value,
-            s.Map.SkipWhile(kv => kv.Key != "ut").Skip(1).ToList(), s.IsLoading)).ToList();
+    /// <summary>A request as the server receives it: command code, own fields in order, and whether it showed the overlay.</summary>
+    protected static (string Code, List<KeyValuePair<string, string>> Fields) Parse(HeldHandler.Held held)
+    {
+        var fields = held.Fields;
+        return (fields.First(kv => kv.Key == "aKey").Value, fields.SkipWhile(kv => kv.Key != "ut").Skip(1).ToList());
+    }
+
+    /// <summary>Sends one request and returns it as posted, with whether the loading overlay came up for it.</summary>
+    protected (string Code, List<KeyValuePair<string, string>> Fields, bool Loading) SendOne(Action send)
+    {
+        var overlay = Layers.loadingLayer!;
+        overlay.SetActive(false);
+        int before = Handler.Count;
+        send();
+        bool loading = overlay.ActiveSelf;
+        Assert.True(Host.PumpUntil(() => Handler.Count > before, 5), "no request was posted");
+        overlay.SetActive(false);
+        var (code, fields) = Parse(Handler.Requests[before]);
+        return (code, fields, loading);
+    }
+
+    /// <summary>The requests posted once <paramref name="count"/> have arrived.</summary>
+    protected List<(string Code, List<KeyValuePair<string, string>> Fields)> Sent(int count)
+    {
+        Assert.True(Host.PumpUntil(() => Handler.Count >= count, 5), $"expected {count} requests, saw {Handler.Count}");
+        Host.PumpUntil(() => false, 0.05);
+        return Handler.Requests.Select(Parse).ToList();
+    }
+
+    /// <summary>Gives a stray request time to arrive, then checks none did.</summary>
+    protected void NothingSent()
+    {
+        Host.PumpUntil(() => Handler.Count > 0, 0.2);
+        Assert.Equal(0, Handler.Count);
+    }
+
+    /// <summary>Answers a held request and runs frames until its callback has run.</summary>
+    protected void Answer(int index, JsonObject reply)
+    {
+        Handler.Requests[index].Ok(reply.ToJsonString());
+        Host.PumpUntil(() => false, 0.3);
+        Host.Advance(0.2f);
+    }
 
     /// <summary>The toasts shown so far: message text, name text and colour.</summary>
     protected static List<(string Msg, string Name, Color Color)> Toasts =>

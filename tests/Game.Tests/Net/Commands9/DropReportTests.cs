@@ -8,9 +8,10 @@ namespace Tests.Net.Commands9;
 
 public class DropReportTests : CommandFixture
 {
-    private List<KeyValuePair<string, string>> SentDi()
+    private List<KeyValuePair<string, string>> SendDi(GameMode mode, int dropWave)
     {
-        var di = Assert.Single(Sent, s => s.Code == "di");
+        var di = SendOne(() => Net.ReqDropItem(mode, dropWave));
+        Assert.Equal("di", di.Code);
         Assert.False(di.Loading);
         return di.Fields;
     }
@@ -23,7 +24,7 @@ public class DropReportTests : CommandFixture
     {
         Data.gameStep = step;
         Net.ReqDropItem(GameMode.Normal, 3);
-        Assert.Empty(Sent);
+        NothingSent();
     }
 
     [Fact]
@@ -33,13 +34,11 @@ public class DropReportTests : CommandFixture
         Data.wave = 21;
         AddHero(3, 30, lv: 12, dragonDrop: 5);
         AddHero(1, 10, lv: 40, dragonDrop: 2);
-        Net.ReqDropItem(GameMode.Boss, 20);
-
         Assert.Equal(
         [
             new("boss", "1"), new("gold", "123456789012345678901234567890"), new("cWave", "21"), new("dropWave", "20"),
             new("isb", "0"), new("addr", "7"), new("rHNos", "30|10"), new("hLvs", "12|40"),
-        ], SentDi());
+        ], SendDi(GameMode.Boss, 20));
     }
 
     [Theory]
@@ -47,8 +46,7 @@ public class DropReportTests : CommandFixture
     [InlineData(GameMode.Repeat)]
     public void Other_modes_send_no_boss_field_and_no_heroes_give_empty_lists(GameMode mode)
     {
-        Net.ReqDropItem(mode, 4);
-        var fields = SentDi();
+        var fields = SendDi(mode, 4);
         Assert.DoesNotContain(fields, f => f.Key == "boss");
         Assert.Equal("gold", fields[0].Key);
         Assert.Equal(new KeyValuePair<string, string>("addr", "0"), fields[4]);
@@ -60,9 +58,8 @@ public class DropReportTests : CommandFixture
     public void A_bonus_wave_sends_the_bonus_factor_as_float_text()
     {
         Data.isBonusWave = true;
-        Net.ReqDropItem(GameMode.Normal, 4);
         var expected = NetProtocol.FormatFloat(FormulaController.CalcEnchantPointToBonusWave(Data.csGod, null));
-        Assert.Equal(expected, SentDi().Single(f => f.Key == "isb").Value);
+        Assert.Equal(expected, SendDi(GameMode.Normal, 4).Single(f => f.Key == "isb").Value);
         Assert.NotEqual("0", expected);
     }
 
@@ -103,7 +100,7 @@ public class DropReportTests : CommandFixture
         Assert.Equal(1, AchieveCnt(9));
         Assert.Equal(0, AchieveCnt(10));
         Assert.Equal(1, QuestCnt(5));
-        Assert.Empty(Sent);
+        NothingSent();
     }
 
     [Fact]
@@ -176,6 +173,12 @@ public class AutoDismantleTests : CommandFixture
         slot.isDismantle = on;
     }
 
+    private void AssertDismantleSent(bool sent)
+    {
+        if (sent) Assert.Equal("dmi", Assert.Single(Sent(1)).Code);
+        else NothingSent();
+    }
+
     private void Drop(int iNo, int gradeS, int awaken) =>
         Net.OnResDropItem(Reply($$$"""{"rs":0,"item":{"r_no":41,"i_no":{{{iNo}}},"r_hero_no":0,"grade_s":{{{gradeS}}},"awaken":{{{awaken}}},"base_opt_no":1}}"""));
 
@@ -186,9 +189,7 @@ public class AutoDismantleTests : CommandFixture
     public void A_matching_rule_sends_the_item_to_be_dismantled_without_the_overlay(int iNo, int gradeS, int type, string toEp, string toToken)
     {
         Rule(Data.cfgItems[iNo].gradeM, gradeS, type, 0);
-        Drop(iNo, gradeS, 0);
-
-        var dmi = Assert.Single(Sent);
+        var dmi = SendOne(() => Drop(iNo, gradeS, 0));
         Assert.Equal("dmi", dmi.Code);
         Assert.False(dmi.Loading);
         Assert.Equal([new("rNosToEp", toEp), new("rNosToIToken", toToken), new("isAuto", "1")], dmi.Fields);
@@ -204,7 +205,7 @@ public class AutoDismantleTests : CommandFixture
     {
         Rule(1, 2, 2, limit);
         Drop(HumanWeapon, 2, awaken);
-        Assert.Equal(sent, Sent.Any(s => s.Code == "dmi"));
+        AssertDismantleSent(sent);
     }
 
     [Theory]
@@ -215,7 +216,7 @@ public class AutoDismantleTests : CommandFixture
     {
         foreach (var s in Enumerable.Range(1, 5)) Rule(1, s, 2, 99);
         Drop(HumanWeapon, gradeS, 0);
-        Assert.Empty(Sent);
+        NothingSent();
         Assert.True(Data.items.ContainsKey(41));
         Assert.Equal(1, AchieveCnt(9));
     }
@@ -226,7 +227,7 @@ public class AutoDismantleTests : CommandFixture
         foreach (var m in new[] { 1, 2, 3 })
             foreach (var s in Enumerable.Range(1, 5)) Rule(m, s, 1, 99);
         Drop(OddFamily, 1, 0);
-        Assert.Empty(Sent);
+        NothingSent();
     }
 
     [Theory]
@@ -239,7 +240,7 @@ public class AutoDismantleTests : CommandFixture
         Data.PrefInfo.isAutoDism = switchOn ? 1 : 0;
         Rule(1, 1, type, 9, on: ruleOn);
         Drop(HumanWeapon, 1, 0);
-        Assert.Empty(Sent);
+        NothingSent();
     }
 
     [Theory]
@@ -251,7 +252,7 @@ public class AutoDismantleTests : CommandFixture
         Data.EnchantPoint = points;
         Rule(1, 1, 1, 0);
         Drop(HumanWeapon, 1, 0);
-        Assert.Equal(sent, Sent.Any(s => s.Code == "dmi"));
         Assert.Equal(!sent, Toasts.Contains(("Your enchant points are at the limit, so the item was kept.", "", Color.Red)));
+        AssertDismantleSent(sent);
     }
 }

@@ -9,16 +9,6 @@ public class ItemRequestTests : CommandFixture
     [Fact]
     public void Each_item_request_carries_its_fields_in_order_and_its_overlay()
     {
-        Net.ReqDismantleItem("4|5", "", 0);
-        Net.ReqDismantleItem("", "", 1);
-        Net.ReqEnchantItem(7, 3);
-        Net.ReqAwakenItem(8);
-        Net.ReqAdvanceItem(9);
-        Net.ReqEquipItem(77, 10);
-        Net.ReqLockItem(11, 0);
-        Net.ReqReplaceItem(12, 1102);
-        Net.ReqReplaceOption(13, 2);
-
         Assert.Equal<(string, List<KeyValuePair<string, string>>, bool)>(
         [
             ("dmi", [new("rNosToEp", "4|5"), new("rNosToIToken", ""), new("isAuto", "0")], true),
@@ -30,7 +20,18 @@ public class ItemRequestTests : CommandFixture
             ("li", [new("iRNo", "11"), new("isLock", "0")], true),
             ("repi", [new("iRNo", "12"), new("repINo", "1102")], true),
             ("repo", [new("iRNo", "13"), new("optIdx", "2")], false),
-        ], Sent);
+        ],
+        [
+            SendOne(() => Net.ReqDismantleItem("4|5", "", 0)),
+            SendOne(() => Net.ReqDismantleItem("", "", 1)),
+            SendOne(() => Net.ReqEnchantItem(7, 3)),
+            SendOne(() => Net.ReqAwakenItem(8)),
+            SendOne(() => Net.ReqAdvanceItem(9)),
+            SendOne(() => Net.ReqEquipItem(77, 10)),
+            SendOne(() => Net.ReqLockItem(11, 0)),
+            SendOne(() => Net.ReqReplaceItem(12, 1102)),
+            SendOne(() => Net.ReqReplaceOption(13, 2)),
+        ]);
     }
 }
 

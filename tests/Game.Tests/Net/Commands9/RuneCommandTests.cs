@@ -26,14 +26,6 @@ public class RuneCommandTests : CommandFixture
     public void Each_rune_costume_token_and_size_request_carries_its_fields_in_order_with_the_overlay()
     {
         Layers.PushLayer(UIName.ExtendInvenLayer);
-        Net.ReqEquipRune(77, 5, 1);
-        Net.ReqEnchantRune(5);
-        Net.ReqEquipCostume(77, 9, 0);
-        Net.ReqCombineCostume("1|2|3");
-        Net.ReqDismantleCostume(9);
-        Net.ReqReplaceToken("human_3", 2);
-        Net.ReqExtendInven(1);
-
         Assert.Equal<(string, List<KeyValuePair<string, string>>, bool)>(
         [
             ("eqr", [new("hRNo", "77"), new("eRURNo", "5"), new("slotNo", "1")], true),
@@ -43,7 +35,16 @@ public class RuneCommandTests : CommandFixture
             ("dmc", [new("iRNo", "9")], true),
             ("rept", [new("cKey", "human_3"), new("repCnt", "2")], true),
             ("exi", [new("type", "1")], true),
-        ], Sent);
+        ],
+        [
+            SendOne(() => Net.ReqEquipRune(77, 5, 1)),
+            SendOne(() => Net.ReqEnchantRune(5)),
+            SendOne(() => Net.ReqEquipCostume(77, 9, 0)),
+            SendOne(() => Net.ReqCombineCostume("1|2|3")),
+            SendOne(() => Net.ReqDismantleCostume(9)),
+            SendOne(() => Net.ReqReplaceToken("human_3", 2)),
+            SendOne(() => Net.ReqExtendInven(1)),
+        ]);
         Host.Step(30);
         Assert.Null(Layers.GetLayer(UIName.ExtendInvenLayer));
     }

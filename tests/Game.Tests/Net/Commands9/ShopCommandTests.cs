@@ -15,16 +15,9 @@ public class ShopCommandTests : CommandFixture
         Data.IsPushNight = 1;
     }
 
-    private Action<System.Text.Json.Nodes.JsonObject> CallbackOf(int index) => root => VQ_Net.StubSent[index].Callback!(root);
-
     [Fact]
     public void Each_shop_and_boost_request_carries_its_fields_in_order_with_the_overlay()
     {
-        Net.ReqBuyProduct(301, "", "");
-        Net.ReqGetGoalDia();
-        Net.ReqCantAd("gold");
-        Net.ReqShowAd("god");
-        Net.ReqUpgradeAd("gold");
         Assert.Equal<(string, List<KeyValuePair<string, string>>, bool)>(
         [
             ("bp", [new("pNo", "301"), new("receipt", ""), new("dplios", "")], true),
@@ -32,7 +25,14 @@ public class ShopCommandTests : CommandFixture
             ("cad", [new("adType", "gold")], true),
             ("shad", [new("adType", "god")], true),
             ("ugad", [new("adType", "gold")], true),
-        ], Sent);
+        ],
+        [
+            SendOne(() => Net.ReqBuyProduct(301, "", "")),
+            SendOne(() => Net.ReqGetGoalDia()),
+            SendOne(() => Net.ReqCantAd("gold")),
+            SendOne(() => Net.ReqShowAd("god")),
+            SendOne(() => Net.ReqUpgradeAd("gold")),
+        ]);
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public class ShopCommandTests : CommandFixture
     public void A_granted_boost_is_taken_a_tenth_of_a_second_later(string granted, string sent)
     {
         Net.OnCantAd(Reply($$"""{"rs":0,"adType":"{{granted}}"}"""));
-        Assert.Empty(Sent);
-        Host.Advance(0.2f);
-        Assert.Equal(("shad", sent), (Sent.Single().Code, Sent.Single().Fields.Single().Value));
+        Assert.Equal(0, Handler.Count);
+        var shad = Assert.Single(Sent(1));
+        Assert.Equal(("shad", sent), (shad.Code, shad.Fields.Single().Value));
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public class ShopCommandTests : CommandFixture
     {
         Net.OnCantAd(Reply(res));
         Host.Advance(0.3f);
-        Assert.Empty(Sent);
+        NothingSent();
         Assert.Equal("", Layers.csMainLayer!.pendingAdReward);
     }
 
@@ -98,12 +98,11 @@ public class ShopCommandTests : CommandFixture
     {
         Net.OnCantAd(Reply("""{"rs":0,"adType":"gold"}"""));
         Net.OnCantAd(Reply("""{"rs":0,"adType":"freeDia"}"""));
-        Host.Advance(0.2f);
-        Assert.Equal(["gold", "freeDia"], Sent.Select(s => s.Fields.Single().Value));
+        Assert.Equal(["gold", "freeDia"], Sent(2).Select(s => s.Fields.Single().Value));
 
         // the replies come back the other way round; each is applied as its own request's boost
-        CallbackOf(1)(Reply($$"""{"rs":0,"ads":{{Ads}}}"""));
-        CallbackOf(0)(Reply($$"""{"rs":0,"ads":{{Ads}}}"""));
+        Answer(1, Reply($$"""{"rs":0,"ads":{{Ads}}}"""));
+        Answer(0, Reply($$"""{"rs":0,"ads":{{Ads}}}"""));
         Assert.Equal(1, AchieveCnt(5));
         Assert.NotEqual(0, Host.Platform.Prefs.GetInt(NetController.PREF_LOCAL_PUSH_ID_FREE_DIA, 0));
     }

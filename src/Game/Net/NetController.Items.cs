@@ -104,8 +104,9 @@ public partial class NetController
     {
         var data = VQ_Data.Instance;
         if (data is null) return;
-        if (!ItemReplies.TryRead(root, "dmi", (res, _) =>
+        if (!ItemReplies.TryRead(root, "dmi", (res, rs) =>
             {
+                if (rs != 0) return null!;
                 int? ep = null, add = null;
                 int v = 0;
                 if (JsonRead.TryInt(res, "enchant_point", ref v)) ep = v;

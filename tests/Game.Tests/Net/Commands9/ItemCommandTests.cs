@@ -218,6 +218,9 @@ public class ItemReplyTests : CommandFixture
     [InlineData("li", """{"rs":3,"mc":-1,"msg":"Not enough points","iRNo":7,"isLock":1}""")]
     [InlineData("dmi", """{"rs":3,"mc":-1,"msg":"Not enough points","rmRNos":[7],"enchant_point":1}""")]
     [InlineData("repo", """{"rs":3,"mc":-1,"msg":"Not enough points","afterIRNo":7,"sub_opt_no_1":21,"dia":1}""")]
+    [InlineData("dmi", """{"rs":3,"mc":-1,"msg":"Not enough points"}""")]
+    [InlineData("ei", """{"rs":3,"mc":-1,"msg":"Not enough points"}""")]
+    [InlineData("repo", """{"rs":3,"mc":-1,"msg":"Not enough points"}""")]
     public void A_refusal_shows_the_server_message_with_its_code_and_changes_nothing(string code, string res)
     {
         var item = AddItem(7, HumanWeapon, gradeS: 3);

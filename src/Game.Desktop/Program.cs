@@ -51,7 +51,13 @@ public static class Program
         {
             try
             {
-                server = DevGameServer.StartAsync(Path.Combine(dataFolder, "devserver"), settings).GetAwaiter().GetResult();
+                server = DevGameServer.StartAsync(new DevServerOptions
+                {
+                    DataDir = Path.Combine(dataFolder, "devserver"),
+                    BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+                }, settings).GetAwaiter().GetResult();
+                // The game fetches its asset bundles from the same server.
+                Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
                 serverUrl = server.BaseUrl;
                 Console.WriteLine("Development game server started on " + serverUrl);
             }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Game.Net;
 
 namespace DevServer;
 
@@ -128,7 +127,7 @@ public static class ItemRules
     public static int BonusEnchantPoints(int dropWave, float factor) =>
         factor <= 0f ? 0 : (int)Math.Min(int.MaxValue / 4, Math.Floor(dropWave * (double)factor));
 
-    /// <summary>Sub-options for the slots from <paramref name="from"/> (0-based) below <paramref name="count"/>.</summary>
+    /// <summary>A sub-option drawn from the "SUB" option rows, other than <paramref name="except"/>; 0 when there is none.</summary>
     public static int RollSubOption(Random rng, ContentCatalog content, int except)
     {
         var pool = content.RowsOf("CFG_OPT").OfType<JsonObject>()
@@ -162,7 +161,4 @@ public static class ItemRules
         }
         return weights.Length - 1;
     }
-
-    /// <summary>Whether a value read by the protocol's lenient reader is the integer wanted.</summary>
-    internal static bool IsInt(JsonNode? n, int wanted) => NetReply.TryReadInt(n, out var v) && v == wanted;
 }

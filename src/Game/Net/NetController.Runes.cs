@@ -74,7 +74,8 @@ public partial class NetController
     /// <summary>"exi": closes the size dialog on top, then asks for more inventory slots (1 five slots for diamonds, 2 the other button).</summary>
     public void ReqExtendInven(int type)
     {
-        VQ_Layer.Instance?.PopLayer(true, false);
+        // only the size dialog itself is closed: the main screen under it must never be popped
+        ItemScreens.CloseTop(UIName.ExtendInvenLayer, withAnimation: true);
         var map = new RequestParams();
         VQ_Net.BaseParam(map, "exi", true);
         VQ_Net.AddParam(map, "type", type);

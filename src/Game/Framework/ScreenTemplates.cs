@@ -63,6 +63,11 @@ public static class ScreenTemplates
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
             case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
+            case UIName.AchievementLayer: root.AddComponent<AchievementLayer>(); break;
+            case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
+            case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
+            case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
+            case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
         }
     }

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Data;
+using Game.Framework;
+using Game.Screens.Heroes;
+using Game.Screens.Shop;
+
+namespace Game.Net;
+
+// The wave-clear report: the client reports its kill gold and hero levels, the server answers with the drop.
+public partial class NetController
+{
+    /// <summary>At or above this many enchant points a new item is not dismantled into points automatically.</summary>
+    public const int AutoDismantleEnchantPointLimit = 1700000000;
+
+    /// <summary>
+    /// The wave-clear report "di" for a cleared wave of the normal, repeat or boss mode. Only sent in the
+    /// wave-end step; the hero record numbers and levels are taken in one walk so the two lists line up.
+    /// </summary>
+    public void ReqDropItem(GameMode dropGameMode, int dropWave)
+    {
+        var data = VQ_Data.Instance;
+        if (data is null || data.gameStep != GameStep.WaveEnd) return;
+
+        var map = new RequestParams();
+        VQ_Net.BaseParam(map, "di", true);
+        if (dropGameMode == GameMode.Boss) VQ_Net.AddParam(map, "boss", 1);
+        VQ_Net.AddParam(map, "gold", data.Gold.ToString(CultureInfo.InvariantCulture));
+        VQ_Net.AddParam(map, "cWave", data.wave);
+        VQ_Net.AddParam(map, "dropWave", dropWave);
+        if (data.isBonusWave)
+            VQ_Net.AddParam(map, "isb", FormulaController.CalcEnchantPointToBonusWave(data.csGod, null));
+        else
+            VQ_Net.AddParam(map, "isb", 0);
+
+        int addr = 0;
+        var rHNos = new List<string>();
+        var hLvs = new List<string>();
+        foreach (var hero in data.heroes.Values)
+        {
+            var sheet = hero.csUnitData;
+            addr = unchecked(addr + sheet.addDragonDropRate);
+            rHNos.Add(sheet.rNo.ToString(CultureInfo.InvariantCulture));
+            hLvs.Add(sheet.lv.ToString(CultureInfo.InvariantCulture));
+        }
+        VQ_Net.AddParam(map, "addr", addr);
+        VQ_Net.AddParam(map, "rHNos", NetProtocol.JoinList(rHNos));
+        VQ_Net.AddParam(map, "hLvs", NetProtocol.JoinList(hLvs));
+        VQ_Net.Instance?.Request(OnResDropItem, map, false);
+    }
+
+    /// <summary>What a wave-clear reply carries, read in full before anything is applied.</summary>
+    private sealed class DropReply
+    {
+        public Item? item;
+        public JsonObject? iToken;
+        public string tokenName = "";
+        public int tokenAddCnt;
+        public int tokenGrade;
+        public int? autoEPoint;
+        public List<(string Key, int Cnt)>? autoTokens;
+        public bool hasAutoDsm;
+        public int? bep;
+    }
+
+    public void OnResDropItem(JsonObject root)
+    {
+        var data = VQ_Data.Instance;
+        if (data is null) return;
+        if (!ItemReplies.TryRead(root, "di", (res, code) => ReadDrop(res, code, data), out int rs, out var drop)) return;
+
+        if (rs == 2)
+            ToastLayer.Show(GetServerMsg(root), Color.Red);
+        else if (rs != 0)
+            AlertLayer.Show(rs, GetServerMsg(root));
+        else
+            ApplyDrop(data, drop);
+
+        // Bonus enchant points arrive with every result code.
+        if (drop.bep is int bep && bep >= 1)
+        {
+            data.EnchantPoint = unchecked(data.EnchantPoint + bep);
+            if (!data.screenSaverMode) ToastLayer.Show(VQ_Lang.Format("uiCommonBonusEP", bep), StaticSet.UI_COLOR_1);
+        }
+    }
+
+    private static DropReply ReadDrop(JsonObject res, int rs, VQ_Data data)
+    {
+        var d = new DropReply();
+        int bep = 0;
+        if (JsonRead.TryInt(res, "bep", ref bep)) d.bep = bep;
+        if (rs != 0) return d;
+
+        if (JsonRead.OptObj(res, "item") is { } itemObj)
+        {
+            var item = new Item();
+            item.InitData(itemObj, data.cfgItems);
+            d.item = item;
+        }
+        if (JsonRead.OptObj(res, "iToken") is { } tok)
+        {
+            // the counts themselves are checked here so that a bad one cannot leave the others half-written
+            new ItemToken().SetJsonData(tok);
+            d.iToken = tok;
+            d.tokenName = JsonRead.Str(tok, "name");
+            d.tokenAddCnt = JsonRead.Int(tok, "addCnt");
+            d.tokenGrade = JsonRead.Int(tok, "grade");
+        }
+        if (JsonRead.OptObj(res, "autoDsm") is { } dsm)
+        {
+            d.hasAutoDsm = true;
+            int ep = 0;
+            if (JsonRead.TryInt(dsm, "addEPoint", ref ep)) d.autoEPoint = ep;
+            else if (JsonRead.OptObj(dsm, "addITokens") is { } add) d.autoTokens = ItemReplies.ReadTokenCounts(add, "addITokens");
+        }
+        return d;
+    }
+
+    private void ApplyDrop(VQ_Data data, DropReply d)
+    {
+        if (d.item is { } item)
+        {
+            item.isNew = true;
+            data.items[item.rNo] = item;
+            ToastLayer.ShowItem(
+                string.Format(CultureInfo.InvariantCulture, "{0} +{1} {2} ", item.awaken, item.enchant, item.cfgItem.name),
+                VQ_Lang.GetText("uiServerMsg7"), StaticSet.GetItemGradeColor(item.gradeS));
+            if (ItemScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
+            {
+                inven.UpdateInvenCntText();
+                if (inven.tabIdx == 0) inven.UpdateAuto();
+            }
+            CountItemGained(data, dismantled: false);
+            AutoDismantleNewItem(data, item);
+        }
+
+        bool tokensChanged = false;
+        if (d.iToken is { } tok)
+        {
+            data.IToken.SetJsonData(tok);
+            ToastLayer.ShowIToken(VQ_Lang.GetText(d.tokenName), VQ_Lang.Format("uiServerMsg68", d.tokenAddCnt),
+                StaticSet.GetItemGradeColor(d.tokenGrade));
+            tokensChanged = true;
+        }
+        if (d.hasAutoDsm)
+        {
+            if (d.autoEPoint is int ep)
+            {
+                data.EnchantPoint = unchecked(data.EnchantPoint + ep);
+                if (!data.screenSaverMode) ToastLayer.Show(VQ_Lang.Format("uiAutoDismantleReward", ep), Color.White);
+                ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
+            }
+            else if (d.autoTokens is { } gained)
+            {
+                foreach (var (key, cnt) in gained)
+                {
+                    data.IToken.AddData(key, cnt);
+                    if (!data.screenSaverMode) ItemReplies.ShowTokenGain(key, cnt);
+                }
+                tokensChanged = true;
+            }
+            CountItemGained(data, dismantled: true);
+            if (tokensChanged) ItemScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
+        }
+    }
+
+    /// <summary>Achievement 9 and daily quest 5 for an item gained; achievement 10 too when it was dismantled.</summary>
+    private static void CountItemGained(VQ_Data data, bool dismantled)
+    {
+        data.UpdateAchieve(9, 1);
+        if (dismantled) data.UpdateAchieve(10, 1);
+        ItemScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.UpdateUI();
+        data.UpdateQuest(5, 1);
+        ItemScreens.Find<QuestLayer>(UIName.QuestLayer)?.UpdateUI();
+    }
+
+    /// <summary>
+    /// Sends a new item to be dismantled when automatic dismantling is on and the player's rule for the
+    /// item's grade family and sub-grade calls for it.
+    /// </summary>
+    private void AutoDismantleNewItem(VQ_Data data, Item item)
+    {
+        if (!GameUtil.IsAutoDismantle()) return;
+        var rule = FindAutoDismantleRule(data.prefAutoDismantles, item);
+        if (rule is null || !rule.isDismantle || rule.awaken < item.awaken) return;
+        var rNo = item.rNo.ToString(CultureInfo.InvariantCulture);
+        switch (rule.dismantleType)
+        {
+            case 2:
+                ReqDismantleItem("", rNo, 1);
+                break;
+            case 1:
+                if (data.EnchantPoint < AutoDismantleEnchantPointLimit) ReqDismantleItem(rNo, "", 1);
+                else ToastLayer.Show(VQ_Lang.GetText("uiServerMsg122"), Color.Red);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The rule of the item's grade family (human, dragon, god) and sub-grade; none for any other family
+    /// or for a sub-grade outside 1 to 5, which no rule covers.
+    /// </summary>
+    public static PrefDismantle? FindAutoDismantleRule(PrefDismantles rules, Item item)
+    {
+        var family = rules.Family(item.cfgItem.gradeM);
+        if (family is null || item.gradeS < 1 || item.gradeS > family.Length) return null;
+        return family[item.gradeS - 1];
+    }
+}

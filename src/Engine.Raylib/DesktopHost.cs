@@ -40,8 +40,7 @@ public sealed class DesktopHost : GameHost
     private readonly RaylibAudioDevice _audio;
     private readonly RaylibInputDevice _input;
     private readonly int _thread;
-    private bool _paused;
-    private bool _everFocused;
+    private readonly PauseTracker _pause = new();
     private bool _closeRequested;
     private int _appliedFrameRate = -1;
     private bool _disposed;
@@ -180,15 +179,10 @@ public sealed class DesktopHost : GameHost
 
     protected override void PollInput(InputState input) => _input.Poll(input);
 
-    /// <summary>Minimised or unfocused is paused; back again resumes. Focus counts only once the window has had it (a bare X server never gives it).</summary>
     private void TrackPause()
     {
-        var focused = Raylib_cs.Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        var paused = Raylib_cs.Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (paused == _paused) return;
-        _paused = paused;
-        Pause(paused);
+        if (_pause.Update(Raylib_cs.Raylib.IsWindowMinimized(), Raylib_cs.Raylib.IsWindowFocused()) is { } paused)
+            Pause(paused);
     }
 
     private static void OpenInBrowser(string url)
@@ -231,5 +225,26 @@ public sealed class DesktopHost : GameHost
         _audio.Dispose();
         _render.Dispose();
         CloseWindowOnce();
+    }
+}
+
+/// <summary>
+/// Turns the window's state into pause and resume: minimised or unfocused is paused, back again resumes.
+/// Focus counts only once the window has had it, since a bare X server never gives it.
+/// </summary>
+internal sealed class PauseTracker
+{
+    private bool _everFocused;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>The new state when it changed this frame, otherwise null.</summary>
+    public bool? Update(bool minimized, bool focused)
+    {
+        if (focused) _everFocused = true;
+        var paused = minimized || (_everFocused && !focused);
+        if (paused == Paused) return null;
+        Paused = paused;
+        return paused;
     }
 }

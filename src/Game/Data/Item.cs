@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Framework;
 
 namespace Game.Data;
 
@@ -113,6 +114,27 @@ public sealed class Rune
         int exp = JsonRead.Int(data, "enchant_exp");
         int slot = JsonRead.Int(data, "slot_no");
         cfgRune = row; rNo = r; rHeroNo = hero; enchant = ench; enchantExp = exp; slotNo = slot;
+    }
+
+    /// <summary>
+    /// The rune's description line: the text of "RUNE_DESC_{0}" with {0} its value at its enchant level
+    /// (the cool-down cut for runes 1 to 10, the rune value for 11 to 25) and {1} the row's step value;
+    /// the empty text for any other rune number.
+    /// </summary>
+    public string GetDesc()
+    {
+        int no = cfgRune.no;
+        var template = DataText.Get("RUNE_DESC_{0}", no);
+        var args = DescArgs();
+        return args is null ? "" : DataText.Format(template, args);
+    }
+
+    internal object[]? DescArgs()
+    {
+        int no = cfgRune.no;
+        if (no >= 1 && no <= 10) return [FormulaController.CalcDecreaseCoolTime(null, this), cfgRune.addVal];
+        if (no >= 11 && no <= 25) return [FormulaController.CalcRuneToFloat(this, 0), cfgRune.addVal];
+        return null;
     }
 
     /// <summary>Carried by a hero (a hero record number of 1 or more).</summary>

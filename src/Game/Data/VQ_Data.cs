@@ -363,7 +363,7 @@ public partial class VQ_Data : Singleton<VQ_Data>
     {
         if (pause) return;
         int id = Prefs.GetInt(PREF_LOCAL_PUSH_ID_RETURN_GOLD, 0);
-        if (id != 0) Host.Platform.Notifications.Cancel(id);
+        if (id != 0) VQ_LocalPush.CancelLocalPushAndroid(id);
     }
 
     // ---- progress counting ----
@@ -439,13 +439,9 @@ public partial class VQ_Data : Singleton<VQ_Data>
     /// <summary>The achievement report "sa" (no loading overlay, no reply handling); the network layer sends what this raises.</summary>
     private void ReqSetAchieve(string nos, string cnts) => AchieveReportRequested?.Invoke(nos, cnts);
 
-    /// <summary>Submits the best wave to the games service's leaderboard while a user is signed in there.</summary>
-    private void UpdateLeaderboard(int value)
-    {
-        var games = Host.Platform.GamesService;
-        if (!games.IsSignedIn) return;
-        games.ReportScore(GameSettings.Default.Get(SETTING_LEADERBOARD_BEST_WAVE), value);
-    }
+    /// <summary>Submits the best wave to the games service's leaderboard (only while a user is signed in there).</summary>
+    private static void UpdateLeaderboard(int value) =>
+        VQ_Platform.Instance?.UpdateLeaderboard(GameSettings.Default.Get(SETTING_LEADERBOARD_BEST_WAVE), value);
 
     // ---- loading quests and achievements ----
 

@@ -39,7 +39,7 @@ public static class GameArt
         if (path.StartsWith("03_Sounds/", StringComparison.Ordinal)) return GameSounds.Make(path["03_Sounds/".Length..]);
         const string images = "01_UI/Images/";
         if (path.StartsWith(images, StringComparison.Ordinal))
-            return Icons.TryGetValue(path[images.Length..], out var make) ? make() : null;
+            return Icons.TryGetValue(path[images.Length..], out var make) ? make() with { Name = path } : null;
         const string thumbs = "01_UI/ThumSprite/";
         if (!path.StartsWith(thumbs, StringComparison.Ordinal)) return null;
         var rest = path[thumbs.Length..];

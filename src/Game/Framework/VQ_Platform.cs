@@ -45,9 +45,11 @@ public class VQ_Platform : Singleton<VQ_Platform>
         if (!IsAlive) return;
         if (!result.Success)
         {
-            AlertLayer.Show(result.Error.Length > 0
+            var text = result.Error.Length > 0
                 ? "Google Signin Error: " + result.Error
-                : "Google Signin Unexpected Exception?!?" + " the sign-in failed without a reason");
+                : "Google Signin Unexpected Exception?!?" + " the sign-in failed without a reason";
+            Log.Warning(text);
+            AlertLayer.Show(text);
             return;
         }
         var prefs = Host.Platform.Prefs;

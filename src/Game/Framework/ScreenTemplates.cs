@@ -1,0 +1,284 @@
+using System.Numerics;
+using brenvok;
+using Engine;
+using Engine.Resources;
+using Engine.Ui;
+using Game.Main;
+using Game.Screens.Guild;
+using Game.Screens.Heroes;
+using Game.Screens.Shop;
+
+namespace Game.Framework;
+
+/// <summary>
+/// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": the alert dialog, the
+/// toast, the screen saver and one plain screen for every <see cref="UIName"/> (a canvas, a backdrop, the
+/// screen's name as its title and a close button) that the screens' own work fills in later.
+/// </summary>
+public static class ScreenTemplates
+{
+    public const string Folder = VQ_Layer.FOLDER;
+
+    /// <summary>Height of the bottom tab bar; tab screens rest above it.</summary>
+    public const float TabBarHeight = 120f;
+
+    private static readonly Vector2 PopupFrame = new(620, 800);
+    private static readonly Vector2 TabFrame = new(720, 1060);
+
+    /// <summary>Registers every template with the resource store (again, when called again).</summary>
+    public static void RegisterAll(ResourceStore store)
+    {
+        foreach (var id in UINames.All)
+        {
+            var screen = id;
+            store.RegisterTemplate(Folder + "/" + screen, parent => Build(screen, parent));
+        }
+        store.RegisterTemplate(Folder + "/Toast", BuildToast);
+        store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
+    }
+
+    /// <summary>The template of one screen.</summary>
+    public static GameObject Build(UIName id, Transform? parent)
+    {
+        if (id == UIName.AlertLayer) return BuildAlert(parent);
+        if (id == UIName.MainLayer) return BuildMain(parent);
+        if (UINames.IsTab(id)) return BuildTab(id, parent);
+        return BuildPlain(id, parent);
+    }
+
+    private static void AddScreenComponent(UIName id, GameObject root)
+    {
+        switch (id)
+        {
+            case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
+            case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
+            case UIName.ItemInfoLayer: root.AddComponent<ItemInfoLayer>(); break;
+            case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
+            case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
+            case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
+            case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
+            case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
+            case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
+            case UIName.InvenLayer: root.AddComponent<InvenLayer>(); break;
+            case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
+            case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
+            case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
+            default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
+        }
+    }
+
+    private static bool IsInfoScreen(UIName id) =>
+        id is UIName.ItemInfoLayer or UIName.CostumeInfoLayer or UIName.RuneInfoLayer;
+
+    /// <summary>A pop-up (dimmed backdrop, centred panel) or a full screen (opaque backdrop, large panel).</summary>
+    private static GameObject BuildPlain(UIName id, Transform? parent)
+    {
+        var name = id.ToString();
+        var popup = UINames.IsPopup(id);
+        var root = UiKit.ScreenRoot(name, parent);
+        var backdrop = UiKit.FullImage(root.Transform, "Blind", popup ? Color.Black : UiKit.Backdrop);
+        if (IsInfoScreen(id)) backdrop.AddComponent<EasyCloseHelper>();
+        var frameSize = popup ? PopupFrame : new Vector2(680, 1200);
+        var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
+        UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
+        var closeText = id == UIName.InitLayer ? "Start" : "Close";
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", closeText, new Vector2(200, 72),
+            new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
+        AddScreenComponent(id, root);
+        if (id == UIName.RaidResultLayer)
+        {
+            var raid = root.GetComponent<RaidResultLayer>()!;
+            close.OnClick += raid.OnClickConfirmBtn;
+        }
+        else close.OnClick += PopTop;
+
+        var action = new UIAction();
+        if (popup)
+            action.actDataList.Add(new ActionData { Transform = backdrop.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
+        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
+        root.AddComponent(action);
+        return root;
+    }
+
+    /// <summary>A tab screen: a panel that slides up above the tab bar when the tab bar opens it.</summary>
+    private static GameObject BuildTab(UIName id, Transform? parent)
+    {
+        var name = id.ToString();
+        var root = UiKit.ScreenRoot(name, parent);
+        // Resting centre above the tab bar; the panel starts below the screen and slides up.
+        var restY = TabBarHeight + TabFrame.Y / 2;
+        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        UiKit.Text(frame.Transform, "Title", name, new Vector2(500, 70), new Vector2(0, TabFrame.Y / 2 - 60), 34, UiKit.TitleColor);
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
+            new Vector2(0, -TabFrame.Y / 2 + 70), UiKit.CancelColor, out _);
+        close.OnClick += () =>
+        {
+            var layers = VQ_Layer.Instance;
+            if (layers?.csUIBtnLayer != null) layers.csUIBtnLayer.TabNo = 0;
+            PopTop();
+        };
+        AddScreenComponent(id, root);
+        var action = new UIAction { isAutoEnable = false };
+        action.actDataList.Add(new ActionData
+        {
+            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
+            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
+        });
+        root.AddComponent(action);
+        return root;
+    }
+
+    /// <summary>The main screen: the battle's backdrop, a title, the screen-saver button and a quit button.</summary>
+    private static GameObject BuildMain(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(nameof(UIName.MainLayer), parent);
+        UiKit.FullImage(root.Transform, "Field", new Color(0.16f, 0.27f, 0.20f, 1f));
+        var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
+        UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
+        var main = root.AddComponent<MainLayer>();
+        var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);
+        saver.OnClick += main.OnClickScreenSaverBtn;
+        var quit = UiKit.MakeButton(top.Transform, "MainLayerCloseBtn", "Quit", new Vector2(130, 64), new Vector2(275, 0), UiKit.CancelColor, out _, fontSize: 24);
+        quit.OnClick += () =>
+        {
+            UiKit.Click();
+            AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonQuitMsg"), "", result =>
+            {
+                if (result == 1) Util.CustomApplicationQuit();
+            });
+        };
+        return root;
+    }
+
+    private static void PopTop()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(true, false);
+    }
+
+    /// <summary>The alert dialog: a message, cancel and confirm by default; buy, awaken, dismantle, help and close are shown by the layouts.</summary>
+    private static GameObject BuildAlert(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(nameof(UIName.AlertLayer), parent);
+        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
+        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(600, 460), Vector2.Zero, UiKit.PanelColor);
+        var ft = frame.Transform;
+        var msg = UiKit.Text(ft, "AlertMsg", "", new Vector2(540, 200), new Vector2(0, 80), 30, UiKit.TextColor);
+
+        // Buttons have their pivot on the left edge, so a lone confirm at x = -width / 2 is centred.
+        var left = new Vector2(0f, 0.5f);
+        var size = new Vector2(240, 80);
+        const float rowY = -160f;
+        var cancel = UiKit.MakeButton(ft, "btnAlertCancel", "", size, new Vector2(-250, rowY), UiKit.CancelColor, out var cancelText, left);
+        var confirm = UiKit.MakeButton(ft, "btnAlertConfirm", "", size, new Vector2(10, rowY), UiKit.ConfirmColor, out var confirmText, left);
+        var buy = UiKit.MakeButton(ft, "btnAlertBuy", "", size, new Vector2(10, rowY), UiKit.BuyColor, out var buyText, left);
+        var buyTextRt = (RectTransform)buyText.Transform;
+        buyTextRt.Size = new Vector2(110, 80);
+        buyTextRt.LocalPosition = new Vector3(10, 0, 0);
+        buyText.Alignment = TextAnchor.MiddleLeft;
+        var dia = UiKit.Picture(buy.Transform, "BuyDiaImg", new Vector2(30, 30), new Vector2(140, 0), new Color(0.45f, 0.85f, 1f, 1f),
+            new Sprite("icon_dia", SpriteShape.Diamond, Color.White));
+        var gold = UiKit.Picture(buy.Transform, "BuyGoldImg", new Vector2(30, 30), new Vector2(140, 0), new Color(1f, 0.82f, 0.2f, 1f),
+            new Sprite("icon_gold", SpriteShape.Circle, Color.White));
+        var buyCnt = UiKit.Text(buy.Transform, "BuyCntText", "", new Vector2(80, 60), new Vector2(200, 0), 26, UiKit.TextColor);
+
+        var awaken = UiKit.MakeButton(ft, "btnAlertAwaken", "", new Vector2(500, 70), new Vector2(-250, -70), UiKit.AccentColor, out var awakenText, left);
+        var awakenTextRt = (RectTransform)awakenText.Transform;
+        awakenTextRt.Size = new Vector2(300, 70);
+        awakenTextRt.LocalPosition = new Vector3(20, 0, 0);
+        awakenText.Alignment = TextAnchor.MiddleLeft;
+        var token = UiKit.Picture(awaken.Transform, "TokenImg", new Vector2(50, 50), new Vector2(380, 0), Color.White);
+        var tokenCnt = UiKit.Text(awaken.Transform, "TokenCntText", "", new Vector2(80, 60), new Vector2(450, 0), 26, UiKit.TextColor);
+
+        var dismantle = new Button?[3];
+        var dismantleText = new Label?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            dismantle[i] = UiKit.MakeButton(ft, "btnAlertDismantle" + i, "", new Vector2(176, 80), new Vector2(-270 + i * 184, rowY),
+                i == 0 ? UiKit.CancelColor : UiKit.ConfirmColor, out var text, left, 24);
+            dismantleText[i] = text;
+        }
+        var help = UiKit.MakeButton(ft, "btnAlertHelp", "", new Vector2(120, 56), new Vector2(-290, 195), UiKit.AccentColor, out var helpText, left, 24);
+        var close = UiKit.MakeButton(ft, "btnAlertClose", "X", new Vector2(56, 56), new Vector2(260, 195), UiKit.CancelColor, out _);
+
+        var alert = root.AddComponent(new AlertLayer
+        {
+            frame = frame.GameObject, msgTxt = msg,
+            cancelBtn = cancel, cancelText = cancelText, confirmBtn = confirm, confirmText = confirmText,
+            buyBtn = buy, buyText = buyText, buyDiaImg = dia, buyGoldImg = gold, buyCntText = buyCnt,
+            awakenBtn = awaken, awakenText = awakenText, tokenImg = token, tokenCntText = tokenCnt,
+            dismantleBtn = dismantle, dismantleText = dismantleText, helpBtn = help, helpText = helpText,
+        });
+        cancel.OnClick += alert.OnClickCancelBtn;
+        confirm.OnClick += alert.OnClickConfirmBtn;
+        buy.OnClick += alert.OnClickConfirmBtn;
+        awaken.OnClick += alert.OnClickConfirmBtn;
+        for (var i = 0; i < 3; i++)
+        {
+            var idx = i;
+            dismantle[i]!.OnClick += () => alert.OnClickDismantleBtn(idx);
+        }
+        help.OnClick += alert.OnClickHelpBtn;
+        close.OnClick += alert.OnClickCloseBtn;
+
+        // Only cancel and confirm are shown until a layout says otherwise. The close button stays hidden:
+        // it would skip the callback and the result code.
+        foreach (var hidden in new Component?[] { buy, awaken, dismantle[0], dismantle[1], dismantle[2], help, close })
+            hidden?.GameObject.SetActive(false);
+
+        var action = new UIAction();
+        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.15f, OutActTime = 0.1f });
+        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.2f, OutActTime = 0.12f });
+        root.AddComponent(action);
+        return root;
+    }
+
+    /// <summary>A toast line laid out from its right edge: the message, and left of it the name with its mark.</summary>
+    private static GameObject BuildToast(Transform? parent)
+    {
+        var go = new GameObject("Toast", rect: true, parent: parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Size = new Vector2(700, 40);
+        rt.Pivot = new Vector2(1f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+        var msg = UiKit.Text(go.Transform, "ToastMsg", "", new Vector2(700, 40), Vector2.Zero, 26, Color.White, TextAnchor.MiddleRight);
+        ((RectTransform)msg.Transform).Pivot = right;
+        msg.Wrap = false;
+        var name = UiKit.Text(go.Transform, "ToastItemName", "", new Vector2(400, 40), new Vector2(-10, 0), 26, Color.White, TextAnchor.MiddleRight);
+        ((RectTransform)name.Transform).Pivot = right;
+        name.Wrap = false;
+        var mark = UiKit.Picture(name.Transform, "ToastMark", new Vector2(30, 30), new Vector2(-2, 0), Color.White,
+            new Sprite("toast_mark", SpriteShape.Star, new Color(1f, 0.85f, 0.3f, 1f)));
+        ((RectTransform)mark.Transform).Pivot = right;
+        mark.GameObject.SetActive(false);
+        name.GameObject.SetActive(false);
+        go.AddComponent(new Toast
+        {
+            rectTr = rt, msg = msg, itemName = name, itemNameRectTr = (RectTransform)name.Transform,
+            awakenImg = mark, awakenRectTr = (RectTransform)mark.Transform,
+        });
+        return go;
+    }
+
+    /// <summary>The screen saver: a dark cover with a hint and a mark to drag up onto the target.</summary>
+    private static GameObject BuildScreenSaver(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot("ScreenSaverLayer", parent);
+        var cover = UiKit.FullImage(root.Transform, "ScreenSaver", new Color(0f, 0f, 0f, 0.97f));
+        var ct = cover.Transform;
+        var title = UiKit.Text(ct, "SaverTitle", "Power saving", new Vector2(600, 70), new Vector2(0, 430), 40, UiKit.TitleColor);
+        var desc = UiKit.Text(ct, "SaverDesc", "Drag the circle up onto the ring to return.", new Vector2(600, 80), new Vector2(0, 350), 28, UiKit.TextColor);
+        var target = UiKit.Picture(ct, "SaverTarget", new Vector2(110, 110), new Vector2(0, 220), Color.White,
+            new Sprite("saver_target", SpriteShape.Ring, Color.White));
+        var arrow = UiKit.Picture(ct, "SaverArrow", new Vector2(60, 60), Vector2.Zero, Color.White,
+            new Sprite("saver_arrow", SpriteShape.Triangle, Color.White));
+        var touch = UiKit.Picture(ct, "SaverTouch", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 1f),
+            new Sprite("saver_touch", SpriteShape.Circle, Color.White));
+        var wave = UiKit.Text(ct, "SaverWave", "", new Vector2(600, 60), new Vector2(0, -430), 32, UiKit.TextColor);
+        cover.GameObject.AddComponent(new ScreenSaverLayer
+        {
+            titleText = title, descText = desc, targetImg = target, touchImg = touch, Arrow = arrow, waveText = wave,
+        });
+        return root;
+    }
+}

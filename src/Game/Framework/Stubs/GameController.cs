@@ -1,0 +1,15 @@
+// temporary: replaced when the real one lands
+using Game.Data;
+using Game.Framework;
+
+namespace Game.Battle;
+
+public partial class GameController : Singleton<GameController>
+{
+    /// <summary>Sets the battle step; pause and none only set it.</summary>
+    public void Controller(GameStep gameStep)
+    {
+        var data = VQ_Data.Instance;
+        if (data != null) data.gameStep = gameStep;
+    }
+}

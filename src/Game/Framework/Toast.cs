@@ -1,0 +1,15 @@
+using Engine;
+using Engine.Ui;
+
+namespace Game.Framework;
+
+/// <summary>The parts of a pooled toast: its rectangle, the message, and the item or token name with its mark.</summary>
+public class Toast : Behaviour
+{
+    public RectTransform? rectTr;
+    public Label? msg;
+    public Label? itemName;
+    public RectTransform? itemNameRectTr;
+    public Image? awakenImg;
+    public RectTransform? awakenRectTr;
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Data;
+
+namespace Game.Framework;
+
+/// <summary>
+/// Short messages that slide in from the right edge, stay and fade, without blocking input. Toasts come from
+/// the resource manager's pool and go back to it when they have faded; each new toast pushes the ones still
+/// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
+/// </summary>
+public class ToastLayer : Behaviour
+{
+    private const float SlideTo = 710f;
+    private const float SlideTime = 0.4f;
+    private const float FadeTime = 0.3f;
+    private const float StayPlain = 2f;
+    private const float StayItem = 3f;
+    private const float StackStep = 45f;
+
+    /// <summary>The area toasts are shown in.</summary>
+    public RectTransform? parent;
+    public List<Toast> toastList = new();
+    public Vector3 startPos = new(1430, 444, 0);
+
+    public static ToastLayer? Instance => HostSlot<ToastLayer>.Get();
+
+    protected override void Awake()
+    {
+        HostSlot<ToastLayer>.Set(this);
+        toastList = new List<Toast>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) HostSlot<ToastLayer>.Set(null);
+    }
+
+    /// <summary>A plain toast in the colour.</summary>
+    public static void Show(string msg, Color color) => Instance?.ShowToast(msg, color);
+
+    /// <summary>An item toast: the mark, the item's name in the colour, then the message in white.</summary>
+    public static void ShowItem(string itemName, string msg, Color color) => Instance?.ShowToastItem(itemName, msg, color);
+
+    /// <summary>A token toast: the token's name in the colour, then the message in white.</summary>
+    public static void ShowIToken(string tokenName, string msg, Color color) => Instance?.ShowToastIToken(tokenName, msg, color);
+
+    /// <summary>Plain toasts for each message in turn, one every 0.4 s.</summary>
+    public static void ShowTip(IReadOnlyList<string> msgs, IReadOnlyList<Color> colors)
+    {
+        var layer = Instance;
+        if (layer != null && layer.IsActiveAndEnabled) layer.StartRoutine(layer.ActShowTip(msgs, colors));
+    }
+
+    public void ShowToast(string msg, Color color)
+    {
+        var toast = Take(out var home);
+        if (toast == null) return;
+        if (toast.msg != null)
+        {
+            toast.msg.Text = msg;
+            toast.msg.Color = color;
+        }
+        toast.itemName?.GameObject.SetActive(false);
+        var seq = Tween.Sequence();
+        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayPlain);
+        if (toast.msg != null) seq.Append(toast.msg.TweenFade(0f, FadeTime));
+        else seq.AppendInterval(FadeTime);
+        seq.AppendCallback(() => PutBack(toast, home));
+        seq.SetTarget(toast);
+        Stack(toast);
+    }
+
+    public void ShowToastItem(string itemName, string msg, Color color)
+    {
+        if (IsScreenSaver()) return;
+        var toast = Take(out var home);
+        if (toast == null) return;
+        if (toast.awakenImg != null) toast.awakenImg.Color = Color.White;
+        SetTexts(toast, itemName, msg, color);
+        toast.awakenImg?.GameObject.SetActive(true);
+        toast.itemName?.GameObject.SetActive(true);
+        var seq = Tween.Sequence();
+        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayItem);
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName));
+        seq.AppendCallback(() => PutBack(toast, home));
+        seq.SetTarget(toast);
+        Stack(toast);
+    }
+
+    public void ShowToastIToken(string tokenName, string msg, Color color)
+    {
+        if (IsScreenSaver()) return;
+        var toast = Take(out var home);
+        if (toast == null) return;
+        SetTexts(toast, tokenName, msg, color);
+        toast.awakenImg?.GameObject.SetActive(false);
+        toast.itemName?.GameObject.SetActive(true);
+        var seq = Tween.Sequence();
+        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayItem);
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName));
+        seq.AppendCallback(() => PutBack(toast, home));
+        seq.SetTarget(toast);
+        Stack(toast);
+    }
+
+    private IEnumerator ActShowTip(IReadOnlyList<string> msgs, IReadOnlyList<Color> colors)
+    {
+        for (var i = 0; i < msgs.Count; i++)
+        {
+            ShowToast(msgs[i], i < colors.Count ? colors[i] : Color.White);
+            yield return Util.WaitForSeconds(0.4f);
+        }
+    }
+
+    /// <summary>Takes a pooled toast, remembers the pool's object it came from and places it at the start.</summary>
+    private Toast? Take(out Transform? home)
+    {
+        home = null;
+        var go = VQ_Res.Instance?.GetToast(startPos);
+        var toast = go?.GetComponent<Toast>();
+        if (go == null || toast == null)
+        {
+            Log.Warning("ToastLayer >> no toast to show");
+            return null;
+        }
+        home = go.Transform.Parent;
+        go.Transform.SetParent(parent ?? Transform);
+        go.Transform.LocalScale = Vector3.One;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        go.Transform.LocalPosition = startPos;
+        return toast;
+    }
+
+    /// <summary>Lays an item or token line out from the right: message, then name, then the mark.</summary>
+    private static void SetTexts(Toast toast, string name, string msg, Color color)
+    {
+        if (toast.itemName != null)
+        {
+            toast.itemName.Text = name;
+            toast.itemName.Color = color;
+        }
+        if (toast.msg != null)
+        {
+            toast.msg.Text = msg;
+            toast.msg.Color = Color.White;
+        }
+        var nameWidth = toast.itemName?.PreferredWidth ?? 0f;
+        var msgWidth = toast.msg?.PreferredWidth ?? 0f;
+        if (toast.awakenRectTr != null)
+            toast.awakenRectTr.LocalPosition = new Vector3(-2f - nameWidth, toast.awakenRectTr.LocalPosition.Y, 0);
+        if (toast.itemNameRectTr != null)
+            toast.itemNameRectTr.LocalPosition = new Vector3(-10f - msgWidth, toast.itemNameRectTr.LocalPosition.Y, 0);
+    }
+
+    private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
+
+    /// <summary>Moves the toasts still shown up one step and adds the new one.</summary>
+    private void Stack(Toast toast)
+    {
+        foreach (var shown in toastList)
+            if (shown.IsAlive) shown.Transform.Position += new Vector3(0, StackStep, 0);
+        toastList.Add(toast);
+    }
+
+    private void PutBack(Toast toast, Transform? home)
+    {
+        toastList.Remove(toast);
+        if (!toast.IsAlive) return;
+        if (home != null && home.IsAlive) toast.Transform.SetParent(home);
+        toast.GameObject.SetActive(false);
+    }
+
+    private static bool IsScreenSaver() => VQ_Data.Instance is { screenSaverMode: true };
+}

@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Game.Main;
+
+/// <summary>The logo screen of the start scene; it raises <see cref="OnActLogo"/> when its logo animation ends.</summary>
+public class LogoLayer : Behaviour
+{
+    public event Action? OnActLogo;
+
+    /// <summary>Reports the end of the logo animation.</summary>
+    public void EndLogo() => OnActLogo?.Invoke();
+}

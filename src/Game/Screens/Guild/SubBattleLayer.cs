@@ -1,0 +1,8 @@
+using Game.Framework;
+
+namespace Game.Screens.Guild;
+
+/// <summary>The side-battle tab screen.</summary>
+public class SubBattleLayer : TabUI
+{
+}

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>The costume information screen.</summary>
+public class CostumeInfoLayer : Behaviour
+{
+    public ItemInfoType infoType;
+}

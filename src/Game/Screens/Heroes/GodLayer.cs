@@ -1,0 +1,8 @@
+using Game.Framework;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>The god tab screen.</summary>
+public class GodLayer : TabUI
+{
+}

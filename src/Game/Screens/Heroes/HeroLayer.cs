@@ -1,0 +1,8 @@
+using Game.Framework;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>The hero tab screen.</summary>
+public class HeroLayer : TabUI
+{
+}

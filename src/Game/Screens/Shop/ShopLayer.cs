@@ -1,0 +1,8 @@
+using Game.Framework;
+
+namespace Game.Screens.Shop;
+
+/// <summary>The shop tab screen.</summary>
+public class ShopLayer : TabUI
+{
+}

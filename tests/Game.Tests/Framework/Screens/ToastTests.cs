@@ -1,0 +1,140 @@
+using Engine;
+using Engine.Resources;
+using Game.Data;
+using Game.Framework;
+
+namespace Tests.Framework.Screens;
+
+public class ToastTests : ScreenFixture
+{
+    private const float SlotY = 444f;
+    private readonly ToastLayer _layer;
+    private readonly ObjectPool _pool;
+
+    public ToastTests()
+    {
+        StartAtMain();
+        var res = VQ_Res.Instance!;
+        _pool = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
+        res.poolToast = _pool;
+        _layer = ToastLayer.Instance!;
+    }
+
+    [Fact]
+    public void Three_toasts_within_a_second_stack_up_and_each_leaves_on_its_own_time()
+    {
+        ToastLayer.Show("first", Color.White);
+        var first = _layer.toastList[^1];
+        Host.Advance(0.4f);
+        ToastLayer.Show("second", Color.Red);
+        var second = _layer.toastList[^1];
+        Host.Advance(0.4f);
+        ToastLayer.Show("third", Color.Green);
+        var third = _layer.toastList[^1];
+        Host.Advance(0.4f);
+
+        Assert.Equal(SlotY + 90, first.Transform.Position.Y, 2);
+        Assert.Equal(SlotY + 45, second.Transform.Position.Y, 2);
+        Assert.Equal(SlotY, third.Transform.Position.Y, 2);
+        Assert.Equal(710f, first.Transform.LocalPosition.X, 2);
+        Assert.Equal(Color.Red, second.msg!.Color);
+
+        // The first lives 2.7 s from its call, the others end on their own schedule after it.
+        Host.Advance(1.45f);
+        Assert.Equal([first, second, third], _layer.toastList);
+        Host.Advance(0.1f);
+        Assert.Equal([second, third], _layer.toastList);
+        Assert.False(first.GameObject.ActiveSelf);
+        Host.Advance(0.4f);
+        Assert.Equal([third], _layer.toastList);
+        Host.Advance(0.4f);
+        Assert.Empty(_layer.toastList);
+    }
+
+    [Fact]
+    public void A_finished_toast_is_not_moved_by_later_toasts_and_its_object_is_reused()
+    {
+        ToastLayer.Show("first", Color.White);
+        var first = _layer.toastList[0];
+        Host.Advance(2.8f);
+        Assert.Empty(_layer.toastList);
+        var restY = first.Transform.Position.Y;
+
+        ToastLayer.Show("second", Color.White);
+        var second = _layer.toastList[0];
+        if (!ReferenceEquals(first, second)) Assert.Equal(restY, first.Transform.Position.Y);
+        Assert.Equal(5, _pool.Count);
+        Assert.Equal(1f, second.msg!.Color.A);
+    }
+
+    [Fact]
+    public void Tips_come_one_every_four_tenths_of_a_second()
+    {
+        ToastLayer.ShowTip(["a", "b", "c"], [Color.White, Color.Red, Color.Green]);
+        Assert.Single(_layer.toastList);
+        Host.Advance(0.35f);
+        Assert.Single(_layer.toastList);
+        Host.Advance(0.1f);
+        Assert.Equal(2, _layer.toastList.Count);
+        Host.Advance(0.4f);
+        Assert.Equal(["a", "b", "c"], _layer.toastList.Select(t => t.msg!.Text));
+        Assert.Equal(Color.Green, _layer.toastList[2].msg!.Color);
+    }
+
+    [Fact]
+    public void An_item_toast_lays_its_line_out_from_the_right()
+    {
+        ToastLayer.ShowItem("Flame Sword", " has been obtained.", StaticSet.grade4);
+        var toast = _layer.toastList[0];
+        var nameWidth = toast.itemName!.PreferredWidth;
+        var msgWidth = toast.msg!.PreferredWidth;
+        Assert.True(nameWidth > 0 && msgWidth > 0);
+
+        Assert.Equal(-10f - msgWidth, toast.itemNameRectTr!.LocalPosition.X, 3);
+        Assert.Equal(-2f - nameWidth, toast.awakenRectTr!.LocalPosition.X, 3);
+        Assert.True(toast.itemName.GameObject.ActiveSelf && toast.awakenImg!.GameObject.ActiveSelf);
+        Assert.Equal(StaticSet.grade4, toast.itemName.Color);
+        Assert.Equal(Color.White, toast.msg.Color);
+
+        // Item toasts stay a second longer and fade their three parts together.
+        Host.Advance(3.6f);
+        Assert.Single(_layer.toastList);
+        Assert.True(toast.awakenImg.Color.A < 1f);
+        Host.Advance(0.2f);
+        Assert.Empty(_layer.toastList);
+    }
+
+    [Fact]
+    public void A_token_toast_hides_the_mark_and_a_plain_toast_hides_the_name()
+    {
+        ToastLayer.ShowIToken("Human token", " x3", StaticSet.grade2);
+        var token = _layer.toastList[0];
+        Assert.False(token.awakenImg!.GameObject.ActiveSelf);
+        Assert.True(token.itemName!.GameObject.ActiveSelf);
+
+        ToastLayer.Show("plain", Color.White);
+        Assert.False(_layer.toastList[1].itemName!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_screen_saver_mode_item_and_token_toasts_are_dropped_and_plain_ones_shown()
+    {
+        VQ_Data.Instance!.screenSaverMode = true;
+        ToastLayer.ShowItem("Sword", " obtained", Color.White);
+        ToastLayer.ShowIToken("Token", " x1", Color.White);
+        Assert.Empty(_layer.toastList);
+        ToastLayer.Show("plain", Color.White);
+        Assert.Single(_layer.toastList);
+    }
+
+    [Fact]
+    public void Toasts_do_not_catch_the_pointer()
+    {
+        ToastLayer.Show("over the tab bar", Color.White);
+        Host.Advance(0.5f);
+        var toast = _layer.toastList[0];
+        var rect = ((Engine.Ui.RectTransform)toast.msg!.Transform).WorldRect;
+        var hit = Host.Ui.Raycast(new System.Numerics.Vector2(rect.X + rect.Width - 5, rect.Y + rect.Height / 2));
+        Assert.True(hit == null || hit.GetComponentInParent<Toast>() == null);
+    }
+}

@@ -6,7 +6,7 @@ using Game.Framework;
 namespace Game.Main;
 
 /// <summary>The main screen, at the bottom of the stack for the whole run; the screen manager keeps it in <c>csMainLayer</c>.</summary>
-public class MainLayer : Behaviour
+public partial class MainLayer : Behaviour
 {
     /// <summary>Covers the running battle with the screen saver, above every screen.</summary>
     public void OnClickScreenSaverBtn()

@@ -8,7 +8,7 @@ namespace Game.Main;
 /// The bottom tab bar: six buttons open the god, hero, inventory, side-battle, guild and shop tabs; pressing
 /// the open tab's button again closes it. <see cref="TabNo"/> is the open tab (1..6), 0 when none.
 /// </summary>
-public class UIBtnLayer : Behaviour
+public partial class UIBtnLayer : Behaviour
 {
     private static readonly UIName[] Tabs =
         [UIName.GodLayer, UIName.HeroLayer, UIName.InvenLayer, UIName.SubBattleLayer, UIName.GuildLayer, UIName.ShopLayer];

@@ -87,14 +87,9 @@ public partial class UnitSkill
 }
 
 /// <summary>The battle's wave-and-mode controller.</summary>
-public partial class GameController : Singleton<GameController>
+public partial class GameController
 {
     public bool IsMonsterPoolForceReset;
-
-    public void Controller(GameStep gameStep)
-    {
-        if (VQ_Data.Instance is { } d) d.gameStep = gameStep;
-    }
 
     public Unit MakeHero(UnitData data)
     {

@@ -5,7 +5,7 @@ using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
 
-public partial class GuildLayer : Behaviour
+public partial class GuildLayer
 {
     public PatPanel? csPatPanel;
 
@@ -13,7 +13,7 @@ public partial class GuildLayer : Behaviour
     public void UpdateView() { }
 }
 
-public partial class SubBattleLayer : Behaviour
+public partial class SubBattleLayer
 {
     public void SetJsonData(JsonObject root) { }
     public void UpdatePVE() { }
@@ -25,7 +25,7 @@ public partial class SubBattleLayer : Behaviour
     public void EnterPVP() { }
 }
 
-public partial class RaidResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
+public partial class RaidResultLayer { public void SetJsonData(JsonObject root) { } }
 
 public partial class TodayResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
 

@@ -4,7 +4,7 @@ using Game.Data;
 
 namespace Game.Screens.Heroes;
 
-public partial class GodLayer : Behaviour
+public partial class GodLayer
 {
     public void UpdateAll() { }
     public void TableviewScrollDown() { }
@@ -17,7 +17,7 @@ public partial class GodSelectIconLayer : Behaviour { public void EndSelectIcon(
 
 public partial class GodInfoLayer : Behaviour { public void UpdateGodIconThum() { } }
 
-public partial class GetSGodSkillLayer : Behaviour { public void UpdateUI(Skill skill) { } }
+public partial class GetSGodSkillLayer { public void UpdateUI(Skill skill) { } }
 
 public partial class SkillUpLayer : Behaviour
 {
@@ -25,7 +25,7 @@ public partial class SkillUpLayer : Behaviour
     public void UpdateUI() { }
 }
 
-public partial class HeroLayer : Behaviour
+public partial class HeroLayer
 {
     public void UpdateAll() { }
     public void UpdateSkill() { }
@@ -38,7 +38,7 @@ public partial class HeroTransLayer : Behaviour { public void UpdateUI() { } }
 
 public partial class RebirthResultLayer : Behaviour { public void UpdateUI(int rebirthPoints, int transPoints) { } }
 
-public partial class InvenLayer : Behaviour
+public partial class InvenLayer
 {
     public void UpdateInvenCntText() { }
     public void UpdateAuto() { }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Main;
 
-public partial class MainLayer : Behaviour
+public partial class MainLayer
 {
     public HeroBtns? csHeroBtns;
 
@@ -24,12 +24,7 @@ public partial class HeroBtns : Behaviour
     public void UpdateHeroLevelText() { }
 }
 
-public partial class UIBtnLayer : Behaviour
-{
-    public int TabNo;
-}
-
-public partial class ResultLayer : Behaviour
+public partial class ResultLayer
 {
     public void ActRebirthPoint(int points) { }
 }

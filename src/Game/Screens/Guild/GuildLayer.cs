@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Guild;
 
 /// <summary>The guild tab screen.</summary>
-public class GuildLayer : TabUI
+public partial class GuildLayer : TabUI
 {
 }

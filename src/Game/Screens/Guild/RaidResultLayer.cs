@@ -4,7 +4,7 @@ using Game.Framework;
 namespace Game.Screens.Guild;
 
 /// <summary>The dragon-raid result screen; it can be closed once its close flag is set.</summary>
-public class RaidResultLayer : Behaviour
+public partial class RaidResultLayer : Behaviour
 {
     /// <summary>Set when the result has been shown and the screen may close.</summary>
     public bool isClose;

@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Guild;
 
 /// <summary>The side-battle tab screen.</summary>
-public class SubBattleLayer : TabUI
+public partial class SubBattleLayer : TabUI
 {
 }

@@ -3,6 +3,6 @@ using Engine;
 namespace Game.Screens.Heroes;
 
 /// <summary>The screen that shows a newly learned god skill (template "GetGodSkillLayer").</summary>
-public class GetSGodSkillLayer : Behaviour
+public partial class GetSGodSkillLayer : Behaviour
 {
 }

@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Heroes;
 
 /// <summary>The god tab screen.</summary>
-public class GodLayer : TabUI
+public partial class GodLayer : TabUI
 {
 }

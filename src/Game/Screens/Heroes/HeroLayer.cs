@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Heroes;
 
 /// <summary>The hero tab screen.</summary>
-public class HeroLayer : TabUI
+public partial class HeroLayer : TabUI
 {
 }

@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Heroes;
 
 /// <summary>The inventory tab screen.</summary>
-public class InvenLayer : TabUI
+public partial class InvenLayer : TabUI
 {
 }

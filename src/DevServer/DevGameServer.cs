@@ -47,7 +47,7 @@ public sealed class DevGameServer : IAsyncDisposable
         var signKey = NetProtocol.ReadSignKey(settings);
         var store = new Store(options.DataDir);
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
-        var gate = new RequestGate(store, content, options, signKey, StartupCommands.All);
+        var gate = new RequestGate(store, content, options, signKey, StartupCommands.All.Concat(HeroCommands.All).Concat(ModeCommands.All).Concat(RankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

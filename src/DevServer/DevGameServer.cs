@@ -26,9 +26,15 @@ public sealed class DevGameServer : IAsyncDisposable
 
     public Store Store { get; }
 
-    /// <summary>The client's settings with its development-server address pointed at this server.</summary>
+    /// <summary>Settings key of the client's bundle storage address.</summary>
+    public const string BundleStorageSetting = "BundleStorageUrl";
+
+    /// <summary>The client's settings with its development-server and bundle storage addresses pointed at this server.</summary>
     public GameSettings PointClientAt(GameSettings clientSettings) =>
-        clientSettings.With(NetProtocol.DevServerUrlSetting, BaseUrl);
+        clientSettings.With(NetProtocol.DevServerUrlSetting, BaseUrl).With(BundleStorageSetting, BundleBaseUrl);
+
+    /// <summary>The bundle folder the game's build writes beside the program.</summary>
+    public static string ProgramBundlesDir => Path.Combine(AppContext.BaseDirectory, "Assets", "BundleFiles", "Android");
 
     private DevGameServer(WebApplication app, string baseUrl, Store store)
     {

@@ -58,11 +58,11 @@ public sealed class RequestGate
         var request = new RequestFields(fields);
         var aKey = request.Find("aKey");
         if (aKey is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no command");
-        if (!_commands.TryGetValue(aKey, out var spec)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
+        if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
 
         foreach (var (key, value) in fields)
         {
-            var allowed = FindSpec(BaseFieldSpecs, key) ?? FindSpec(spec.Fields, key);
+            var allowed = FindSpec(BaseFieldSpecs, key) ?? FindSpec(command.Fields, key);
             if (allowed is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: unexpected field " + key);
             if (value.Length > allowed.Value.MaxLength) return Res.Refuse(ResultCodes.InvalidField, "Field too long: " + key);
         }
@@ -74,9 +74,9 @@ public sealed class RequestGate
             using var db = _store.Open();
             using var tx = db.BeginTransaction(deferred: false);
             int userNo = 0;
-            if (spec.NeedsUser)
+            if (command.NeedsUser)
             {
-                var refusal = CheckUser(request, spec, db, tx, out userNo);
+                var refusal = CheckUser(request, command, db, tx, out userNo);
                 if (refusal is not null) return refusal;
             }
             var ctx = new CommandContext
@@ -86,7 +86,7 @@ public sealed class RequestGate
             JsonObject res;
             try
             {
-                res = spec.Handler(ctx);
+                res = command.Handler(ctx);
             }
             catch (FieldException e)
             {
@@ -114,7 +114,7 @@ public sealed class RequestGate
         return CryptographicOperations.FixedTimeEquals(sent, expected);
     }
 
-    private static JsonObject? CheckUser(RequestFields request, CommandSpec spec, Microsoft.Data.Sqlite.SqliteConnection db,
+    private static JsonObject? CheckUser(RequestFields request, CommandSpec command, Microsoft.Data.Sqlite.SqliteConnection db,
         Microsoft.Data.Sqlite.SqliteTransaction tx, out int userNo)
     {
         userNo = 0;
@@ -123,7 +123,7 @@ public sealed class RequestGate
         if (unText is null || ut is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no user");
         if (!int.TryParse(unText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var un))
             return Res.Refuse(ResultCodes.InvalidField, "Field not a user number: un");
-        if (un == 0 && spec.AllowsNewUser) return null;
+        if (un == 0 && command.AllowsNewUser) return null;
 
         using var cmd = Sql.Command(db, tx, "SELECT token FROM users WHERE user_no=$u", ("$u", un));
         if (cmd.ExecuteScalar() is not string token) return Res.Refuse(ResultCodes.UnknownUser, "Unknown user");

@@ -32,6 +32,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReady { get; private set; }
 
+    /// <summary>Whether a voice still sounds (tests replace it: a silent output may finish a sound at once).</summary>
+    internal Func<Sound, bool> IsVoicePlaying { get; set; } = s => Raylib_cs.Raylib.IsSoundPlaying(s);
+
+    /// <summary>Told of every voice started (tests).</summary>
+    internal Action<Sound>? VoiceStarted { get; set; }
+
     /// <summary>Opens the default audio device; false (and silence) when there is none.</summary>
     public bool Open()
     {
@@ -58,17 +64,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var voice = PickVoice(voices);
         Raylib_cs.Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib_cs.Raylib.PlaySound(voice);
+        VoiceStarted?.Invoke(voice);
     }
 
     /// <summary>Voices loaded for a clip (0 when it was never played or could not be loaded).</summary>
     public int VoiceCount(AudioClip clip) =>
         _clips.TryGetValue(clip, out var v) && v != null ? 1 + v.Aliases.Count : 0;
 
-    private static Sound PickVoice(ClipVoices v)
+    private Sound PickVoice(ClipVoices v)
     {
-        if (!Raylib_cs.Raylib.IsSoundPlaying(v.Source)) return v.Source;
+        if (!IsVoicePlaying(v.Source)) return v.Source;
         foreach (var a in v.Aliases)
-            if (!Raylib_cs.Raylib.IsSoundPlaying(a)) return a;
+            if (!IsVoicePlaying(a)) return a;
         if (v.Aliases.Count < VoicesPerClip - 1)
         {
             var alias = Raylib_cs.Raylib.LoadSoundAlias(v.Source);

@@ -1,10 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using DevServer;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
-using Engine.Ui;
 using Game.Framework;
 using Game.Net;
 
@@ -53,7 +51,13 @@ public static class Program
         {
             try
             {
-                server = DevGameServer.StartAsync(Path.Combine(dataFolder, "devserver"), settings).GetAwaiter().GetResult();
+                server = DevGameServer.StartAsync(new DevServerOptions
+                {
+                    DataDir = Path.Combine(dataFolder, "devserver"),
+                    BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+                }, settings).GetAwaiter().GetResult();
+                // The game fetches its asset bundles from the same server.
+                Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
                 serverUrl = server.BaseUrl;
                 Console.WriteLine("Development game server started on " + serverUrl);
             }
@@ -97,7 +101,7 @@ public static class Program
         }
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
-        host.LoadScene(h => BuildStartScene(h, title));
+        host.LoadScene(StartScene.Build);
 
         host.Run(options.Frames);
 
@@ -109,24 +113,6 @@ public static class Program
         }
         host.Quit();
         return code;
-    }
-
-    /// <summary>The start scene: a plain canvas with the game's title until the start-up screens exist.</summary>
-    private static void BuildStartScene(GameHost host, string title)
-    {
-        var canvas = Canvas.CreateRoot("TitleCanvas", 0, host);
-        var back = new GameObject(host, "Background", rect: true, parent: canvas.Transform);
-        ((RectTransform)back.Transform).Stretch = true;
-        back.AddComponent<Image>().Color = new Engine.Color(0.10f, 0.12f, 0.18f);
-
-        var label = new GameObject(host, "Title", rect: true, parent: canvas.Transform);
-        var rt = (RectTransform)label.Transform;
-        rt.Size = new Vector2(640, 160);
-        rt.AnchoredPosition = new Vector2(0, 120);
-        var text = label.AddComponent<Label>();
-        text.FontSize = 64;
-        text.Color = Engine.Color.White;
-        text.SetPlainText(title);
     }
 
     private static string LocalTitle()

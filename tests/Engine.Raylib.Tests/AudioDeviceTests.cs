@@ -28,13 +28,19 @@ public class AudioDeviceTests
     }
 
     [SkippableFact]
-    public void A_clip_played_again_while_it_sounds_is_heard_twice_and_music_loops()
+    public void A_clip_played_again_while_it_sounds_is_heard_twice()
     {
         using var audio = new RaylibAudioDevice();
         Skip.IfNot(audio.Open(), "no audio device");
+        // A silent output may finish a sound as soon as it starts, so a voice counts as sounding once started.
+        var sounding = true;
+        var started = new HashSet<nint>();
+        audio.VoiceStarted = v => started.Add((nint)v.Stream.Buffer);
+        audio.IsVoicePlaying = v => sounding && started.Contains((nint)v.Stream.Buffer);
 
         var hit = Clip("hit", 2f);
         audio.PlayEffect(hit, 1f);
+        Assert.Equal(1, audio.VoiceCount(hit));
         audio.PlayEffect(hit, 0.5f);
         Assert.Equal(2, audio.VoiceCount(hit));
 
@@ -47,22 +53,41 @@ public class AudioDeviceTests
         audio.PlayEffect(coin, 1f);
         Assert.Equal(1, audio.VoiceCount(coin));
 
+        // Once its voices are quiet, a clip reuses them.
+        sounding = false;
+        audio.PlayEffect(coin, 1f);
+        audio.PlayEffect(coin, 1f);
+        Assert.Equal(1, audio.VoiceCount(coin));
+    }
+
+    [SkippableFact]
+    public void Looped_music_plays_on_past_its_end_and_unlooped_music_stops()
+    {
+        using var audio = new RaylibAudioDevice();
+        Skip.IfNot(audio.Open(), "no audio device");
+
         var song = Clip("song", 0.2f);
         audio.PlayMusic(song, loop: true, volume: 0.7f);
         Assert.True(audio.IsMusicPlaying);
-        // A looping track is still playing after running past its own length.
-        var until = DateTime.UtcNow.AddSeconds(0.6);
+        Pump(audio, 0.6);
+        Assert.True(audio.IsMusicPlaying);
+        audio.StopMusic();
+        Assert.False(audio.IsMusicPlaying);
+
+        // Played again, the same track starts over; without the loop it ends by itself.
+        audio.PlayMusic(song, loop: false, volume: 1f);
+        Assert.True(audio.IsMusicPlaying);
+        Pump(audio, 0.6);
+        Assert.False(audio.IsMusicPlaying);
+    }
+
+    private static void Pump(RaylibAudioDevice audio, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
             audio.Update();
             Thread.Sleep(10);
         }
-        Assert.True(audio.IsMusicPlaying);
-        audio.StopMusic();
-        Assert.False(audio.IsMusicPlaying);
-
-        // Played again, the same track starts over.
-        audio.PlayMusic(song, loop: false, volume: 1f);
-        Assert.True(audio.IsMusicPlaying);
     }
 }

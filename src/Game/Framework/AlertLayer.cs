@@ -26,7 +26,7 @@ public enum AlertType
 /// quits, -3 and -10 store the leave time, pause and reload the scene, -11 reloads the scene. A negative code
 /// pauses the battle as soon as the dialog is shown.
 /// </summary>
-public class AlertLayer : Behaviour
+public partial class AlertLayer : Behaviour
 {
     public const int RES_KEEP_OPEN = 1002;
     public const int RES_QUIT = -1;

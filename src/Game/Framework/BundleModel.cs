@@ -84,8 +84,8 @@ public static class BundleModels
 
     private static Prefab? MakeTemplate(string name, JsonObject desc)
     {
-        ModelSpec spec;
-        try { spec = ModelSpec.Read(desc); }
+        ModelSpec model;
+        try { model = ModelSpec.Read(desc); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             Log.Error($"Model {name} could not be read ({e.Message})");
@@ -96,8 +96,8 @@ public static class BundleModels
         return new Prefab(name, parent =>
         {
             var go = new GameObject(name, parent: parent);
-            Apply(go.AddComponent<ModelInfo>(), name, spec);
-            foreach (var (i, part) in spec.Parts.Index())
+            Apply(go.AddComponent<ModelInfo>(), name, model);
+            foreach (var (i, part) in model.Parts.Index())
             {
                 var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: go.Transform);
                 child.Transform.LocalPosition = part.Offset;
@@ -108,15 +108,15 @@ public static class BundleModels
         });
     }
 
-    private static void Apply(ModelInfo info, string name, ModelSpec spec)
+    private static void Apply(ModelInfo info, string name, ModelSpec model)
     {
         info.AssetName = name;
-        info.Shape = spec.Shape;
-        info.Color = spec.Color;
-        info.Size = spec.Size;
-        info.Offset = spec.Offset;
-        info.Duration = spec.Duration;
-        info.Clips = spec.Clips;
+        info.Shape = model.Shape;
+        info.Color = model.Color;
+        info.Size = model.Size;
+        info.Offset = model.Offset;
+        info.Duration = model.Duration;
+        info.Clips = model.Clips;
     }
 
     private sealed record ModelSpec(string Shape, Color Color, Vector3 Size, Vector3 Offset, float Duration,

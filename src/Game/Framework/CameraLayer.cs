@@ -5,7 +5,7 @@ using Engine.Ui;
 namespace Game.Framework;
 
 /// <summary>The full-screen white flash: it fades in and holds, then fades out and hides itself.</summary>
-public class CameraLayer : Behaviour
+public partial class CameraLayer : Behaviour
 {
     private static readonly Color Shown = new(1f, 1f, 1f, 0.95f);
     private static readonly Color Hidden = new(1f, 1f, 1f, 0f);

@@ -8,7 +8,7 @@ namespace Game.Framework;
 /// Closes an information screen when the player presses outside its panel: one opened outside the stack
 /// (information only) is destroyed, any other press closes the top screen at once.
 /// </summary>
-public class EasyCloseHelper : Behaviour, IPointerDownHandler
+public partial class EasyCloseHelper : Behaviour, IPointerDownHandler
 {
     public void OnPointerDown(PointerEventData e)
     {

@@ -7,7 +7,7 @@ namespace Game.Framework;
 /// A drop-down list of filter buttons. The chosen button is highlighted when the panel opens; choosing one
 /// reports its index and label and closes the panel; pressing the panel outside its buttons closes it.
 /// </summary>
-public class FilterPanelHelper : Behaviour, IPointerDownHandler
+public partial class FilterPanelHelper : Behaviour, IPointerDownHandler
 {
     public int buttonIdx;
     public Button[] button = [];

@@ -9,7 +9,7 @@ namespace Game.Framework;
 /// The busy overlay shown while a server request that asks for it runs: it covers the screen, catches the
 /// pointer and turns its spinner one step a frame. The screen manager ignores the back key while it is active.
 /// </summary>
-public class LoadingLayer : Behaviour
+public partial class LoadingLayer : Behaviour
 {
     public Image? indicatorImg;
     private Routine? _spin;

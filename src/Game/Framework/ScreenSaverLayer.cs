@@ -11,7 +11,7 @@ namespace Game.Framework;
 /// shows and fades; the player drags the touch mark up onto the target to remove the cover. Any press on
 /// the cover or a return from the background replays the hint.
 /// </summary>
-public class ScreenSaverLayer : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class ScreenSaverLayer : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>How close (reference units) the dragged mark must end to the target.</summary>
     public const float UnlockDistance = 30f;

@@ -221,9 +221,9 @@ public static class ScreenTemplates
         help.OnClick += alert.OnClickHelpBtn;
         close.OnClick += alert.OnClickCloseBtn;
 
-        // Only cancel and confirm are shown until a layout says otherwise. The close button stays hidden:
+        // Only cancel and confirm are shown until a layout says otherwise; the buy layouts choose the currency icon. The close button stays hidden:
         // it would skip the callback and the result code.
-        foreach (var hidden in new Component?[] { buy, awaken, dismantle[0], dismantle[1], dismantle[2], help, close })
+        foreach (var hidden in new Component?[] { buy, dia, gold, awaken, dismantle[0], dismantle[1], dismantle[2], help, close })
             hidden?.GameObject.SetActive(false);
 
         var action = new UIAction();

@@ -26,6 +26,11 @@ public static class StartScene
 
         var res = new GameObject(host, "VQ_Res").AddComponent<VQ_Res>();
         res.prefToast = host.Resources.Load<Prefab>(ScreenTemplates.Folder + "/Toast");
+        // The camera shows everything with full effects, the units alone with effects off, and nothing
+        // behind the screen saver's opaque cover.
+        res.CameraLayerToAll = [.. StaticSet.LayerNames];
+        res.CameraLayerToRemoveEffect = [StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY];
+        res.CameraLayerToScreenSaver = [];
         new GameObject(host, "VQ_Sound").AddComponent<VQ_Sound>();
 
         BuildToastLayer();

@@ -6,7 +6,7 @@ namespace Game.Framework;
 /// The base of the six tab screens: it tells the bottom tab bar when the tab becomes active or inactive
 /// (also when it is destroyed while active). The tab bar sets the handlers right after it opened the tab.
 /// </summary>
-public class TabUI : Behaviour
+public partial class TabUI : Behaviour
 {
     public int tabNo;
     public Action<int>? tabCallbackOnEnable;

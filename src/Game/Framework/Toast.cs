@@ -4,7 +4,7 @@ using Engine.Ui;
 namespace Game.Framework;
 
 /// <summary>The parts of a pooled toast: its rectangle, the message, and the item or token name with its mark.</summary>
-public class Toast : Behaviour
+public partial class Toast : Behaviour
 {
     public RectTransform? rectTr;
     public Label? msg;

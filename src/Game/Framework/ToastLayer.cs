@@ -12,7 +12,7 @@ namespace Game.Framework;
 /// the resource manager's pool and go back to it when they have faded; each new toast pushes the ones still
 /// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
 /// </summary>
-public class ToastLayer : Behaviour
+public partial class ToastLayer : Behaviour
 {
     private const float SlideTo = 710f;
     private const float SlideTime = 0.4f;

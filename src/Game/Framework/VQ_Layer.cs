@@ -14,7 +14,7 @@ namespace Game.Framework;
 /// screens replace each other, popping the start-up screen opens the main screen, and the back key does
 /// what each screen expects.
 /// </summary>
-public class VQ_Layer : LayerController<UIName>
+public partial class VQ_Layer : LayerController<UIName>
 {
     public const string FOLDER = "01_UI/Prefabs";
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Main;
 
 /// <summary>The logo screen of the start scene; it raises <see cref="OnActLogo"/> when its logo animation ends.</summary>
-public class LogoLayer : Behaviour
+public partial class LogoLayer : Behaviour
 {
     public event Action? OnActLogo;
 

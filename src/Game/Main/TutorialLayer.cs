@@ -4,7 +4,7 @@ using Game.Framework;
 namespace Game.Main;
 
 /// <summary>The tutorial screen (a pop-up) over the screen it explains.</summary>
-public class TutorialLayer : Behaviour
+public partial class TutorialLayer : Behaviour
 {
     public enum TutoName
     {

@@ -5,7 +5,6 @@ namespace Game.Battle;
 // temporary: replaced when the real one lands
 public partial class Unit : Behaviour
 {
-    public UnitModel? csUnitModel;
     public AnimEvent? csAnimEvent;
 
     public void OnEventNormalAtkEffectStart() { }

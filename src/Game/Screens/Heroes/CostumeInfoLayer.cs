@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Screens.Heroes;
 
 /// <summary>The costume information screen.</summary>
-public class CostumeInfoLayer : Behaviour
+public partial class CostumeInfoLayer : Behaviour
 {
     public ItemInfoType infoType;
 }

@@ -10,7 +10,7 @@ public enum ItemInfoType
 }
 
 /// <summary>The item information screen.</summary>
-public class ItemInfoLayer : Behaviour
+public partial class ItemInfoLayer : Behaviour
 {
     public ItemInfoType infoType;
 }

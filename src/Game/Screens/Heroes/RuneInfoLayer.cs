@@ -10,7 +10,7 @@ public enum RuneInfoType
 }
 
 /// <summary>The rune information screen.</summary>
-public class RuneInfoLayer : Behaviour
+public partial class RuneInfoLayer : Behaviour
 {
     public RuneInfoType infoType;
 }

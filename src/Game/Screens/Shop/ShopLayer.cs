@@ -3,6 +3,6 @@ using Game.Framework;
 namespace Game.Screens.Shop;
 
 /// <summary>The shop tab screen.</summary>
-public class ShopLayer : TabUI
+public partial class ShopLayer : TabUI
 {
 }

@@ -135,6 +135,8 @@ public class OverlayTests : ScreenFixture
 
         Assert.Equal(!unlocks, root.IsAlive);
         Assert.Equal(!unlocks, VQ_Data.Instance!.screenSaverMode);
+        Assert.Same(unlocks ? VQ_Res.Instance!.CameraLayerToRemoveEffect : VQ_Res.Instance!.CameraLayerToScreenSaver,
+            VQ_Res.Instance.CameraCullingMask);
         if (!unlocks)
         {
             Assert.False(saver.touchImg!.GameObject.ActiveSelf);

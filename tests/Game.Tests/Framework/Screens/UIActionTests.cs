@@ -233,4 +233,23 @@ public class UIActionTests : IDisposable
         Assert.Equal(0f, b.Transform.EulerAngles.Y, 1);
         Assert.False(a.ActiveSelf);
     }
+
+    [Fact]
+    public void A_pressed_button_shrinks_and_springs_back_when_released()
+    {
+        var button = new GameObject("Btn", rect: true);
+        var action = button.AddComponent<Game.Framework.UIBtnAction>();
+        action.OnPointerDown(new PointerEventData());
+        _host.Advance(0.1f);
+        Assert.Equal(0.85f, button.Transform.LocalScale.X, 3);
+
+        // Up to 1 in 0.07 s, down to 0.85 in 0.1 s, up to 1 in 0.125 s (frames are 1/30 s).
+        action.OnPointerUp(new PointerEventData());
+        _host.Step(2);
+        Assert.InRange(button.Transform.LocalScale.X, 0.98f, 1f);
+        _host.Step(3);
+        Assert.InRange(button.Transform.LocalScale.X, 0.85f, 0.87f);
+        _host.Step(4);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+    }
 }

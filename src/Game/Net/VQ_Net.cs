@@ -1,0 +1,221 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Platform;
+using Game.Data;
+using Game.Framework;
+using Game.Main;
+
+namespace Game.Net;
+
+/// <summary>
+/// The game's only way to talk to its server. Every command is one signed form POST to the server address
+/// chosen by <see cref="InitData"/>. Failures, unreadable replies and refusals end in the alert dialog and
+/// never reach the command's callback; otherwise "stm", "sckon" and "ntcIdx" are applied and the callback
+/// receives the whole reply 0.1 s of game time later. Several exchanges may be under way at once; each is
+/// handled when its reply arrives, in completion order. There is no time-out, retry or queue.
+/// </summary>
+public class VQ_Net : Singleton<VQ_Net>
+{
+    /// <summary>The reply callback of a command: takes the reply root.</summary>
+    public delegate void HttpResponseDelegate(JsonObject root);
+
+    /// <summary>Settings key of the pass phrase that enciphers the account e-mail of the login command.</summary>
+    public const string AesKeySetting = "NetAesKey";
+
+    /// <summary>The seconds of game time between a handled reply and its callback.</summary>
+    public const float DelegateDelay = 0.1f;
+
+    private sealed class SettingsSlot
+    {
+        public GameSettings? value;
+    }
+
+    /// <summary>
+    /// The settings this running game reads its keys and addresses from: the program's own settings unless
+    /// the program (or a test) hands over others, for example ones pointed at an embedded server.
+    /// </summary>
+    public static GameSettings Settings
+    {
+        get => GameHost.CurrentOrNull?.Statics.Get<SettingsSlot>().value ?? GameSettings.Default;
+        set => GameHost.Current.Statics.Get<SettingsSlot>().value = value;
+    }
+
+    /// <summary>The request-signing key shared with the server; throws when the setting is not 10 ASCII characters.</summary>
+    public static string KEY_HMACSHA256 => NetProtocol.ReadSignKey(Settings);
+
+    /// <summary>The pass phrase of the login command's e-mail cipher (not used by the transport itself).</summary>
+    public static string KEY_AES => Settings.Get(AesKeySetting);
+
+    /// <summary>The address every command is posted to; empty until <see cref="InitData"/> runs.</summary>
+    public string baseUrl = "";
+
+    /// <summary>Chooses the server address: development, or Asia for stored region 2, else Korea.</summary>
+    public void InitData()
+    {
+        var data = VQ_Data.Instance;
+        bool isDev = data?.IS_DEV_SERVER ?? false;
+        int region = Host.Platform.Prefs.GetInt(StaticSet.KEY_SERVER_RESION, 0);
+        var url = NetProtocol.ChooseBaseUrl(isDev, region, Settings);
+        if (!NetProtocol.IsAllowedServerUrl(url))
+        {
+            // Nothing is sent over plain http beyond this machine; every request then fails with code 0.
+            Log.Error("The server address setting is not an https address (plain http only on this machine); no request will be sent");
+            baseUrl = "";
+            return;
+        }
+        baseUrl = url;
+    }
+
+    // ---- building a request ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds the leading fields to an empty map: "dev" (development server only), "aKey", "mk", "av",
+    /// "la", then "un" and "ut" when <paramref name="isUserData"/> is set.
+    /// </summary>
+    public static void BaseParam(RequestParams dict, string aKey, bool isUserData)
+    {
+        var data = VQ_Data.Instance;
+        var language = GameHost.CurrentOrNull?.Platform.DeviceLanguage ?? "English";
+        NetProtocol.BaseParam(dict, aKey, isUserData, new BaseFields(
+            data?.IS_DEV_SERVER ?? false, StaticSet.market, StaticSet.APP_VERSION, language,
+            data?.userNo ?? 0, data?.userToken ?? ""));
+    }
+
+    public static void AddParam(RequestParams dict, string key, int data) => NetProtocol.AddParam(dict, key, data);
+    public static void AddParam(RequestParams dict, string key, float data) => NetProtocol.AddParam(dict, key, data);
+    public static void AddParam(RequestParams dict, string key, double data) => NetProtocol.AddParam(dict, key, data);
+    public static void AddParam(RequestParams dict, string key, string data) => NetProtocol.AddParam(dict, key, data);
+    public static void AddParam(RequestParams dict, string key, bool data) => NetProtocol.AddParam(dict, key, data);
+
+    // ---- sending -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sends one command and returns at once. <paramref name="httpDelegate"/> gets the reply root 0.1 s after
+    /// a reply whose "rs" is zero or positive; <paramref name="isLoading"/> shows the shared loading overlay
+    /// until this exchange (or any other that showed it) finishes.
+    /// </summary>
+    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading)
+    {
+        if (isLoading) SetLoading(true);
+        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading));
+    }
+
+    /// <summary>The routine of one exchange: sign, post, wait for the reply without blocking the frame loop, handle it.</summary>
+    internal IEnumerator PostRequest(string url, HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading)
+    {
+        SignedRequest? request;
+        try
+        {
+            request = NetProtocol.BuildRequest(url, paramDict, KEY_HMACSHA256);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The request could not be signed: " + e.Message);
+            request = null;
+        }
+        if (request is null)
+        {
+            // Nothing was sent, so no reply will come to hide the overlay; leaving it up would lock the screen.
+            if (isLoading) SetLoading(false);
+            yield break;
+        }
+
+        var aKey = paramDict.TryGetValue("aKey", out var k) ? k : null;
+        bool handled = false;
+        Host.Platform.Http.PostForm(request.Url, request.Body,
+            [new KeyValuePair<string, string>(NetProtocol.SignatureHeader, request.Signature)],
+            result =>
+            {
+                // Handled right here on the main thread, so replies are handled in the order they complete.
+                handled = true;
+                HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading);
+            });
+        yield return new WaitUntil(() => handled);
+    }
+
+    private static TransportResult ToTransportResult(HttpResult result) => result.NetworkError
+        ? TransportResult.Failed(result.Error)
+        : TransportResult.Replied(result.StatusCode, result.Text);
+
+    /// <summary>Everything the transport does with one finished exchange.</summary>
+    internal void HandleReply(string? aKey, TransportResult result, HttpResponseDelegate? httpDelegate, bool isLoading)
+    {
+        try
+        {
+            var data = VQ_Data.Instance;
+            var token = data?.userToken ?? "";
+            var d = NetReply.Decide(aKey, result, VQ_Lang.GetText, token);
+            if (d.Kind == ReplyKind.Delivered)
+            {
+                try
+                {
+                    ApplyEnvelope(d.Envelope!, data);
+                }
+                catch (Exception e)
+                {
+                    d = NetReply.Unreadable(aKey, e, result.Body ?? "", token);
+                }
+            }
+            foreach (var line in d.LogLines) Log.Error(line);
+
+            switch (d.Kind)
+            {
+                case ReplyKind.NetworkFailure:
+                case ReplyKind.HttpFailure:
+                    ShowAlert(d.AlertCode, d.AlertText!);
+                    break;
+                case ReplyKind.Refused:
+                    if (d.ErasePreferences)
+                    {
+                        var prefs = Host.Platform.Prefs;
+                        prefs.DeleteAll();
+                        prefs.Save();
+                    }
+                    ShowAlert(d.AlertCode, d.AlertText!);
+                    break;
+                case ReplyKind.Unreadable:
+                    ShowAlert(d.AlertCode, d.AlertText!);
+                    // A failed report is not reported again: a server that keeps answering junk would
+                    // otherwise be sent reports for ever.
+                    if (aKey != ErrorReport.Command && VQ_Data.Instance is not null)
+                        NetController.Instance?.ReqSendErrorMsg(d.Report!.ErrMsg, d.Report.ResMsg);
+                    break;
+                case ReplyKind.Delivered:
+                    if (httpDelegate is not null) StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                    break;
+            }
+        }
+        finally
+        {
+            if (isLoading) SetLoading(false);
+        }
+    }
+
+    /// <summary>The fields every reply may carry: server time, maintenance notice, newest notice number.</summary>
+    private static void ApplyEnvelope(ReplyEnvelope env, VQ_Data? data)
+    {
+        if (env.Stm is { } stm && data is not null)
+            data.serverTime = checked((int)stm);
+        if (env.Sckon is null && env.NtcIdx is null) return;
+        var main = VQ_Layer.Instance?.csMainLayer;
+        if (!main.Exists()) return;
+        if (env.Sckon is { } sckon) main!.UpdateMaintenanceText(sckon == 1);
+        if (env.NtcIdx is { } ntcIdx) main!.UpdateNoticeBadge(ntcIdx);
+    }
+
+    /// <summary>Hands the reply to its callback 0.1 s of game time later; the callback's own errors are its own.</summary>
+    internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root)
+    {
+        yield return Util.WaitForSeconds(DelegateDelay);
+        httpDelegate?.Invoke(root);
+    }
+
+    private static void ShowAlert(int code, string text) => AlertLayer.Show(code, text);
+
+    private static void SetLoading(bool on)
+    {
+        var overlay = VQ_Layer.Instance?.loadingLayer;
+        if (overlay.Exists()) overlay!.SetActive(on);
+    }
+}

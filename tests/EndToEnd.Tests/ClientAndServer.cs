@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using DevServer;
+using Engine.Hosting;
+using Engine.Platform;
+using Game.Data;
+using Game.Framework;
+using Game.Net;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The development server in a temporary folder and, once the test calls <see cref="StartClient"/>, a
+/// headless game whose transport is pointed at it over loopback. The game runs on the thread that calls
+/// <see cref="StartClient"/>, so a test awaits nothing after that.
+/// </summary>
+public sealed class ClientAndServer : IAsyncDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "end-to-end-" + Guid.NewGuid().ToString("N"));
+    public DevGameServer Server { get; private set; } = null!;
+    public GameSettings Settings { get; private set; } = null!;
+    public HeadlessHost Host { get; private set; } = null!;
+    public MemoryPreferenceStore Prefs { get; } = new();
+    public VQ_Net Net { get; private set; } = null!;
+    public VQ_Data Data { get; private set; } = null!;
+
+    public static async Task<ClientAndServer> StartAsync()
+    {
+        var c = new ClientAndServer();
+        Directory.CreateDirectory(c.Root);
+        c.Server = await DevGameServer.StartAsync(Path.Combine(c.Root, "data"), GameSettings.Default);
+        c.Settings = c.Server.PointClientAt(GameSettings.Default);
+        return c;
+    }
+
+    public void StartClient()
+    {
+        Host = new HeadlessHost(Path.Combine(Root, "client"), Prefs);
+        StartScene.Build(Host);
+        Host.Step();
+        VQ_Net.Settings = Settings;
+        Data = VQ_Data.Instance!;
+        Data.InitData();
+        Data.IS_DEV_SERVER = true;
+        Net = VQ_Net.Instance!;
+        Net.InitData();
+    }
+
+    /// <summary>The open dialog's result code and text, or none.</summary>
+    public (int Res, string Msg)? Dialog
+    {
+        get
+        {
+            var alert = VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
+            return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
+        }
+    }
+
+    /// <summary>Closes the open dialog with its close button.</summary>
+    public void CloseDialog()
+    {
+        VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>()?.OnClickCloseBtn();
+        Assert.Null(Dialog);
+    }
+
+    public static RequestParams Map(string aKey, bool isUserData, params string[] keysAndValues)
+    {
+        var map = new RequestParams();
+        VQ_Net.BaseParam(map, aKey, isUserData);
+        for (int i = 0; i < keysAndValues.Length; i += 2) VQ_Net.AddParam(map, keysAndValues[i], keysAndValues[i + 1]);
+        return map;
+    }
+
+    /// <summary>Sends through the transport and runs frames until the callback has the reply root.</summary>
+    public JsonObject Send(RequestParams map)
+    {
+        JsonObject? got = null;
+        Assert.Null(Dialog);
+        Net.Request(root => got = root, map, false);
+        Assert.True(Host.PumpUntil(() => got is not null || Dialog is not null, 10), "no reply to " + map.First(f => f.Key == "aKey").Value);
+        Assert.True(got is not null, "alert instead of a reply: " + Dialog);
+        return got!;
+    }
+
+    /// <summary>Sends and runs frames until the transport shows an alert; the callback must not run.</summary>
+    public (int Res, string Msg) SendRefused(RequestParams map)
+    {
+        bool called = false;
+        Assert.Null(Dialog);
+        Net.Request(_ => called = true, map, false);
+        Assert.True(Host.PumpUntil(() => Dialog is not null, 10), "no alert");
+        Host.Advance(0.3f);
+        Assert.False(called);
+        var shown = Dialog!.Value;
+        CloseDialog();
+        return shown;
+    }
+
+    /// <summary>Every row of every table of the server's database: equal snapshots mean nothing changed.</summary>
+    public string Snapshot()
+    {
+        using var db = Server.Store.Open();
+        var tables = new List<string>();
+        using (var cmd = Sql.Command(db, null, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY name"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) tables.Add(r.GetString(0));
+        var sb = new System.Text.StringBuilder();
+        foreach (var t in tables)
+        {
+            using var cmd = Sql.Command(db, null, $"SELECT * FROM \"{t}\" ORDER BY rowid");
+            using var r = cmd.ExecuteReader();
+            sb.Append('#').Append(t).Append('\n');
+            while (r.Read())
+            {
+                for (int i = 0; i < r.FieldCount; i++)
+                    sb.Append(r.IsDBNull(i) ? "null" : Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
+                sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
+    public T Scalar<T>(string sql, params (string, object?)[] args)
+    {
+        using var db = Server.Store.Open();
+        using var cmd = Sql.Command(db, null, sql, args);
+        return (T)Convert.ChangeType(cmd.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host?.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -6,6 +6,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Tests.Net;
 
 namespace Game.Tests.Net.Commands10;
 
@@ -16,6 +17,8 @@ namespace Game.Tests.Net.Commands10;
 public sealed class CommandWorld : IDisposable
 {
     public MemoryPreferenceStore Prefs { get; } = new();
+    /// <summary>Holds every request unanswered, so a test sees what was sent and no reply comes back.</summary>
+    public HeldHandler Handler { get; } = new();
     public HeadlessHost Host { get; }
     public VQ_Data Data => VQ_Data.Instance!;
     public NetController Net => NetController.Instance!;
@@ -28,7 +31,18 @@ public sealed class CommandWorld : IDisposable
         Host.Step();
         Layers.PopLayer(false, false);
         Host.Step();
+        Host.Platform.Http.Dispose();
+        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
+        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
+        {
+            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
+            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
+        });
         Data.InitData();
+        Data.IS_DEV_SERVER = true;
+        Data.userNo = 42;
+        Data.userToken = NetFixture.Token;
+        VQ_Net.Instance!.InitData();
         for (int h = 1; h <= 5; h++) Data.cfgHeros[h] = new CfgUnit { no = h };
         foreach (var (no, type, maxLv) in new[]
                  {
@@ -89,12 +103,20 @@ public sealed class CommandWorld : IDisposable
         }
     }
 
-    /// <summary>The commands handed to the transport so far, oldest first.</summary>
-    public IReadOnlyList<RequestParams> Sent => VQ_Net.Cmd10Sent.Select(s => s.Map).ToList();
+    private bool HasSent(string aKey) => Handler.Requests.Any(r => r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey));
 
-    public RequestParams LastSent(string aKey) => Sent.Last(m => m.TryGetValue("aKey", out var k) && k == aKey);
+    /// <summary>Whether a command of that code reached the server (waiting a little for the posting thread).</summary>
+    public bool WasSent(string aKey) => Host.PumpUntil(() => HasSent(aKey), 5);
+
+    /// <summary>The own fields of the last command of that code that reached the server, after the leading ones.</summary>
+    public List<KeyValuePair<string, string>> LastSent(string aKey)
+    {
+        Assert.True(WasSent(aKey), "no \"" + aKey + "\" was sent");
+        var fields = Handler.Requests.Last(r => r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey)).Fields;
+        return OwnFields(fields);
+    }
 
     /// <summary>The command's own fields, after the leading ones.</summary>
-    public static List<KeyValuePair<string, string>> OwnFields(RequestParams map) =>
+    public static List<KeyValuePair<string, string>> OwnFields(IEnumerable<KeyValuePair<string, string>> map) =>
         map.SkipWhile(kv => kv.Key != "ut").Skip(1).ToList();
 }

@@ -31,8 +31,8 @@ public sealed class HeroCommandTests : IDisposable
         bool asked = _w.Net.ChkGetNewHero(wave);
 
         Assert.Equal(expectedHeroNo != 0, asked);
-        if (expectedHeroNo == 0) Assert.DoesNotContain(_w.Sent, m => m.TryGetValue("aKey", out var k) && k == "gnh");
-        else Assert.Equal([new("hNo", expectedHeroNo.ToString())], OwnFields(_w.LastSent("gnh")));
+        if (expectedHeroNo == 0) Assert.Empty(_w.Handler.Requests);
+        else Assert.Equal([new("hNo", expectedHeroNo.ToString())], _w.LastSent("gnh"));
     }
 
     [Fact]
@@ -239,13 +239,13 @@ public sealed class HeroCommandTests : IDisposable
         _w.GiveHero(2, 205, lv: 30);
         _w.GiveHero(1, 101, lv: 12);
         _w.Net.ReqHeroLvUp();
-        Assert.Equal([new("rNos", "205|101"), new("lvs", "30|12")], OwnFields(_w.LastSent("hlu")));
+        Assert.Equal([new("rNos", "205|101"), new("lvs", "30|12")], _w.LastSent("hlu"));
     }
 
     [Fact]
     public void A_skill_upgrade_names_the_unit_type_by_its_name()
     {
         _w.Net.ReqUpgradeSkill(UnitType.God, 17);
-        Assert.Equal([new("uType", "God"), new("sRNo", "17")], OwnFields(_w.LastSent("us")));
+        Assert.Equal([new("uType", "God"), new("sRNo", "17")], _w.LastSent("us"));
     }
 }

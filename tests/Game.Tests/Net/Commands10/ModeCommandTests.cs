@@ -102,7 +102,7 @@ public sealed class ModeCommandTests : IDisposable
 
         _w.Net.ReqClosePVP(isWin, _w.Data.csEnemyGod!.enemyScore);
 
-        Assert.Equal([new("isw", sent), new("tscr", "1234")], OwnFields(_w.LastSent("cpvp")));
+        Assert.Equal([new("isw", sent), new("tscr", "1234")], _w.LastSent("cpvp"));
     }
 
     [Fact]
@@ -120,8 +120,8 @@ public sealed class ModeCommandTests : IDisposable
     {
         _w.Net.ReqCloseRaidDragon(12.5f, 30f);
         _w.Net.ReqCloseGuildRaid(1.5e15, 0.25f, 123456789.0);
-        Assert.Equal([new("hp", "12.5"), new("tm", "30")], OwnFields(_w.LastSent("crd")));
-        Assert.Equal([new("shp", "1.5E+15"), new("rmt", "0.25"), new("dmg", "123456789")], OwnFields(_w.LastSent("cgr")));
+        Assert.Equal([new("hp", "12.5"), new("tm", "30")], _w.LastSent("crd"));
+        Assert.Equal([new("shp", "1.5E+15"), new("rmt", "0.25"), new("dmg", "123456789")], _w.LastSent("cgr"));
     }
 
     [Fact]

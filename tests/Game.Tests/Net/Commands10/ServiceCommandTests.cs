@@ -48,7 +48,7 @@ public sealed class ServiceCommandTests : IDisposable
 
         _w.Net.ReqGetAchieveReward(_w.Data.achieves[3]);
 
-        Assert.Equal([new("aNo", "3"), new("rwdStep", step), new("aCnt", "123")], OwnFields(_w.LastSent("gar")));
+        Assert.Equal([new("aNo", "3"), new("rwdStep", step), new("aCnt", "123")], _w.LastSent("gar"));
     }
 
     [Fact]
@@ -87,14 +87,14 @@ public sealed class ServiceCommandTests : IDisposable
         Assert.Equal((isEnd, isEndEvent), (screen.isEnd, screen.isEndEvent));
     }
 
-    [Fact]
-    public void Comeback_without_a_stored_leave_time_sends_zero()
+    [Theory]
+    [InlineData(false, "0")]
+    [InlineData(true, "1700000000")]
+    public void Comeback_sends_the_stored_leave_time_or_zero_without_one(bool stored, string dwt)
     {
+        if (stored) _w.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, 1700000000);
         _w.Net.ReqComebackGame();
-        Assert.Equal([new("dwt", "0")], OwnFields(_w.LastSent("cbg")));
-        _w.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, 1700000000);
-        _w.Net.ReqComebackGame();
-        Assert.Equal([new("dwt", "1700000000")], OwnFields(_w.LastSent("cbg")));
+        Assert.Equal([new("dwt", dwt)], _w.LastSent("cbg"));
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class ServiceCommandTests : IDisposable
     {
         if (screenOpen) _w.Open<CouponLayer>(UIName.CouponLayer);
         _w.Net.OnSetCoupon(Reply());
-        Assert.Contains(_w.Sent, m => m.TryGetValue("aKey", out var k) && k == "gpl");
+        Assert.True(_w.WasSent("gpl"));
         Assert.Equal(VQ_Lang.GetText("uiCouponSuccess"), _w.Dialog!.Value.Msg);
     }
 

@@ -166,17 +166,17 @@ public static class ModeCommands
     private static float GetFloat(CommandContext ctx, string key, float min, float max)
     {
         var text = ctx.Fields.Get(key);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new FieldException($"field \"{key}\" is not a number");
-        return Math.Clamp(v, min, max);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < min || v > max)
+            throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
+        return v;
     }
 
     private static double GetDouble(CommandContext ctx, string key, double min, double max)
     {
         var text = ctx.Fields.Get(key);
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-            throw new FieldException($"field \"{key}\" is not a number");
-        return Math.Clamp(v, min, max);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
+            throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
+        return v;
     }
 
     /// <summary>Dragon points of a side battle: a base for the level, more for a cleared boss.</summary>
@@ -255,7 +255,8 @@ public static class ModeCommands
     {
         double shp = GetDouble(ctx, "shp", 0, MaxGuildRaidHp);
         GetFloat(ctx, "rmt", 0f, MaxBattleSeconds);
-        double dmg = GetDouble(ctx, "dmg", 0, shp);
+        // The last hit may overshoot the boss: damage beyond its hit points counts as its hit points.
+        double dmg = Math.Min(GetDouble(ctx, "dmg", 0, MaxGuildRaidHp), shp);
         var member = Row(ctx, "SELECT g_no FROM guild_members WHERE user_no=$u", ("$u", ctx.UserNo));
         if (member is null) return Refuse("Guild raids need a guild");
         double hpLeft = shp <= 0 ? 0 : Math.Clamp((shp - dmg) / shp * 100.0, 0, 100);

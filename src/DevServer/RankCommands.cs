@@ -27,12 +27,15 @@ public static class RankCommands
     public static string OrderBy(string kind) =>
         kind == ModeCommands.RaidKind ? "lv DESC, hp ASC, tm ASC, user_no ASC" : "score DESC, user_no ASC";
 
-    /// <summary>Rank, tier and percent: tier 1 for the top 10 %, 2 to 30 %, 3 to 60 %, 4 to 90 %, 5 below; an unranked player is tier 5.</summary>
+    /// <summary>
+    /// Rank, tier and percent: the percent of players ranked above; tier 1 below 10 %, 2 below 30 %, 3 below 60 %,
+    /// 4 below 90 %, 5 beyond; an unranked player is tier 5.
+    /// </summary>
     public static JsonObject RankObject(int rank, int total)
     {
         if (rank <= 0 || total <= 0) return new JsonObject { ["rank"] = 0, ["tier"] = 5, ["percent"] = 100 };
-        int percent = (int)Math.Ceiling(rank * 100.0 / total);
-        int tier = percent <= 10 ? 1 : percent <= 30 ? 2 : percent <= 60 ? 3 : percent <= 90 ? 4 : 5;
+        int percent = (rank - 1) * 100 / total;
+        int tier = percent < 10 ? 1 : percent < 30 ? 2 : percent < 60 ? 3 : percent < 90 ? 4 : 5;
         return new JsonObject { ["rank"] = rank, ["tier"] = tier, ["percent"] = percent };
     }
 

@@ -6,6 +6,8 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Platform;
 using Game.Framework;
+using Game.Main;
+using Game.Net;
 
 namespace Game.Data;
 
@@ -134,8 +136,6 @@ public partial class VQ_Data : Singleton<VQ_Data>
 
     /// <summary>Raised with the text of each success toast (a quest or an achievement step reached).</summary>
     public event Action<string>? ProgressToastShown;
-    /// <summary>Raised when the quest badge (true) or the achievement badge (false) should be refreshed.</summary>
-    public event Action<bool>? ProgressBadgeChanged;
     /// <summary>Raised with the "nos" and "cnts" texts of the achievement report ("sa").</summary>
     public event Action<string, string>? AchieveReportRequested;
 
@@ -397,14 +397,18 @@ public partial class VQ_Data : Singleton<VQ_Data>
     /// <summary>The achievement badge is on while some achievement not all clear has reached its current step.</summary>
     public bool IsAchieveBadgeOn() => achieves.Values.Any(a => a.IsBadge);
 
-    /// <summary>A success toast in <see cref="StaticSet.UI_COLOR_1"/>; the toast layer shows what this raises.</summary>
-    private void ShowProgressToast(string msg) => ProgressToastShown?.Invoke(msg);
+    /// <summary>A success toast in <see cref="StaticSet.UI_COLOR_1"/>.</summary>
+    private void ShowProgressToast(string msg)
+    {
+        ToastLayer.Show(msg, StaticSet.UI_COLOR_1);
+        ProgressToastShown?.Invoke(msg);
+    }
 
-    /// <summary>The main screen refreshes its quest badge from <see cref="IsQuestBadgeOn"/>.</summary>
-    private void UpdateQuestBadge() => ProgressBadgeChanged?.Invoke(true);
+    /// <summary>The main screen refreshes its quest badge (on while <see cref="IsQuestBadgeOn"/>).</summary>
+    private static void UpdateQuestBadge() => VQ_Layer.Instance?.csMainLayer?.UpdateQuestBadge();
 
-    /// <summary>The main screen refreshes its achievement badge from <see cref="IsAchieveBadgeOn"/>.</summary>
-    private void UpdateAchieveBadge() => ProgressBadgeChanged?.Invoke(false);
+    /// <summary>The main screen refreshes its achievement badge (on while <see cref="IsAchieveBadgeOn"/>).</summary>
+    private static void UpdateAchieveBadge() => VQ_Layer.Instance?.csMainLayer?.UpdateAchieveBadge();
 
     // ---- saving progress ----
 
@@ -436,8 +440,12 @@ public partial class VQ_Data : Singleton<VQ_Data>
         prefs.Save();
     }
 
-    /// <summary>The achievement report "sa" (no loading overlay, no reply handling); the network layer sends what this raises.</summary>
-    private void ReqSetAchieve(string nos, string cnts) => AchieveReportRequested?.Invoke(nos, cnts);
+    /// <summary>The achievement report "sa" (no loading overlay, no reply handling).</summary>
+    private void ReqSetAchieve(string nos, string cnts)
+    {
+        NetController.Instance?.ReqSetAchieve(nos, cnts);
+        AchieveReportRequested?.Invoke(nos, cnts);
+    }
 
     /// <summary>Submits the best wave to the games service's leaderboard (only while a user is signed in there).</summary>
     private static void UpdateLeaderboard(int value) =>

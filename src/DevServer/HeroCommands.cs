@@ -146,7 +146,7 @@ public static class HeroCommands
 
         // The passive learned is drawn from those not yet held; the draw is seeded by the player and the
         // number held, so the same player in the same state always learns the same one.
-        var pick = open[new Random(HashCode.Combine(ctx.UserNo, held.Count)).Next(open.Count)];
+        var pick = open[new Random(unchecked(ctx.UserNo * 31 + held.Count)).Next(open.Count)];
         ctx.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, $s, 0, 1)", ("$u", ctx.UserNo), ("$s", pick));
         var res = Res.Ok();
         res["rebirth_point"] = AddUserInt(ctx, "rebirth_point", -price);

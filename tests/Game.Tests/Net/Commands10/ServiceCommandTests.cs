@@ -174,4 +174,26 @@ public sealed class ServiceCommandTests : IDisposable
         _w.Net.OnSetAttend(Reply("\"attend_day\":4,\"attend_date\":20260314,\"addDia\":40"));
         Assert.Equal((4, 20260314), (_w.Data.AttendDay, _w.Data.AttendDate));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_account_return_quits_outside_start_up_and_restarts_start_up_inside_it(bool duringStartUp)
+    {
+        bool quit = false;
+        _w.Host.QuitRequested += () => quit = true;
+        if (duringStartUp)
+        {
+            _w.Layers.PushLayer(UIName.InitLayer);
+            _w.Layers.PushLayer(UIName.AccountReturnLayer);
+            _w.Host.Step();
+        }
+
+        _w.Net.OnResAccountReturn(Reply());
+        _w.Host.Step(30);
+
+        Assert.Equal(!duringStartUp, quit);
+        Assert.Null(_w.Layers.GetLayer(UIName.AccountReturnLayer));
+        Assert.Equal(duringStartUp, _w.Layers.GetLayer(UIName.InitLayer) is not null);
+    }
 }

@@ -178,4 +178,24 @@ public sealed class HeroServerTests : IAsyncLifetime
         Assert.Contains(res["skill"]!["s_no"].I(), new[] { 200, 405 });
         await _h.RefusedAsync(_h.Map("gngs"));
     }
+
+    [Fact]
+    public async Task A_pet_skill_needs_a_guild_costs_guild_points_by_level_and_its_reset_gives_them_back()
+    {
+        _h.WriteTable("CFG_PAT_SKILL", """[{"s_no":1,"need_val":100,"max_lv":2,"base_val":50,"add_val":10}]""");
+        _h.SetUser("guild_point", 1000);
+        _h.SetUser("dia", HeroCommands.PetResetDia);
+        await _h.RefusedAsync(_h.Map("ups", "sNo", "1"));
+        _h.Exec("INSERT INTO guilds(g_no, g_name, created_at) VALUES(1, 'g', 0)");
+        _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+
+        var first = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        var second = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        Assert.Equal((1, 1000 - FormulaController.GetGuildPointForPatSkillUpgrade(100, 1)), (first["nextLv"].I(), first["guild_point"].I()));
+        Assert.Equal(1000 - 100 - 200, second["guild_point"].I());
+        await _h.RefusedAsync(_h.Map("ups", "sNo", "1"));
+
+        var reset = await _h.OkAsync(_h.Map("rpats", "sNo", "1"));
+        Assert.Equal((1000, 0, 0, 1), (reset["guild_point"].I(), reset["dia"].I(), reset["nextLv"].I(), reset["nextResetCnt"].I()));
+    }
 }

@@ -64,7 +64,11 @@ public sealed class HeadlessHost : GameHost
         while (!condition())
         {
             if (sw.Elapsed.TotalSeconds > realSeconds) return false;
-            if (MainThread.InFlight > 0 && MainThread.IsEmpty) Thread.Sleep(1);
+            // While only other threads can move things on, wait for them a little before running a
+            // frame, so that game time does not race ahead of a reply that is on its way.
+            var waited = Stopwatch.StartNew();
+            while (MainThread.InFlight > 0 && MainThread.IsEmpty && waited.ElapsedMilliseconds < 50 && !condition())
+                Thread.Sleep(1);
             Step();
         }
         return true;

@@ -83,7 +83,9 @@ public class TransportTests : IDisposable
         if (text.StartsWith('@')) text = VQ_Lang.GetText(text[1..]);   // a localised text
         Assert.Equal((code, text), _f.Dialog);
         Assert.Empty(_calls);
-        Assert.InRange(_f.Data.serverTime, 5000, 5001);   // only the one-second tick moved it
+        // The refused reply's "stm" (999) is not applied; only the one-second tick moves the clock on
+        // (by how much depends on how many frames ran while the request was on its way).
+        Assert.True(_f.Data.serverTime >= 5000, $"server time went back to {_f.Data.serverTime}");
     }
 
     [Fact]

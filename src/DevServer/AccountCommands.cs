@@ -321,10 +321,10 @@ public static class AccountCommands
     private static JsonObject SetPref(CommandContext ctx)
     {
         var key = ctx.Fields.Get("pKey");
-        if (!PrefKeys.TryGetValue(key, out var spec)) throw new FieldException("field \"pKey\" is not a known setting");
-        int value = ctx.Fields.GetInt("cVal", spec.Min, spec.Max);
+        if (!PrefKeys.TryGetValue(key, out var setting)) throw new FieldException("field \"pKey\" is not a known setting");
+        int value = ctx.Fields.GetInt("cVal", setting.Min, setting.Max);
         ctx.Exec("INSERT INTO prefs(user_no, key, val) VALUES($u, $k, $v) ON CONFLICT(user_no, key) DO UPDATE SET val=excluded.val",
-            ("$u", ctx.UserNo), ("$k", spec.Pref), ("$v", value));
+            ("$u", ctx.UserNo), ("$k", setting.Pref), ("$v", value));
         var res = StartupCommands.PrefObject(ctx);
         res["rs"] = ResultCodes.Ok;
         return res;

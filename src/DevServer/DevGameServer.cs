@@ -53,7 +53,9 @@ public sealed class DevGameServer : IAsyncDisposable
         var signKey = NetProtocol.ReadSignKey(settings);
         var store = new Store(options.DataDir);
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
-        var gate = new RequestGate(store, content, options, signKey, StartupCommands.All.Concat(ItemCommands.All));
+        var commands = StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
+            .Concat(RankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
+        var gate = new RequestGate(store, content, options, signKey, commands);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

@@ -119,6 +119,88 @@ public sealed class Store
             rwd INTEGER NOT NULL DEFAULT 0,
             reset_date INTEGER NOT NULL,
             PRIMARY KEY(user_no, no));
+        CREATE TABLE IF NOT EXISTS pat_skills(
+            user_no INTEGER NOT NULL,
+            s_no INTEGER NOT NULL,
+            lv INTEGER NOT NULL DEFAULT 0,
+            reset_cnt INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY(user_no, s_no));
+        CREATE TABLE IF NOT EXISTS side_modes(
+            user_no INTEGER PRIMARY KEY,
+            raid_ticket INTEGER NOT NULL,
+            raid_date INTEGER NOT NULL,
+            raid_lv INTEGER NOT NULL DEFAULT 1,
+            raid_open INTEGER NOT NULL DEFAULT 0,
+            today_ticket INTEGER NOT NULL,
+            today_day INTEGER NOT NULL,
+            today_lv INTEGER NOT NULL DEFAULT 1,
+            today_open INTEGER NOT NULL DEFAULT -1,
+            pvp_ticket INTEGER NOT NULL,
+            pvp_date INTEGER NOT NULL,
+            pvp_vs INTEGER NOT NULL DEFAULT 0,
+            pvp_vs_score INTEGER NOT NULL DEFAULT 0,
+            pvp_win_score INTEGER NOT NULL DEFAULT 0,
+            pvp_lose_score INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS season_ranks(
+            kind TEXT NOT NULL,
+            season INTEGER NOT NULL,
+            user_no INTEGER NOT NULL,
+            score INTEGER NOT NULL DEFAULT 0,
+            lv INTEGER NOT NULL DEFAULT 0,
+            hp REAL NOT NULL DEFAULT 100,
+            tm REAL NOT NULL DEFAULT 0,
+            win INTEGER NOT NULL DEFAULT 0,
+            lose INTEGER NOT NULL DEFAULT 0,
+            is_receive INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY(kind, season, user_no));
+        CREATE TABLE IF NOT EXISTS guilds(
+            g_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            g_name TEXT NOT NULL UNIQUE,
+            mark INTEGER NOT NULL DEFAULT 1,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS guild_members(
+            user_no INTEGER PRIMARY KEY,
+            g_no INTEGER NOT NULL,
+            pos INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS guild_members_guild ON guild_members(g_no);
+        CREATE TABLE IF NOT EXISTS posts(
+            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no INTEGER NOT NULL,
+            rwd_no INTEGER NOT NULL,
+            cnt INTEGER NOT NULL,
+            is_receive INTEGER NOT NULL DEFAULT 0,
+            msg TEXT NOT NULL DEFAULT '',
+            limit_date INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS posts_user ON posts(user_no);
+        CREATE TABLE IF NOT EXISTS coupons(
+            code TEXT PRIMARY KEY,
+            rwd_no INTEGER NOT NULL,
+            cnt INTEGER NOT NULL,
+            limit_date INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS coupon_uses(
+            code TEXT NOT NULL,
+            user_no INTEGER NOT NULL,
+            PRIMARY KEY(code, user_no));
+        CREATE TABLE IF NOT EXISTS notices(
+            no INTEGER PRIMARY KEY AUTOINCREMENT,
+            kind INTEGER NOT NULL,
+            subject TEXT NOT NULL,
+            content TEXT NOT NULL,
+            url TEXT,
+            reg_date INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS pref_dismantles(
+            user_no INTEGER NOT NULL,
+            pref_type INTEGER NOT NULL,
+            key TEXT NOT NULL,
+            val TEXT NOT NULL,
+            PRIMARY KEY(user_no, pref_type, key));
+        CREATE TABLE IF NOT EXISTS account_state(
+            user_no INTEGER PRIMARY KEY,
+            drop_requested_at INTEGER NOT NULL DEFAULT 0,
+            last_comeback INTEGER NOT NULL DEFAULT 0);
+        INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 2, 100, 4102444800);
+        INSERT OR IGNORE INTO notices(no, kind, subject, content, url, reg_date)
+            VALUES(1, 1, 'Development server', 'This server is for development and testing only.', NULL, 0);
         CREATE TABLE IF NOT EXISTS prefs(
             user_no INTEGER NOT NULL,
             key TEXT NOT NULL,

@@ -1,0 +1,139 @@
+using System.Text.Json.Nodes;
+using static DevServer.PlayerState;
+
+namespace DevServer;
+
+/// <summary>
+/// The rank lists of the dragon raid and the player fights (by season, with a reward for the previous
+/// season) and of the best wave, built from the players this server holds.
+/// </summary>
+public static class RankCommands
+{
+    public static IEnumerable<CommandSpec> All =>
+    [
+        new("grdrl", true, false, [], RaidRankList),
+        new("grdsr", true, false, [], RaidSeasonReward),
+        new("gpvprl", true, false, [], PvpRankList),
+        new("gpvpsr", true, false, [], PvpSeasonReward),
+        new("gwvrl", true, false, [], WaveRankList),
+    ];
+
+    public const int ListSize = 50;
+
+    /// <summary>Diamonds of a season reward by tier 1 (best) to 5.</summary>
+    public static readonly int[] TierRewardDia = [500, 300, 200, 100, 50];
+
+    /// <summary>The order of a season list: the raid by level reached, then fewer hit points left, then time; fights by score.</summary>
+    public static string OrderBy(string kind) =>
+        kind == ModeCommands.RaidKind ? "lv DESC, hp ASC, tm ASC, user_no ASC" : "score DESC, user_no ASC";
+
+    /// <summary>
+    /// Rank, tier and percent: the percent of players ranked above; tier 1 below 10 %, 2 below 30 %, 3 below 60 %,
+    /// 4 below 90 %, 5 beyond; an unranked player is tier 5.
+    /// </summary>
+    public static JsonObject RankObject(int rank, int total)
+    {
+        if (rank <= 0 || total <= 0) return new JsonObject { ["rank"] = 0, ["tier"] = 5, ["percent"] = 100 };
+        int percent = (rank - 1) * 100 / total;
+        int tier = percent < 10 ? 1 : percent < 30 ? 2 : percent < 60 ? 3 : percent < 90 ? 4 : 5;
+        return new JsonObject { ["rank"] = rank, ["tier"] = tier, ["percent"] = percent };
+    }
+
+    private static JsonObject? GuildInfo(CommandContext ctx, int userNo) => Row(ctx, """
+        SELECT g.g_no, g.mark, g.g_name FROM guild_members m JOIN guilds g ON g.g_no=m.g_no WHERE m.user_no=$u
+        """, ("$u", userNo));
+
+    private static JsonObject SeasonList(CommandContext ctx, string kind)
+    {
+        int season = Season(ctx.Now);
+        var rows = Rows(ctx, $"""
+            SELECT r.user_no, u.nick, u.god_icon, r.score, r.lv, r.hp, r.tm FROM season_ranks r JOIN users u ON u.user_no=r.user_no
+            WHERE r.kind=$k AND r.season=$s ORDER BY {OrderBy(kind).Replace("user_no", "r.user_no", StringComparison.Ordinal)}
+            """, ("$k", kind), ("$s", season)).OfType<JsonObject>().ToList();
+        var list = new JsonArray();
+        for (int i = 0; i < rows.Count && i < ListSize; i++)
+        {
+            var r = rows[i];
+            int userNo = CfgInt(r, "user_no");
+            var rankInfo = RankObject(i + 1, rows.Count);
+            rankInfo.Remove("percent");
+            if (kind == ModeCommands.RaidKind)
+            {
+                rankInfo["lv"] = CfgInt(r, "lv");
+                rankInfo["hp"] = r["hp"]!.DeepClone();
+                rankInfo["tm"] = r["tm"]!.DeepClone();
+            }
+            else rankInfo["score"] = CfgInt(r, "score");
+            var entry = new JsonObject
+            {
+                ["user_no"] = userNo, ["nick"] = r["nick"]!.DeepClone(), ["god_icon"] = CfgInt(r, "god_icon"), ["rankInfo"] = rankInfo,
+            };
+            if (GuildInfo(ctx, userNo) is { } g) entry["gInfo"] = g;
+            list.Add(entry);
+        }
+        var res = Res.Ok();
+        res["seasonInfo"] = SeasonInfo(ctx.Now);
+        if (BeforeEntry(ctx, kind) is { } before) res["beforeMyRankInfo"] = before;
+        res["userList"] = list;
+        return res;
+    }
+
+    /// <summary>The player's result in the previous season, or none when the player had none.</summary>
+    private static JsonObject? BeforeEntry(CommandContext ctx, string kind)
+    {
+        int season = Season(ctx.Now) - 1;
+        var mine = Row(ctx, "SELECT score, is_receive FROM season_ranks WHERE kind=$k AND season=$s AND user_no=$u",
+            ("$k", kind), ("$s", season), ("$u", ctx.UserNo));
+        if (mine is null) return null;
+        var info = ModeCommands.RankInfo(ctx, kind, season, ctx.UserNo);
+        info["score"] = CfgInt(mine, "score");
+        info["is_receive"] = CfgInt(mine, "is_receive");
+        return info;
+    }
+
+    private static JsonObject SeasonReward(CommandContext ctx, string kind)
+    {
+        if (BeforeEntry(ctx, kind) is not { } before) return Refuse("You took no part in the last season");
+        if (CfgInt(before, "is_receive") == 1) return Refuse("That reward has been taken already");
+        int dia = TierRewardDia[Math.Clamp(CfgInt(before, "tier"), 1, 5) - 1];
+        ctx.Exec("UPDATE season_ranks SET is_receive=1 WHERE kind=$k AND season=$s AND user_no=$u",
+            ("$k", kind), ("$s", Season(ctx.Now) - 1), ("$u", ctx.UserNo));
+        var res = Res.Ok();
+        res["dia"] = AddUserInt(ctx, "dia", dia);
+        res["rwdList"] = new JsonArray(new JsonObject { ["addDia"] = dia });
+        return res;
+    }
+
+    private static JsonObject RaidRankList(CommandContext ctx) => SeasonList(ctx, ModeCommands.RaidKind);
+
+    private static JsonObject RaidSeasonReward(CommandContext ctx) => SeasonReward(ctx, ModeCommands.RaidKind);
+
+    private static JsonObject PvpRankList(CommandContext ctx) => SeasonList(ctx, ModeCommands.PvpKind);
+
+    private static JsonObject PvpSeasonReward(CommandContext ctx) => SeasonReward(ctx, ModeCommands.PvpKind);
+
+    private static JsonObject WaveRankList(CommandContext ctx)
+    {
+        var rows = Rows(ctx, "SELECT user_no, nick, god_icon, best_wave FROM users ORDER BY best_wave DESC, user_no ASC")
+            .OfType<JsonObject>().ToList();
+        JsonObject Entry(int i)
+        {
+            var r = rows[i];
+            var rankInfo = RankObject(i + 1, rows.Count);
+            rankInfo.Remove("percent");
+            rankInfo["score"] = CfgInt(r, "best_wave");
+            return new JsonObject
+            {
+                ["user_no"] = CfgInt(r, "user_no"), ["nick"] = r["nick"]!.DeepClone(), ["god_icon"] = CfgInt(r, "god_icon"),
+                ["rankInfo"] = rankInfo,
+            };
+        }
+        var list = new JsonArray();
+        for (int i = 0; i < rows.Count && i < ListSize; i++) list.Add(Entry(i));
+        var res = Res.Ok();
+        res["userList"] = list;
+        int mine = rows.FindIndex(r => CfgInt(r, "user_no") == ctx.UserNo);
+        if (mine >= 0) res["myRankInfo"] = Entry(mine);
+        return res;
+    }
+}

@@ -1,0 +1,52 @@
+// temporary: replaced when the real one lands
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Screens.Heroes;
+
+namespace Game.Screens.Guild;
+
+public partial class GuildLayer
+{
+    public PatPanel? csPatPanel;
+
+    public void UpdateGuildPoint() { }
+    public void UpdateView() { }
+}
+
+public partial class SubBattleLayer
+{
+    public void SetJsonData(JsonObject root) { }
+    public void UpdatePVE() { }
+    public void UpdateToday() { }
+    public void UpdatePVP5VS5() { }
+    public void SetTicketTimer() { }
+    public void EnterRaid() { }
+    public void EnterToday() { }
+    public void EnterPVP() { }
+}
+
+public partial class RaidResultLayer { public void SetJsonData(JsonObject root) { } }
+
+public partial class TodayResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
+
+public partial class GuildRaidResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
+
+public partial class PVPResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
+
+public partial class PVPTargetLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
+
+public partial class RaidRankLayer : Behaviour
+{
+    public void SetJsonData(JsonObject res) { }
+    public void ReceiveReward(JsonArray rwdList) { }
+}
+
+public partial class PVPRankLayer : Behaviour
+{
+    public void SetJsonData(JsonObject res) { }
+    public void ReceiveReward(JsonArray rwdList) { }
+}
+
+public partial class WaveRankLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
+
+public partial class UserInfoLayer : Behaviour { public void UpdateUI(JsonObject tUser) { } }

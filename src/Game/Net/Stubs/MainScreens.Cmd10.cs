@@ -1,0 +1,38 @@
+// temporary: replaced when the real one lands
+using Engine;
+
+namespace Game.Main;
+
+public partial class MainLayer
+{
+    public HeroBtns? csHeroBtns;
+
+    public void UpdateGold() { }
+    public void UpdateAllHeroLvUpgold() { }
+    public void UpdateHeroSkill() { }
+    public void UpdateGodSkills() { }
+    public void UpdateGodIconThumb() { }
+    public void UpdateGuild() { }
+    public void CheckComebackGold(int enchantPoints) { }
+}
+
+public partial class HeroBtns : Behaviour
+{
+    public void UpdateHeroThumImg() { }
+    public void UpdateHeroLevelText() { }
+}
+
+public partial class ResultLayer
+{
+    public void ActRebirthPoint(int points) { }
+}
+
+public partial class NicknameLayer : Behaviour
+{
+    public void FinishSetNickname(string nick) { }
+}
+
+public partial class PolicyLayer : Behaviour
+{
+    public void Complete() { }
+}

@@ -288,11 +288,14 @@ public static class AccountCommands
         if (ctx.Scalar("SELECT COUNT(*) FROM coupon_uses WHERE code=$c AND user_no=$u", ("$c", code), ("$u", ctx.UserNo)) > 0)
             return Refuse("That coupon has been used already");
         ctx.Exec("INSERT INTO coupon_uses(code, user_no) VALUES($c, $u)", ("$c", code), ("$u", ctx.UserNo));
-        ctx.Exec("INSERT INTO posts(user_no, rwd_no, cnt, msg, limit_date) VALUES($u, $r, $n, $m, $l)",
-            ("$u", ctx.UserNo), ("$r", CfgInt(coupon, "rwd_no")), ("$n", CfgInt(coupon, "cnt")), ("$m", "Coupon " + code),
-            ("$l", ctx.Now + CouponMailSeconds));
+        SendPost(ctx, CfgInt(coupon, "rwd_no"), CfgInt(coupon, "cnt"), "Coupon " + code);
         return Res.Ok();
     }
+
+    /// <summary>Puts a reward into the player's mailbox, kept for <see cref="CouponMailSeconds"/>.</summary>
+    public static void SendPost(CommandContext ctx, int rwdNo, long cnt, string msg) =>
+        ctx.Exec("INSERT INTO posts(user_no, rwd_no, cnt, msg, limit_date) VALUES($u, $r, $n, $m, $l)",
+            ("$u", ctx.UserNo), ("$r", rwdNo), ("$n", cnt), ("$m", msg), ("$l", ctx.Now + CouponMailSeconds));
 
     // ---- spf, spfd, spc ----
 

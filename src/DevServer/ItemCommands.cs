@@ -501,7 +501,7 @@ public static class ItemCommands
         if (costume.RHeroNo != 0) throw Refuse(Worn, "A worn costume cannot be dismantled.");
         if (costume.IsLock == 1) throw Refuse(Locked, "A locked costume cannot be dismantled.");
         ctx.Exec("DELETE FROM items WHERE user_no=$u AND r_no=$r", ("$u", ctx.UserNo), ("$r", costume.RNo));
-        ItemData.SendMail(ctx, ItemRules.CostumeDismantleRewardNo, (long)ItemRules.CostumeDismantlePointsPerGrade * costume.GradeS);
+        ItemData.SendMail(ctx, ItemRules.CostumeDismantleRewardNo, (long)ItemRules.CostumeDismantlePointsPerGrade * costume.GradeS, "Dismantled costume");
         var res = Res.Ok();
         res["rmRNo"] = costume.RNo;
         return res;
@@ -581,7 +581,7 @@ public static class ItemCommands
             ItemData.SetUser(ctx, "dragon_point", dp - dpPrice);
             res["dragon_point"] = dp - dpPrice;
         }
-        ItemData.SendMail(ctx, ItemData.RowInt(row, "rwd_no"), ItemData.RowInt(row, "rwd_cnt"));
+        ItemData.SendMail(ctx, ItemData.RowInt(row, "rwd_no"), ItemData.RowInt(row, "rwd_cnt"), "Shop purchase");
         res["mc"] = -1;
         res["msg"] = "Thank you for your purchase. It is waiting in your mailbox.";
         return res;

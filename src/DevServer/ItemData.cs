@@ -173,10 +173,9 @@ public static class ItemData
 
     // ---- mail ----
 
-    /// <summary>Puts a reward into the player's mailbox.</summary>
-    public static void SendMail(CommandContext ctx, int rwdNo, long rwdCnt) =>
-        ctx.Exec("INSERT INTO mails(user_no, rwd_no, rwd_cnt, sent_at) VALUES($u, $n, $c, $t)",
-            ("$u", ctx.UserNo), ("$n", rwdNo), ("$c", rwdCnt), ("$t", ctx.Now));
+    /// <summary>Puts a reward into the player's mailbox (the one the mail list and "gp" read).</summary>
+    public static void SendMail(CommandContext ctx, int rwdNo, long rwdCnt, string msg = "") =>
+        AccountCommands.SendPost(ctx, rwdNo, rwdCnt, msg);
 
     // ---- lists ----
 

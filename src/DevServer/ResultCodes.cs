@@ -7,6 +7,9 @@ namespace DevServer;
 public static class ResultCodes
 {
     public const int Ok = 0;
+
+    /// <summary>Login of an account that waits for deletion: the client opens its return screen.</summary>
+    public const int AccountWaitingForDeletion = 2;
     public const int BadSignature = -20;
     public const int MalformedRequest = -21;
     public const int UnknownCommand = -22;

@@ -39,6 +39,13 @@ public static class StartupCommands
         ctx.Fields.Get("cliVer");
         var userNo = ctx.UserNo;
         if (userNo == 0) userNo = StarterKit.CreatePlayer(ctx, Convert.ToHexString(RandomNumberGenerator.GetBytes(24)));
+        else
+        {
+            // An account that asked to be deleted logs in to the return screen with the time it has left.
+            var dropAt = ctx.Scalar("SELECT drop_requested_at FROM account_state WHERE user_no=$u", ("$u", userNo));
+            if (dropAt > 0)
+                return new JsonObject { ["rs"] = ResultCodes.AccountWaitingForDeletion, ["delTime"] = dropAt + AccountCommands.DropWaitSeconds };
+        }
         ctx.Exec("UPDATE users SET last_login=$n WHERE user_no=$u", ("$n", ctx.Now), ("$u", userNo));
 
         var res = Res.Ok();
@@ -138,6 +145,8 @@ public static class StartupCommands
         res["ads"] = ads.Count > 0 ? ads[0]!.DeepClone()
             : new JsonObject { ["gold_lv"] = 1, ["gold_exp"] = 0, ["god_lv"] = 1, ["god_exp"] = 0, ["free_dia_date"] = 0 };
         res["pref"] = PrefObject(ctx);
+        if (DismantleRules(ctx, 1) is { } all) res["prefAllDsm"] = all;
+        if (DismantleRules(ctx, 2) is { } auto) res["prefAutoDsm"] = auto;
 
         var stored = new Dictionary<string, int>(StringComparer.Ordinal);
         using (var cmd = ctx.Command("SELECT key, cnt FROM item_tokens WHERE user_no=$u", ("$u", ctx.UserNo)))
@@ -146,6 +155,31 @@ public static class StartupCommands
         var tokens = new JsonObject();
         foreach (var key in StarterKit.ItemTokenKeys) tokens[key] = stored.GetValueOrDefault(key);
         res["iTokens"] = tokens;
+    }
+
+    /// <summary>
+    /// The dismantle rule set of one kind (1 bulk, 2 automatic) as the player last set it with "spfd",
+    /// one object per stored cell ("human_3": awaken, dismantle type, switch) and the new-items switch;
+    /// none when the player never set one, so the client keeps its defaults.
+    /// </summary>
+    private static JsonObject? DismantleRules(CommandContext ctx, int prefType)
+    {
+        var rules = new JsonObject();
+        using (var cmd = ctx.Command("SELECT key, val FROM pref_dismantles WHERE user_no=$u AND pref_type=$t ORDER BY key",
+                   ("$u", ctx.UserNo), ("$t", prefType)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                var key = r.GetString(0);
+                var val = r.GetString(1);
+                if (key == "is_new") { rules[key] = val == "1" ? 1 : 0; continue; }
+                var parts = val.Split('|');
+                if (parts.Length != 3
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var awaken)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var type)) continue;
+                rules[key] = new JsonObject { ["awaken"] = awaken, ["dsmType"] = type, ["isDsm"] = parts[2] == "1" ? 1 : 0 };
+            }
+        return rules.Count == 0 ? null : rules;
     }
 
     /// <summary>The quest day of a server time: its UTC date as yyyyMMdd.</summary>

@@ -224,14 +224,6 @@ public sealed class Store
             user_no INTEGER PRIMARY KEY,
             rolls INTEGER NOT NULL DEFAULT 0,
             goal_wave INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS mails(
-            r_no INTEGER PRIMARY KEY AUTOINCREMENT,
-            user_no INTEGER NOT NULL,
-            rwd_no INTEGER NOT NULL,
-            rwd_cnt INTEGER NOT NULL,
-            sent_at INTEGER NOT NULL,
-            taken INTEGER NOT NULL DEFAULT 0);
-        CREATE INDEX IF NOT EXISTS mails_user ON mails(user_no);
         CREATE TABLE IF NOT EXISTS content_versions(
             kind TEXT NOT NULL,
             name TEXT NOT NULL,

@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Game.Net;
+
 namespace DevServer.Tests.Commands10;
 
 public sealed class AccountServerTests : IAsyncLifetime
@@ -216,5 +219,42 @@ public sealed class AccountServerTests : IAsyncLifetime
         await _h.RefusedAsync(_h.Map("ad"));
         await _h.OkAsync(_h.Map("ar"));
         await _h.RefusedAsync(_h.Map("ar"));
+    }
+
+    [Fact]
+    public async Task An_account_waiting_for_deletion_logs_in_to_its_return_screen_until_it_comes_back()
+    {
+        await _h.OkAsync(_h.Map("ad"));
+        var login = await _h.SendAsync(_h.Map("lgn", "id", "", "em", "", "cliVer", "1.0.0"));
+        Assert.Equal(ReplyKind.Delivered, login.Kind);
+        Assert.Equal(2, login.Envelope!.Rs);
+        Assert.Equal(Now + AccountCommands.DropWaitSeconds, (long)login.Envelope.Res["delTime"]!);
+
+        await _h.OkAsync(_h.Map("ar"));
+        var again = await _h.OkAsync(_h.Map("lgn", "id", "", "em", "", "cliVer", "1.0.0"));
+        Assert.Equal(_h.UserNo, again["un"].I());
+    }
+
+    [Fact]
+    public async Task Dismantle_rules_set_one_cell_at_a_time_come_back_with_the_user_data_in_the_client_shape()
+    {
+        var plain = await _h.OkAsync(_h.Map("gaud", "step", "2"));
+        Assert.Null(plain["prefAutoDsm"]);   // never set: the client keeps its defaults
+
+        await _h.OkAsync(_h.Map("spfd", "prefType", "2", "cKey", "dragon_3", "cVal", "2|1|1"));
+        await _h.OkAsync(_h.Map("spfd", "prefType", "1", "cKey", "is_new", "cVal", "1"));
+        var res = await _h.OkAsync(_h.Map("gaud", "step", "2"));
+
+        var auto = new Game.Data.PrefDismantles();
+        auto.InitData();
+        auto.SetJsonData((JsonObject)res["prefAutoDsm"]!);
+        var cell = auto.Family(2)![2];
+        Assert.Equal((2, 1, true), (cell.awaken, cell.dismantleType, cell.isDismantle));
+        Assert.False(auto.Family(1)![2].isDismantle);
+
+        var all = new Game.Data.PrefDismantles();
+        all.InitData();
+        all.SetJsonData((JsonObject)res["prefAllDsm"]!);
+        Assert.True(all.isNew);
     }
 }

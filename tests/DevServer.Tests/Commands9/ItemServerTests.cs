@@ -248,7 +248,10 @@ public class ItemServerTests
         Assert.False(res.ContainsKey("dragon_point"));
         Assert.Equal(-1, (int)res["mc"]!);
         Assert.False(string.IsNullOrEmpty((string?)res["msg"]));
-        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM mails WHERE user_no=$u AND rwd_no=1301 AND rwd_cnt=1"));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM posts WHERE user_no=$u AND rwd_no=1301 AND cnt=1"));
+        // The goods wait in the same mailbox that the mail list shows.
+        var posts = (await s.Ok("gpl"))["postList"]!.AsArray();
+        Assert.Contains(posts, p => (int)p!["rwd_no"]! == 1301);
     }
 
     [Fact]
@@ -303,6 +306,6 @@ public class ItemServerTests
         var res = await s.Ok("dmc", "iRNo", ItemServer.S(costume));
         Assert.Equal(costume, (long)res["rmRNo"]!);
         Assert.Equal(0, s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u"));
-        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM mails WHERE user_no=$u"));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM posts WHERE user_no=$u"));
     }
 }

@@ -32,6 +32,34 @@ public sealed class Store
         return db;
     }
 
+    /// <summary>
+    /// Every row of every table as text, tables by name and rows in insertion order: two equal snapshots
+    /// mean that nothing changed in between (how a refused request is checked to change nothing).
+    /// </summary>
+    public string Snapshot()
+    {
+        using var db = Open();
+        var tables = new List<string>();
+        using (var cmd = Sql.Command(db, null, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY name"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) tables.Add(r.GetString(0));
+        var sb = new System.Text.StringBuilder();
+        foreach (var t in tables)
+        {
+            // Table names come from the database's own catalogue, quoted as identifiers.
+            using var cmd = Sql.Command(db, null, "SELECT * FROM \"" + t.Replace("\"", "\"\"") + "\" ORDER BY rowid");
+            using var r = cmd.ExecuteReader();
+            sb.Append('#').Append(t).Append('\n');
+            while (r.Read())
+            {
+                for (int i = 0; i < r.FieldCount; i++)
+                    sb.Append(r.IsDBNull(i) ? "null" : Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)).Append('|');
+                sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Closes the pooled connections of this database so its file can be moved or deleted.</summary>
     public void ReleaseFile()
     {

@@ -97,28 +97,7 @@ public sealed class ClientAndServer : IAsyncDisposable
     }
 
     /// <summary>Every row of every table of the server's database: equal snapshots mean nothing changed.</summary>
-    public string Snapshot()
-    {
-        using var db = Server.Store.Open();
-        var tables = new List<string>();
-        using (var cmd = Sql.Command(db, null, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY name"))
-        using (var r = cmd.ExecuteReader())
-            while (r.Read()) tables.Add(r.GetString(0));
-        var sb = new System.Text.StringBuilder();
-        foreach (var t in tables)
-        {
-            using var cmd = Sql.Command(db, null, $"SELECT * FROM \"{t}\" ORDER BY rowid");
-            using var r = cmd.ExecuteReader();
-            sb.Append('#').Append(t).Append('\n');
-            while (r.Read())
-            {
-                for (int i = 0; i < r.FieldCount; i++)
-                    sb.Append(r.IsDBNull(i) ? "null" : Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)).Append('|');
-                sb.Append('\n');
-            }
-        }
-        return sb.ToString();
-    }
+    public string Snapshot() => Server.Store.Snapshot();
 
     public T Scalar<T>(string sql, params (string, object?)[] args)
     {

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Battle;
 
-// temporary: replaced when the real one lands
+// Placeholder until the battle is built: only the members that the code written so far calls.
 public partial class UnitModel : Behaviour
 {
     private GameObject? _model;

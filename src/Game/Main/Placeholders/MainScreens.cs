@@ -1,4 +1,4 @@
-// temporary: replaced when the real one lands
+// Placeholder until the start-up and main screen is built: only the members that the code written so far calls.
 using Engine;
 
 namespace Game.Main;

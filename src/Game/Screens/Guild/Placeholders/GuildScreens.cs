@@ -1,4 +1,4 @@
-// temporary: replaced when the real one lands
+// Placeholder until the guild and side-mode screens is built: only the members that the code written so far calls.
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Screens.Heroes;

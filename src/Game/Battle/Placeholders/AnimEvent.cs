@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Battle;
 
-// temporary: replaced when the real one lands
+// Placeholder until the battle is built: only the members that the code written so far calls.
 #pragma warning disable CS0067 // raised by the animation playback
 public partial class AnimEvent : Behaviour
 {

@@ -1,4 +1,4 @@
-// temporary: replaced when the real one lands
+// Placeholder until the hero, god, pet and item screens is built: only the members that the code written so far calls.
 using Engine;
 using Game.Data;
 

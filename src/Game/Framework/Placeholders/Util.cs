@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Framework;
 
-// temporary: replaced when the real one lands
+// Placeholder until the battle is built: only the members that the code written so far calls.
 public static partial class Util
 {
     public static void ChangeLayersRecursively(Transform tr, string layerName)

@@ -1,8 +1,0 @@
-using Engine;
-
-namespace Game.Battle;
-
-// temporary: replaced when the real one lands
-public partial class GPoint : Behaviour
-{
-}

@@ -70,6 +70,14 @@ public static class ScreenTemplates
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
         }
+        // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
+        if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
+    }
+
+    /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>
+    public sealed class PopupOrder : Behaviour
+    {
+        protected override void Start() => VQ_Layer.RaisePopupOrder(this);
     }
 
     private static bool IsInfoScreen(UIName id) =>

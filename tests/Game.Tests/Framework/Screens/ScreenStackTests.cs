@@ -63,6 +63,25 @@ public class ScreenStackTests : ScreenFixture
         Assert.Equal(40, Order(info));
     }
 
+    public static TheoryData<UIName> ScreensOverTheMainScreen()
+    {
+        var data = new TheoryData<UIName>();
+        foreach (var id in UINames.All)
+            if (id is not (UIName.MainLayer or UIName.InitLayer) && !UINames.IsTab(id)) data.Add(id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensOverTheMainScreen))]
+    public void Every_pop_up_and_only_a_pop_up_is_raised_by_twenty_when_it_starts(UIName id)
+    {
+        StartAtMain();
+        var screen = Layers.PushLayer(id);
+        Host.Step(2);
+        Assert.Same(screen, Layers.GetLayer(id));
+        Assert.Equal(UINames.IsPopup(id) ? 40 : 20, Order(screen));
+    }
+
     [Fact]
     public void Pushing_the_screen_on_top_returns_it_and_puts_its_order_back_to_its_depth()
     {

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Engine;
+using Engine.Ui;
 
 namespace Game.Framework;
 
@@ -21,6 +23,22 @@ public static partial class Util
     /// <summary>The shared wait of exactly that many seconds of game time, made on first request.</summary>
     public static WaitSeconds WaitForSeconds(float seconds) =>
         _timeInterval.GetOrAdd(seconds, static s => new WaitSeconds(s));
+
+    /// <summary>
+    /// Fits the text box to its text (preferred width + 1, height kept) and, unless
+    /// <paramref name="type"/> is 2, moves the text to x = icon width x icon x-scale x 0.5 - icon x (y kept),
+    /// so that an icon and the text beside it sit centred together.
+    /// </summary>
+    public static void RePosCenterForIconAndText(RectTransform icon, Label text, int type)
+    {
+        var box = text.RectTransform;
+        box.Width = text.PreferredWidth + 1f;
+        if (type == 2)
+            return;
+        var x = icon.Width * icon.LocalScale.X * 0.5f - icon.LocalPosition.X;
+        var p = box.LocalPosition;
+        box.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
 
     /// <summary>Writes the text to the file in the persistent data folder (see <see cref="SaveFile(string,string,string)"/>).</summary>
     public static void SaveFile(string fileName, string text) =>

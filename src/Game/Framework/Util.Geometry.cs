@@ -5,6 +5,13 @@ namespace Game.Framework;
 
 public static partial class Util
 {
+    /// <summary>The canvas scale factor for the current window of the running game.</summary>
+    public static float GetScale(Vector2 referenceResolution, float match)
+    {
+        var screen = Engine.GameHost.Current.Render.WindowSize;
+        return GetScale(referenceResolution, match, screen.X, screen.Y);
+    }
+
     /// <summary>
     /// Scale factor of a canvas that blends width and height:
     /// (screen width / reference x) ^ (1 - match) x (screen height / reference y) ^ match, in floats.

@@ -49,6 +49,32 @@ public class EngineUtilTests
         Assert.Equal(1, restarts);
     }
 
+    [Theory]
+    [InlineData(1, 20f)]
+    [InlineData(0, 20f)]
+    [InlineData(2, 7f)]
+    public void An_icon_and_its_text_are_centred_together_unless_the_type_is_2(int type, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root", rect: true);
+        var icon = (Engine.Ui.RectTransform)new GameObject("icon", rect: true, parent: root.Transform).Transform;
+        icon.Size = new System.Numerics.Vector2(40f, 30f);
+        icon.LocalScale = new System.Numerics.Vector3(1.5f, 1f, 1f);
+        icon.LocalPosition = new System.Numerics.Vector3(10f, 3f, 0f);
+        var label = new GameObject("text", rect: true, parent: root.Transform).AddComponent<Engine.Ui.Label>();
+        label.Text = "12,345";
+        label.RectTransform.Size = new System.Numerics.Vector2(300f, 24f);
+        label.RectTransform.LocalPosition = new System.Numerics.Vector3(7f, 5f, 0f);
+
+        Util.RePosCenterForIconAndText(icon, label, type);
+
+        Assert.True(label.PreferredWidth > 0f);
+        Assert.Equal(label.PreferredWidth + 1f, label.RectTransform.Width);
+        Assert.Equal(24f, label.RectTransform.Height);
+        Assert.Equal(expectedX, label.RectTransform.LocalPosition.X);
+        Assert.Equal(5f, label.RectTransform.LocalPosition.Y);
+    }
+
     [Fact]
     public void Files_live_in_the_persistent_data_folder()
     {

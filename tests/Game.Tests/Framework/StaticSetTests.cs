@@ -126,6 +126,17 @@ public class GeometryTests
     [InlineData(720, 1280, 1f, 1440, 640, 0.5f)]
     public void Canvas_scale_blends_width_and_height(float rx, float ry, float match, float w, float h, float expected) =>
         Assert.Equal(expected, Util.GetScale(new Vector2(rx, ry), match, w, h), 5);
+
+    [Theory]
+    [InlineData(0.5f, 1440, 640, 1f)]
+    [InlineData(0f, 1440, 640, 2f)]
+    [InlineData(1f, 1440, 640, 0.5f)]
+    public void Canvas_scale_without_a_screen_size_takes_the_window_of_the_running_game(float match, float w, float h, float expected)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        host.NullRender.WindowSize = new Vector2(w, h);
+        Assert.Equal(expected, Util.GetScale(new Vector2(720, 1280), match), 5);
+    }
 }
 
 public class PreferenceKeyTests

@@ -15,7 +15,9 @@ public static class StartupCommands
         new("gcd", NeedsUser: true, AllowsNewUser: false, [new("step", 4)], TableData),
         new("gaud", NeedsUser: true, AllowsNewUser: false, [new("step", 2)], UserData),
         new("sapf", NeedsUser: true, AllowsNewUser: false, PrefUploadKeys.Select(k => new FieldSpec(k.Field, 11)).ToList(), UploadPrefs),
-        new("senderrmsg", NeedsUser: true, AllowsNewUser: false, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
+        // The client also reports a reply it could not read before anyone has logged in ("un" 0): that report
+        // is kept for nobody rather than refused, which would only stack a second alert on the first.
+        new("senderrmsg", NeedsUser: true, AllowsNewUser: true, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
     ];
 
     // ---- cav --------------------------------------------------------------------------------------

@@ -213,4 +213,37 @@ public class NewPlayerTests
         await h.OkAsync(map);
         Assert.Equal(1, h.Count("error_reports"));
     }
+
+    [Theory]
+    [InlineData("nobody yet", true)]
+    [InlineData("wrong token", false)]
+    [InlineData("unknown player", false)]
+    public async Task An_error_report_from_before_the_login_is_kept_but_a_false_identity_is_still_refused(string who, bool kept)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        (h.UserNo, h.UserToken) = who switch
+        {
+            "nobody yet" => (0, ""),
+            "wrong token" => (h.UserNo, "X" + h.UserToken[1..]),
+            _ => (h.UserNo + 100, h.UserToken),
+        };
+        var map = h.Map(ErrorReport.Command);
+        NetReply.BuildErrorReport("FormatException: bad", "{\"res\":{}}").AddTo(map);
+        var before = h.Snapshot();
+
+        var d = await h.SendAsync(map);
+
+        if (kept)
+        {
+            Assert.Equal((ReplyKind.Delivered, 0), (d.Kind, d.Envelope!.Rs));
+            using var db = h.Server.Store.Open();
+            Assert.Equal(0, Sql.Scalar(db, null, "SELECT user_no FROM error_reports"));
+        }
+        else
+        {
+            Assert.Equal(ReplyKind.Refused, d.Kind);
+            Assert.Equal(before, h.Snapshot());
+        }
+    }
 }

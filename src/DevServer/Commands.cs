@@ -13,7 +13,7 @@ public sealed class FieldException(string message) : Exception(message);
 /// <summary>How a command is checked and answered.</summary>
 /// <param name="Code">the "aKey" value</param>
 /// <param name="NeedsUser">"un" and "ut" must name a known player with that token</param>
-/// <param name="AllowsNewUser">"un" 0 is accepted and the handler creates the player (login)</param>
+/// <param name="AllowsNewUser">"un" 0 is accepted and the handler runs for no player (login creates one)</param>
 /// <param name="Fields">the command's own fields; every other field but the leading ones is refused</param>
 /// <param name="Handler">makes the "res" object; a non-zero "rs" rolls the request's changes back</param>
 public sealed record CommandSpec(string Code, bool NeedsUser, bool AllowsNewUser, IReadOnlyList<FieldSpec> Fields,

@@ -15,7 +15,9 @@ public static class StartupCommands
         new("gcd", NeedsUser: true, AllowsNewUser: false, [new("step", 4)], TableData),
         new("gaud", NeedsUser: true, AllowsNewUser: false, [new("step", 2)], UserData),
         new("sapf", NeedsUser: true, AllowsNewUser: false, PrefUploadKeys.Select(k => new FieldSpec(k.Field, 11)).ToList(), UploadPrefs),
-        new("senderrmsg", NeedsUser: true, AllowsNewUser: false, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
+        // The client also reports a reply it could not read before anyone has logged in ("un" 0): that report
+        // is kept for nobody rather than refused, which would only stack a second alert on the first.
+        new("senderrmsg", NeedsUser: true, AllowsNewUser: true, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
     ];
 
     // ---- cav --------------------------------------------------------------------------------------
@@ -122,6 +124,15 @@ public static class StartupCommands
         res["runes"] = Rows(ctx, "SELECT r_no, ru_no, r_hero_no, enchant, enchant_exp, slot_no FROM runes WHERE user_no=$u ORDER BY r_no", u);
         res["costumes"] = Rows(ctx, $"SELECT {itemColumns} FROM items WHERE user_no=$u AND is_costume=1 ORDER BY r_no", u);
         res["godSkills"] = Rows(ctx, "SELECT r_no, s_no, r_hero_no, lv FROM skills WHERE user_no=$u AND r_hero_no=0 ORDER BY r_no", u);
+
+        // The guild the player belongs to and the pet skills it has levelled: without them a restart would
+        // show a guild member as guildless and drop every pet skill level the guild points paid for.
+        var guild = Rows(ctx, """
+            SELECT g.g_no, g.g_name, g.mark, m.pos, (SELECT COUNT(*) FROM guild_members c WHERE c.g_no=g.g_no) AS mb_cnt
+            FROM guild_members m JOIN guilds g ON g.g_no=m.g_no WHERE m.user_no=$u
+            """, u);
+        if (guild.Count > 0) res["guild"] = guild[0]!.DeepClone();
+        res["patSkills"] = Rows(ctx, "SELECT s_no, lv, reset_cnt FROM pat_skills WHERE user_no=$u ORDER BY s_no", u);
     }
 
     private static void FillSettings(CommandContext ctx, JsonObject res)

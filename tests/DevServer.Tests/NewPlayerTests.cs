@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using DevServer.Tests.Commands10;
+using Game.Data;
 using Game.Net;
 
 namespace DevServer.Tests;
@@ -91,6 +93,50 @@ public class NewPlayerTests
         Assert.Equal(1, h.Count("users"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task User_data_brings_back_the_guild_and_the_pet_skills_the_server_holds(bool inGuild)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        h.WriteTable("CFG_PAT_SKILL", """[{"s_no":1,"need_val":100,"max_lv":5},{"s_no":3,"need_val":100,"max_lv":5}]""");
+        var other = await h.NewPlayerAsync();
+        await h.LoginNewAsync();
+        if (inGuild)
+        {
+            h.Exec("INSERT INTO guilds(g_no, g_name, mark, created_at) VALUES(7, 'Lanterns', 4, 0)");
+            h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($a, 7, 5), ($b, 7, 1)", ("$a", h.UserNo), ("$b", other.no));
+            h.Exec("INSERT INTO pat_skills(user_no, s_no, lv, reset_cnt) VALUES($u, 3, 2, 1), ($u, 1, 4, 0)", ("$u", h.UserNo));
+        }
+
+        var ud1 = await h.OkAsync(h.Map("gaud", "step", "1"));
+
+        // read back with the client's own record readers
+        var cfgPatSkills = new Dictionary<int, CfgPatSKill>();
+        foreach (var row in new[] { """{"s_no":1,"need_val":100,"max_lv":5,"base_val":0,"add_val":0}""", """{"s_no":3,"need_val":100,"max_lv":5,"base_val":0,"add_val":0}""" })
+        {
+            var cfg = new CfgPatSKill();
+            cfg.SetJsonData(JsonNode.Parse(row)!.AsObject());
+            cfgPatSkills[cfg.no] = cfg;
+        }
+        var skills = ud1["patSkills"]!.AsArray().Select(o =>
+        {
+            var s = new PatSkill();
+            s.InitData(o!.AsObject(), cfgPatSkills);
+            return (s.cfgSkill.no, s.lv, s.resetCnt);
+        }).ToArray();
+        if (!inGuild)
+        {
+            Assert.False(ud1.ContainsKey("guild"));
+            Assert.Empty(skills);
+            return;
+        }
+        var guild = new Guild();
+        guild.SetJsonData(ud1["guild"]!.AsObject());
+        Assert.Equal((7, "Lanterns", 4, 5, 2), (guild.no, guild.name, guild.mark, guild.pos, guild.memberCnt));
+        Assert.Equal([(1, 4, 0), (3, 2, 1)], skills);
+    }
+
     [Fact]
     public async Task Every_reply_carries_the_server_time_and_the_notice_fields()
     {
@@ -166,5 +212,38 @@ public class NewPlayerTests
         report.AddTo(map);
         await h.OkAsync(map);
         Assert.Equal(1, h.Count("error_reports"));
+    }
+
+    [Theory]
+    [InlineData("nobody yet", true)]
+    [InlineData("wrong token", false)]
+    [InlineData("unknown player", false)]
+    public async Task An_error_report_from_before_the_login_is_kept_but_a_false_identity_is_still_refused(string who, bool kept)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        (h.UserNo, h.UserToken) = who switch
+        {
+            "nobody yet" => (0, ""),
+            "wrong token" => (h.UserNo, "X" + h.UserToken[1..]),
+            _ => (h.UserNo + 100, h.UserToken),
+        };
+        var map = h.Map(ErrorReport.Command);
+        NetReply.BuildErrorReport("FormatException: bad", "{\"res\":{}}").AddTo(map);
+        var before = h.Snapshot();
+
+        var d = await h.SendAsync(map);
+
+        if (kept)
+        {
+            Assert.Equal((ReplyKind.Delivered, 0), (d.Kind, d.Envelope!.Rs));
+            using var db = h.Server.Store.Open();
+            Assert.Equal(0, Sql.Scalar(db, null, "SELECT user_no FROM error_reports"));
+        }
+        else
+        {
+            Assert.Equal(ReplyKind.Refused, d.Kind);
+            Assert.Equal(before, h.Snapshot());
+        }
     }
 }

@@ -15,6 +15,7 @@ public sealed class Quest
     public CfgQuest cfgQuest = new();
     public int cnt;
     public bool isReward;
+    private bool _hasRow = true;
 
     /// <summary>Fills the record from a server object {"no","rwd"} and the count kept in the preferences.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgQuest> cfgQuests, int storedCnt)
@@ -22,8 +23,10 @@ public sealed class Quest
         int no = JsonRead.Int(data, "no");
         bool rwd = JsonRead.Flag(data, "rwd");
         // A number without a row keeps an empty row under its own number: it counts against a goal of 0
-        // and so never announces anything.
-        cfgQuest = cfgQuests.TryGetValue(no, out var row) ? row : new CfgQuest { no = no };
+        // and so never announces anything, and it never lights the badge the player could not clear.
+        bool found = cfgQuests.TryGetValue(no, out var row);
+        cfgQuest = found ? row : new CfgQuest { no = no };
+        _hasRow = found;
         cnt = storedCnt;
         isReward = rwd;
     }
@@ -61,7 +64,7 @@ public sealed class Quest
     public bool CheckClear(int beforeCnt, int afterCnt) => beforeCnt < cfgQuest.limitVal && afterCnt >= cfgQuest.limitVal;
 
     /// <summary>Counts toward the quest badge: reached and not yet rewarded.</summary>
-    public bool IsBadge => !isReward && cnt >= cfgQuest.limitVal;
+    public bool IsBadge => _hasRow && !isReward && cnt >= cfgQuest.limitVal;
 
     /// <summary>The toast text of a reached quest, from the quest's name text.</summary>
     public string GetClearText(string nameText) =>
@@ -74,6 +77,7 @@ public sealed class Achieve
     public CfgAchieve cfgAchieve = new();
     public BigInteger cnt;
     public int reward;
+    private bool _hasRow = true;
 
     /// <summary>Fills the record from a server object {"no","rwd"} and the count text kept in the preferences.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgAchieve> cfgAchieves, string storedCnt)
@@ -83,8 +87,10 @@ public sealed class Achieve
         // A count text that is not a decimal integer is a damaged store entry: start again from 0.
         if (!BigInteger.TryParse(storedCnt, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
             count = BigInteger.Zero;
-        // A number without a row is hidden (never counts).
-        cfgAchieve = cfgAchieves.TryGetValue(no, out var row) ? row : new CfgAchieve { no = no };
+        // A number without a row is hidden (never counts) and never lights the badge.
+        bool found = cfgAchieves.TryGetValue(no, out var row);
+        cfgAchieve = found ? row : new CfgAchieve { no = no };
+        _hasRow = found;
         cnt = count;
         reward = rwd;
     }
@@ -146,7 +152,7 @@ public sealed class Achieve
     }
 
     /// <summary>Counts toward the achievement badge: the current step reached and not all steps rewarded.</summary>
-    public bool IsBadge => !IsAllClear() && cnt >= GetMaxCnt();
+    public bool IsBadge => _hasRow && !IsAllClear() && cnt >= GetMaxCnt();
 
     /// <summary>The count as the preferences and the server take it.</summary>
     public string CntText => cnt.ToString(CultureInfo.InvariantCulture);

@@ -69,11 +69,13 @@ public class ProgressTests
         q.InitData((JsonObject)JsonNode.Parse("""{"no":42,"rwd":0}""")!, new Dictionary<int, CfgQuest>(), 3);
         Assert.False(q.UpdateData(10));
         Assert.Equal(42, q.No);
+        Assert.False(q.IsBadge);   // a goal of 0 the player could never see or clear
 
         var a = new Achieve();
         a.InitData((JsonObject)JsonNode.Parse("""{"no":42,"rwd":0}""")!, new Dictionary<int, CfgAchieve>(), "not a number");
         Assert.Equal(0, (int)a.cnt);
         Assert.False(a.UpdateData(10));
+        Assert.False(a.IsBadge);
     }
 
     [Fact]

@@ -406,7 +406,9 @@ public static class ItemCommands
         int slot = ctx.Fields.GetInt("slotNo", 0, 1);
         if (ItemData.RowInt(rune.Cfg, "e_h_no") != heroNo) throw Refuse(NotAllowed, "This hero cannot carry that rune.");
         if (rune.RHeroNo != 0 && rune.RHeroNo != hRNo) throw Refuse(Worn, "Another hero carries that rune.");
-        if (rune.RHeroNo == hRNo && rune.SlotNo == slot) throw Refuse(NotAllowed, "The rune is already in that slot.");
+        // The reply names no slot to empty, so a move between the hero's own slots would leave the rune in
+        // both on the client and count its effect twice.
+        if (rune.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already carries that rune.");
         var res = Res.Ok();
         res["hNo"] = heroNo;
         var before = LoadRune(ctx, "r_hero_no=$h AND slot_no=$s AND r_no<>$r", ("$h", hRNo), ("$s", slot), ("$r", rune.RNo));

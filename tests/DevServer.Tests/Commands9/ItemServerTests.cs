@@ -146,6 +146,8 @@ public class ItemServerTests
         { "ugad-exp", ItemCommands.NotEnough },
         { "dmc-worn", ItemCommands.Worn },
         { "cbc-count", ItemCommands.NotAllowed },
+        { "eqr-same-slot", ItemCommands.NotAllowed },
+        { "eqr-other-slot", ItemCommands.NotAllowed },
     };
 
     [Theory]
@@ -161,6 +163,8 @@ public class ItemServerTests
         var costume = s.AddItem(9111, costume: true, rHeroNo: s.HeroRNo);
         s.Exec("INSERT INTO items(user_no, i_no) VALUES($o, 1101)", ("$o", s.H.UserNo + 1000));
         long foreign = s.Long("SELECT MAX(r_no) FROM items");
+        s.Exec("INSERT INTO runes(user_no, ru_no, r_hero_no, slot_no) VALUES($u, $n, $h, 0)", ("$n", 2 * s.HeroNo - 1), ("$h", s.HeroRNo));
+        long carried = s.Long("SELECT MAX(r_no) FROM runes WHERE user_no=$u");
         string P(long v) => ItemServer.S(v);
         string[] fields = what switch
         {
@@ -184,6 +188,8 @@ public class ItemServerTests
             "ugad-exp" => ["ugad", "adType", "gold"],
             "dmc-worn" => ["dmc", "iRNo", P(costume)],
             "cbc-count" => ["cbc", "iRNos", P(costume)],
+            "eqr-same-slot" => ["eqr", "hRNo", P(s.HeroRNo), "eRURNo", P(carried), "slotNo", "0"],
+            "eqr-other-slot" => ["eqr", "hRNo", P(s.HeroRNo), "eRURNo", P(carried), "slotNo", "1"],
             _ => throw new ArgumentException(what),
         };
         if (what == "exi-full") { s.SetUser("inven_slot", ItemRules.MaxInvenSlot); s.SetUser("dia", 100000); }

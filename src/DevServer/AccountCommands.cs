@@ -41,14 +41,16 @@ public static class AccountCommands
 
     /// <summary>
     /// Points for the minutes away. The leave time the client reports counts only from the last comeback
-    /// on and never from the future, and the minutes are capped, so no claim is paid twice.
+    /// on, never from before the account existed and never from the future, and the minutes are capped,
+    /// so no claim is paid twice.
     /// </summary>
     private static JsonObject ComebackGame(CommandContext ctx)
     {
         long dwt = ctx.Fields.GetInt("dwt", 0, int.MaxValue);
         EnsureAccountState(ctx);
         long last = ctx.Scalar("SELECT last_comeback FROM account_state WHERE user_no=$u", ("$u", ctx.UserNo));
-        long from = Math.Max(dwt, last);
+        long created = ctx.Scalar("SELECT created_at FROM users WHERE user_no=$u", ("$u", ctx.UserNo));
+        long from = Math.Max(dwt, Math.Max(last, created));
         long minutes = dwt <= 0 || from >= ctx.Now ? 0 : Math.Min((ctx.Now - from) / 60, ComebackMaxMinutes);
         int points = minutes < ComebackMinMinutes ? 0 : (int)Math.Min(minutes * ComebackPointsPerMinute(UserInt(ctx, "best_wave")), int.MaxValue);
         if (points > 0) AddUserInt(ctx, "enchant_point", points);

@@ -247,8 +247,11 @@ public static class ModeCommands
 
     // ---- cgr ----
 
-    /// <summary>Highest boss hit points a guild raid may report.</summary>
-    public const double MaxGuildRaidHp = 1e30;
+    /// <summary>
+    /// Highest boss hit points a guild raid may report: any finite amount, since the boss of a high level
+    /// has far more than 1E+30. The reward depends only on the share dealt, which is bounded below.
+    /// </summary>
+    public const double MaxGuildRaidHp = double.MaxValue;
     public const int GuildRaidGuildPoints = 100;
 
     private static JsonObject CloseGuildRaid(CommandContext ctx)

@@ -108,15 +108,27 @@ public sealed class AccountServerTests : IAsyncLifetime
     public async Task Comeback_points_count_the_minutes_away_within_their_bounds(long secondsAway, long minutes)
     {
         _h.SetUser("best_wave", 250);
+        _h.SetUser("created_at", Now - 3600L * 24 * 365);
         long dwt = secondsAway == 0 ? 0 : Now - secondsAway;
         var res = await _h.OkAsync(_h.Map("cbg", "dwt", dwt.ToString()));
         Assert.Equal(minutes * 2, res["addEPoint"].I());
         Assert.Equal(minutes * 2, _h.UserValue("enchant_point"));
     }
 
+    [Theory]
+    [InlineData(3600L * 24 * 10, 60 * 2, 2 * 60)]
+    [InlineData(600, 3600, 10)]
+    public async Task Time_away_counts_only_from_when_the_account_was_made(long accountAge, long claimedAway, long minutes)
+    {
+        _h.SetUser("created_at", Now - accountAge);
+        var res = await _h.OkAsync(_h.Map("cbg", "dwt", (Now - claimedAway * 60).ToString()));
+        Assert.Equal(minutes, res["addEPoint"].I());
+    }
+
     [Fact]
     public async Task The_same_time_away_is_not_paid_twice()
     {
+        _h.SetUser("created_at", Now - 3600L * 24);
         long dwt = Now - 3600;
         Assert.Equal(60, (await _h.OkAsync(_h.Map("cbg", "dwt", dwt.ToString())))["addEPoint"].I());
         Assert.Equal(0, (await _h.OkAsync(_h.Map("cbg", "dwt", dwt.ToString())))["addEPoint"].I());

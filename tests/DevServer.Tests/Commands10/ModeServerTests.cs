@@ -131,4 +131,28 @@ public sealed class ModeServerTests : IAsyncLifetime
         Assert.Equal(ModeCommands.GuildRaidGuildPoints, res["baseGP"].I());
         Assert.Equal(ModeCommands.GuildRaidGuildPoints, _h.UserValue("guild_point"));
     }
+
+    [Theory]
+    [InlineData("8.4E+32", "4.2E+32", 50.0)]
+    [InlineData("1.5E+120", "1.5E+119", 90.0)]
+    public async Task A_guild_raid_boss_of_a_high_level_closes_and_pays_by_the_share_dealt(string shp, string dmg, double hpLeft)
+    {
+        _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
+        _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        var res = await _h.OkAsync(_h.Map("cgr", "shp", shp, "rmt", "10", "dmg", dmg));
+        Assert.Equal(hpLeft, (double)res["hp"]!, 6);
+        Assert.Equal((int)Math.Round(ModeCommands.GuildRaidGuildPoints * (100 - hpLeft) / 100), res["baseGP"].I());
+    }
+
+    [Theory]
+    [InlineData("-1", "0")]
+    [InlineData("1000", "-5")]
+    [InlineData("Infinity", "0")]
+    [InlineData("NaN", "0")]
+    public async Task Guild_raid_reports_that_are_not_finite_amounts_are_refused(string shp, string dmg)
+    {
+        _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
+        _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        await _h.InvalidAsync(_h.Map("cgr", "shp", shp, "rmt", "10", "dmg", dmg));
+    }
 }

@@ -273,27 +273,7 @@ public static class StartupCommands
 
     // ---- helpers ----------------------------------------------------------------------------------
 
-    /// <summary>Each result row as a JSON object of column name to value.</summary>
-    private static JsonArray Rows(CommandContext ctx, string sql, params (string, object?)[] args)
-    {
-        var list = new JsonArray();
-        using var cmd = ctx.Command(sql, args);
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            var o = new JsonObject();
-            for (int i = 0; i < r.FieldCount; i++)
-                o[r.GetName(i)] = r.IsDBNull(i) ? null : r.GetValue(i) switch
-                {
-                    long l => JsonValue.Create(l),
-                    string s => JsonValue.Create(s),
-                    double d => JsonValue.Create(d),
-                    var other => JsonValue.Create(Convert.ToString(other, CultureInfo.InvariantCulture)),
-                };
-            list.Add(o);
-        }
-        return list;
-    }
+    private static JsonArray Rows(CommandContext ctx, string sql, params (string, object?)[] args) => PlayerState.Rows(ctx, sql, args);
 
     private static Dictionary<int, int> IntMap(CommandContext ctx, string sql, params (string, object?)[] args)
     {

@@ -32,7 +32,8 @@ public static class Program
         }
         var options = new DevServerOptions
         {
-            DataDir = dataDir, BundlesDir = bundles, Port = port,
+            DataDir = dataDir, Port = port,
+            BundlesDir = bundles ?? (Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null),
             TablesDir = tables ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"),
         };
         DevGameServer server;

@@ -156,6 +156,14 @@ public static class NetReply
         return true;
     }
 
+    /// <summary>
+    /// What a delivered reply changes on the main screen (while it exists): the maintenance notice shown
+    /// ("sckon" 1) or hidden (any other value), and the newest notice number for the notice badge; none
+    /// for a field the reply does not carry.
+    /// </summary>
+    public static (bool? Maintenance, int? NoticeIdx) MainScreenUpdates(ReplyEnvelope env) =>
+        (env.Sckon is { } sckon ? sckon == 1 : null, env.NtcIdx);
+
     /// <summary>A lenient 64-bit read: an integral JSON number, or a string holding one.</summary>
     public static bool TryReadLong(JsonNode? node, out long value)
     {

@@ -213,11 +213,12 @@ public class VQ_Net : Singleton<VQ_Net>
     {
         if (env.Stm is { } stm && data is not null)
             data.serverTime = stm;
-        if (env.Sckon is null && env.NtcIdx is null) return;
+        var (maintenance, noticeIdx) = NetReply.MainScreenUpdates(env);
+        if (maintenance is null && noticeIdx is null) return;
         var main = VQ_Layer.Instance?.csMainLayer;
         if (!main.Exists()) return;
-        if (env.Sckon is { } sckon) main!.UpdateMaintenanceText(sckon == 1);
-        if (env.NtcIdx is { } ntcIdx) main!.UpdateNoticeBadge(ntcIdx);
+        if (maintenance is { } on) main!.UpdateMaintenanceText(on);
+        if (noticeIdx is { } idx) main!.UpdateNoticeBadge(idx);
     }
 
     /// <summary>Hands the reply to its callback 0.1 s of game time later; the callback's own errors are its own.</summary>

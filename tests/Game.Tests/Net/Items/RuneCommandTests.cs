@@ -4,7 +4,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 public class RuneCommandTests : CommandFixture
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Net;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 public class BareRefusalTests : CommandFixture
 {

@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Game.Net;
+using Game.Tests.Net.Items;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net;
 
 /// <summary>Every reply handler accepts its reply through the one path, with one behaviour for a reply it cannot read.</summary>
 public class ReplyPathTests : CommandFixture

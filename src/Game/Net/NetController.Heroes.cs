@@ -50,7 +50,7 @@ public partial class NetController
     public void OnResAwakenGod(JsonObject root)
     {
         if (VQ_Data.Instance is not { } d) return;
-        if (!Accept(root, "ag", res => (RebirthPoint: Balance.Read(res, "rebirth_point"), GodAwaken: JsonRead.Int(res, "god_awaken")),
+        if (!Accept(root, "ag", res => (Balance.Read(res, "rebirth_point"), JsonRead.Int(res, "god_awaken")),
                 out var r)) return;
         var (rebirthPoint, godAwaken) = r;
 
@@ -64,10 +64,7 @@ public partial class NetController
 
     // ---- gnh ----
 
-    public void ReqGetNewHero(int heroNo)
-    {
-        NetCommand.Of("gnh").Add("hNo", heroNo).Send(OnResGetNewHero, false);
-    }
+    public void ReqGetNewHero(int heroNo) => NetCommand.Of("gnh").Add("hNo", heroNo).Send(OnResGetNewHero, false);
 
     public void OnResGetNewHero(JsonObject root)
     {

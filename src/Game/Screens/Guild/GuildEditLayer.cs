@@ -62,7 +62,6 @@ public partial class GuildEditLayer : Behaviour
         isAutoJoin = g.isAutoJoin;
         UpdateIsAutoJoin();
         if (noticeInputField != null) noticeInputField.Text = g.notice;
-        VQ_Layer.RaisePopupOrder(this);
     }
 
     private static void Set(Label? label, string key)

@@ -30,7 +30,6 @@ public partial class MakeGuildLayer : Behaviour
         if (makeBtnText != null) makeBtnText.Text = VQ_Lang.GetText("uiGuildMake");
         markNo = 1;
         UpdateUI();
-        VQ_Layer.RaisePopupOrder(this);
     }
 
     public void UpdateUI()

@@ -63,6 +63,11 @@ public static class GuildCommands
     private static long MemberCount(CommandContext ctx, int gNo) =>
         ctx.Scalar("SELECT COUNT(*) FROM guild_members WHERE g_no=$g", ("$g", gNo));
 
+    /// <summary>A number column read as a double, whether SQLite gave it back as an integer or a real.</summary>
+    private static double Dbl(JsonNode? n) => n is JsonValue v
+        ? (v.TryGetValue<double>(out var d) ? d : v.TryGetValue<long>(out var l) ? l : 0.0)
+        : 0.0;
+
     private static JsonObject? GuildRow(CommandContext ctx, int gNo) =>
         Row(ctx, "SELECT g_no, g_name, lv, exp, mark, notice, is_join, is_auto_join, wave_cond FROM guilds WHERE g_no=$g", ("$g", gNo));
 
@@ -194,7 +199,7 @@ public static class GuildCommands
                 ["pos"] = CfgInt(r, "pos"), ["login_date"] = CfgInt(r, "last_login"),
                 ["rankInfo"] = new JsonObject { ["rank"] = pvp["rank"]!.DeepClone(), ["tier"] = pvp["tier"]!.DeepClone() },
                 ["all_raid_enter_cnt"] = CfgInt(r, "all_cnt"), ["raid_enter_cnt"] = CfgInt(r, "enter_cnt"),
-                ["raid_dmg"] = r["dmg"] is JsonValue d ? d.GetValue<double>() : 0.0,
+                ["raid_dmg"] = Dbl(r["dmg"]),
                 ["is_raid_enter"] = CfgInt(r, "last_enter") > 0 ? 1 : 0,
             });
         }
@@ -403,7 +408,7 @@ public static class GuildCommands
             if (CfgInt(r, "g_no") != gNo) continue;
             var rank = RankCommands.RankObject(i + 1, rows.Count);
             return new Standing(rank["rank"]!.GetValue<int>(), rank["tier"]!.GetValue<int>(), rank["percent"]!.GetValue<int>(),
-                CfgInt(r, "lv"), r["hp"]!.GetValue<double>(), true);
+                CfgInt(r, "lv"), Dbl(r["hp"]), true);
         }
         return new Standing(0, RankCommands.UnrankedTier, 100, 1, 100.0, false);
     }
@@ -448,7 +453,7 @@ public static class GuildCommands
         var boss = Row(ctx, "SELECT lv, hp FROM guild_raids WHERE g_no=$g AND season=$s", ("$g", me.GNo), ("$s", season))!;
         var res = Res.Ok();
         res["lv"] = CfgInt(boss, "lv");
-        res["hp"] = boss["hp"]!.GetValue<double>();
+        res["hp"] = Dbl(boss["hp"]);
         res["balance"] = GuildRules.RaidBalance;
         return res;
     }
@@ -471,7 +476,7 @@ public static class GuildCommands
             return Refuse("Enter the guild raid first");
         EnsureRaid(ctx, me.GNo, season);
         var boss = Row(ctx, "SELECT lv, hp FROM guild_raids WHERE g_no=$g AND season=$s", ("$g", me.GNo), ("$s", season))!;
-        var (lv, hp, share) = GuildRules.HitBoss(CfgInt(boss, "lv"), boss["hp"]!.GetValue<double>(), dmg / shp);
+        var (lv, hp, share) = GuildRules.HitBoss(CfgInt(boss, "lv"), Dbl(boss["hp"]), dmg / shp);
         ctx.Exec("UPDATE guild_raids SET lv=$l, hp=$h WHERE g_no=$g AND season=$s", ("$l", lv), ("$h", hp), ("$g", me.GNo), ("$s", season));
         ctx.Exec("UPDATE guild_raid_members SET dmg=dmg+$d WHERE user_no=$u AND season=$s", ("$d", share), ("$u", ctx.UserNo), ("$s", season));
         int gp = (int)Math.Round(GuildRaidGuildPoints * dmg / shp);

@@ -162,8 +162,8 @@ public static partial class GameArt
             if (state != 0)
             {
                 // A lamp at the left edge tells the switch's state at a glance.
-                c.Circle(20, 42, 8, Alpha(Ink, 0.6f));
-                c.Circle(20, 42, 6, state > 0 ? new Color(0.6f, 1f, 0.7f) : new Color(0.35f, 0.37f, 0.45f));
+                c.Circle(23, 42, 8, Alpha(Ink, 0.6f));
+                c.Circle(23, 42, 6, state > 0 ? new Color(0.6f, 1f, 0.7f) : new Color(0.35f, 0.37f, 0.45f));
             }
         }, new SliceBorder(30, 34, 30, 28));
     }
@@ -887,7 +887,7 @@ public static partial class GameArt
             c.Polygon(Paint.Vertical(new Color(0.16f, 0.20f, 0.32f), new Color(0.07f, 0.09f, 0.15f), 14, 80),
                 new Vector2(22, 18), new Vector2(48, 12), new Vector2(74, 18), new Vector2(72, 50), new Vector2(48, 80), new Vector2(24, 50));
             var stars = (tier - 1) % 3 + 1;
-            for (var i = 0; i < stars; i++) c.Star(48 + (i - (stars - 1) / 2f) * 14, 68, 6, 0.45f, 5, Lighten(metal, 0.3f));
+            for (var i = 0; i < stars; i++) c.Star(48 + (i - (stars - 1) / 2f) * 13, 22, 5.5f, 0.45f, 5, Lighten(metal, 0.3f));
             if (tier >= 20) { c.Polygon(Alpha(Cream, 0.9f), new Vector2(6, 30), new Vector2(16, 20), new Vector2(18, 44)); c.Polygon(Alpha(Cream, 0.9f), new Vector2(90, 30), new Vector2(80, 20), new Vector2(78, 44)); }
         }, Glyph: tier.ToString(CultureInfo.InvariantCulture), GlyphColor: Cream);
     }

@@ -57,7 +57,9 @@ public class SpriteSheetTests
             Caption(host, grey.Transform, "GREY", 30);
             Picture(host, t, new Vector2(250, 440), new Vector2(64, 64), I("button_red"));
             Picture(host, t, new Vector2(250, 440), new Vector2(40, 40), I("icon_close"));
-            Picture(host, t, new Vector2(320, 440), new Vector2(48, 48), I("button_green"));
+            // A held button shows its pressed twin.
+            var held = Picture(host, t, new Vector2(320, 440), new Vector2(60, 60), I("button_green"));
+            held.Held = true;
 
             // Frames, gauges and small widgets.
             var panel = Picture(host, t, new Vector2(-250, 290), new Vector2(200, 180), I("frame_panel"));

@@ -159,4 +159,40 @@ public class SpriteAtlasTests : IDisposable
         // A quarter from the top, clockwise: everything lies in the upper-right quarter.
         Assert.All(device.QuadLog.SelectMany(q => q.Corners), c => Assert.True(c.X >= 99.99f && c.Y >= 99.99f, $"{c}"));
     }
+
+    [Fact]
+    public void A_held_button_shows_its_pictures_pressed_twin_and_one_without_a_twin_is_darkened()
+    {
+        var atlas = new SpriteAtlas("buttons", 256);
+        var pressed = atlas.Add("b#pressed", 32, 32, Solid(32, 32, 10, 10, 10), new SliceBorder(8));
+        var up = atlas.Add("b", 32, 32, Solid(32, 32, 200, 200, 200), new SliceBorder(8)) with { Pressed = pressed };
+
+        var go = new GameObject("button", rect: true);
+        ((RectTransform)go.Transform).Size = new Vector2(100, 40);
+        var image = go.AddComponent<Image>();
+        image.Sprite = up;
+        var button = go.AddComponent<Button>();
+        var e = new PointerEventData();
+
+        button.OnPointerDown(e);
+        Assert.Same(pressed, image.ShownSprite);
+        Assert.Equal(Color.White, image.Tint);
+        var device = new NullRenderDevice { RecordQuads = true };
+        image.Draw(device, 1f);
+        Assert.All(device.QuadLog, q => Assert.True(q.Uvs.All(u => u.X * 256 >= pressed.Region.X - 0.01f && u.X * 256 <= pressed.Region.XMax + 0.01f)));
+        button.OnPointerUp(e);
+        Assert.Same(up, image.ShownSprite);
+
+        // Not interactable: no twin, the disabled tint.
+        button.Interactable = false;
+        button.OnPointerDown(e);
+        Assert.Same(up, image.ShownSprite);
+        Assert.Equal(button.DisabledTint, image.Tint);
+        button.OnPointerUp(e);
+
+        button.Interactable = true;
+        image.Sprite = pressed;
+        button.OnPointerDown(e);
+        Assert.Equal(button.PressedTint, image.Tint);
+    }
 }

@@ -46,6 +46,9 @@ public sealed record Sprite(string Name, SpriteShape Shape, Color Color, float C
     /// <summary>Pixels per reference unit: how large the border is drawn.</summary>
     public float PixelsPerUnit { get; init; } = 1f;
 
+    /// <summary>The look while a button holding this picture is pressed, if it has one of its own.</summary>
+    public Sprite? Pressed { get; init; }
+
     public bool IsSliced => Texture != null && Border.Any;
 }
 

@@ -9,17 +9,17 @@ internal static class ShapeRenderer
 {
     private const int CircleSegments = 40;
 
-    public static void DrawImage(IRenderDevice device, RectTransform rt, Image image, Color color)
+    public static void DrawImage(IRenderDevice device, RectTransform rt, Image image, Sprite? sprite, Color color)
     {
         var r = rt.LocalRect;
         var m = rt.LocalToWorld;
-        if (image.Sprite is { Texture: not null } textured)
+        if (sprite is { Texture: not null } textured)
         {
             DrawTextured(device, r, m, image, textured, color);
-            DrawGlyph(device, r, m, textured, color);
+            DrawGlyph(device, r, m, textured, color, image.Grey);
             return;
         }
-        var shape = image.Sprite?.Shape ?? SpriteShape.Rect;
+        var shape = sprite?.Shape ?? SpriteShape.Rect;
 
         if (image.Type == ImageType.Filled)
         {
@@ -52,7 +52,7 @@ internal static class ShapeRenderer
                 DrawEllipse(device, r, m, color, 0.8f);
                 break;
             case SpriteShape.RoundedRect:
-                DrawRoundedRect(device, r, m, color, image.Sprite!.CornerRadius);
+                DrawRoundedRect(device, r, m, color, sprite!.CornerRadius);
                 break;
             case SpriteShape.Triangle:
                 device.FillTriangle(W(m, r.X, r.Y), W(m, r.XMax, r.Y), W(m, r.X + r.Width / 2, r.YMax), color);
@@ -71,16 +71,17 @@ internal static class ShapeRenderer
                 break;
         }
 
-        if (image.Sprite is { Shape: SpriteShape.Glyph } s) DrawGlyph(device, r, m, s, color);
+        if (sprite is { Shape: SpriteShape.Glyph } s) DrawGlyph(device, r, m, s, color, image.Grey);
     }
 
-    private static void DrawGlyph(IRenderDevice device, RectF r, Matrix4x4 m, Sprite s, Color color)
+    private static void DrawGlyph(IRenderDevice device, RectF r, Matrix4x4 m, Sprite s, Color color, bool grey)
     {
         if (s.Glyph.Length == 0) return;
         var size = MathF.Min(r.Width, r.Height) * (s.Texture != null ? 0.42f : 0.6f);
         var text = device.MeasureText(s.Glyph, size);
         var center = W(m, r.X + r.Width / 2, r.Y + r.Height / 2);
         var gc = (s.GlyphColor ?? Color.White) with { A = color.A };
+        if (grey) gc = gc.ToGrey();
         device.DrawText(s.Glyph, new Vector2(center.X - text.X / 2, center.Y + text.Y / 2), size, gc);
     }
 

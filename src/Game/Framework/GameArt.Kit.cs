@@ -149,23 +149,29 @@ public static partial class GameArt
     private static Color Alpha(Color c, float a) => c with { A = a };
 
     /// <summary>A rounded button: soft shadow, a darker lip under the face, the face lighter at the top, a rim of light.</summary>
-    private static Recipe Button(Color face, int state)
-    {
-        return new Recipe(96, 96, c =>
+    private static Recipe Button(Color face, int state) =>
+        new(96, 96, c => ButtonFace(c, face, state, pressed: false), new SliceBorder(30, 34, 30, 28))
         {
-            const float r = 22;
-            c.RoundRect(3, 8, 90, 87, r, Alpha(Color.Black, 0.35f));
-            c.RoundRect(2, 4, 92, 88, r, Darken(face, 0.5f));
-            c.RoundRect(2, 2, 92, 80, r, Paint.Vertical(Lighten(face, 0.30f), Darken(face, 0.08f), 2, 82));
-            c.RoundRect(7, 5, 82, 30, r - 5, Paint.Vertical(Alpha(Color.White, 0.42f), Alpha(Color.White, 0.04f), 5, 35));
-            c.RoundRectOutline(2, 2, 92, 90, r, 2.5f, Alpha(Ink, 0.9f));
-            if (state != 0)
-            {
-                // A lamp at the left edge tells the switch's state at a glance.
-                c.Circle(23, 42, 8, Alpha(Ink, 0.6f));
-                c.Circle(23, 42, 6, state > 0 ? new Color(0.6f, 1f, 0.7f) : new Color(0.35f, 0.37f, 0.45f));
-            }
-        }, new SliceBorder(30, 34, 30, 28));
+            Pressed = c => ButtonFace(c, face, state, pressed: true),
+        };
+
+    /// <summary>Up, the face stands on its lip; pressed, it sits down on it, a little darker, its shine dimmed.</summary>
+    private static void ButtonFace(ArtCanvas c, Color face, int state, bool pressed)
+    {
+        const float r = 22;
+        var down = pressed ? 5f : 0f;
+        var f = pressed ? Darken(face, 0.12f) : face;
+        c.RoundRect(3, 8, 90, 87, r, Alpha(Color.Black, pressed ? 0.2f : 0.35f));
+        c.RoundRect(2, 4, 92, 88, r, Darken(face, 0.5f));
+        c.RoundRect(2, 2 + down, 92, 80, r, Paint.Vertical(Lighten(f, 0.30f), Darken(f, 0.08f), 2 + down, 82 + down));
+        c.RoundRect(7, 5 + down, 82, 30, r - 5, Paint.Vertical(Alpha(Color.White, pressed ? 0.22f : 0.42f), Alpha(Color.White, 0.04f), 5 + down, 35 + down));
+        c.RoundRectOutline(2, 2, 92, 90, r, 2.5f, Alpha(Ink, 0.9f));
+        if (state != 0)
+        {
+            // A lamp at the left edge tells the switch's state at a glance.
+            c.Circle(18, 44 + down, 7, Alpha(Ink, 0.6f));
+            c.Circle(18, 44 + down, 5, state > 0 ? new Color(0.6f, 1f, 0.7f) : new Color(0.35f, 0.37f, 0.45f));
+        }
     }
 
     private static Recipe Panel() => new(96, 96, c =>

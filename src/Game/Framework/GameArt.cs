@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Resources;
 using Game.Battle;
 
@@ -23,7 +24,11 @@ public static partial class GameArt
     /// pixels per reference unit; an optional short text drawn over it (a number on a badge).
     /// </summary>
     public sealed record Recipe(int Width, int Height, Action<ArtCanvas> Draw, SliceBorder Border = default, float PixelsPerUnit = 2f,
-        string Glyph = "", Color? GlyphColor = null);
+        string Glyph = "", Color? GlyphColor = null)
+    {
+        /// <summary>The look while a button showing this picture is held (same size and border).</summary>
+        public Action<ArtCanvas>? Pressed { get; init; }
+    }
 
     /// <summary>A numbered family: "{Folder}{Prefix}{n}" for n in Min..Max.</summary>
     public sealed record Family(string Folder, string Prefix, int Min, int Max, Func<int, Recipe> Make)
@@ -45,6 +50,10 @@ public static partial class GameArt
         if (kit.registered) return;
         kit.registered = true;
         host.Resources.AddProvider(path => Resolve(kit, path));
+        // With a real screen the named pictures are painted now, at start, so that no screen waits for
+        // them when it first opens; numbered thumbnails are painted when first asked for.
+        if (host.Render is not NullRenderDevice)
+            foreach (var name in Images.Keys) Resolve(kit, ImagesFolder + name);
     }
 
     /// <summary>The atlas pages painted so far in this host.</summary>
@@ -96,10 +105,15 @@ public static partial class GameArt
         Sprite? sprite = null;
         if (recipe != null)
         {
-            var canvas = new ArtCanvas(recipe.Width, recipe.Height);
-            recipe.Draw(canvas);
-            sprite = kit.atlas.Add(path, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
-                with { Glyph = recipe.Glyph, GlyphColor = recipe.GlyphColor };
+            Sprite Paint(string name, Action<ArtCanvas> draw)
+            {
+                var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+                draw(canvas);
+                return kit.atlas.Add(name, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
+                    with { Glyph = recipe.Glyph, GlyphColor = recipe.GlyphColor };
+            }
+            sprite = Paint(path, recipe.Draw);
+            if (recipe.Pressed != null) sprite = sprite with { Pressed = Paint(path + "#pressed", recipe.Pressed) };
         }
         kit.drawn[path] = sprite;
         return sprite;

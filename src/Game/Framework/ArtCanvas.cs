@@ -112,6 +112,30 @@ public sealed class ArtCanvas
         Fill(SegmentDistance(x0, y0, x1, y1, width / 2), p,
             MathF.Min(x0, x1) - width, MathF.Min(y0, y1) - width, MathF.Max(x0, x1) + width, MathF.Max(y0, y1) + width);
 
+    /// <summary>
+    /// A round-ended stroke along a circle from angle <paramref name="from"/> to <paramref name="to"/>
+    /// (radians, y down, so positive angles turn clockwise on screen).
+    /// </summary>
+    public void Arc(float cx, float cy, float r, float width, float from, float to, Paint p) =>
+        Fill(ArcDistance(cx, cy, r, width / 2, from, to), p, cx - r - width, cy - r - width, cx + r + width, cy + r + width);
+
+    public static Func<float, float, float> ArcDistance(float cx, float cy, float r, float half, float from, float to)
+    {
+        if (to < from) (from, to) = (to, from);
+        float ax = cx + MathF.Cos(from) * r, ay = cy + MathF.Sin(from) * r;
+        float bx = cx + MathF.Cos(to) * r, by = cy + MathF.Sin(to) * r;
+        return (x, y) =>
+        {
+            var a = MathF.Atan2(y - cy, x - cx);
+            // The angle brought into the arc's turn, when it lies on it.
+            while (a < from) a += MathF.Tau;
+            if (a <= to) return MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - half;
+            var da = MathF.Sqrt((x - ax) * (x - ax) + (y - ay) * (y - ay));
+            var db = MathF.Sqrt((x - bx) * (x - bx) + (y - by) * (y - by));
+            return MathF.Min(da, db) - half;
+        };
+    }
+
     /// <summary>A stroke through the points in order.</summary>
     public void Polyline(float width, Paint p, params Vector2[] pts)
     {

@@ -89,7 +89,7 @@ public static partial class GameArt
     private static Dictionary<string, Func<Recipe>> BuildImages()
     {
         var t = new Dictionary<string, Func<Recipe>>(StringComparer.Ordinal);
-        foreach (var (name, color) in ButtonColors) t[name] = () => Button(color, name == "button_on" ? 1 : name == "button_off" ? -1 : 0);
+        foreach (var (name, color) in ButtonColors) t[name] = () => Button(color);
 
         t["frame_panel"] = Panel;
         t["frame_popup"] = Popup;
@@ -149,14 +149,14 @@ public static partial class GameArt
     private static Color Alpha(Color c, float a) => c with { A = a };
 
     /// <summary>A rounded button: soft shadow, a darker lip under the face, the face lighter at the top, a rim of light.</summary>
-    private static Recipe Button(Color face, int state) =>
-        new(96, 96, c => ButtonFace(c, face, state, pressed: false), new SliceBorder(30, 34, 30, 28))
+    private static Recipe Button(Color face) =>
+        new(96, 96, c => ButtonFace(c, face, pressed: false), new SliceBorder(30, 34, 30, 28))
         {
-            Pressed = c => ButtonFace(c, face, state, pressed: true),
+            Pressed = c => ButtonFace(c, face, pressed: true),
         };
 
     /// <summary>Up, the face stands on its lip; pressed, it sits down on it, a little darker, its shine dimmed.</summary>
-    private static void ButtonFace(ArtCanvas c, Color face, int state, bool pressed)
+    private static void ButtonFace(ArtCanvas c, Color face, bool pressed)
     {
         const float r = 22;
         var down = pressed ? 5f : 0f;
@@ -166,12 +166,6 @@ public static partial class GameArt
         c.RoundRect(2, 2 + down, 92, 80, r, Paint.Vertical(Lighten(f, 0.30f), Darken(f, 0.08f), 2 + down, 82 + down));
         c.RoundRect(7, 5 + down, 82, 30, r - 5, Paint.Vertical(Alpha(Color.White, pressed ? 0.22f : 0.42f), Alpha(Color.White, 0.04f), 5 + down, 35 + down));
         c.RoundRectOutline(2, 2, 92, 90, r, 2.5f, Alpha(Ink, 0.9f));
-        if (state != 0)
-        {
-            // A lamp at the left edge tells the switch's state at a glance.
-            c.Circle(18, 44 + down, 7, Alpha(Ink, 0.6f));
-            c.Circle(18, 44 + down, 5, state > 0 ? new Color(0.6f, 1f, 0.7f) : new Color(0.35f, 0.37f, 0.45f));
-        }
     }
 
     private static Recipe Panel() => new(96, 96, c =>
@@ -407,8 +401,9 @@ public static partial class GameArt
                 Line(-38, 24, 38, 24, 10); Disc(0, 34, 9);
                 break;
             case "hammer":
-                Line(-26, 34, 12, -4, 13);
-                Poly(P(-6, -24), P(22, -46), P(44, -20), P(18, 4));
+                Line(-30, 38, 14, -6, 12);
+                Poly(P(47, 3), P(31, 20), P(-11, -22), P(5, -39));
+                c.Polygon(Alpha(Color.White, grow > 0 ? 0 : 0.25f), [P(40, 0), P(35, 5), P(-2, -32), P(3, -37)]);
                 break;
             case "robot":
                 Box(-32, -24, 64, 52, 12); Line(0, -24, 0, -38, 6); Disc(0, -40, 7);
@@ -484,7 +479,13 @@ public static partial class GameArt
                 c.Fill(ArtCanvas.EllipseDistance(cx, cy, 42 * k + grow, 24 * k + grow), shade);
                 c.Circle(cx, cy, 14 * k, Alpha(Ink, 0.85f)); c.Circle(cx - 4 * k, cy - 4 * k, 4 * k, Alpha(Color.White, 0.9f));
                 break;
-            case "claw": Line(-24, 30, -8, -34, 10); Line(0, 34, 12, -38, 10); Line(22, 30, 32, -26, 10); break;
+            case "claw":
+                for (var i = -1; i <= 1; i++)
+                {
+                    float x = i * 22, y = i == 0 ? -4 : 0;
+                    Poly(P(x - 14, y + 38), P(x - 2, y + 4), P(x + 12, y - 40), P(x + 6, y + 4));
+                }
+                break;
             case "wing": Poly(P(-40, 30), P(-30, -10), P(0, -40), P(40, -44), P(20, -20), P(32, -16), P(10, 6), P(20, 10), P(-10, 30)); break;
             case "helmet":
                 Poly(P(-34, 34), P(-36, -8), P(-22, -32), P(0, -40), P(22, -32), P(36, -8), P(34, 34), P(14, 34), P(14, 0), P(-14, 0), P(-14, 34));
@@ -498,9 +499,20 @@ public static partial class GameArt
                 break;
             case "water": Disc(0, 12, 28); Poly(P(0, -44), P(24, -2), P(-24, -2)); c.Ellipse(cx - 10 * k, cy + 8 * k, 6 * k, 10 * k, Alpha(Color.White, 0.6f)); break;
             case "wind":
-                c.Fill((x, y) => MathF.Max(MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy + 8 * k) * (y - cy + 8 * k)) - 24 * k) - 5 * k - grow, (y - cy - 2 * k)), shade);
-                Line(-40, -8, 24, -8, 10); Line(-40, 12, 30, 12, 10); Line(-30, 30, 10, 30, 10);
-                break;
+                {
+                    void Gust(float x0, float y, float x1, float curl, bool up)
+                    {
+                        Line(x0, y, x1, y, 9);
+                        var centre = P(x1, y + (up ? -curl : curl));
+                        var from = up ? -MathF.PI : -MathF.PI / 2;
+                        var to = up ? MathF.PI / 2 : MathF.PI;
+                        c.Arc(centre.X, centre.Y, curl * k, W(9), from, to, shade);
+                    }
+                    Gust(-42, -8, 14, 13, up: true);
+                    Gust(-42, 12, 22, 11, up: false);
+                    Line(-30, 32, 6, 32, 9);
+                    break;
+                }
             case "earth": Poly(P(-44, 34), P(-16, -26), P(0, -4), P(14, -36), P(44, 34)); c.Polygon(Alpha(Color.White, 0.7f), Grow([P(14, -36), P(22, -18), P(14, -22), P(6, -16)], 0)); break;
             case "light":
                 Disc(0, 0, 20);

@@ -488,11 +488,30 @@ public static partial class GameArt
                 break;
             case "wing": Poly(P(-40, 30), P(-30, -10), P(0, -40), P(40, -44), P(20, -20), P(32, -16), P(10, 6), P(20, 10), P(-10, 30)); break;
             case "helmet":
-                Poly(P(-34, 34), P(-36, -8), P(-22, -32), P(0, -40), P(22, -32), P(36, -8), P(34, 34), P(14, 34), P(14, 0), P(-14, 0), P(-14, 34));
-                break;
+                {
+                    var dome = ArtCanvas.EllipseDistance(cx, cy + 4 * k, 36 * k + grow, 40 * k + grow);
+                    c.Fill((x, y) => MathF.Max(dome(x, y), y - (cy + 40 * k + grow)), shade);
+                    Line(0, -44, 0, -30, 8);
+                    if (grow <= 0)
+                    {
+                        c.RoundRect(cx - 24 * k, cy - 2 * k, 48 * k, 9 * k, 4 * k, Alpha(Ink, 0.85f));
+                        c.RoundRect(cx - 4.5f * k, cy - 2 * k, 9 * k, 34 * k, 4 * k, Alpha(Ink, 0.85f));
+                        c.Ellipse(cx - 14 * k, cy - 22 * k, 8 * k, 5 * k, Alpha(Color.White, 0.35f));
+                    }
+                    break;
+                }
             case "ring": Ring(0, 8, 30, 10); c.Polygon(Lighten(col, 0.4f), Grow([P(-14, -30), P(0, -44), P(14, -30), P(0, -18)], grow)); break;
             case "staff": Line(-26, 40, 18, -22, 9); Disc(22, -28, 14); break;
-            case "bow": Ring(10, 0, 40, 8); Line(-12, -34, -12, 34, 3); break;
+            case "bow":
+                {
+                    var centre = P(34, 0);
+                    c.Arc(centre.X, centre.Y, 60 * k, W(9), MathF.PI * 0.72f, MathF.PI * 1.28f, shade);
+                    float ex = 34 + MathF.Cos(MathF.PI * 0.72f) * 60, ey = MathF.Sin(MathF.PI * 0.72f) * 60;
+                    Line(ex, ey, ex, -ey, 3);
+                    Line(-30, 0, 34, 0, 4);
+                    Poly(P(40, 0), P(26, -8), P(26, 8));
+                    break;
+                }
             case "fire":
                 Poly(P(0, -44), P(22, -14), P(30, 12), P(22, 32), P(0, 42), P(-22, 32), P(-30, 12), P(-18, -8), P(-10, 4), P(-6, -20));
                 c.Polygon(Alpha(Cream, 0.85f), Grow([P(0, 0), P(12, 18), P(8, 32), P(0, 36), P(-8, 32), P(-12, 18)], 0));

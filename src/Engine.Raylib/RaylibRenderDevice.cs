@@ -91,6 +91,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        PlainBlend();
         Raylib_cs.Raylib.EndScissorMode();
         if (_capturePath != null)
         {
@@ -133,12 +134,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
     {
         if (color.A <= 0f) return;
+        PlainBlend();
         Tri(_letterbox.ToWindow(a), _letterbox.ToWindow(b), _letterbox.ToWindow(c), ToRl(color));
     }
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
     {
         if (color.A <= 0f) return;
+        PlainBlend();
         var lb = _letterbox;
         var rl = ToRl(color);
         var wa = lb.ToWindow(a);
@@ -169,7 +172,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         var wd = lb.ToWindow(d);
         // The pixels are premultiplied, so the tint is too, and the blend takes the colour as it is.
         var rl = ToRl(new Engine.Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Consecutive pictures stay in one blend mode (and, from one page, one draw call).
+        if (!_premultiplied)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
         Rlgl.SetTexture(id);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
@@ -185,7 +193,16 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private bool _premultiplied;
+
+    /// <summary>Back to the ordinary blend before shapes and texts, whose colours are not premultiplied.</summary>
+    private void PlainBlend()
+    {
+        if (!_premultiplied) return;
         Raylib_cs.Raylib.EndBlendMode();
+        _premultiplied = false;
     }
 
     private const int QuadsMode = 0x0007;
@@ -247,6 +264,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
     {
         if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
+        PlainBlend();
         if (!_texts.TryGetValue(text, out var cached))
         {
             if (_texts.Count >= TextCacheLimit) _texts.Clear();
@@ -276,6 +294,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PushClip(RectF rect)
     {
+        PlainBlend();
         var lb = _letterbox;
         var tl = lb.ToWindow(new Vector2(rect.X, rect.YMax));
         var r = SnapRect(tl.X, tl.Y, rect.Width * lb.Scale, rect.Height * lb.Scale);
@@ -287,6 +306,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PopClip()
     {
+        PlainBlend();
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         ApplyScissor(_clips.Count > 0 ? _clips[^1] : _frameRect);

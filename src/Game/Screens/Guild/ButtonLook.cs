@@ -29,5 +29,6 @@ public static class ButtonLook
     }
 
     /// <summary>The sprite name a button shows now.</summary>
-    public static string? NameOf(Button button) => button.GetComponent<Image>()?.Sprite?.Name;
+    public static string? NameOf(Button button) =>
+        button.GetComponent<Image>()?.Sprite?.Name is { } n ? n[(n.LastIndexOf('/') + 1)..] : null;
 }

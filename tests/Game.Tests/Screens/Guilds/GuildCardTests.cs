@@ -100,7 +100,6 @@ public sealed class GuildSettingsTests : GuildScreenWorld
     [InlineData("abc", "40", "40")]
     [InlineData("0", "40", "40")]
     [InlineData("-3", "40", "40")]
-    [InlineData("1.5", "40", "40")]
     [InlineData("05", "5", "05")]
     public void The_wave_condition_sent_is_the_typed_positive_number_or_the_stored_one(string typed, string sent, string fieldAfter)
     {

@@ -83,6 +83,14 @@ public static class GuildTemplates
         return go;
     }
 
+    /// <summary>A panel that starts hidden, so its components wake without asking the server anything until it is shown.</summary>
+    private static GameObject Hidden(Transform parent, string name, Vector2 size, Vector2 pos)
+    {
+        var go = Group(parent, name, size, pos);
+        go.SetActive(false);
+        return go;
+    }
+
     private static Label Txt(Transform p, string name, Vector2 size, Vector2 pos, float fs = 24, TextAnchor a = TextAnchor.MiddleLeft, Color? c = null) =>
         UiKit.Text(p, name, "", size, pos, fs, c ?? UiKit.TextColor, a);
 
@@ -172,7 +180,7 @@ public static class GuildTemplates
         layer.noGuildPanel = BuildNoGuildPanel(frame, area, at, out layer.csNoGuildPanel);
         layer.guildInfoPanel = BuildGuildInfoPanel(frame, area, at, out layer.csGuildInfoPanel);
         // The pet panel's own widgets come with the pet screens; this is its place.
-        layer.patPanel = Group(frame, "PatPanel", area, at);
+        layer.patPanel = Hidden(frame, "PatPanel", area, at);
         layer.csPatPanel = layer.patPanel.AddComponent<Heroes.PatPanel>();
         layer.guildRaidPanel = BuildGuildRaidPanel(frame, area, at, out layer.csGuildRaidPanel);
         layer.guildSignupPanel = BuildSignupPanel(frame, area, at, out layer.csGuildSignupPanel);
@@ -183,7 +191,7 @@ public static class GuildTemplates
 
     private static GameObject BuildNoGuildPanel(Transform parent, Vector2 size, Vector2 pos, out NoGuildPanel? panel)
     {
-        var go = Group(parent, "NoGuildPanel", size, pos);
+        var go = Hidden(parent, "NoGuildPanel", size, pos);
         var p = go.AddComponent<NoGuildPanel>();
         panel = p;
         var t = go.Transform;
@@ -218,7 +226,7 @@ public static class GuildTemplates
 
     private static GameObject BuildGuildInfoPanel(Transform parent, Vector2 size, Vector2 pos, out GuildInfoPanel? panel)
     {
-        var go = Group(parent, "GuildInfoPanel", size, pos);
+        var go = Hidden(parent, "GuildInfoPanel", size, pos);
         var p = go.AddComponent<GuildInfoPanel>();
         panel = p;
         var card = UiKit.Panel(go.Transform, "Card", new Vector2(680, 250), new Vector2(0, 240), RowColor, raycast: false).Transform;
@@ -276,7 +284,7 @@ public static class GuildTemplates
 
     private static GameObject BuildGuildRaidPanel(Transform parent, Vector2 size, Vector2 pos, out GuildRaidPanel? panel)
     {
-        var go = Group(parent, "GuildRaidPanel", size, pos);
+        var go = Hidden(parent, "GuildRaidPanel", size, pos);
         var p = new GuildRaidPanel();
         panel = p;
         var info = Group(go.Transform, "InfoContent", size, Vector2.Zero);
@@ -309,7 +317,7 @@ public static class GuildTemplates
 
     private static GameObject BuildSignupPanel(Transform parent, Vector2 size, Vector2 pos, out GuildSignupPanel? panel)
     {
-        var go = Group(parent, "GuildSignupPanel", size, pos);
+        var go = Hidden(parent, "GuildSignupPanel", size, pos);
         var p = new GuildSignupPanel();
         panel = p;
         p.listView = List(go.Transform, "SignupList", new Vector2(680, 700), new Vector2(0, 0), GuildSignupPanel.CellKey, BuildSignupCell);

@@ -33,16 +33,3 @@ public partial class Unit : Behaviour
     /// <summary>The battle's part of a death.</summary>
     partial void OnDie();
 }
-
-/// <summary>A unit's model: its current animation state and the model transform.</summary>
-public partial class UnitModel : Behaviour
-{
-    public AnimState animState = AnimState.Idle;
-    public Transform? modelTr;
-}
-
-/// <summary>A unit's navigation agent; the rules read only its radius.</summary>
-public partial class NavAgent : Behaviour
-{
-    public float radius;
-}

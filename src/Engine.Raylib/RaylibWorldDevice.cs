@@ -146,7 +146,7 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void DrawMesh(Engine.Mesh mesh, in Matrix4x4 world, Engine.Color color, DrawFlags flags)
+    public void DrawMesh(Engine.WorldMesh mesh, in Matrix4x4 world, Engine.Color color, DrawFlags flags)
     {
         if (!_inWorld || mesh.TriangleCount == 0) return;
         if (!RecordingRenderDevice.Finite(world)) return;
@@ -176,7 +176,7 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
-    private Raylib_cs.Mesh Upload(Engine.Mesh mesh)
+    private Raylib_cs.Mesh Upload(Engine.WorldMesh mesh)
     {
         if (_uploaded.TryGetValue(mesh.Id, out var m)) return m;
         var n = mesh.Positions.Length;

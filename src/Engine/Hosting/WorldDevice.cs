@@ -11,7 +11,7 @@ public interface IWorldDevice
 {
     void BeginWorld(in WorldView view);
     /// <param name="flags">How to draw it (lit, translucent, both sides).</param>
-    void DrawMesh(Mesh mesh, in Matrix4x4 world, Color color, DrawFlags flags);
+    void DrawMesh(WorldMesh mesh, in Matrix4x4 world, Color color, DrawFlags flags);
     void EndWorld();
 }
 
@@ -25,7 +25,7 @@ public enum DrawFlags
 }
 
 /// <summary>One recorded mesh draw.</summary>
-public readonly record struct WorldDrawCall(Mesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags, int ViewIndex);
+public readonly record struct WorldDrawCall(WorldMesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags, int ViewIndex);
 
 /// <summary>
 /// Keeps the last frame's world draw calls (mesh, world matrix, colour and the camera's view) so that
@@ -70,7 +70,7 @@ public sealed class RecordingRenderDevice : IWorldDevice
         _pendingViews.Add(view);
     }
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color color, DrawFlags flags)
+    public void DrawMesh(WorldMesh mesh, in Matrix4x4 world, Color color, DrawFlags flags)
     {
         if (!Finite(world) || !float.IsFinite(color.R + color.G + color.B + color.A)) SawNonFinite = true;
         _pending.Add(new WorldDrawCall(mesh, world, color, flags, _pendingViews.Count - 1));

@@ -16,14 +16,14 @@ public sealed class ShapeLibrary
     /// <summary>Round shapes from this far away use fewer segments.</summary>
     public const float FarDistance = 35f;
 
-    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WorldMesh> _meshes = new(StringComparer.Ordinal);
 
     /// <summary>The library of the host on this thread.</summary>
     public static ShapeLibrary Current => GameHost.Current.Statics.Get<ShapeLibrary>();
 
     /// <param name="aspect">Capsules only: height over width (at least 1).</param>
     /// <param name="far">The coarser version for distant objects.</param>
-    public Mesh Get(ShapeKind kind, float aspect = 2f, bool far = false)
+    public WorldMesh Get(ShapeKind kind, float aspect = 2f, bool far = false)
     {
         var seg = far ? 8 : 12;
         if (kind == ShapeKind.Capsule) aspect = MathF.Round(Math.Clamp(aspect, 1f, 8f), 1);
@@ -50,7 +50,7 @@ public sealed class ShapeLibrary
 
     public static bool TryParse(string name, out ShapeKind kind) => Enum.TryParse(name, true, out kind);
 
-    private static Mesh Box()
+    private static WorldMesh Box()
     {
         var b = new MeshBuilder();
         const float h = 0.5f;
@@ -67,7 +67,7 @@ public sealed class ShapeLibrary
     private static Vector3 OnSphere(float r, float theta, float phi) =>
         new(r * MathF.Sin(theta) * MathF.Cos(phi), r * MathF.Cos(theta), r * MathF.Sin(theta) * MathF.Sin(phi));
 
-    private static Mesh Sphere(int seg, int rings, float r, float span, bool half = false)
+    private static WorldMesh Sphere(int seg, int rings, float r, float span, bool half = false)
     {
         var b = new MeshBuilder();
         var maxTheta = half ? MathF.PI / 2 : MathF.PI;
@@ -92,7 +92,7 @@ public sealed class ShapeLibrary
         return Fix(b.Build(half ? "HalfSphere" : "Sphere"));
     }
 
-    private static Mesh Capsule(int seg, float aspect)
+    private static WorldMesh Capsule(int seg, float aspect)
     {
         // Radius 0.5, total height = aspect, centred; scaled afterwards to a height of one.
         var b = new MeshBuilder();
@@ -124,11 +124,11 @@ public sealed class ShapeLibrary
         }
         var m = Fix(b.Build("Capsule"));
         var s = 1f / aspect;
-        return new Mesh("Capsule", m.Positions.Select(p => new Vector3(p.X, p.Y * s, p.Z)).ToArray(),
+        return new WorldMesh("Capsule", m.Positions.Select(p => new Vector3(p.X, p.Y * s, p.Z)).ToArray(),
             m.Normals.Select(n => Vector3.Normalize(new Vector3(n.X * s, n.Y, n.Z * s))).ToArray());
     }
 
-    private static Mesh Cylinder(int seg, float bottom, float top)
+    private static WorldMesh Cylinder(int seg, float bottom, float top)
     {
         var b = new MeshBuilder();
         var up = new Vector3(0, 0.5f, 0);
@@ -146,7 +146,7 @@ public sealed class ShapeLibrary
         return Fix(b.Build(top > 0 ? "Cylinder" : "Cone"));
     }
 
-    private static Mesh Disc(int seg)
+    private static WorldMesh Disc(int seg)
     {
         var b = new MeshBuilder();
         for (var j = 0; j < seg; j++)
@@ -158,7 +158,7 @@ public sealed class ShapeLibrary
         return Fix(b.Build("Disc"), Vector3.UnitY);
     }
 
-    private static Mesh Ring(int seg, float inner)
+    private static WorldMesh Ring(int seg, float inner)
     {
         var b = new MeshBuilder();
         for (var j = 0; j < seg; j++)
@@ -172,7 +172,7 @@ public sealed class ShapeLibrary
         return Fix(b.Build("Ring"), Vector3.UnitY);
     }
 
-    private static Mesh Quad()
+    private static WorldMesh Quad()
     {
         var b = new MeshBuilder();
         b.Quad(new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0));
@@ -183,7 +183,7 @@ public sealed class ShapeLibrary
     /// Turns every triangle to face away from the centre (or along <paramref name="facing"/> for flat
     /// shapes), so the winding is right whatever order the corners were listed in.
     /// </summary>
-    private static Mesh Fix(Mesh m, Vector3? facing = null)
+    private static WorldMesh Fix(WorldMesh m, Vector3? facing = null)
     {
         var p = (Vector3[])m.Positions.Clone();
         var n = (Vector3[])m.Normals.Clone();
@@ -200,6 +200,6 @@ public sealed class ShapeLibrary
             }
             n[i] = n[i + 1] = n[i + 2] = normal;
         }
-        return new Mesh(m.Name, p, n, m.Colors);
+        return new WorldMesh(m.Name, p, n, m.Colors);
     }
 }

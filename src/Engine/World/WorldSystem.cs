@@ -11,15 +11,15 @@ namespace Engine;
 public sealed class WorldSystem
 {
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<ModelRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
-    private readonly List<(float Distance, Mesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags)> _late = new();
-    private readonly List<(int Order, Mesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags)> _overlay = new();
+    private readonly List<(float Distance, WorldMesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags)> _late = new();
+    private readonly List<(int Order, WorldMesh Mesh, Matrix4x4 World, Color Color, DrawFlags Flags)> _overlay = new();
 
     public LayerRegistry Layers { get; } = new();
     public IReadOnlyList<Camera> Cameras => _cameras;
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<ModelRenderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
@@ -40,8 +40,8 @@ public sealed class WorldSystem
 
     internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Unregister(Camera c) => _cameras.Remove(c);
-    internal void Register(MeshRenderer r) => _renderers.Add(r);
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Register(ModelRenderer r) => _renderers.Add(r);
+    internal void Unregister(ModelRenderer r) => _renderers.Remove(r);
     internal void Register(Light l) => _lights.Add(l);
     internal void Unregister(Light l) => _lights.Remove(l);
     internal void Register(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }

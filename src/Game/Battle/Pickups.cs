@@ -53,13 +53,13 @@ public partial class GPoint : Behaviour
 public partial class ItemModel : Behaviour
 {
     public Transform? tr;
-    public List<MeshRenderer> rend = new();
+    public List<ModelRenderer> rend = new();
     public NormalAtkEffect? csShortNormalAtkEffect;
 
     protected override void Awake()
     {
         tr = Transform;
-        if (rend.Count == 0) rend.AddRange(GetComponentsInChildren<MeshRenderer>(true));
+        if (rend.Count == 0) rend.AddRange(GetComponentsInChildren<ModelRenderer>(true));
     }
 
     /// <summary>Shows or hides every renderer of the item.</summary>

@@ -93,19 +93,75 @@ public static class BundleModels
         }
         var isUnit = name.StartsWith("H_", StringComparison.Ordinal) || name.StartsWith("M_", StringComparison.Ordinal)
                      || name.StartsWith("P_", StringComparison.Ordinal);
+        var isEffect = name.StartsWith("E_", StringComparison.Ordinal);
+        var isHero = name.StartsWith("H_", StringComparison.Ordinal);
         return new Prefab(name, parent =>
         {
             var go = new GameObject(name, parent: parent);
             Apply(go.AddComponent<ModelInfo>(), name, model);
+            // The visible parts hang under one holder that the pose driver moves; the model's own
+            // transform stays where the game puts it.
+            var visual = new GameObject(VisualName, parent: go.Transform);
+            var body = new GameObject("Body", parent: visual.Transform);
+            // A unit's body stands on the ground; other models are centred on their offset.
+            body.Transform.LocalPosition = model.Offset + (isUnit ? new Vector3(0, model.Size.Y / 2, 0) : Vector3.Zero);
+            body.Transform.LocalScale = model.Size;
+            AddLook(body, model, isEffect);
             foreach (var (i, part) in model.Parts.Index())
             {
-                var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: go.Transform);
+                var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
                 child.Transform.LocalPosition = part.Offset;
+                child.Transform.LocalScale = part.Size;
                 Apply(child.AddComponent<ModelInfo>(), name, part);
+                AddLook(child, part, isEffect);
             }
-            if (isUnit) go.AddComponent<AnimEvent>();
+            foreach (var (point, at) in model.Attach.Count > 0 || !isHero ? model.Attach : DefaultHeroAttach)
+                new GameObject(point, parent: visual.Transform).Transform.LocalPosition = at;
+            if (isUnit)
+            {
+                var shadow = new GameObject("Shadow", parent: go.Transform);
+                shadow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+                var w = MathF.Max(model.Size.X, model.Size.Z) * 1.25f;
+                shadow.Transform.LocalScale = new Vector3(w, 1, w);
+                var r = ModelRenderer.AddShape(shadow, ShapeKind.Disc, new Color(0f, 0f, 0f, 0.32f));
+                r.Unlit = true;
+                var anim = go.AddComponent<Animator>();
+                foreach (var clip in model.Clips)
+                    anim.AddClip(new AnimationClip(clip.Name, clip.Length, clip.Loop,
+                        clip.Events.Select(e => new AnimationEvent(e.Name, e.Time)).ToList()));
+                foreach (var (value, clipName) in StateClips) anim.MapState(value, clipName);
+                go.AddComponent<AnimEvent>();
+                go.AddComponent<ModelPose>();
+            }
             return go;
         });
+    }
+
+    /// <summary>The child that holds a model's visible parts.</summary>
+    public const string VisualName = "Visual";
+
+    /// <summary>The animator values and the clips they play.</summary>
+    public static readonly IReadOnlyList<(int Value, string Clip)> StateClips =
+    [
+        (0, "StanBy"), (10, "Idle"), (20, "Move"), (21, "Via"), (30, "NormalAtk"), (40, "Die"), (50, "Skill1"),
+        (60, "Skill2"), (100, "FlyIdle"), (101, "FlyDown"),
+    ];
+
+    private static readonly IReadOnlyList<(string, Vector3)> DefaultHeroAttach =
+    [
+        ("WeaponPoint", new Vector3(0.45f, 1.0f, 0.25f)), ("HelmetPoint", new Vector3(0, 1.9f, 0)), ("AccessoryPoint", new Vector3(0, 1.2f, -0.35f)),
+    ];
+
+    private static void AddLook(GameObject go, ModelSpec spec, bool effect)
+    {
+        if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
+        {
+            Log.Warning($"Model shape {spec.Shape} is unknown; a box is drawn");
+            kind = ShapeKind.Box;
+        }
+        var aspect = kind == ShapeKind.Capsule ? spec.Size.Y / MathF.Max(0.01f, MathF.Max(spec.Size.X, spec.Size.Z)) : 2f;
+        var r = ModelRenderer.AddShape(go, kind, effect ? spec.Color.WithAlpha(MathF.Min(spec.Color.A, 0.8f)) : spec.Color, aspect);
+        r.Unlit = effect;
     }
 
     private static void Apply(ModelInfo info, string name, ModelSpec model)
@@ -120,7 +176,7 @@ public static class BundleModels
     }
 
     private sealed record ModelSpec(string Shape, Color Color, Vector3 Size, Vector3 Offset, float Duration,
-        IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts)
+        IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts, IReadOnlyList<(string, Vector3)> Attach)
     {
         public static ModelSpec Read(JsonObject o)
         {
@@ -141,8 +197,16 @@ public static class BundleModels
             var parts = new List<ModelSpec>();
             if (o["parts"] is JsonArray partArray)
                 foreach (var p in partArray.OfType<JsonObject>()) parts.Add(Read(p));
+            var attach = new List<(string, Vector3)>();
+            if (o["attach"] is JsonObject at)
+                foreach (var (key, value) in at)
+                {
+                    var point = key switch { "weapon" => "WeaponPoint", "helmet" => "HelmetPoint", "accessory" => "AccessoryPoint", "muzzle" => "MuzzlePoint", _ => null };
+                    if (point == null) { Log.Warning($"Attach point {key} is unknown and left out"); continue; }
+                    attach.Add((point, Vec(value, Vector3.Zero)));
+                }
             return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
-                o["duration"]?.GetValue<float>() ?? 0f, clips, parts);
+                o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach);
         }
 
         private static Vector3 Vec(JsonNode? node, Vector3 fallback)

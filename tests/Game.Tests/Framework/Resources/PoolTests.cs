@@ -113,7 +113,7 @@ public class PoolTests : IDisposable
         Assert.Null(_res.GetEffectTransport(Vector3.Zero));
 
         var lvUp = _res.GetEffectLvUp()!;
-        var layer = StaticSet.LayerNames.ToList().IndexOf(StaticSet.GetEffectLayerName(Game.Data.UnitType.Hero, false));
+        var layer = lvUp.Host.Layers.NameToLayer(StaticSet.GetEffectLayerName(Game.Data.UnitType.Hero, false));
         Assert.Equal(layer, lvUp.Layer);
         Assert.NotNull(_res.GetToast(Vector3.Zero));
     }

@@ -7,11 +7,11 @@ namespace Engine;
 /// a triangle, counter-clockwise seen from outside. Faces carry their own normals (flat shading). A mesh
 /// never changes after it is made; the drawing device uploads it once by its <see cref="Id"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class WorldMesh
 {
     private static int _nextId;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[]? colors = null)
+    public WorldMesh(string name, Vector3[] positions, Vector3[] normals, Color[]? colors = null)
     {
         if (positions.Length % 3 != 0 || normals.Length != positions.Length || (colors != null && colors.Length != positions.Length))
             throw new ArgumentException("a mesh needs three corners a triangle and one normal (and colour) per corner");
@@ -39,7 +39,7 @@ public sealed class Mesh
     public float Radius { get; }
 }
 
-/// <summary>Collects triangles with flat normals into a <see cref="Mesh"/>.</summary>
+/// <summary>Collects triangles with flat normals into a <see cref="WorldMesh"/>.</summary>
 public sealed class MeshBuilder
 {
     private readonly List<Vector3> _p = new();
@@ -70,5 +70,5 @@ public sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public Mesh Build(string name) => new(name, _p.ToArray(), _n.ToArray(), _hasColor ? _c.ToArray() : null);
+    public WorldMesh Build(string name) => new(name, _p.ToArray(), _n.ToArray(), _hasColor ? _c.ToArray() : null);
 }

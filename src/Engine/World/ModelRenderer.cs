@@ -6,11 +6,11 @@ namespace Engine;
 /// Draws a mesh at its object's world matrix, in a colour, on its object's layer. Translucent renderers
 /// are drawn after the solid ones, farthest first, without writing depth.
 /// </summary>
-public class MeshRenderer : Behaviour
+public class ModelRenderer : Behaviour
 {
-    public Mesh? Mesh;
+    public WorldMesh? Mesh;
     /// <summary>The coarser mesh used from <see cref="ShapeLibrary.FarDistance"/> on, if any.</summary>
-    public Mesh? FarMesh;
+    public WorldMesh? FarMesh;
     public Color Color = Color.White;
     /// <summary>Drawn without light (shadows, glows, particles, the ground's markings).</summary>
     public bool Unlit;
@@ -25,9 +25,9 @@ public class MeshRenderer : Behaviour
     protected override void OnDisable() => Host.World.Unregister(this);
 
     /// <summary>A renderer of a library shape.</summary>
-    public static MeshRenderer AddShape(GameObject go, ShapeKind kind, Color color, float aspect = 2f)
+    public static ModelRenderer AddShape(GameObject go, ShapeKind kind, Color color, float aspect = 2f)
     {
-        var r = go.AddComponent<MeshRenderer>();
+        var r = go.AddComponent<ModelRenderer>();
         var lib = go.Host.Statics.Get<ShapeLibrary>();
         r.Mesh = lib.Get(kind, aspect);
         if (kind is ShapeKind.Sphere or ShapeKind.Capsule or ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.HalfSphere)

@@ -138,7 +138,7 @@ public static class BattleMap
         go.Transform.LocalScale = new Vector3(400, 1, 400);
         go.Layer = host.Layers.NameToLayer(StaticSet.LAYER_MAP);
         var b = new MeshBuilder();
-        b.Quad(new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f));
+        Face(b, new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), Vector3.UnitY);
         go.AddComponent<ModelRenderer>().Mesh = b.Build("Meadow");
         go.GetComponent<ModelRenderer>()!.Color = Rgb(74, 128, 56);
         // The ground for ray casts: its top is the ground plane.
@@ -160,7 +160,7 @@ public static class BattleMap
             b.WithColor(even ? a : c);
             var x1 = MathF.Min(x + tile, area.XMax);
             var z1 = MathF.Min(z + tile, area.YMax);
-            b.Quad(new(x, 0, z), new(x, 0, z1), new(x1, 0, z1), new(x1, 0, z));
+            Face(b, new(x, 0, z), new(x, 0, z1), new(x1, 0, z1), new(x1, 0, z), Vector3.UnitY);
         }
         var r = go.AddComponent<ModelRenderer>();
         r.Mesh = b.Build(name + "Floor");
@@ -235,12 +235,12 @@ public static class BattleMap
         var b = new MeshBuilder();
         var d = to - from;
         var along = Vector3.Normalize(d);
-        var side = new Vector3(along.Z, 0, -along.X) * 0.9f;
+        var side = new Vector3(along.Z, 0, -along.X) * 0.6f;
         var y = new Vector3(0, 0.01f, 0);
         Face(b, from - side + y, from + side + y, to + side + y, to - side + y, Vector3.UnitY);
         var r = go.AddComponent<ModelRenderer>();
         r.Mesh = b.Build("Path");
-        r.Color = Rgb(168, 132, 88);
+        r.Color = Rgb(176, 146, 102);
         r.SortOrder = 2;
     }
 
@@ -257,6 +257,7 @@ public static class BattleMap
             if (Inside(p, FieldArea, 3) || Inside(p, RaidArea, 3) || Inside(p, PvpArea, 3)) continue;
             // Keep the view over the field open: nothing tall right in front of the camera.
             if (p.X > -16 && p.X < 16 && p.Z < -16 && p.Z > -30) continue;
+            if (p.X > -122 && p.X < -96 && p.Z < -2 && p.Z > -34) continue;
             placed++;
             var go = new GameObject(host, "Scenery", parent: parent) { Layer = layer };
             go.Transform.Position = p;
@@ -327,6 +328,7 @@ public static class BattleMap
         var callback = fx.AddComponent(new PortalCallback { particle = [ps] });
         var portal = go.AddComponent(new Portal { particle = ps, csPortalCallback = callback });
         callback.csPortal = portal;
+        Util.ChangeLayersRecursively(go.Transform, StaticSet.LAYER_MAP);
         go.SetActive(false);
         return portal;
     }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Game.Framework;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A still line-up on the field for looking at it and measuring it: the five hero models at their start
+/// points, the pet beside hero 1, monsters at the portals and the portals open. Models only: no unit
+/// behaviour runs.
+/// </summary>
+public static class FieldLineUp
+{
+    public static (List<GameObject> Heroes, List<GameObject> Monsters) Build(VQ_Res res, int monsters = 6, int effects = 0)
+    {
+        var heroes = new List<GameObject>();
+        var mons = new List<GameObject>();
+        var host = res.Host;
+        var unitLayer = StaticSet.LAYER_UNIT;
+        for (var i = 0; i < res.startPointTr.Count; i++)
+        {
+            var m = res.GetHeroModel(i + 1);
+            if (m == null) continue;
+            m.Transform.SetParent(res.heroesTr);
+            m.Transform.Position = res.startPointTr[i].Position;
+            Util.ChangeLayersRecursively(m.Transform, unitLayer);
+            m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 10);
+            heroes.Add(m);
+        }
+        var pet = res.GetPatModel(1);
+        if (pet != null && res.startPointTr.Count > 0)
+        {
+            pet.Transform.SetParent(res.patTr);
+            pet.Transform.Position = res.startPointTr[0].Position + new Vector3(1.1f, 1.2f, -0.6f);
+            Util.ChangeLayersRecursively(pet.Transform, StaticSet.LAYER_PAT);
+            heroes.Add(pet);
+        }
+        for (var i = 0; i < monsters; i++)
+        {
+            var portal = res.csPortal[i % res.csPortal.Count];
+            var m = res.GetMonsterModel(100 + i % 5);
+            if (m == null) continue;
+            m.Transform.SetParent(res.enemiesTr);
+            var ring = i / res.csPortal.Count;
+            var off = new Vector3((ring % 3 - 1) * 1.4f, 0, -1.6f - ring / 3 * 1.4f);
+            m.Transform.Position = portal.Transform.Position + off;
+            m.Transform.EulerAngles = new Vector3(0, 180, 0);
+            Util.ChangeLayersRecursively(m.Transform, StaticSet.LAYER_ENEMY);
+            m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 20);
+            mons.Add(m);
+        }
+        foreach (var p in res.csPortal) p.ActEnable();
+        for (var i = 0; i < effects; i++)
+        {
+            var fx = new GameObject(host, "Effect" + i, parent: res.enemiesTr);
+            fx.Transform.Position = new Vector3(-8 + i % 5 * 4, 1, -4 + i / 5 * 4);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.Loop = true;
+            ps.Rate = 20;
+            ps.Burst = 8;
+            ps.StartColor = new Color(1f, 0.7f, 0.3f);
+            ps.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+            Util.ChangeLayersRecursively(fx.Transform, StaticSet.LAYER_UNIT_EFFECT);
+            if (i % 2 == 0) fx.AddComponent<Light>().Range = 1.5f;
+        }
+        return (heroes, mons);
+    }
+}

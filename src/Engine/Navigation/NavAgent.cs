@@ -144,8 +144,26 @@ public sealed class NavigationSystem
             var left = dist - a.stoppingDistance;
             if (left <= 1e-4f) continue;
             var step = MathF.Min(a.speed * dt, left);
-            desired[i] = to / dist * step;
-            _pos[i] += desired[i];
+            var move = to / dist * step;
+            // Never walk into an agent that has the right of way (or an equal one): drop the part of the
+            // step that points into it; one that yields slides round it to the right instead.
+            for (var j = 0; j < n; j++)
+            {
+                var b = agents[j];
+                if (j == i || !b.IsActiveAndEnabled || b.avoidancePriority > a.avoidancePriority) continue;
+                var d = before[j] - before[i];
+                d.Y = 0;
+                var dd = d.Length();
+                var min = (a.radius + b.radius) * 1.1f;
+                if (dd >= min || dd < 1e-5f) continue;
+                var nrm = d / dd;
+                var into = Vector3.Dot(move, nrm);
+                if (into <= 0) continue;
+                move -= nrm * into;
+                if (b.avoidancePriority < a.avoidancePriority) move += new Vector3(-nrm.Z, 0, nrm.X) * into;
+            }
+            desired[i] = move;
+            _pos[i] += move;
         }
 
         // Local avoidance: pairwise separation where the agent with the larger priority value yields.
@@ -173,8 +191,16 @@ public sealed class NavigationSystem
                     else { shareA = 0.5f; shareB = 0.5f; }
                     // A yielding agent that walks into the other steps aside rather than straight back,
                     // so that two agents meeting head-on pass each other.
-                    _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
-                    _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                    if (shareA == 0.5f)
+                    {
+                        _pos[i] -= normal * overlap * 0.5f;
+                        _pos[j] += normal * overlap * 0.5f;
+                    }
+                    else
+                    {
+                        _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
+                        _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                    }
                 }
             }
         }

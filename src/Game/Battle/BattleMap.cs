@@ -141,9 +141,11 @@ public static class BattleMap
         Face(b, new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), Vector3.UnitY);
         go.AddComponent<ModelRenderer>().Mesh = b.Build("Meadow");
         go.GetComponent<ModelRenderer>()!.Color = Rgb(74, 128, 56);
-        // The ground for ray casts: its top is the ground plane.
-        var col = go.AddComponent<BoxCollider>();
-        col.Size = new Vector3(1, 2, 1);
+        // The ground for ray casts: a slab whose top is the ground plane.
+        var slab = new GameObject(host, "GroundSlab", parent: parent) { Layer = go.Layer };
+        slab.Transform.Position = new Vector3(-40, 0, 30);
+        var col = slab.AddComponent<BoxCollider>();
+        col.Size = new Vector3(400, 2, 400);
         col.Center = new Vector3(0, -1, 0);
     }
 

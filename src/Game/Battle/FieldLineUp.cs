@@ -11,6 +11,19 @@ namespace Game.Battle;
 /// </summary>
 public static class FieldLineUp
 {
+    private static void Wear(VQ_Res res, GameObject model, string point, int itemNo)
+    {
+        var at = model.Transform.Find(point);
+        var item = at == null ? null : res.GetItemModel(itemNo);
+        if (item == null) return;
+        item.Transform.SetParent(at);
+        item.Transform.LocalPosition = Vector3.Zero;
+        item.Transform.LocalRotation = Quaternion.Identity;
+        // Weapons are held forward and up.
+        if (point == "WeaponPoint") item.Transform.LocalEulerAngles = new Vector3(35, 0, 0);
+        Util.ChangeLayersRecursively(item.Transform, StaticSet.LAYER_EQUIP);
+    }
+
     public static (List<GameObject> Heroes, List<GameObject> Monsters) Build(VQ_Res res, int monsters = 6, int effects = 0)
     {
         var heroes = new List<GameObject>();
@@ -25,6 +38,8 @@ public static class FieldLineUp
             m.Transform.Position = res.startPointTr[i].Position;
             Util.ChangeLayersRecursively(m.Transform, unitLayer);
             m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 10);
+            Wear(res, m, "WeaponPoint", 1101 + i);
+            if (i % 2 == 0) Wear(res, m, "HelmetPoint", 1201 + i);
             heroes.Add(m);
         }
         var pet = res.GetPatModel(1);

@@ -28,6 +28,11 @@ public sealed class ModelInfo : Behaviour
     public Vector3 Offset;
     public float Duration;
     public IReadOnlyList<ModelClip> Clips = [];
+    /// <summary>Effects: their kind ("NormalAtk", "UnitSkill", "Explosion", "God", "GodSkill", "Etc") and settings, as described.</summary>
+    public string EffectKind = "";
+    public int EffectNo, ExpNo, RangeType;
+    public float Speed, ExplosionRadius;
+    public bool Lights;
 
     public ModelClip? GetClip(string name)
     {
@@ -95,6 +100,7 @@ public static class BundleModels
                      || name.StartsWith("P_", StringComparison.Ordinal);
         var isEffect = name.StartsWith("E_", StringComparison.Ordinal);
         var isHero = name.StartsWith("H_", StringComparison.Ordinal);
+        var isItem = name.StartsWith("ITEM_", StringComparison.Ordinal);
         return new Prefab(name, parent =>
         {
             var go = new GameObject(name, parent: parent);
@@ -117,8 +123,32 @@ public static class BundleModels
             }
             foreach (var (point, at) in model.Attach.Count > 0 || !isHero ? model.Attach : DefaultHeroAttach)
                 new GameObject(point, parent: visual.Transform).Transform.LocalPosition = at;
+            if (isItem)
+            {
+                var item = go.AddComponent<ItemModel>();
+                if (model.MeleeHit is { } hit)
+                {
+                    var hitGo = new GameObject("MeleeHit", parent: go.Transform);
+                    hitGo.Transform.LocalPosition = hit.Offset;
+                    var box = hitGo.AddComponent<BoxCollider>();
+                    box.Size = hit.Size;
+                    box.IsTrigger = true;
+                    box.Enabled = false; // the normal attack switches it on at its hit frame
+                    item.csShortNormalAtkEffect = hitGo.AddComponent(new NormalAtkEffect { col = box });
+                }
+            }
+            if (isEffect && (model.Particles != null || name.StartsWith("E_EXP_", StringComparison.Ordinal)))
+                AddParticles(go, model, name);
             if (isUnit)
             {
+                var c = model.Collider ?? (ColliderShape.Capsule, MathF.Max(model.Size.X, model.Size.Z) / 2, model.Size, new Vector3(0, model.Size.Y / 2, 0), false);
+                var col = go.AddComponent<Collider>();
+                col.Shape = c.Shape;
+                col.Radius = c.Radius;
+                col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
+                col.Size = c.Size;
+                col.Center = c.Offset;
+                col.IsTrigger = c.Trigger;
                 var shadow = new GameObject("Shadow", parent: go.Transform);
                 shadow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
                 var w = MathF.Max(model.Size.X, model.Size.Z) * 1.25f;
@@ -152,6 +182,40 @@ public static class BundleModels
         ("WeaponPoint", new Vector3(0.45f, 1.0f, 0.25f)), ("HelmetPoint", new Vector3(0, 1.9f, 0)), ("AccessoryPoint", new Vector3(0, 1.2f, -0.35f)),
     ];
 
+    /// <summary>
+    /// An effect's particles from its "particles" settings; an explosion without settings gets a burst of
+    /// eight sparks in its colour over its duration.
+    /// </summary>
+    private static void AddParticles(GameObject go, ModelSpec model, string name)
+    {
+        var p = model.Particles ?? new JsonObject();
+        var ps = go.AddComponent<ParticleSystem>();
+        float F(string key, float fallback)
+        {
+            try { return p[key]?.GetValue<float>() ?? fallback; }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                Log.Warning($"Model {name}: particle setting {key} is unreadable; {fallback} is used");
+                return fallback;
+            }
+        }
+        Color C(string key, Color fallback) =>
+            p[key]?.GetValue<string>() is { } t && Color.TryParseHex(t, out var c) ? c : fallback;
+        ps.Duration = F("duration", model.Duration > 0 ? model.Duration : 0.6f);
+        ps.Loop = model.Loop || (p["loop"]?.GetValue<bool>() ?? false);
+        ps.Burst = (int)F("burst", 8);
+        ps.Rate = F("rate", 0);
+        ps.Lifetime = F("lifetime", MathF.Max(0.2f, ps.Duration * 0.8f));
+        ps.Speed = F("speed", 3f);
+        ps.StartSize = F("startSize", 0.18f);
+        ps.EndSize = F("endSize", 0.04f);
+        ps.Gravity = F("gravity", 4f);
+        ps.ShapeRadius = F("radius", 0.2f);
+        ps.Shape = Enum.TryParse<EmitterShape>(p["shape"]?.GetValue<string>() ?? "Sphere", true, out var es) ? es : EmitterShape.Sphere;
+        ps.StartColor = C("startColor", Color.Lerp(model.Color, Color.White, 0.4f));
+        ps.EndColor = C("endColor", model.Color.WithAlpha(0f));
+    }
+
     private static void AddLook(GameObject go, ModelSpec spec, bool effect)
     {
         if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
@@ -173,11 +237,37 @@ public static class BundleModels
         info.Offset = model.Offset;
         info.Duration = model.Duration;
         info.Clips = model.Clips;
+        if (model.Effect is { } e)
+        {
+            try
+            {
+                info.EffectKind = e["kind"]?.GetValue<string>() ?? "";
+                info.EffectNo = e["no"]?.GetValue<int>() ?? 0;
+                info.ExpNo = e["expNo"]?.GetValue<int>() ?? 0;
+                info.RangeType = e["rangeType"]?.GetValue<int>() ?? 0;
+                info.Speed = e["speed"]?.GetValue<float>() ?? 0f;
+                info.ExplosionRadius = e["explosionRadius"]?.GetValue<float>() ?? 0f;
+                info.Lights = e["lights"]?.GetValue<bool>() ?? false;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+            {
+                Log.Warning($"Model {name}: effect settings are unreadable; defaults are used");
+            }
+        }
     }
 
     private sealed record ModelSpec(string Shape, Color Color, Vector3 Size, Vector3 Offset, float Duration,
         IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts, IReadOnlyList<(string, Vector3)> Attach)
     {
+        /// <summary>A melee weapon's hit volume (size, offset), if any.</summary>
+        public (Vector3 Size, Vector3 Offset)? MeleeHit { get; init; }
+        /// <summary>The unit's collider: shape, radius, size, offset, trigger.</summary>
+        public (ColliderShape Shape, float Radius, Vector3 Size, Vector3 Offset, bool Trigger)? Collider { get; init; }
+        /// <summary>Emitter settings of an effect, if any.</summary>
+        public JsonObject? Particles { get; init; }
+        public bool Loop { get; init; }
+        public JsonObject? Effect { get; init; }
+
         public static ModelSpec Read(JsonObject o)
         {
             var shape = o["shape"]?.GetValue<string>() ?? "Box";
@@ -205,8 +295,26 @@ public static class BundleModels
                     if (point == null) { Log.Warning($"Attach point {key} is unknown and left out"); continue; }
                     attach.Add((point, Vec(value, Vector3.Zero)));
                 }
+            (Vector3, Vector3)? melee = null;
+            var meleeNode = o["meleeHit"] ?? (o["weapon"] as JsonObject)?["meleeHit"];
+            if (meleeNode is JsonObject mh) melee = (Vec(mh["size"], Vector3.One), Vec(mh["offset"], Vector3.Zero));
+            (ColliderShape, float, Vector3, Vector3, bool)? collider = null;
+            if (o["collider"] is JsonObject co)
+            {
+                var cs = co["shape"]?.GetValue<string>() ?? "Capsule";
+                if (!Enum.TryParse<ColliderShape>(cs, true, out var cshape)) throw new FormatException("bad collider shape " + cs);
+                collider = (cshape, co["radius"]?.GetValue<float>() ?? 0.5f, Vec(co["size"], Vector3.One), Vec(co["offset"], Vector3.Zero),
+                    co["trigger"]?.GetValue<bool>() ?? false);
+            }
             return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
-                o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach);
+                o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach)
+            {
+                MeleeHit = melee,
+                Collider = collider,
+                Particles = o["particles"] as JsonObject,
+                Loop = o["loop"]?.GetValue<bool>() ?? false,
+                Effect = o["effect"] as JsonObject,
+            };
         }
 
         private static Vector3 Vec(JsonNode? node, Vector3 fallback)

@@ -73,6 +73,53 @@ public class FieldWindowTests
             Raylib_cs.Raylib.UnloadImage(shot);
         }
 
+        // Two boxes, the red one in front of the larger blue one; and a white box turned 45 degrees whose
+        // right face is turned to the light and its left face away.
+        var unitLayer = host.Layers.NameToLayer(StaticSet.LAYER_UNIT);
+        GameObject Box(string name, Vector3 at, float size, Color color, float yaw = 0)
+        {
+            var go = new GameObject(host, name) { Layer = unitLayer };
+            go.Transform.Position = at;
+            go.Transform.LocalScale = new Vector3(size);
+            go.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            ModelRenderer.AddShape(go, ShapeKind.Box, color);
+            return go;
+        }
+        var red = Box("NearRed", new Vector3(-2.5f, 0.8f, -13.5f), 1f, new Color(0.9f, 0.1f, 0.1f));
+        Box("FarBlue", new Vector3(-2.5f, 1.2f, -11.8f), 2f, new Color(0.1f, 0.1f, 0.9f));
+        var white = Box("LitBox", new Vector3(2.5f, 0.8f, -13.5f), 1.4f, Color.White, 45);
+        for (var i = 0; i < 3; i++) Assert.True(host.RunOneFrame());
+        var checkShot = Path.Combine(ShotFolder, "depth-and-light.png");
+        Assert.True(host.SaveScreenshot(checkShot));
+        shot = Raylib_cs.Raylib.LoadImage(checkShot);
+        try
+        {
+            var lb = host.RaylibRender.Letterbox;
+            Vector2 Px(Vector3 world)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                return lb.ToWindow(new Vector2(s.X, s.Y));
+            }
+            // Depth testing: the nearer box's colour wins where the two overlap on screen.
+            var rp = Px(red.Transform.Position);
+            var rc = Raylib_cs.Raylib.GetImageColor(shot, (int)rp.X, (int)rp.Y);
+            Assert.True(rc.R > 120 && rc.B < 60, $"nearer box pixel {rc.R},{rc.G},{rc.B}");
+            // Shading: the face turned to the light is brighter than the face turned away.
+            var wp = white.Transform.Position;
+            var lit = Px(wp + new Vector3(0.45f, 0, -0.45f) * 0.8f);
+            var dark = Px(wp + new Vector3(-0.45f, 0, -0.45f) * 0.8f);
+            var lc = Raylib_cs.Raylib.GetImageColor(shot, (int)lit.X, (int)lit.Y);
+            var dc = Raylib_cs.Raylib.GetImageColor(shot, (int)dark.X, (int)dark.Y);
+            Assert.True(lc.R > dc.R + 20, $"lit face {lc.R}, the other {dc.R}");
+
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(shot);
+        }
+        red.SetActive(false);
+        white.SetActive(false);
+
         CameraController.Instance!.ActDragonAppear();
         for (var i = 0; i < 3; i++) host.RunOneFrame();
         Assert.True(host.SaveScreenshot(Path.Combine(ShotFolder, "raid.png")));

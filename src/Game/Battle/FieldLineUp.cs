@@ -42,7 +42,7 @@ public static class FieldLineUp
             if (i % 2 == 0) Wear(res, m, "HelmetPoint", 1201 + i);
             heroes.Add(m);
         }
-        var pet = res.GetPatModel(1);
+        var pet = res.GetPatModel(1000);
         if (pet != null && res.startPointTr.Count > 0)
         {
             pet.Transform.SetParent(res.patTr);
@@ -79,5 +79,36 @@ public static class FieldLineUp
             if (i % 2 == 0) fx.AddComponent<Light>().Range = 1.5f;
         }
         return (heroes, mons);
+    }
+
+    /// <summary>The side arenas' line-ups: the dragon hovering over its point with heroes facing it, and two hero teams facing each other.</summary>
+    public static void BuildArenas(VQ_Res res)
+    {
+        var dragon = res.GetMonsterModel(1000);
+        if (dragon != null && res.dragonPointToRaidMapTr != null)
+        {
+            dragon.Transform.SetParent(res.enemiesTr);
+            dragon.Transform.Position = res.dragonPointToRaidMapTr.Position + new Vector3(0, 7, 0);
+            dragon.Transform.EulerAngles = new Vector3(0, 200, 0);
+            Util.ChangeLayersRecursively(dragon.Transform, StaticSet.LAYER_ENEMY);
+            dragon.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 100);
+        }
+        void Team(IReadOnlyList<Transform> points, float heading, string layer, int offset)
+        {
+            for (var i = 0; i < points.Count; i++)
+            {
+                var m = res.GetHeroModel((i + offset) % 5 + 1);
+                if (m == null) continue;
+                m.Transform.SetParent(res.heroesTr);
+                m.Transform.Position = points[i].Position;
+                m.Transform.EulerAngles = new Vector3(0, heading, 0);
+                Wear(res, m, "WeaponPoint", 1101 + i);
+                Util.ChangeLayersRecursively(m.Transform, layer);
+                m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 30);
+            }
+        }
+        Team(res.startPointToRaidMapTr, 40, StaticSet.LAYER_UNIT, 0);
+        Team(res.startPointToPvpMapTr, -15, StaticSet.LAYER_UNIT, 0);
+        Team(res.enemyPointToPvpMapTr, 165, StaticSet.LAYER_ENEMY, 2);
     }
 }

@@ -13,11 +13,38 @@ public sealed class ModelPose : Behaviour
 {
     private Animator? _anim;
     private Transform? _visual;
+    private Transform? _wingL, _wingR;
+    private Quaternion _wingLRest, _wingRRest;
+    private Vector3 _wingLAt, _wingRAt;
+    private float _flap;
 
     protected override void Awake()
     {
         _anim = GetComponent<Animator>();
         _visual = Transform.Find(BundleModels.VisualName);
+        _wingL = _visual?.Find("WingL");
+        _wingR = _visual?.Find("WingR");
+        if (_wingL != null) { _wingLRest = _wingL.LocalRotation; _wingLAt = _wingL.LocalPosition; }
+        if (_wingR != null) { _wingRRest = _wingR.LocalRotation; _wingRAt = _wingR.LocalPosition; }
+    }
+
+    /// <summary>Wings beat while flying and idle, and rest folded otherwise.</summary>
+    private void Flap(bool flying)
+    {
+        if (_wingL == null && _wingR == null) return;
+        _flap += Clock.DeltaTime * (flying ? 9f : 4f);
+        var a = MathF.Sin(_flap) * (flying ? 28f : 10f) * MathF.PI / 180f;
+        // Each wing turns round its inner edge, where it meets the body.
+        static void Turn(Transform wing, Vector3 rest, Quaternion restRot, float angle)
+        {
+            var half = wing.LocalScale.X / 2 * MathF.Sign(rest.X);
+            var pivot = rest - new Vector3(half, 0, 0);
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            wing.LocalRotation = q * restRot;
+            wing.LocalPosition = pivot + Vector3.Transform(rest - pivot, q);
+        }
+        if (_wingR != null) Turn(_wingR, _wingRAt, _wingRRest, a);
+        if (_wingL != null) Turn(_wingL, _wingLAt, _wingLRest, -a);
     }
 
     protected override void LateUpdate()
@@ -69,5 +96,6 @@ public sealed class ModelPose : Behaviour
         }
         _visual.LocalPosition = pos;
         _visual.LocalRotation = rot;
+        Flap(clip.Name is "FlyIdle" or "FlyDown" or "Idle" or "Move");
     }
 }

@@ -115,7 +115,7 @@ public static class BundleModels
             AddLook(body, model, isEffect);
             foreach (var (i, part) in model.Parts.Index())
             {
-                var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
+                var child = new GameObject(part.Name ?? "part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
                 child.Transform.LocalPosition = part.Offset;
                 child.Transform.LocalScale = part.Size;
                 Apply(child.AddComponent<ModelInfo>(), name, part);
@@ -123,19 +123,17 @@ public static class BundleModels
             }
             foreach (var (point, at) in model.Attach.Count > 0 || !isHero ? model.Attach : DefaultHeroAttach)
                 new GameObject(point, parent: visual.Transform).Transform.LocalPosition = at;
-            if (isItem)
+            var item = isItem ? go.AddComponent<ItemModel>() : null;
+            if (model.MeleeHit is { } hit)
             {
-                var item = go.AddComponent<ItemModel>();
-                if (model.MeleeHit is { } hit)
-                {
-                    var hitGo = new GameObject("MeleeHit", parent: go.Transform);
-                    hitGo.Transform.LocalPosition = hit.Offset;
-                    var box = hitGo.AddComponent<BoxCollider>();
-                    box.Size = hit.Size;
-                    box.IsTrigger = true;
-                    box.Enabled = false; // the normal attack switches it on at its hit frame
-                    item.csShortNormalAtkEffect = hitGo.AddComponent(new NormalAtkEffect { col = box });
-                }
+                var hitGo = new GameObject("MeleeHit", parent: go.Transform);
+                hitGo.Transform.LocalPosition = hit.Offset;
+                var box = hitGo.AddComponent<BoxCollider>();
+                box.Size = hit.Size;
+                box.IsTrigger = true;
+                box.Enabled = false; // the normal attack switches it on at its hit frame
+                var effect = hitGo.AddComponent(new NormalAtkEffect { col = box });
+                if (item != null) item.csShortNormalAtkEffect = effect;
             }
             if (isEffect && (model.Particles != null || name.StartsWith("E_EXP_", StringComparison.Ordinal)))
                 AddParticles(go, model, name);
@@ -267,6 +265,8 @@ public static class BundleModels
         public JsonObject? Particles { get; init; }
         public bool Loop { get; init; }
         public JsonObject? Effect { get; init; }
+        /// <summary>A part's own name (the pose driver flaps "WingL" and "WingR").</summary>
+        public string? Name { get; init; }
 
         public static ModelSpec Read(JsonObject o)
         {
@@ -314,6 +314,7 @@ public static class BundleModels
                 Particles = o["particles"] as JsonObject,
                 Loop = o["loop"]?.GetValue<bool>() ?? false,
                 Effect = o["effect"] as JsonObject,
+                Name = o["name"]?.GetValue<string>(),
             };
         }
 

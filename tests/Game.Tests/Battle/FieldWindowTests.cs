@@ -120,6 +120,7 @@ public class FieldWindowTests
         red.SetActive(false);
         white.SetActive(false);
 
+        FieldLineUp.BuildArenas(res);
         CameraController.Instance!.ActDragonAppear();
         for (var i = 0; i < 3; i++) host.RunOneFrame();
         Assert.True(host.SaveScreenshot(Path.Combine(ShotFolder, "raid.png")));

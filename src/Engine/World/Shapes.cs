@@ -13,8 +13,9 @@ public enum ShapeKind { Box, Sphere, Capsule, Cylinder, Cone, Disc, Ring, Quad, 
 /// </summary>
 public sealed class ShapeLibrary
 {
-    /// <summary>Round shapes from this far away use fewer segments.</summary>
+    /// <summary>Round shapes from this far away, or smaller than <see cref="TinyRadius"/>, use fewer segments.</summary>
     public const float FarDistance = 35f;
+    public const float TinyRadius = 0.15f;
 
     private readonly Dictionary<string, WorldMesh> _meshes = new(StringComparer.Ordinal);
 
@@ -25,7 +26,7 @@ public sealed class ShapeLibrary
     /// <param name="far">The coarser version for distant objects.</param>
     public WorldMesh Get(ShapeKind kind, float aspect = 2f, bool far = false)
     {
-        var seg = far ? 8 : 12;
+        var seg = far ? 6 : 10;
         if (kind == ShapeKind.Capsule) aspect = MathF.Round(Math.Clamp(aspect, 1f, 8f), 1);
         var key = kind == ShapeKind.Capsule
             ? string.Create(CultureInfo.InvariantCulture, $"{kind}:{aspect}:{seg}")
@@ -34,7 +35,7 @@ public sealed class ShapeLibrary
         m = kind switch
         {
             ShapeKind.Box => Box(),
-            ShapeKind.Sphere => Sphere(seg, Math.Max(4, seg / 2), 0.5f, 1f),
+            ShapeKind.Sphere => Sphere(seg, Math.Max(3, seg / 2), 0.5f, 1f),
             ShapeKind.HalfSphere => Sphere(seg, Math.Max(2, seg / 4), 0.5f, 0.5f, half: true),
             ShapeKind.Capsule => Capsule(seg, aspect),
             ShapeKind.Cylinder => Cylinder(seg, 0.5f, 0.5f),

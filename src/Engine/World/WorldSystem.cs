@@ -89,7 +89,7 @@ public sealed class WorldSystem
                 new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
             if (!cam.MaySee(center, mesh.Radius * scale)) continue;
             var distance = Vector3.Distance(center, camPos);
-            if (r.FarMesh != null && distance > ShapeLibrary.FarDistance) mesh = r.FarMesh;
+            if (r.FarMesh != null && (distance > ShapeLibrary.FarDistance || mesh.Radius * scale < ShapeLibrary.TinyRadius)) mesh = r.FarMesh;
             var flags = (r.Unlit ? DrawFlags.Unlit : 0) | (r.TwoSided ? DrawFlags.TwoSided : 0);
             if (r.Translucent) _late.Add((distance, mesh, world, r.Color, flags | DrawFlags.Translucent));
             else if (r.SortOrder != 0) _overlay.Add((r.SortOrder, mesh, world, r.Color, flags));

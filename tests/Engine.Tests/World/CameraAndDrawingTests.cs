@@ -144,4 +144,45 @@ public class CameraAndDrawingTests : IDisposable
         }
         Assert.Same(ShapeLibrary.Current.Get(ShapeKind.Sphere), ShapeLibrary.Current.Get(ShapeKind.Sphere));
     }
+
+    [Fact]
+    public void A_light_adds_only_its_glow_and_a_preview_camera_draws_at_its_canvas()
+    {
+        var main = DefaultCamera();
+        var rec = new RecordingRenderDevice();
+        _host.WorldDevice = rec;
+        _host.DrawWorld = true;
+        var box = new GameObject("box");
+        box.Transform.Position = new Vector3(0, 1, -8);
+        ModelRenderer.AddShape(box, ShapeKind.Box, Color.Red);
+        var lamp = new GameObject("lamp");
+        lamp.Transform.Position = new Vector3(1, 1, -8);
+        var light = lamp.AddComponent<Light>();
+        _host.Step();
+        Assert.Equal(3, rec.Calls.Count);
+        Assert.Equal(Color.Red, rec.Calls[0].Color);
+        Assert.All(rec.Calls.Skip(1), c => Assert.True(c.Flags.HasFlag(DrawFlags.Translucent)));
+        light.Enabled = false;
+        _host.Step();
+        Assert.Single(rec.Calls);
+
+        // A camera kept for a screen's model preview draws only its layer, just before that canvas.
+        var previewLayer = _host.Layers.Register("Preview");
+        var model = new GameObject("model") { Layer = previewLayer };
+        model.Transform.Position = new Vector3(0, 0, 100);
+        ModelRenderer.AddShape(model, ShapeKind.Sphere, Color.Blue);
+        main.CullingMask = ~(1u << previewLayer);
+        var pcam = new GameObject("preview").AddComponent<Camera>();
+        pcam.Transform.Position = new Vector3(0, 0, 97);
+        pcam.CullingMask = 1u << previewLayer;
+        pcam.CanvasOrder = 40;
+        pcam.Viewport = new Engine.Hosting.RectF(100, 100, 200, 300);
+        _host.Step();
+        Assert.Single(rec.Calls); // no canvas of order 40 yet: the preview does not draw
+        Engine.Ui.Canvas.CreateRoot("Hero screen", 40, _host);
+        _host.Step();
+        Assert.Equal(2, rec.Views.Count);
+        Assert.Equal(new Engine.Hosting.RectF(100, 100, 200, 300), rec.Views[1].Viewport);
+        Assert.Equal(Color.Blue, rec.Calls[^1].Color);
+    }
 }

@@ -156,7 +156,10 @@ public class FieldTests : IDisposable
             Assert.InRange(s.Y, 0, 1280);
         }
         Assert.Equal(30, monsters.Count);
-        Assert.InRange(rec.Triangles, 1000, 20000);
+        // The low-poly budget of the units: heroes, pet, 30 monsters and what they wear.
+        Cam.mainCamera!.CullingMask = _host.Layers.GetMask(StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY, StaticSet.LAYER_EQUIP);
+        _host.Step();
+        Assert.InRange(rec.Triangles, 3000, 10000);
     }
 }
 

@@ -287,35 +287,56 @@ public static class BundleModels
             var parts = new List<ModelSpec>();
             if (o["parts"] is JsonArray partArray)
                 foreach (var p in partArray.OfType<JsonObject>()) parts.Add(Read(p));
+            // The look's extra keys are optional: one that cannot be read is reported and left at its default.
             var attach = new List<(string, Vector3)>();
-            if (o["attach"] is JsonObject at)
+            Optional("attach", () =>
+            {
+                if (o["attach"] is not JsonObject at) return;
                 foreach (var (key, value) in at)
                 {
                     var point = key switch { "weapon" => "WeaponPoint", "helmet" => "HelmetPoint", "accessory" => "AccessoryPoint", "muzzle" => "MuzzlePoint", _ => null };
                     if (point == null) { Log.Warning($"Attach point {key} is unknown and left out"); continue; }
                     attach.Add((point, Vec(value, Vector3.Zero)));
                 }
+            });
             (Vector3, Vector3)? melee = null;
-            var meleeNode = o["meleeHit"] ?? (o["weapon"] as JsonObject)?["meleeHit"];
-            if (meleeNode is JsonObject mh) melee = (Vec(mh["size"], Vector3.One), Vec(mh["offset"], Vector3.Zero));
-            (ColliderShape, float, Vector3, Vector3, bool)? collider = null;
-            if (o["collider"] is JsonObject co)
+            Optional("meleeHit", () =>
             {
+                var meleeNode = o["meleeHit"] ?? (o["weapon"] as JsonObject)?["meleeHit"];
+                if (meleeNode is JsonObject mh) melee = (Vec(mh["size"], Vector3.One), Vec(mh["offset"], Vector3.Zero));
+            });
+            (ColliderShape, float, Vector3, Vector3, bool)? collider = null;
+            Optional("collider", () =>
+            {
+                if (o["collider"] is not JsonObject co) return;
                 var cs = co["shape"]?.GetValue<string>() ?? "Capsule";
                 if (!Enum.TryParse<ColliderShape>(cs, true, out var cshape)) throw new FormatException("bad collider shape " + cs);
                 collider = (cshape, co["radius"]?.GetValue<float>() ?? 0.5f, Vec(co["size"], Vector3.One), Vec(co["offset"], Vector3.Zero),
                     co["trigger"]?.GetValue<bool>() ?? false);
-            }
+            });
+            var loop = false;
+            string? partName = null;
+            Optional("loop", () => loop = o["loop"]?.GetValue<bool>() ?? false);
+            Optional("name", () => partName = o["name"]?.GetValue<string>());
             return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
                 o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach)
             {
                 MeleeHit = melee,
                 Collider = collider,
                 Particles = o["particles"] as JsonObject,
-                Loop = o["loop"]?.GetValue<bool>() ?? false,
+                Loop = loop,
                 Effect = o["effect"] as JsonObject,
-                Name = o["name"]?.GetValue<string>(),
+                Name = partName,
             };
+        }
+
+        private static void Optional(string key, Action read)
+        {
+            try { read(); }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+            {
+                Log.Warning($"Model key \"{key}\" could not be read ({e.Message}); its default is used");
+            }
         }
 
         private static Vector3 Vec(JsonNode? node, Vector3 fallback)

@@ -59,10 +59,16 @@ public static class BattleMap
 
         var ground = new GameObject(host, "Ground", parent: map.Transform);
         Outer(host, ground.Transform);
-        Arena(host, ground.Transform, "Field", FieldArea, Rgb(104, 168, 72), Rgb(96, 158, 66), mapLayer, wallLayer);
+        Arena(host, ground.Transform, "Field", FieldArea, Rgb(104, 166, 72), Rgb(98, 158, 68), mapLayer, wallLayer);
         Arena(host, ground.Transform, "Raid", RaidArea, Rgb(92, 92, 104), Rgb(82, 82, 94), mapLayer, wallLayer);
         Arena(host, ground.Transform, "Pvp", PvpArea, Rgb(222, 196, 140), Rgb(210, 184, 128), mapLayer, wallLayer);
         foreach (var p in PortalPoints) Path(host, ground.Transform, new Vector3(0, 0, -8), p);
+        // The heroes' camp: a trodden patch round the start points.
+        var camp = new GameObject(host, "Camp", parent: ground.Transform) { Layer = mapLayer };
+        camp.Transform.Position = new Vector3(0, 0.012f, -9.2f);
+        camp.Transform.LocalScale = new Vector3(11f, 1, 5.5f);
+        var campLook = ModelRenderer.AddShape(camp, ShapeKind.Disc, Rgb(176, 146, 102));
+        campLook.SortOrder = 2;
         Scenery(host, ground.Transform);
         foreach (var a in new[] { FieldArea, RaidArea, PvpArea }) host.Navigation.AddWalkableArea(a);
 

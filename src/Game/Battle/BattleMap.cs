@@ -70,6 +70,8 @@ public static class BattleMap
         var campLook = ModelRenderer.AddShape(camp, ShapeKind.Disc, Rgb(160, 142, 96));
         campLook.SortOrder = 2;
         Scenery(host, ground.Transform);
+        // A scene reload builds the map again: the walkable areas are the new map's only.
+        host.Navigation.ClearWalkableAreas();
         foreach (var a in new[] { FieldArea, RaidArea, PvpArea }) host.Navigation.AddWalkableArea(a);
 
         var points = new GameObject(host, "Points", parent: map.Transform).Transform;

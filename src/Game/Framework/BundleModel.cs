@@ -139,20 +139,18 @@ public static class BundleModels
                 AddParticles(go, model, name);
             if (isUnit)
             {
-                var c = model.Collider ?? (ColliderShape.Capsule, MathF.Max(model.Size.X, model.Size.Z) / 2, model.Size, new Vector3(0, model.Size.Y / 2, 0), false);
-                var col = go.AddComponent<Collider>();
-                col.Shape = c.Shape;
-                col.Radius = c.Radius;
-                col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
-                col.Size = c.Size;
-                col.Center = c.Offset;
-                col.IsTrigger = c.Trigger;
-                var shadow = new GameObject("Shadow", parent: go.Transform);
-                shadow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-                var w = MathF.Max(model.Size.X, model.Size.Z) * 1.25f;
-                shadow.Transform.LocalScale = new Vector3(w, 1, w);
-                var r = ModelRenderer.AddShape(shadow, ShapeKind.Disc, new Color(0f, 0f, 0f, 0.32f));
-                r.Unlit = true;
+                // The body capsule and the blob shadow belong to the unit template; a model carries a
+                // collider only when its description asks for one.
+                if (model.Collider is { } c)
+                {
+                    var col = go.AddComponent<Collider>();
+                    col.Shape = c.Shape;
+                    col.Radius = c.Radius;
+                    col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
+                    col.Size = c.Size;
+                    col.Center = c.Offset;
+                    col.IsTrigger = c.Trigger;
+                }
                 var anim = go.AddComponent<Animator>();
                 foreach (var clip in model.Clips)
                     anim.AddClip(new AnimationClip(clip.Name, clip.Length, clip.Loop,

@@ -212,15 +212,15 @@ public static class BundleModels
         ps.EndColor = C("endColor", model.Color.WithAlpha(0f));
     }
 
-    private static void AddLook(GameObject go, ModelSpec spec, bool effect)
+    private static void AddLook(GameObject go, ModelSpec look, bool effect)
     {
-        if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
+        if (!ShapeLibrary.TryParse(look.Shape, out var kind))
         {
-            Log.Warning($"Model shape {spec.Shape} is unknown; a box is drawn");
+            Log.Warning($"Model shape {look.Shape} is unknown; a box is drawn");
             kind = ShapeKind.Box;
         }
-        var aspect = kind == ShapeKind.Capsule ? spec.Size.Y / MathF.Max(0.01f, MathF.Max(spec.Size.X, spec.Size.Z)) : 2f;
-        var r = ModelRenderer.AddShape(go, kind, effect ? spec.Color.WithAlpha(MathF.Min(spec.Color.A, 0.8f)) : spec.Color, aspect);
+        var aspect = kind == ShapeKind.Capsule ? look.Size.Y / MathF.Max(0.01f, MathF.Max(look.Size.X, look.Size.Z)) : 2f;
+        var r = ModelRenderer.AddShape(go, kind, effect ? look.Color.WithAlpha(MathF.Min(look.Color.A, 0.8f)) : look.Color, aspect);
         r.Unlit = effect;
     }
 

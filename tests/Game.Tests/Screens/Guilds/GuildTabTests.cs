@@ -55,12 +55,12 @@ public sealed class GuildListScreenTests : GuildScreenWorld
 
         panel.searchInputField.Text = "";
         panel.OnClickSearchBtn();
-        Assert.Equal([new("lType", "recommend")], W.LastSent("ggl"));
         Assert.False(panel.searchBtn.Interactable);
         W.Host.Advance(1.9f);
         Assert.False(panel.searchBtn.Interactable);
         W.Host.Advance(0.2f);
         Assert.True(panel.searchBtn.Interactable);
+        Assert.Equal([new("lType", "recommend")], W.LastSent("ggl"));
     }
 
     [Fact]

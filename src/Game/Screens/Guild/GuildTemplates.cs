@@ -114,7 +114,13 @@ public static class GuildTemplates
     public static Image Check(Transform parent, string name, Vector2 pos, float size = 44)
     {
         var box = UiKit.Panel(parent, name, new Vector2(size, size), pos, FieldColor, raycast: false);
-        var mark = UiKit.Picture(box.Transform, name + "Mark", new Vector2(size - 8, size - 8), Vector2.Zero, CheckColor, CheckSprite);
+        if (VQ_Res.Instance?.GetUISprite("frame_tick_box") is { } frame)
+        {
+            box.Sprite = frame;
+            box.Color = Color.White;
+        }
+        var tick = VQ_Res.Instance?.GetUISprite("icon_tick");
+        var mark = UiKit.Picture(box.Transform, name + "Mark", new Vector2(size - 6, size - 6), Vector2.Zero, tick is null ? CheckColor : Color.White, tick ?? CheckSprite);
         mark.GameObject.SetActive(false);
         return mark;
     }
@@ -152,10 +158,12 @@ public static class GuildTemplates
         var layer = root.GetComponent<GuildLayer>()!;
         var frame = Frame(root);
         var f = (RectTransform)frame;
+        // The tab frame already rests above the tab bar at its own height, so there is no background to fit.
         layer.rectTr = f;
-        layer.bgRectTr = f;
         layer.titleText = Title(frame);
-        ((RectTransform)layer.titleText.Transform).AnchoredPosition = new Vector2(-180, 480);
+        var titleRt = (RectTransform)layer.titleText.Transform;
+        titleRt.Size = new Vector2(260, 60);
+        titleRt.AnchoredPosition = new Vector2(-200, 480);
         layer.titleText.Alignment = TextAnchor.MiddleLeft;
         var gp = UiKit.Panel(frame, "GuildPoint", new Vector2(200, 56), new Vector2(120, 480), FieldColor, raycast: false);
         layer.guildPointRectTr = (RectTransform)gp.Transform;
@@ -244,10 +252,10 @@ public static class GuildTemplates
         p.battleTitleText = Txt(card, "BattleTitle", new Vector2(150, 30), new Vector2(200, -35), 22);
         p.battleTitleText.GameObject.SetActive(false);
         p.battleScoreText = Txt(card, "BattleScore", new Vector2(100, 30), new Vector2(300, -35), 22);
-        var edit = Btn(card, "EditBtn", "button_blue", new Vector2(130, 52), new Vector2(160, -90), out var eLabel, 22);
+        var edit = Btn(card, "EditBtn", "button_blue", new Vector2(130, 52), new Vector2(130, -90), out var eLabel, 22);
         p.editBtnText = eLabel;
         edit.OnClick += p.OnClickEditBtn;
-        var leave = Btn(card, "LeaveBtn", "button_red", new Vector2(130, 52), new Vector2(290, -90), out var lLabel, 22);
+        var leave = Btn(card, "LeaveBtn", "button_red", new Vector2(130, 52), new Vector2(265, -90), out var lLabel, 22);
         p.leaveBtnText = lLabel;
         leave.OnClick += p.OnClickLeaveBtn;
         p.listView = List(go.Transform, "MemberList", new Vector2(680, 460), new Vector2(0, -130), GuildInfoPanel.CellKey, BuildMemberCell);
@@ -268,7 +276,7 @@ public static class GuildTemplates
         c.enterAllRaid = all;
         c.enterAllRaidTitleText = Txt(all.Transform, "Title", new Vector2(160, 30), new Vector2(0, 18), 18, TextAnchor.MiddleCenter);
         c.enterAllRaidCntText = Txt(all.Transform, "Cnt", new Vector2(160, 30), new Vector2(0, -16), 22, TextAnchor.MiddleCenter);
-        c.loginDateText = Txt(t, "LoginDateText", new Vector2(130, 30), new Vector2(280, -30), 18, TextAnchor.MiddleRight);
+        c.loginDateText = Txt(t, "LoginDateText", new Vector2(150, 30), new Vector2(250, -32), 18, TextAnchor.MiddleRight);
         var raid = Group(t, "EnterRaid", new Vector2(300, 80), new Vector2(190, 0));
         c.enterRaid = raid;
         c.enterRaidTitleText = Txt(raid.Transform, "Title", new Vector2(140, 30), new Vector2(-70, 18), 18, TextAnchor.MiddleCenter);
@@ -334,10 +342,10 @@ public static class GuildTemplates
         c.rankText = Txt(t, "RankText", new Vector2(110, 30), new Vector2(-285, 0), 20, TextAnchor.MiddleCenter);
         c.godIcon = Icon(t, "GodIcon", 76, new Vector2(-180, 0));
         c.nickText = Txt(t, "NickText", new Vector2(200, 36), new Vector2(-20, 0), 26);
-        c.waveText = Txt(t, "WaveText", new Vector2(100, 60), new Vector2(110, 0), 20, TextAnchor.MiddleCenter);
-        var reject = Btn(t, "RejectBtn", "button_gray", new Vector2(100, 56), new Vector2(200, 0), out var rj, 22);
+        c.waveText = Txt(t, "WaveText", new Vector2(100, 60), new Vector2(75, 0), 20, TextAnchor.MiddleCenter);
+        var reject = Btn(t, "RejectBtn", "button_gray", new Vector2(100, 56), new Vector2(178, 0), out var rj, 22);
         c.rejectText = rj;
-        var accept = Btn(t, "AcceptBtn", "button_yellow", new Vector2(100, 56), new Vector2(295, 0), out var ac, 22);
+        var accept = Btn(t, "AcceptBtn", "button_yellow", new Vector2(100, 56), new Vector2(284, 0), out var ac, 22);
         c.acceptText = ac;
         go.AddComponent(c);
         reject.OnClick += () => c.OnClickAcceptBtn(Net.NetController.ApplicantRefuse);
@@ -359,7 +367,7 @@ public static class GuildTemplates
             var b = UiKit.MakeButton(frame, "MarkBtn" + i, "", new Vector2(step - 10, step - 10), p, FieldColor, out _);
             var icon = Icon(b.Transform, "Mark", step - 24, Vector2.Zero);
             icon.Sprite = VQ_Res.Instance?.GetThumGuildIcon(i);
-            checks[i - 1] = Check(b.Transform, "Chk", new Vector2((step - 10) / 2 - 16, (step - 10) / 2 - 16), 30).GameObject;
+            checks[i - 1] = Check(b.Transform, "Chk", new Vector2((step - 10) / 2 - 20, (step - 10) / 2 - 20), 40).GameObject;
             if (lvTexts != null)
                 lvTexts[i - 1] = Txt(frame, "MarkLv" + i, new Vector2(step, 26), p + new Vector2(0, -(step / 2 + 8)), 18, TextAnchor.MiddleCenter, UiKit.TitleColor);
             b.OnClick += () => onClick(no);
@@ -470,10 +478,10 @@ public static class GuildTemplates
             b.OnClick += () => l.OnClickHeroBtn(heroNo);
         }
         l.heroNameText = Txt(c, "HeroNameText", new Vector2(300, 40), new Vector2(-150, 80), 28, c: UiKit.TitleColor);
-        l.awakenText = Txt(c, "AwakenText", new Vector2(140, 30), new Vector2(80, 80), 20);
-        l.awakenCntText = Txt(c, "AwakenCntText", new Vector2(50, 30), new Vector2(160, 80), 22);
-        l.transText = Txt(c, "TransText", new Vector2(140, 30), new Vector2(210, 80), 20);
-        l.transCntText = Txt(c, "TransCntText", new Vector2(50, 30), new Vector2(290, 80), 22);
+        l.awakenText = Txt(c, "AwakenText", new Vector2(110, 30), new Vector2(40, 80), 20);
+        l.awakenCntText = Txt(c, "AwakenCntText", new Vector2(40, 30), new Vector2(115, 80), 22);
+        l.transText = Txt(c, "TransText", new Vector2(120, 30), new Vector2(200, 80), 20);
+        l.transCntText = Txt(c, "TransCntText", new Vector2(40, 30), new Vector2(285, 80), 22);
         ProfileSlot Slot(string name, Vector2 p)
         {
             var frameImg = UiKit.Panel(c, name, new Vector2(100, 100), p, RowColor, raycast: false);

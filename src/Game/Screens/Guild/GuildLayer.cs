@@ -183,7 +183,13 @@ public partial class GuildLayer : TabUI
         int c = rnd.Range(0, 9);
         var target = guildPointRectTr?.Position ?? start;
         var side = new Vector3(1, 0, 0) * rnd.Range(10, 100) * (c < 5 ? 1 : -1);
-        var mid = start + (target - start) * 0.5f + side;
+        var path = new[]
+        {
+            start + (target - start) * 0.25f + side * 0.7f,
+            start + (target - start) * 0.5f + side,
+            start + (target - start) * 0.75f + side * 0.7f,
+            target,
+        };
         if (VQ_Res.Instance?.GetGPoint(new Vector2(start.X, start.Y)) is not { } token) return;
         token.count = count;
         token.rectTr ??= token.Transform as RectTransform;
@@ -198,10 +204,11 @@ public partial class GuildLayer : TabUI
             var pulse = Tween.Sequence();
             pulse.AppendInterval(0.9f).Append(counter.TweenScale(1.2f, 0.1f)).Append(counter.TweenScale(1f, 0.1f));
         }
+        var spin = Tween.Sequence();
+        float dir = c > 4 ? -1f : 1f;
+        for (int k = 1; k <= 4; k++) spin.Append(token.Transform.TweenLocalEuler(new Vector3(0, 0, 180f * k * dir), 0.25f));
         var go = token.GameObject;
-        var move = Tween.Sequence();
-        move.Append(token.Transform.TweenMove(mid, 0.5f).SetEase(Ease.OutSine))
-            .Append(token.Transform.TweenMove(target, 0.5f).SetEase(Ease.OutSine));
-        move.OnComplete(() => go.SetActive(false));
+        token.Transform.Position = start;
+        token.Transform.TweenPath(path, 1f, 10).SetEase(Ease.OutSine).OnComplete(() => go.SetActive(false));
     }
 }

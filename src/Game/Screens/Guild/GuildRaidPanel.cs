@@ -156,7 +156,7 @@ public partial class GuildRaidPanel : Behaviour, IListSource
                 enterBtn.Interactable = next is not null;
                 ButtonLook.Set(enterBtn, "button_gray");
             }
-            if (ticketImg != null) ticketImg.Grey = true;
+            VQ_Res.grayscaleMat.Apply(ticketImg, true);
             if (remainTimeText != null)
                 remainTimeText.Text = next is { } t ? VQ_Lang.GetText("uiGuildRaidCalculate") + " " + Util.ConvertSecondToString3(t - now) : "";
             return;
@@ -167,7 +167,7 @@ public partial class GuildRaidPanel : Behaviour, IListSource
             enterBtn.Interactable = !entered;
             ButtonLook.Set(enterBtn, entered ? "button_gray" : "button_red");
         }
-        if (ticketImg != null) ticketImg.Grey = entered;
+        VQ_Res.grayscaleMat.Apply(ticketImg, entered);
         if (remainTimeText != null) remainTimeText.Text = Util.ConvertSecondToString3(w.End - now);
     }
 

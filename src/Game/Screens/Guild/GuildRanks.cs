@@ -24,7 +24,7 @@ public static class GuildRanks
     {
         if (icon == null) return;
         icon.Sprite = VQ_Res.Instance?.GetTierThumSprite(tier);
-        icon.Grey = grey;
+        VQ_Res.grayscaleMat.Apply(icon, grey);
     }
 }
 

@@ -58,7 +58,7 @@ public class InventoryScreenTests : ItemScreenFixture
         var h1 = AddHero(1, 11);
         var h2 = AddHero(2, 22);
         AddItemRow(1120, "W", 1, false);
-        Data.cfgItems[1120] = Data.cfgItems[1120] with { equipHeroNo = 2 };
+        Data.cfgItems[1120] = Data.cfgItems[1120] with { equipHeroNo = 2, iTypeOrder = 1 };
         AddItem(1, HumanWeapon);                     // any hero, free: shown
         Wear(h1, AddItem(2, DragonHelmet, rHeroNo: 11)); // any hero, worn by hero 1: hidden
         Wear(h2, AddItem(3, GodAccessory, rHeroNo: 22)); // worn by hero 2: shown

@@ -12,9 +12,9 @@ public sealed class ItemServer : IAsyncDisposable
     public int HeroRNo { get; private set; }
     public int HeroNo { get; private set; }
 
-    public static async Task<ItemServer> StartAsync()
+    public static async Task<ItemServer> StartAsync(bool demoInventory = false)
     {
-        var s = new ItemServer { H = await ServerHarness.StartAsync(shippedTables: true) };
+        var s = new ItemServer { H = await ServerHarness.StartAsync(shippedTables: true, demoInventory: demoInventory) };
         await s.H.LoginNewAsync();
         s.HeroRNo = (int)s.Long("SELECT r_no FROM heroes WHERE user_no=$u");
         s.HeroNo = (int)s.Long("SELECT hero_no FROM heroes WHERE user_no=$u");
@@ -270,6 +270,23 @@ public class ItemServerTests
         for (int i = 0; i < 86; i++) s.AddItem(HumanWeapon1);
         await s.Refused("exi", ItemCommands.NotAllowed, "type", "2");
         Assert.Equal(90L, s.User("inven_slot"));
+    }
+
+    [Fact]
+    public async Task The_demo_setting_gives_a_new_player_worn_locked_enchanted_items_costumes_runes_tokens_and_points()
+    {
+        await using var s = await ItemServer.StartAsync(demoInventory: true);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=0") >= 10);
+        Assert.Equal(3, s.Long("SELECT COUNT(DISTINCT i_no/1000) FROM items WHERE user_no=$u AND is_costume=0"));
+        Assert.Equal(5, s.Long("SELECT COUNT(DISTINCT grade_s) FROM items WHERE user_no=$u AND is_costume=0"));
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND r_hero_no=$h", ("$h", s.HeroRNo)) > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_lock=1") > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=1") > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM runes WHERE user_no=$u AND enchant_exp>0") > 0);
+        Assert.Equal(3, s.Long("SELECT COUNT(*) FROM heroes WHERE user_no=$u"));
+        Assert.True(s.Token("god_3") > 0);
+        Assert.Equal(DemoInventory.EnchantPoint, s.User("enchant_point"));
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND rep_cnt>0 AND i_no=3120") == 1);
     }
 
     [Fact]

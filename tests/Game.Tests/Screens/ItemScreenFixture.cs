@@ -3,7 +3,7 @@ using Engine.Ui;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
-using Tests.Net.Commands9;
+using Game.Tests.Net.Items;
 
 namespace Tests.Screens;
 

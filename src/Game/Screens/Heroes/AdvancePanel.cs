@@ -42,6 +42,8 @@ public class AdvancePanel : Behaviour
 
     protected override void OnEnable()
     {
+        // Only a panel that was handed its item is shown to the player; the template's own build is not an opening.
+        if (csItem == null) return;
         if (Data is { } d && d.PrefInfo.tutoAdvance == 0) TutorialLayer.Show(TutorialLayer.TutoName.Advance);
         if (csItem != null) matCnt = Data?.GetITokenCnt(csItem.cfgItem.gradeM, csItem.gradeS) ?? 0;
         UpdateEnchatPointText();

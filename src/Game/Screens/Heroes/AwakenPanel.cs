@@ -36,6 +36,8 @@ public class AwakenPanel : Behaviour
 
     protected override void OnEnable()
     {
+        // Only a panel that was handed its item is shown to the player; the template's own build is not an opening.
+        if (csItem == null) return;
         if (VQ_Data.Instance is { } d && d.PrefInfo.tutoAwaken == 0) TutorialLayer.Show(TutorialLayer.TutoName.Awaken);
     }
 

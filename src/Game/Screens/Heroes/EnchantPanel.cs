@@ -33,6 +33,8 @@ public class EnchantPanel : Behaviour
 
     protected override void OnEnable()
     {
+        // Only a panel that was handed its item is shown to the player; the template's own build is not an opening.
+        if (csItem == null) return;
         if (Data is { } d && d.PrefInfo.tutoEnchant == 0) TutorialLayer.Show(TutorialLayer.TutoName.Enchant);
         UpdateEnchantCnt(1);
         UpdateEnchatPointText();

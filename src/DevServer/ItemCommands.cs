@@ -306,7 +306,8 @@ public static class ItemCommands
         long hRNo = RecordNo(ctx, "hRNo");
         int heroNo = ItemData.HeroNo(ctx, hRNo) ?? throw Refuse(NotOwned, "You do not have that hero.");
         var item = OwnedEquipment(ctx, "eIRNo");
-        if (item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
+        // A piece made for no particular hero (0) fits any hero.
+        if (item.EquipHeroNo != 0 && item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
         if (item.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that item.");
         if (item.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that item.");
         var res = Res.Ok();

@@ -21,7 +21,7 @@ public static class DemoInventory
         new(3120, 4, 1, 20, 11, 14, RepCnt: 3),
         new(2301, 5, 3, 40, 22, 25, 26, Worn: true),
         new(3201, 3, 0, 6, 12, Worn: true),
-        new(2101, 4, 0, 10, 21, 16),
+        new(2101, 5, 0, 10, 21, 16, 13),
         new(2201, 3, 0, 5, 12, Locked: true),
         new(1301, 3, 1, 12, 24),
         new(1201, 2, 0, 3, 13),

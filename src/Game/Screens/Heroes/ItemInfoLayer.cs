@@ -175,6 +175,8 @@ public partial class ItemInfoLayer : Behaviour
         {
             btnPanel?.SetActive(false);
             btnPanel2?.SetActive(false);
+            // Information only: the replace button acts like the rest.
+            ItemUi.SetActive(replaceBtn, false);
         }
         else if (item.rHeroNo <= 0)
         {

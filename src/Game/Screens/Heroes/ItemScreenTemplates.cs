@@ -91,9 +91,11 @@ public static class ItemScreenTemplates
         for (int i = 0; i < 5; i++)
             thumbs[i] = UiKit.Picture(equipFrame.Transform, "equipThumImg" + i, new Vector2(34, 34), Vector2.Zero, Color.White, HeroThumb(i + 1)).GameObject;
         var chk = UiKit.Picture(t, "chkImg", new Vector2(56, 56), Vector2.Zero, Color.White,
-            new Sprite("check_mark", SpriteShape.Circle, new Color(0.2f, 0.8f, 0.3f, 0.85f), 0, "V", Color.White));
-        var newImg = UiKit.Picture(t, "newImg", new Vector2(30, 22), new Vector2(-36, 40), Color.White,
-            new Sprite("new_mark", SpriteShape.RoundedRect, new Color(0.9f, 0.2f, 0.2f), 6f, "N", Color.White));
+            new Sprite("check_mark", SpriteShape.Circle, new Color(0.2f, 0.8f, 0.3f, 0.85f)));
+        Txt(chk.Transform, "chkText", "V", new Vector2(56, 56), Vector2.Zero, 30, TextAnchor.MiddleCenter, Color.White);
+        var newImg = UiKit.Picture(t, "newImg", new Vector2(40, 24), new Vector2(-30, 38), Color.White,
+            new Sprite("new_mark", SpriteShape.RoundedRect, new Color(0.9f, 0.2f, 0.2f), 6f));
+        Txt(newImg.Transform, "newText", "NEW", new Vector2(40, 24), Vector2.Zero, 15, TextAnchor.MiddleCenter, Color.White).Wrap = false;
         var enchant = Txt(t, "enchantText", "", new Vector2(70, 26), new Vector2(50, -40), 22, TextAnchor.MiddleRight);
         Rt(enchant).Pivot = new Vector2(1f, 0.5f);
         enchant.Wrap = false;
@@ -103,8 +105,10 @@ public static class ItemScreenTemplates
         var gauge = UiKit.Picture(gaugeBg.Transform, "gauge", new Vector2(96, 16), new Vector2(-48, 0), new Color(0, 1, 1, 1));
         Rt(gauge).Pivot = Left;
         var gaugeText = Txt(gaugeBg.Transform, "gaugeText", "", new Vector2(96, 16), Vector2.Zero, 14, TextAnchor.MiddleCenter, Color.Black);
-        var lockImg = UiKit.Picture(t, "lockImg", new Vector2(24, 24), new Vector2(38, 38), Color.White,
-            new Sprite("lock_mark", SpriteShape.RoundedRect, new Color(0.55f, 0.6f, 0.7f), 5f, "L", Color.White));
+        // A padlock: a ring for the shackle over a small body.
+        var lockImg = UiKit.Picture(t, "lockImg", new Vector2(22, 16), new Vector2(38, 34), Color.White,
+            new Sprite("lock_body", SpriteShape.RoundedRect, new Color(0.85f, 0.88f, 0.95f), 3f));
+        UiKit.Picture(lockImg.Transform, "lockShackle", new Vector2(16, 18), new Vector2(0, 10), new Color(0.85f, 0.88f, 0.95f), Ring).Transform.SetSiblingIndex(0);
         var button = root.AddComponent<Button>();
         var slot = root.AddComponent(new ItemSlot
         {
@@ -178,12 +182,10 @@ public static class ItemScreenTemplates
             filterText[i] = l;
         }
         var defaultPanel = Node(f, "defaultPanel", new Vector2(690, 120), new Vector2(0, -430));
-        var cur = Txt(f, "curInvenCntText", "", new Vector2(70, 50), new Vector2(170, 335), 26, TextAnchor.MiddleRight);
-        Txt(f, "invenCntSlash", "/", new Vector2(20, 50), new Vector2(215, 335), 26);
-        var max = Txt(f, "maxInvenCntText", "", new Vector2(70, 50), new Vector2(260, 335), 26, TextAnchor.MiddleLeft);
-        var addSlot = Btn(f, "addSlotBtn", "+", new Vector2(54, 54), new Vector2(322, 335), "button_green", out _, 32);
-        Rt(addSlot).Pivot = new Vector2(1f, 0.5f);
-        Rt(addSlot).AnchoredPosition = new Vector2(340, 335);
+        var cur = Txt(f, "curInvenCntText", "", new Vector2(70, 50), new Vector2(160, 335), 26, TextAnchor.MiddleRight);
+        Txt(f, "invenCntSlash", "/", new Vector2(20, 50), new Vector2(205, 335), 26);
+        var max = Txt(f, "maxInvenCntText", "", new Vector2(70, 50), new Vector2(250, 335), 26, TextAnchor.MiddleLeft);
+        var addSlot = Btn(f, "addSlotBtn", "+", new Vector2(54, 54), new Vector2(315, 335), "button_green", out _, 32);
 
         var listGo = Node(f, "listView", new Vector2(CellWidth, 700), new Vector2(0, -45));
         listGo.AddComponent<RectMask>();
@@ -304,7 +306,8 @@ public static class ItemScreenTemplates
         var root = UiKit.ScreenRoot(nameof(UIName.ItemInfoLayer), parent);
         var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
         blind.AddComponent<EasyCloseHelper>();
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, InfoHeight), new Vector2(0, InfoHeight / 2), UiKit.PanelColor);
+        // The frame hangs from just under the top edge, so its foot stays above the tab bar.
+        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, InfoHeight), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
         Rt(frame).Pivot = Top;
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
@@ -377,8 +380,17 @@ public static class ItemScreenTemplates
         var replace = Btn(f, "replaceBtn", "", new Vector2(240, 52), new Vector2(-150, -680), "button_pink", out var replaceText, 24);
         var optToggle = Btn(f, "optToggleBtn", "", new Vector2(240, 52), new Vector2(150, -680), "button_blue", out _, 24);
 
-        // Compare buttons, one per hero.
-        var cmp = Node(f, "csCompareFrame", new Vector2(580, 80), new Vector2(0, -760));
+        // The unworn item's buttons.
+        const float panelTop = -830;
+        var bp = Node(f, "btnPanel", new Vector2(580, 260), new Vector2(0, panelTop), Top);
+        var enchantBtn = Btn(bp.Transform, "enchantBtn", "", new Vector2(280, 72), new Vector2(-145, -45), "button_yellow", out var enchantBtnText, 26);
+        var advanceBtn = Btn(bp.Transform, "advanceBtn", "", new Vector2(280, 72), new Vector2(145, -45), "button_gray", out var advanceBtnText);
+        var awakenBtn = Btn(bp.Transform, "awakenBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_gray", out var awakenBtnText);
+        var dismantleBtn = Btn(bp.Transform, "dismantleBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var dismantleBtnText);
+        var equipBtn = Btn(bp.Transform, "equipBtn", "", new Vector2(570, 72), new Vector2(0, -215), "button_green", out var equipBtnText);
+
+        // Compare buttons, one per hero, over the unworn item's buttons: they go where those go.
+        var cmp = Node(bp.Transform, "csCompareFrame", new Vector2(580, 80), new Vector2(0, 70));
         var compareText = Txt(cmp.Transform, "compareText", "", new Vector2(140, 60), new Vector2(-220, 0), 24, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var cmpBtns = new Button?[5];
         var cmpBlinds = new GameObject?[5];
@@ -388,19 +400,12 @@ public static class ItemScreenTemplates
             b.GetComponent<Image>()!.Sprite = HeroThumb(i + 1);
             lbl.GameObject.SetActive(false);
             cmpBtns[i] = b;
+            Txt(b.Transform, "compareHeroText" + i, VQ_Lang.GetText("JOB_" + (i + 1)), new Vector2(80, 20), new Vector2(0, -26), 15, TextAnchor.MiddleCenter, Color.White).Wrap = false;
             var blindImg = UiKit.Picture(b.Transform, "compareBlindImg" + i, new Vector2(68, 68), Vector2.Zero, new Color(0, 0, 0, 0.65f), Dot);
             cmpBlinds[i] = blindImg.GameObject;
         }
         var compareFrame = cmp.AddComponent(new CompareFrame { compareText = compareText, btn = cmpBtns, blindImg = cmpBlinds });
 
-        // The unworn item's buttons.
-        const float panelTop = -830;
-        var bp = Node(f, "btnPanel", new Vector2(580, 260), new Vector2(0, panelTop), Top);
-        var enchantBtn = Btn(bp.Transform, "enchantBtn", "", new Vector2(280, 72), new Vector2(-145, -45), "button_yellow", out var enchantBtnText, 26);
-        var advanceBtn = Btn(bp.Transform, "advanceBtn", "", new Vector2(280, 72), new Vector2(145, -45), "button_gray", out var advanceBtnText);
-        var awakenBtn = Btn(bp.Transform, "awakenBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_gray", out var awakenBtnText);
-        var dismantleBtn = Btn(bp.Transform, "dismantleBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var dismantleBtnText);
-        var equipBtn = Btn(bp.Transform, "equipBtn", "", new Vector2(570, 72), new Vector2(0, -215), "button_green", out var equipBtnText);
 
         // The worn item's buttons.
         var bp2 = Node(f, "btnPanel2", new Vector2(580, 260), new Vector2(0, panelTop), Top);
@@ -453,6 +458,7 @@ public static class ItemScreenTemplates
             selected[i]!.SetActive(false);
             heroBlinds[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(96, 96), Vector2.Zero, new Color(0, 0, 0, 0.7f), Dot).GameObject;
             heroBtns[i] = b;
+            Txt(b.Transform, "equipHeroText" + i, VQ_Lang.GetText("JOB_" + (i + 1)), new Vector2(96, 24), new Vector2(0, -34), 18, TextAnchor.MiddleCenter, Color.White).Wrap = false;
         }
         var qEquip = Btn(qp.Transform, "equipPanelBtn", "", new Vector2(280, 70), new Vector2(-145, -180), "button_green", out var qEquipText);
         var qCancel = Btn(qp.Transform, "equipCancelBtn", "", new Vector2(280, 70), new Vector2(145, -180), "button_gray", out var qCancelText);
@@ -469,9 +475,11 @@ public static class ItemScreenTemplates
             var b = UiKit.MakeButton(rp.Transform, "replaceItemBtn" + i, "", new Vector2(96, 96), new Vector2(-224 + i * 112, -55), Color.White, out var lbl);
             lbl.GameObject.SetActive(false);
             rThum[i] = UiKit.Picture(b.Transform, "replaceThumImg" + i, new Vector2(80, 80), Vector2.Zero, Color.White);
-            rCurrent[i] = UiKit.Picture(b.Transform, "replaceCurrentImg" + i, new Vector2(40, 22), new Vector2(0, 38), Color.White,
-                new Sprite("current_mark", SpriteShape.RoundedRect, new Color(0.2f, 0.2f, 0.25f), 6f, "NOW", Color.White)).GameObject;
             rSelected[i] = UiKit.Picture(b.Transform, "replaceSelectedImg" + i, new Vector2(110, 110), Vector2.Zero, Highlight, Ring).GameObject;
+            var current = UiKit.Picture(b.Transform, "replaceCurrentImg" + i, new Vector2(50, 22), new Vector2(0, 60), Color.White,
+                new Sprite("current_mark", SpriteShape.RoundedRect, new Color(0.15f, 0.15f, 0.2f), 6f));
+            Txt(current.Transform, "replaceCurrentText" + i, "NOW", new Vector2(50, 22), Vector2.Zero, 15, TextAnchor.MiddleCenter, Color.White).Wrap = false;
+            rCurrent[i] = current.GameObject;
             itemBtns[i] = b;
         }
         var rDesc = Txt(rp.Transform, "replaceDescText", "", new Vector2(560, 40), new Vector2(0, -128), 24);

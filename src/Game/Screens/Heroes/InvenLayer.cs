@@ -328,7 +328,15 @@ public partial class InvenLayer : TabUI, IListSource
     public void OnClickDismantleBtn()
     {
         ItemUi.Click();
+        // The bulk dismantle screen works on this very map (the entries the filters show); its own work hands it over once it is built.
         VQ_Layer.Instance?.PushLayer(UIName.AllDismantleLayer);
+    }
+
+    /// <summary>A button kept for trying things out: it only says the feature is not ready.</summary>
+    public void OnClickTestBtn()
+    {
+        ItemUi.Click();
+        ToastLayer.Show("준비 중 입니다.", ItemUi.Red);
     }
 }
 

@@ -119,6 +119,10 @@ Press("filterBtn0");
 Shot("02a-inventory-filter-open");
 Press("filterBtnPanel0_1");
 Shot("02b-inventory-filter-knight");
+Press("tabBtn1");
+Shot("02c-inventory-costumes");
+Press("tabBtn2");
+Shot("02d-inventory-runes");
 layers.PopLayer(false, false);
 Frames(10);
 

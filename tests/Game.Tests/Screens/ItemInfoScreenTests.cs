@@ -120,6 +120,35 @@ public class ItemInfoScreenTests : ItemScreenFixture
     }
 
     [Fact]
+    public void A_refused_enchant_leaves_the_button_disabled_and_every_opening_starts_at_one_step()
+    {
+        var item = AddItem(1, DragonHelmet, gradeS: 1, enchant: 0);
+        Data.EnchantPoint = 1_000_000;
+        var info = OpenInfo(item);
+        Press("enchantBtn");
+        Host.Advance(0.5f);
+        Press("enchantCnt10Btn");
+        Press("enchantPanelBtn");
+        Sent(1);
+        Answer(0, Reply("""{"rs":7}"""));
+        DismissAlert();
+        Host.Advance(0.5f);
+        var panel = info.csEnchantPanel!;
+        Assert.False(panel.enchantBtn!.Interactable);
+        Assert.Equal(0, item.enchant);
+
+        Press("enchantCancelBtn");
+        Host.Advance(0.5f);
+        Assert.True(info.btnPanel!.ActiveSelf, $"top {Layers.TopID}, overlay {Layers.loadingLayer!.ActiveSelf}, enchant panel {info.enchantPanel!.ActiveSelf}");
+        Press("enchantBtn");
+        Host.Advance(0.5f);
+        Assert.Equal(1, panel.enchantIdx);
+        Assert.EndsWith("button_red", panel.btnImg[0]!.Sprite!.Name);
+        Assert.Equal(1, info.csUpgradeStatPanel!.enchant);
+        Assert.False(panel.enchantBtn.Interactable);
+    }
+
+    [Fact]
     public void The_advance_preview_marks_the_slot_the_next_grade_adds_and_the_panel_sends_avi()
     {
         var item = AddItem(1, DragonHelmet, gradeS: 3, enchant: 10);

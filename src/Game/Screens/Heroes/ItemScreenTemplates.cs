@@ -99,12 +99,13 @@ public static class ItemScreenTemplates
         var enchant = Txt(t, "enchantText", "", new Vector2(70, 26), new Vector2(50, -40), 22, TextAnchor.MiddleRight);
         Rt(enchant).Pivot = new Vector2(1f, 0.5f);
         enchant.Wrap = false;
-        var gaugeBg = Node(t, "gaugeBg", new Vector2(96, 16), new Vector2(0, -44));
+        // The rune exp gauge hangs on the slot's lower edge, under the enchant text.
+        var gaugeBg = Node(t, "gaugeBg", new Vector2(100, 16), new Vector2(0, -58));
         var gbi = gaugeBg.AddComponent<Image>();
-        gbi.Color = new Color(0, 0, 0, 0.75f);
-        var gauge = UiKit.Picture(gaugeBg.Transform, "gauge", new Vector2(96, 16), new Vector2(-48, 0), new Color(0, 1, 1, 1));
+        gbi.Color = new Color(0.55f, 0.57f, 0.62f, 1f);
+        var gauge = UiKit.Picture(gaugeBg.Transform, "gauge", new Vector2(100, 16), new Vector2(-50, 0), new Color(0, 1, 1, 1));
         Rt(gauge).Pivot = Left;
-        var gaugeText = Txt(gaugeBg.Transform, "gaugeText", "", new Vector2(96, 16), Vector2.Zero, 14, TextAnchor.MiddleCenter, Color.Black);
+        var gaugeText = Txt(gaugeBg.Transform, "gaugeText", "", new Vector2(100, 16), Vector2.Zero, 14, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.15f));
         // A padlock: a ring for the shackle over a small body.
         var lockImg = UiKit.Picture(t, "lockImg", new Vector2(22, 16), new Vector2(38, 34), Color.White,
             new Sprite("lock_body", SpriteShape.RoundedRect, new Color(0.85f, 0.88f, 0.95f), 3f));

@@ -233,7 +233,7 @@ public partial class InvenLayer : TabUI, IListSource
                 break;
         }
         if (filterBtn.Length > 1 && filterBtn[1] != null) filterBtn[1]!.Interactable = idx != 2;
-        if (typeImg != null) typeImg.Grey = idx == 2;
+        if (typeImg != null) VQ_Res.grayscaleMat.Apply(typeImg, idx == 2);
     }
 
     public void OnClickTabBtn(int idx)

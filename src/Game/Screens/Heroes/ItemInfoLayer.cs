@@ -283,7 +283,7 @@ public partial class ItemInfoLayer : Behaviour
         if (csItem == null || lockBtn == null) return;
         var image = lockBtn.GetComponent<Image>();
         bool locked = csItem.isLock == 1;
-        if (image != null) image.Grey = !locked;
+        if (image != null) VQ_Res.grayscaleMat.Apply(image, !locked);
         ItemUi.SetText(ChildText(lockBtn), VQ_Lang.GetText(locked ? "uiInvenLockOn" : "uiInvenLockOff"));
     }
 

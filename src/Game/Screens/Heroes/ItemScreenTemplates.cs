@@ -25,7 +25,7 @@ public static class ItemScreenTemplates
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    private static Sprite? Art(string path) => GameArt.Resolve(path) as Sprite;
+    private static Sprite? Art(string path) => GameHost.CurrentOrNull?.Resources.Load<Sprite>(path);
 
     private static Sprite? Ui(string name) => Art("01_UI/Images/" + name);
 

@@ -82,7 +82,7 @@ public class ItemSlot : Behaviour
         {
             thumImg.GameObject.SetActive(true);
             thumImg.Sprite = Res?.GetItemThumSprite(item.cfgItem.no);
-            thumImg.Grey = false;
+            VQ_Res.grayscaleMat.Apply(thumImg, false);
             if (rectTr != null) thumImg.RectTransform.Size = rectTr.Size * ThumbShare;
         }
         if (item.awaken < 1)
@@ -126,7 +126,7 @@ public class ItemSlot : Behaviour
         if (frameImg != null) frameImg.Sprite = Res?.GetItemGradeSprite(1);
         if (thumImg != null)
         {
-            thumImg.Grey = !owned;
+            VQ_Res.grayscaleMat.Apply(thumImg, !owned);
             thumImg.GameObject.SetActive(true);
             thumImg.Sprite = Res?.GetRuneThumSprite(rune.cfgRune.no);
             if (rectTr != null) thumImg.RectTransform.Size = rectTr.Size * ThumbShare;
@@ -208,7 +208,7 @@ public class ItemSlot : Behaviour
             {
                 // A placeholder picture at its own size; the remainder keeps the sign of the slot number.
                 thumImg.Sprite = slotType == ItemSlotType.RuneType ? Res?.GetRuneThumSprite(0) : Res?.GetItemThumSprite(slotNo % 3);
-                thumImg.Grey = false;
+                VQ_Res.grayscaleMat.Apply(thumImg, false);
                 thumImg.RectTransform.Size = PlaceholderSize;
             }
             else thumImg.GameObject.SetActive(false);

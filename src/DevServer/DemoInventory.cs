@@ -20,7 +20,7 @@ public static class DemoInventory
         new(3101, 5, 2, 30, 11, 21, 15, Worn: true),
         new(3120, 4, 1, 20, 11, 14, RepCnt: 3),
         new(2301, 5, 3, 40, 22, 25, 26, Worn: true),
-        new(3201, 3, 0, 6, 12, Worn: true),
+        new(3201, 3, 0, 6, 12),
         new(2101, 5, 0, 10, 21, 16, 13),
         new(2201, 3, 0, 5, 12, Locked: true),
         new(1301, 3, 1, 12, 24),
@@ -29,7 +29,7 @@ public static class DemoInventory
         new(1102, 2, 0, 1, 11),
         new(1101, 1, 0, 0),
         new(1103, 1, 0, 0),
-        new(1202, 1, 0, 2),
+        new(1202, 1, 0, 2, Worn: true),
     ];
 
     private static readonly int[] Costumes = [9111, 9112, 9113, 9211, 9121];

@@ -403,6 +403,7 @@ public static class ItemScreenTemplates
             cmpBtns[i] = b;
             Txt(b.Transform, "compareHeroText" + i, VQ_Lang.GetText("JOB_" + (i + 1)), new Vector2(80, 20), new Vector2(0, -26), 15, TextAnchor.MiddleCenter, Color.White).Wrap = false;
             var blindImg = UiKit.Picture(b.Transform, "compareBlindImg" + i, new Vector2(68, 68), Vector2.Zero, new Color(0, 0, 0, 0.65f), Dot);
+            blindImg.Transform.SetSiblingIndex(1); // under the hero's name, so the name stays legible
             cmpBlinds[i] = blindImg.GameObject;
         }
         var compareFrame = cmp.AddComponent(new CompareFrame { compareText = compareText, btn = cmpBtns, blindImg = cmpBlinds });

@@ -152,7 +152,9 @@ public class InventoryScreenTests : ItemScreenFixture
         slot.InitData(4, 2, ItemSlotType.ItemType);
         Assert.EndsWith("Item_1", slot.thumImg!.Sprite!.Name);
         slot.InitData(4, 2, ItemSlotType.RuneType);
-        Assert.Null(slot.thumImg.Sprite); // rune_0 is not drawn by the art yet; the call asks for it by name
+        Assert.Equal(ItemSlot.PlaceholderSize, slot.thumImg.RectTransform.Size);
+        slot.InitData(4, 0, ItemSlotType.ItemType);
+        Assert.False(slot.thumImg.GameObject.ActiveSelf);
 
         var costume = AddItem(9, CostumeWeapon, costume: true);
         slot.InitData(0, 0, ItemSlotType.ItemType);

@@ -273,6 +273,56 @@ public class ItemInfoScreenTests : ItemScreenFixture
     private static string ItemUiName(int no) => T("OPTION_" + no);
 
     [Fact]
+    public void With_enough_tokens_the_awaken_dialog_of_a_dragon_item_names_the_bonus_and_sends_ai()
+    {
+        var item = AddItem(7, DragonHelmet, gradeS: 3, awaken: 0, enchant: 10);
+        item.baseOptNo = 1;
+        Data.IToken.dragon3 = 1;
+        OpenInfo(item);
+        Press("awakenBtn");
+        Assert.Contains(T("dragon_3"), TopAlert!.msgTxt!.Text);
+        Press("btnAlertAwaken");
+        AssertRequest(Sent(1)[0], "ai", ("bIRNo", "7"));
+    }
+
+    [Fact]
+    public void Values_of_a_thousand_and_more_are_written_with_unit_letters()
+    {
+        var item = AddItem(1, GodAccessory, gradeS: 5, awaken: 3, enchant: 40);
+        item.baseOptNo = 1;
+        var info = OpenInfo(item);
+        Assert.Matches(@"^\+\d+(\.\d+)?<color=white>[A-Z]+</color>%$", info.baseValueText!.Text);
+    }
+
+    [Theory]
+    [InlineData("ATK"), InlineData("HP"), InlineData("ASPD"), InlineData("CRIC"), InlineData("CRID"), InlineData("RESI")]
+    [InlineData("GRADE_S_1"), InlineData("GRADE_S_5"), InlineData("uiInvenTitle"), InlineData("uiInvenEquip"), InlineData("uiInvenCostume")]
+    [InlineData("uiInvenRune"), InlineData("uiCommonAllDismantle"), InlineData("uiCommonToken"), InlineData("uiInvenNoCotume"), InlineData("uiAdd1")]
+    [InlineData("uiAdd4"), InlineData("uiItemInfoTitle"), InlineData("uiItemInfoAwakenTitle"), InlineData("uiItemInfoAddStat"), InlineData("uiCommonDismantle")]
+    [InlineData("uiCommonAdvance"), InlineData("uiCommonEquip"), InlineData("uiHelpText"), InlineData("uiInvenOptChange"), InlineData("uiInvenOptChangeShort")]
+    [InlineData("uiItemInfoRepalceItem"), InlineData("uiCommonNone"), InlineData("uiInvenLockOn"), InlineData("uiInvenLockOff"), InlineData("uiExceptMaxEnchant")]
+    [InlineData("uiItemInfoAwaken"), InlineData("uiItemInfoAwaken2"), InlineData("uiInvenLockCantDismantle"), InlineData("uiExceptDismantleConfirm")]
+    [InlineData("uiInvenOptChangeConfirm"), InlineData("uiItemInfoBaseStat"), InlineData("uiItemInfoNewAddOpt"), InlineData("uiCommonAdvanceMat")]
+    [InlineData("uiItemInfoRepalceCnt"), InlineData("uiCompareTitle"), InlineData("uiCompareDesc"), InlineData("uiCompareExchange"), InlineData("uiCompareBefore")]
+    [InlineData("uiCompareAfter"), InlineData("uiExtendInvenSellText"), InlineData("uiCommonSell"), InlineData("uiAlertMsg1"), InlineData("uiCommonBuy")]
+    [InlineData("uiExceptNoItems"), InlineData("uiInvenLockState"), InlineData("uiExceptAwakenMax"), InlineData("uiCommonCancel"), InlineData("uiCommonEnchant")]
+    [InlineData("uiServerMsg8"), InlineData("uiServerMsg11"), InlineData("uiServerMsg12"), InlineData("uiServerMsg13"), InlineData("uiServerMsg16")]
+    [InlineData("uiServerMsg17"), InlineData("uiServerMsg18"), InlineData("uiServerMsg25"), InlineData("uiServerMsg49"), InlineData("uiServerMsg69")]
+    [InlineData("uiServerMsg79"), InlineData("uiServerMsg104"), InlineData("uiServerMsg105"), InlineData("uiServerMsg106"), InlineData("uiInvenOptChangeResult")]
+    public void Every_text_the_item_screens_show_has_a_row(string key) => Assert.NotEqual("", T(key));
+
+    [Theory]
+    [InlineData("uiItemInfoAwaken", 5), InlineData("uiItemInfoAwaken2", 7), InlineData("uiExceptDismantleConfirm", 3), InlineData("uiAlertMsg1", 3)]
+    [InlineData("uiExtendInvenSellText", 2), InlineData("uiItemInfoRepalceCnt", 1), InlineData("uiInvenOptChangeConfirm", 1), InlineData("uiInvenOptChangeResult", 2)]
+    public void Format_texts_take_the_values_the_screens_give(string key, int count)
+    {
+        var values = Enumerable.Range(0, count).Select(i => (object?)("<" + i + ">")).ToArray();
+        string text = VQ_Lang.GetText(key, values);
+        for (int i = 0; i < count; i++) Assert.Contains("<" + i + ">", text);
+        Assert.DoesNotContain("{" + count + "}", T(key));
+    }
+
+    [Fact]
     public void The_awaken_dialog_of_a_human_item_offers_tokens_and_refuses_when_short()
     {
         var item = AddItem(1, HumanWeapon, gradeS: 2, enchant: 10);

@@ -131,6 +131,7 @@ public class ItemInfoScreenTests : ItemScreenFixture
         Press("enchantPanelBtn");
         Sent(1);
         Answer(0, Reply("""{"rs":7}"""));
+        Assert.True(Host.PumpUntil(() => TopAlert != null, 5), "the refusal");
         DismissAlert();
         Host.Advance(0.5f);
         var panel = info.csEnchantPanel!;
@@ -225,6 +226,7 @@ public class ItemInfoScreenTests : ItemScreenFixture
         Assert.Single(sent);
         AssertRequest(sent[0], "li", ("iRNo", "1"), ("isLock", "1"));
         Answer(0, Reply("""{"rs":0,"iRNo":1,"isLock":1}"""));
+        Assert.True(Host.PumpUntil(() => item.isLock == 1, 5), "the lock reply");
         Assert.True(info.lockBtn.Interactable);
         Assert.Equal(T("uiInvenLockOn"), info.lockBtn.GetComponentInChildren<Label>()!.Text);
     }

@@ -41,6 +41,7 @@ public class ItemPanelTests : ItemScreenFixture
         Press("equipPanelBtn");
         AssertRequest(Sent(1)[0], "eqi", ("hRNo", "22"), ("eIRNo", "1"));
         Answer(0, Reply("""{"rs":0,"hNo":2,"afterIRNo":1}"""));
+        Assert.True(Host.PumpUntil(() => item.rHeroNo == 22, 5), "the equip reply");
         Host.Advance(0.5f);
         Assert.Equal(22, item.rHeroNo);
         Assert.False(info.equipPanel.ActiveSelf);
@@ -107,6 +108,7 @@ public class ItemPanelTests : ItemScreenFixture
         Assert.True(info.equipPanel!.ActiveSelf);
         AssertRequest(Sent(1)[0], "eqi", ("hRNo", "22"), ("eIRNo", "2"));
         Answer(0, Reply("""{"rs":0,"hNo":2,"beforeIRNo":1,"afterIRNo":2}"""));
+        Assert.True(Host.PumpUntil(() => shown.rHeroNo == 22, 5), "the exchange reply");
         Host.Advance(0.5f);
         Assert.True(info.btnPanel2!.ActiveSelf);
         Assert.False(info.equipPanel.ActiveSelf);

@@ -35,6 +35,8 @@ public partial class InvenLayer : TabUI, IListSource
     public Label?[] filterBtnPanel0Text = new Label?[6];
     public Label?[] filterBtnPanel1Text = new Label?[4];
     public Label? noCostumeText;
+    /// <summary>The shown tab: 0 equipment, 1 costumes, 2 runes.</summary>
+    public int tabIdx;
     public int[] filterType = new int[2];
     public OrderedDictionary<int, Item> itemFilteredList = new();
     public OrderedDictionary<int, Rune> runeFilteredList = new();

@@ -18,6 +18,9 @@ public sealed class DevServerOptions
     /// <summary>The application version a client must have at least.</summary>
     public string RequiredVersion { get; init; } = "0.0.0";
 
+    /// <summary>Gives every new player the demo inventory (<see cref="DevServer.DemoInventory"/>); off unless asked for.</summary>
+    public bool DemoInventory { get; init; }
+
     /// <summary>The server clock (tests pass a fixed one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

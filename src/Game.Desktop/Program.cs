@@ -25,6 +25,9 @@ public static class Program
     /// <summary>Settings key of the server the desktop program talks to; empty starts the development server.</summary>
     public const string ServerUrlSetting = "DesktopServerUrl";
 
+    /// <summary>Settings key that gives new players of the embedded development server a demo inventory ("true"; off by default).</summary>
+    public const string DemoInventorySetting = "DevServerDemoInventory";
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -55,6 +58,7 @@ public static class Program
                 {
                     DataDir = Path.Combine(dataFolder, "devserver"),
                     BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+                    DemoInventory = string.Equals(settings.Get(DemoInventorySetting), "true", StringComparison.OrdinalIgnoreCase),
                 }, settings).GetAwaiter().GetResult();
                 // The game fetches its asset bundles from the same server.
                 Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);

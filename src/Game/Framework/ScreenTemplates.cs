@@ -42,6 +42,10 @@ public static class ScreenTemplates
     {
         if (id == UIName.AlertLayer) return BuildAlert(parent);
         if (id == UIName.MainLayer) return BuildMain(parent);
+        if (id == UIName.InvenLayer) return ItemScreenTemplates.BuildInven(parent);
+        if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
+        if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
+        if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
         if (UINames.IsTab(id)) return BuildTab(id, parent);
         return BuildPlain(id, parent);
     }
@@ -52,14 +56,12 @@ public static class ScreenTemplates
         {
             case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
-            case UIName.ItemInfoLayer: root.AddComponent<ItemInfoLayer>(); break;
             case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
             case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
-            case UIName.InvenLayer: root.AddComponent<InvenLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
             case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;

@@ -42,6 +42,7 @@ public static class ScreenTemplates
     {
         if (id == UIName.AlertLayer) return BuildAlert(parent);
         if (id == UIName.MainLayer) return BuildMain(parent);
+        if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
         if (UINames.IsTab(id)) return BuildTab(id, parent);
         return BuildPlain(id, parent);
     }
@@ -50,7 +51,6 @@ public static class ScreenTemplates
     {
         switch (id)
         {
-            case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
             case UIName.ItemInfoLayer: root.AddComponent<ItemInfoLayer>(); break;
             case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
@@ -94,8 +94,7 @@ public static class ScreenTemplates
         var frameSize = popup ? PopupFrame : new Vector2(680, 1200);
         var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
         UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
-        var closeText = id == UIName.InitLayer ? "Start" : "Close";
-        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", closeText, new Vector2(200, 72),
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         AddScreenComponent(id, root);
         if (id == UIName.RaidResultLayer)

@@ -24,27 +24,14 @@ public partial class InitLayer
 
     private ConfigCache Cache => ConfigCache.InFolder(Host.Platform.DataFolder);
 
-    public void ReqGetCfgVer() => Send(NewMap("gcv", true), OnResGetCfgVer);
+    public void ReqGetCfgVer() => NetCommand.Of("gcv").Send(OnResGetCfgVer, false);
 
     public void OnResGetCfgVer(JsonObject root)
     {
-        if (!IsAlive || !TryResult(root, "gcv", out var res, out var rs)) return;
-        if (rs != 0)
-        {
-            AlertLayer.Show(rs, NetController.GetServerMsg(root));
-            return;
-        }
-        var list = new List<KeyValuePair<string, int>>();
-        try
-        {
-            foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "verInfo"), "verInfo"))
-                list.Add(new(JsonRead.Str(o, "t_name"), JsonRead.Int(o, "ver")));
-        }
-        catch (JsonDataException e)
-        {
-            Unreadable("gcv", e.Message);
-            return;
-        }
+        if (!IsAlive || !CommandReply.Accept(root, "gcv", res =>
+                JsonRead.ObjList(JsonRead.Arr(res, "verInfo"), "verInfo")
+                    .Select(o => new KeyValuePair<string, int>(JsonRead.Str(o, "t_name"), JsonRead.Int(o, "ver"))).ToList(),
+                out var list)) return;
         cfgList.AddRange(list);
         ChkCfgData();
     }
@@ -70,35 +57,14 @@ public partial class InitLayer
         }
     }
 
-    public void ReqGetCfgData()
-    {
-        var map = NewMap("gcd", true);
-        VQ_Net.AddParam(map, "step", cfgStep);
-        Send(map, OnResGetCfgData);
-    }
+    public void ReqGetCfgData() => NetCommand.Of("gcd").Add("step", cfgStep).Send(OnResGetCfgData, false);
 
     public void OnResGetCfgData(JsonObject root)
     {
-        if (!IsAlive || !TryResult(root, "gcd", out var res, out var rs)) return;
-        if (rs != 0)
-        {
-            AlertLayer.Show(rs, NetController.GetServerMsg(root));
-            return;
-        }
+        if (!IsAlive || !CommandReply.Accept(root, "gcd", r => (Res: r, TName: JsonRead.Str(r, "tName"), Ver: JsonRead.Int(r, "ver")), out var got)) return;
         if (cfgStep < 1 || cfgStep > cfgList.Count) return;
         var entry = cfgList[cfgStep - 1];
-        string tName;
-        int ver;
-        try
-        {
-            tName = JsonRead.Str(res, "tName");
-            ver = JsonRead.Int(res, "ver");
-        }
-        catch (JsonDataException e)
-        {
-            Unreadable("gcd", e.Message);
-            return;
-        }
+        var (res, tName, ver) = got;
         if (tName != entry.Key || ver != entry.Value)
         {
             AlertLayer.Show(ReinstallCode, ReinstallText);

@@ -12,77 +12,33 @@ namespace Game.Main;
 
 // The start-up's own commands: the version check "cav", the login "lgn", the user data "gaud" in two
 // steps and the one-time upload of the locally kept settings "sapf". None shows the loading overlay and
-// none is retried. Each reply is read whole into locals before anything changes, so a reply that cannot
-// be read is reported and changes nothing.
+// none is retried. Each reply is read whole through the common acceptance before anything changes, so a
+// reply that cannot be read is reported and changes nothing.
 public partial class InitLayer
 {
     /// <summary>The package identifier the version check names the application by.</summary>
     public const string BUNDLE_ID = "com.wave.guardians";
 
-    private static RequestParams NewMap(string aKey, bool isUserData)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, aKey, isUserData);
-        return map;
-    }
-
-    private static void Send(RequestParams map, VQ_Net.HttpResponseDelegate handler) =>
-        VQ_Net.Instance?.Request(handler, map, false);
-
-    /// <summary>The result code of a reply; false (after logging) when the reply has none.</summary>
-    private static bool TryResult(JsonObject root, string aKey, out JsonObject res, out int rs)
-    {
-        rs = 0;
-        res = root["res"] as JsonObject ?? new JsonObject();
-        if (root["res"] is not JsonObject || !JsonRead.Has(res, "rs"))
-        {
-            Unreadable(aKey, "the reply has no result code");
-            return false;
-        }
-        try { rs = JsonRead.Int(res, "rs"); }
-        catch (JsonDataException e)
-        {
-            Unreadable(aKey, e.Message);
-            return false;
-        }
-        return true;
-    }
-
-    private static void Unreadable(string aKey, string why)
-    {
-        Log.Error($"[{aKey}] reply not applied: {why}");
-        AlertLayer.Show(0, "Known Error");
-    }
+    /// <summary>A reply that cannot be read: shown, logged and reported as every command does; nothing changes.</summary>
+    private static void Unreadable(string aKey, Exception e, JsonObject root) => CommandReply.Unreadable(aKey, e, root);
 
     // ---- cav ---------------------------------------------------------------------------------------
 
-    public void ReqChkVersion()
-    {
-        var map = NewMap("cav", false);
-        VQ_Net.AddParam(map, "bid", BUNDLE_ID);
-        Send(map, OnResChkVersion);
-    }
+    public void ReqChkVersion() => NetCommand.Anonymous("cav").Add("bid", BUNDLE_ID).Send(OnResChkVersion, false);
 
+    /// <summary>The version check; its result code is not looked at (refusals never reach it).</summary>
     public void OnResChkVersion(JsonObject root)
     {
         if (!IsAlive) return;
-        var res = root["res"] as JsonObject;
-        string required, review = "";
-        JsonObject bundles;
-        try
-        {
-            if (res is null) throw new JsonDataException("res", "missing");
-            required = JsonRead.Str(res, "reqVer");
-            JsonRead.TryStr(res, "reviewVer", ref review);
-            bundles = JsonRead.OptObj(res, "bundleList") ?? new JsonObject();
-        }
-        catch (JsonDataException e)
-        {
-            Unreadable("cav", e.Message);
-            return;
-        }
-        reqVer = required;
-        reviewVer = review;
+        if (!CommandReply.Read(root, "cav", (res, _) =>
+            {
+                var review = "";
+                JsonRead.TryStr(res, "reviewVer", ref review);
+                return (Required: JsonRead.Str(res, "reqVer"), Review: review, Bundles: JsonRead.OptObj(res, "bundleList") ?? new JsonObject());
+            }, out _, out var r)) return;
+        var bundles = r.Bundles;
+        reqVer = r.Required;
+        reviewVer = r.Review;
         var prefs = Prefs;
         prefs.SetString("reqVer", reqVer);
         prefs.SetString("reviewVer", reviewVer);
@@ -100,11 +56,11 @@ public partial class InitLayer
     public void ReqLogin()
     {
         var prefs = Prefs;
-        var map = NewMap("lgn", true);
-        VQ_Net.AddParam(map, "id", prefs.GetString(StaticSet.KEY_USER_ID, ""));
-        VQ_Net.AddParam(map, "em", Util.EncryptWithPHP(prefs.GetString(StaticSet.KEY_USER_EMAIL, ""), VQ_Net.KEY_AES));
-        VQ_Net.AddParam(map, "cliVer", StaticSet.APP_VERSION);
-        Send(map, OnResLogin);
+        NetCommand.Of("lgn")
+            .Add("id", prefs.GetString(StaticSet.KEY_USER_ID, ""))
+            .Add("em", Util.EncryptWithPHP(prefs.GetString(StaticSet.KEY_USER_EMAIL, ""), VQ_Net.KEY_AES))
+            .Add("cliVer", StaticSet.APP_VERSION)
+            .Send(OnResLogin, false);
     }
 
     /// <summary>What a login reply carries, read before anything is applied.</summary>
@@ -124,28 +80,25 @@ public partial class InitLayer
 
     public void OnResLogin(JsonObject root)
     {
-        if (!IsAlive || !TryResult(root, "lgn", out var res, out var rs)) return;
         var data = VQ_Data.Instance;
-        if (data == null) return;
+        if (!IsAlive || data == null) return;
+        // Code 2 (the account waits for deletion) carries only the deletion time; code 0 the player.
+        if (!CommandReply.Read(root, "lgn", (res, rs) => rs switch
+            {
+                0 => (Login: ReadLogin(res), DelTime: 0L),
+                2 => (Login: null, DelTime: JsonRead.Long(res, "delTime")),
+                _ => (Login: (LoginReply?)null, DelTime: 0L),
+            }, out var rs, out var read)) return;
         if (rs == 2)
         {
-            long delTime;
-            try { delTime = JsonRead.Long(res, "delTime"); }
-            catch (JsonDataException e) { Unreadable("lgn", e.Message); return; }
-            var remain = Math.Max(delTime - data.serverTime, 0);
+            var remain = Math.Max(read.DelTime - data.serverTime, 0);
             var screen = VQ_Layer.Instance?.PushLayer(UIName.AccountReturnLayer).GetComponent<AccountReturnLayer>();
             screen?.UpdateDesc(Util.ConvertSecondToString3(remain));
             return;
         }
-        if (rs != 0)
-        {
-            AlertLayer.Show(rs, NetController.GetServerMsg(root));
-            return;
-        }
-
-        LoginReply r;
-        try { r = ReadLogin(res); }
-        catch (JsonDataException e) { Unreadable("lgn", e.Message); return; }
+        if (CommandReply.Refused(root, rs)) return;
+        var r = read.Login!;
+        var res = (JsonObject)root["res"]!;
 
         if (r.un is { } un) data.UserNo = un;
         if (r.ut is { } ut) data.UserToken = ut;
@@ -240,33 +193,24 @@ public partial class InitLayer
 
     // ---- gaud --------------------------------------------------------------------------------------
 
-    public void ReqGetAllUserData(int step)
-    {
-        var map = NewMap("gaud", true);
-        VQ_Net.AddParam(map, "step", step);
-        Send(map, OnResGetAllUserData);
-    }
+    public void ReqGetAllUserData(int step) => NetCommand.Of("gaud").Add("step", step).Send(OnResGetAllUserData, false);
 
     public void OnResGetAllUserData(JsonObject root)
     {
-        if (!IsAlive || !TryResult(root, "gaud", out var res, out var rs)) return;
-        if (rs != 0)
-        {
-            AlertLayer.Show(rs, NetController.GetServerMsg(root));
-            return;
-        }
-        int step;
-        try { step = JsonRead.Int(res, "step"); }
-        catch (JsonDataException e) { Unreadable("gaud", e.Message); return; }
-        switch (step)
+        if (!IsAlive || !CommandReply.Accept(root, "gaud", res => (Res: res, Step: JsonRead.Int(res, "step")), out var r)) return;
+        switch (r.Step)
         {
             case 1:
+                // Everything is read before the battle's units are made.
+                OwnedReply owned;
+                try { owned = ReadOwned(r.Res); }
+                catch (Exception e) when (CommandReply.IsReadFault(e)) { Unreadable("gaud", e, root); return; }
                 GameController.Instance?.InitData();
                 VQ_Res.Instance?.LoadData();
-                SetUserDataStep1(res);
+                ApplyOwned(owned);
                 break;
             case 2:
-                SetUserDataStep2(res);
+                SetUserDataStep2(r.Res);
                 break;
         }
     }
@@ -343,12 +287,17 @@ public partial class InitLayer
     /// <summary>The owned heroes, items, skills, runes, costumes, guild, pet and god skills; then step 2 is asked for.</summary>
     public void SetUserDataStep1(JsonObject res)
     {
+        OwnedReply r;
+        try { r = ReadOwned(res); }
+        catch (Exception e) when (CommandReply.IsReadFault(e)) { Unreadable("gaud", e, new JsonObject { ["res"] = res.DeepClone() }); return; }
+        ApplyOwned(r);
+    }
+
+    private void ApplyOwned(OwnedReply r)
+    {
         var data = VQ_Data.Instance;
         var battle = GameController.Instance;
         if (data == null || battle == null) return;
-        OwnedReply r;
-        try { r = ReadOwned(res); }
-        catch (JsonDataException e) { Unreadable("gaud", e.Message); return; }
 
         var byRecord = new Dictionary<int, Unit>();
         foreach (var sheet in r.heroes)
@@ -416,7 +365,7 @@ public partial class InitLayer
         }
         catch (JsonDataException e)
         {
-            Unreadable("gaud", e.Message);
+            Unreadable("gaud", e, new JsonObject { ["res"] = res.DeepClone() });
             yield break;
         }
         if (!JsonRead.TryRead(() =>
@@ -435,7 +384,7 @@ public partial class InitLayer
                 data.monsterSkills[monsterSkill.cfgSkill.no] = monsterSkill;
             }, out var error))
         {
-            Unreadable("gaud", error ?? "");
+            Unreadable("gaud", new JsonDataException("res", error ?? ""), new JsonObject { ["res"] = res.DeepClone() });
             yield break;
         }
 
@@ -472,13 +421,13 @@ public partial class InitLayer
     public void ReqSetAllPref()
     {
         var prefs = Prefs;
-        var map = NewMap("sapf", true);
+        var command = NetCommand.Of("sapf");
         foreach (var (key, isFlag, def) in AllPrefKeys)
         {
-            if (isFlag) VQ_Net.AddParam(map, key, prefs.GetBool(key, def == 1));
-            else VQ_Net.AddParam(map, key, prefs.GetInt(key, def));
+            if (isFlag) command.Add(key, prefs.GetBool(key, def == 1));
+            else command.Add(key, prefs.GetInt(key, def));
         }
-        Send(map, OnSetAllPref);
+        command.Send(OnSetAllPref, false);
     }
 
     /// <summary>The upload's reply: the stored settings on success; whatever its code, the start-up ends.</summary>

@@ -218,6 +218,18 @@ public sealed class StartupStepTests : IDisposable
     }
 
     [Fact]
+    public void A_login_reply_that_cannot_be_read_changes_nothing()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        Start();
+        Init.OnResLogin(Reply(Login.Replace("\"dia\":5,", "", StringComparison.Ordinal) + ",\"is_push\":0,\"is_push_n\":0"));
+        Assert.Equal(-3, NetFixture.DialogOf(_host)!.Value.Res);
+        Assert.Equal(0, _prefs.GetInt(StaticSet.KEY_USER_NO, 0));
+        Assert.Equal("", Data.Nickname);
+        Assert.Equal(InitLayer.InitStep.ChkAppVersion, Init.initStep);
+    }
+
+    [Fact]
     public void A_refused_login_shows_the_server_message_and_moves_no_further()
     {
         _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);

@@ -102,7 +102,14 @@ public class StartupFlowTests
         var userNo = s.Data.userNo;
 
         s.Launch();
-        s.UntilTop(UIName.MainLayer);
+        var last = "";
+        s.Until(() =>
+        {
+            if (s.Init?.gageText?.Text is { } t && t.StartsWith("DATA CHECK", StringComparison.Ordinal)) last = t;
+            return s.Top == UIName.MainLayer;
+        }, "the main screen");
+        // every bundle comes from the cache, and the gauge still counts to the end
+        Assert.Equal("DATA CHECK (11 / 11)  100%", last);
         Assert.Equal(["cav", "lgn", "gcv", "gaud", "gaud", "sapf"], StartupSent(s));
         Assert.Equal(userNo, s.Data.userNo);
         Assert.Equal("Guardian7", s.Data.Nickname);

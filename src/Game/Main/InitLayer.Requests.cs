@@ -229,58 +229,28 @@ public partial class InitLayer
         public UnitData? pat;
     }
 
+    /// <summary>One record per element of a required array of the reply.</summary>
+    private static List<T> Records<T>(JsonObject res, string key, Func<JsonObject, T> read) =>
+        JsonRead.ObjList(JsonRead.Arr(res, key), key).Select(read).ToList();
+
+    private static T Filled<T>(T record, Action<T> fill)
+    {
+        fill(record);
+        return record;
+    }
+
     private static OwnedReply ReadOwned(JsonObject res)
     {
         var r = new OwnedReply();
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "heroes"), "heroes"))
-        {
-            var sheet = new UnitData();
-            sheet.InitHeroData(UnitType.Hero, o);
-            r.heroes.Add(sheet);
-        }
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "items"), "items"))
-        {
-            var item = new Item();
-            item.InitData(o);
-            r.items.Add(item);
-        }
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "heroSkills"), "heroSkills"))
-        {
-            var skill = new Skill();
-            skill.InitData(o);
-            r.heroSkills.Add(skill);
-        }
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "runes"), "runes"))
-        {
-            var rune = new Rune();
-            rune.InitData(o);
-            r.runes.Add(rune);
-        }
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "costumes"), "costumes"))
-        {
-            var costume = new Item();
-            costume.InitData(o);
-            r.costumes.Add(costume);
-        }
+        r.heroes.AddRange(Records(res, "heroes", o => Filled(new UnitData(), d => d.InitHeroData(UnitType.Hero, o))));
+        r.items.AddRange(Records(res, "items", o => Filled(new Item(), i => i.InitData(o))));
+        r.heroSkills.AddRange(Records(res, "heroSkills", o => Filled(new Skill(), k => k.InitData(o))));
+        r.runes.AddRange(Records(res, "runes", o => Filled(new Rune(), u => u.InitData(o))));
+        r.costumes.AddRange(Records(res, "costumes", o => Filled(new Item(), i => i.InitData(o))));
         r.guild = JsonRead.OptObj(res, "guild");
-        if (JsonRead.OptObj(res, "pat") is { } pat)
-        {
-            r.pat = new UnitData();
-            r.pat.InitPatData(pat);
-        }
-        if (JsonRead.OptArr(res, "patSkills") is { } patSkills)
-            foreach (var o in JsonRead.ObjList(patSkills, "patSkills"))
-            {
-                var ps = new PatSkill();
-                ps.InitData(o);
-                r.patSkills.Add(ps);
-            }
-        foreach (var o in JsonRead.ObjList(JsonRead.Arr(res, "godSkills"), "godSkills"))
-        {
-            var skill = new Skill();
-            skill.InitData(o);
-            r.godSkills.Add(skill);
-        }
+        if (JsonRead.OptObj(res, "pat") is { } pat) r.pat = Filled(new UnitData(), d => d.InitPatData(pat));
+        r.patSkills.AddRange(CommandReply.ObjectsOf(res, "patSkills").Select(o => Filled(new PatSkill(), p => p.InitData(o))));
+        r.godSkills.AddRange(Records(res, "godSkills", o => Filled(new Skill(), k => k.InitData(o))));
         return r;
     }
 

@@ -167,12 +167,7 @@ public class StartupFlowTests
         await using var s = await StartupSession.StartAsync();
         // two rows with one number: the table never loads
         File.WriteAllText(Path.Combine(s.TablesDir, "CFG_GUILD_MARK.json"), """{"cfgData":[{"no":1},{"no":1}]}""");
-        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
-        s.Launch();
-        s.ConfirmDialog();
-        s.UntilTop(UIName.PolicyLayer);
-        s.Press("allAgreeBtn");
-        s.Press("confirmBtn");
+        s.LaunchToTables();
         s.Until(() => s.Dialog is not null, "the cache alert");
         Assert.Equal(VQ_Lang.GetText("uiCommonCacheSaveFail"), s.Dialog!.Value.Msg);
         s.Host.Step(30);
@@ -221,12 +216,7 @@ public class StartupFlowTests
         {
             if (code == "gcv") File.WriteAllText(Path.Combine(s.TablesDir, "AAA_EXTRA.json"), """{"cfgData":[{"no":1}]}""");
         };
-        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
-        s.Launch();
-        s.ConfirmDialog();
-        s.UntilTop(UIName.PolicyLayer);
-        s.Press("allAgreeBtn");
-        s.Press("confirmBtn");
+        s.LaunchToTables();
         s.Until(() => s.Dialog is not null, "the reinstall alert");
         Assert.Equal((InitLayer.ReinstallCode, InitLayer.ReinstallText), s.Dialog);
         Assert.Equal(0, s.Prefs.GetInt(ConfigTables.CFG_ACHIEVE, 0));
@@ -240,12 +230,7 @@ public class StartupFlowTests
         Directory.CreateDirectory(s.ClientDir);
         // Something that is no file stands where the first table's cache goes, so the write fails.
         Directory.CreateDirectory(Path.Combine(s.ClientDir, ConfigCache.InFolder(s.ClientDir).GetFileName(ConfigTables.CFG_ACHIEVE)));
-        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
-        s.Launch();
-        s.ConfirmDialog();
-        s.UntilTop(UIName.PolicyLayer);
-        s.Press("allAgreeBtn");
-        s.Press("confirmBtn");
+        s.LaunchToTables();
         s.Until(() => s.Dialog is not null, "the cache alert");
         Assert.Equal(VQ_Lang.GetText("uiCommonCacheSaveFail"), s.Dialog!.Value.Msg);
         s.Host.Step(30);

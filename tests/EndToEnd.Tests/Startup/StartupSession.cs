@@ -140,6 +140,17 @@ public sealed class StartupSession : IAsyncDisposable
         UntilTop(UIName.MainLayer);
     }
 
+    /// <summary>A new player in region 1 through the download and the consent, up to the configuration tables.</summary>
+    public void LaunchToTables()
+    {
+        Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        Launch();
+        ConfirmDialog();
+        UntilTop(UIName.PolicyLayer);
+        Press("allAgreeBtn");
+        Press("confirmBtn");
+    }
+
     public async ValueTask DisposeAsync()
     {
         Host?.Dispose();

@@ -115,11 +115,7 @@ public partial class StoryLayer : StartupScreen
         }
     }
 
-    public void OnClickNextBtn()
-    {
-        UiKit.Click();
-        NextCut();
-    }
+    public void OnClickNextBtn() => NextCut();
 
     public void NextCut()
     {
@@ -136,7 +132,6 @@ public partial class StoryLayer : StartupScreen
 
     public void OnClickSkipBtn()
     {
-        UiKit.Click();
         AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonConfirmSkip"), "", result =>
         {
             if (result == 1) Invoke(Finish, 0.5f);

@@ -267,6 +267,51 @@ public sealed class StartupStepTests : IDisposable
         Assert.DoesNotContain("sapf", Sent);
     }
 
+    private const string Owned = """
+        {"step":1,"heroes":[{"r_no":5,"hero_no":1,"lv":3,"chk_lv":3,"awaken":1}],
+         "items":[{"r_no":9,"i_no":501,"r_hero_no":5,"grade_s":1,"base_opt_no":0},
+                  {"r_no":10,"i_no":501,"r_hero_no":77,"grade_s":1,"base_opt_no":0}],
+         "heroSkills":[],"runes":[],"costumes":[],"godSkills":[]}
+        """;
+
+    [Fact]
+    public void Owned_things_fill_the_state_and_an_item_of_an_unknown_hero_is_kept_unworn()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        Start();
+        Data.cfgHeros[1] = new CfgUnit { no = 1 };
+        Data.cfgItems[501] = new CfgItem { no = 501, iType = "W" };
+        Init.SetUserDataStep1((JsonObject)JsonNode.Parse(Owned)!);
+        var hero = Assert.Single(Data.heroes).Value;
+        Assert.Equal((5, 3, 3), (hero.csUnitData.rNo, hero.csUnitData.lv, hero.csUnitData.chkLv));
+        Assert.Same(Data.items[9], hero.csUnitEquip.csItemWeapon);
+        Assert.True(Data.items.ContainsKey(10));
+        Assert.Null(Data.csPat);
+        UntilSent(2);
+        Assert.Equal("gaud", Sent[^1]);
+        Assert.Equal("2", _held.Requests[^1].Field("step"));
+    }
+
+    [Fact]
+    public void Owned_things_that_cannot_be_read_make_no_unit()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        Start();
+        Data.cfgHeros[1] = new CfgUnit { no = 1 };
+        // item 501 has no configuration row: the reply cannot be read
+        Init.OnResGetAllUserData(new JsonObject { ["res"] = WithRs(JsonNode.Parse(Owned)!.AsObject()) });
+        Assert.Equal(-3, NetFixture.DialogOf(_host)!.Value.Res);
+        Assert.Empty(Data.heroes);
+        Assert.Empty(Data.items);
+        Assert.Empty(_host.Scene.FindObjectsOfType<Game.Battle.Unit>());
+    }
+
+    private static JsonObject WithRs(JsonObject o)
+    {
+        o["rs"] = 0;
+        return o;
+    }
+
     [Fact]
     public void The_settings_upload_carries_the_kept_settings_and_ends_the_start_up_whatever_its_answer()
     {

@@ -34,7 +34,8 @@ public partial class ServerSelectLayer : StartupScreen
 
     public void OnClickStartBtn()
     {
-        if (selectedIdx < 0) return;
+        // While the screen leaves it can still be pressed: a second press would close the start-up screen.
+        if (selectedIdx < 0 || !Game.Net.OpenScreens.IsTop(UIName.ServerSelectLayer)) return;
         var prefs = Host.Platform.Prefs;
         if (selectedIdx == 0) prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
         else if (selectedIdx == 1) prefs.SetInt(StaticSet.KEY_SERVER_RESION, 2);

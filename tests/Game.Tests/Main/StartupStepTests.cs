@@ -108,6 +108,38 @@ public sealed class StartupStepTests : IDisposable
         Assert.Equal(["cav"], Sent);
     }
 
+    [Fact]
+    public void A_second_press_of_the_region_start_while_the_screen_leaves_changes_nothing()
+    {
+        Start();
+        _host.Press("serverBtn0");
+        var screen = Layers.TopLayer.GetComponent<ServerSelectLayer>()!;
+        screen.OnClickStartBtn();
+        screen.OnClickStartBtn();
+        _host.Step(12);
+        Assert.Equal(UIName.InitLayer, Layers.TopID);
+        UntilSent(1);
+        _host.Step(3);
+        Assert.Equal(["cav"], Sent);
+    }
+
+    [Fact]
+    public void A_second_account_return_reply_leaves_the_restarted_start_up_alone()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        Start();
+        UntilSent(1);
+        Layers.PushLayer(UIName.AccountReturnLayer);
+        _host.Step(8);
+        NetController.Instance!.OnResAccountReturn(Reply(""));
+        NetController.Instance.OnResAccountReturn(Reply(""));
+        _host.Step(12);
+        Assert.Equal(UIName.InitLayer, Layers.TopID);
+        Assert.Null(Layers.csMainLayer);
+        UntilSent(2);
+        Assert.Equal(["cav", "cav"], Sent);
+    }
+
     [Theory]
     [InlineData(true, PlatformKind.Desktop, "", InitLayer.LoginRoute.Direct)]
     [InlineData(false, PlatformKind.Editor, "", InitLayer.LoginRoute.Direct)]

@@ -12,8 +12,9 @@ namespace Game.Framework;
 
 /// <summary>
 /// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": the alert dialog, the
-/// toast, the screen saver and one plain screen for every <see cref="UIName"/> (a canvas, a backdrop, the
-/// screen's name as its title and a close button) that the screens' own work fills in later.
+/// toast, the screen saver, the start-up screens (from <see cref="Game.Main.Templates.StartupTemplates"/>) and
+/// one plain screen for every other <see cref="UIName"/> (a canvas, a backdrop, the screen's name as its
+/// title and a close button) that the screens' own work fills in later.
 /// </summary>
 public static class ScreenTemplates
 {

@@ -43,6 +43,29 @@ public static class StartupTemplates
 
     // ---- shared pieces -----------------------------------------------------------------------------
 
+    private static Sprite? Art(string name) => VQ_Res.Instance?.GetUISprite(name);
+
+    /// <summary>A button of the game's art set: the named face, its label dark on the light faces.</summary>
+    private static Button KitButton(Transform parent, string name, string text, Vector2 size, Vector2 pos, string face,
+        out Label label, float fontSize = 30f)
+    {
+        var button = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out label, fontSize: fontSize);
+        var image = button.GetComponent<Image>()!;
+        image.Sprite = Art(face);
+        if (image.Sprite == null) image.Color = FaceColor(face);
+        if (face is "button_yellow" or "button_green") label.Color = GameArt.Ink;
+        return button;
+    }
+
+    private static Color FaceColor(string face) => face switch
+    {
+        "button_yellow" => UiKit.BuyColor,
+        "button_gray" => UiKit.CancelColor,
+        "button_red" => new Color(0.75f, 0.22f, 0.22f, 1f),
+        "button_green" => UiKit.ConfirmColor,
+        _ => UiKit.AccentColor,
+    };
+
     private static Image Shape(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 pos, Color color) =>
         UiKit.Picture(parent, name, size, pos, color, sprite);
 
@@ -52,6 +75,11 @@ public static class StartupTemplates
         var root = UiKit.ScreenRoot(name, parent);
         var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
         var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
+        if (Art("frame_popup") is { } popupArt)
+        {
+            frame.Sprite = popupArt;
+            frame.Color = Color.White;
+        }
         var action = new UIAction();
         action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
         action.actDataList.Add(new ActionData
@@ -70,14 +98,23 @@ public static class StartupTemplates
         rt.Size = new Vector2(size, size);
         rt.AnchoredPosition = pos;
         var edge = go.AddComponent<Image>();
-        edge.Sprite = Rounded;
-        edge.Color = BoxEdge;
+        edge.Sprite = Art("frame_tick_box") ?? Rounded;
+        edge.Color = edge.Sprite == Rounded ? BoxEdge : Color.White;
         var button = go.AddComponent<Button>();
         go.AddComponent<UIBtnAction>();
-        Shape(go.Transform, name + "Inner", Rounded, new Vector2(size - 8, size - 8), Vector2.Zero, UiKit.Backdrop);
-        var tick = Shape(go.Transform, name + "Tick", TickMark, new Vector2(size - 20, size - 20), Vector2.Zero, Tick);
-        tick.GameObject.SetActive(false);
+        var tick = TickOf(go.Transform, name + "Tick", size);
         return (button, tick);
+    }
+
+    /// <summary>The tick mark of a box: the art set's tick, or a green square.</summary>
+    private static Image TickOf(Transform box, string name, float size)
+    {
+        var art = Art("icon_tick");
+        var tick = art != null
+            ? Shape(box, name, art, new Vector2(size - 4, size - 4), Vector2.Zero, Color.White)
+            : Shape(box, name, TickMark, new Vector2(size - 20, size - 20), Vector2.Zero, Tick);
+        tick.GameObject.SetActive(false);
+        return tick;
     }
 
     // ---- the start-up screen -----------------------------------------------------------------------
@@ -106,6 +143,11 @@ public static class StartupTemplates
         var hero = BuildHero(content.Transform);
 
         var gaugeBg = UiKit.Panel(rt, "GageBg", new Vector2(600, 36), new Vector2(0, -470), new Color(0.05f, 0.06f, 0.09f, 1f));
+        if (Art("gauge_frame") is { } gaugeArt)
+        {
+            gaugeBg.Sprite = gaugeArt;
+            gaugeBg.Color = Color.White;
+        }
         var fillGo = new GameObject("gageRectTr", rect: true, parent: gaugeBg.Transform);
         var fill = (RectTransform)fillGo.Transform;
         fill.Size = new Vector2(592, 28);
@@ -113,8 +155,8 @@ public static class StartupTemplates
         fill.AnchoredPosition = new Vector2(-296, 0);
         fill.LocalScale = new Vector3(0f, 1f, 1f);
         var fillImg = fillGo.AddComponent<Image>();
-        fillImg.Sprite = new Sprite("startup_gauge", SpriteShape.RoundedRect, Color.White, 10f);
-        fillImg.Color = GaugeFill;
+        fillImg.Sprite = Art("gauge_fill") ?? new Sprite("startup_gauge", SpriteShape.RoundedRect, Color.White, 10f);
+        fillImg.Color = fillImg.Sprite.Name.EndsWith("gauge_fill", StringComparison.Ordinal) ? Color.White : GaugeFill;
         fillImg.RaycastTarget = false;
         var gageText = UiKit.Text(rt, "gageText", "", new Vector2(640, 50), new Vector2(0, -420), 28, UiKit.TextColor);
         var versionText = UiKit.Text(rt, "versionText", "", new Vector2(400, 40), new Vector2(150, -610), 22,
@@ -171,13 +213,13 @@ public static class StartupTemplates
         for (var i = 0; i < 2; i++)
         {
             var y = 50 - i * 130;
-            buttons[i] = UiKit.MakeButton(ft, "serverBtn" + i, regions[i], new Vector2(480, 100), new Vector2(0, y), UiKit.AccentColor, out var label, fontSize: 34);
+            buttons[i] = KitButton(ft, "serverBtn" + i, regions[i], new Vector2(480, 100), new Vector2(0, y), "button_blue", out var label, fontSize: 34);
             ((RectTransform)label.Transform).AnchoredPosition = new Vector2(30, 0);
-            var box = Shape(buttons[i].Transform, "chkBox" + i, Rounded, new Vector2(56, 56), new Vector2(-180, 0), UiKit.Backdrop);
-            var tick = Shape(box.Transform, "chkImg" + i, TickMark, new Vector2(38, 38), Vector2.Zero, Tick);
-            ticks.Add(tick.GameObject);
+            var boxArt = Art("frame_tick_box");
+            var box = Shape(buttons[i].Transform, "chkBox" + i, boxArt ?? Rounded, new Vector2(60, 60), new Vector2(-180, 0), boxArt != null ? Color.White : UiKit.Backdrop);
+            ticks.Add(TickOf(box.Transform, "chkImg" + i, 60).GameObject);
         }
-        var start = UiKit.MakeButton(ft, "startBtn", "", new Vector2(300, 90), new Vector2(0, -270), UiKit.ConfirmColor, out var startText, fontSize: 32);
+        var start = KitButton(ft, "startBtn", "", new Vector2(300, 90), new Vector2(0, -270), "button_yellow", out var startText, fontSize: 32);
         startText.GameObject.Name = "startBtnText";
         root.AddComponent(action);
         var screen = root.AddComponent(new ServerSelectLayer
@@ -213,14 +255,14 @@ public static class StartupTemplates
             subjects[i] = UiKit.Text(ft, "subjectText" + i, "", new Vector2(w, 96), new Vector2(-205 + w / 2, y), 24, UiKit.TextColor, TextAnchor.MiddleLeft);
             if (i < 2)
             {
-                detailBtns[i] = UiKit.MakeButton(ft, "detailBtn" + (i + 1), "", new Vector2(130, 60), new Vector2(215, y), UiKit.CancelColor, out var d, fontSize: 22);
+                detailBtns[i] = KitButton(ft, "detailBtn" + (i + 1), "", new Vector2(130, 64), new Vector2(215, y), "button_gray", out var d, fontSize: 22);
                 d.GameObject.Name = "detailText" + i;
                 details[i] = d;
             }
         }
-        var allAgree = UiKit.MakeButton(ft, "allAgreeBtn", "", new Vector2(560, 80), new Vector2(0, -200), UiKit.AccentColor, out var allText, fontSize: 28);
+        var allAgree = KitButton(ft, "allAgreeBtn", "", new Vector2(560, 84), new Vector2(0, -200), "button_blue", out var allText, fontSize: 28);
         allText.GameObject.Name = "allAgreeText";
-        var confirm = UiKit.MakeButton(ft, "confirmBtn", "", new Vector2(300, 84), new Vector2(0, -320), UiKit.ConfirmColor, out var confirmText, fontSize: 30);
+        var confirm = KitButton(ft, "confirmBtn", "", new Vector2(300, 88), new Vector2(0, -320), "button_yellow", out var confirmText);
         confirmText.GameObject.Name = "confirmText";
         root.AddComponent(action);
         var screen = root.AddComponent(new PolicyLayer
@@ -255,7 +297,7 @@ public static class StartupTemplates
         var hint = UiKit.Text(field.Transform, "nickTextPlaceholder", "Nickname", new Vector2(450, 80), Vector2.Zero, 30,
             new Color(0.55f, 0.58f, 0.66f, 1f), TextAnchor.MiddleLeft);
         var input = field.GameObject.AddComponent(new InputField { TextLabel = typed, Placeholder = hint, MaxLength = NickMaxLength });
-        var enter = UiKit.MakeButton(ft, "enterBtn", "", new Vector2(300, 84), new Vector2(0, -160), UiKit.ConfirmColor, out var btnText, fontSize: 30);
+        var enter = KitButton(ft, "enterBtn", "", new Vector2(300, 88), new Vector2(0, -160), "button_yellow", out var btnText);
         btnText.GameObject.Name = "btnText";
         root.AddComponent(action);
         var screen = root.AddComponent(new NicknameLayer { csUIAction = action, titleText = title, btnText = btnText, nickText = input });
@@ -271,9 +313,9 @@ public static class StartupTemplates
         var ft = frame.Transform;
         var title = UiKit.Text(ft, "titleText", "", new Vector2(540, 70), new Vector2(0, 210), 36, UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 240), new Vector2(0, 30), 26, UiKit.TextColor);
-        var cancel = UiKit.MakeButton(ft, "cancelBtn", "", new Vector2(230, 84), new Vector2(-130, -200), UiKit.CancelColor, out var cancelText);
+        var cancel = KitButton(ft, "cancelBtn", "", new Vector2(230, 88), new Vector2(-130, -200), "button_gray", out var cancelText);
         cancelText.GameObject.Name = "cancelText";
-        var drop = UiKit.MakeButton(ft, "dropBtn", "", new Vector2(230, 84), new Vector2(130, -200), new Color(0.75f, 0.22f, 0.22f, 1f), out var dropText);
+        var drop = KitButton(ft, "dropBtn", "", new Vector2(230, 88), new Vector2(130, -200), "button_red", out var dropText);
         dropText.GameObject.Name = "dropText";
         root.AddComponent(action);
         var screen = root.AddComponent(new AccountDropLayer { csUIAction = action, titleText = title, descText = desc, cancelText = cancelText, dropText = dropText });
@@ -288,9 +330,9 @@ public static class StartupTemplates
         var ft = frame.Transform;
         Shape(ft, "ClockIcon", Ring, new Vector2(90, 90), new Vector2(0, 170), UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 200), new Vector2(0, 20), 27, UiKit.TextColor);
-        var ret = UiKit.MakeButton(ft, "returnBtn", "", new Vector2(230, 84), new Vector2(-130, -180), UiKit.ConfirmColor, out var returnText);
+        var ret = KitButton(ft, "returnBtn", "", new Vector2(230, 88), new Vector2(-130, -180), "button_yellow", out var returnText);
         returnText.GameObject.Name = "returnText";
-        var confirm = UiKit.MakeButton(ft, "confirmBtn", "", new Vector2(230, 84), new Vector2(130, -180), UiKit.CancelColor, out var confirmText);
+        var confirm = KitButton(ft, "confirmBtn", "", new Vector2(230, 88), new Vector2(130, -180), "button_gray", out var confirmText);
         confirmText.GameObject.Name = "confirmText";
         root.AddComponent(action);
         var screen = root.AddComponent(new AccountReturnLayer { csUIAction = action, descText = desc, returnText = returnText, confirmText = confirmText });
@@ -333,8 +375,8 @@ public static class StartupTemplates
             }
             cuts.Add(cut);
         }
-        var next = UiKit.MakeButton(rt, "nextBtn", "NEXT >", new Vector2(220, 84), new Vector2(220, -560), UiKit.ConfirmColor, out _, fontSize: 30);
-        var skip = UiKit.MakeButton(rt, "skipBtn", "SKIP", new Vector2(160, 64), new Vector2(260, 590), UiKit.CancelColor, out _, fontSize: 26);
+        var next = KitButton(rt, "nextBtn", "NEXT >", new Vector2(220, 88), new Vector2(220, -560), "button_yellow", out _);
+        var skip = KitButton(rt, "skipBtn", "SKIP", new Vector2(160, 68), new Vector2(260, 590), "button_gray", out _, fontSize: 26);
         var action = new UIAction();
         action.actDataList.Add(new ActionData { Transform = bg.Transform, Type = ActionType.Scale, InActTime = 0.01f, OutActTime = 0.01f });
         root.AddComponent(action);

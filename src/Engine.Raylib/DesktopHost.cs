@@ -41,6 +41,7 @@ public sealed class DesktopHost : GameHost
     private readonly RaylibInputDevice _input;
     private readonly int _thread;
     private readonly PauseTracker _pause = new();
+    private readonly RaylibWorldDevice _world;
     private bool _closeRequested;
     private int _appliedFrameRate = -1;
     private bool _disposed;
@@ -57,6 +58,8 @@ public sealed class DesktopHost : GameHost
         QuitRequested += () => _closeRequested = true;
         if (options.Audio) _audio.Open();
         _render.UpdateLetterbox();
+        _world = new RaylibWorldDevice(() => _render.Letterbox);
+        WorldDevice = _world;
     }
 
     /// <summary>
@@ -120,6 +123,7 @@ public sealed class DesktopHost : GameHost
 
     public RaylibRenderDevice RaylibRender => _render;
     public RaylibAudioDevice RaylibAudio => _audio;
+    public RaylibWorldDevice RaylibWorld => _world;
 
     /// <summary>True once the window was closed or the game asked to quit.</summary>
     public bool CloseRequested => _closeRequested;
@@ -225,6 +229,7 @@ public sealed class DesktopHost : GameHost
         _disposed = true;
         base.Dispose();
         _audio.Dispose();
+        _world.Dispose();
         _render.Dispose();
         CloseWindowOnce();
     }

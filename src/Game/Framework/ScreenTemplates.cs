@@ -141,11 +141,10 @@ public static class ScreenTemplates
         return root;
     }
 
-    /// <summary>The main screen: the battle's backdrop, a title, the screen-saver button and a quit button.</summary>
+    /// <summary>The main screen over the battle's world: a title, the screen-saver button and a quit button.</summary>
     private static GameObject BuildMain(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.MainLayer), parent);
-        UiKit.FullImage(root.Transform, "Field", new Color(0.16f, 0.27f, 0.20f, 1f));
         var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
         UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
         var main = root.AddComponent<MainLayer>();

@@ -575,6 +575,7 @@ public class VQ_Res : Behaviour
         CameraCullingMask = data is { screenSaverMode: true } ? CameraLayerToScreenSaver
             : data is { LowQuality2OnOff: true } ? CameraLayerToAll
             : CameraLayerToRemoveEffect;
+        if (CameraController.Instance?.mainCamera is { } cam) cam.CullingMask = Host.Layers.GetMask(CameraCullingMask);
         return CameraCullingMask;
     }
 }

@@ -12,8 +12,9 @@ namespace Game.Framework;
 
 /// <summary>
 /// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": the alert dialog, the
-/// toast, the screen saver and one plain screen for every <see cref="UIName"/> (a canvas, a backdrop, the
-/// screen's name as its title and a close button) that the screens' own work fills in later.
+/// toast, the screen saver, the start-up screens (from <see cref="Game.Main.Templates.StartupTemplates"/>) and
+/// one plain screen for every other <see cref="UIName"/> (a canvas, a backdrop, the screen's name as its
+/// title and a close button) that the screens' own work fills in later.
 /// </summary>
 public static class ScreenTemplates
 {
@@ -46,6 +47,7 @@ public static class ScreenTemplates
         if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
+        if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
         if (UINames.IsTab(id)) return BuildTab(id, parent);
         return BuildPlain(id, parent);
     }
@@ -54,7 +56,6 @@ public static class ScreenTemplates
     {
         switch (id)
         {
-            case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
             case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
             case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
@@ -96,8 +97,7 @@ public static class ScreenTemplates
         var frameSize = popup ? PopupFrame : new Vector2(680, 1200);
         var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
         UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
-        var closeText = id == UIName.InitLayer ? "Start" : "Close";
-        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", closeText, new Vector2(200, 72),
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         AddScreenComponent(id, root);
         if (id == UIName.RaidResultLayer)

@@ -134,6 +134,7 @@ public sealed class GuildRaidPanelTests : GuildScreenWorld
         var p = OpenRaid(RaidJson());
         Assert.Equal(("37.50%", "button_red", true), (p.hpText!.Text, ButtonLook.NameOf(p.enterBtn!), p.enterBtn!.Interactable));
         Assert.Equal(0.375f, p.hpImg!.LocalScale.X, 4);
+        p.TickTimer();
         Assert.Equal(Util.ConvertSecondToString3(W1End - Data.serverTime), p.remainTimeText!.Text);
         var row = Assert.Single(Cells<GuildMemberCell>(p.listView));
         Assert.Equal(("12.34%", true, false), (row.dmgCntText!.Text, row.enterRaid!.ActiveSelf, row.enterAllRaid!.ActiveSelf));
@@ -162,7 +163,10 @@ public sealed class GuildRaidPanelTests : GuildScreenWorld
     {
         Data.serverTime = now;
         var p = OpenRaid(RaidJson());
-        Assert.Equal(VQ_Lang.GetText("uiGuildRaidCalculate") + " " + Util.ConvertSecondToString3(target - now), p.remainTimeText!.Text);
+        // The server clock runs on by a second each second: read it where the step reads it.
+        Assert.InRange(Data.serverTime, now, now + 30);
+        p.TickTimer();
+        Assert.Equal(VQ_Lang.GetText("uiGuildRaidCalculate") + " " + Util.ConvertSecondToString3(target - Data.serverTime), p.remainTimeText!.Text);
         Assert.Equal("button_gray", ButtonLook.NameOf(p.enterBtn!));
     }
 

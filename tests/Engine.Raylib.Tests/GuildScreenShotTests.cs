@@ -137,7 +137,8 @@ public class GuildScreenShotTests
             Shot("06-applicants", 20);
             server.Replies["gsul"] = "\"userList\":[]";
             tab.OnClickTabBtn(0);
-            Frames(5);
+            // The loading overlay holds the tabs until the card's reply is in.
+            Frames(20);
             tab.OnClickTabBtn(4);
             Shot("07-applicants-empty", 20);
             // 6. The profile of a member, opened by the master.
@@ -148,7 +149,8 @@ public class GuildScreenShotTests
                 "heroSkills":[{"r_no":1,"s_no":10,"r_hero_no":11,"lv":0},{"r_no":2,"s_no":11,"r_hero_no":11,"lv":4}]}
                 """;
             tab.OnClickTabBtn(0);
-            Frames(5);
+            // The loading overlay holds the tabs until the card's reply is in.
+            Frames(20);
             var profile = layers.PushLayer(UIName.UserInfoLayer).GetComponent<UserInfoLayer>()!;
             profile.SetData(UserInfoLayer.TypeGuild, 43);
             Shot("08-profile-master-view", 30);
@@ -168,13 +170,15 @@ public class GuildScreenShotTests
             Shot("10-raid-open", 20);
             server.Replies["ggri"] = Raid(",\"rankInfo\":{\"lv\":4,\"tier\":5,\"rank\":3,\"percent\":10,\"hp\":37.5}", 1, W1 + 300);
             tab.OnClickTabBtn(0);
-            Frames(5);
+            // The loading overlay holds the tabs until the card's reply is in.
+            Frames(20);
             tab.OnClickTabBtn(2);
             Shot("11-raid-entered", 20);
             server.Now = W1 + 3 * 3600;
             d.serverTime = server.Now;
             tab.OnClickTabBtn(0);
-            Frames(5);
+            // The loading overlay holds the tabs until the card's reply is in.
+            Frames(20);
             tab.OnClickTabBtn(2);
             Shot("12-raid-closed", 20);
             foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);

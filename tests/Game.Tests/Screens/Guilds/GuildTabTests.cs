@@ -105,6 +105,16 @@ public sealed class GuildListScreenTests : GuildScreenWorld
     public void A_founded_guild_becomes_the_players_and_doubles_the_pets_guild_strength()
     {
         Data.Dia = 150;
+        var petGo = new Engine.GameObject(W.Host, "pet");
+        var pet = petGo.AddComponent<Game.Battle.Unit>();
+        pet.csUnitModel = petGo.AddComponent<Game.Battle.UnitModel>();
+        pet.csUnitBoard = petGo.AddComponent<Game.Battle.UnitBoard>();
+        pet.nv = petGo.AddComponent<Engine.NavAgent>();
+        pet.csUnitData.unitType = UnitType.Pat;
+        pet.csUnitData.cfgUnit = UnitData.PatCfgUnit;
+        Data.csPat = pet;
+        GameUtil.SetPatStatus(Data.gameMode, Data.csGod, pet, Data.heroes, false, true, false);
+        Assert.Equal(200, pet.csUnitData.multiAtk);
         OpenGuildTab();
         var popup = W.Layers.PushLayer(UIName.MakeGuildLayer).GetComponent<MakeGuildLayer>()!;
         W.Host.Step();
@@ -113,6 +123,7 @@ public sealed class GuildListScreenTests : GuildScreenWorld
         Assert.Equal([new("gName", "Wolves"), new("mark", "1")], W.LastSent("mg"));
         Net.OnMakeGuild(Reply($"\"dia\":50,\"guild\":{{\"g_no\":12,\"g_name\":\"Wolves\",\"g_lv\":1,\"mark\":1,\"pos\":1,\"mb_cnt\":1,\"maxMBCnt\":30}}"));
         Assert.Equal((50, 12, 1), (Data.Dia, Data.csGuild!.no, Data.csGuild.pos));
+        Assert.Equal(400, pet.csUnitData.multiAtk);
     }
 }
 

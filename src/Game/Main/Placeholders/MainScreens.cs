@@ -21,8 +21,3 @@ public partial class HeroBtns : Behaviour
     public void UpdateHeroThumImg() { }
     public void UpdateHeroLevelText() { }
 }
-
-public partial class ResultLayer
-{
-    public void ActRebirthPoint(int points) { }
-}

@@ -48,6 +48,7 @@ public static class ScreenTemplates
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
+        if (Game.Main.Templates.OverlayTemplates.Build(id, parent) is { } overlay) return overlay;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
         GuildTemplates.Fill(id, root);
         return root;
@@ -57,7 +58,6 @@ public static class ScreenTemplates
     {
         switch (id)
         {
-            case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
             case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
             case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
@@ -71,13 +71,12 @@ public static class ScreenTemplates
             case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
-            case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default:
                 if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
                 break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
-        if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
+        if (id is UIName.AchievementLayer or UIName.QuestLayer) root.AddComponent<PopupOrder>();
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>

@@ -14,6 +14,8 @@ public partial class MainLayer
     public void UpdateGodIconThumb() { }
     public void UpdateGuild() { }
     public void CheckComebackGold(int enchantPoints) { }
+    public void UpdateAutoLevelUpUI() { }
+    public void UpdateAutoTryUI() { }
 }
 
 public partial class HeroBtns : Behaviour

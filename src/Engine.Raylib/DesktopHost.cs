@@ -20,6 +20,8 @@ public sealed class DesktopHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Echo log lines to the console.</summary>
     public bool EchoLog { get; init; } = true;
+    /// <summary>SIGTERM, SIGINT and SIGHUP close the game as its window's close button does.</summary>
+    public bool CloseOnTerminationSignals { get; init; } = true;
 }
 
 /// <summary>
@@ -42,6 +44,8 @@ public sealed class DesktopHost : GameHost
     private readonly int _thread;
     private readonly PauseTracker _pause = new();
     private bool _closeRequested;
+    private volatile bool _closeAsked;
+    private readonly TerminationSignals? _signals;
     private int _appliedFrameRate = -1;
     private bool _disposed;
 
@@ -55,6 +59,12 @@ public sealed class DesktopHost : GameHost
         _input = new RaylibInputDevice(() => _render.Letterbox);
         Platform.LinkOpener = OpenInBrowser;
         QuitRequested += () => _closeRequested = true;
+        if (options.CloseOnTerminationSignals)
+            _signals = new TerminationSignals(signal =>
+            {
+                Console.Error.WriteLine($"{signal} received: the game is closing");
+                RequestClose();
+            });
         if (options.Audio) _audio.Open();
         _render.UpdateLetterbox();
     }
@@ -124,6 +134,12 @@ public sealed class DesktopHost : GameHost
     /// <summary>True once the window was closed or the game asked to quit.</summary>
     public bool CloseRequested => _closeRequested;
 
+    /// <summary>
+    /// Asks the frame loop to close the game before its next frame, as the window's close button does (the
+    /// game hears it quit first). Safe from any thread: signal handlers call it.
+    /// </summary>
+    public void RequestClose() => _closeAsked = true;
+
     /// <summary>Frames run by <see cref="Run"/> and <see cref="RunOneFrame"/>.</summary>
     public long FramesRun { get; private set; }
 
@@ -148,7 +164,7 @@ public sealed class DesktopHost : GameHost
     {
         CheckThread();
         if (_disposed) return false;
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (_closeAsked || Raylib_cs.Raylib.WindowShouldClose())
         {
             Quit();
             return false;
@@ -221,6 +237,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_disposed) return;
         _disposed = true;
+        _signals?.Dispose();
         base.Dispose();
         _audio.Dispose();
         _render.Dispose();

@@ -72,8 +72,12 @@ public static class Program
             return 2;
         }
         // The game reads its server address from the settings; the environment override reaches
-        // GameSettings.Default, which the game loads after this point.
-        if (serverUrl != null) Environment.SetEnvironmentVariable("GAME_" + NetProtocol.DevServerUrlSetting.ToUpperInvariant(), serverUrl);
+        // GameSettings.Default, which the game loads after this point. Every region's address points at
+        // the one server, so a shipped build (development switch off) and a developer's build
+        // (GAME_ISDEV=true) both talk to it.
+        if (serverUrl != null)
+            foreach (var (key, value) in ServerAddressOverrides(serverUrl))
+                Environment.SetEnvironmentVariable(key, value);
 
         try
         {
@@ -129,6 +133,11 @@ public static class Program
             return FallbackTitle;
         }
     }
+
+    /// <summary>The environment overrides that send every region's requests to <paramref name="serverUrl"/>.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> ServerAddressOverrides(string serverUrl) =>
+        new[] { NetProtocol.DevServerUrlSetting, NetProtocol.KoreaServerUrlSetting, NetProtocol.AsiaServerUrlSetting }
+            .Select(key => KeyValuePair.Create("GAME_" + key.ToUpperInvariant(), serverUrl));
 
     private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -97,6 +97,7 @@ public static class Program
             Title = title,
             DataFolder = dataFolder,
             FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
+            Multisample = WantsMultisampling,
         }, out var failure);
         if (host == null)
         {
@@ -118,6 +119,15 @@ public static class Program
         host.Quit();
         return code;
     }
+
+    /// <summary>
+    /// Smooth edges belong to the full display setting (both display options on, as they are until the
+    /// player turns one off); a low setting draws without multisampling, which saves most of an idle
+    /// frame's cost when drawing runs in software. The window is made once, so a change applies at the
+    /// next start.
+    /// </summary>
+    public static bool WantsMultisampling(Engine.Platform.IPreferenceStore prefs) =>
+        prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
 
     private static string LocalTitle()
     {

@@ -83,3 +83,20 @@ public class DesktopProgramTests
         }
     }
 }
+
+public class MultisamplingTests
+{
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void Multisampling_follows_the_display_options(bool? option1, bool? option2, bool expected)
+    {
+        var prefs = new Engine.Platform.MemoryPreferenceStore();
+        if (option1 is { } o1) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, o1);
+        if (option2 is { } o2) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, o2);
+        Assert.Equal(expected, Program.WantsMultisampling(prefs));
+    }
+}

@@ -2,6 +2,7 @@ using System.Globalization;
 using DevServer;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Raylib;
 using Game.Framework;
 using Game.Net;
@@ -38,6 +39,14 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+
+        // From here on SIGTERM, SIGINT and SIGHUP end the program in order: before the window opens by not
+        // opening it, afterwards as the window's close button does.
+        using var signals = new TerminationSignals(signal =>
+        {
+            Console.Error.WriteLine($"{signal} received: the game is closing");
+            Shutdown.Request();
+        });
 
         var settingsPath = Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json");
         var settings = GameSettings.Load(settingsPath);
@@ -81,7 +90,7 @@ public static class Program
 
         try
         {
-            return RunWindow(options, dataFolder);
+            return Shutdown.Requested ? 0 : RunWindow(options, dataFolder);
         }
         finally
         {
@@ -98,12 +107,15 @@ public static class Program
             DataFolder = dataFolder,
             FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
             Multisample = WantsMultisampling,
+            // This program catches the signals itself, from before the window exists.
+            CloseOnTerminationSignals = false,
         }, out var failure);
         if (host == null)
         {
             Console.Error.WriteLine("The window could not be opened: " + failure);
             return 1;
         }
+        Shutdown.Attach(host);
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
         host.LoadScene(StartScene.Build);
@@ -126,7 +138,7 @@ public static class Program
     /// frame's cost when drawing runs in software. The window is made once, so a change applies at the
     /// next start.
     /// </summary>
-    public static bool WantsMultisampling(Engine.Platform.IPreferenceStore prefs) =>
+    public static bool WantsMultisampling(IPreferenceStore prefs) =>
         prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
 
     private static string LocalTitle()
@@ -148,6 +160,34 @@ public static class Program
     public static IEnumerable<KeyValuePair<string, string>> ServerAddressOverrides(string serverUrl) =>
         new[] { NetProtocol.DevServerUrlSetting, NetProtocol.KoreaServerUrlSetting, NetProtocol.AsiaServerUrlSetting }
             .Select(key => KeyValuePair.Create("GAME_" + key.ToUpperInvariant(), serverUrl));
+
+    /// <summary>A termination request that may come before the window exists, and reaches it once it does.</summary>
+    private static class Shutdown
+    {
+        private static readonly object Gate = new();
+        private static DesktopHost? _host;
+        private static bool _requested;
+
+        public static bool Requested { get { lock (Gate) return _requested; } }
+
+        public static void Request()
+        {
+            lock (Gate)
+            {
+                _requested = true;
+                _host?.RequestClose();
+            }
+        }
+
+        public static void Attach(DesktopHost host)
+        {
+            lock (Gate)
+            {
+                _host = host;
+                if (_requested) host.RequestClose();
+            }
+        }
+    }
 
     private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -6,7 +6,7 @@ namespace DevServer;
 
 /// <summary>
 /// Runs the development game server on its own:
-/// dotnet run --project src/DevServer [-- --data DIR] [--port N] [--bundles DIR] [--tables DIR]
+/// dotnet run --project src/DevServer [-- --data DIR] [--port N] [--bundles DIR] [--tables DIR] [--bundle-rate BYTES_PER_SECOND]
 /// It stops on Ctrl+C or SIGTERM: it stops accepting, finishes the requests in flight and closes its database.
 /// </summary>
 public static class Program
@@ -29,7 +29,7 @@ public static class Program
         var dataDir = parsed.DataDir ?? Path.Combine(Environment.CurrentDirectory, "devserver-data");
         var options = new DevServerOptions
         {
-            DataDir = dataDir, Port = parsed.Port,
+            DataDir = dataDir, Port = parsed.Port, BundleBytesPerSecond = parsed.BundleRate,
             BundlesDir = parsed.BundlesDir ?? (Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null),
             TablesDir = parsed.TablesDir ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"),
         };
@@ -75,11 +75,13 @@ public sealed class ServerOptions
 {
     public const string Usage =
         """
-        usage: DevServer [--data DIR] [--port N] [--bundles DIR] [--tables DIR]
+        usage: DevServer [--data DIR] [--port N] [--bundles DIR] [--tables DIR] [--bundle-rate BYTES_PER_SECOND]
           --data DIR     folder of the database (default: ./devserver-data)
           --port N       loopback port, 0 picks a free one (default: 5080)
           --bundles DIR  folder of the asset bundles to serve (default: the built bundles beside the program)
           --tables DIR   folder of the configuration tables (default: the tables beside the program)
+          --bundle-rate BYTES_PER_SECOND
+                         send asset bundles at this rate, so a download gauge can be watched (default: 0, at once)
           --help, -h     show this text
         """;
 
@@ -87,6 +89,7 @@ public sealed class ServerOptions
     public string? BundlesDir { get; private set; }
     public string? TablesDir { get; private set; }
     public int Port { get; private set; } = Program.DefaultPort;
+    public int BundleRate { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads every argument; an unknown option or a missing or bad value refuses the whole line.</summary>
@@ -122,6 +125,14 @@ public sealed class ServerOptions
                         return false;
                     }
                     options.Port = port;
+                    break;
+                case "--bundle-rate":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var rate))
+                    {
+                        error = "--bundle-rate needs a number of bytes per second";
+                        return false;
+                    }
+                    options.BundleRate = rate;
                     break;
                 default:
                     error = "unknown option " + a;

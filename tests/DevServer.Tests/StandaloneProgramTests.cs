@@ -15,6 +15,7 @@ public sealed class StandaloneProgramTests
     [InlineData(new[] { "--port", "-1" }, "--port needs a port number from 0 to 65535")]
     [InlineData(new[] { "--data", "--port", "5" }, "--data needs a folder")]
     [InlineData(new[] { "--tables" }, "--tables needs a folder")]
+    [InlineData(new[] { "--bundle-rate", "fast" }, "--bundle-rate needs a number of bytes per second")]
     public void Refuses_every_unknown_option_and_missing_value(string[] args, string expected)
     {
         Assert.False(ServerOptions.TryParse(args, out _, out var error));
@@ -24,8 +25,8 @@ public sealed class StandaloneProgramTests
     [Fact]
     public void Reads_every_option()
     {
-        Assert.True(ServerOptions.TryParse(["--data", "d", "--port", "0", "--bundles", "b", "--tables", "t"], out var o, out _));
-        Assert.Equal(("d", 0, "b", "t", false), (o.DataDir, o.Port, o.BundlesDir, o.TablesDir, o.Help));
+        Assert.True(ServerOptions.TryParse(["--data", "d", "--port", "0", "--bundles", "b", "--tables", "t", "--bundle-rate", "4096"], out var o, out _));
+        Assert.Equal(("d", 0, "b", "t", 4096, false), (o.DataDir, o.Port, o.BundlesDir, o.TablesDir, o.BundleRate, o.Help));
         Assert.True(ServerOptions.TryParse([], out var defaults, out _));
         Assert.Equal(Program.DefaultPort, defaults.Port);
     }

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace DevServer;
 
@@ -36,7 +35,7 @@ public sealed partial class ContentCatalog
     private static partial Regex BundleNamePattern();
 
     /// <summary>Every readable table of the folder, by name in ordinal order, with its version.</summary>
-    public List<ConfigTable> ListTables(SqliteConnection db, SqliteTransaction tx)
+    public List<ConfigTable> ListTables(Session db)
     {
         var list = new List<ConfigTable>();
         if (!Directory.Exists(_tablesDir)) return list;
@@ -46,7 +45,7 @@ public sealed partial class ContentCatalog
             if (!TableNamePattern().IsMatch(name)) continue;
             var file = Read(path, parseTable: true);
             if (file?.Rows is null) continue;
-            list.Add(new ConfigTable(name, VersionOf(db, tx, "table", name, file.Hash), file.Rows));
+            list.Add(new ConfigTable(name, VersionOf(db, "table", name, file.Hash), file.Rows));
         }
         return list;
     }
@@ -60,7 +59,7 @@ public sealed partial class ContentCatalog
     }
 
     /// <summary>Bundle name to version for every bundle file of the folder.</summary>
-    public JsonObject ListBundles(SqliteConnection db, SqliteTransaction tx)
+    public JsonObject ListBundles(Session db)
     {
         var result = new JsonObject();
         if (_bundlesDir is null || !Directory.Exists(_bundlesDir)) return result;
@@ -70,7 +69,7 @@ public sealed partial class ContentCatalog
             if (!BundleNamePattern().IsMatch(name)) continue;
             var file = Read(path, parseTable: false);
             if (file is null) continue;
-            result[name] = VersionOf(db, tx, "bundle", name, file.Hash);
+            result[name] = VersionOf(db, "bundle", name, file.Hash);
         }
         return result;
     }
@@ -83,9 +82,9 @@ public sealed partial class ContentCatalog
         return File.Exists(path) ? path : null;
     }
 
-    private static int VersionOf(SqliteConnection db, SqliteTransaction tx, string kind, string name, string hash)
+    private static int VersionOf(Session db, string kind, string name, string hash)
     {
-        using (var cmd = Sql.Command(db, tx, "SELECT hash, ver FROM content_versions WHERE kind=$k AND name=$n", ("$k", kind), ("$n", name)))
+        using (var cmd = db.Command("SELECT hash, ver FROM content_versions WHERE kind=$k AND name=$n", ("$k", kind), ("$n", name)))
         using (var r = cmd.ExecuteReader())
         {
             if (r.Read())
@@ -93,12 +92,12 @@ public sealed partial class ContentCatalog
                 var ver = r.GetInt32(1);
                 if (r.GetString(0) == hash) return ver;
                 r.Close();
-                Sql.Exec(db, tx, "UPDATE content_versions SET hash=$h, ver=$v WHERE kind=$k AND name=$n",
+                db.Exec("UPDATE content_versions SET hash=$h, ver=$v WHERE kind=$k AND name=$n",
                     ("$h", hash), ("$v", ver + 1), ("$k", kind), ("$n", name));
                 return ver + 1;
             }
         }
-        Sql.Exec(db, tx, "INSERT INTO content_versions(kind, name, hash, ver) VALUES($k, $n, $h, 1)",
+        db.Exec("INSERT INTO content_versions(kind, name, hash, ver) VALUES($k, $n, $h, 1)",
             ("$k", kind), ("$n", name), ("$h", hash));
         return 1;
     }

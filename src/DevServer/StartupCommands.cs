@@ -27,7 +27,7 @@ public static class StartupCommands
         ctx.Fields.Get("bid");
         var res = Res.Ok();
         res["reqVer"] = ctx.Options.RequiredVersion;
-        res["bundleList"] = ctx.Content.ListBundles(ctx.Db, ctx.Tx);
+        res["bundleList"] = ctx.Content.ListBundles(ctx.Session);
         return res;
     }
 
@@ -81,7 +81,7 @@ public static class StartupCommands
     private static JsonObject TableVersions(CommandContext ctx)
     {
         var list = new JsonArray();
-        foreach (var t in ctx.Content.ListTables(ctx.Db, ctx.Tx))
+        foreach (var t in ctx.Content.ListTables(ctx.Session))
             list.Add(new JsonObject { ["t_name"] = t.Name, ["ver"] = t.Version });
         var res = Res.Ok();
         res["verInfo"] = list;
@@ -90,7 +90,7 @@ public static class StartupCommands
 
     private static JsonObject TableData(CommandContext ctx)
     {
-        var tables = ctx.Content.ListTables(ctx.Db, ctx.Tx);
+        var tables = ctx.Content.ListTables(ctx.Session);
         var step = ctx.Fields.GetInt("step", 1, 9999);
         if (step > tables.Count) throw new FieldException("field \"step\" names no table");
         var t = tables[step - 1];

@@ -23,7 +23,7 @@ public class SignedRequestBench
     private (int UserNo, string Token)[] _players = [];
     private int _flip;
 
-    [GlobalSetup(Targets = [nameof(BadPost), nameof(PlainGet), nameof(VersionCheck), nameof(TableVersions), nameof(StoreSetting), nameof(StoreSettingManyClients)])]
+    [GlobalSetup(Targets = [nameof(RawCav), nameof(BadPost), nameof(PlainGet), nameof(VersionCheck), nameof(TableVersions), nameof(StoreSetting), nameof(StoreSettingManyClients)])]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "devserver-bench-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +40,10 @@ public class SignedRequestBench
             var login = Send("lgn", true, (0, ""), "id", "", "em", "", "cliVer", "1.0.0").GetAwaiter().GetResult();
             _players[i] = ((int)login.Envelope!.Res["un"]!, (string)login.Envelope.Res["ut"]!);
         }
+        var m = new RequestParams();
+        NetProtocol.BaseParam(m, "cav", false, new BaseFields(false, "G", "1.0.0", "English", 0, ""));
+        NetProtocol.AddParam(m, "bid", "com.example.game");
+        _rawCav = NetProtocol.BuildRequest(_server.BaseUrl, m, Key)!;
     }
 
     [GlobalCleanup]
@@ -86,6 +90,16 @@ public class SignedRequestBench
     [Benchmark] public string GateCav() => _gate.Handle(_cavReq.Body, _cavReq.Signature);
     [Benchmark] public string GateGcv() => _gate.Handle(_gcvReq.Body, _gcvReq.Signature);
     [Benchmark] public string GateSpf() => _gate.Handle(_spfReq.Body, _spfReq.Signature);
+
+    [Benchmark]
+    public async Task<string> RawCav()
+    {
+        using var msg = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl) { Content = new StringContent(_rawCav.Body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded") };
+        msg.Headers.TryAddWithoutValidation(NetProtocol.SignatureHeader, _rawCav.Signature);
+        using var reply = await _http.SendAsync(msg);
+        return await reply.Content.ReadAsStringAsync();
+    }
+    private SignedRequest _rawCav = null!;
 
     [Benchmark]
     public async Task<string> BadPost()

@@ -64,6 +64,7 @@ public sealed class DevGameServer : IAsyncDisposable
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
+        if (options.LogProvider is { } extraLog) builder.Logging.AddProvider(extraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {

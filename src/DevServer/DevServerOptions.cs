@@ -18,6 +18,9 @@ public sealed class DevServerOptions
     /// <summary>The application version a client must have at least.</summary>
     public string RequiredVersion { get; init; } = "0.0.0";
 
+    /// <summary>Another place the server's log goes besides the console (tests read it).</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? LogProvider { get; init; }
+
     /// <summary>The server clock (tests pass a fixed one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -330,6 +330,9 @@ public sealed class Store
             hash TEXT NOT NULL,
             ver INTEGER NOT NULL,
             PRIMARY KEY(kind, name));
+        CREATE TABLE IF NOT EXISTS sign_ins(
+            id_hash TEXT PRIMARY KEY,
+            user_no INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS error_reports(
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             user_no INTEGER NOT NULL,

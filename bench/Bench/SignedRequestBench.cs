@@ -8,8 +8,9 @@ namespace Bench;
 /// <summary>
 /// One signed request and its reply over loopback, client and development server in this process:
 /// build the map, sign it, post it, read the reply and classify it as the transport does. Round trips a
-/// second from one client are 1 / the mean; the many-clients case runs one request of each of 32 players
-/// at once, so its time per operation is the server's throughput under load.
+/// second from one client are 1 / the mean. The many-clients case sends one request of each of 32
+/// players at once: its time per operation is the server's throughput under load, and 32 times it is
+/// the longest any of those requests waited. The bare loopback exchange is the floor under all of them.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,13 +24,11 @@ public class SignedRequestBench
     private (int UserNo, string Token)[] _players = [];
     private int _flip;
 
-    [GlobalSetup(Targets = [nameof(RawCav), nameof(BadPost), nameof(PlainGet), nameof(VersionCheck), nameof(TableVersions), nameof(StoreSetting), nameof(StoreSettingManyClients)])]
+    [GlobalSetup]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "devserver-bench-" + Guid.NewGuid().ToString("N"));
-        var tables = Path.Combine(_root, "tables");
-        Directory.CreateDirectory(tables);
-        File.WriteAllText(Path.Combine(tables, "CFG_HERO.json"), """{"cfgData":[{"no":1,"aspd":1.0,"mspd":3.0,"sight":10.0,"range_type":1,"range":2.0,"n_atk_eff_no":1}]}""");
+        var tables = BenchTables.Write(_root);
         var settings = GameSettings.FromValues(new Dictionary<string, string> { [NetProtocol.SignKeySetting] = Key });
         _server = DevGameServer.StartAsync(new DevServerOptions { DataDir = Path.Combine(_root, "data"), TablesDir = tables }, settings)
             .GetAwaiter().GetResult();
@@ -40,10 +39,6 @@ public class SignedRequestBench
             var login = Send("lgn", true, (0, ""), "id", "", "em", "", "cliVer", "1.0.0").GetAwaiter().GetResult();
             _players[i] = ((int)login.Envelope!.Res["un"]!, (string)login.Envelope.Res["ut"]!);
         }
-        var m = new RequestParams();
-        NetProtocol.BaseParam(m, "cav", false, new BaseFields(false, "G", "1.0.0", "English", 0, ""));
-        NetProtocol.AddParam(m, "bid", "com.example.game");
-        _rawCav = NetProtocol.BuildRequest(_server.BaseUrl, m, Key)!;
     }
 
     [GlobalCleanup]
@@ -54,63 +49,9 @@ public class SignedRequestBench
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    private RequestGate _gate = null!;
-    private SignedRequest _cavReq = null!, _gcvReq = null!, _spfReq = null!;
-
-    [GlobalSetup(Targets = [nameof(GateCav), nameof(GateGcv), nameof(GateSpf)])]
-    public void SetupGate()
-    {
-        Setup();
-        var store = new Store(Path.Combine(_root, "gate"));
-        var content = new ContentCatalog(Path.Combine(_root, "tables"), null);
-        var commands = StartupCommands.All.Concat(AccountCommands.All);
-        _gate = new RequestGate(store, content, new DevServerOptions { DataDir = Path.Combine(_root, "gate") }, Key, commands);
-        string Body(string aKey, bool u, (int, string) p, params string[] own)
-        {
-            var map = new RequestParams();
-            NetProtocol.BaseParam(map, aKey, u, new BaseFields(false, "G", "1.0.0", "English", p.Item1, p.Item2));
-            for (int i = 0; i < own.Length; i += 2) NetProtocol.AddParam(map, own[i], own[i + 1]);
-            var r = NetProtocol.BuildRequest("http://x", map, Key)!;
-            return _gate.Handle(r.Body, r.Signature);
-        }
-        var lgn = System.Text.Json.Nodes.JsonNode.Parse(Body("lgn", true, (0, ""), "id", "", "em", "", "cliVer", "1"))!["res"]!;
-        var me = ((int)lgn["un"]!, (string)lgn["ut"]!);
-        SignedRequest Req(string aKey, bool u, (int, string) p, params string[] own)
-        {
-            var map = new RequestParams();
-            NetProtocol.BaseParam(map, aKey, u, new BaseFields(false, "G", "1.0.0", "English", p.Item1, p.Item2));
-            for (int i = 0; i < own.Length; i += 2) NetProtocol.AddParam(map, own[i], own[i + 1]);
-            return NetProtocol.BuildRequest("http://x", map, Key)!;
-        }
-        _cavReq = Req("cav", false, me, "bid", "x");
-        _gcvReq = Req("gcv", true, me);
-        _spfReq = Req("spf", true, me, "pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1");
-    }
-
-    [Benchmark] public string GateCav() => _gate.Handle(_cavReq.Body, _cavReq.Signature);
-    [Benchmark] public string GateGcv() => _gate.Handle(_gcvReq.Body, _gcvReq.Signature);
-    [Benchmark] public string GateSpf() => _gate.Handle(_spfReq.Body, _spfReq.Signature);
-
+    /// <summary>A GET of the server's greeting: loopback HTTP with no request checks and no database.</summary>
     [Benchmark]
-    public async Task<string> RawCav()
-    {
-        using var msg = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl) { Content = new StringContent(_rawCav.Body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded") };
-        msg.Headers.TryAddWithoutValidation(NetProtocol.SignatureHeader, _rawCav.Signature);
-        using var reply = await _http.SendAsync(msg);
-        return await reply.Content.ReadAsStringAsync();
-    }
-    private SignedRequest _rawCav = null!;
-
-    [Benchmark]
-    public async Task<string> BadPost()
-    {
-        using var msg = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl) { Content = new StringContent("a=b", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded") };
-        using var reply = await _http.SendAsync(msg);
-        return await reply.Content.ReadAsStringAsync();
-    }
-
-    [Benchmark]
-    public async Task<string> PlainGet() => await _http.GetStringAsync(_server.BaseUrl + "/");
+    public Task<string> LoopbackFloor() => _http.GetStringAsync(_server.BaseUrl + "/");
 
     /// <summary>The version check: signature, command, one read of the bundle folder.</summary>
     [Benchmark(Baseline = true)]
@@ -138,10 +79,7 @@ public class SignedRequestBench
 
     private async Task<ReplyDecision> Send(string aKey, bool isUserData, (int UserNo, string Token) player, params string[] own)
     {
-        var map = new RequestParams();
-        NetProtocol.BaseParam(map, aKey, isUserData, new BaseFields(false, "G", "1.0.0", "English", player.UserNo, player.Token));
-        for (int i = 0; i < own.Length; i += 2) NetProtocol.AddParam(map, own[i], own[i + 1]);
-        var request = NetProtocol.BuildRequest(_server.BaseUrl, map, Key)!;
+        var request = BenchTables.Build(_server.BaseUrl, Key, aKey, isUserData, player, own);
         using var msg = request.ToHttpRequestMessage();
         using var reply = await _http.SendAsync(msg);
         var body = await reply.Content.ReadAsStringAsync();
@@ -149,5 +87,72 @@ public class SignedRequestBench
         if (decision.Kind != ReplyKind.Delivered || decision.Envelope!.Rs != 0)
             throw new InvalidOperationException($"{aKey}: {decision.AlertCode} {decision.AlertText} {body}");
         return decision;
+    }
+}
+
+/// <summary>
+/// The server's own share of a request, without HTTP: the request gate's checks, the transaction and the
+/// command, for the same signed bodies as <see cref="SignedRequestBench"/>.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class RequestGateBench
+{
+    private const string Key = "b3nchK3y10";
+    private string _root = "";
+    private RequestGate _gate = null!;
+    private SignedRequest _versionCheck = null!, _tableVersions = null!, _storeSetting = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "devserver-gate-bench-" + Guid.NewGuid().ToString("N"));
+        var tables = BenchTables.Write(_root);
+        var dataDir = Path.Combine(_root, "data");
+        var store = new Store(dataDir);
+        var commands = StartupCommands.All.Concat(AccountCommands.All);
+        _gate = new RequestGate(store, new ContentCatalog(tables, null), new DevServerOptions { DataDir = dataDir, TablesDir = tables }, Key, commands);
+        var login = BenchTables.Build("http://127.0.0.1", Key, "lgn", true, (0, ""), ["id", "", "em", "", "cliVer", "1.0.0"]);
+        var res = System.Text.Json.Nodes.JsonNode.Parse(_gate.Handle(login.Body, login.Signature))!["res"]!;
+        var player = ((int)res["un"]!, (string)res["ut"]!);
+        _versionCheck = BenchTables.Build("http://127.0.0.1", Key, "cav", false, player, ["bid", "com.example.game"]);
+        _tableVersions = BenchTables.Build("http://127.0.0.1", Key, "gcv", true, player, []);
+        _storeSetting = BenchTables.Build("http://127.0.0.1", Key, "spf", true, player, ["pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public string VersionCheck() => _gate.Handle(_versionCheck.Body, _versionCheck.Signature);
+
+    [Benchmark]
+    public string TableVersions() => _gate.Handle(_tableVersions.Body, _tableVersions.Signature);
+
+    [Benchmark]
+    public string StoreSetting() => _gate.Handle(_storeSetting.Body, _storeSetting.Signature);
+}
+
+internal static class BenchTables
+{
+    /// <summary>A tables folder with one hero, which is all a new player needs.</summary>
+    public static string Write(string root)
+    {
+        var tables = Path.Combine(root, "tables");
+        Directory.CreateDirectory(tables);
+        File.WriteAllText(Path.Combine(tables, "CFG_HERO.json"), """{"cfgData":[{"no":1,"aspd":1.0,"mspd":3.0,"sight":10.0,"range_type":1,"range":2.0,"n_atk_eff_no":1}]}""");
+        return tables;
+    }
+
+    /// <summary>A request signed as the client signs it (no development field, as the game ships).</summary>
+    public static SignedRequest Build(string url, string key, string aKey, bool isUserData, (int UserNo, string Token) player, string[] own)
+    {
+        var map = new RequestParams();
+        NetProtocol.BaseParam(map, aKey, isUserData, new BaseFields(false, "G", "1.0.0", "English", player.UserNo, player.Token));
+        for (int i = 0; i < own.Length; i += 2) NetProtocol.AddParam(map, own[i], own[i + 1]);
+        return NetProtocol.BuildRequest(url, map, key)!;
     }
 }

@@ -101,16 +101,17 @@ public class RequestGateBench
     private const string Key = "b3nchK3y10";
     private string _root = "";
     private RequestGate _gate = null!;
-    private SignedRequest _versionCheck = null!, _tableVersions = null!, _storeSetting = null!;
+    private SignedRequest _versionCheck = null!, _tableVersions = null!, _storeSetting = null!, _waveClear = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "devserver-gate-bench-" + Guid.NewGuid().ToString("N"));
-        var tables = BenchTables.Write(_root);
+        // The game's own tables: the wave clear looks up drops, items and options in them.
+        var tables = Path.Combine(AppContext.BaseDirectory, "Assets", "Tables");
         var dataDir = Path.Combine(_root, "data");
         var store = new Store(dataDir);
-        var commands = StartupCommands.All.Concat(AccountCommands.All);
+        var commands = StartupCommands.All.Concat(AccountCommands.All).Concat(ItemCommands.All);
         _gate = new RequestGate(store, new ContentCatalog(tables, null), new DevServerOptions { DataDir = dataDir, TablesDir = tables }, Key, commands);
         var login = BenchTables.Build("http://127.0.0.1", Key, "lgn", true, (0, ""), ["id", "", "em", "", "cliVer", "1.0.0"]);
         var res = System.Text.Json.Nodes.JsonNode.Parse(_gate.Handle(login.Body, login.Signature))!["res"]!;
@@ -118,6 +119,9 @@ public class RequestGateBench
         _versionCheck = BenchTables.Build("http://127.0.0.1", Key, "cav", false, player, ["bid", "com.example.game"]);
         _tableVersions = BenchTables.Build("http://127.0.0.1", Key, "gcv", true, player, []);
         _storeSetting = BenchTables.Build("http://127.0.0.1", Key, "spf", true, player, ["pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"]);
+        // A boss wave: a drop every time, dismantled on the spot once the inventory is full.
+        _waveClear = BenchTables.Build("http://127.0.0.1", Key, "di", true, player,
+            ["boss", "1", "gold", "1000", "cWave", "2", "dropWave", "2", "isb", "1", "addr", "0", "rHNos", "", "hLvs", ""]);
     }
 
     [GlobalCleanup]
@@ -134,6 +138,10 @@ public class RequestGateBench
 
     [Benchmark]
     public string StoreSetting() => _gate.Handle(_storeSetting.Body, _storeSetting.Signature);
+
+    /// <summary>The report the game sends after every wave, on the game's tables.</summary>
+    [Benchmark]
+    public string WaveClear() => _gate.Handle(_waveClear.Body, _waveClear.Signature);
 }
 
 internal static class BenchTables

@@ -50,7 +50,10 @@ public sealed partial class ContentCatalog
         return list;
     }
 
-    /// <summary>The rows of one table, or an empty list when the table is missing (for the server's own rules).</summary>
+    /// <summary>
+    /// The rows of one table, or an empty list when the table is missing (for the server's own rules).
+    /// Within a request every call gives the same copy: read it, and clone a row before putting it into a reply.
+    /// </summary>
     public JsonArray RowsOf(string tableName)
     {
         if (!TableNamePattern().IsMatch(tableName)) return new JsonArray();
@@ -102,9 +105,35 @@ public sealed partial class ContentCatalog
         return 1;
     }
 
+    // The files one request has read, so a command that looks into a table many times reads it once.
+    [ThreadStatic] private static Dictionary<(string, bool), CachedFile?>? t_requestFiles;
+
+    /// <summary>
+    /// Within the scope (one request, on this thread) each file is read once and every look-up of it
+    /// sees the same content; the next request reads the files again, so an edit shows from then on.
+    /// </summary>
+    public static RequestScope BeginRequest()
+    {
+        t_requestFiles = new Dictionary<(string, bool), CachedFile?>();
+        return default;
+    }
+
+    public readonly struct RequestScope : IDisposable
+    {
+        public void Dispose() => t_requestFiles = null;
+    }
+
+    private CachedFile? Read(string path, bool parseTable)
+    {
+        var memo = t_requestFiles;
+        if (memo is null) return ReadFile(path, parseTable);
+        if (!memo.TryGetValue((path, parseTable), out var file)) memo[(path, parseTable)] = file = ReadFile(path, parseTable);
+        return file;
+    }
+
     // The file is read and hashed every time (the tables are small); only a changed content is parsed
     // again. Sizes and times are not trusted: an edit within the same second keeps both.
-    private CachedFile? Read(string path, bool parseTable)
+    private CachedFile? ReadFile(string path, bool parseTable)
     {
         byte[] bytes;
         try

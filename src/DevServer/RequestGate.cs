@@ -94,6 +94,7 @@ public sealed class RequestGate
 
     private JsonObject Run(CommandSpec command, RequestFields request, long now, string remoteAddress)
     {
+        using var files = ContentCatalog.BeginRequest();
         var session = _store.Rent();
         bool reusable = false;
         try

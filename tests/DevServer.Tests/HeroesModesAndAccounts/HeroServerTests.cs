@@ -1,0 +1,201 @@
+using Game.Data;
+
+namespace DevServer.Tests.HeroesModesAndAccounts;
+
+public sealed class HeroServerTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+
+    public async Task InitializeAsync()
+    {
+        _h = await ServerHarness.StartAsync();
+        _h.WriteTable("CFG_HERO", """[{"no":1},{"no":2},{"no":3},{"no":4},{"no":5}]""");
+        _h.WriteTable("CFG_SKILL", """
+            [{"no":10,"s_type":"H","u_no":1,"max_lv":5,"need_val":100},{"no":11,"s_type":"H","u_no":1,"max_lv":5,"need_val":100},
+             {"no":20,"s_type":"H","u_no":2,"max_lv":5,"need_val":100},{"no":21,"s_type":"H","u_no":2,"max_lv":5,"need_val":100},
+             {"no":101,"s_type":"GA","u_no":0,"max_lv":3,"need_val":50},{"no":102,"s_type":"GA","u_no":0},{"no":103,"s_type":"GA","u_no":0},
+             {"no":200,"s_type":"GP","u_no":0,"max_lv":10,"need_val":10},{"no":405,"s_type":"GP","u_no":0,"max_lv":10,"base_val":50,"add_val":10}]
+            """);
+        await _h.LoginNewAsync();
+    }
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(1, 3, true)]
+    [InlineData(2, 10, false)]
+    [InlineData(2, 11, true)]
+    [InlineData(3, 20, false)]
+    [InlineData(3, 21, true)]
+    [InlineData(4, 40, false)]
+    [InlineData(4, 41, true)]
+    public async Task A_new_hero_joins_only_from_its_wave(int owned, int wave, bool joins)
+    {
+        for (int h = 2; h <= owned; h++)
+            _h.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, 1, 1)", ("$u", _h.UserNo), ("$h", h));
+        _h.SetUser("cur_wave", wave);
+        var map = _h.Map("gnh", "hNo", (owned + 1).ToString());
+        if (!joins)
+        {
+            await _h.RefusedAsync(map);
+            return;
+        }
+        var res = await _h.OkAsync(map);
+        Assert.Equal(owned + 1, res["hero"]!["hero_no"].I());
+        Assert.Equal(owned + 1, _h.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u", ("$u", _h.UserNo)));
+        if (owned + 1 == 2)
+            Assert.Equal([20, 21], res["heroSkills"]!.AsArray().Select(s => s!["s_no"].I()));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public async Task Only_the_next_hero_may_join(int heroNo)
+    {
+        _h.SetUser("cur_wave", 100);
+        await _h.RefusedAsync(_h.Map("gnh", "hNo", heroNo.ToString()));
+    }
+
+    [Fact]
+    public async Task No_sixth_hero_joins()
+    {
+        for (int h = 2; h <= 5; h++)
+            _h.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, 1, 1)", ("$u", _h.UserNo), ("$h", h));
+        _h.SetUser("cur_wave", 1000);
+        await _h.InvalidAsync(_h.Map("gnh", "hNo", "6"));
+        await _h.RefusedAsync(_h.Map("gnh", "hNo", "5"));
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(4500, false)]
+    [InlineData(777, true)]
+    public async Task A_rebirth_pays_the_points_of_the_client_formulas_and_restarts_at_the_rebirth_wave(int wave, bool withPassive)
+    {
+        _h.SetUser("cur_wave", wave);
+        _h.SetUser("rebirth_point", 5);
+        var god = new God();
+        god.InitData();
+        if (withPassive)
+        {
+            _h.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, 405, 0, 3)", ("$u", _h.UserNo));
+            god.AddSkill(new Skill { lv = 3, cfgSkill = new CfgSkill { no = 405, sType = "GP", baseVal = 50, addVal = 10 } });
+        }
+        int addR = FormulaController.GetRebirthPointToRebirth(wave, god);
+        int addT = FormulaController.GetTransPointToRebirth(wave);
+
+        var res = await _h.OkAsync(_h.Map("rb", "isd", "0"));
+
+        Assert.Equal((addR, addT, FormulaController.GetRebirthWave(wave)), (res["addRPoint"].I(), res["addTPoint"].I(), res["rWave"].I()));
+        Assert.Equal(5 + addR, res["rebirth_point"].I());
+        Assert.Equal(FormulaController.GetRebirthWave(wave), _h.UserValue("cur_wave"));
+        Assert.Equal(5 + addR, _h.UserValue("rebirth_point"));
+        if (withPassive) Assert.True(addR > FormulaController.GetRebirthPointToRebirth(wave, null));
+    }
+
+    [Fact]
+    public async Task A_doubled_rebirth_costs_diamonds_and_is_refused_without_them()
+    {
+        _h.SetUser("cur_wave", 300);
+        await _h.RefusedAsync(_h.Map("rb", "isd", "1"));
+        _h.SetUser("dia", 80);
+        var res = await _h.OkAsync(_h.Map("rb", "isd", "1"));
+        Assert.Equal(80 - HeroCommands.DoubleRebirthDia, res["dia"].I());
+        Assert.Equal(2 * FormulaController.GetRebirthPointToRebirth(300, new God()), res["addRPoint"].I());
+    }
+
+    [Fact]
+    public async Task A_rebirth_below_its_wave_is_refused() =>
+        await _h.RefusedAsync(_h.Map("rb", "isd", "0"));
+
+    [Fact]
+    public async Task A_skill_upgrade_costs_the_formula_price_and_stops_at_the_top_level()
+    {
+        long sRNo = _h.Scalar("SELECT r_no FROM skills WHERE user_no=$u AND s_no=101", ("$u", _h.UserNo));
+        _h.SetUser("rebirth_point", 1_000_000);
+        var map = () => _h.Map("us", "uType", "God", "sRNo", sRNo.ToString());
+
+        var res = await _h.OkAsync(map());
+        Assert.Equal(1_000_000 - FormulaController.GetNeedPointToSkillUpgrade(50, 2), res["rebirth_point"].I());
+        Assert.Equal((101, 2, "God"), (res["skill"]!["s_no"].I(), res["skill"]!["lv"].I(), (string)res["uType"]!));
+        await _h.OkAsync(map());
+        await _h.RefusedAsync(map());
+        await _h.RefusedAsync(_h.Map("us", "uType", "Hero", "sRNo", sRNo.ToString()));
+    }
+
+    [Fact]
+    public async Task A_passive_reset_returns_the_formula_points_for_its_price()
+    {
+        _h.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, 200, 0, 3)", ("$u", _h.UserNo));
+        var skills = new Dictionary<int, Skill> { [200] = new() { lv = 3, cfgSkill = new CfgSkill { no = 200, sType = "GP", needVal = 10 } } };
+        var expected = FormulaController.GetResetGodPassiveSkill(skills)!;
+        _h.SetUser("dia", expected["dia"]);
+
+        var res = await _h.OkAsync(_h.Map("rps"));
+
+        Assert.Equal((0, expected["rebirthPoint"]), (res["dia"].I(), res["addRPoint"].I()));
+        Assert.Equal(0, _h.Scalar("SELECT COUNT(*) FROM skills WHERE user_no=$u AND s_no=200", ("$u", _h.UserNo)));
+        Assert.Equal(3, _h.Scalar("SELECT COUNT(*) FROM skills WHERE user_no=$u AND r_hero_no=0", ("$u", _h.UserNo)));
+        await _h.RefusedAsync(_h.Map("rps"));
+    }
+
+    [Theory]
+    [InlineData(400, 0, true)]
+    [InlineData(399, 0, false)]
+    [InlineData(999, 700, true)]
+    [InlineData(998, 700, false)]
+    public async Task A_transcendence_needs_its_awakening_and_costs_one_more_point_than_it_has(int awaken, int trans, bool allowed)
+    {
+        long hRNo = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u", ("$u", _h.UserNo));
+        _h.Exec("UPDATE heroes SET awaken=$a, trans=$t WHERE r_no=$r", ("$a", awaken), ("$t", trans), ("$r", hRNo));
+        _h.SetUser("trans_point", trans + 1);
+        var map = _h.Map("th", "hRNo", hRNo.ToString());
+        if (!allowed)
+        {
+            await _h.RefusedAsync(map);
+            return;
+        }
+        var res = await _h.OkAsync(map);
+        Assert.Equal((0, trans + 1), (res["trans_point"].I(), res["hero"]!["trans"].I()));
+    }
+
+    [Fact]
+    public async Task Another_players_hero_cannot_be_awakened()
+    {
+        long theirs = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u", ("$u", _h.UserNo));
+        await _h.LoginNewAsync();
+        _h.SetUser("rebirth_point", 1_000_000);
+        await _h.RefusedAsync(_h.Map("ah", "hRNo", theirs.ToString()));
+    }
+
+    [Fact]
+    public async Task A_new_passive_is_learned_once_per_slot_for_its_price()
+    {
+        _h.SetUser("rebirth_point", 1000);
+        var res = await _h.OkAsync(_h.Map("gngs"));
+        Assert.Equal(1000 - FormulaController.GetNeedPointToNewSkill(0), res["rebirth_point"].I());
+        Assert.Contains(res["skill"]!["s_no"].I(), new[] { 200, 405 });
+        await _h.RefusedAsync(_h.Map("gngs"));
+    }
+
+    [Fact]
+    public async Task A_pet_skill_needs_a_guild_costs_guild_points_by_level_and_its_reset_gives_them_back()
+    {
+        _h.WriteTable("CFG_PAT_SKILL", """[{"s_no":1,"need_val":100,"max_lv":2,"base_val":50,"add_val":10}]""");
+        _h.SetUser("guild_point", 1000);
+        _h.SetUser("dia", HeroCommands.PetResetDia);
+        await _h.RefusedAsync(_h.Map("ups", "sNo", "1"));
+        _h.Exec("INSERT INTO guilds(g_no, g_name, created_at) VALUES(1, 'g', 0)");
+        _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+
+        var first = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        var second = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        Assert.Equal((1, 1000 - FormulaController.GetGuildPointForPatSkillUpgrade(100, 1)), (first["nextLv"].I(), first["guild_point"].I()));
+        Assert.Equal(1000 - 100 - 200, second["guild_point"].I());
+        await _h.RefusedAsync(_h.Map("ups", "sNo", "1"));
+
+        var reset = await _h.OkAsync(_h.Map("rpats", "sNo", "1"));
+        Assert.Equal((1000, 0, 0, 1), (reset["guild_point"].I(), reset["dia"].I(), reset["nextLv"].I(), reset["nextResetCnt"].I()));
+    }
+}

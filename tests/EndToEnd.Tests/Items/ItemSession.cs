@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Battle;
+using Game.Data;
+using Game.Framework;
+using Game.Net;
+
+namespace EndToEnd.Tests.Items;
+
+/// <summary>
+/// A new player logged in over loopback with the configuration tables, the owned things, the hero on the
+/// field and the settings loaded the way the start-up loads them, sitting at the main screen.
+/// </summary>
+public sealed class ItemSession : IAsyncDisposable
+{
+    public ClientAndServer C { get; private set; } = null!;
+    public VQ_Data D => C.Data;
+    public NetController Net => NetController.Instance!;
+    public Unit Hero { get; private set; } = null!;
+
+    public static async Task<ItemSession> StartAsync()
+    {
+        var s = new ItemSession { C = await ClientAndServer.StartAsync() };
+        s.C.StartClient();
+        VQ_Layer.Instance!.PopLayer(false, false);
+        s.C.Host.Step(2);
+        s.Login();
+        return s;
+    }
+
+    private void Login()
+    {
+        var c = C;
+        var lgn = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        D.UserNo = (int)lgn["un"]!;
+        D.UserToken = (string)lgn["ut"]!;
+        D.InvenSlot = (int)lgn["inven_slot"]!;
+        var list = c.Send(ClientAndServer.Map("gcv", true))["res"]!["verInfo"]!.AsArray();
+        for (int i = 1; i <= list.Count; i++)
+        {
+            var res = c.Send(ClientAndServer.Map("gcd", true, "step", i.ToString(CultureInfo.InvariantCulture)))["res"]!.AsObject();
+            Assert.True(D.cfg.LoadTable((string)res["tName"]!, res.ToJsonString(), out var error), error);
+        }
+        var ud1 = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
+        var h = ud1["heroes"]!.AsArray().Single()!;
+        Hero = new GameObject("hero").AddComponent<Unit>();
+        Hero.csUnitData.rNo = (int)h["r_no"]!;
+        Hero.csUnitData.lv = (int)h["lv"]!;
+        Hero.csUnitData.unitType = UnitType.Hero;
+        D.heroes[(int)h["hero_no"]!] = Hero;
+        var ud2 = c.Send(ClientAndServer.Map("gaud", true, "step", "2"))["res"]!.AsObject();
+        D.SetAchieveData(ud2["achieves"]!.AsArray());
+        D.SetQuestData(ud2["quests"]!.AsObject());
+        D.Ad.SetJsonData(ud2["ads"]!.AsObject());
+        D.PrefInfo.SetJsonData(ud2["pref"]!.AsObject());
+        D.IToken.SetJsonData(ud2["iTokens"]!.AsObject());
+    }
+
+    public int UserNo => D.userNo;
+
+    public void Exec(string sql, params (string, object?)[] args)
+    {
+        using var db = C.Server.Store.Open();
+        DevServer.Sql.Exec(db, null, sql, [("$u", UserNo), .. args]);
+    }
+
+    public long Long(string sql, params (string, object?)[] args)
+    {
+        using var db = C.Server.Store.Open();
+        return DevServer.Sql.Scalar(db, null, sql, [("$u", UserNo), .. args]);
+    }
+
+    /// <summary>Gives the player an item on the server and the same record on the client.</summary>
+    public Item GiveItem(int iNo, int gradeS = 1, int enchant = 0)
+    {
+        Exec("INSERT INTO items(user_no, i_no, grade_s, enchant, base_opt_no) VALUES($u, $i, $g, $e, 1)", ("$i", iNo), ("$g", gradeS), ("$e", enchant));
+        long rNo = Long("SELECT MAX(r_no) FROM items WHERE user_no=$u");
+        var item = new Item();
+        item.InitData(new JsonObject { ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = 0, ["grade_s"] = gradeS, ["enchant"] = enchant, ["base_opt_no"] = 1 }, D.cfgItems);
+        D.items[item.rNo] = item;
+        return item;
+    }
+
+    /// <summary>Sets a currency on both sides.</summary>
+    public void SetUser(string column, int value) => Exec($"UPDATE users SET {column}=$v WHERE user_no=$u", ("$v", value));
+
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(C.Host.PumpUntil(() => condition() || C.Dialog is { Res: not 0 }, 10) && condition(), $"{what}; dialog: {C.Dialog}");
+
+    public ValueTask DisposeAsync() => C.DisposeAsync();
+}

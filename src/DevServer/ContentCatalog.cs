@@ -5,8 +5,12 @@ using System.Text.RegularExpressions;
 
 namespace DevServer;
 
-/// <summary>One configuration table as served: its name, version and rows.</summary>
-public sealed record ConfigTable(string Name, int Version, JsonArray Rows);
+/// <summary>One configuration table as served: its name, version and rows (shared: read them, copy them into a reply).</summary>
+public sealed record ConfigTable(string Name, int Version, IReadOnlyList<JsonObject> Rows)
+{
+    /// <summary>A copy of the rows of this reply's own (a node can have one parent only).</summary>
+    public JsonArray CopyRows() => new(Rows.Select(r => (JsonNode)r.DeepClone()).ToArray());
+}
 
 /// <summary>
 /// The configuration tables and asset bundles the server hands out, read from their folders. A file's
@@ -20,7 +24,7 @@ public sealed partial class ContentCatalog
     private readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
     private readonly Lock _cacheLock = new();
 
-    private sealed record CachedFile(string Hash, JsonArray? Rows);
+    private sealed record CachedFile(string Hash, IReadOnlyList<JsonObject>? Rows);
 
     public ContentCatalog(string tablesDir, string? bundlesDir)
     {
@@ -51,14 +55,15 @@ public sealed partial class ContentCatalog
     }
 
     /// <summary>
-    /// The rows of one table, or an empty list when the table is missing (for the server's own rules).
-    /// Within a request every call gives the same copy: read it, and clone a row before putting it into a reply.
+    /// The rows of one table, or none when the table is missing (for the server's own rules). The rows
+    /// are shared by every request that reads this content: read them, never change them, and clone a row
+    /// before putting it into a reply.
     /// </summary>
-    public JsonArray RowsOf(string tableName)
+    public IReadOnlyList<JsonObject> RowsOf(string tableName)
     {
-        if (!TableNamePattern().IsMatch(tableName)) return new JsonArray();
+        if (!TableNamePattern().IsMatch(tableName)) return [];
         var file = Read(Path.Combine(_tablesDir, tableName + ".json"), parseTable: true);
-        return file?.Rows ?? new JsonArray();
+        return file?.Rows ?? [];
     }
 
     /// <summary>Bundle name to version for every bundle file of the folder.</summary>
@@ -148,14 +153,14 @@ public sealed partial class ContentCatalog
         var hash = Convert.ToHexString(SHA256.HashData(bytes));
         lock (_cacheLock)
             if (_cache.TryGetValue(path, out var c) && c.Hash == hash && (c.Rows is not null || !parseTable))
-                return Copy(c);
-        JsonArray? rows = null;
+                return c;
+        JsonObject[]? rows = null;
         if (parseTable)
         {
             try
             {
                 if (JsonNode.Parse(bytes) is JsonObject o && o["cfgData"] is JsonArray a && a.All(x => x is JsonObject))
-                    rows = a;
+                    rows = a.Select(x => (JsonObject)x!).ToArray();
             }
             catch (JsonException)
             {
@@ -165,12 +170,25 @@ public sealed partial class ContentCatalog
                 Console.Error.WriteLine($"devserver: table file {Path.GetFileName(path)} is not {{\"cfgData\":[rows]}}; skipped");
                 return null;
             }
+            // Every node is built now, before the rows are shared: reading them from many requests at once
+            // then only reads.
+            foreach (var row in rows) Materialize(row);
         }
         var entry = new CachedFile(hash, rows);
         lock (_cacheLock) _cache[path] = entry;
-        return Copy(entry);
+        return entry;
     }
 
-    // Replies get their own copy of the rows: a node can have one parent only.
-    private static CachedFile Copy(CachedFile c) => c with { Rows = c.Rows is null ? null : (JsonArray)c.Rows.DeepClone() };
+    private static void Materialize(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var kv in o) Materialize(kv.Value);
+                break;
+            case JsonArray a:
+                foreach (var x in a) Materialize(x);
+                break;
+        }
+    }
 }

@@ -119,7 +119,7 @@ public static class StartupCommands
         var res = Res.Ok();
         res["tName"] = t.Name;
         res["ver"] = t.Version;
-        res["cfgData"] = t.Rows;
+        res["cfgData"] = t.CopyRows();
         return res;
     }
 

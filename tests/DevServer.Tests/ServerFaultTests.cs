@@ -263,6 +263,37 @@ public class StoreDurabilityTests
     }
 
     [Fact]
+    public async Task Wave_clears_of_many_players_at_once_all_read_the_shared_tables_and_keep_their_drops()
+    {
+        await using var h = await ServerHarness.StartAsync(shippedTables: true);
+        const int players = 12, reportsPerStream = 8;
+        var ids = new List<(int Un, string Ut)>();
+        for (int i = 0; i < players; i++)
+        {
+            await h.LoginNewAsync();
+            ids.Add((h.UserNo, h.UserToken));
+        }
+        async Task Clear(int un, string ut)
+        {
+            for (int r = 0; r < reportsPerStream; r++)
+            {
+                var map = new RequestParams();
+                NetProtocol.BaseParam(map, "di", true, new BaseFields(false, "G", "1.0.0", "English", un, ut));
+                foreach (var (k, v) in new[] { ("boss", "1"), ("gold", "100"), ("cWave", "2"), ("dropWave", "2"), ("isb", "0"),
+                             ("addr", "0"), ("rHNos", ""), ("hLvs", "") })
+                    map.Add(k, v);
+                var d = await h.SendAsync(map);
+                Assert.True(d.Kind == ReplyKind.Delivered && d.Envelope!.Rs == 0, $"{d.Kind} {d.AlertText}");
+                Assert.NotNull(d.Envelope.Res["item"]);
+            }
+        }
+        await Task.WhenAll(ids.SelectMany(p => new[] { Clear(p.Un, p.Ut), Clear(p.Un, p.Ut) }));
+        using var db = h.Server.Store.Open();
+        foreach (var (un, _) in ids)
+            Assert.Equal(2 * reportsPerStream, Sql.Scalar(db, null, "SELECT COUNT(*) FROM items WHERE user_no=$u", ("$u", un)));
+    }
+
+    [Fact]
     public async Task What_was_committed_is_found_after_the_server_process_is_killed()
     {
         var root = Path.Combine(Path.GetTempPath(), "devserver-crash-" + Guid.NewGuid().ToString("N"));

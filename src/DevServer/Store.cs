@@ -19,7 +19,6 @@ public sealed class Store
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<Session> _idle = new();
-    private readonly ConcurrentDictionary<Session, byte> _all = new();
     private readonly WriteTurns _turns = new();
     private volatile bool _released;
 
@@ -57,20 +56,13 @@ public sealed class Store
         var db = Open();
         // A session waits for a busy database itself (Session.Begin), woken when the holder ends.
         raw.sqlite3_busy_timeout(db.Handle, 0);
-        s = new Session(db, _turns);
-        _all.TryAdd(s, 0);
-        return s;
+        return new Session(db, _turns);
     }
 
     public void Return(Session session)
     {
-        if (_released || session.Broken)
-        {
-            _all.TryRemove(session, out _);
-            session.Dispose();
-            return;
-        }
-        _idle.Add(session);
+        if (_released || session.Broken) session.Dispose();
+        else _idle.Add(session);
     }
 
     // Settings that belong to each connection: normal synchronisation, which a write-ahead log makes safe
@@ -127,16 +119,14 @@ public sealed class Store
         return sb.ToString();
     }
 
-    /// <summary>Closes the open sessions of this database so its file can be moved or deleted; later rents fail.</summary>
+    /// <summary>
+    /// Closes the open sessions of this database so its file can be moved or deleted; a session still in
+    /// use is closed when it is given back, and later rents fail.
+    /// </summary>
     public void ReleaseFile()
     {
         _released = true;
-        while (_idle.TryTake(out var s))
-        {
-            _all.TryRemove(s, out _);
-            s.Dispose();
-        }
-        SqliteConnection.ClearAllPools();
+        while (_idle.TryTake(out var s)) s.Dispose();
     }
 
     private const string Schema = """

@@ -48,13 +48,14 @@ public sealed class RequestGate
     public async Task<string> HandleAsync(string body, string? signature, string remoteAddress = "")
     {
         var now = _options.Time.GetUtcNow().ToUnixTimeSeconds();
-        var res = Check(body, signature, out var accepted);
+        var res = Check(body, signature, out var aKey, out var accepted);
         if (res is null)
         {
             var a = accepted!.Value;
             using (await _queues.EnterAsync(a.QueueKey))
                 res = Run(a.Command, a.Fields, now, remoteAddress);
         }
+        _options.CommandHandled?.Invoke(aKey ?? "", res);
         var root = new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
         return root.ToJsonString();
     }
@@ -62,8 +63,9 @@ public sealed class RequestGate
     private readonly record struct Accepted(CommandSpec Command, RequestFields Fields, int QueueKey);
 
     /// <summary>Everything that needs no database: a refusal, or none and the request to run.</summary>
-    private JsonObject? Check(string body, string? signature, out Accepted? accepted)
+    private JsonObject? Check(string body, string? signature, out string? aKey, out Accepted? accepted)
     {
+        aKey = null;
         accepted = null;
         if (!FormBody.TryParse(body, _maxValueLength, out var fields, out var parseError))
             return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: " + parseError);
@@ -72,7 +74,7 @@ public sealed class RequestGate
             return Res.Refuse(ResultCodes.BadSignature, "Request signature does not match");
 
         var request = new RequestFields(fields);
-        var aKey = request.Find("aKey");
+        aKey = request.Find("aKey");
         if (aKey is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no command");
         if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
 

@@ -32,7 +32,7 @@ public sealed class Session : IDisposable
     /// <summary>
     /// Starts the request's transaction holding the database for writing, so nothing another request
     /// commits meanwhile can make it retry. While another transaction holds the database this waits for
-    /// it to end (woken as it ends, not polled), up to <see cref="Store.BusyWait"/>.
+    /// it to end (woken as it ends rather than after a fixed sleep), up to <see cref="Store.BusyWait"/>.
     /// </summary>
     public void Begin()
     {

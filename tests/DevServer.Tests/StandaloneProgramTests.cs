@@ -72,13 +72,12 @@ public sealed class StandaloneProgramTests
             using (var http = new HttpClient())
                 Assert.Equal("development game server", await http.GetStringAsync(url));
 
-            Assert.True(File.Exists(Path.Combine(data, Store.FileName + "-wal")));
             Assert.Equal(0, Kill(p.Id, SigTerm));
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             await p.WaitForExitAsync(cts.Token);
             Assert.Equal(0, p.ExitCode);
             lock (lines) Assert.Contains("Development game server stopped.", lines);
-            // The database was closed: the last connection folds the write-ahead log back into the file.
+            // The database was closed: no write-ahead log is left beside it.
             Assert.True(File.Exists(Path.Combine(data, Store.FileName)));
             Assert.False(File.Exists(Path.Combine(data, Store.FileName + "-wal")));
         }

@@ -35,6 +35,7 @@ public static class ScreenTemplates
         }
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
+        ShopTemplates.RegisterRows(store);
     }
 
     /// <summary>The template of one screen.</summary>
@@ -42,6 +43,7 @@ public static class ScreenTemplates
     {
         if (id == UIName.AlertLayer) return BuildAlert(parent);
         if (id == UIName.MainLayer) return BuildMain(parent);
+        if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
         if (UINames.IsTab(id)) return BuildTab(id, parent);
         return BuildPlain(id, parent);
     }
@@ -62,16 +64,13 @@ public static class ScreenTemplates
             case UIName.InvenLayer: root.AddComponent<InvenLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
-            case UIName.AchievementLayer: root.AddComponent<AchievementLayer>(); break;
-            case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
-        if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
+        if (id is UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>

@@ -39,9 +39,10 @@ public partial class AchievementLayer : Behaviour
     {
         if (_activated) return;
         _activated = true;
-        VQ_Layer.RaisePopupOrder(this);
         UpdateUI();
     }
+
+    protected override void Start() => VQ_Layer.RaisePopupOrder(this);
 
     protected override void OnDisable()
     {

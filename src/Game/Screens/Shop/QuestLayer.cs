@@ -35,9 +35,10 @@ public partial class QuestLayer : Behaviour
     {
         if (_activated) return;
         _activated = true;
-        VQ_Layer.RaisePopupOrder(this);
         UpdateUI();
     }
+
+    protected override void Start() => VQ_Layer.RaisePopupOrder(this);
 
     protected override void OnDisable()
     {

@@ -167,6 +167,7 @@ public static class ShopTemplates
         var policyBtn = UiKit.MakeButton(policy.Transform, "PolicyBtn", "", new Vector2(190, 60), new Vector2(230, 0), UiKit.AccentColor, out var policyBtnText, fontSize: 22);
 
         var sample = BuildShopCell(ft);
+        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
         var shop = root.AddComponent(new ShopLayer
         {
             rectTr = (RectTransform)frame.Transform, bgRectTr = (RectTransform)bg.Transform, titleText = title,
@@ -174,7 +175,6 @@ public static class ShopTemplates
             policyText = policyText, policyBtnText = policyBtnText, titleDragonPointText = dp, listView = list,
             sampleCell = sample.GetComponent<ShopCell>(),
         });
-        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
         for (var i = 0; i < 5; i++)
         {
             var n = i;
@@ -249,11 +249,11 @@ public static class ShopTemplates
         var list = MakeList(ft, "EventShopList", new Vector2(660, 760), new Vector2(0, -100));
         var close = CloseX(ft, "EventShopLayerCloseBtn", size);
         var sample = BuildShopCell(ft);
+        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
         var layer = p.Root.AddComponent(new EventShopLayer
         {
             titleText = p.Title, descText = desc, remainTimeText = remain, listView = list, sampleCell = sample.GetComponent<ShopCell>(),
         });
-        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;
@@ -273,11 +273,11 @@ public static class ShopTemplates
         var all = UiKit.MakeButton(ft, "AllReceiveBtn", "", new Vector2(240, 64), new Vector2(0, -445), UiKit.CancelColor, out var allText, fontSize: 24);
         var close = CloseX(ft, "PostLayerCloseBtn", size);
         var sample = BuildPostCell(ft);
+        list.RegisterTemplate(PostCellKey, new Prefab(PostCellKey, BuildPostCell));
         var layer = p.Root.AddComponent(new PostLayer
         {
             titleText = p.Title, noPostText = noPost, listView = list, sampleCell = sample.GetComponent<PostCell>(), allReceiveText = allText,
         });
-        list.RegisterTemplate(PostCellKey, new Prefab(PostCellKey, BuildPostCell));
         close.OnClick += layer.OnClickCloseBtn;
         all.OnClick += layer.OnClickAllReceiveBtn;
         PopupAction(p);
@@ -315,8 +315,8 @@ public static class ShopTemplates
         var list = MakeList(ft, "QuestList", new Vector2(660, 820), new Vector2(0, -70));
         var close = CloseX(ft, "QuestLayerCloseBtn", size);
         var sample = BuildQuestCell(ft);
-        var layer = p.Root.AddComponent(new QuestLayer { titleText = p.Title, descText = desc, listView = list, sampleCell = sample.GetComponent<QuestCell>() });
         list.RegisterTemplate(QuestCellKey, new Prefab(QuestCellKey, BuildQuestCell));
+        var layer = p.Root.AddComponent(new QuestLayer { titleText = p.Title, descText = desc, listView = list, sampleCell = sample.GetComponent<QuestCell>() });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;
@@ -330,8 +330,8 @@ public static class ShopTemplates
         var list = MakeList(ft, "AchievementList", new Vector2(660, 860), new Vector2(0, -50));
         var close = CloseX(ft, "AchievementLayerCloseBtn", size);
         var sample = BuildAchievementCell(ft);
-        var layer = p.Root.AddComponent(new AchievementLayer { titleText = p.Title, listView = list, sampleCell = sample.GetComponent<AchievementCell>() });
         list.RegisterTemplate(AchievementCellKey, new Prefab(AchievementCellKey, BuildAchievementCell));
+        var layer = p.Root.AddComponent(new AchievementLayer { titleText = p.Title, listView = list, sampleCell = sample.GetComponent<AchievementCell>() });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;
@@ -453,12 +453,12 @@ public static class ShopTemplates
         var noEvent = UiKit.Text(ft, "NoEventText", "", new Vector2(600, 50), new Vector2(0, -345), 28, SubText);
         var close = CloseX(ft, "NoticeLayerCloseBtn", size);
         var sample = BuildNoticeCell(ft);
+        list.RegisterTemplate(NoticeCellKey, new Prefab(NoticeCellKey, BuildNoticeCell));
         var layer = p.Root.AddComponent(new NoticeLayer
         {
             titleText = p.Title, noticeSubjectText = noticeSubject, eventSubjectText = eventSubject, noNoticeText = noNotice,
             noEventText = noEvent, noticeListView = list, sampleCell = sample.GetComponent<NoticeCell>(), eventListView = events,
         });
-        list.RegisterTemplate(NoticeCellKey, new Prefab(NoticeCellKey, BuildNoticeCell));
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;

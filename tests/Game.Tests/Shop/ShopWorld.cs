@@ -60,6 +60,21 @@ public sealed class ShopWorld : IDisposable
 
     public static JsonObject Reply(string members = "") => CommandWorld.Reply(members);
 
+    private readonly HashSet<object> _answered = new();
+
+    /// <summary>Answers the oldest unanswered request of that code through the transport and runs frames until <paramref name="arrived"/> holds.</summary>
+    public void Answer(string aKey, string resMembers, Func<bool> arrived)
+    {
+        Assert.True(W.WasSent(aKey), "no \"" + aKey + "\" was sent");
+        var held = W.Handler.Requests.First(r => !_answered.Contains(r) && r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey));
+        _answered.Add(held);
+        held.Ok("{\"res\":{\"rs\":0" + (resMembers.Length > 0 ? "," + resMembers : "") + "}}");
+        Assert.True(Host.PumpUntil(arrived, 5), "the reply to " + aKey + " did not arrive");
+        var overlay = Layers.loadingLayer!;
+        Assert.True(Host.PumpUntil(() => !overlay.ActiveSelf, 5), "the loading overlay stayed up");
+        Host.Step();
+    }
+
     public static bool Shown(Component? c) => c != null && c.GameObject.ActiveInHierarchy;
 }
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using DevServer.Tests.Commands10;
+using DevServer.Tests.HeroesModesAndAccounts;
 using Game.Data;
 using Game.Net;
 

@@ -236,15 +236,12 @@ public sealed class ItemToken
         god3 = god4 = god5 = 0;
     }
 
-    /// <summary>Each key that is present replaces its count; absent keys keep theirs.</summary>
+    /// <summary>Each key that is present replaces its count; absent keys keep theirs. A count below zero is refused.</summary>
     public void SetJsonData(JsonObject data)
     {
         var values = new int[Keys.Count];
         for (int i = 0; i < Keys.Count; i++)
-        {
-            values[i] = Get(Keys[i]);
-            JsonRead.TryInt(data, Keys[i], ref values[i]);
-        }
+            values[i] = Balance.ReadOpt(data, Keys[i]) ?? Get(Keys[i]);
         for (int i = 0; i < Keys.Count; i++) Set(Keys[i], values[i]);
     }
 

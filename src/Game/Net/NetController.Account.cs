@@ -5,7 +5,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Main;
 using Game.Screens.Shop;
-using static Game.Net.PlayerCommands;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -18,71 +18,47 @@ public partial class NetController
 
     public void ReqComebackGame()
     {
-        var map = Map("cbg");
         int leave = GameHost.CurrentOrNull?.Platform.Prefs.GetInt(StaticSet.KEY_TIME_APP_LEAVE, 0) ?? 0;
-        VQ_Net.AddParam(map, "dwt", leave);
-        Send(map, OnComebackGame, false);
+        NetCommand.Of("cbg").Add("dwt", leave).Send(OnComebackGame, false);
     }
 
     public void OnComebackGame(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        int addEPoint;
-        try { addEPoint = JsonRead.Int(res, "addEPoint"); }
-        catch (JsonDataException e) { ShowUnreadable("cbg", e); return; }
-        MainScreen?.CheckComebackGold(addEPoint);
+        if (!Accept(root, "cbg", res => Balance.Read(res, "addEPoint"), out var addEPoint)) return;
+        OpenScreens.Main?.CheckComebackGold(addEPoint);
     }
 
     // ---- gpl, gp ----
 
-    public void ReqGetPostList() => Send(Map("gpl"), OnGetPostList, false);
+    public void ReqGetPostList() => NetCommand.Of("gpl").Send(OnGetPostList, false);
 
     public void OnGetPostList(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        JsonArray? list;
-        try { list = JsonRead.OptArr(res, "postList"); }
-        catch (JsonDataException e) { ShowUnreadable("gpl", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "gpl", res => JsonRead.OptArr(res, "postList"), out var list)) return;
 
         if (list is not null) d.PostCnt = list.Count;
-        MainScreen?.UpdatePostBadge();
-        if (list is not null) Open<PostLayer>(UIName.PostLayer)?.UpdateUI(list);
+        OpenScreens.Main?.UpdatePostBadge();
+        if (list is not null) OpenScreens.Find<PostLayer>(UIName.PostLayer)?.UpdateUI(list);
     }
 
-    public void ReqGetPost(int rPNo)
-    {
-        var map = Map("gp");
-        VQ_Net.AddParam(map, "rPNo", rPNo);
-        Send(map, OnGetPost, true);
-    }
+    public void ReqGetPost(int rPNo) => NetCommand.Of("gp").Add("rPNo", rPNo).Send(OnGetPost, true);
 
     public void OnGetPost(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
-        Open<PostLayer>(UIName.PostLayer)?.UpdateReceive(root);
+        if (!Accept(root, "gp", out _)) return;
+        OpenScreens.Find<PostLayer>(UIName.PostLayer)?.UpdateReceive(root);
     }
 
     // ---- sa ----
 
     /// <summary>The achievement counts, "|"-joined in the same order; sent without a reply handler.</summary>
-    public void ReqSetAchieve(string nos, string cnts)
-    {
-        var map = Map("sa");
-        VQ_Net.AddParam(map, "nos", nos);
-        VQ_Net.AddParam(map, "cnts", cnts);
-        Send(map, null, false);
-    }
+    public void ReqSetAchieve(string nos, string cnts) => NetCommand.Of("sa").Add("nos", nos).Add("cnts", cnts).Send(null, false);
 
     // ---- gar, gqr ----
 
-    public void ReqGetAchieveReward(int aNo, int rwdStep, string aCnt)
-    {
-        var map = Map("gar");
-        VQ_Net.AddParam(map, "aNo", aNo);
-        VQ_Net.AddParam(map, "rwdStep", rwdStep);
-        VQ_Net.AddParam(map, "aCnt", aCnt);
-        Send(map, OnResAchieveReward, true);
-    }
+    public void ReqGetAchieveReward(int aNo, int rwdStep, string aCnt) =>
+        NetCommand.Of("gar").Add("aNo", aNo).Add("rwdStep", rwdStep).Add("aCnt", aCnt).Send(OnResAchieveReward, true);
 
     /// <summary>Claims the next step of an achievement: the step after the rewards already taken, with its count.</summary>
     public void ReqGetAchieveReward(Achieve achieve) =>
@@ -90,125 +66,88 @@ public partial class NetController
 
     public void OnResAchieveReward(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int aNo, step, gDia;
-        try
-        {
-            aNo = JsonRead.Int(res, "aNo");
-            step = JsonRead.Int(res, "step");
-            gDia = JsonRead.Int(res, "gDia");
-        }
-        catch (JsonDataException e) { ShowUnreadable("gar", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        // The diamonds arrive with the fly-in, which adds them when the icons land; checked now so it cannot wrap.
+        if (!Accept(root, "gar", res => (ANo: JsonRead.Int(res, "aNo"), Step: JsonRead.Int(res, "step"),
+                GDia: CheckedGain(d.Dia, res, "gDia")), out var r)) return;
 
-        if (d.achieves.TryGetValue(aNo, out var a)) a.reward = step;
-        else Log.Warning($"gar: achievement {aNo} is not held");
-        // The diamonds arrive with the fly-in, which adds them when the icons land.
-        Open<AchievementLayer>(UIName.AchievementLayer)?.ReceiveDia(aNo, gDia);
+        if (d.achieves.TryGetValue(r.ANo, out var a)) a.reward = r.Step;
+        else Log.Warning($"gar: achievement {r.ANo} is not held");
+        OpenScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.ReceiveDia(r.ANo, r.GDia);
     }
 
-    public void ReqGetQuestReward(int qNo)
-    {
-        var map = Map("gqr");
-        VQ_Net.AddParam(map, "qNo", qNo);
-        Send(map, OnResQuestReward, true);
-    }
+    public void ReqGetQuestReward(int qNo) => NetCommand.Of("gqr").Add("qNo", qNo).Send(OnResQuestReward, true);
 
     public void OnResQuestReward(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int qNo, gDia;
-        try
-        {
-            qNo = JsonRead.Int(res, "qNo");
-            gDia = JsonRead.Int(res, "gDia");
-        }
-        catch (JsonDataException e) { ShowUnreadable("gqr", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "gqr", res => (QNo: JsonRead.Int(res, "qNo"), GDia: CheckedGain(d.Dia, res, "gDia")), out var r)) return;
 
-        if (d.quests.TryGetValue(qNo, out var q)) q.isReward = true;
-        else Log.Warning($"gqr: quest {qNo} is not held");
-        Open<QuestLayer>(UIName.QuestLayer)?.ReceiveDia(qNo, gDia);
+        if (d.quests.TryGetValue(r.QNo, out var q)) q.isReward = true;
+        else Log.Warning($"gqr: quest {r.QNo} is not held");
+        OpenScreens.Find<QuestLayer>(UIName.QuestLayer)?.ReceiveDia(r.QNo, r.GDia);
+    }
+
+    /// <summary>A gain of a balance: not below zero, and the total it makes does not wrap.</summary>
+    private static int CheckedGain(int current, JsonObject res, string key)
+    {
+        int gain = Balance.Read(res, key);
+        Balance.Add(current, gain, key);
+        return gain;
     }
 
     // ---- sad ----
 
-    public void ReqSetAttend() => Send(Map("sad"), OnSetAttend, true);
+    public void ReqSetAttend() => NetCommand.Of("sad").Send(OnSetAttend, true);
 
     public void OnSetAttend(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int day, date;
-        try
-        {
-            day = JsonRead.Int(res, "attend_day");
-            date = JsonRead.Int(res, "attend_date");
-        }
-        catch (JsonDataException e) { ShowUnreadable("sad", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "sad", res => (Day: JsonRead.Int(res, "attend_day"), Date: JsonRead.Int(res, "attend_date")), out var r)) return;
 
-        d.AttendDay = day;
-        d.AttendDate = date;
-        Open<AttendLayer>(UIName.AttendLayer)?.UpdateReceive(root);
+        d.AttendDay = r.Day;
+        d.AttendDate = r.Date;
+        OpenScreens.Find<AttendLayer>(UIName.AttendLayer)?.UpdateReceive(root);
     }
 
     // ---- snn ----
 
-    public void ReqSetNickname(string nick)
-    {
-        var map = Map("snn");
-        VQ_Net.AddParam(map, "nick", nick);
-        Send(map, OnSetNickname, true);
-    }
+    public void ReqSetNickname(string nick) => NetCommand.Of("snn").Add("nick", nick).Send(OnSetNickname, true);
 
     public void OnSetNickname(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        string nick;
-        try { nick = JsonRead.Str(res, "nick"); }
-        catch (JsonDataException e) { ShowUnreadable("snn", e); return; }
-        Open<NicknameLayer>(UIName.NicknameLayer)?.FinishSetNickname(nick);
+        if (!Accept(root, "snn", res => JsonRead.Str(res, "nick"), out var nick)) return;
+        OpenScreens.Find<NicknameLayer>(UIName.NicknameLayer)?.FinishSetNickname(nick);
     }
 
     // ---- ntc ----
 
-    public void ReqNotice(int nNo, int eNo)
-    {
-        var map = Map("ntc");
-        VQ_Net.AddParam(map, "nNo", nNo);
-        VQ_Net.AddParam(map, "eNo", eNo);
-        Send(map, OnNotice, true);
-    }
+    public void ReqNotice(int nNo, int eNo) => NetCommand.Of("ntc").Add("nNo", nNo).Add("eNo", eNo).Send(OnNotice, true);
 
     public void OnNotice(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        if (Open<NoticeLayer>(UIName.NoticeLayer) is not { } screen) return;
-        bool isEnd = false, isEndEvent = false;
-        JsonArray? notice;
-        try
-        {
-            JsonRead.TryFlag(res, "isEnd", ref isEnd);
-            JsonRead.TryFlag(res, "isEndEvent", ref isEndEvent);
-            notice = JsonRead.OptArr(res, "notice");
-        }
-        catch (JsonDataException e) { ShowUnreadable("ntc", e); return; }
+        if (!Accept(root, "ntc", res =>
+            {
+                bool isEnd = false, isEndEvent = false;
+                JsonRead.TryFlag(res, "isEnd", ref isEnd);
+                JsonRead.TryFlag(res, "isEndEvent", ref isEndEvent);
+                return (IsEnd: isEnd, IsEndEvent: isEndEvent, Notice: JsonRead.OptArr(res, "notice"));
+            }, out var r)) return;
+        if (OpenScreens.Find<NoticeLayer>(UIName.NoticeLayer) is not { } screen) return;
 
-        screen.isEnd = isEnd;
-        screen.isEndEvent = isEndEvent;
-        if (notice is not null) screen.SetDataNoticeList(notice);
+        screen.isEnd = r.IsEnd;
+        screen.isEndEvent = r.IsEndEvent;
+        if (r.Notice is not null) screen.SetDataNoticeList(r.Notice);
     }
 
     // ---- sc ----
 
-    public void ReqSetCoupon(string coupon)
-    {
-        var map = Map("sc");
-        VQ_Net.AddParam(map, "cCode", coupon);
-        Send(map, OnSetCoupon, true);
-    }
+    public void ReqSetCoupon(string coupon) => NetCommand.Of("sc").Add("cCode", coupon).Send(OnSetCoupon, true);
 
     public void OnSetCoupon(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
-        Open<CouponLayer>(UIName.CouponLayer)?.FinishEnterCoupon();
+        if (!Accept(root, "sc", out _)) return;
+        OpenScreens.Find<CouponLayer>(UIName.CouponLayer)?.FinishEnterCoupon();
         // The coupon's goods arrive in the mailbox.
         ReqGetPostList();
         AlertLayer.Show(0, VQ_Lang.GetText("uiCouponSuccess"));
@@ -216,56 +155,39 @@ public partial class NetController
 
     // ---- spf, spfd, spc ----
 
-    public void ReqSetPref(string pKey, int cVal)
-    {
-        var map = Map("spf");
-        VQ_Net.AddParam(map, "pKey", pKey);
-        VQ_Net.AddParam(map, "cVal", cVal);
-        Send(map, OnSetPref, false);
-    }
+    public void ReqSetPref(string pKey, int cVal) => NetCommand.Of("spf").Add("pKey", pKey).Add("cVal", cVal).Send(OnSetPref, false);
 
     public void OnSetPref(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        try { d.PrefInfo.SetJsonData(res); }
-        catch (JsonDataException e) { ShowUnreadable("spf", e); }
+        if (VQ_Data.Instance is not { } d) return;
+        // read into a copy first, so a bad member leaves the settings as they were
+        if (!Accept(root, "spf", res =>
+            {
+                var copy = new PrefInfo();
+                copy.SetJsonData(res);
+                return res;
+            }, out var r)) return;
+        d.PrefInfo.SetJsonData(r);
     }
 
-    public void ReqSetPrefDismantle(int prefType, string cKey, string cVal)
-    {
-        var map = Map("spfd");
-        VQ_Net.AddParam(map, "prefType", prefType);
-        VQ_Net.AddParam(map, "cKey", cKey);
-        VQ_Net.AddParam(map, "cVal", cVal);
-        Send(map, OnSetPrefDismantle, false);
-    }
+    public void ReqSetPrefDismantle(int prefType, string cKey, string cVal) =>
+        NetCommand.Of("spfd").Add("prefType", prefType).Add("cKey", cKey).Add("cVal", cVal).Send(OnSetPrefDismantle, false);
 
     /// <summary>The sender has already changed the local rule grid; the reply is not looked at.</summary>
     public void OnSetPrefDismantle(JsonObject root) { }
 
-    public void ReqSetPushCheck(int isPush, int isPushNight)
-    {
-        var map = Map("spc");
-        VQ_Net.AddParam(map, "isP", isPush);
-        VQ_Net.AddParam(map, "isPN", isPushNight);
-        Send(map, OnSetPushCheck, false);
-    }
+    public void ReqSetPushCheck(int isPush, int isPushNight) =>
+        NetCommand.Of("spc").Add("isP", isPush).Add("isPN", isPushNight).Send(OnSetPushCheck, false);
 
     public void OnSetPushCheck(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int isP, isPN;
-        try
-        {
-            isP = JsonRead.Int(res, "isP");
-            isPN = JsonRead.Int(res, "isPN");
-        }
-        catch (JsonDataException e) { ShowUnreadable("spc", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "spc", res => (IsP: JsonRead.Int(res, "isP"), IsPN: JsonRead.Int(res, "isPN")), out var r)) return;
 
-        d.IsPush = isP;
-        d.IsPushNight = isPN;
-        Open<PolicyLayer>(UIName.PolicyLayer)?.Complete();
-        if (Open<OptionLayer>(UIName.OptionLayer) is { } option)
+        d.IsPush = r.IsP;
+        d.IsPushNight = r.IsPN;
+        OpenScreens.Find<PolicyLayer>(UIName.PolicyLayer)?.Complete();
+        if (OpenScreens.Find<OptionLayer>(UIName.OptionLayer) is { } option)
         {
             option.UpdatePushButtonText();
             option.UpdatePushNightButtonText();
@@ -277,13 +199,12 @@ public partial class NetController
     /// <summary>The alert code after a deleted account: confirming it reloads the game from its first screen.</summary>
     public const int AccountDroppedCode = -11;
 
-    public void ReqAccountDrop() => Send(Map("ad"), OnResAccountDrop, false);
+    public void ReqAccountDrop() => NetCommand.Of("ad").Send(OnResAccountDrop, false);
 
     public void OnResAccountDrop(JsonObject root)
     {
-        int code;
-        try { code = JsonRead.Int(JsonRead.Obj(root, "res"), "rs"); }
-        catch (JsonDataException e) { ShowUnreadable("ad", e); return; }
+        // every code is shown here: a success as the reload code, a refusal as itself
+        if (!Read(root, "ad", (_, _) => 0, out int code, out _)) return;
         if (code == 0)
         {
             GameController.Instance?.Controller(GameStep.WavePause);
@@ -297,12 +218,12 @@ public partial class NetController
         AlertLayer.Show(code, GetServerMsg(root));
     }
 
-    public void ReqAccountReturn() => Send(Map("ar"), OnResAccountReturn, false);
+    public void ReqAccountReturn() => NetCommand.Of("ar").Send(OnResAccountReturn, false);
 
     public void OnResAccountReturn(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
-        var init = Open<InitLayer>(UIName.InitLayer);
+        if (!Accept(root, "ar", out _)) return;
+        var init = OpenScreens.Find<InitLayer>(UIName.InitLayer);
         if (init is null)
         {
             Util.CustomApplicationQuit();

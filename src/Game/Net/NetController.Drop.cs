@@ -24,16 +24,11 @@ public partial class NetController
         var data = VQ_Data.Instance;
         if (data is null || data.gameStep != GameStep.WaveEnd) return;
 
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "di", true);
-        if (dropGameMode == GameMode.Boss) VQ_Net.AddParam(map, "boss", 1);
-        VQ_Net.AddParam(map, "gold", data.Gold.ToString(CultureInfo.InvariantCulture));
-        VQ_Net.AddParam(map, "cWave", data.wave);
-        VQ_Net.AddParam(map, "dropWave", dropWave);
-        if (data.isBonusWave)
-            VQ_Net.AddParam(map, "isb", FormulaController.CalcEnchantPointToBonusWave(data.csGod, null));
-        else
-            VQ_Net.AddParam(map, "isb", 0);
+        var command = NetCommand.Of("di");
+        if (dropGameMode == GameMode.Boss) command.Add("boss", 1);
+        command.Add("gold", data.Gold.ToString(CultureInfo.InvariantCulture)).Add("cWave", data.wave).Add("dropWave", dropWave);
+        if (data.isBonusWave) command.Add("isb", FormulaController.CalcEnchantPointToBonusWave(data.csGod, null));
+        else command.Add("isb", 0);
 
         int addr = 0;
         var rHNos = new List<string>();
@@ -45,10 +40,7 @@ public partial class NetController
             rHNos.Add(sheet.rNo.ToString(CultureInfo.InvariantCulture));
             hLvs.Add(sheet.lv.ToString(CultureInfo.InvariantCulture));
         }
-        VQ_Net.AddParam(map, "addr", addr);
-        VQ_Net.AddParam(map, "rHNos", NetProtocol.JoinList(rHNos));
-        VQ_Net.AddParam(map, "hLvs", NetProtocol.JoinList(hLvs));
-        VQ_Net.Instance?.Request(OnResDropItem, map, false);
+        command.Add("addr", addr).AddList("rHNos", rHNos).AddList("hLvs", hLvs).Send(OnResDropItem, false);
     }
 
     /// <summary>What a wave-clear reply carries, read in full before anything is applied.</summary>
@@ -63,13 +55,14 @@ public partial class NetController
         public List<(string Key, int Cnt)>? autoTokens;
         public bool hasAutoDsm;
         public int? bep;
+        /// <summary>The enchant points once every gain of the reply is added.</summary>
+        public int enchantPoint;
     }
 
     public void OnResDropItem(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "di", (res, code) => ReadDrop(res, code, data), out int rs, out var drop)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!CommandReply.Read(root, "di", (res, code) => ReadDrop(res, code, data), out int rs, out var drop)) return;
 
         if (rs == 2)
             ToastLayer.Show(GetServerMsg(root), Color.Red);
@@ -81,7 +74,7 @@ public partial class NetController
         // Bonus enchant points arrive with every result code.
         if (drop.bep is int bep && bep >= 1)
         {
-            data.EnchantPoint = unchecked(data.EnchantPoint + bep);
+            data.EnchantPoint = drop.enchantPoint;
             if (!data.screenSaverMode) ToastLayer.Show(VQ_Lang.Format("uiCommonBonusEP", bep), StaticSet.UI_COLOR_1);
         }
     }
@@ -91,29 +84,47 @@ public partial class NetController
         var d = new DropReply();
         int bep = 0;
         if (JsonRead.TryInt(res, "bep", ref bep)) d.bep = bep;
-        if (rs != 0) return d;
+        if (rs == 0)
+        {
+            if (JsonRead.OptObj(res, "item") is { } itemObj)
+            {
+                var item = new Item();
+                item.InitData(itemObj, data.cfgItems);
+                d.item = item;
+            }
+            if (JsonRead.OptObj(res, "iToken") is { } tok)
+            {
+                // the counts themselves are checked here so that a bad one cannot leave the others half-written
+                new ItemToken().SetJsonData(tok);
+                d.iToken = tok;
+                d.tokenName = JsonRead.Str(tok, "name");
+                d.tokenAddCnt = JsonRead.Int(tok, "addCnt");
+                d.tokenGrade = JsonRead.Int(tok, "grade");
+            }
+            if (JsonRead.OptObj(res, "autoDsm") is { } dsm)
+            {
+                d.hasAutoDsm = true;
+                if (Balance.ReadOpt(dsm, "addEPoint") is int ep) d.autoEPoint = ep;
+                else if (JsonRead.OptObj(dsm, "addITokens") is { } add) d.autoTokens = CommandReply.TokenCounts(add, "addITokens");
+            }
+        }
 
-        if (JsonRead.OptObj(res, "item") is { } itemObj)
+        // Every gain is added up now, so a total that would wrap refuses the whole reply before anything changes.
+        int points = data.EnchantPoint;
+        if (d.autoEPoint is int gained) points = Balance.Add(points, gained, "autoDsm.addEPoint");
+        if (d.bep is int b && b >= 1) points = Balance.Add(points, b, "bep");
+        d.enchantPoint = points;
+        if (d.autoTokens is { } counts)
         {
-            var item = new Item();
-            item.InitData(itemObj, data.cfgItems);
-            d.item = item;
-        }
-        if (JsonRead.OptObj(res, "iToken") is { } tok)
-        {
-            // the counts themselves are checked here so that a bad one cannot leave the others half-written
-            new ItemToken().SetJsonData(tok);
-            d.iToken = tok;
-            d.tokenName = JsonRead.Str(tok, "name");
-            d.tokenAddCnt = JsonRead.Int(tok, "addCnt");
-            d.tokenGrade = JsonRead.Int(tok, "grade");
-        }
-        if (JsonRead.OptObj(res, "autoDsm") is { } dsm)
-        {
-            d.hasAutoDsm = true;
-            int ep = 0;
-            if (JsonRead.TryInt(dsm, "addEPoint", ref ep)) d.autoEPoint = ep;
-            else if (JsonRead.OptObj(dsm, "addITokens") is { } add) d.autoTokens = ItemReplies.ReadTokenCounts(add, "addITokens");
+            // the counts as "iToken" leaves them, then each gain in turn
+            var totals = new Dictionary<string, int>();
+            foreach (var (key, cnt) in counts)
+            {
+                if (!ItemToken.Keys.Contains(key)) continue;
+                if (!totals.TryGetValue(key, out var now))
+                    now = d.iToken is { } t && Balance.ReadOpt(t, key) is int set ? set : data.IToken.Get(key);
+                totals[key] = Balance.Add(now, cnt, "addITokens." + key);
+            }
         }
         return d;
     }
@@ -127,7 +138,7 @@ public partial class NetController
             ToastLayer.ShowItem(
                 string.Format(CultureInfo.InvariantCulture, "{0} +{1} {2} ", item.awaken, item.enchant, item.cfgItem.name),
                 VQ_Lang.GetText("uiServerMsg7"), StaticSet.GetItemGradeColor(item.gradeS));
-            if (ItemScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
+            if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
             {
                 inven.UpdateInvenCntText();
                 if (inven.tabIdx == 0) inven.UpdateAuto();
@@ -148,21 +159,21 @@ public partial class NetController
         {
             if (d.autoEPoint is int ep)
             {
-                data.EnchantPoint = unchecked(data.EnchantPoint + ep);
+                data.EnchantPoint = Balance.Add(data.EnchantPoint, ep, "autoDsm.addEPoint");
                 if (!data.screenSaverMode) ToastLayer.Show(VQ_Lang.Format("uiAutoDismantleReward", ep), Color.White);
-                ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
+                OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
             }
             else if (d.autoTokens is { } gained)
             {
                 foreach (var (key, cnt) in gained)
                 {
                     data.IToken.AddData(key, cnt);
-                    if (!data.screenSaverMode) ItemReplies.ShowTokenGain(key, cnt);
+                    if (!data.screenSaverMode) ShowTokenGain(key, cnt);
                 }
                 tokensChanged = true;
             }
             CountItemGained(data, dismantled: true);
-            if (tokensChanged) ItemScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
+            if (tokensChanged) OpenScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
         }
     }
 
@@ -171,9 +182,9 @@ public partial class NetController
     {
         data.UpdateAchieve(9, 1);
         if (dismantled) data.UpdateAchieve(10, 1);
-        ItemScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.UpdateUI();
+        OpenScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.UpdateUI();
         data.UpdateQuest(5, 1);
-        ItemScreens.Find<QuestLayer>(UIName.QuestLayer)?.UpdateUI();
+        OpenScreens.Find<QuestLayer>(UIName.QuestLayer)?.UpdateUI();
     }
 
     /// <summary>

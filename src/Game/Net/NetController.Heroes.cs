@@ -6,7 +6,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
-using static Game.Net.PlayerCommands;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -40,82 +40,56 @@ public partial class NetController
         return true;
     }
 
-    /// <summary>Recomputes every stat of the player's side for the endless mode.</summary>
-    private static void RecomputeStats(VQ_Data d)
-    {
-        if (d.csGod is null) return;
-        GameUtil.SetAllStatus(GameMode.Normal, d.csGod, d.heroes, false, true);
-    }
-
-    private static Unit? FindHeroByRNo(VQ_Data d, int heroRNo)
-    {
-        foreach (var unit in d.heroes.Values)
-            if (unit.csUnitData.rNo == heroRNo) return unit;
-        return null;
-    }
-
     private static void ShowResult(string key, int level) =>
-        AlertLayer.Show(0, Text(key, level - 1, level));
+        AlertLayer.Show(0, VQ_Lang.GetText(key, level - 1, level));
 
     // ---- ag ----
 
-    public void ReqAwakenGod()
-    {
-        var map = Map("ag");
-        Send(map, OnResAwakenGod, true);
-    }
+    public void ReqAwakenGod() => NetCommand.Of("ag").Send(OnResAwakenGod, true);
 
     public void OnResAwakenGod(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int rebirthPoint, godAwaken;
-        try
-        {
-            rebirthPoint = JsonRead.Int(res, "rebirth_point");
-            godAwaken = JsonRead.Int(res, "god_awaken");
-        }
-        catch (JsonDataException e) { ShowUnreadable("ag", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "ag", res => (Balance.Read(res, "rebirth_point"), JsonRead.Int(res, "god_awaken")),
+                out var r)) return;
+        var (rebirthPoint, godAwaken) = r;
 
         d.RebirthPoint = rebirthPoint;
         if (d.csGod is not null) d.csGod.awaken = godAwaken;
         RecomputeStats(d);
-        Open<GodAwakenLayer>(UIName.GodAwakenLayer)?.UpdateUI();
-        Open<GodLayer>(UIName.GodLayer)?.UpdateAll();
+        OpenScreens.Find<GodAwakenLayer>(UIName.GodAwakenLayer)?.UpdateUI();
+        OpenScreens.Find<GodLayer>(UIName.GodLayer)?.UpdateAll();
         ShowResult("uiGodAwakenResult", godAwaken);
     }
 
     // ---- gnh ----
 
-    public void ReqGetNewHero(int heroNo)
-    {
-        var map = Map("gnh");
-        VQ_Net.AddParam(map, "hNo", heroNo);
-        Send(map, OnResGetNewHero, false);
-    }
+    public void ReqGetNewHero(int heroNo) => NetCommand.Of("gnh").Add("hNo", heroNo).Send(OnResGetNewHero, false);
 
     public void OnResGetNewHero(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        var data = new UnitData();
-        var items = new List<Item>();
-        var skills = new List<Skill>();
-        try
-        {
-            data.InitHeroData(UnitType.Hero, JsonRead.Obj(res, "hero"));
-            foreach (var o in ObjectsOf(res, "items"))
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "gnh", res =>
             {
-                var item = new Item();
-                item.InitData(o);
-                items.Add(item);
-            }
-            foreach (var o in ObjectsOf(res, "heroSkills"))
-            {
-                var skill = new Skill();
-                skill.InitData(o);
-                skills.Add(skill);
-            }
-        }
-        catch (JsonDataException e) { ShowUnreadable("gnh", e); return; }
+                var hero = new UnitData();
+                hero.InitHeroData(UnitType.Hero, JsonRead.Obj(res, "hero"));
+                var items = new List<Item>();
+                foreach (var o in ObjectsOf(res, "items"))
+                {
+                    var item = new Item();
+                    item.InitData(o);
+                    items.Add(item);
+                }
+                var skills = new List<Skill>();
+                foreach (var o in ObjectsOf(res, "heroSkills"))
+                {
+                    var skill = new Skill();
+                    skill.InitData(o);
+                    skills.Add(skill);
+                }
+                return (Hero: hero, Items: items, Skills: skills);
+            }, out var r)) return;
+        var (data, items, skills) = r;
 
         int heroNo = data.cfgUnit.no;
         var controller = GameController.Instance;
@@ -140,20 +114,20 @@ public partial class NetController
             foreach (var skill in godSkills.Values) GameUtil.SetPassiveSkill(null, null, unit, skill, true);
         RecomputeStats(d);
 
-        if (MainScreen is { } main)
+        if (OpenScreens.Main is { } main)
         {
             main.csHeroBtns?.UpdateHeroThumImg();
             main.csHeroBtns?.UpdateHeroLevelText();
             main.UpdateAllHeroLvUpgold();
             main.UpdateHeroSkill();
         }
-        if (Open<InvenLayer>(UIName.InvenLayer) is { } inven)
+        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
         {
             inven.UpdateInvenCntText();
             inven.UpdateAuto();
         }
         controller.Controller(GameStep.WaveReset);
-        var talk = Text(string.Format(CultureInfo.InvariantCulture, "heroAppearMsg{0}", heroNo));
+        var talk = PlainText(string.Format(CultureInfo.InvariantCulture, "heroAppearMsg{0}", heroNo));
         unit.csUnitBoard?.ShowTalk(talk, StaticSet.UI_COLOR_1, 3f);
     }
 
@@ -161,9 +135,7 @@ public partial class NetController
 
     public void ReqRebirth(int isDouble)
     {
-        var map = Map("rb");
-        VQ_Net.AddParam(map, "isd", isDouble);
-        Send(map, OnResRebirth, false);
+        NetCommand.Of("rb").Add("isd", isDouble).Send(OnResRebirth, false);
     }
 
     /// <summary>What a rebirth reply carries, read before anything is applied.</summary>
@@ -172,31 +144,17 @@ public partial class NetController
 
     public void OnResRebirth(JsonObject root)
     {
-        if (root["res"] is JsonObject r0 && !IsZeroCode(r0))
-            VQ_Layer.Instance?.csCameraLayer?.ActDisable(0.1f);
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        RebirthReply reply;
-        try
-        {
-            reply = new RebirthReply(JsonRead.Int(res, "dia"), JsonRead.Int(res, "rWave"), JsonRead.Int(res, "trans_point"),
-                JsonRead.Int(res, "rebirth_point"), JsonRead.Int(res, "hLv"), JsonRead.Int(res, "addRPoint"),
-                JsonRead.Int(res, "addTPoint"));
-        }
-        catch (JsonDataException e)
-        {
-            VQ_Layer.Instance?.csCameraLayer?.ActDisable(0.1f);
-            ShowUnreadable("rb", e);
-            return;
-        }
-        d.Dia = reply.Dia;
-        MainScreen?.UpdateDia();
-        StartRoutine(OnResRebirthCoroutine(reply));
-    }
+        if (VQ_Data.Instance is not { } d) return;
+        // Any reply that does not go on with the rebirth fades the screen cover out first.
+        bool read = Read(root, "rb", (res, rs) => rs != 0 ? default : new RebirthReply(Balance.Read(res, "dia"),
+            JsonRead.Int(res, "rWave"), Balance.Read(res, "trans_point"), Balance.Read(res, "rebirth_point"),
+            JsonRead.Int(res, "hLv"), JsonRead.Int(res, "addRPoint"), JsonRead.Int(res, "addTPoint")), out int code, out var reply);
+        if (!read || code != 0) VQ_Layer.Instance?.csCameraLayer?.ActDisable(0.1f);
+        if (!read || Refused(root, code)) return;
 
-    private static bool IsZeroCode(JsonObject res)
-    {
-        try { return JsonRead.Int(res, "rs") == 0; }
-        catch (JsonDataException) { return false; }
+        d.Dia = reply.Dia;
+        OpenScreens.Main?.UpdateDia();
+        StartRoutine(OnResRebirthCoroutine(reply));
     }
 
     /// <summary>The rebirth's second half: all of it at once, then one frame.</summary>
@@ -205,7 +163,7 @@ public partial class NetController
         var d = VQ_Data.Instance;
         if (d is null) yield break;
         var layers = VQ_Layer.Instance;
-        if (layers is not null && IsTop(UIName.GodLayer))
+        if (layers is not null && OpenScreens.IsTop(UIName.GodLayer))
         {
             layers.PopLayer(false, false);
             if (layers.csUIBtnLayer is not null) layers.csUIBtnLayer.TabNo = 0;
@@ -228,9 +186,9 @@ public partial class NetController
             GameUtil.SetAllAddData(d.csGod, d.heroes, true);
             RecomputeStats(d);
         }
-        MainScreen?.csHeroBtns?.UpdateHeroLevelText();
+        OpenScreens.Main?.csHeroBtns?.UpdateHeroLevelText();
         layers?.PushLayer(UIName.RebirthResultLayer).GetComponent<RebirthResultLayer>()?.UpdateUI(reply.AddRPoint, reply.AddTPoint);
-        MainScreen?.UpdateGold();
+        OpenScreens.Main?.UpdateGold();
         layers?.csCameraLayer?.ActDisable(0.5f);
         d.gameMode = GameMode.Normal;
         GameController.Instance?.Controller(GameStep.WaveReset);
@@ -239,23 +197,18 @@ public partial class NetController
 
     // ---- gngs ----
 
-    public void ReqGetNewGodSkill()
-    {
-        var map = Map("gngs");
-        Send(map, OnResGetNewGodSkill, true);
-    }
+    public void ReqGetNewGodSkill() => NetCommand.Of("gngs").Send(OnResGetNewGodSkill, true);
 
     public void OnResGetNewGodSkill(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d || d.csGod is not { } god) return;
-        int rebirthPoint;
-        var skill = new Skill();
-        try
-        {
-            rebirthPoint = JsonRead.Int(res, "rebirth_point");
-            skill.InitData(JsonRead.Obj(res, "skill"));
-        }
-        catch (JsonDataException e) { ShowUnreadable("gngs", e); return; }
+        if (VQ_Data.Instance is not { } d || d.csGod is not { } god) return;
+        if (!Accept(root, "gngs", res =>
+            {
+                var skill = new Skill();
+                skill.InitData(JsonRead.Obj(res, "skill"));
+                return (RebirthPoint: Balance.Read(res, "rebirth_point"), Skill: skill);
+            }, out var r)) return;
+        var (rebirthPoint, skill) = r;
 
         d.RebirthPoint = rebirthPoint;
         int sNo = skill.cfgSkill.no;
@@ -263,46 +216,38 @@ public partial class NetController
         {
             // Taking a held passive into effect a second time would count it twice.
             Log.Warning($"gngs: god skill {sNo} is already learned; only the points are taken");
-            Open<GodLayer>(UIName.GodLayer)?.UpdateAll();
+            OpenScreens.Find<GodLayer>(UIName.GodLayer)?.UpdateAll();
             return;
         }
         god.AddSkill(skill);
         GameUtil.SetPassiveSkill(god, d.heroes, null, skill, true);
         RecomputeStats(d);
-        if (Open<GodLayer>(UIName.GodLayer) is { } godLayer)
+        if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
         {
             godLayer.UpdateAll();
             godLayer.TableviewScrollDown();
         }
         VQ_Layer.Instance?.PushLayer(UIName.GetGodSkillLayer).GetComponent<GetSGodSkillLayer>()?.UpdateUI(skill);
-        if (sNo == 404) MainScreen?.UpdateAllHeroLvUpgold();
+        if (sNo == 404) OpenScreens.Main?.UpdateAllHeroLvUpgold();
     }
 
     // ---- us ----
 
-    public void ReqUpgradeSkill(UnitType uType, int sRNo)
-    {
-        var map = Map("us");
-        VQ_Net.AddParam(map, "uType", uType.ToString());
-        VQ_Net.AddParam(map, "sRNo", sRNo);
-        Send(map, OnResUpgradeSkill, true);
-    }
+    public void ReqUpgradeSkill(UnitType uType, int sRNo) =>
+        NetCommand.Of("us").Add("uType", uType.ToString()).Add("sRNo", sRNo).Send(OnResUpgradeSkill, true);
 
     public void OnResUpgradeSkill(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int rebirthPoint, sNo, level, heroRNo = 0;
-        string uType;
-        try
-        {
-            rebirthPoint = JsonRead.Int(res, "rebirth_point");
-            uType = JsonRead.Str(res, "uType");
-            var s = JsonRead.Obj(res, "skill");
-            sNo = JsonRead.Int(s, "s_no");
-            level = JsonRead.Int(s, "lv");
-            if (uType == nameof(UnitType.Hero)) heroRNo = JsonRead.Int(s, "r_hero_no");
-        }
-        catch (JsonDataException e) { ShowUnreadable("us", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "us", res =>
+            {
+                var uType = JsonRead.Str(res, "uType");
+                var s = JsonRead.Obj(res, "skill");
+                int heroRNo = uType == nameof(UnitType.Hero) ? JsonRead.Int(s, "r_hero_no") : 0;
+                return (RebirthPoint: Balance.Read(res, "rebirth_point"), UType: uType, SNo: JsonRead.Int(s, "s_no"),
+                    Level: JsonRead.Int(s, "lv"), HeroRNo: heroRNo);
+            }, out var r)) return;
+        var (rebirthPoint, uType, sNo, level, heroRNo) = r;
 
         d.RebirthPoint = rebirthPoint;
         if (uType == nameof(UnitType.God))
@@ -316,18 +261,18 @@ public partial class NetController
             skill.lv = level;
             GameUtil.SetPassiveSkill(god, d.heroes, null, skill, true);
             RecomputeStats(d);
-            if (Open<GodLayer>(UIName.GodLayer) is { } godLayer)
+            if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
             {
                 godLayer.UpdateAll();
                 godLayer.UpgradeSkillEffect(sNo);
             }
-            if (skill.cfgSkill.sType == "GA") MainScreen?.UpdateGodSkills();
+            if (skill.cfgSkill.sType == "GA") OpenScreens.Main?.UpdateGodSkills();
             RefreshSkillUpPopup(skill, level);
-            if (sNo == 404) MainScreen?.UpdateAllHeroLvUpgold();
+            if (sNo == 404) OpenScreens.Main?.UpdateAllHeroLvUpgold();
         }
         else if (uType == nameof(UnitType.Hero))
         {
-            var unit = FindHeroByRNo(d, heroRNo);
+            var unit = HeroByRecord(d, heroRNo);
             var skill = unit is null ? null
                 : unit.csUnitSkill.heroSkill1?.cfgSkill.no == sNo ? unit.csUnitSkill.heroSkill1
                 : unit.csUnitSkill.heroSkill2?.cfgSkill.no == sNo ? unit.csUnitSkill.heroSkill2 : null;
@@ -337,12 +282,12 @@ public partial class NetController
                 return;
             }
             skill.lv = level;
-            if (Open<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
+            if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
             {
                 heroLayer.UpdateSkill();
                 heroLayer.UpdateRebirth();
             }
-            MainScreen?.UpdateHeroSkill();
+            OpenScreens.Main?.UpdateHeroSkill();
             RefreshSkillUpPopup(skill, level);
         }
     }
@@ -350,171 +295,119 @@ public partial class NetController
     /// <summary>The skill-upgrade popup, when open: closed at the maximum level, else redrawn; then the result alert.</summary>
     private static void RefreshSkillUpPopup(Skill skill, int level)
     {
-        if (Open<SkillUpLayer>(UIName.SkillUpLayer) is not { } popup) return;
-        if (level == skill.cfgSkill.maxLv)
-        {
-            if (IsTop(UIName.SkillUpLayer)) VQ_Layer.Instance?.PopLayer(false, false);
-        }
+        if (OpenScreens.Find<SkillUpLayer>(UIName.SkillUpLayer) is not { } popup) return;
+        if (level == skill.cfgSkill.maxLv) OpenScreens.CloseTop(UIName.SkillUpLayer, withAnimation: false);
         else
         {
             popup.SetSkill(skill);
             popup.UpdateUI();
         }
-        AlertLayer.Show(0, Text("uiCommonSkillUpFinish", level - 1, level));
+        AlertLayer.Show(0, VQ_Lang.GetText("uiCommonSkillUpFinish", level - 1, level));
     }
 
     // ---- rh ----
 
-    public void ReqResetHero(int hRNo)
-    {
-        var map = Map("rh");
-        VQ_Net.AddParam(map, "hRNo", hRNo);
-        Send(map, OnResResetHero, false);
-    }
+    public void ReqResetHero(int hRNo) => NetCommand.Of("rh").Add("hRNo", hRNo).Send(OnResResetHero, false);
 
     public void OnResResetHero(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int heroNo, awaken, trans, resetCnt;
-        var levels = new List<(int sNo, int lv)>();
-        try
-        {
-            var hero = JsonRead.Obj(res, "hero");
-            heroNo = JsonRead.Int(hero, "hero_no");
-            awaken = JsonRead.Int(hero, "awaken");
-            trans = JsonRead.Int(hero, "trans");
-            resetCnt = JsonRead.Int(hero, "reset_cnt");
-            foreach (var o in ObjectsOf(res, "skills")) levels.Add((JsonRead.Int(o, "s_no"), JsonRead.Int(o, "lv")));
-        }
-        catch (JsonDataException e) { ShowUnreadable("rh", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "rh", res =>
+            {
+                var hero = JsonRead.Obj(res, "hero");
+                var levels = ObjectsOf(res, "skills").Select(o => (SNo: JsonRead.Int(o, "s_no"), Lv: JsonRead.Int(o, "lv"))).ToList();
+                return (HeroNo: JsonRead.Int(hero, "hero_no"), Awaken: JsonRead.Int(hero, "awaken"), Trans: JsonRead.Int(hero, "trans"),
+                    ResetCnt: JsonRead.Int(hero, "reset_cnt"), Levels: levels);
+            }, out var r)) return;
 
-        if (!d.heroes.TryGetValue(heroNo, out var unit))
+        if (!d.heroes.TryGetValue(r.HeroNo, out var unit))
         {
-            Log.Warning($"rh: hero {heroNo} is not owned; the reply is not applied");
+            Log.Warning($"rh: hero {r.HeroNo} is not owned; the reply is not applied");
             return;
         }
-        unit.csUnitData.awaken = awaken;
-        unit.csUnitData.trans = trans;
-        unit.csUnitData.resetCnt = resetCnt;
-        foreach (var (sNo, lv) in levels)
+        unit.csUnitData.awaken = r.Awaken;
+        unit.csUnitData.trans = r.Trans;
+        unit.csUnitData.resetCnt = r.ResetCnt;
+        foreach (var (sNo, lv) in r.Levels)
             if (unit.csUnitSkill.GetHeroSkill(sNo) is { } skill) skill.lv = lv;
         RecomputeStats(d);
-        Open<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI();
-        Open<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
+        OpenScreens.Find<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI();
+        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
     }
 
-    // ---- ah ----
+    // ---- ah, th ----
 
-    public void ReqAwakenHero(int hRNo)
+    public void ReqAwakenHero(int hRNo) => NetCommand.Of("ah").Add("hRNo", hRNo).Send(OnCloseAwakenHero, true);
+
+    public void ReqTransHero(int hRNo) => NetCommand.Of("th").Add("hRNo", hRNo).Send(OnCloseTransHero, true);
+
+    public void OnCloseAwakenHero(JsonObject root) => OnHeroStepUp(root, HeroAwakening);
+
+    public void OnCloseTransHero(JsonObject root) => OnHeroStepUp(root, HeroTranscending);
+
+    /// <summary>
+    /// What sets an awakening reply apart from a transcending one: the command, the points it pays with,
+    /// the hero's step it raises, the screen that asked, the result text and the achievement it counts.
+    /// </summary>
+    private sealed record HeroStep(string AKey, string PointKey, string StepKey, Action<VQ_Data, int> SetPoints,
+        Action<UnitData, int> SetStep, Action RefreshScreen, string ResultKey, int? Achieve);
+
+    private static readonly HeroStep HeroAwakening = new("ah", "rebirth_point", "awaken", (d, v) => d.RebirthPoint = v,
+        (u, v) => u.awaken = v, () => OpenScreens.Find<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI(), "uiHeroAwakenResult", 17);
+
+    private static readonly HeroStep HeroTranscending = new("th", "trans_point", "trans", (d, v) => d.TransPoint = v,
+        (u, v) => u.trans = v, () => OpenScreens.Find<HeroTransLayer>(UIName.HeroTransLayer)?.UpdateUI(), "uiHeroTransResult", null);
+
+    private static void OnHeroStepUp(JsonObject root, HeroStep step)
     {
-        var map = Map("ah");
-        VQ_Net.AddParam(map, "hRNo", hRNo);
-        Send(map, OnCloseAwakenHero, true);
-    }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, step.AKey, res =>
+            {
+                var hero = JsonRead.Obj(res, "hero");
+                return (Points: Balance.Read(res, step.PointKey), HeroNo: JsonRead.Int(hero, "hero_no"), Level: JsonRead.Int(hero, step.StepKey));
+            }, out var r)) return;
 
-    public void OnCloseAwakenHero(JsonObject root)
-    {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int rebirthPoint, heroNo, awaken;
-        try
-        {
-            rebirthPoint = JsonRead.Int(res, "rebirth_point");
-            var hero = JsonRead.Obj(res, "hero");
-            heroNo = JsonRead.Int(hero, "hero_no");
-            awaken = JsonRead.Int(hero, "awaken");
-        }
-        catch (JsonDataException e) { ShowUnreadable("ah", e); return; }
-
-        d.RebirthPoint = rebirthPoint;
-        if (d.heroes.TryGetValue(heroNo, out var unit)) unit.csUnitData.awaken = awaken;
-        else Log.Warning($"ah: hero {heroNo} is not owned; only the points are taken");
+        step.SetPoints(d, r.Points);
+        if (d.heroes.TryGetValue(r.HeroNo, out var unit)) step.SetStep(unit.csUnitData, r.Level);
+        else Log.Warning($"{step.AKey}: hero {r.HeroNo} is not owned; only the points are taken");
         RecomputeStats(d);
-        Open<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI();
-        Open<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
-        ShowResult("uiHeroAwakenResult", awaken);
-        d.UpdateAchieve(17, 1);
-    }
-
-    // ---- th ----
-
-    public void ReqTransHero(int hRNo)
-    {
-        var map = Map("th");
-        VQ_Net.AddParam(map, "hRNo", hRNo);
-        Send(map, OnCloseTransHero, true);
-    }
-
-    public void OnCloseTransHero(JsonObject root)
-    {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int transPoint, heroNo, trans;
-        try
-        {
-            transPoint = JsonRead.Int(res, "trans_point");
-            var hero = JsonRead.Obj(res, "hero");
-            heroNo = JsonRead.Int(hero, "hero_no");
-            trans = JsonRead.Int(hero, "trans");
-        }
-        catch (JsonDataException e) { ShowUnreadable("th", e); return; }
-
-        d.TransPoint = transPoint;
-        if (d.heroes.TryGetValue(heroNo, out var unit)) unit.csUnitData.trans = trans;
-        else Log.Warning($"th: hero {heroNo} is not owned; only the points are taken");
-        RecomputeStats(d);
-        Open<HeroTransLayer>(UIName.HeroTransLayer)?.UpdateUI();
-        Open<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
-        ShowResult("uiHeroTransResult", trans);
+        step.RefreshScreen();
+        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
+        ShowResult(step.ResultKey, r.Level);
+        if (step.Achieve is int no) d.UpdateAchieve(no, 1);
     }
 
     // ---- sgi ----
 
-    public void ReqSetGodIcon(int iconNo)
-    {
-        var map = Map("sgi");
-        VQ_Net.AddParam(map, "iconNo", iconNo);
-        Send(map, OnSetGodIcon, true);
-    }
+    public void ReqSetGodIcon(int iconNo) => NetCommand.Of("sgi").Add("iconNo", iconNo).Send(OnSetGodIcon, true);
 
     public void OnSetGodIcon(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int icon;
-        try { icon = JsonRead.Int(res, "god_icon"); }
-        catch (JsonDataException e) { ShowUnreadable("sgi", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "sgi", res => JsonRead.Int(res, "god_icon"), out var icon)) return;
 
         if (d.csGod is not null) d.csGod.icon = icon;
-        Open<GodSelectIconLayer>(UIName.GodSelectIconLayer)?.EndSelectIcon();
-        Open<GodInfoLayer>(UIName.GodInfoLayer)?.UpdateGodIconThum();
-        MainScreen?.UpdateGodIconThumb();
+        OpenScreens.Find<GodSelectIconLayer>(UIName.GodSelectIconLayer)?.EndSelectIcon();
+        OpenScreens.Find<GodInfoLayer>(UIName.GodInfoLayer)?.UpdateGodIconThum();
+        OpenScreens.Main?.UpdateGodIconThumb();
     }
 
     // ---- rps ----
 
-    public void ReqResetPassiveSkill()
-    {
-        var map = Map("rps");
-        Send(map, OnResetPassiveSkill, true);
-    }
+    public void ReqResetPassiveSkill() => NetCommand.Of("rps").Send(OnResetPassiveSkill, true);
 
     public void OnResetPassiveSkill(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int? dia = null;
-        int rebirthPoint, addRPoint;
-        try
-        {
-            if (JsonRead.Has(res, "dia")) dia = JsonRead.Int(res, "dia");
-            rebirthPoint = JsonRead.Int(res, "rebirth_point");
-            addRPoint = JsonRead.Int(res, "addRPoint");
-        }
-        catch (JsonDataException e) { ShowUnreadable("rps", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "rps", res => (Dia: Balance.ReadOpt(res, "dia"), RebirthPoint: Balance.Read(res, "rebirth_point"),
+                AddRPoint: JsonRead.Int(res, "addRPoint")), out var r)) return;
 
-        if (dia is int dv)
+        if (r.Dia is int dv)
         {
             d.Dia = dv;
-            MainScreen?.UpdateDia();
+            OpenScreens.Main?.UpdateDia();
         }
-        d.RebirthPoint = rebirthPoint;
+        d.RebirthPoint = r.RebirthPoint;
         if (d.csGod is { skills: { } skills } god)
         {
             // Removing while walking: the next entry moves into the position just emptied, so the walk
@@ -533,78 +426,55 @@ public partial class NetController
         }
         if (GameController.Instance is { } controller) controller.IsMonsterPoolForceReset = true;
         RecomputeStats(d);
-        if (Open<GodLayer>(UIName.GodLayer) is { } godLayer)
+        if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
         {
             godLayer.UpdateAll();
             godLayer.TableviewScrollDown();
         }
-        MainScreen?.UpdateAllHeroLvUpgold();
-        VQ_Layer.Instance?.csResultLayer?.ActRebirthPoint(addRPoint);
+        OpenScreens.Main?.UpdateAllHeroLvUpgold();
+        VQ_Layer.Instance?.csResultLayer?.ActRebirthPoint(r.AddRPoint);
     }
 
     // ---- ups, rpats ----
 
-    public void ReqUpgradePatSkill(int sNo)
-    {
-        var map = Map("ups");
-        VQ_Net.AddParam(map, "sNo", sNo);
-        Send(map, OnResUpgradePatSkill, true);
-    }
+    public void ReqUpgradePatSkill(int sNo) => NetCommand.Of("ups").Add("sNo", sNo).Send(OnResUpgradePatSkill, true);
 
     public void OnResUpgradePatSkill(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int guildPoint, sNo, nextLv;
-        try
-        {
-            guildPoint = JsonRead.Int(res, "guild_point");
-            sNo = JsonRead.Int(res, "sNo");
-            nextLv = JsonRead.Int(res, "nextLv");
-        }
-        catch (JsonDataException e) { ShowUnreadable("ups", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "ups", res => (GuildPoint: Balance.Read(res, "guild_point"), SNo: JsonRead.Int(res, "sNo"),
+                NextLv: JsonRead.Int(res, "nextLv")), out var r)) return;
 
-        d.GuildPoint = guildPoint;
-        if (d.patSkills.TryGetValue(sNo, out var pat)) pat.lv = nextLv;
-        else Log.Warning($"ups: pet skill {sNo} is not held; only the points are taken");
+        d.GuildPoint = r.GuildPoint;
+        if (d.patSkills.TryGetValue(r.SNo, out var pat)) pat.lv = r.NextLv;
+        else Log.Warning($"ups: pet skill {r.SNo} is not held; only the points are taken");
         RefreshGuildPet();
     }
 
-    public void ReqResetPatSkill(int sNo)
-    {
-        var map = Map("rpats");
-        VQ_Net.AddParam(map, "sNo", sNo);
-        Send(map, OnResResetPatSkill, true);
-    }
+    public void ReqResetPatSkill(int sNo) => NetCommand.Of("rpats").Add("sNo", sNo).Send(OnResResetPatSkill, true);
 
     public void OnResResetPatSkill(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int guildPoint, dia, sNo, nextLv, nextResetCnt;
-        try
-        {
-            guildPoint = JsonRead.Int(res, "guild_point");
-            dia = JsonRead.Int(res, "dia");
-            sNo = JsonRead.Int(res, "sNo");
-            nextLv = JsonRead.Int(res, "nextLv");
-            nextResetCnt = JsonRead.Int(res, "nextResetCnt");
-        }
-        catch (JsonDataException e) { ShowUnreadable("rpats", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "rpats", res => (GuildPoint: Balance.Read(res, "guild_point"), Dia: Balance.Read(res, "dia"),
+                SNo: JsonRead.Int(res, "sNo"), NextLv: JsonRead.Int(res, "nextLv"), NextResetCnt: JsonRead.Int(res, "nextResetCnt")),
+                out var r)) return;
 
-        d.GuildPoint = guildPoint;
-        d.Dia = dia;
-        if (d.patSkills.TryGetValue(sNo, out var pat))
+        d.GuildPoint = r.GuildPoint;
+        d.Dia = r.Dia;
+        if (d.patSkills.TryGetValue(r.SNo, out var pat))
         {
-            pat.lv = nextLv;
-            pat.resetCnt = nextResetCnt;
+            pat.lv = r.NextLv;
+            pat.resetCnt = r.NextResetCnt;
         }
-        else Log.Warning($"rpats: pet skill {sNo} is not held; only the points are taken");
-        MainScreen?.UpdateDia();
+        else Log.Warning($"rpats: pet skill {r.SNo} is not held; only the points are taken");
+        OpenScreens.Main?.UpdateDia();
         RefreshGuildPet();
     }
 
     private static void RefreshGuildPet()
     {
-        if (Open<Game.Screens.Guild.GuildLayer>(UIName.GuildLayer) is not { } guild) return;
+        if (OpenScreens.Find<Game.Screens.Guild.GuildLayer>(UIName.GuildLayer) is not { } guild) return;
         guild.UpdateGuildPoint();
         guild.csPatPanel?.UpdateView();
     }
@@ -614,13 +484,12 @@ public partial class NetController
     /// <summary>Every owned hero's record number and level, in hero-map order. Hero levels normally travel with the wave-clear report.</summary>
     public void ReqHeroLvUp()
     {
-        var d = VQ_Data.Instance;
-        if (d is null) return;
-        var map = Map("hlu");
-        VQ_Net.AddParam(map, "rNos", NetProtocol.JoinList(d.heroes.Values.Select(u => u.csUnitData.rNo.ToString(CultureInfo.InvariantCulture))));
-        VQ_Net.AddParam(map, "lvs", NetProtocol.JoinList(d.heroes.Values.Select(u => u.csUnitData.lv.ToString(CultureInfo.InvariantCulture))));
-        Send(map, OnResHeroLvUp, false);
+        if (VQ_Data.Instance is not { } d) return;
+        NetCommand.Of("hlu")
+            .AddList("rNos", d.heroes.Values.Select(u => u.csUnitData.rNo.ToString(CultureInfo.InvariantCulture)))
+            .AddList("lvs", d.heroes.Values.Select(u => u.csUnitData.lv.ToString(CultureInfo.InvariantCulture)))
+            .Send(OnResHeroLvUp, false);
     }
 
-    public void OnResHeroLvUp(JsonObject root) => Accept(root, out _);
+    public void OnResHeroLvUp(JsonObject root) => Accept(root, "hlu", out _);
 }

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Guild;
-using static Game.Net.PlayerCommands;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -16,60 +16,43 @@ public partial class NetController
 
     public void ReqGetUserInfo(int tun)
     {
-        var map = Map("gui");
-        VQ_Net.AddParam(map, "tun", tun);
-        Send(map, OnGetUserInfo, true);
+        NetCommand.Of("gui").Add("tun", tun).Send(OnGetUserInfo, true);
     }
 
     public void OnGetUserInfo(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        if (Open<UserInfoLayer>(UIName.UserInfoLayer) is not { } screen) return;
-        JsonObject tUser;
-        try { tUser = JsonRead.Obj(res, "tUser"); }
-        catch (JsonDataException e) { ShowUnreadable("gui", e); return; }
-        screen.UpdateUI(tUser);
+        if (!Accept(root, "gui", res => JsonRead.Obj(res, "tUser"), out var tUser)) return;
+        OpenScreens.Find<UserInfoLayer>(UIName.UserInfoLayer)?.UpdateUI(tUser);
     }
 
     public void ReqSetGuildLeave(int type, int targetUserNo)
     {
-        var map = Map("sgl");
-        VQ_Net.AddParam(map, "type", type);
-        VQ_Net.AddParam(map, "tun", targetUserNo);
-        Send(map, OnResSetGuildLeave, false);
+        NetCommand.Of("sgl").Add("type", type).Add("tun", targetUserNo).Send(OnResSetGuildLeave, false);
     }
 
     public void OnResSetGuildLeave(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int type;
-        try { type = JsonRead.Int(res, "type"); }
-        catch (JsonDataException e) { ShowUnreadable("sgl", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "sgl", res => JsonRead.Int(res, "type"), out var type)) return;
 
         if (type == GuildLeaveSelf)
         {
             (d.csGuild ??= new Guild()).SetJsonData(null);
-            MainScreen?.UpdateGuild();
+            OpenScreens.Main?.UpdateGuild();
             GameUtil.SetPatStatus(d.gameMode, d.csGod, d.csPat, d.heroes, false, true, false);
         }
-        Open<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
     }
 
-    public void ReqDelegateGuildMaster(int targetUserNo)
-    {
-        var map = Map("dgm");
-        VQ_Net.AddParam(map, "tun", targetUserNo);
-        Send(map, OnResDelegateGuildMaster, false);
-    }
+    public void ReqDelegateGuildMaster(int targetUserNo) =>
+        NetCommand.Of("dgm").Add("tun", targetUserNo).Send(OnResDelegateGuildMaster, false);
 
     public void OnResDelegateGuildMaster(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int pos;
-        try { pos = JsonRead.Int(res, "repPos"); }
-        catch (JsonDataException e) { ShowUnreadable("dgm", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "dgm", res => JsonRead.Int(res, "repPos"), out var pos)) return;
 
         (d.csGuild ??= new Guild()).pos = pos;
-        Open<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
     }
 }

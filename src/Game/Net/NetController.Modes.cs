@@ -5,7 +5,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Guild;
-using static Game.Net.PlayerCommands;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -15,16 +15,12 @@ public partial class NetController
 {
     // ---- gsbi ----
 
-    public void ReqGetSubBattleInfo()
-    {
-        var map = Map("gsbi");
-        Send(map, OnSubBattleInfo, false);
-    }
+    public void ReqGetSubBattleInfo() => NetCommand.Of("gsbi").Send(OnSubBattleInfo, false);
 
     public void OnSubBattleInfo(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
-        if (Open<SubBattleLayer>(UIName.SubBattleLayer) is not { } hub) return;
+        if (!Accept(root, "gsbi", out _)) return;
+        if (OpenScreens.Find<SubBattleLayer>(UIName.SubBattleLayer) is not { } hub) return;
         hub.SetJsonData(root);
         hub.UpdatePVE();
         hub.UpdateToday();
@@ -34,43 +30,35 @@ public partial class NetController
 
     // ---- erd, crd ----
 
-    public void ReqEnterRaidDragon()
-    {
-        var map = Map("erd");
-        Send(map, OnEnterRaidDragon, true);
-    }
+    public void ReqEnterRaidDragon() => NetCommand.Of("erd").Send(OnEnterRaidDragon, true);
 
     public void OnEnterRaidDragon(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int lv, atk = d.factorAtkToDragonRaid, hp = d.factorHPToDragonRaid;
-        try
-        {
-            lv = JsonRead.Int(res, "lv");
-            JsonRead.TryInt(res, "factor_atk", ref atk);
-            JsonRead.TryInt(res, "factor_hp", ref hp);
-        }
-        catch (JsonDataException e) { ShowUnreadable("erd", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "erd", res =>
+            {
+                int atk = d.factorAtkToDragonRaid, hp = d.factorHPToDragonRaid;
+                JsonRead.TryInt(res, "factor_atk", ref atk);
+                JsonRead.TryInt(res, "factor_hp", ref hp);
+                return (Lv: JsonRead.Int(res, "lv"), Atk: atk, Hp: hp);
+            }, out var r)) return;
 
-        d.raidDragonLv = lv;
-        d.factorAtkToDragonRaid = atk;
-        d.factorHPToDragonRaid = hp;
-        Open<SubBattleLayer>(UIName.SubBattleLayer)?.EnterRaid();
+        d.raidDragonLv = r.Lv;
+        d.factorAtkToDragonRaid = r.Atk;
+        d.factorHPToDragonRaid = r.Hp;
+        OpenScreens.Find<SubBattleLayer>(UIName.SubBattleLayer)?.EnterRaid();
         d.UpdateAchieve(14, BigInteger.One);
         d.UpdateQuest(4, 1);
     }
 
     public void ReqCloseRaidDragon(float hpPercent, float remainTime)
     {
-        var map = Map("crd");
-        VQ_Net.AddParam(map, "hp", hpPercent);
-        VQ_Net.AddParam(map, "tm", remainTime);
-        Send(map, OnCloseRaidDragon, true);
+        NetCommand.Of("crd").Add("hp", hpPercent).Add("tm", remainTime).Send(OnCloseRaidDragon, true);
     }
 
     public void OnCloseRaidDragon(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
+        if (!Accept(root, "crd", out _)) return;
         VQ_Layer.Instance?.PushLayer(UIName.RaidResultLayer).GetComponent<RaidResultLayer>()?.SetJsonData(root);
     }
 
@@ -78,38 +66,27 @@ public partial class NetController
 
     public void ReqEnterToday(int today)
     {
-        var map = Map("epvetdy");
-        VQ_Net.AddParam(map, "tdy", today);
-        Send(map, OnEnterToday, true);
+        NetCommand.Of("epvetdy").Add("tdy", today).Send(OnEnterToday, true);
     }
 
     public void OnEnterToday(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        int lv, day;
-        try
-        {
-            lv = JsonRead.Int(res, "lv");
-            day = JsonRead.Int(res, "day");
-        }
-        catch (JsonDataException e) { ShowUnreadable("epvetdy", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "epvetdy", res => (Lv: JsonRead.Int(res, "lv"), Day: JsonRead.Int(res, "day")), out var r)) return;
 
-        d.todayLv = lv;
-        d.today = day;
-        Open<SubBattleLayer>(UIName.SubBattleLayer)?.EnterToday();
+        d.todayLv = r.Lv;
+        d.today = r.Day;
+        OpenScreens.Find<SubBattleLayer>(UIName.SubBattleLayer)?.EnterToday();
     }
 
     public void ReqCloseToday(int today, float hpPercent)
     {
-        var map = Map("cpvetdy");
-        VQ_Net.AddParam(map, "tdy", today);
-        VQ_Net.AddParam(map, "hp", hpPercent);
-        Send(map, OnCloseToday, true);
+        NetCommand.Of("cpvetdy").Add("tdy", today).Add("hp", hpPercent).Send(OnCloseToday, true);
     }
 
     public void OnCloseToday(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
+        if (!Accept(root, "cpvetdy", out _)) return;
         VQ_Layer.Instance?.PushLayer(UIName.TodayResultLayer).GetComponent<TodayResultLayer>()?.SetJsonData(root);
     }
 
@@ -117,41 +94,29 @@ public partial class NetController
 
     public void ReqCloseGuildRaid(double startHp, float remainTime, double dmg)
     {
-        var map = Map("cgr");
-        VQ_Net.AddParam(map, "shp", startHp);
-        VQ_Net.AddParam(map, "rmt", remainTime);
-        VQ_Net.AddParam(map, "dmg", dmg);
-        Send(map, OnResCloseGuildRaid, true);
+        NetCommand.Of("cgr").Add("shp", startHp).Add("rmt", remainTime).Add("dmg", dmg).Send(OnResCloseGuildRaid, true);
     }
 
     public void OnResCloseGuildRaid(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
+        if (!Accept(root, "cgr", out _)) return;
         VQ_Layer.Instance?.PushLayer(UIName.GuildRaidResultLayer).GetComponent<GuildRaidResultLayer>()?.SetJsonData(root);
     }
 
     // ---- gpvpul, epvp, cpvp ----
 
-    public void ReqGetPVPUserList()
-    {
-        var map = Map("gpvpul");
-        Send(map, OnGetPVPUserList, true);
-    }
+    public void ReqGetPVPUserList() => NetCommand.Of("gpvpul").Send(OnGetPVPUserList, true);
 
     public void OnGetPVPUserList(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        Open<PVPTargetLayer>(UIName.PVPTargetLayer)?.SetJsonData(res);
+        if (!Accept(root, "gpvpul", out var res)) return;
+        OpenScreens.Find<PVPTargetLayer>(UIName.PVPTargetLayer)?.SetJsonData(res);
     }
 
     public void ReqEnterPVP(int vsUserNo, int vsOrder, int winScore, int loseScore)
     {
-        var map = Map("epvp");
-        VQ_Net.AddParam(map, "vsUn", vsUserNo);
-        VQ_Net.AddParam(map, "vso", vsOrder);
-        VQ_Net.AddParam(map, "wsc", winScore);
-        VQ_Net.AddParam(map, "lsc", loseScore);
-        Send(map, OnEnterPVP, true);
+        NetCommand.Of("epvp").Add("vsUn", vsUserNo).Add("vso", vsOrder).Add("wsc", winScore).Add("lsc", loseScore)
+            .Send(OnEnterPVP, true);
     }
 
     /// <summary>The opponent of a player fight as the reply gives it, read before anything is built.</summary>
@@ -201,11 +166,9 @@ public partial class NetController
 
     public void OnEnterPVP(JsonObject root)
     {
-        if (!Accept(root, out var res) || VQ_Data.Instance is not { } d) return;
-        if (Open<SubBattleLayer>(UIName.SubBattleLayer) is not { } hub) return;
-        PvpOpponent o;
-        try { o = ReadOpponent(res); }
-        catch (JsonDataException e) { ShowUnreadable("epvp", e); return; }
+        if (VQ_Data.Instance is not { } d) return;
+        if (!Accept(root, "epvp", ReadOpponent, out var o)) return;
+        if (OpenScreens.Find<SubBattleLayer>(UIName.SubBattleLayer) is not { } hub) return;
         if (GameController.Instance is not { } controller) return;
 
         if (o.FactorHp is int fh) d.factorHPToPVP = fh;
@@ -249,15 +212,12 @@ public partial class NetController
     public void ReqClosePVP(int isWin, int targetScore)
     {
         VQ_Sound.Instance?.PlayBGMRandom();
-        var map = Map("cpvp");
-        VQ_Net.AddParam(map, "isw", isWin);
-        VQ_Net.AddParam(map, "tscr", targetScore);
-        Send(map, OnClosePVP, true);
+        NetCommand.Of("cpvp").Add("isw", isWin).Add("tscr", targetScore).Send(OnClosePVP, true);
     }
 
     public void OnClosePVP(JsonObject root)
     {
-        if (!Accept(root, out _)) return;
+        if (!Accept(root, "cpvp", out _)) return;
         VQ_Layer.Instance?.PushLayer(UIName.PVPResultLayer).GetComponent<PVPResultLayer>()?.SetJsonData(root);
     }
 }

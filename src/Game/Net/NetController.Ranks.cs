@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Guild;
-using static Game.Net.PlayerCommands;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -10,46 +10,44 @@ namespace Game.Net;
 // asked, while it is open.
 public partial class NetController
 {
-    public void ReqGetRaidRankList() => Send(Map("grdrl"), OnGetRaidRankList, true);
+    public void ReqGetRaidRankList() => NetCommand.Of("grdrl").Send(OnGetRaidRankList, true);
 
     public void OnGetRaidRankList(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        Open<RaidRankLayer>(UIName.RaidRankLayer)?.SetJsonData(res);
+        if (!Accept(root, "grdrl", out var res)) return;
+        OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer)?.SetJsonData(res);
     }
 
-    public void ReqGetRaidDragonSeasonReward() => Send(Map("grdsr"), OnGetRaidDragonSeasonReward, true);
+    public void ReqGetRaidDragonSeasonReward() => NetCommand.Of("grdsr").Send(OnGetRaidDragonSeasonReward, true);
 
     public void OnGetRaidDragonSeasonReward(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        if (Open<RaidRankLayer>(UIName.RaidRankLayer) is not { } screen) return;
-        if (RewardList(res, "grdsr") is { } list) screen.ReceiveReward(list);
+        if (!Accept(root, "grdsr", res => RewardList(res, "grdsr"), out var list)) return;
+        if (list is not null) OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer)?.ReceiveReward(list);
     }
 
-    public void ReqGetPVPRankList() => Send(Map("gpvprl"), OnGetPVPRankList, true);
+    public void ReqGetPVPRankList() => NetCommand.Of("gpvprl").Send(OnGetPVPRankList, true);
 
     public void OnGetPVPRankList(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        Open<PVPRankLayer>(UIName.PVPRankLayer)?.SetJsonData(res);
+        if (!Accept(root, "gpvprl", out var res)) return;
+        OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer)?.SetJsonData(res);
     }
 
-    public void ReqGetPVPSeasonReward() => Send(Map("gpvpsr"), OnGetPVPSeasonReward, true);
+    public void ReqGetPVPSeasonReward() => NetCommand.Of("gpvpsr").Send(OnGetPVPSeasonReward, true);
 
     public void OnGetPVPSeasonReward(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        if (Open<PVPRankLayer>(UIName.PVPRankLayer) is not { } screen) return;
-        if (RewardList(res, "gpvpsr") is { } list) screen.ReceiveReward(list);
+        if (!Accept(root, "gpvpsr", res => RewardList(res, "gpvpsr"), out var list)) return;
+        if (list is not null) OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer)?.ReceiveReward(list);
     }
 
-    public void ReqGetWaveRankList() => Send(Map("gwvrl"), OnGetWaveRankList, true);
+    public void ReqGetWaveRankList() => NetCommand.Of("gwvrl").Send(OnGetWaveRankList, true);
 
     public void OnGetWaveRankList(JsonObject root)
     {
-        if (!Accept(root, out var res)) return;
-        Open<WaveRankLayer>(UIName.WaveRankLayer)?.SetJsonData(res);
+        if (!Accept(root, "gwvrl", out var res)) return;
+        OpenScreens.Find<WaveRankLayer>(UIName.WaveRankLayer)?.SetJsonData(res);
     }
 
     /// <summary>
@@ -58,9 +56,7 @@ public partial class NetController
     /// </summary>
     private static JsonArray? RewardList(JsonObject res, string aKey)
     {
-        JsonArray? list;
-        try { list = JsonRead.OptArr(res, "rwdList"); }
-        catch (JsonDataException e) { ShowUnreadable(aKey, e); return null; }
+        var list = JsonRead.OptArr(res, "rwdList");
         if (list is null || list.Count == 0 || list[0] is not JsonObject)
         {
             Engine.Log.Warning($"{aKey}: the season reward reply holds no reward");

@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -13,130 +14,67 @@ public partial class NetController
     // ---- requests ----
 
     /// <summary>"eqr": hero <paramref name="hRNo"/> (record number) carries rune <paramref name="rRNo"/> in rune slot <paramref name="slotNo"/>.</summary>
-    public void ReqEquipRune(int hRNo, int rRNo, int slotNo)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "eqr", true);
-        VQ_Net.AddParam(map, "hRNo", hRNo);
-        VQ_Net.AddParam(map, "eRURNo", rRNo);
-        VQ_Net.AddParam(map, "slotNo", slotNo);
-        VQ_Net.Instance?.Request(OnResEquipRune, map, true);
-    }
+    public void ReqEquipRune(int hRNo, int rRNo, int slotNo) =>
+        NetCommand.Of("eqr").Add("hRNo", hRNo).Add("eRURNo", rRNo).Add("slotNo", slotNo).Send(OnResEquipRune, true);
 
     /// <summary>"er": enchants a rune by its record number.</summary>
-    public void ReqEnchantRune(int ruRNo)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "er", true);
-        VQ_Net.AddParam(map, "ruRNo", ruRNo);
-        VQ_Net.Instance?.Request(OnResEnchantRune, map, true);
-    }
+    public void ReqEnchantRune(int ruRNo) => NetCommand.Of("er").Add("ruRNo", ruRNo).Send(OnResEnchantRune, true);
 
     /// <summary>"eqc": 1 puts the costume on, 0 takes it off.</summary>
-    public void ReqEquipCostume(int hRNo, int iRNo, int isEquip)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "eqc", true);
-        VQ_Net.AddParam(map, "hRNo", hRNo);
-        VQ_Net.AddParam(map, "eIRNo", iRNo);
-        VQ_Net.AddParam(map, "isEquip", isEquip);
-        VQ_Net.Instance?.Request(OnResEquipCostume, map, true);
-    }
+    public void ReqEquipCostume(int hRNo, int iRNo, int isEquip) =>
+        NetCommand.Of("eqc").Add("hRNo", hRNo).Add("eIRNo", iRNo).Add("isEquip", isEquip).Send(OnResEquipCostume, true);
 
     /// <summary>"cbc": combines the costumes of a "|"-joined list of record numbers.</summary>
-    public void ReqCombineCostume(string iRNos)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "cbc", true);
-        VQ_Net.AddParam(map, "iRNos", iRNos);
-        VQ_Net.Instance?.Request(OnResCombineCostume, map, true);
-    }
+    public void ReqCombineCostume(string iRNos) => NetCommand.Of("cbc").Add("iRNos", iRNos).Send(OnResCombineCostume, true);
 
     /// <summary>"dmc": dismantles a costume.</summary>
-    public void ReqDismantleCostume(int rNo)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "dmc", true);
-        VQ_Net.AddParam(map, "iRNo", rNo);
-        VQ_Net.Instance?.Request(OnResDismantleCostume, map, true);
-    }
+    public void ReqDismantleCostume(int rNo) => NetCommand.Of("dmc").Add("iRNo", rNo).Send(OnResDismantleCostume, true);
 
     /// <summary>"rept": exchanges tokens of <paramref name="cKey"/> (as "human_3") into <paramref name="repCnt"/> tokens of the next grade.</summary>
-    public void ReqReplaceToken(string cKey, int repCnt)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "rept", true);
-        VQ_Net.AddParam(map, "cKey", cKey);
-        VQ_Net.AddParam(map, "repCnt", repCnt);
-        VQ_Net.Instance?.Request(OnResReplaceToken, map, true);
-    }
+    public void ReqReplaceToken(string cKey, int repCnt) =>
+        NetCommand.Of("rept").Add("cKey", cKey).Add("repCnt", repCnt).Send(OnResReplaceToken, true);
 
     /// <summary>"exi": closes the size dialog on top, then asks for more inventory slots (1 five slots for diamonds, 2 the other button).</summary>
     public void ReqExtendInven(int type)
     {
         // only the size dialog itself is closed: the main screen under it must never be popped
-        ItemScreens.CloseTop(UIName.ExtendInvenLayer, withAnimation: true);
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "exi", true);
-        VQ_Net.AddParam(map, "type", type);
-        VQ_Net.Instance?.Request(OnResExtendInven, map, true);
+        OpenScreens.CloseTop(UIName.ExtendInvenLayer, withAnimation: true);
+        NetCommand.Of("exi").Add("type", type).Send(OnResExtendInven, true);
     }
 
     // ---- replies ----
 
-    private static Rune OwnedRune(VQ_Data data, JsonObject res, string key)
-    {
-        int no = JsonRead.Int(res, key);
-        return data.runes.TryGetValue(no, out var rune) ? rune : throw new JsonDataException(key, $"rune {no} is not held");
-    }
-
-    private static Unit? RuneOwner(VQ_Data data, Rune rune)
-    {
-        if (rune.rHeroNo < 1) return null;
-        foreach (var hero in data.heroes.Values)
-            if (hero.Exists() && hero.csUnitData.rNo == rune.rHeroNo) return hero;
-        return null;
-    }
-
     public void OnResEquipRune(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "eqr", (res, rs) => rs != 0 ? default :
-                (Hero: ItemReplies.Hero(data, res),
-                 Before: JsonRead.Has(res, "beforeRuNo") ? OwnedRune(data, res, "beforeRuNo") : null,
-                 After: OwnedRune(data, res, "afterRuNo"), Slot: JsonRead.Int(res, "slotNo")),
-                out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "eqr", res => (Hero: Hero(data, res),
+                Before: JsonRead.Has(res, "beforeRuNo") ? OwnedRune(data, res, "beforeRuNo") : null,
+                After: OwnedRune(data, res, "afterRuNo"), Slot: JsonRead.Int(res, "slotNo")), out var r)) return;
 
-        var hero = r.Hero!;
+        var hero = r.Hero;
         if (r.Before is { } before)
         {
             before.rHeroNo = 0;
             GameUtil.SetAddHeroStatusToRune(hero, before, false);
         }
-        var rune = r.After!;
+        var rune = r.After;
         rune.rHeroNo = hero.csUnitData.rNo;
         rune.slotNo = r.Slot;
         hero.csUnitEquip.EquipRune(hero, rune);
-        ItemReplies.SetAllStatus(data);
+        RecomputeStats(data);
 
-        ItemScreens.FindTop<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEquipPanel();
-        ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        OpenScreens.Top<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEquipPanel();
+        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
     }
 
     public void OnResEnchantRune(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "er", (res, rs) => rs != 0 ? default :
-                (Rune: OwnedRune(data, res, "resRuNo"), Enchant: JsonRead.Int(res, "resRuEnchant"),
-                 Exp: JsonRead.Int(res, "resRuExp"), EPoint: JsonRead.Int(res, "ePoint")),
-                out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "er", res => (Rune: OwnedRune(data, res, "resRuNo"), Enchant: JsonRead.Int(res, "resRuEnchant"),
+                Exp: JsonRead.Int(res, "resRuExp"), EPoint: Balance.Read(res, "ePoint")), out var r)) return;
 
-        var rune = r.Rune!;
-        var owner = RuneOwner(data, rune);
+        var rune = r.Rune;
+        var owner = HeroByRecord(data, rune.rHeroNo);
         if (owner is not null) GameUtil.SetAddHeroStatusToRune(owner, rune, false);
         int before = rune.enchant;
         rune.enchant = r.Enchant;
@@ -145,17 +83,17 @@ public partial class NetController
         if (owner is not null)
         {
             GameUtil.SetAddHeroStatusToRune(owner, rune, true);
-            ItemReplies.SetAllStatus(data);
+            RecomputeStats(data);
         }
         data.EnchantPoint = r.EPoint;
 
-        ItemScreens.FindTop<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEnchantPanel();
-        if (ItemScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
+        OpenScreens.Top<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEnchantPanel();
+        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
         {
             inven.UpdateEnchantPoint();
             inven.UpdateAuto();
         }
-        if (ItemScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
+        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
         {
             heroLayer.UpdateAllItem();
             heroLayer.UpdateStatus();
@@ -164,19 +102,16 @@ public partial class NetController
 
     public void OnResEquipCostume(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "eqc", (res, rs) =>
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "eqc", res =>
             {
-                if (rs != 0) return default;
                 int isEquip = 0;
                 JsonRead.TryInt(res, "isEquip", ref isEquip);
-                return (Hero: ItemReplies.Hero(data, res), Before: ItemReplies.OptOwnedItem(data.costumes, res, "beforeIRNo"),
-                    After: ItemReplies.OptOwnedItem(data.costumes, res, "afterIRNo"), IsEquip: isEquip);
-            }, out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+                return (Hero: Hero(data, res), Before: OptOwnedItem(data.costumes, res, "beforeIRNo"),
+                    After: OptOwnedItem(data.costumes, res, "afterIRNo"), IsEquip: isEquip);
+            }, out var r)) return;
 
-        var hero = r.Hero!;
+        var hero = r.Hero;
         if (r.Before is { } before)
         {
             before.rHeroNo = 0;
@@ -188,72 +123,64 @@ public partial class NetController
             after.rHeroNo = hero.csUnitData.rNo;
             hero.csUnitEquip.EquipCostume(hero, after, true, false);
         }
-        ItemReplies.SetAllStatus(data);
-        ItemScreens.FindTop<CostumeInfoLayer>(UIName.CostumeInfoLayer)?.OnUpdateUIToEquipPanel();
-        ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        RecomputeStats(data);
+        OpenScreens.Top<CostumeInfoLayer>(UIName.CostumeInfoLayer)?.OnUpdateUIToEquipPanel();
+        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
 
-        if (ItemScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
+        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
         {
             heroLayer.UpdateAllCostume();
             heroLayer.UpdateStatus();
             if (r.IsEquip == 0)
             {
-                Game.Framework.VQ_Res.Instance?.characterModelHelper?.UpdateUnit(hero);
-                ItemScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
+                VQ_Res.Instance?.characterModelHelper?.UpdateUnit(hero);
+                OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
             }
         }
     }
 
     public void OnResCombineCostume(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "cbc", (res, rs) =>
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "cbc", res =>
             {
-                if (rs != 0) return default;
                 var removed = JsonRead.IntList(JsonRead.Arr(res, "rmRNos"), "rmRNos");
                 var made = JsonRead.Obj(res, "resItem");
                 // checked here: the reward overlay files it, and a row the client lacks must not get that far
                 new Item().InitData(made, data.cfgItems);
                 return (Removed: removed, Made: made);
-            }, out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+            }, out var r)) return;
 
-        foreach (var rNo in r.Removed!) data.costumes.Remove(rNo);
-        VQ_Layer.Instance?.csResultLayer?.RewardedItems(new JsonArray(r.Made!.DeepClone()));
-        ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
-        ItemScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
+        foreach (var rNo in r.Removed) data.costumes.Remove(rNo);
+        VQ_Layer.Instance?.csResultLayer?.RewardedItems(new JsonArray(r.Made.DeepClone()));
+        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
     }
 
     public void OnResDismantleCostume(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "dmc", (res, rs) => rs != 0 ? 0 : JsonRead.Int(res, "rmRNo"), out int code, out var rmRNo)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        // what the costume gives back arrives as a mail
+        if (!Accept(root, "dmc", res => (RmRNo: JsonRead.Int(res, "rmRNo"), PostCnt: Balance.Add(data.PostCnt, 1, "PostCnt")),
+                out var r)) return;
 
-        data.costumes.Remove(rmRNo);
-        if (ItemScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
+        data.costumes.Remove(r.RmRNo);
+        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
         {
             inven.UpdateEnchantPoint();
             inven.UpdateInvenCntText();
             inven.UpdateAuto();
         }
-        ItemScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: true);
-        // what the costume gives back arrives as a mail
-        data.PostCnt = unchecked(data.PostCnt + 1);
-        VQ_Layer.Instance?.csMainLayer?.UpdatePostBadge();
+        OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: true);
+        data.PostCnt = r.PostCnt;
+        OpenScreens.Main?.UpdatePostBadge();
         AlertLayer.Show(0, VQ_Lang.GetText("uiInvenDismantleCostumeResult"));
     }
 
     public void OnResReplaceToken(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "rept", (res, rs) => rs != 0 ? default :
-                (EPoint: JsonRead.Int(res, "ePoint"), Tokens: ItemReplies.OptTokens(res, "iTokens")),
-                out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "rept", res => (EPoint: Balance.Read(res, "ePoint"), Tokens: OptTokens(res, "iTokens")), out var r)) return;
 
         data.EnchantPoint = r.EPoint;
         if (r.Tokens is not null)
@@ -262,23 +189,20 @@ public partial class NetController
             if (result is not null) result.RewardToken(JsonRead.Obj(root, "res"));
             else data.IToken.SetJsonData(r.Tokens);
         }
-        ItemScreens.Find<TokenChangeLayer>(UIName.TokenChangeLayer)?.FinishChange();
-        ItemScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
-        ItemScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
+        OpenScreens.Find<TokenChangeLayer>(UIName.TokenChangeLayer)?.FinishChange();
+        OpenScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
+        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
     }
 
     public void OnResExtendInven(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "exi", (res, rs) => rs != 0 ? default :
-                (Dia: JsonRead.Int(res, "dia"), Slot: JsonRead.Int(res, "invenSlot")), out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "exi", res => (Dia: Balance.Read(res, "dia"), Slot: Balance.Read(res, "invenSlot")), out var r)) return;
 
         data.Dia = r.Dia;
         data.InvenSlot = r.Slot;
-        VQ_Layer.Instance?.csMainLayer?.UpdateDia();
-        if (ItemScreens.FindTop<InvenLayer>(UIName.InvenLayer) is { } inven)
+        OpenScreens.Main?.UpdateDia();
+        if (OpenScreens.Top<InvenLayer>(UIName.InvenLayer) is { } inven)
         {
             inven.UpdateInvenCntText();
             inven.UpdateAuto();

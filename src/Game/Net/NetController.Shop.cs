@@ -4,6 +4,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Main;
 using Game.Screens.Shop;
+using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
@@ -33,32 +34,14 @@ public partial class NetController
     // ---- requests ----
 
     /// <summary>"bp": buys shop product <paramref name="pNo"/> with diamonds or dragon points.</summary>
-    public void ReqBuyProduct(int pNo, string receiptStr, string devPayloadForiOS)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "bp", true);
-        VQ_Net.AddParam(map, "pNo", pNo);
-        VQ_Net.AddParam(map, "receipt", receiptStr);
-        VQ_Net.AddParam(map, "dplios", devPayloadForiOS);
-        VQ_Net.Instance?.Request(OnBuyProduct, map, true);
-    }
+    public void ReqBuyProduct(int pNo, string receiptStr, string devPayloadForiOS) =>
+        NetCommand.Of("bp").Add("pNo", pNo).Add("receipt", receiptStr).Add("dplios", devPayloadForiOS).Send(OnBuyProduct, true);
 
     /// <summary>"ggd": takes the diamonds of the goal wave.</summary>
-    public void ReqGetGoalDia()
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "ggd", true);
-        VQ_Net.Instance?.Request(OnResGetGoalDia, map, true);
-    }
+    public void ReqGetGoalDia() => NetCommand.Of("ggd").Send(OnResGetGoalDia, true);
 
     /// <summary>"cad": asks whether the boost <paramref name="adType"/> may be taken now.</summary>
-    public void ReqCantAd(string adType)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "cad", true);
-        VQ_Net.AddParam(map, "adType", adType);
-        VQ_Net.Instance?.Request(OnCantAd, map, true);
-    }
+    public void ReqCantAd(string adType) => NetCommand.Of("cad").Add("adType", adType).Send(OnCantAd, true);
 
     /// <summary>
     /// "shad": the boost <paramref name="adType"/> is taken. Its reply is applied as the boost this request
@@ -66,52 +49,37 @@ public partial class NetController
     /// </summary>
     public void ReqShowAd(string adType)
     {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "shad", true);
-        VQ_Net.AddParam(map, "adType", adType);
         var kind = AdKindOfCode(adType) ?? "";
-        VQ_Net.Instance?.Request(root => OnShowAd(root, kind), map, true);
+        NetCommand.Of("shad").Add("adType", adType).Send(root => OnShowAd(root, kind), true);
     }
 
     /// <summary>"ugad": levels the boost "gold" or "god" up with its experience.</summary>
-    public void ReqUpgradeAd(string adType)
-    {
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, "ugad", true);
-        VQ_Net.AddParam(map, "adType", adType);
-        VQ_Net.Instance?.Request(OnUpgradeAd, map, true);
-    }
+    public void ReqUpgradeAd(string adType) => NetCommand.Of("ugad").Add("adType", adType).Send(OnUpgradeAd, true);
 
     // ---- replies ----
 
     public void OnBuyProduct(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "bp", (res, rs) =>
-            {
-                int? dia = null, dragon = null;
-                int v = 0;
-                if (rs == 0 && JsonRead.TryInt(res, "dia", ref v)) dia = v;
-                if (rs == 0 && JsonRead.TryInt(res, "dragon_point", ref v)) dragon = v;
-                return (Dia: dia, Dragon: dragon);
-            }, out int code, out var r)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Read(root, "bp", (res, rs) => rs != 0 ? default :
+                (Dia: Balance.ReadOpt(res, "dia"), Dragon: Balance.ReadOpt(res, "dragon_point"),
+                 // the goods arrive as a mail
+                 PostCnt: Balance.Add(data.PostCnt, 1, "PostCnt")),
+                out int code, out var r)) return;
 
         // The server's message is the purchase's confirmation as well as its refusal.
         AlertLayer.Show(code, GetServerMsg(root));
         if (code != 0) return;
 
-        var main = VQ_Layer.Instance?.csMainLayer;
         if (r.Dia is int dia)
         {
             data.Dia = dia;
-            main?.UpdateDia();
+            OpenScreens.Main?.UpdateDia();
         }
         if (r.Dragon is int dragon) data.DragonPoint = dragon;
-        // the goods arrive as a mail
-        data.PostCnt = unchecked(data.PostCnt + 1);
-        main?.UpdatePostBadge();
-        if (ItemScreens.Find<ShopLayer>(UIName.ShopLayer) is { } shop)
+        data.PostCnt = r.PostCnt;
+        OpenScreens.Main?.UpdatePostBadge();
+        if (OpenScreens.Find<ShopLayer>(UIName.ShopLayer) is { } shop)
         {
             shop.UpdateDragonPoint();
             shop.ReloadTable();
@@ -120,18 +88,21 @@ public partial class NetController
 
     public void OnResGetGoalDia(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "ggd", (res, rs) => rs != 0 ? default :
-                (Goal: JsonRead.Int(res, "goalWave"), Dia: JsonRead.Int(res, "gDia")), out int code, out var r)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (VQ_Data.Instance is not { } data) return;
+        var main = OpenScreens.Main;
+        if (!Accept(root, "ggd", res =>
+            {
+                var goal = JsonRead.Int(res, "goalWave");
+                var dia = Balance.Read(res, "gDia");
+                // the fly-in adds them when it lands; checked now so that landing can never wrap the total
+                return (Goal: goal, Dia: dia, Total: Balance.Add(data.Dia, dia, "gDia"));
+            }, out var r)) return;
 
         data.goalWave = r.Goal;
-        var main = VQ_Layer.Instance?.csMainLayer;
         if (main is null)
         {
             // nothing to fly them with: the diamonds are added at once rather than lost
-            data.Dia = unchecked(data.Dia + r.Dia);
+            data.Dia = r.Total;
             return;
         }
         main.UpdateGoalDiaText();
@@ -140,8 +111,7 @@ public partial class NetController
 
     public void OnCantAd(JsonObject root)
     {
-        if (!ItemReplies.TryRead(root, "cad", (res, rs) => rs != 0 ? "" : JsonRead.Str(res, "adType"), out int code, out var adType)) return;
-        if (ItemReplies.Refused(root, code)) return;
+        if (!Accept(root, "cad", res => JsonRead.Str(res, "adType"), out var adType)) return;
 
         var kind = AdKindOfCode(adType);
         if (kind is null)
@@ -149,32 +119,28 @@ public partial class NetController
             Log.Warning($"[cad] boost kind \"{adType}\" is unknown; nothing granted");
             return;
         }
-        var main = VQ_Layer.Instance?.csMainLayer;
-        if (main is null) return;
+        if (OpenScreens.Main is not { } main) return;
         main.pendingAdReward = kind;
         main.AdReward();
     }
 
     /// <summary>The "shad" reply applied as the boost the main screen holds as pending.</summary>
-    public void OnShowAd(JsonObject root) => OnShowAd(root, VQ_Layer.Instance?.csMainLayer?.pendingAdReward ?? "");
+    public void OnShowAd(JsonObject root) => OnShowAd(root, OpenScreens.Main?.pendingAdReward ?? "");
 
     /// <summary>The "shad" reply applied as the boost <paramref name="kind"/>.</summary>
     public void OnShowAd(JsonObject root, string kind)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "shad", (res, rs) =>
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "shad", res =>
             {
-                if (rs != 0) return null;
                 var ads = JsonRead.Obj(res, "ads");
                 new AdInfo().SetJsonData(ads);
                 return ads;
-            }, out int code, out var ads)) return;
-        if (ItemReplies.Refused(root, code)) return;
+            }, out var ads)) return;
 
-        data.Ad.SetJsonData(ads!);
+        data.Ad.SetJsonData(ads);
         var layers = VQ_Layer.Instance;
-        var main = layers?.csMainLayer;
+        var main = OpenScreens.Main;
         switch (kind)
         {
             case AdKindDoubleGold:
@@ -188,7 +154,7 @@ public partial class NetController
                 AlertLayer.Show(0, PlainText("uiAdBuffWatchFin"));
                 break;
             case AdKindFreeDia:
-                if (ItemScreens.Find<ShopLayer>(UIName.ShopLayer) is { } shop)
+                if (OpenScreens.Find<ShopLayer>(UIName.ShopLayer) is { } shop)
                 {
                     shop.EndAdvertizeFreeDia();
                     AlertLayer.Show(0, PlainText("uiAdBuffWatchFin"));
@@ -207,11 +173,9 @@ public partial class NetController
 
     public void OnUpgradeAd(JsonObject root)
     {
-        var data = VQ_Data.Instance;
-        if (data is null) return;
-        if (!ItemReplies.TryRead(root, "ugad", (res, rs) =>
+        if (VQ_Data.Instance is not { } data) return;
+        if (!Accept(root, "ugad", res =>
             {
-                if (rs != 0) return null;
                 var ads = JsonRead.Obj(res, "ads");
                 return new[]
                 {
@@ -219,18 +183,17 @@ public partial class NetController
                     JsonRead.Int(ads, "god_lv"), JsonRead.Int(ads, "god_exp"), JsonRead.Int(ads, "god_date"),
                     JsonRead.Int(ads, "free_dia_date"),
                 };
-            }, out int code, out var v)) return;
-        if (ItemReplies.Refused(root, code)) return;
+            }, out var v)) return;
 
         var ad = data.Ad;
-        ad.goldLv = v![0];
+        ad.goldLv = v[0];
         ad.goldExp = v[1];
         ad.goldCoolTime = v[2];
         ad.godLv = v[3];
         ad.godExp = v[4];
         ad.godCoolTime = v[5];
         ad.freeDiaCoolTime = v[6];
-        if (ItemScreens.Find<AdBuffLayer>(UIName.AdBuffLayer) is { } dialog)
+        if (OpenScreens.Find<AdBuffLayer>(UIName.AdBuffLayer) is { } dialog)
         {
             dialog.UpdateText();
             dialog.UpdateGauge();

@@ -5,10 +5,11 @@ using Game.Framework;
 namespace Game.Net;
 
 /// <summary>
-/// The game's server commands: each command is a request operation that builds the request map and hands
-/// it to <see cref="VQ_Net"/>, and a reply callback that applies the reply. The commands live in the
-/// partial files beside this one, one file per group; this file holds what every command shares. All
-/// command state lives in the player state, the owned-thing records and the screens.
+/// The game's server commands: each command is a request operation that builds its request with
+/// <see cref="NetCommand"/> and sends it through <see cref="VQ_Net"/>, and a reply callback that accepts the
+/// reply through <see cref="CommandReply"/> and applies it. The commands live in the partial files beside
+/// this one, one file per group. All command state lives in the player state, the owned-thing records and
+/// the screens.
 /// </summary>
 public partial class NetController : Singleton<NetController>
 {
@@ -19,16 +20,15 @@ public partial class NetController : Singleton<NetController>
     public static string GetServerMsg(JsonObject root) => NetReply.GetServerMsg(root, VQ_Lang.GetText);
 
     /// <summary>
-    /// The client's error report "senderrmsg": the error's full text and the reply text the transport could
-    /// not handle. Both are scrubbed of the token and the account fields and capped before they leave.
+    /// The client's error report "senderrmsg": the error's text and the reply text that could not be
+    /// handled. Both are scrubbed of the token and the account fields and capped before they leave.
     /// </summary>
     public void ReqSendErrorMsg(string errorMsg, string resMsg)
     {
         var report = NetReply.BuildErrorReport(errorMsg, resMsg, VQ_Data.Instance?.userToken ?? "");
-        var map = new RequestParams();
-        VQ_Net.BaseParam(map, ErrorReport.Command, true);
-        report.AddTo(map);
-        VQ_Net.Instance?.Request(OnSendErrorMsg, map, false);
+        var command = NetCommand.Of(ErrorReport.Command);
+        report.AddTo(command.Map);
+        command.Send(OnSendErrorMsg, false);
     }
 
     /// <summary>The reply of the error report is not looked at.</summary>

@@ -102,8 +102,18 @@ public static class NetReply
     // ---- the envelope -----------------------------------------------------------------------------
 
     /// <summary>
-    /// Reads a reply body. Fails when the body is not a JSON object, "res" is not an object, "rs" is
-    /// missing or not an integer, or "stm", "sckon" or "ntcIdx" is present with the wrong type.
+    /// How a reply is parsed: a member named twice in one object makes the text unreadable here, at the
+    /// parse, rather than at whichever later look-up meets it.
+    /// </summary>
+    public static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Parses a reply text with <see cref="ParseOptions"/>; throws <see cref="JsonException"/> when it is not JSON.</summary>
+    public static JsonNode? Parse(string body) => JsonNode.Parse(body, null, ParseOptions);
+
+    /// <summary>
+    /// Reads a reply body. Fails when the body is not JSON (a member named twice in one object included),
+    /// not a JSON object, "res" is not an object, "rs" is missing or not an integer, or "stm", "sckon" or
+    /// "ntcIdx" is present with the wrong type.
     /// </summary>
     public static bool TryParse(string body, out ReplyEnvelope? envelope, out Exception? error)
     {
@@ -112,7 +122,7 @@ public static class NetReply
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(body);
+            node = Parse(body);
         }
         catch (JsonException e)
         {
@@ -145,6 +155,14 @@ public static class NetReply
         envelope = new ReplyEnvelope { Root = root, Res = res, Rs = rs, Stm = stm, Sckon = sckon, NtcIdx = ntcIdx };
         return true;
     }
+
+    /// <summary>
+    /// What a delivered reply changes on the main screen (while it exists): the maintenance notice shown
+    /// ("sckon" 1) or hidden (any other value), and the newest notice number for the notice badge; none
+    /// for a field the reply does not carry.
+    /// </summary>
+    public static (bool? Maintenance, int? NoticeIdx) MainScreenUpdates(ReplyEnvelope env) =>
+        (env.Sckon is { } sckon ? sckon == 1 : null, env.NtcIdx);
 
     /// <summary>A lenient 64-bit read: an integral JSON number, or a string holding one.</summary>
     public static bool TryReadLong(JsonNode? node, out long value)
@@ -232,8 +250,23 @@ public static class NetReply
         {
             Kind = ReplyKind.Unreadable, AlertCode = -3, AlertText = alert,
             LogLines = [ScrubText(error.Message, secrets), "Response: " + ScrubReply(body, secrets)],
-            Report = BuildErrorReport(error.ToString(), body, secrets),
+            Report = BuildErrorReport(ErrorText(error), body, secrets),
         };
+    }
+
+    /// <summary>
+    /// The error's text for the report: its kind and message, and those of the errors inside it, without the
+    /// call trace (which names the game's own code and says nothing about the reply).
+    /// </summary>
+    public static string ErrorText(Exception error)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var e = error; e is not null; e = e.InnerException)
+        {
+            if (sb.Length > 0) sb.Append(" ---> ");
+            sb.Append(e.GetType().FullName).Append(": ").Append(e.Message);
+        }
+        return sb.ToString();
     }
 
     // ---- server message ---------------------------------------------------------------------------
@@ -275,7 +308,7 @@ public static class NetReply
         string scrubbed;
         try
         {
-            var node = JsonNode.Parse(body);
+            var node = Parse(body);
             if (node is null) scrubbed = body;
             else
             {

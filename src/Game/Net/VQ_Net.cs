@@ -157,6 +157,11 @@ public class VQ_Net : Singleton<VQ_Net>
                     d = NetReply.Unreadable(aKey, e, result.Body ?? "", token);
                 }
             }
+            if (d.Kind == ReplyKind.Unreadable)
+            {
+                ShowUnreadable(aKey, d);
+                return;
+            }
             foreach (var line in d.LogLines) Log.Error(line);
 
             switch (d.Kind)
@@ -174,13 +179,6 @@ public class VQ_Net : Singleton<VQ_Net>
                     }
                     ShowAlert(d.AlertCode, d.AlertText!);
                     break;
-                case ReplyKind.Unreadable:
-                    ShowAlert(d.AlertCode, d.AlertText!);
-                    // A failed report is not reported again: a server that keeps answering junk would
-                    // otherwise be sent reports for ever.
-                    if (aKey != ErrorReport.Command && VQ_Data.Instance is not null)
-                        NetController.Instance?.ReqSendErrorMsg(d.Report!.ErrMsg, d.Report.ResMsg);
-                    break;
                 case ReplyKind.Delivered:
                     if (httpDelegate is not null) StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
                     break;
@@ -192,16 +190,35 @@ public class VQ_Net : Singleton<VQ_Net>
         }
     }
 
+    /// <summary>
+    /// A reply that cannot be read, by the transport or by the command's handler: the error and the reply
+    /// are logged, the alert -3 "[aKey]error" shows, and while the player state exists the error report
+    /// "senderrmsg" goes to the server. Nothing of the reply is applied.
+    /// </summary>
+    public static void ReportUnreadable(string? aKey, Exception error, string body) =>
+        ShowUnreadable(aKey, NetReply.Unreadable(aKey, error, body, VQ_Data.Instance?.userToken ?? ""));
+
+    private static void ShowUnreadable(string? aKey, ReplyDecision d)
+    {
+        foreach (var line in d.LogLines) Log.Error(line);
+        ShowAlert(d.AlertCode, d.AlertText!);
+        // A failed report is not reported again: a server that keeps answering junk would otherwise be
+        // sent reports for ever.
+        if (aKey != ErrorReport.Command && VQ_Data.Instance is not null)
+            NetController.Instance?.ReqSendErrorMsg(d.Report!.ErrMsg, d.Report.ResMsg);
+    }
+
     /// <summary>The fields every reply may carry: server time, maintenance notice, newest notice number.</summary>
     private static void ApplyEnvelope(ReplyEnvelope env, VQ_Data? data)
     {
         if (env.Stm is { } stm && data is not null)
             data.serverTime = stm;
-        if (env.Sckon is null && env.NtcIdx is null) return;
+        var (maintenance, noticeIdx) = NetReply.MainScreenUpdates(env);
+        if (maintenance is null && noticeIdx is null) return;
         var main = VQ_Layer.Instance?.csMainLayer;
         if (!main.Exists()) return;
-        if (env.Sckon is { } sckon) main!.UpdateMaintenanceText(sckon == 1);
-        if (env.NtcIdx is { } ntcIdx) main!.UpdateNoticeBadge(ntcIdx);
+        if (maintenance is { } on) main!.UpdateMaintenanceText(on);
+        if (noticeIdx is { } idx) main!.UpdateNoticeBadge(idx);
     }
 
     /// <summary>Hands the reply to its callback 0.1 s of game time later; the callback's own errors are its own.</summary>

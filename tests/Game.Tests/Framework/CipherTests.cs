@@ -42,12 +42,17 @@ public class CipherTests
         Assert.Equal(text, Util.DecryptWithPHP(Util.EncryptWithPHP(text, "devAes-ApDU"), "devAes-ApDU"));
     }
 
-    [Fact]
-    public void Cache_cipher_is_deterministic_and_tells_names_apart()
+    // The cache file names are looked up again at every start, so the same name must give the same text
+    // every time; the answers come from the openssl command line tool, not from the code under test.
+    [Theory]
+    [InlineData("CFG_ITEM", Pass20, "G9taqFhM+L+0GysvaXsvGg==")]
+    [InlineData("CFG_OPT", Pass20, "cRTBWJRZHpileU70VXvdOA==")]
+    [InlineData("CFG_ITEM", "abc", "U07IfvWNaVd4RpLEz+m6VA==")]                 // a short pass phrase is zero-padded ...
+    [InlineData("CFG_ITEM", "abcabcabcabcabca", "INe6i7U13mU3AEueimNj/Q==")]    // ... not repeated
+    public void Cache_cipher_gives_the_same_known_text_every_time(string name, string pass, string expected)
     {
-        Assert.Equal(Util.Encrypt("CFG_ITEM", Pass20), Util.Encrypt("CFG_ITEM", Pass20));
-        Assert.NotEqual(Util.Encrypt("CFG_ITEM", Pass20), Util.Encrypt("CFG_OPT", Pass20));
-        Assert.NotEqual(Util.Encrypt("CFG_ITEM", "abc"), Util.Encrypt("CFG_ITEM", "abcabcabcabcabca"));
+        Assert.Equal(expected, Util.Encrypt(name, pass));
+        Assert.Equal(expected, Util.Encrypt(name, pass));
     }
 
     [Fact]

@@ -19,12 +19,9 @@ public class StaticSetTests
         Assert.Equal(expected, StaticSet.GetITokenKey(gradeM, gradeS));
 
     [Fact]
-    public void Item_token_key_list_matches_the_lookup()
-    {
-        var expected = new[] { (1, 1), (1, 2), (1, 3), (1, 4), (1, 5), (2, 3), (2, 4), (2, 5), (3, 3), (3, 4), (3, 5) }
-            .Select(p => StaticSet.GetITokenKey(p.Item1, p.Item2));
-        Assert.Equal(expected, StaticSet.ITokenKeys);
-    }
+    public void The_item_token_keys_are_the_eleven_kinds_in_order() =>
+        Assert.Equal(["human_1", "human_2", "human_3", "human_4", "human_5", "dragon_3", "dragon_4", "dragon_5", "god_3", "god_4", "god_5"],
+            StaticSet.ITokenKeys);
 
     [Theory]
     [InlineData(0)]
@@ -32,14 +29,17 @@ public class StaticSetTests
     [InlineData(-3)]
     public void Unknown_grades_are_white(int grade) => Assert.Equal(new Color(1, 1, 1, 1), StaticSet.GetItemGradeColor(grade));
 
+    [Theory]
+    [InlineData(1, 255, 255, 255)]
+    [InlineData(2, 31, 222, 60)]
+    [InlineData(3, 39, 140, 255)]
+    [InlineData(4, 245, 47, 223)]
+    [InlineData(5, 255, 144, 0)]
+    public void Grade_colours(int grade, int r, int g, int b) =>
+        Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, 1), StaticSet.GetItemGradeColor(grade));
+
     [Fact]
-    public void Grade_colours()
-    {
-        Assert.Equal(StaticSet.grade1, StaticSet.GetItemGradeColor(1));
-        Assert.Equal(new Color(31 / 255f, 222 / 255f, 60 / 255f, 1), StaticSet.GetItemGradeColor(2));
-        Assert.Equal(new Color(1, 144 / 255f, 0, 1), StaticSet.GetItemGradeColor(5));
-        Assert.Equal(new Color(0.467f, 0.757f, 0.329f, 1), StaticSet.green);
-    }
+    public void The_hero_gauge_green() => Assert.Equal(new Color(0.467f, 0.757f, 0.329f, 1), StaticSet.green);
 
     [Theory]
     [InlineData(UnitType.Hero, "Unit", "Enemy", "Enemy", "UnitEffect")]

@@ -133,7 +133,8 @@ public class TransportTests : IDisposable
         var report = _f.Handler.Requests[1];
         Assert.Equal(["dev", "aKey", "mk", "av", "la", "un", "ut", "errMsg", "resMsg"], report.Fields.Select(f => f.Key));
         Assert.Equal(ErrorReport.Command, report.Field("aKey"));
-        Assert.Contains("FormatException", report.Field("errMsg"));
+        // the error's kind and text, not the call trace through the game's own code
+        Assert.Equal("System.FormatException: the reply has no integer \"rs\"", report.Field("errMsg"));
         var resMsg = report.Field("resMsg");
         Assert.Contains("\"nick\":\"n\"", resMsg);
         foreach (var secret in new[] { "\"ut\"", "\"un\"", "\"id\"", "\"em\"", "acc-1", "a@b.c" })
@@ -154,6 +155,28 @@ public class TransportTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"res\":{\"rs\":0,\"rs\":0}}", "rs")]
+    [InlineData("{\"res\":{\"rs\":0},\"stm\":1,\"stm\":2}", "stm")]
+    [InlineData("{\"res\":{\"rs\":0,\"item\":{\"r_no\":1,\"r_no\":2}}}", "r_no")]
+    public void A_member_named_twice_is_an_unreadable_reply_alerted_and_reported_like_any_other(string body, string member)
+    {
+        _f.Data.serverTime = 5000;
+        _f.Net.Request(Callback("gcv"), NetFixture.Map("gcv"), false);
+        _f.WaitForRequests(1);
+        _f.Handler.Requests[0].Ok(body);
+
+        _f.WaitForRequests(2);
+        Assert.Equal((-3, $"[gcv]Duplicate property '{member}' encountered during deserialization."), _f.Dialog);
+        var report = _f.Handler.Requests[1];
+        Assert.Equal(ErrorReport.Command, report.Field("aKey"));
+        Assert.StartsWith("System.Text.Json.JsonException: Duplicate property", report.Field("errMsg"));
+        Assert.Equal(body, report.Field("resMsg"));
+        _f.Host.Advance(0.5f);
+        Assert.Empty(_calls);
+        Assert.True(_f.Data.serverTime is >= 5000 and < 5010, $"server time {_f.Data.serverTime}");
+    }
+
+    [Theory]
     [InlineData(1800000000L)]
     [InlineData(4102444800L)]   // 2100: past the 32-bit limit of 2038
     public void A_request_without_callback_still_applies_the_server_time_while_no_main_screen_exists(long stm)
@@ -169,17 +192,27 @@ public class TransportTests : IDisposable
     [Theory]
     [InlineData("{\"res\":{\"rs\":0},\"sckon\":1,\"ntcIdx\":7}", true, 7)]
     [InlineData("{\"res\":{\"rs\":0},\"sckon\":0,\"ntcIdx\":0}", false, 0)]
-    [InlineData("{\"res\":{\"rs\":0},\"sckon\":2}", false, -1)]
-    public void The_maintenance_flag_and_the_notice_number_reach_the_main_screen_once_it_exists(string body, bool maintenance, int notice)
+    [InlineData("{\"res\":{\"rs\":0},\"sckon\":2}", false, null)]
+    [InlineData("{\"res\":{\"rs\":0},\"sckon\":\"1\"}", true, null)]
+    [InlineData("{\"res\":{\"rs\":0},\"ntcIdx\":12}", null, 12)]
+    [InlineData("{\"res\":{\"rs\":3},\"stm\":5}", null, null)]
+    public void The_maintenance_flag_is_shown_only_for_one_and_the_notice_number_passes_as_sent(string body, bool? maintenance, int? notice)
+    {
+        Assert.True(NetReply.TryParse(body, out var env, out _));
+        Assert.Equal((maintenance, notice), NetReply.MainScreenUpdates(env!));
+    }
+
+    [Fact]
+    public void A_reply_with_the_main_screen_fields_reaches_its_callback_once_the_main_screen_exists()
     {
         VQ_Layer.Instance!.PopLayer(false, false);   // the start-up screen closes and the main screen opens
-        var main = VQ_Layer.Instance.csMainLayer!;
-        main.stubMaintenanceShown = !maintenance;
-        _f.Net.Request(null, NetFixture.Map("sa"), false);
+        Assert.NotNull(VQ_Layer.Instance.csMainLayer);
+        _f.Net.Request(Callback("sa"), NetFixture.Map("sa"), false);
         _f.WaitForRequests(1);
-        _f.Handler.Requests[0].Ok(body);
-        _f.Until(() => main.stubMaintenanceShown == maintenance && main.stubNoticeIdx == notice, "the main screen's update");
+        _f.Handler.Requests[0].Ok("{\"res\":{\"rs\":0},\"stm\":77,\"sckon\":1,\"ntcIdx\":7}");
+        _f.Until(() => _calls.Count == 1, "the callback");
         Assert.Null(_f.Dialog);
+        Assert.InRange(_f.Data.serverTime, 77, 78);
     }
 
     [Fact]

@@ -149,20 +149,32 @@ public class StatusRulesTests : IDisposable
         Assert.Equal(15, _w.Data.csPat!.csUnitData.lv);
     }
 
-    [Fact]
-    public void A_hero_level_up_refreshes_the_god_after_the_hero()
+    /// <summary>The level-up step: the hero's own sheet, then the god from the heroes' new god attack.</summary>
+    private void LevelUp(Unit hero, int lv)
     {
-        var hero = _w.AddHero(1, lv: 10);
-        _w.AddHero(2, lv: 10);
-        GameUtil.SetAllStatus(GameMode.Normal, _w.God, _w.Data.heroes, false, true);
-        var godAtk = _w.God.atk;
-        var heroGodAtk = hero.csUnitData.godAtk;
-
-        hero.csUnitData.lv = 200;
+        hero.csUnitData.lv = lv;
         GameUtil.SetHeroStatusForLvUp(GameMode.Normal, _w.God, hero.csUnitData, false, true, false);
         GameUtil.SetGodStatus(_w.God, _w.Data.heroes, false);
-        Assert.True(hero.csUnitData.godAtk > heroGodAtk);
-        Assert.True(_w.God.atk > godAtk);
+    }
+
+    [Fact]
+    public void A_hero_level_up_lands_on_the_numbers_of_a_full_derivation_at_the_new_level()
+    {
+        var hero = _w.AddHero(1, lv: 10);
+        var other = _w.AddHero(2, lv: 10);
+        GameUtil.SetAllStatus(GameMode.Normal, _w.God, _w.Data.heroes, false, true);
+        var before = (Hero: RulesWorld.Snapshot(hero.csUnitData), God: RulesWorld.Snapshot(_w.God));
+
+        LevelUp(hero, 200);
+        var afterLevelUp = (Hero: RulesWorld.Snapshot(hero.csUnitData), Other: RulesWorld.Snapshot(other.csUnitData),
+            God: RulesWorld.Snapshot(_w.God));
+        GameUtil.SetAllStatus(GameMode.Normal, _w.God, _w.Data.heroes, false, true);
+
+        // the god moved with the hero: a god refreshed before the hero (or not at all) would keep its old attack
+        Assert.NotEqual(before.God, afterLevelUp.God);
+        Assert.NotEqual(before.Hero, afterLevelUp.Hero);
+        Assert.Equal((RulesWorld.Snapshot(hero.csUnitData), RulesWorld.Snapshot(other.csUnitData), RulesWorld.Snapshot(_w.God)),
+            afterLevelUp);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 public class DropReportTests : CommandFixture
 {

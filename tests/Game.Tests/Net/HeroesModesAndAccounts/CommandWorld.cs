@@ -8,7 +8,7 @@ using Game.Framework;
 using Game.Net;
 using Game.Tests.Net;
 
-namespace Game.Tests.Net.Commands10;
+namespace Game.Tests.Net.HeroesModesAndAccounts;
 
 /// <summary>
 /// A headless game at its main screen with a fresh player state, a few configuration rows and a god, for

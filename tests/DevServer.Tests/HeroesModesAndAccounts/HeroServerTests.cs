@@ -1,6 +1,6 @@
 using Game.Data;
 
-namespace DevServer.Tests.Commands10;
+namespace DevServer.Tests.HeroesModesAndAccounts;
 
 public sealed class HeroServerTests : IAsyncLifetime
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Net;
 
-namespace DevServer.Tests.Commands10;
+namespace DevServer.Tests.HeroesModesAndAccounts;
 
 public sealed class AccountServerTests : IAsyncLifetime
 {

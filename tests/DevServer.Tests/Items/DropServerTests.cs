@@ -1,7 +1,7 @@
 using Game.Data;
 using Game.Net;
 
-namespace DevServer.Tests.Commands9;
+namespace DevServer.Tests.Items;
 
 public class DropServerTests
 {

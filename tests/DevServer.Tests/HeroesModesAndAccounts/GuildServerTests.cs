@@ -1,4 +1,4 @@
-namespace DevServer.Tests.Commands10;
+namespace DevServer.Tests.HeroesModesAndAccounts;
 
 public sealed class GuildServerTests : IAsyncLifetime
 {

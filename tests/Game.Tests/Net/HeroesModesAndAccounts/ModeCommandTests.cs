@@ -2,9 +2,9 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Guild;
-using static Game.Tests.Net.Commands10.CommandWorld;
+using static Game.Tests.Net.HeroesModesAndAccounts.CommandWorld;
 
-namespace Game.Tests.Net.Commands10;
+namespace Game.Tests.Net.HeroesModesAndAccounts;
 
 public sealed class ModeCommandTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Game.Data;
 using Game.Net;
 
-namespace DevServer.Tests.Commands9;
+namespace DevServer.Tests.Items;
 
 /// <summary>A server on the game's own tables with one logged-in player and direct access to its rows.</summary>
 public sealed class ItemServer : IAsyncDisposable

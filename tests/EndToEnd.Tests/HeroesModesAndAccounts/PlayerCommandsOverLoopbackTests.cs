@@ -4,7 +4,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 
-namespace EndToEnd.Tests.Commands10;
+namespace EndToEnd.Tests.HeroesModesAndAccounts;
 
 /// <summary>
 /// The hero, side-mode, guild-member and account commands through the client's real transport against the

@@ -2,7 +2,7 @@ using Engine;
 using Game.Data;
 using Game.Framework;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 public class ItemRequestTests : CommandFixture
 {

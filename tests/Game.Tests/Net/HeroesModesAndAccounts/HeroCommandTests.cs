@@ -3,9 +3,9 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 using Game.Screens.Heroes;
-using static Game.Tests.Net.Commands10.CommandWorld;
+using static Game.Tests.Net.HeroesModesAndAccounts.CommandWorld;
 
-namespace Game.Tests.Net.Commands10;
+namespace Game.Tests.Net.HeroesModesAndAccounts;
 
 public sealed class HeroCommandTests : IDisposable
 {

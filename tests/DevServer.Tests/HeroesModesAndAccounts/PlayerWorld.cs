@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Net;
 
-namespace DevServer.Tests.Commands10;
+namespace DevServer.Tests.HeroesModesAndAccounts;
 
 /// <summary>Direct access to the server's database for arranging a player's state, and small reply helpers.</summary>
 public static class PlayerWorld

@@ -11,7 +11,7 @@ using Game.Main;
 using Game.Net;
 using Game.Tests.Net;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 /// <summary>
 /// A headless game at its main screen with a small item table, one hero on the field and counted

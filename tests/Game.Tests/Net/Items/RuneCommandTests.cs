@@ -4,7 +4,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
 
-namespace Tests.Net.Commands9;
+namespace Game.Tests.Net.Items;
 
 public class RuneCommandTests : CommandFixture
 {
@@ -100,23 +100,34 @@ public class RuneCommandTests : CommandFixture
     private static readonly System.Numerics.BigInteger BigInteger0 = System.Numerics.BigInteger.Zero;
 
     [Fact]
-    public void A_costume_taken_off_without_the_hero_screen_leaves_the_costume_screen()
+    public void A_costume_taken_off_without_the_hero_screen_takes_it_off_and_leaves_the_costume_screen()
     {
-        AddHero();
-        AddItem(9, CostumeWeapon, rHeroNo: HeroRNo, costume: true);
+        var hero = AddHero();
+        var costume = AddItem(9, CostumeWeapon, rHeroNo: HeroRNo, costume: true);
+        hero.csUnitEquip.EquipCostume(hero, costume, true, false);
+        Assert.NotEqual((BigInteger0, BigInteger0), Pools(hero));
         Layers.PushLayer(UIName.CostumeInfoLayer);
         Net.OnResEquipCostume(Reply($$"""{"rs":0,"hNo":{{HeroNo}},"beforeIRNo":9,"isEquip":0}"""));
-        Assert.NotNull(Layers.GetLayer(UIName.CostumeInfoLayer));
+
+        Assert.Equal(0, costume.rHeroNo);
+        Assert.Null(hero.csUnitEquip.csItemCosWeapon);
+        Assert.Equal((BigInteger0, BigInteger0), Pools(hero));
+        Assert.Equal(UIName.CostumeInfoLayer, Layers.TopID);
     }
 
     [Fact]
-    public void A_combination_without_used_costumes_still_reveals_the_new_one()
+    public void A_combination_without_used_costumes_still_reveals_the_new_one_and_closes_the_costume_screen()
     {
-        var res = Layers.csResultLayer!;
+        AddItem(9, CostumeWeapon, costume: true);
+        Layers.PushLayer(UIName.CostumeInfoLayer);
         Net.OnResCombineCostume(Reply("""{"rs":0,"rmRNos":[],"resItem":{"r_no":60,"i_no":5101,"r_hero_no":0,"grade_s":2,"base_opt_no":1}}"""));
-        Assert.True(Data.costumes[60].isNew);
-        Assert.NotNull(res);
+
+        Assert.Equal([9, 60], Data.costumes.Keys.Order());
+        var made = Data.costumes[60];
+        Assert.Equal((true, CostumeWeapon, 2), (made.isNew, made.cfgItem.no, made.gradeS));
+        Assert.Empty(Data.items);
         Assert.Equal(1, AchieveCnt(9));
+        Assert.Null(Layers.GetLayer(UIName.CostumeInfoLayer));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 
-namespace EndToEnd.Tests.Commands9;
+namespace EndToEnd.Tests.Items;
 
 /// <summary>The wave-clear report and the item, rune, token, inventory, shop and boost commands from request to state on both sides.</summary>
 public class ItemCommandsOverLoopbackTests

@@ -6,7 +6,7 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 
-namespace EndToEnd.Tests.Commands9;
+namespace EndToEnd.Tests.Items;
 
 /// <summary>
 /// A new player logged in over loopback with the configuration tables, the owned things, the hero on the

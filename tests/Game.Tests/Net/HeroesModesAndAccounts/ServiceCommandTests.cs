@@ -4,9 +4,9 @@ using Game.Data;
 using Game.Framework;
 using Game.Screens.Guild;
 using Game.Screens.Shop;
-using static Game.Tests.Net.Commands10.CommandWorld;
+using static Game.Tests.Net.HeroesModesAndAccounts.CommandWorld;
 
-namespace Game.Tests.Net.Commands10;
+namespace Game.Tests.Net.HeroesModesAndAccounts;
 
 public sealed class ServiceCommandTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using DevServer.Tests.Commands10;
+using DevServer.Tests.HeroesModesAndAccounts;
 using Game.Data;
 
 namespace DevServer.Tests.Shop;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using EndToEnd.Tests.Commands9;
+using EndToEnd.Tests.Items;
 using Engine;
 using Engine.Ui;
 using Game.Framework;

@@ -5,7 +5,7 @@ using Engine.Ui;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Shop;
-using Game.Tests.Net.Commands10;
+using Game.Tests.Net.HeroesModesAndAccounts;
 
 namespace Game.Tests.Shop;
 

@@ -347,6 +347,7 @@ public sealed class NoticeTests : IDisposable
     public void An_empty_page_that_is_not_the_last_gives_a_more_row_that_does_nothing()
     {
         var board = _s.Push<NoticeLayer>(UIName.NoticeLayer);
+        Assert.True(_s.W.WasSent("ntc"));
         _s.W.Net.OnNotice(ShopWorld.Reply(Page(false)));
         var more = Assert.Single(board.noticeList);
         Assert.Equal((true, 0), (more.isMoreCell, more.no));

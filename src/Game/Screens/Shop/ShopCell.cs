@@ -125,7 +125,7 @@ public partial class ShopCell : Behaviour
 
         if (cfgProd.category == "TODAY" && data is not null)
         {
-            ShopUi.Show(dayText, true);
+            ShowDay(true);
             if (dayText != null)
                 dayText.Text = DeviceClock.RegionTime(data.serverTime, data.serverResion).ToString("ddd", CultureInfo.InvariantCulture);
             ShopUi.Show(subGodIcon, true);
@@ -136,7 +136,7 @@ public partial class ShopCell : Behaviour
         else
         {
             ShopUi.Show(subGodIcon, false);
-            ShopUi.Show(dayText, false);
+            ShowDay(false);
             ShopUi.Show(subRuneIcon, false);
         }
 
@@ -155,6 +155,13 @@ public partial class ShopCell : Behaviour
             ShopUi.Show(badgeImg, false);
             UpdateRemainTime();
         }
+    }
+
+    /// <summary>The weekday label, with the backing it sits on in the template.</summary>
+    private void ShowDay(bool on)
+    {
+        ShopUi.Show(dayText, on);
+        if (dayText?.Transform.Parent is { } backing && backing.GameObject.Name == "DayPill") backing.GameObject.SetActive(on);
     }
 
     private void ShowPrice(bool dia, int price)

@@ -31,7 +31,7 @@ public static class ShopTemplates
     private static readonly Sprite DiaIcon = new("icon_dia_small", SpriteShape.Diamond, new Color(0.35f, 0.85f, 1f));
     private static readonly Sprite DragonIcon = new("icon_dragon_point", SpriteShape.Triangle, new Color(1f, 0.45f, 0.3f));
     private static readonly Sprite BadgeDot = new("badge_dot", SpriteShape.Circle, Color.White);
-    private static readonly Sprite Tick = new("icon_check", SpriteShape.Glyph, new Color(0.3f, 0.95f, 0.45f), 0, "V", new Color(0.3f, 0.95f, 0.45f));
+    private static readonly Sprite Tick = new("icon_check", SpriteShape.Circle, Color.White);
     private static readonly Sprite StarSprite = new("icon_star", SpriteShape.Star, new Color(1f, 0.82f, 0.2f));
     private static readonly Sprite Frame = new("item_frame", SpriteShape.RoundedRect, Color.White, 10f);
 
@@ -202,7 +202,8 @@ public static class ShopTemplates
         var icon = UiKit.Picture(iconFrame.Transform, "ProdIcon", new Vector2(110, 110), Vector2.Zero, Color.White);
         var sub = UiKit.Picture(iconFrame.Transform, "SubGodIcon", new Vector2(48, 48), new Vector2(45, -45), Color.White);
         var subRune = UiKit.Picture(iconFrame.Transform, "SubRuneIcon", new Vector2(48, 48), new Vector2(45, -45), Color.White);
-        var day = UiKit.Text(iconFrame.Transform, "DayText", "", new Vector2(80, 34), new Vector2(-30, 48), 24, UiKit.TitleColor);
+        var dayPill = UiKit.Panel(iconFrame.Transform, "DayPill", new Vector2(70, 32), new Vector2(-30, 49), new Color(0.1f, 0.1f, 0.14f, 0.9f), raycast: false);
+        var day = UiKit.Text(dayPill.Transform, "DayText", "", new Vector2(70, 32), Vector2.Zero, 22, UiKit.TitleColor);
         var name = Left(t, "ProdNameText", "", new Vector2(300, 44), new Vector2(-10, 45), 28, UiKit.TitleColor);
         var desc = Left(t, "ProdDescText", "", new Vector2(300, 96), new Vector2(-10, -24), 20, UiKit.TextColor);
 
@@ -429,8 +430,9 @@ public static class ShopTemplates
         var inner = UiKit.Panel(go.Transform, "Inner", new Vector2(106, 210), Vector2.Zero, RowColor, raycast: false);
         var day = UiKit.Text(inner.Transform, "DayText", "", new Vector2(106, 36), new Vector2(0, 82), 24, UiKit.TitleColor);
         var thumb = UiKit.Picture(inner.Transform, "ThumbImg", new Vector2(60, 60), new Vector2(0, 12), Color.White);
-        var desc = UiKit.Text(inner.Transform, "DescText", "", new Vector2(104, 70), new Vector2(0, -66), 18, UiKit.TextColor);
-        var check = UiKit.Picture(inner.Transform, "CheckImg", new Vector2(90, 90), new Vector2(0, 12), Color.White, Tick);
+        var desc = UiKit.Text(inner.Transform, "DescText", "", new Vector2(104, 76), new Vector2(0, -64), 21, UiKit.TextColor);
+        var check = UiKit.Picture(inner.Transform, "CheckImg", new Vector2(72, 72), new Vector2(0, 12), new Color(0.2f, 0.72f, 0.34f, 0.95f), Tick);
+        UiKit.Text(check.Transform, "CheckText", "OK", new Vector2(72, 72), Vector2.Zero, 28, Color.White);
         check.GameObject.SetActive(false);
         go.AddComponent(new AttendSlot { dayText = day, descText = desc, ItemFrame = frame, ThumbImg = thumb, CheckImg = check });
         return go;

@@ -21,7 +21,7 @@ public partial class MainLayer
     }
 
     /// <summary>Once per device date at start-up: the attendance board, then the notice board over it.</summary>
-    public void CheckNoticeDate() { }
+    public void CheckNoticeDate() => MainMenu.CheckNoticeDate(DateTime.Now);
 }
 
 public partial class ResultLayer

@@ -159,4 +159,16 @@ public sealed class ShopServerTests : IAsyncLifetime
         Assert.Equal((1L, -1L), (_h.UserValue("is_push"), _h.UserValue("is_push_n")));
         await _h.InvalidAsync(_h.Map("spc", "isP", "2", "isPN", "0"));
     }
+
+    [Fact]
+    public async Task The_login_lists_the_stored_events_and_none_by_default()
+    {
+        Assert.Empty((await _h.LoginNewAsync())["eventList"]!.AsArray());
+        _h.Exec("INSERT INTO events(no, e_type, e_name, start_date, end_date, url) VALUES(1, 'EVENT_SHOP', 'Costumes', $s, $e, '')",
+            ("$s", Now - 60), ("$e", Now + 3600));
+        var listed = Assert.Single((await _h.LoginNewAsync())["eventList"]!.AsArray())!.AsObject();
+        var ev = new GameEvent();
+        ev.SetJsonData(listed);
+        Assert.Equal(("EVENT_SHOP", Now - 60, Now + 3600), (ev.eventType, (long)ev.startDate, (long)ev.endDate));
+    }
 }

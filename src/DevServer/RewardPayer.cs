@@ -39,8 +39,10 @@ public static class RewardPayer
             case "TOKEN":
                 return mode == "INPUT_VALUE" ? input : 0;
             case "RAND_ITEM_BOX":
-            case "RAND_COSTUME_BOX":
                 return Math.Max(1, FloorToInt(multi));
+            case "RAND_COSTUME_BOX":
+                // the text names no count: a mail of several boxes (a five-costume product) pays each
+                return Math.Max(1, FloorToInt(multi)) * Math.Max(1, input);
             case "RAND_RUNE_BOX":
                 return CfgStr(row, "rwd_val_2") == "INPUT_VALUE" ? input : Math.Max(1, FloorToInt(multi));
             default:

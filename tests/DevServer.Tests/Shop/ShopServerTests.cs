@@ -80,6 +80,22 @@ public sealed class ShopServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Every_shipped_product_and_coupon_reward_can_be_collected()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", "Tables", "CFG_SHOP_PROD.json");
+        var rows = JsonNode.Parse(File.ReadAllText(file))!["cfgData"]!.AsArray().OfType<JsonObject>()
+            .Select(r => ((int)r["rwd_no"]!, (int)r["rwd_cnt"]!)).Append((101, 100)).Distinct();
+        foreach (var (rwdNo, cnt) in rows)
+        {
+            var res = await TakeMail(rwdNo, cnt);
+            string[] kinds = ["addDia", "enchant_point", "rebirth_point", "trans_point", "items", "runes", "costumes", "iTokens"];
+            Assert.True(kinds.Count(k => res[k] is not null) == (ClientRow(rwdNo).rwdType == "GOLD" ? 0 : 1), "reward row " + rwdNo);
+        }
+        var costumes = await TakeMail(1311, 5);
+        Assert.Equal(5, costumes["costumes"]!.AsArray().Count);
+    }
+
+    [Fact]
     public async Task A_gold_mail_is_only_marked_taken()
     {
         var snapshotDia = _h.UserValue("dia");

@@ -207,7 +207,7 @@ public partial class ShopCell : Behaviour
     {
         while (true)
         {
-            if (cfgProd.no == ShopLayer.FreeDiaProductNo) UpdateRemainTime();
+            UpdateRemainTime();
             yield return Util.WaitForSeconds(1f);
         }
     }

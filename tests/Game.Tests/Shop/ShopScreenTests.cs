@@ -137,6 +137,9 @@ public sealed class ShopScreenTests : IDisposable
     public void The_free_diamonds_are_counted_once_whether_or_not_their_row_is_shown(int tab)
     {
         _s.Data.Dia = 7;
+        _s.Data.Ad.freeDiaCoolTime = (int)_s.Data.serverTime;
+        _s.Layers.csUIBtnLayer!.UpdateBadges();
+        Assert.True(_s.Layers.csUIBtnLayer.shopBadge!.GameObject.ActiveSelf);
         var shop = OpenShop();
         shop.OnClickTabBtn(tab);
         _s.Host.Step();
@@ -145,6 +148,7 @@ public sealed class ShopScreenTests : IDisposable
         _s.W.Net.OnShowAd(ShopWorld.Reply("\"ads\":" + ads), NetController.AdKindFreeDia);
         Assert.Equal(7 + 30, _s.Data.Dia);
         Assert.False(ShopWorld.Shown(shop.tabBadges[1]));
+        Assert.False(_s.Layers.csUIBtnLayer.shopBadge.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public static class ShopTemplates
     private static readonly Sprite StarSprite = new("icon_star", SpriteShape.Star, new Color(1f, 0.82f, 0.2f));
     private static readonly Sprite Frame = new("item_frame", SpriteShape.RoundedRect, Color.White, 10f);
 
+    /// <summary>The picture kit's sprite of that name, or the drawn stand-in when the kit has none.</summary>
+    private static Sprite Kit(string name, Sprite standIn) => VQ_Res.Instance?.GetUISprite(name) ?? standIn;
+
     /// <summary>The row template that <see cref="AttendLayer"/> asks the resource manager for.</summary>
     public static void RegisterRows(ResourceStore store) =>
         store.RegisterTemplate(VQ_Layer.FOLDER + "/" + AttendSlotKey, BuildAttendSlot);
@@ -105,7 +108,8 @@ public static class ShopTemplates
 
     private static Image Badge(Transform parent, string name, Vector2 position)
     {
-        var img = UiKit.Picture(parent, name, new Vector2(24, 24), position, BadgeColor, BadgeDot);
+        var kit = VQ_Res.Instance?.GetUISprite("icon_badge");
+        var img = UiKit.Picture(parent, name, new Vector2(24, 24), position, kit is null ? BadgeColor : Color.White, kit ?? BadgeDot);
         img.GameObject.SetActive(false);
         return img;
     }
@@ -141,7 +145,7 @@ public static class ShopTemplates
         var ft = frame.Transform;
         var bg = UiKit.Panel(ft, "Bg", new Vector2(700, 1040), new Vector2(0, -10), InsetColor, raycast: false);
         var title = UiKit.Text(ft, "Title", "", new Vector2(300, 70), new Vector2(-170, 470), 38, UiKit.TitleColor, TextAnchor.MiddleLeft);
-        UiKit.Picture(ft, "DragonPointIcon", new Vector2(36, 36), new Vector2(130, 470), Color.White, DragonIcon);
+        UiKit.Picture(ft, "DragonPointIcon", new Vector2(36, 36), new Vector2(130, 470), Color.White, Kit("icon_dragon_point", DragonIcon));
         var dp = Left(ft, "DragonPointText", "0", new Vector2(150, 50), new Vector2(225, 470), 30, UiKit.TextColor);
         var close = CloseX(ft, "ShopLayerCloseBtn", TabFrame);
 
@@ -212,11 +216,11 @@ public static class ShopTemplates
         var diaPanel = new GameObject("DiaPanel", rect: true, parent: buy.Transform);
         ((RectTransform)diaPanel.Transform).Size = new Vector2(170, 70);
         var diaPrice = UiKit.Text(diaPanel.Transform, "DiaPriceText", "", new Vector2(110, 60), new Vector2(15, 0), 28, new Color(0.12f, 0.1f, 0.05f, 1f));
-        UiKit.Picture(diaPrice.Transform, "DiaIcon", new Vector2(30, 30), new Vector2(-60, 0), Color.White, DiaIcon);
+        UiKit.Picture(diaPrice.Transform, "DiaIcon", new Vector2(30, 30), new Vector2(-60, 0), Color.White, Kit("icon_dia", DiaIcon));
         var dpPanel = new GameObject("DpPanel", rect: true, parent: buy.Transform);
         ((RectTransform)dpPanel.Transform).Size = new Vector2(170, 70);
         var dpText = UiKit.Text(dpPanel.Transform, "DpText", "", new Vector2(110, 60), new Vector2(15, 0), 28, new Color(0.12f, 0.1f, 0.05f, 1f));
-        UiKit.Picture(dpText.Transform, "DpIcon", new Vector2(30, 30), new Vector2(-60, 0), Color.White, DragonIcon);
+        UiKit.Picture(dpText.Transform, "DpIcon", new Vector2(30, 30), new Vector2(-60, 0), Color.White, Kit("icon_dragon_point", DragonIcon));
 
         var ad = YellowButton(t, "AdBtn", "", new Vector2(170, 70), new Vector2(220, -30), out var adText, 24);
         var badge = Badge(ad.Transform, "BadgeImg", new Vector2(78, 28));
@@ -358,7 +362,7 @@ public static class ShopTemplates
         ((RectTransform)rewardText.Transform).Size = new Vector2(150, 30);
         ((RectTransform)rewardText.Transform).LocalPosition = new Vector3(0, 22, 0);
         var cnt = UiKit.Text(btn.Transform, "RewardCntText", "", new Vector2(80, 36), new Vector2(12, -16), 26, new Color(0.12f, 0.1f, 0.05f, 1f));
-        UiKit.Picture(cnt.Transform, "DiaIcon", new Vector2(28, 28), new Vector2(-50, 0), Color.White, DiaIcon);
+        UiKit.Picture(cnt.Transform, "DiaIcon", new Vector2(28, 28), new Vector2(-50, 0), Color.White, Kit("icon_dia", DiaIcon));
         var complete = UiKit.Text(t, "CompleteText", "", new Vector2(150, 60), new Vector2(235, 0), 26, GaugeColor);
         complete.GameObject.SetActive(false);
         var effect = UiKit.Picture(t, "EffectImg", new Vector2(640, 140), Vector2.Zero, new Color(1f, 1f, 0.8f, 0f), Frame);
@@ -382,7 +386,7 @@ public static class ShopTemplates
         var p = ProgressRow(AchievementCellKey, parent);
         var stars = new Image?[5];
         for (var i = 0; i < 5; i++)
-            stars[i] = UiKit.Picture(p.Root.Transform, "Star" + i, new Vector2(24, 24), new Vector2(-180 + i * 28, 62), Color.White, StarSprite);
+            stars[i] = UiKit.Picture(p.Root.Transform, "Star" + i, new Vector2(24, 24), new Vector2(-180 + i * 28, 62), Color.White, Kit("icon_star", StarSprite));
         var cell = p.Root.AddComponent(new AchievementCell
         {
             icon = p.Icon, titleText = p.Title, rewardText = p.Reward, gaugeText = p.Gauge, rewardCntText = p.RewardCnt,
@@ -431,8 +435,10 @@ public static class ShopTemplates
         var day = UiKit.Text(inner.Transform, "DayText", "", new Vector2(106, 36), new Vector2(0, 82), 24, UiKit.TitleColor);
         var thumb = UiKit.Picture(inner.Transform, "ThumbImg", new Vector2(60, 60), new Vector2(0, 12), Color.White);
         var desc = UiKit.Text(inner.Transform, "DescText", "", new Vector2(104, 76), new Vector2(0, -64), 21, UiKit.TextColor);
-        var check = UiKit.Picture(inner.Transform, "CheckImg", new Vector2(72, 72), new Vector2(0, 12), new Color(0.2f, 0.72f, 0.34f, 0.95f), Tick);
-        UiKit.Text(check.Transform, "CheckText", "OK", new Vector2(72, 72), Vector2.Zero, 28, Color.White);
+        var tick = VQ_Res.Instance?.GetUISprite("icon_tick");
+        var check = UiKit.Picture(inner.Transform, "CheckImg", new Vector2(72, 72), new Vector2(0, 12),
+            tick is null ? new Color(0.2f, 0.72f, 0.34f, 0.95f) : Color.White, tick ?? Tick);
+        if (tick is null) UiKit.Text(check.Transform, "CheckText", "OK", new Vector2(72, 72), Vector2.Zero, 28, Color.White);
         check.GameObject.SetActive(false);
         go.AddComponent(new AttendSlot { dayText = day, descText = desc, ItemFrame = frame, ThumbImg = thumb, CheckImg = check });
         return go;

@@ -272,6 +272,21 @@ public sealed class AttendanceTests : IDisposable
     }
 
     [Fact]
+    public void A_gold_day_pays_the_gold_of_the_wave_at_the_moment_of_the_reply()
+    {
+        _s.Data.AttendDay = 0;
+        _s.Data.AttendDate = 0;
+        _s.Data.Wave = 50;
+        var board = Open();
+        _s.Data.Wave = 200;
+        var before = _s.Data.Gold;
+        _s.W.Net.OnSetAttend(ShopWorld.Reply($"\"attend_day\":1,\"attend_date\":{ShopWorld.Wednesday}"));
+        // day 1 is gold of the current wave, times 2
+        Assert.Equal(before + FormulaController.CalcGoldPerWave(200) * 200 / 100, _s.Data.Gold);
+        Assert.True(ShopWorld.Shown(board.slotDict[1].CheckImg));
+    }
+
+    [Fact]
     public void A_missing_reward_row_leaves_a_bare_slot_and_its_take_credits_nothing()
     {
         _s.Data.cfgRewardItems.Remove(3);

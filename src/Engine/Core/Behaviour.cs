@@ -97,11 +97,13 @@ public abstract class Behaviour : Component
     {
         private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
         public bool HasUpdate, HasLateUpdate;
+        public int LateOrder;
 
         public static HookSet For(Type t) => Cache.GetOrAdd(t, type => new HookSet
         {
             HasUpdate = Overrides(type, nameof(Update)),
             HasLateUpdate = Overrides(type, nameof(LateUpdate)),
+            LateOrder = type.GetCustomAttribute<LateUpdateOrderAttribute>(true)?.Order ?? 0,
         });
 
         private static bool Overrides(Type t, string name)
@@ -110,4 +112,14 @@ public abstract class Behaviour : Component
             return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
         }
     }
+}
+
+/// <summary>
+/// Late updates run in rising order of this value (0 when not given); the camera's follow runs before
+/// the screen-space boards that read its screen points.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class LateUpdateOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
 }

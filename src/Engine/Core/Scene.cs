@@ -27,7 +27,13 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
-    internal void Register(Behaviour b) => _behaviours.Add(b);
+    private readonly SortedSet<int> _lateOrders = new() { 0 };
+
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (b.Hooks.HasLateUpdate) _lateOrders.Add(b.Hooks.LateOrder);
+    }
     internal void Unregister(Behaviour b) => _behaviours.Remove(b);
     internal void QueueStart(Behaviour b) => _pendingStart.Add(b);
     internal void QueueDestroy(object o) => _pendingDestroy.Add(o);
@@ -90,11 +96,14 @@ public sealed class Scene
     internal void RunLateUpdates()
     {
         var n = _behaviours.Count;
-        for (var i = 0; i < n && i < _behaviours.Count; i++)
-        {
-            var b = _behaviours[i];
-            if (b.Hooks.HasLateUpdate && b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeLateUpdate();
-        }
+        var single = _lateOrders.Count == 1;
+        foreach (var order in single ? [0] : _lateOrders.ToArray())
+            for (var i = 0; i < n && i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Hooks.HasLateUpdate && (single || b.Hooks.LateOrder == order) && b.Started && b.IsActiveAndEnabled
+                    && !b.IsDestroyPending) b.InvokeLateUpdate();
+            }
     }
 
     internal void ProcessDestroys()

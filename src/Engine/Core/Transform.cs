@@ -118,6 +118,45 @@ public class Transform : Component
         return null;
     }
 
+    /// <summary>Turns so that forward points at <paramref name="target"/> (nothing when it is here).</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var d = target - Position;
+        if (d.LengthSquared() < 1e-12f) return;
+        Rotation = LookRotation(d, up);
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> round <paramref name="axis"/>, in the object's own frame (self) or the world's.</summary>
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        Rotation = worldSpace ? q * Rotation : Rotation * q;
+    }
+
+    /// <summary>
+    /// The rotation whose forward (+z) is <paramref name="forward"/> and whose up lies as close to
+    /// <paramref name="up"/> as it can; identity for a zero forward.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-10f)
+        {
+            // Looking straight along up: any right will do.
+            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
+            r = Vector3.Cross(f, r);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     public static Quaternion FromEuler(Vector3 degrees)

@@ -7,9 +7,11 @@ using Engine.Ui;
 namespace Engine;
 
 /// <summary>
-/// Runs one game: its clock, scene, routines, tweens, interface, resources and platform services. Each
-/// frame: input and main-thread work, starts, updates, routines and delayed calls, tweens, late updates,
-/// drawing, end-of-frame routines, then destroys and a pending scene reload. The host on this thread is
+/// Runs one game: its clock, scene, routines, tweens, interface, 3D world, physics, navigation, resources
+/// and platform services. Each frame: input and main-thread work, starts, the physics step, updates, the
+/// navigation and particle steps, routines and delayed calls, tweens, late updates (ordered: the camera
+/// follow before the boards that read screen points), drawing (the world, then the canvases),
+/// end-of-frame routines, then destroys and a pending scene reload. The host on this thread is
 /// <see cref="Current"/>; game code reaches its clock and services through it, never through a static clock.
 /// </summary>
 public abstract class GameHost : IDisposable
@@ -39,7 +41,14 @@ public abstract class GameHost : IDisposable
         Audio = audio;
         Measurer = new DeviceMeasurer(render);
         Scene = new Scene(this);
+        World = new WorldSystem();
+        Physics = new PhysicsWorld();
+        Navigation = new NavigationSystem();
+        VisualRandom = new Random(VisualSeed);
     }
+
+    /// <summary>The seed of the visual random stream (particles); gameplay never draws from it.</summary>
+    public const int VisualSeed = 24680;
 
     public LogSink Log { get; }
     public Clock Clock { get; }
@@ -55,6 +64,17 @@ public abstract class GameHost : IDisposable
     public IRenderDevice Render { get; }
     public IAudioDevice Audio { get; }
     public ITextMeasurer Measurer { get; }
+    /// <summary>Cameras, renderers, lights, particles and the layer names.</summary>
+    public WorldSystem World { get; }
+    public LayerRegistry Layers => World.Layers;
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+    /// <summary>The random stream of looks only (particles), seeded per host, apart from the game's.</summary>
+    public Random VisualRandom { get; }
+    /// <summary>Where the world is drawn; none draws no world.</summary>
+    public IWorldDevice? WorldDevice { get; set; }
+    /// <summary>Whether the world pass runs (the headless host leaves it off unless asked).</summary>
+    public bool DrawWorld { get; set; } = true;
 
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 30;
@@ -91,7 +111,10 @@ public abstract class GameHost : IDisposable
         MainThread.Drain();
         Ui.ProcessPointer(Input);
         Scene.RunStarts();
+        Physics.Step();
         Scene.RunUpdates();
+        Navigation.Step(Clock.DeltaTime);
+        World.SimulateParticles(Clock.DeltaTime);
         Scheduler.Tick();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Scene.RunLateUpdates();
@@ -112,7 +135,11 @@ public abstract class GameHost : IDisposable
     protected virtual void DrawFrame()
     {
         Render.BeginFrame(ClearColor);
-        Ui.Render(Render);
+        var world = DrawWorld ? WorldDevice : null;
+        if (world is RecordingRenderDevice rec) rec.BeginFrame();
+        if (world != null) World.Draw(world);
+        Ui.Render(Render, world == null ? null : (order, device) => World.Draw(device, order), world);
+        if (world is RecordingRenderDevice rec2) rec2.EndFrame();
         Render.EndFrame();
     }
 

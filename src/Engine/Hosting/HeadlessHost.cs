@@ -24,6 +24,8 @@ public sealed class HeadlessHost : GameHost
         _dataFolder = folder;
         _ownsFolder = owns;
         Platform.Random = new SeededRandom(12345);
+        // Simulations run at full speed: the world is drawn only when a test asks for it.
+        DrawWorld = false;
     }
 
     private static string MakeFolder(string? given, out bool owns)

@@ -33,10 +33,20 @@ public sealed class UiSystem
         return list;
     }
 
-    public void Render(IRenderDevice device)
+    public void Render(IRenderDevice device) => Render(device, null, null);
+
+    /// <summary>
+    /// Draws the canvases; before each canvas, the world cameras that draw at its sorting order (model
+    /// previews inside a screen) are drawn through <paramref name="drawWorldAt"/>.
+    /// </summary>
+    public void Render(IRenderDevice device, Action<int, IWorldDevice>? drawWorldAt, IWorldDevice? world)
     {
         foreach (var canvas in OrderedCanvases())
+        {
+            if (drawWorldAt != null && world != null && canvas.GameObject.Host.World.HasCameraAt(canvas.SortingOrder))
+                drawWorldAt(canvas.SortingOrder, world);
             DrawTree(device, canvas.GameObject, 1f, canvas);
+        }
     }
 
     private static void DrawTree(IRenderDevice device, GameObject go, float alpha, Canvas owner)

@@ -15,6 +15,8 @@ public partial class Unit : Behaviour
     public UnitBoard? csUnitBoard;
     public UnitModel? csUnitModel;
     public NavAgent? nv;
+    /// <summary>The blob shadow under the unit (set in the template).</summary>
+    public Transform? shadowTr;
 
     /// <summary>The unit's transform: its world position.</summary>
     public Transform tr => Transform;
@@ -32,17 +34,4 @@ public partial class Unit : Behaviour
 
     /// <summary>The battle's part of a death.</summary>
     partial void OnDie();
-}
-
-/// <summary>A unit's model: its current animation state and the model transform.</summary>
-public partial class UnitModel : Behaviour
-{
-    public AnimState animState = AnimState.Idle;
-    public Transform? modelTr;
-}
-
-/// <summary>A unit's navigation agent; the rules read only its radius.</summary>
-public partial class NavAgent : Behaviour
-{
-    public float radius;
 }

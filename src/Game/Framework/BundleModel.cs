@@ -28,6 +28,11 @@ public sealed class ModelInfo : Behaviour
     public Vector3 Offset;
     public float Duration;
     public IReadOnlyList<ModelClip> Clips = [];
+    /// <summary>Effects: their kind ("NormalAtk", "UnitSkill", "Explosion", "God", "GodSkill", "Etc") and settings, as described.</summary>
+    public string EffectKind = "";
+    public int EffectNo, ExpNo, RangeType;
+    public float Speed, ExplosionRadius;
+    public bool Lights;
 
     public ModelClip? GetClip(string name)
     {
@@ -93,19 +98,130 @@ public static class BundleModels
         }
         var isUnit = name.StartsWith("H_", StringComparison.Ordinal) || name.StartsWith("M_", StringComparison.Ordinal)
                      || name.StartsWith("P_", StringComparison.Ordinal);
+        var isEffect = name.StartsWith("E_", StringComparison.Ordinal);
+        var isHero = name.StartsWith("H_", StringComparison.Ordinal);
+        var isItem = name.StartsWith("ITEM_", StringComparison.Ordinal);
         return new Prefab(name, parent =>
         {
             var go = new GameObject(name, parent: parent);
             Apply(go.AddComponent<ModelInfo>(), name, model);
+            // The visible parts hang under one holder that the pose driver moves; the model's own
+            // transform stays where the game puts it.
+            var visual = new GameObject(VisualName, parent: go.Transform);
+            var body = new GameObject("Body", parent: visual.Transform);
+            // A unit's body stands on the ground; other models are centred on their offset.
+            body.Transform.LocalPosition = model.Offset + (isUnit ? new Vector3(0, model.Size.Y / 2, 0) : Vector3.Zero);
+            body.Transform.LocalScale = model.Size;
+            AddLook(body, model, isEffect);
             foreach (var (i, part) in model.Parts.Index())
             {
-                var child = new GameObject("part" + i.ToString(CultureInfo.InvariantCulture), parent: go.Transform);
+                var child = new GameObject(part.Name ?? "part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
                 child.Transform.LocalPosition = part.Offset;
+                child.Transform.LocalScale = part.Size;
                 Apply(child.AddComponent<ModelInfo>(), name, part);
+                AddLook(child, part, isEffect);
             }
-            if (isUnit) go.AddComponent<AnimEvent>();
+            foreach (var (point, at) in model.Attach.Count > 0 || !isHero ? model.Attach : DefaultHeroAttach)
+                new GameObject(point, parent: visual.Transform).Transform.LocalPosition = at;
+            var item = isItem ? go.AddComponent<ItemModel>() : null;
+            if (model.MeleeHit is { } hit)
+            {
+                var hitGo = new GameObject("MeleeHit", parent: go.Transform);
+                hitGo.Transform.LocalPosition = hit.Offset;
+                var box = hitGo.AddComponent<BoxCollider>();
+                box.Size = hit.Size;
+                box.IsTrigger = true;
+                box.Enabled = false; // the normal attack switches it on at its hit frame
+                var effect = hitGo.AddComponent(new NormalAtkEffect { col = box });
+                if (item != null) item.csShortNormalAtkEffect = effect;
+            }
+            if (isEffect && (model.Particles != null || name.StartsWith("E_EXP_", StringComparison.Ordinal)))
+                AddParticles(go, model, name);
+            if (isUnit)
+            {
+                // The body capsule and the blob shadow belong to the unit template; a model carries a
+                // collider only when its description asks for one.
+                if (model.Collider is { } c)
+                {
+                    var col = go.AddComponent<Collider>();
+                    col.Shape = c.Shape;
+                    col.Radius = c.Radius;
+                    col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
+                    col.Size = c.Size;
+                    col.Center = c.Offset;
+                    col.IsTrigger = c.Trigger;
+                }
+                var anim = go.AddComponent<Animator>();
+                foreach (var clip in model.Clips)
+                    anim.AddClip(new AnimationClip(clip.Name, clip.Length, clip.Loop,
+                        clip.Events.Select(e => new AnimationEvent(e.Name, e.Time)).ToList()));
+                foreach (var (value, clipName) in StateClips) anim.MapState(value, clipName);
+                go.AddComponent<AnimEvent>();
+                go.AddComponent<ModelPose>();
+            }
             return go;
         });
+    }
+
+    /// <summary>The child that holds a model's visible parts.</summary>
+    public const string VisualName = "Visual";
+
+    /// <summary>The animator values and the clips they play.</summary>
+    public static readonly IReadOnlyList<(int Value, string Clip)> StateClips =
+    [
+        (0, "StanBy"), (10, "Idle"), (20, "Move"), (21, "Via"), (30, "NormalAtk"), (40, "Die"), (50, "Skill1"),
+        (60, "Skill2"), (100, "FlyIdle"), (101, "FlyDown"),
+    ];
+
+    private static readonly IReadOnlyList<(string, Vector3)> DefaultHeroAttach =
+    [
+        ("WeaponPoint", new Vector3(0.45f, 1.0f, 0.25f)), ("HelmetPoint", new Vector3(0, 1.9f, 0)), ("AccessoryPoint", new Vector3(0, 1.2f, -0.35f)),
+    ];
+
+    /// <summary>
+    /// An effect's particles from its "particles" settings; an explosion without settings gets a burst of
+    /// eight sparks in its colour over its duration.
+    /// </summary>
+    private static void AddParticles(GameObject go, ModelSpec model, string name)
+    {
+        var p = model.Particles ?? new JsonObject();
+        var ps = go.AddComponent<ParticleSystem>();
+        float F(string key, float fallback)
+        {
+            try { return p[key]?.GetValue<float>() ?? fallback; }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                Log.Warning($"Model {name}: particle setting {key} is unreadable; {fallback} is used");
+                return fallback;
+            }
+        }
+        Color C(string key, Color fallback) =>
+            p[key]?.GetValue<string>() is { } t && Color.TryParseHex(t, out var c) ? c : fallback;
+        ps.Duration = F("duration", model.Duration > 0 ? model.Duration : 0.6f);
+        ps.Loop = model.Loop || (p["loop"]?.GetValue<bool>() ?? false);
+        ps.Burst = (int)F("burst", 8);
+        ps.Rate = F("rate", 0);
+        ps.Lifetime = F("lifetime", MathF.Max(0.2f, ps.Duration * 0.8f));
+        ps.Speed = F("speed", 3f);
+        ps.StartSize = F("startSize", 0.18f);
+        ps.EndSize = F("endSize", 0.04f);
+        ps.Gravity = F("gravity", 4f);
+        ps.ShapeRadius = F("radius", 0.2f);
+        ps.Shape = Enum.TryParse<EmitterShape>(p["shape"]?.GetValue<string>() ?? "Sphere", true, out var es) ? es : EmitterShape.Sphere;
+        ps.StartColor = C("startColor", Color.Lerp(model.Color, Color.White, 0.4f));
+        ps.EndColor = C("endColor", model.Color.WithAlpha(0f));
+    }
+
+    private static void AddLook(GameObject go, ModelSpec look, bool effect)
+    {
+        if (!ShapeLibrary.TryParse(look.Shape, out var kind))
+        {
+            Log.Warning($"Model shape {look.Shape} is unknown; a box is drawn");
+            kind = ShapeKind.Box;
+        }
+        var aspect = kind == ShapeKind.Capsule ? look.Size.Y / MathF.Max(0.01f, MathF.Max(look.Size.X, look.Size.Z)) : 2f;
+        var r = ModelRenderer.AddShape(go, kind, effect ? look.Color.WithAlpha(MathF.Min(look.Color.A, 0.8f)) : look.Color, aspect);
+        r.Unlit = effect;
     }
 
     private static void Apply(ModelInfo info, string name, ModelSpec model)
@@ -117,11 +233,39 @@ public static class BundleModels
         info.Offset = model.Offset;
         info.Duration = model.Duration;
         info.Clips = model.Clips;
+        if (model.Effect is { } e)
+        {
+            try
+            {
+                info.EffectKind = e["kind"]?.GetValue<string>() ?? "";
+                info.EffectNo = e["no"]?.GetValue<int>() ?? 0;
+                info.ExpNo = e["expNo"]?.GetValue<int>() ?? 0;
+                info.RangeType = e["rangeType"]?.GetValue<int>() ?? 0;
+                info.Speed = e["speed"]?.GetValue<float>() ?? 0f;
+                info.ExplosionRadius = e["explosionRadius"]?.GetValue<float>() ?? 0f;
+                info.Lights = e["lights"]?.GetValue<bool>() ?? false;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+            {
+                Log.Warning($"Model {name}: effect settings are unreadable; defaults are used");
+            }
+        }
     }
 
     private sealed record ModelSpec(string Shape, Color Color, Vector3 Size, Vector3 Offset, float Duration,
-        IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts)
+        IReadOnlyList<ModelClip> Clips, IReadOnlyList<ModelSpec> Parts, IReadOnlyList<(string, Vector3)> Attach)
     {
+        /// <summary>A melee weapon's hit volume (size, offset), if any.</summary>
+        public (Vector3 Size, Vector3 Offset)? MeleeHit { get; init; }
+        /// <summary>The unit's collider: shape, radius, size, offset, trigger.</summary>
+        public (ColliderShape Shape, float Radius, Vector3 Size, Vector3 Offset, bool Trigger)? Collider { get; init; }
+        /// <summary>Emitter settings of an effect, if any.</summary>
+        public JsonObject? Particles { get; init; }
+        public bool Loop { get; init; }
+        public JsonObject? Effect { get; init; }
+        /// <summary>A part's own name (the pose driver flaps "WingL" and "WingR").</summary>
+        public string? Name { get; init; }
+
         public static ModelSpec Read(JsonObject o)
         {
             var shape = o["shape"]?.GetValue<string>() ?? "Box";
@@ -141,8 +285,56 @@ public static class BundleModels
             var parts = new List<ModelSpec>();
             if (o["parts"] is JsonArray partArray)
                 foreach (var p in partArray.OfType<JsonObject>()) parts.Add(Read(p));
+            // The look's extra keys are optional: one that cannot be read is reported and left at its default.
+            var attach = new List<(string, Vector3)>();
+            Optional("attach", () =>
+            {
+                if (o["attach"] is not JsonObject at) return;
+                foreach (var (key, value) in at)
+                {
+                    var point = key switch { "weapon" => "WeaponPoint", "helmet" => "HelmetPoint", "accessory" => "AccessoryPoint", "muzzle" => "MuzzlePoint", _ => null };
+                    if (point == null) { Log.Warning($"Attach point {key} is unknown and left out"); continue; }
+                    attach.Add((point, Vec(value, Vector3.Zero)));
+                }
+            });
+            (Vector3, Vector3)? melee = null;
+            Optional("meleeHit", () =>
+            {
+                var meleeNode = o["meleeHit"] ?? (o["weapon"] as JsonObject)?["meleeHit"];
+                if (meleeNode is JsonObject mh) melee = (Vec(mh["size"], Vector3.One), Vec(mh["offset"], Vector3.Zero));
+            });
+            (ColliderShape, float, Vector3, Vector3, bool)? collider = null;
+            Optional("collider", () =>
+            {
+                if (o["collider"] is not JsonObject co) return;
+                var cs = co["shape"]?.GetValue<string>() ?? "Capsule";
+                if (!Enum.TryParse<ColliderShape>(cs, true, out var cshape)) throw new FormatException("bad collider shape " + cs);
+                collider = (cshape, co["radius"]?.GetValue<float>() ?? 0.5f, Vec(co["size"], Vector3.One), Vec(co["offset"], Vector3.Zero),
+                    co["trigger"]?.GetValue<bool>() ?? false);
+            });
+            var loop = false;
+            string? partName = null;
+            Optional("loop", () => loop = o["loop"]?.GetValue<bool>() ?? false);
+            Optional("name", () => partName = o["name"]?.GetValue<string>());
             return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
-                o["duration"]?.GetValue<float>() ?? 0f, clips, parts);
+                o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach)
+            {
+                MeleeHit = melee,
+                Collider = collider,
+                Particles = o["particles"] as JsonObject,
+                Loop = loop,
+                Effect = o["effect"] as JsonObject,
+                Name = partName,
+            };
+        }
+
+        private static void Optional(string key, Action read)
+        {
+            try { read(); }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+            {
+                Log.Warning($"Model key \"{key}\" could not be read ({e.Message}); its default is used");
+            }
         }
 
         private static Vector3 Vec(JsonNode? node, Vector3 fallback)

@@ -24,13 +24,16 @@ public static class StartScene
         host.MakeCurrent();
         ScreenTemplates.RegisterAll(host.Resources);
 
+        StaticSet.RegisterLayers(host);
         var res = new GameObject(host, "VQ_Res").AddComponent<VQ_Res>();
         res.prefToast = host.Resources.Load<Prefab>(ScreenTemplates.Folder + "/Toast");
-        // The camera shows everything with full effects, the units alone with effects off, and nothing
-        // behind the screen saver's opaque cover.
-        res.CameraLayerToAll = [.. StaticSet.LayerNames];
-        res.CameraLayerToRemoveEffect = [StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY];
+        // The camera shows everything but the walls and the hero preview's layer with full effects, the
+        // units, the ground and the worn items with effects off, and nothing behind the screen saver's
+        // opaque cover.
+        res.CameraLayerToAll = [.. StaticSet.LayerNames.Where(n => n is not (StaticSet.LAYER_MAP_WALL or StaticSet.LAYER_UI_CHARACTER_MODEL))];
+        res.CameraLayerToRemoveEffect = [StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY, StaticSet.LAYER_MAP, StaticSet.LAYER_EQUIP];
         res.CameraLayerToScreenSaver = [];
+        Game.Battle.BattleMap.Build(host, res);
         new GameObject(host, "VQ_Sound").AddComponent<VQ_Sound>();
 
         BuildToastLayer();

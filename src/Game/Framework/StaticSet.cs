@@ -127,9 +127,22 @@ public static class StaticSet
     public const string LAYER_ENEMY_GOD_EFFECT = "EnemyGodEffect";
     public const string LAYER_ENEMY_EFFECT = "EnemyEffect";
 
-    /// <summary>Every render layer name, in a fixed order.</summary>
+    public const string LAYER_MAP = "Map";
+    public const string LAYER_MAP_WALL = "MapWall";
+    public const string LAYER_EQUIP = "Equip";
+    public const string LAYER_UI_CHARACTER_MODEL = "UICharacterModel";
+
+    /// <summary>Every render layer name, in a fixed order; registered with the host in this order from layer 8 on.</summary>
     public static readonly IReadOnlyList<string> LayerNames =
-        [LAYER_UNIT, LAYER_PAT, LAYER_ENEMY, LAYER_UNIT_EFFECT, LAYER_GOD_EFFECT, LAYER_ENEMY_GOD_EFFECT, LAYER_ENEMY_EFFECT];
+        [LAYER_UNIT, LAYER_PAT, LAYER_ENEMY, LAYER_UNIT_EFFECT, LAYER_GOD_EFFECT, LAYER_ENEMY_GOD_EFFECT, LAYER_ENEMY_EFFECT,
+         LAYER_MAP, LAYER_MAP_WALL, LAYER_EQUIP, LAYER_UI_CHARACTER_MODEL];
+
+    /// <summary>Registers every render layer name with the host (known names keep their numbers).</summary>
+    public static void RegisterLayers(GameHost host)
+    {
+        for (var i = 0; i < LayerNames.Count; i++)
+            if (!host.Layers.Contains(LayerNames[i])) host.Layers.Register(LayerNames[i], 8 + i);
+    }
 
     /// <summary>The item-token keys that name token counts and reply fields.</summary>
     public static readonly IReadOnlyList<string> ITokenKeys =

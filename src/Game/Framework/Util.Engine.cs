@@ -68,9 +68,8 @@ public static partial class Util
     /// </summary>
     public static void ChangeLayersRecursively(Transform tr, string layerName)
     {
-        var layer = -1;
-        for (var i = 0; i < StaticSet.LayerNames.Count; i++)
-            if (StaticSet.LayerNames[i] == layerName) { layer = i; break; }
+        StaticSet.RegisterLayers(tr.Host);
+        var layer = tr.Host.Layers.Contains(layerName) ? tr.Host.Layers.NameToLayer(layerName) : -1;
         if (layer < 0)
         {
             Engine.Log.Error($"Unknown render layer \"{layerName}\": {tr.GameObject.Name} keeps its layers");

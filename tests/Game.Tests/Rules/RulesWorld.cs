@@ -59,6 +59,8 @@ public sealed class RulesWorld : IDisposable
         var go = new GameObject(Host, $"unit {type} {no}");
         var unit = go.AddComponent<Unit>();
         unit.csUnitModel = go.AddComponent<UnitModel>();
+        // A model starts in StanBy; the units of these rules are already on the field.
+        unit.csUnitModel.animState = AnimState.Idle;
         unit.csUnitBoard = go.AddComponent<UnitBoard>();
         unit.nv = go.AddComponent<NavAgent>();
         unit.csUnitData.unitType = type;

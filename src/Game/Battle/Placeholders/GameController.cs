@@ -6,6 +6,19 @@ namespace Game.Battle;
 
 public partial class GameController : Singleton<GameController>
 {
+    /// <summary>
+    /// Once per login, when the user data are in: the mode the player starts in. Repeat on a wave before a
+    /// boss (a multiple of 10) or on the automation's repeat wave while its switch is on, else Normal.
+    /// Nothing starts here; the main screen starts the first wave.
+    /// </summary>
+    public void InitData()
+    {
+        var data = VQ_Data.Instance;
+        if (data == null) return;
+        var repeat = data.wave % 10 == 0 || (GameUtil.IsAutoHelperRepeatWave() && data.wave == GameUtil.AutoHelperRepeatWave());
+        data.gameMode = repeat ? GameMode.Repeat : GameMode.Normal;
+    }
+
     /// <summary>Sets the battle step; pause and none only set it.</summary>
     public void Controller(GameStep gameStep)
     {

@@ -113,7 +113,7 @@ public class PoolTests : IDisposable
         Assert.Null(_res.GetEffectTransport(Vector3.Zero));
 
         var lvUp = _res.GetEffectLvUp()!;
-        var layer = StaticSet.LayerNames.ToList().IndexOf(StaticSet.GetEffectLayerName(Game.Data.UnitType.Hero, false));
+        var layer = lvUp.Host.Layers.NameToLayer(StaticSet.GetEffectLayerName(Game.Data.UnitType.Hero, false));
         Assert.Equal(layer, lvUp.Layer);
         Assert.NotNull(_res.GetToast(Vector3.Zero));
     }
@@ -152,7 +152,9 @@ public class PoolTests : IDisposable
         Assert.NotNull(a.GetComponent<AnimEvent>());
         var info = a.GetComponent<ModelInfo>()!;
         Assert.Contains(info.Clips, c => c.Name == "NormalAtk" && c.Events.Any(e => e.Name == "NormalAtkEffectStart"));
-        Assert.Equal(1, a.Transform.ChildCount);
+        // The visible parts (body, head and eyes) hang under the posed holder.
+        Assert.Equal(["Visual"], a.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.NotNull(a.GetComponent<Animator>()!.GetClip("NormalAtk"));
 
         Assert.Equal("M_609", _res.GetMonsterModel(609)!.Name);
         Assert.Equal("M_1001", _res.GetMonsterModel(1001)!.Name);

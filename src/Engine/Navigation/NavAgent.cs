@@ -1,0 +1,235 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// A navigation agent: steers its object in a straight line on the ground plane (x-z) to its destination
+/// at its speed, stops within the stopping distance, keeps inside the scene's walkable areas and moves
+/// apart from other agents: of two agents that come too close, the one with the larger avoidance priority
+/// value yields (equal values share the way). It moves during the frame's update step with the frame's
+/// game time.
+/// </summary>
+public class NavAgent : Behaviour
+{
+    public float speed = 3.5f;
+    public float radius = 0.5f;
+    public float height = 2f;
+    public float stoppingDistance;
+    /// <summary>Lower values have the right of way (0..99).</summary>
+    public int avoidancePriority = 50;
+    /// <summary>Frozen where it stands (it keeps its destination).</summary>
+    public bool isStopped;
+
+    private Vector3 _destination;
+    private Vector3 _velocity;
+
+    public bool hasPath { get; private set; }
+
+    public Vector3 destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>This frame's movement per second (zero when standing).</summary>
+    public Vector3 velocity => _velocity;
+
+    public bool IsMoving => _velocity.LengthSquared() > 1e-6f;
+
+    /// <summary>Horizontal distance left to the destination (0 without a path).</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!hasPath) return 0;
+            var d = _destination - Transform.Position;
+            return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
+    }
+
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X + target.Y + target.Z)) return false;
+        _destination = Host.Navigation.Clamp(target);
+        hasPath = true;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        hasPath = false;
+        _velocity = Vector3.Zero;
+    }
+
+    /// <summary>Places the agent at once (clamped into the walkable area).</summary>
+    public void Warp(Vector3 position)
+    {
+        Transform.Position = Host.Navigation.Clamp(position);
+        _velocity = Vector3.Zero;
+    }
+
+    protected override void OnEnable() => Host.Navigation.Register(this);
+
+    protected override void OnDisable()
+    {
+        Host.Navigation.Unregister(this);
+        _velocity = Vector3.Zero;
+    }
+
+    internal void SetVelocity(Vector3 v) => _velocity = v;
+}
+
+/// <summary>
+/// The host's navigation: the walkable rectangles on the ground and the step that moves every agent.
+/// Without any walkable area the whole plane is walkable.
+/// </summary>
+public sealed class NavigationSystem
+{
+    private const int SeparationPasses = 4;
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<RectF> _areas = new();
+    private Vector3[] _pos = [];
+
+    public IReadOnlyList<NavAgent> Agents => _agents;
+    public IReadOnlyList<RectF> Areas => _areas;
+
+    /// <summary>Adds a walkable rectangle (x and z of its corner with the least coordinates, width along x, depth along z).</summary>
+    public void AddWalkableArea(RectF xz) => _areas.Add(xz);
+
+    public void ClearWalkableAreas() => _areas.Clear();
+
+    internal void Register(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Unregister(NavAgent a) => _agents.Remove(a);
+
+    /// <summary>The nearest walkable point (height kept).</summary>
+    public Vector3 Clamp(Vector3 p) => Clamp(p, 0);
+
+    private Vector3 Clamp(Vector3 p, float margin)
+    {
+        if (_areas.Count == 0) return p;
+        var best = p;
+        var bestD = float.PositiveInfinity;
+        foreach (var a in _areas)
+        {
+            var m = MathF.Min(margin, MathF.Min(a.Width, a.Height) / 2);
+            var x = Math.Clamp(p.X, a.X + m, a.XMax - m);
+            var z = Math.Clamp(p.Z, a.Y + m, a.YMax - m);
+            var d = (x - p.X) * (x - p.X) + (z - p.Z) * (z - p.Z);
+            if (d < bestD) { bestD = d; best = new Vector3(x, p.Y, z); if (d == 0) break; }
+        }
+        return best;
+    }
+
+    /// <summary>Moves every enabled agent for <paramref name="dt"/> seconds of game time.</summary>
+    public void Step(float dt)
+    {
+        var n = _agents.Count;
+        if (n == 0) return;
+        var agents = _agents.ToArray();
+        if (_pos.Length < n) _pos = new Vector3[n * 2];
+        for (var i = 0; i < n; i++) _pos[i] = agents[i].Transform.Position;
+        var desired = new Vector3[n];
+        var before = new Vector3[n];
+        Array.Copy(_pos, before, n);
+
+        // Steering: straight at the destination, never past the stopping point.
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled || !a.hasPath || a.isStopped || dt <= 0) continue;
+            var to = a.destination - _pos[i];
+            to.Y = 0;
+            var dist = to.Length();
+            var left = dist - a.stoppingDistance;
+            if (left <= 1e-4f) continue;
+            var step = MathF.Min(a.speed * dt, left);
+            var move = to / dist * step;
+            // Never walk into an agent that has the right of way (or an equal one): drop the part of the
+            // step that points into it; one that yields slides round it to the right instead.
+            for (var j = 0; j < n; j++)
+            {
+                var b = agents[j];
+                if (j == i || !b.IsActiveAndEnabled || b.avoidancePriority > a.avoidancePriority) continue;
+                var d = before[j] - before[i];
+                d.Y = 0;
+                var dd = d.Length();
+                var min = (a.radius + b.radius) * 1.1f;
+                if (dd >= min || dd < 1e-5f) continue;
+                var nrm = d / dd;
+                var into = Vector3.Dot(move, nrm);
+                if (into <= 0) continue;
+                move -= nrm * into;
+                if (b.avoidancePriority < a.avoidancePriority) move += new Vector3(-nrm.Z, 0, nrm.X) * into;
+            }
+            desired[i] = move;
+            _pos[i] += move;
+        }
+
+        // Local avoidance: pairwise separation where the agent with the larger priority value yields.
+        for (var pass = 0; pass < SeparationPasses; pass++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var a = agents[i];
+                if (!a.IsActiveAndEnabled) continue;
+                for (var j = i + 1; j < n; j++)
+                {
+                    var b = agents[j];
+                    if (!b.IsActiveAndEnabled) continue;
+                    var d = _pos[j] - _pos[i];
+                    d.Y = 0;
+                    var min = a.radius + b.radius;
+                    var d2 = d.LengthSquared();
+                    if (d2 >= min * min) continue;
+                    var dist = MathF.Sqrt(d2);
+                    var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
+                    var overlap = min - dist;
+                    float shareA, shareB;
+                    if (a.avoidancePriority < b.avoidancePriority) { shareA = 0; shareB = 1; }
+                    else if (a.avoidancePriority > b.avoidancePriority) { shareA = 1; shareB = 0; }
+                    else { shareA = 0.5f; shareB = 0.5f; }
+                    // A yielding agent that walks into the other steps aside rather than straight back,
+                    // so that two agents meeting head-on pass each other.
+                    if (shareA == 0.5f)
+                    {
+                        _pos[i] -= normal * overlap * 0.5f;
+                        _pos[j] += normal * overlap * 0.5f;
+                    }
+                    else
+                    {
+                        _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
+                        _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled) continue;
+            var p = Clamp(_pos[i], a.radius);
+            if (!float.IsFinite(p.X + p.Y + p.Z)) p = before[i];
+            if (p != before[i]) a.Transform.Position = p;
+            var v = p - before[i];
+            v.Y = 0;
+            a.SetVelocity(dt > 0 ? v / dt : Vector3.Zero);
+        }
+    }
+
+    /// <summary>
+    /// The direction to push an agent out of another: straight out (<paramref name="normal"/> times the
+    /// side sign) unless it is walking into the other, then turned to its right of its path.
+    /// </summary>
+    private static Vector3 Aside(Vector3 normal, Vector3 walk, float sign)
+    {
+        var push = normal * sign;
+        if (walk.LengthSquared() < 1e-10f) return push;
+        var w = Vector3.Normalize(walk);
+        if (Vector3.Dot(w, push) > -0.2f) return push;
+        // The right of the walk on the ground (heading +z has its right at +x).
+        var right = new Vector3(w.Z, 0, -w.X);
+        return Vector3.Normalize(push * 0.3f + right);
+    }
+}

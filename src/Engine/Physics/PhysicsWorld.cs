@@ -1,0 +1,354 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The host's physics: the colliders, the layer matrix, and a step once a frame (after the starts, before
+/// the updates) that finds the touching pairs and reports enters and exits to the behaviours of both
+/// objects. Colliders that moved more than their own size since the last step are tested along the path
+/// they travelled, so a fast shot never passes through a unit. Contacts are collected first and
+/// dispatched after; an object switched off by an earlier callback hears nothing more; a collider that is
+/// switched off drops its pairs without an exit. Everything is kinematic: nothing is pushed.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const int MaxSubsteps = 256;
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _touching = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _now = new();
+    private readonly List<(Collider Self, Collider Other, bool Enter)> _events = new();
+    private readonly List<Collider> _active = new();
+    private int _nextId;
+
+    public LayerMatrix Matrix { get; } = new();
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider c)
+    {
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.HasLast = false;
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c) => _colliders.Remove(c);
+
+    private static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>One physics step: finds the touching pairs and reports the changes.</summary>
+    public void Step()
+    {
+        _active.Clear();
+        foreach (var c in _colliders)
+            if (c.IsActiveAndEnabled) _active.Add(c);
+
+        _now.Clear();
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var a = _active[i];
+            for (var j = i + 1; j < _active.Count; j++)
+            {
+                var b = _active[j];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.GameObject == b.GameObject || !Matrix.Collides(a.Layer, b.Layer)) continue;
+                if (Touching(a, b)) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+            }
+        }
+
+        _events.Clear();
+        foreach (var (key, pair) in _now)
+            if (!_touching.ContainsKey(key))
+            {
+                _events.Add((pair.A, pair.B, true));
+                _events.Add((pair.B, pair.A, true));
+            }
+        foreach (var (key, pair) in _touching)
+            if (!_now.ContainsKey(key) && pair.A.IsActiveAndEnabled && pair.B.IsActiveAndEnabled)
+            {
+                _events.Add((pair.A, pair.B, false));
+                _events.Add((pair.B, pair.A, false));
+            }
+        _touching.Clear();
+        foreach (var (k, v) in _now) _touching[k] = v;
+
+        foreach (var c in _active)
+        {
+            c.LastCenter = c.WorldCenter;
+            c.HasLast = true;
+        }
+
+        foreach (var (self, other, enter) in _events.ToArray())
+        {
+            if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+            {
+                _touching.Remove(Key(self, other));
+                continue;
+            }
+            foreach (var comp in self.GameObject.Components.ToArray())
+            {
+                if (comp is not Behaviour b || !b.IsActiveAndEnabled) continue;
+                if (enter && comp is ITriggerEnterHandler h) h.OnTriggerEnter(other);
+                else if (!enter && comp is ITriggerExitHandler x) x.OnTriggerExit(other);
+                if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) break;
+            }
+        }
+    }
+
+    /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>
+    private static bool Touching(Collider a, Collider b)
+    {
+        if (Overlap(a, b, Vector3.Zero)) return true;
+        return Swept(a, b) || Swept(b, a);
+    }
+
+    /// <summary>The mover's path since the last step, tested against the other where it is now.</summary>
+    private static bool Swept(Collider mover, Collider other)
+    {
+        if (!mover.HasLast) return false;
+        var now = mover.WorldCenter;
+        var travel = now - mover.LastCenter;
+        var dist = travel.Length();
+        var extent = MathF.Max(1e-3f, mover.Extent);
+        if (dist <= extent) return false;
+        if (mover.Shape == ColliderShape.Sphere && other.Shape != ColliderShape.Box)
+        {
+            // A moving sphere sweeps a capsule from where it was to where it is.
+            mover.Segment(out var p, out _, out var r);
+            other.Segment(out var a, out var b, out var r2);
+            var d2 = SegmentSegmentDistanceSquared(p - travel, p, a, b);
+            return d2 <= (r + r2) * (r + r2);
+        }
+        var steps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(dist / (extent * 0.5f)));
+        for (var s = 0; s < steps; s++)
+        {
+            var back = travel * (1f - (float)s / steps);
+            if (Overlap(mover, other, -back)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a, moved by <paramref name="offsetA"/>, overlaps b.</summary>
+    private static bool Overlap(Collider a, Collider b, Vector3 offsetA)
+    {
+        if (a.Shape != ColliderShape.Box && b.Shape != ColliderShape.Box)
+        {
+            a.Segment(out var a0, out var a1, out var ra);
+            b.Segment(out var b0, out var b1, out var rb);
+            var d2 = SegmentSegmentDistanceSquared(a0 + offsetA, a1 + offsetA, b0, b1);
+            return d2 <= (ra + rb) * (ra + rb);
+        }
+        if (a.Shape == ColliderShape.Box && b.Shape == ColliderShape.Box)
+        {
+            a.Box(out var ca, out var ax, out var ay, out var az, out var ha);
+            b.Box(out var cb, out var bx, out var by, out var bz, out var hb);
+            return BoxBox(ca + offsetA, [ax, ay, az], ha, cb, [bx, by, bz], hb);
+        }
+        var box = a.Shape == ColliderShape.Box ? a : b;
+        var round = a.Shape == ColliderShape.Box ? b : a;
+        box.Box(out var c, out var x, out var y, out var z, out var h);
+        round.Segment(out var s0, out var s1, out var r);
+        if (box == a) c += offsetA;
+        else { s0 += offsetA; s1 += offsetA; }
+        return SegmentBoxDistanceSquared(s0, s1, c, x, y, z, h) <= r * r;
+    }
+
+    // ---- geometry ----
+
+    /// <summary>Squared distance between segments p1-q1 and p2-q2.</summary>
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-9f && e <= 1e-9f) return Vector3.DistanceSquared(p1, p2);
+        if (a <= 1e-9f)
+        {
+            s = 0;
+            t = Math.Clamp(f / e, 0, 1);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= 1e-9f)
+            {
+                t = 0;
+                s = Math.Clamp(-c / a, 0, 1);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denom = a * e - b * b;
+                s = denom > 1e-9f ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                t = (b * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+    }
+
+    private static float PointBoxDistanceSquared(Vector3 p, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    {
+        var d = p - c;
+        var dx = MathF.Max(0, MathF.Abs(Vector3.Dot(d, x)) - h.X);
+        var dy = MathF.Max(0, MathF.Abs(Vector3.Dot(d, y)) - h.Y);
+        var dz = MathF.Max(0, MathF.Abs(Vector3.Dot(d, z)) - h.Z);
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>Squared distance from a segment to a box (the distance is convex along the segment, so a ternary search finds it).</summary>
+    private static float SegmentBoxDistanceSquared(Vector3 s0, Vector3 s1, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    {
+        if (Vector3.DistanceSquared(s0, s1) < 1e-10f) return PointBoxDistanceSquared(s0, c, x, y, z, h);
+        float lo = 0, hi = 1;
+        for (var i = 0; i < 40; i++)
+        {
+            var m1 = lo + (hi - lo) / 3;
+            var m2 = hi - (hi - lo) / 3;
+            var f1 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m1), c, x, y, z, h));
+            var f2 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m2), c, x, y, z, h));
+            if (f1 <= f2) hi = m2; else lo = m1;
+        }
+        return PointBoxDistanceSquared(Vector3.Lerp(s0, s1, (lo + hi) / 2), c, x, y, z, h);
+    }
+
+    private static bool BoxBox(Vector3 ca, Vector3[] a, Vector3 ha, Vector3 cb, Vector3[] b, Vector3 hb)
+    {
+        var t = cb - ca;
+        Span<float> hA = [ha.X, ha.Y, ha.Z];
+        Span<float> hB = [hb.X, hb.Y, hb.Z];
+        bool Separated(Vector3 axis, ReadOnlySpan<float> ea, ReadOnlySpan<float> eb)
+        {
+            if (axis.LengthSquared() < 1e-8f) return false;
+            float ra = 0, rb = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                ra += ea[i] * MathF.Abs(Vector3.Dot(a[i], axis));
+                rb += eb[i] * MathF.Abs(Vector3.Dot(b[i], axis));
+            }
+            return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            if (Separated(a[i], hA, hB)) return false;
+            if (Separated(b[i], hA, hB)) return false;
+        }
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+            if (Separated(Vector3.Cross(a[i], b[j]), hA, hB)) return false;
+        return true;
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest collider of the masked layers that the ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, uint layerMask = uint.MaxValue)
+    {
+        hit = default;
+        var best = maxDistance;
+        Collider? found = null;
+        var dir = ray.Direction;
+        if (!float.IsFinite(dir.X + dir.Y + dir.Z + ray.Origin.X + ray.Origin.Y + ray.Origin.Z) || dir.LengthSquared() < 1e-12f) return false;
+        dir = Vector3.Normalize(dir);
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveAndEnabled || (layerMask & (1u << (c.Layer & 31))) == 0) continue;
+            float d;
+            bool ok;
+            if (c.Shape == ColliderShape.Box)
+            {
+                c.Box(out var bc, out var x, out var y, out var z, out var h);
+                ok = RayBox(ray.Origin, dir, bc, x, y, z, h, out d);
+            }
+            else
+            {
+                c.Segment(out var a, out var b, out var r);
+                ok = RayCapsule(ray.Origin, dir, a, b, r, out d);
+            }
+            if (ok && d <= best)
+            {
+                best = d;
+                found = c;
+            }
+        }
+        if (found == null) return false;
+        hit = new RaycastHit(ray.Origin + dir * best, best, found);
+        return true;
+    }
+
+    private static bool RayBox(Vector3 o, Vector3 d, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h, out float dist)
+    {
+        dist = 0;
+        var p = o - c;
+        float tmin = 0, tmax = float.PositiveInfinity;
+        Span<Vector3> axes = [x, y, z];
+        Span<float> half = [h.X, h.Y, h.Z];
+        for (var i = 0; i < 3; i++)
+        {
+            var e = Vector3.Dot(axes[i], p);
+            var f = Vector3.Dot(axes[i], d);
+            if (MathF.Abs(f) < 1e-9f)
+            {
+                if (MathF.Abs(e) > half[i]) return false;
+                continue;
+            }
+            var t1 = (-half[i] - e) / f;
+            var t2 = (half[i] - e) / f;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        dist = tmin;
+        return true;
+    }
+
+    private static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
+    {
+        t = 0;
+        var m = o - c;
+        var b = Vector3.Dot(m, d);
+        var cc = Vector3.Dot(m, m) - r * r;
+        if (cc > 0 && b > 0) return false;
+        var disc = b * b - cc;
+        if (disc < 0) return false;
+        t = MathF.Max(0, -b - MathF.Sqrt(disc));
+        return true;
+    }
+
+    private static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float t)
+    {
+        var found = false;
+        t = float.PositiveInfinity;
+        if (RaySphere(o, d, a, r, out var ta)) { t = ta; found = true; }
+        if (RaySphere(o, d, b, r, out var tb) && tb < t) { t = tb; found = true; }
+        var axis = b - a;
+        var len = axis.Length();
+        if (len < 1e-6f) return found;
+        axis /= len;
+        // The side: the ray against an infinite cylinder, kept where it lies between the caps.
+        var m = o - a;
+        var dd = d - axis * Vector3.Dot(d, axis);
+        var mm = m - axis * Vector3.Dot(m, axis);
+        var qa = Vector3.Dot(dd, dd);
+        var qb = Vector3.Dot(mm, dd);
+        var qc = Vector3.Dot(mm, mm) - r * r;
+        if (qa > 1e-9f)
+        {
+            var disc = qb * qb - qa * qc;
+            if (disc >= 0)
+            {
+                var ts = qc <= 0 ? 0 : (-qb - MathF.Sqrt(disc)) / qa;
+                if (ts >= 0)
+                {
+                    var along = Vector3.Dot(m + d * ts, axis);
+                    if (along >= 0 && along <= len && ts < t) { t = ts; found = true; }
+                }
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.World;
+
+public class PhysicsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly int _unit, _effect, _pat, _map;
+    public void Dispose() => _host.Dispose();
+
+    public PhysicsTests()
+    {
+        _unit = _host.Layers.Register("Unit");
+        _pat = _host.Layers.Register("Pat");
+        _effect = _host.Layers.Register("EnemyEffect");
+        _map = _host.Layers.Register("Map");
+        _host.Physics.Matrix.Clear();
+        _host.Physics.Matrix.Set(_effect, _unit, true);
+        _host.Physics.Matrix.Set(_effect, _map, true);
+    }
+
+    private sealed class Recorder : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public readonly List<string> Log = new();
+        public Action<Collider>? OnEnter;
+        public void OnTriggerEnter(Collider other) { Log.Add("enter " + other.Name); OnEnter?.Invoke(other); }
+        public void OnTriggerExit(Collider other) => Log.Add("exit " + other.Name);
+    }
+
+    private (GameObject Go, Recorder Rec) Unit(string name, Vector3 at, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = at;
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.5f;
+        c.Height = 2f;
+        c.Center = new Vector3(0, 1, 0);
+        return (go, go.AddComponent<Recorder>());
+    }
+
+    private (GameObject Go, Recorder Rec) Shot(string name, Vector3 at, int layer, float radius = 0.15f)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = at;
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = true;
+        return (go, go.AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void A_fast_shot_crossing_a_capsule_in_one_frame_enters_once_on_both_and_then_exits()
+    {
+        var (unit, ur) = Unit("unit", new Vector3(0, 0, 0), _unit);
+        var (shot, sr) = Shot("shot", new Vector3(0, 1, -16), _effect);
+        _host.Step();
+        shot.Transform.Position = new Vector3(0, 1, 17); // 33 m in one frame, straight through
+        _host.Step();
+        Assert.Equal(["enter shot"], ur.Log);
+        Assert.Equal(["enter unit"], sr.Log);
+        shot.Transform.Position = new Vector3(0, 1, 50);
+        _host.Step();
+        Assert.Equal(["enter shot", "exit shot"], ur.Log);
+
+        // Passing above the capsule's top misses.
+        var (_, high) = Shot("high", new Vector3(0, 2.7f, -16), _effect);
+        _host.Step();
+        high.Transform.Position = new Vector3(0, 2.7f, 17);
+        _host.Step();
+        Assert.Empty(high.Log);
+        _ = unit;
+    }
+
+    [Fact]
+    public void Spawned_overlapping_enters_at_the_next_step_and_unrelated_layers_never_touch()
+    {
+        var (_, ur) = Unit("unit", Vector3.Zero, _unit);
+        var (_, pr) = Unit("pet", new Vector3(0.2f, 0, 0), _pat);
+        Shot("shot", new Vector3(0, 1, 0), _effect, 0.3f);
+        Assert.Empty(ur.Log);
+        _host.Step();
+        Assert.Equal(["enter shot"], ur.Log);
+        Assert.Empty(pr.Log); // the effect layer does not touch the pet
+    }
+
+    [Fact]
+    public void Disabled_or_deactivated_colliders_report_nothing_and_leave_without_an_exit()
+    {
+        var (_, ur) = Unit("unit", Vector3.Zero, _unit);
+        var (shot, sr) = Shot("shot", new Vector3(5, 1, 0), _effect, 0.3f);
+        shot.GetComponent<Collider>()!.Enabled = false;
+        shot.Transform.Position = new Vector3(0, 1, 0);
+        _host.Step();
+        Assert.Empty(ur.Log);
+        shot.GetComponent<Collider>()!.Enabled = true;
+        _host.Step();
+        Assert.Equal(["enter shot"], ur.Log);
+        shot.SetActive(false);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["enter shot"], ur.Log);
+        Assert.Equal(["enter unit"], sr.Log);
+    }
+
+    [Fact]
+    public void Contacts_are_dispatched_after_collection_skipping_what_an_earlier_callback_switched_off()
+    {
+        var (_, a) = Unit("a", Vector3.Zero, _unit);
+        var (_, b) = Unit("b", new Vector3(0.8f, 0, 0), _unit);
+        var (shot, sr) = Shot("shot", new Vector3(0.4f, 1, 0), _effect, 0.5f);
+        // The shot is spent at its first contact: it switches itself off.
+        sr.OnEnter = _ => shot.SetActive(false);
+        _host.Step();
+        Assert.Single(sr.Log);
+        Assert.Equal(1, a.Log.Count + b.Log.Count);
+    }
+
+    [Fact]
+    public void Ray_cast_returns_the_nearest_hit_of_the_masked_layers()
+    {
+        var ground = new GameObject("ground") { Layer = _map };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(100, 2, 100);
+        box.Center = new Vector3(0, -1, 0);
+        Unit("unit", new Vector3(0, 0, -8), _unit);
+        var ray = new Ray(new Vector3(0, 11.31f, -19.31f), Vector3.Normalize(new Vector3(0, -1, 1)));
+        Assert.True(_host.Physics.Raycast(ray, out var hit, 300, 1u << _map));
+        Assert.True(Vector3.Distance(hit.Point, new Vector3(0, 0, -8)) < 0.01f);
+        Assert.Equal(_map, hit.Layer);
+        Assert.True(_host.Physics.Raycast(ray, out var first));
+        Assert.Equal("unit", first.Collider.Name);
+        Assert.False(_host.Physics.Raycast(ray, out _, 300, 1u << _pat));
+    }
+}

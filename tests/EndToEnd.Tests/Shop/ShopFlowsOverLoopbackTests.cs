@@ -131,4 +131,62 @@ public class ShopFlowsOverLoopbackTests
         Assert.Equal("ON", options.pushText!.Text);
         Assert.Equal(-1, s.Long("SELECT is_push_n FROM users WHERE user_no=$u"));
     }
+
+    [Fact]
+    public async Task An_achievement_step_pays_its_diamonds_and_moves_on_on_both_sides()
+    {
+        await using var s = await ItemSession.StartAsync();
+        var achieve = s.D.achieves.Values.First(a => a.cfgAchieve.isShow);
+        achieve.cnt = achieve.GetMaxCnt();
+        int before = s.D.Dia;
+        var layer = Push<AchievementLayer>(s, UIName.AchievementLayer);
+        var row = layer.listView!.ShownCells.Select(c => c.Cell.GetComponent<AchievementCell>()!).First(c => c.achieve == achieve);
+        Press(s, row.rewardBtn!);
+        s.Until(() => achieve.reward == 1, "the achievement reward");
+        Assert.Equal(before + 10, s.D.Dia);
+        Assert.Equal(s.D.Dia, s.Long("SELECT dia FROM users WHERE user_no=$u"));
+        Assert.Equal(1, s.Long("SELECT rwd FROM achieves WHERE user_no=$u AND no=$n", ("$n", achieve.No)));
+        Assert.Equal("20", row.rewardCntText!.Text);
+    }
+
+    [Fact]
+    public async Task A_notice_is_read_page_by_page_and_its_detail_opens()
+    {
+        await using var s = await ItemSession.StartAsync();
+        for (int i = 1; i <= 12; i++)
+            s.Exec("INSERT INTO notices(kind, subject, content, url, reg_date) VALUES(1, $t, 'Text', NULL, 1773230400)",
+                ("$t", "Notice " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        long newest = s.Long("SELECT MAX(no) FROM notices WHERE kind=1");
+        var board = Push<NoticeLayer>(s, UIName.NoticeLayer);
+        s.Until(() => board.noticeList.Count > 0, "the first page");
+        Assert.True(board.noticeList[^1].isMoreCell);
+        Assert.Equal((int)newest, s.C.Prefs.GetInt(StaticSet.KEY_LAST_NOTICE_ID, 0));
+
+        var first = board.noticeListView!.ShownCells.Select(c => c.Cell.GetComponent<NoticeCell>()!).First(c => !c.notice.isMoreCell);
+        Press(s, first.Transform.Find("NormalPanel")!.Find("DetailBtn")!.GameObject.GetComponent<Button>()!);
+        s.C.Host.Advance(0.5f);
+        var detail = VQ_Layer.Instance!.GetLayer(UIName.NoticeDetailLayer)!.GetComponent<NoticeDetailLayer>()!;
+        Assert.Equal(first.notice.subject, detail.titleText!.Text);
+        Assert.Equal(NoticeDetailLayer.NoLinkText, detail.urlText!.Text);
+        detail.OnClickConfirmBtn();
+        s.C.Host.Step(3);
+
+        board.noticeListView.Position = 10000;
+        s.C.Host.Step();
+        var more = board.noticeListView.ShownCells.Select(c => c.Cell.GetComponent<NoticeCell>()!).Single(c => c.notice.isMoreCell);
+        Press(s, more.moreBtn!);
+        s.Until(() => board.isEnd, "the last page");
+        Assert.Equal(s.Long("SELECT COUNT(*) FROM notices WHERE kind=1"), board.noticeList.Count);
+    }
+
+    [Fact]
+    public async Task The_raid_auto_skill_switch_is_kept_by_the_server()
+    {
+        await using var s = await ItemSession.StartAsync();
+        var options = Push<OptionLayer>(s, UIName.OptionLayer);
+        Press(s, options.raidAutoSkillBtn!);
+        Assert.Equal("ON", options.raidAutoSkillText!.Text);
+        Assert.True(s.C.Host.PumpUntil(() => s.Long("SELECT COUNT(*) FROM prefs WHERE user_no=$u AND key='raid_auto_skill' AND val=1") == 1, 10));
+        Assert.Equal(1, s.D.PrefInfo.raidAutoSkill);
+    }
 }

@@ -445,6 +445,7 @@ public sealed class OptionAndCouponTests : IDisposable
         _s.Press(o.lowQuality2Btn!);
         Assert.False(_s.Data.LowQuality2OnOff);
         Assert.Equal("OFF", o.lowQuality2Text!.Text);
+        Assert.Same(VQ_Res.Instance!.CameraLayerToRemoveEffect, VQ_Res.Instance.CameraCullingMask);
         _s.Press(o.raidAutoSkillBtn!);
         Assert.Equal(1, _s.Data.PrefInfo.raidAutoSkill);
         Assert.Equal("ON", o.raidAutoSkillText!.Text);

@@ -190,4 +190,28 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Contains("+" + FormulaController.GetItemEnchantToDrop(500, 5), text);
         Assert.Contains("+" + FormulaController.GetItemEnchantToDrop(1000, 3), text);
     }
+
+    private static GameEvent Event(string type, long start, long end) =>
+        new() { eventType = type, startDate = (int)start, endDate = (int)end };
+
+    [Fact]
+    public void The_event_shop_time_line_names_the_running_event_shop_only()
+    {
+        long now = ShopWorld.Wednesday;
+        Assert.Equal(EventShopLayer.EndedText, EventShopLayer.RemainText([], now));
+        Assert.Equal(EventShopLayer.EndedText, EventShopLayer.RemainText([Event("EVERY_DAY", now - 10, now + 999), Event("EVENT_SHOP", now + 10, now + 999)], now));
+        Assert.Equal(Util.ConvertSecondToString2(59 * 60), EventShopLayer.RemainText([Event("EVENT_SHOP", now - 10, now + 59 * 60)], now));
+        Assert.Equal(Util.ConvertSecondToStringDayToMin(3 * 86400), EventShopLayer.RemainText([Event("EVENT_SHOP", now - 10, now + 3 * 86400)], now));
+    }
+
+    [Fact]
+    public void The_event_shop_lists_shown_event_costumes_in_a_stable_order()
+    {
+        _s.Data.cfgShopProds[803] = new CfgShopProd { no = 803, category = "EVENT_COSTUME", order = 1, diaPrice = 5, isShow = true };
+        _s.Data.cfgShopProds[804] = new CfgShopProd { no = 804, category = "EVENT_COSTUME", order = 0, diaPrice = 5, isShow = false };
+        var layer = _s.Push<EventShopLayer>(UIName.EventShopLayer);
+        Assert.Equal([801, 803, 802], layer.filteredList.Select(p => p.no));
+        Assert.Equal(3, ShopWorld.Rows<ShopCell>(layer.listView!).Count());
+        Assert.Equal(VQ_Lang.GetText("uiCommonEventRemain", EventShopLayer.EndedText), layer.remainTimeText!.Text);
+    }
 }

@@ -172,6 +172,14 @@ public static class ShopTemplates
 
         var sample = BuildShopCell(ft);
         list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
+        // the transition first: the screen subscribes to its end events when it becomes active
+        var action = new UIAction { isAutoEnable = false };
+        action.actDataList.Add(new ActionData
+        {
+            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
+            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
+        });
+        root.AddComponent(action);
         var shop = root.AddComponent(new ShopLayer
         {
             rectTr = (RectTransform)frame.Transform, bgRectTr = (RectTransform)bg.Transform, titleText = title,
@@ -187,13 +195,6 @@ public static class ShopTemplates
         close.OnClick += shop.OnClickCloseBtn;
         policyBtn.OnClick += shop.OnClickPolicyBtn;
 
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
         return root;
     }
 

@@ -110,6 +110,18 @@ public sealed class MailboxTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_that_cannot_be_read_credits_nothing_and_keeps_the_count()
+    {
+        _s.Data.PostCnt = 1;
+        _s.Data.Dia = 3;
+        var post = Open(Mails((9, 1320, 1, 0)));
+        post.UpdateReceive(ShopWorld.Reply("\"rPNo\":9,\"addDia\":5,\"items\":\"none\""));
+        Assert.Equal((3, 1), (_s.Data.Dia, _s.Data.PostCnt));
+        Assert.Equal(0, post.postList[0].isReceive);
+        Assert.Equal(-3, _s.W.Dialog!.Value.Res);
+    }
+
+    [Fact]
     public void A_mail_scrolled_out_of_view_is_still_credited_and_the_count_drops_for_unknown_ones()
     {
         _s.Data.PostCnt = 20;

@@ -136,13 +136,20 @@ public partial class AttendLayer : Behaviour
         var data = VQ_Data.Instance;
         if (data is null) return;
         var res = root["res"] as JsonObject ?? new JsonObject();
+        RewardCredit.Grant grant;
+        try { grant = RewardCredit.Read(res); }
+        catch (JsonDataException e)
+        {
+            VQ_Net.ReportUnreadable("sad", e, root.ToJsonString());
+            return;
+        }
         var k = data.AttendDay;
         slotDict.TryGetValue(k, out var slot);
         if (k is >= 1 and <= Days && data.cfgRewardItems.TryGetValue(k, out var row))
         {
             var from = slot?.ThumbImg?.Transform;
             if (row.rwdType == "GOLD") ShopUi.CreditGold(from, RewardCredit.GoldOf(row, data.Wave, data.BestWave));
-            else RewardCredit.CreditReply(res, from, withTransPoint: false);
+            else RewardCredit.Credit(grant, res, from, withTransPoint: false);
         }
         CheckDay();
         slot?.UpdateReceive();

@@ -96,8 +96,18 @@ public partial class PostLayer : Behaviour
         var data = VQ_Data.Instance;
         if (data is null) return;
         var res = root["res"] as JsonObject ?? new JsonObject();
-        int rPNo = 0;
-        JsonRead.TryInt(res, "rPNo", ref rPNo);
+        int rPNo;
+        RewardCredit.Grant grant;
+        try
+        {
+            rPNo = JsonRead.Int(res, "rPNo");
+            grant = RewardCredit.Read(res);
+        }
+        catch (JsonDataException e)
+        {
+            VQ_Net.ReportUnreadable("gp", e, root.ToJsonString());
+            return;
+        }
 
         PostCell? shown = null;
         if (listView != null)
@@ -120,7 +130,7 @@ public partial class PostLayer : Behaviour
             {
                 var from = shown?.itemThum?.Transform;
                 if (row.rwdType == "GOLD") ShopUi.CreditGold(from, RewardCredit.GoldOf(row, data.Wave, data.BestWave));
-                else RewardCredit.CreditReply(res, from, withTransPoint: true);
+                else RewardCredit.Credit(grant, res, from, withTransPoint: true);
             }
         }
         data.PostCnt = unchecked(data.PostCnt - 1);

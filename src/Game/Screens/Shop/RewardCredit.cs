@@ -31,63 +31,89 @@ public static class RewardCredit
 
     private static int Truncate(float f) => f >= 2147483648f ? int.MaxValue : f < -2147483648f ? int.MinValue : (int)f;
 
+    /// <summary>What a reply grants, read in full before anything is credited.</summary>
+    public sealed record Grant(int? AddDia, (int Total, int Add)? Enchant, (int Total, int Add)? Rebirth, (int Total, int Add)? Trans,
+        JsonArray? Items, JsonArray? Runes, JsonArray? Costumes, bool Tokens)
+    {
+        public static readonly Grant None = new(null, null, null, null, null, null, null, false);
+    }
+
+    private static (int, int)? Points(JsonObject res, string totalKey, string addKey)
+    {
+        int total = 0, add = 0;
+        if (!JsonRead.TryInt(res, totalKey, ref total)) return null;
+        JsonRead.TryInt(res, addKey, ref add);
+        return (total, add);
+    }
+
+    private static JsonArray? OptArray(JsonObject res, string key) =>
+        res[key] is null ? null : res[key] as JsonArray ?? throw new JsonDataException(key, "expected an array");
+
+    /// <summary>Reads every kind the reply carries; throws <see cref="JsonDataException"/> when one cannot be read.</summary>
+    public static Grant Read(JsonObject res)
+    {
+        int dia = 0;
+        int? addDia = JsonRead.TryInt(res, "addDia", ref dia) ? dia : null;
+        var tokens = res["iTokens"] is not null;
+        if (tokens)
+        {
+            // a trial read, so a token record that cannot be read stops the credit before it starts
+            new ItemToken().SetJsonData(JsonRead.Obj(res, "iTokens"));
+        }
+        return new Grant(addDia, Points(res, "enchant_point", "addEPoint"), Points(res, "rebirth_point", "addRPoint"),
+            Points(res, "trans_point", "addTPoint"), OptArray(res, "items"), OptArray(res, "runes"), OptArray(res, "costumes"), tokens);
+    }
+
     /// <summary>
-    /// Credits the server's grant in <paramref name="res"/>: diamonds fly from <paramref name="from"/>;
-    /// points are stored from the reply's totals; items, runes, costumes and tokens go to the reward overlay.
-    /// Returns the kinds credited.
+    /// Credits a grant that was read in full: diamonds fly from <paramref name="from"/>; points are stored
+    /// from the reply's totals; items, runes, costumes and tokens go to the reward overlay. Every kind
+    /// present is credited, in this order. Returns the kinds credited.
     /// </summary>
-    public static List<string> CreditReply(JsonObject res, Transform? from, bool withTransPoint)
+    public static List<string> Credit(Grant g, JsonObject res, Transform? from, bool withTransPoint)
     {
         var credited = new List<string>();
         var data = VQ_Data.Instance;
         if (data is null) return credited;
         var result = VQ_Layer.Instance?.csResultLayer;
-        int v = 0;
-        if (JsonRead.TryInt(res, "addDia", ref v))
+        if (g.AddDia is int dia)
         {
-            ShopUi.CreditDia(from, v);
+            ShopUi.CreditDia(from, dia);
             credited.Add("addDia");
         }
-        if (JsonRead.TryInt(res, "enchant_point", ref v))
+        if (g.Enchant is var (et, ea))
         {
-            data.EnchantPoint = v;
-            int add = 0;
-            JsonRead.TryInt(res, "addEPoint", ref add);
-            result?.ActEnchantPoint(add);
+            data.EnchantPoint = et;
+            result?.ActEnchantPoint(ea);
             credited.Add("enchant_point");
         }
-        if (JsonRead.TryInt(res, "rebirth_point", ref v))
+        if (g.Rebirth is var (rt, ra))
         {
-            data.RebirthPoint = v;
-            int add = 0;
-            JsonRead.TryInt(res, "addRPoint", ref add);
-            result?.ActRebirthPoint(add);
+            data.RebirthPoint = rt;
+            result?.ActRebirthPoint(ra);
             credited.Add("rebirth_point");
         }
-        if (withTransPoint && JsonRead.TryInt(res, "trans_point", ref v))
+        if (withTransPoint && g.Trans is var (tt, ta))
         {
-            data.TransPoint = v;
-            int add = 0;
-            JsonRead.TryInt(res, "addTPoint", ref add);
-            result?.ActTransPoint(add);
+            data.TransPoint = tt;
+            result?.ActTransPoint(ta);
             credited.Add("trans_point");
         }
-        if (res["items"] is JsonArray items)
+        if (g.Items is { } items)
         {
             Overlay(result).RewardedItems(items);
             credited.Add("items");
         }
-        if (res["runes"] is JsonArray runes)
+        if (g.Runes is { } runes)
         {
             Overlay(result).RewardedRunes(runes);
             credited.Add("runes");
         }
-        if (res["costumes"] is JsonArray costumes)
+        if (g.Costumes is { } costumes)
         {
             Overlay(result).RewardedItems(costumes);
             credited.Add("costumes");
         }
-        if (res["iTokens"] is JsonObject)
+        if (g.Tokens)
         {
             Overlay(result).RewardToken(res);
             credited.Add("iTokens");

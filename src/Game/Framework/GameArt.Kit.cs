@@ -622,7 +622,7 @@ public static partial class GameArt
     });
 
     /// <summary>The guide of the tutorials: a green-haloed face on a leafy ground.</summary>
-    private static Recipe GaiaPortrait() => new(128, 148, c =>
+    private static Recipe GaiaPortrait() => new(128, 128, c =>
     {
         PortraitBack(c, new Color(0.30f, 0.62f, 0.42f), new Color(0.80f, 1f, 0.75f));
         c.Ring(64, 52, 46, 6, Alpha(new Color(0.75f, 1f, 0.70f), 0.85f));

@@ -88,7 +88,7 @@ public partial class ResultLayer : Behaviour
 
     private static void SetButtonText(Button? b, string text)
     {
-        var l = b?.GameObject.GetComponentInChildren<Label>();
+        var l = b?.GameObject.GetComponentInChildren<Label>(true);
         if (l != null) l.Text = text;
     }
 
@@ -359,6 +359,12 @@ public partial class ResultLayer : Behaviour
             var card = itemButtons[i];
             var t = card.Transform;
             card.GameObject.SetActive(true);
+            // A card put away mid-turn comes back whole.
+            foreach (var img in card.GameObject.GetComponentsInChildren<Image>())
+            {
+                img.KillTweens();
+                img.Color = img.Color with { A = 1f };
+            }
             t.SetAsLastSibling();
             t.LocalScale = Vector3.Zero;
             t.TweenScale(1f, 0.5f).SetEase(Ease.InOutElastic).SetDelay(i * 0.2f).OnComplete(() =>
@@ -405,6 +411,9 @@ public partial class ResultLayer : Behaviour
             var slot = slotGo.GetComponent<ItemSlot>();
             if (slot?.slotType == ItemSlotType.RuneType) slot.AnimForRuneExp();
         }
+        // The card's back and its mark fade together; the slot comes when they are gone.
+        var marks = card.GameObject.GetComponentsInChildren<Image>().Where(m => m != img).ToList();
+        foreach (var m in marks) m.TweenFade(0f, 0.5f).OnComplete(() => m.Color = m.Color with { A = 1f });
         if (img != null) img.TweenFade(0f, 0.5f).OnComplete(Reveal);
         else Reveal();
     }

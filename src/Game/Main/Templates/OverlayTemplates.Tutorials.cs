@@ -63,11 +63,12 @@ public static partial class OverlayTemplates
         var area = (RectTransform)areaGo.Transform;
         area.Size = new Vector2(GaiaSize.X, AreaHeight);
         area.AnchoredPosition = new Vector2(-UiKit.Width / 2 + GaiaSize.X / 2 + 10, -40);
-        var gaia = UiKit.Picture(area.Transform, "gaiaRectTr", GaiaSize, Vector2.Zero, Color.White, Art("gaia_portrait"));
-        var name = UiKit.Text(gaia.Transform, "gaiaName", "", new Vector2(GaiaSize.X, 36), new Vector2(0, -GaiaSize.Y / 2 + 22), 24, UiKit.TitleColor);
-        var plate = UiKit.Panel(gaia.Transform, "gaiaNamePlate", new Vector2(GaiaSize.X - 20, 34), new Vector2(0, -GaiaSize.Y / 2 + 22), new Color(0f, 0f, 0f, 0.6f), raycast: false);
-        plate.Transform.SetSiblingIndex(0);
-        name.Transform.SetAsLastSibling();
+        var gaiaGo = new GameObject("gaiaRectTr", rect: true, parent: area.Transform);
+        var gaia = (RectTransform)gaiaGo.Transform;
+        gaia.Size = GaiaSize;
+        UiKit.Picture(gaia, "gaiaImg", new Vector2(GaiaSize.X, GaiaSize.X), new Vector2(0, (GaiaSize.Y - GaiaSize.X) / 2), Color.White, Art("gaia_portrait"));
+        UiKit.Panel(gaia, "gaiaNamePlate", new Vector2(GaiaSize.X - 30, 34), new Vector2(0, -GaiaSize.Y / 2 + 17), new Color(0f, 0f, 0f, 0.65f), raycast: false);
+        var name = UiKit.Text(gaia, "gaiaName", "", new Vector2(GaiaSize.X, 34), new Vector2(0, -GaiaSize.Y / 2 + 17), 24, UiKit.TitleColor);
 
         var ments = new List<TutorialMent>();
         for (int i = 0; i < steps.Count; i++) ments.Add(BuildMent(p, area, k, i, steps[i]));
@@ -75,7 +76,7 @@ public static partial class OverlayTemplates
         Game.Screens.Heroes.ItemUi.SetSprite(skip, "button_gray");
         var tp = panel.GameObject.AddComponent(new TutorialPanel
         {
-            parentRectTr = area, gaiaRectTr = (RectTransform)gaia.Transform, tutorialMents = ments, gaiaName = name,
+            parentRectTr = area, gaiaRectTr = gaia, tutorialMents = ments, gaiaName = name,
         });
         skip.OnClick += tp.OnClickSkipBtn;
         panel.GameObject.SetActive(false);

@@ -266,6 +266,33 @@ public class ResultLayerTests : CommandFixture
         Assert.True(Result.itemSlotList[0].ActiveSelf);
     }
 
+    [Fact]
+    public void The_overlay_starts_put_away_with_its_buttons_and_panel_titles_labelled()
+    {
+        Assert.False(Shown(Result.blind));
+        Assert.False(Shown(Result.closeBtn));
+        Assert.Equal(VQ_Lang.GetText("uiCommonClose"), Result.closeBtn!.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(VQ_Lang.GetText("uiCommonAllOpen"), Result.allOpenBtn!.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(new[] { "GRADE_M_1", "GRADE_M_2", "GRADE_M_3" }.Select(VQ_Lang.GetText), Result.gradeMText.Select(l => l!.Text));
+        Assert.Equal(VQ_Lang.GetText("GRADE_S_5"), Result.gradeSText[4]!.Text);
+    }
+
+    [Fact]
+    public void A_card_put_away_mid_turn_comes_back_whole_with_the_next_reward()
+    {
+        Result.RewardedItems(Items(901));
+        Host.Advance(1f);
+        Result.OnClickItemButton(0);
+        Host.Advance(0.2f);
+        Result.OnClickCloseBtn();
+        Result.RewardedItems(Items(902));
+        Assert.All(Result.itemButtons[0].GameObject.GetComponentsInChildren<Image>(), i => Assert.Equal(1f, i.Color.A));
+        Host.Advance(1f);
+        Result.OnClickItemButton(0);
+        Host.Advance(0.6f);
+        Assert.Same(Data.items[902], Result.itemSlotList.Single().GetComponent<ItemSlot>()!.csItem);
+    }
+
     private void Press(string name)
     {
         Assert.True(Host.Press(name), "cannot press " + name);

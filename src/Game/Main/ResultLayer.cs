@@ -208,7 +208,15 @@ public partial class ResultLayer : Behaviour
     {
         Init();
         var tokens = JsonRead.OptObj(data, "iTokens");
-        if (tokens != null) VQ_Data.Instance?.IToken.SetJsonData(tokens);
+        try
+        {
+            if (tokens != null) VQ_Data.Instance?.IToken.SetJsonData(tokens);
+        }
+        catch (FormatException e)
+        {
+            // The counts keep their values; the panel still shows what was added and can be closed.
+            Log.Error("reward: the token counts could not be read: " + e.Message);
+        }
         if (tokenPanel?.Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
         ActTokens(tokens is null ? null : JsonRead.OptObj(tokens, "addITokens"), true);
     }
@@ -243,7 +251,7 @@ public partial class ResultLayer : Behaviour
             {
                 var key = StaticSet.GetITokenKey(kind, level);
                 if (key.Length == 0 || TokenPlace(key) is not { } place) continue;
-                int? amount = added is null ? null : Balance.ReadOpt(added, key);
+                int? amount = added is null ? null : ShownAmount(added, key);
                 if (amount is { } n)
                 {
                     any = true;
@@ -267,6 +275,24 @@ public partial class ResultLayer : Behaviour
             }
         }
         if (!any && enableClose) ShowClose();
+    }
+
+    /// <summary>
+    /// An amount to count up, read for display only: the reply handler has stored the balances, so a value
+    /// that cannot be read is logged and shown as nothing gained rather than stopping the presentation.
+    /// </summary>
+    private static int? ShownAmount(JsonObject o, string key)
+    {
+        try
+        {
+            int v = 0;
+            return JsonRead.TryInt(o, key, ref v) ? v : null;
+        }
+        catch (FormatException e)
+        {
+            Log.Error("reward: " + e.Message);
+            return 0;
+        }
     }
 
     // ---- items, costumes, runes ----
@@ -494,7 +520,7 @@ public partial class ResultLayer : Behaviour
         Init();
         bool hasPoints = data.ContainsKey("addEPoint") && data["addEPoint"] is not null;
         var tokens = JsonRead.OptObj(data, "iTokens");
-        int points = hasPoints ? Balance.Read(data, "addEPoint") : 0;
+        int points = hasPoints ? ShownAmount(data, "addEPoint") ?? 0 : 0;
         var added = tokens is null ? null : JsonRead.OptObj(tokens, "addITokens");
         var tokenRt = tokenPanel?.Transform as RectTransform;
         if (hasPoints && tokens != null)

@@ -293,6 +293,20 @@ public class ResultLayerTests : CommandFixture
         Assert.Same(Data.items[902], Result.itemSlotList.Single().GetComponent<ItemSlot>()!.csItem);
     }
 
+    [Theory]
+    [InlineData("""{"iTokens":{"addITokens":{"human_2":"abc"}}}""")]
+    [InlineData("""{"iTokens":{"addITokens":{"human_2":-2}}}""")]
+    [InlineData("""{"iTokens":{"human_2":-5,"addITokens":{"human_2":1}}}""")]
+    public void Token_values_that_cannot_be_shown_still_leave_a_panel_that_closes(string json)
+    {
+        Data.IToken.human2 = 7;
+        Result.RewardToken(JsonNode.Parse(json)!.AsObject());
+        Host.Advance(0.5f);
+        Assert.True(Shown(Result.tokenPanel?.Transform));
+        Assert.True(Shown(Result.closeBtn));
+        Assert.True(Data.IToken.human2 >= 0);
+    }
+
     private void Press(string name)
     {
         Assert.True(Host.Press(name), "cannot press " + name);

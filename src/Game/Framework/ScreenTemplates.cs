@@ -46,6 +46,12 @@ public static class ScreenTemplates
         if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
+        if (id == UIName.RuneInfoLayer) return RuneScreenTemplates.BuildRuneInfo(parent);
+        if (id == UIName.CostumeInfoLayer) return CostumeScreenTemplates.BuildCostumeInfo(parent);
+        if (id == UIName.TokenLayer) return TokenScreenTemplates.BuildToken(parent);
+        if (id == UIName.TokenChangeLayer) return TokenScreenTemplates.BuildTokenChange(parent);
+        if (id == UIName.AllDismantleLayer) return DismantleScreenTemplates.BuildAllDismantle(parent);
+        if (id == UIName.AutoDismantleLayer) return DismantleScreenTemplates.BuildAutoDismantle(parent);
         if (UINames.IsTab(id)) return BuildTab(id, parent);
         return BuildPlain(id, parent);
     }
@@ -56,8 +62,6 @@ public static class ScreenTemplates
         {
             case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
-            case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
-            case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
@@ -67,8 +71,6 @@ public static class ScreenTemplates
             case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
             case UIName.AchievementLayer: root.AddComponent<AchievementLayer>(); break;
             case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
-            case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
-            case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
         }

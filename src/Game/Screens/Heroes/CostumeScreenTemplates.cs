@@ -70,7 +70,7 @@ public static class CostumeScreenTemplates
         // Buttons.
         var bp = Node(f, "btnPanel", new Vector2(580, 200), new Vector2(0, -500), Top);
         var equip = Btn(bp.Transform, "equipBtn", "", new Vector2(570, 72), new Vector2(0, -45), "button_green", out var equipText);
-        var combine = Btn(bp.Transform, "combineBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_yellow", out var combineText);
+        var combine = Btn(bp.Transform, "costumeCombineBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_yellow", out var combineText);
         var dismantle = Btn(bp.Transform, "dismantleBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var dismantleText);
 
         // Equip panel (the hero picker of the item screens).

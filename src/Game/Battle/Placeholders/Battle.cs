@@ -15,9 +15,16 @@ public partial class GameController
 {
     public bool IsMonsterPoolForceReset;
 
-    public Unit MakeHero(UnitData data)
+    public Unit MakeHero(UnitData data) => MakeUnit(data, "Hero");
+
+    /// <summary>The guild pet's unit from its stat sheet.</summary>
+    public Unit MakePat(UnitData data) => MakeUnit(data, "Pat");
+
+    private static Unit MakeUnit(UnitData data, string tag)
     {
-        var unit = new GameObject("Hero").AddComponent<Unit>();
+        var name = data.cfgUnit.no.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var unit = new GameObject(name).AddComponent<Unit>();
+        unit.GameObject.Tag = tag;
         unit.csUnitData = data;
         unit.csUnitModel = unit.GameObject.AddComponent<UnitModel>();
         unit.csUnitModel.modelTr = new GameObject("Model", parent: unit.Transform).Transform;

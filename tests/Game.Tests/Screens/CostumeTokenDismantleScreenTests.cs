@@ -89,12 +89,13 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
         Press("showBtn");
         AssertRequest(Sent(1)[0], "isscos", ("iRNo", "1"), ("iss", "0"));
         Answer(0, Reply("""{"rs":105,"msg":"no"}"""));
+        Assert.True(Host.PumpUntil(() => TopAlert != null, 5), "the refusal's alert");
         Assert.True(c.isShowCostume);
         DismissAlert();
         info.OnClickCostumeShowBtn();
         Sent(2);
         Answer(1, Reply("""{"rs":0,"iss":0}"""));
-        Assert.False(c.isShowCostume);
+        Assert.True(Host.PumpUntil(() => !c.isShowCostume, 5), "the granted reply");
         Assert.False(info.chkImg!.ActiveSelf);
     }
 

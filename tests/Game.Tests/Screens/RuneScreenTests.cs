@@ -133,6 +133,8 @@ public class RuneScreenTests : ItemScreenFixture
         TopAlert.OnClickConfirmBtn();
         AssertRequest(Sent(1)[0], "dr", ("ruRNo", "50"), ("dect", "1"));
         Answer(0, Reply("""{"rs":0,"ruNo":1,"enchant":1,"exp":13}"""));
+        Assert.True(Host.PumpUntil(() => rune.enchant == 1, 5), "the enchant-down reply");
+        Host.Step();
         Assert.Equal((1, 13), (rune.enchant, rune.enchantExp));
         var fresh = AddHero(2, 88);
         GameUtil.SetAddHeroStatusToRune(fresh, new Rune { cfgRune = rune.cfgRune, enchant = 1 }, true);
@@ -154,6 +156,7 @@ public class RuneScreenTests : ItemScreenFixture
         info.csEnchantDownPanel.ReqDownRune();
         Sent(1);
         Answer(0, Reply("""{"rs":105,"msg":"no"}"""));
+        Assert.True(Host.PumpUntil(() => TopAlert != null, 5), "the refusal's alert");
         Assert.Equal((3, 0), (rune.enchant, rune.enchantExp));
     }
 
@@ -204,10 +207,34 @@ public class RuneScreenTests : ItemScreenFixture
         TopAlert!.OnClickConfirmBtn();
         AssertRequest(Sent(1)[0], "tr", ("bRURNo", "50"), ("tRURNo", "51"), ("exp", "20"));
         Answer(0, Reply("""{"rs":0,"baseru":{"ruNo":1,"exp":5},"transru":{"ruNo":2,"exp":7}}"""));
+        Assert.True(Host.PumpUntil(() => target.enchantExp == 7, 5), "the transfer reply");
+        Host.Step();
         Assert.Equal((5, 7), (source.enchantExp, target.enchantExp));
         Assert.Equal(0, panel.transExp);
         Assert.Same(target, panel.csSelectedRune);
         Assert.True(cell.checkImg!.ActiveSelf);
         Assert.Equal("5 / 36", info.gaugeText!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, 25, new[] { 10, 20, 21, 22, 23, 24, 25 })]
+    [InlineData(30, 25, new int[0])] // a target below the start stops at once
+    public void The_reward_count_up_animates_the_slot_and_leaves_the_record_alone(int from, int target, int[] steps)
+    {
+        var rune = AddRune(1, 50, 0, target);
+        var slotGo = ItemScreenTemplates.ItemSlotPrefab.Create(null);
+        var slot = slotGo.GetComponent<ItemSlot>()!;
+        slot.InitData(0, 3, ItemSlotType.RuneType);
+        slot.UpdateSlot(rune);
+        slot.addedExpForRune = target;
+        slot.shownExpForRune = from;
+        var seen = new List<int>();
+        for (int i = 0; i < 10 && slot.shownExpForRune < target; i++) { slot.AddRuneExp(); seen.Add(slot.shownExpForRune); }
+        Assert.Equal(steps, seen);
+        Assert.Equal(target, rune.enchantExp);
+        slot.AnimForRuneExp(from);
+        Host.Advance(2f);
+        Assert.Equal(Math.Max(from, target), slot.shownExpForRune);
+        Assert.Equal(target, rune.enchantExp);
     }
 }

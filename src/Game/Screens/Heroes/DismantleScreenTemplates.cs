@@ -25,7 +25,8 @@ public static class DismantleScreenTemplates
         bg.Color = new Color(0.26f, 0.28f, 0.36f);
         var box = UiKit.Picture(go.Transform, name + "Box", new Vector2(34, 34), new Vector2(-width / 2 + 26, 0), new Color(0.9f, 0.9f, 0.95f), Round);
         mark = UiKit.Picture(box.Transform, name + "Mark", new Vector2(24, 24), Vector2.Zero, Mark, Round).GameObject;
-        label = Txt(go.Transform, name + "Text", "", new Vector2(width - 50, 48), new Vector2(20, 0), 20, TextAnchor.MiddleLeft);
+        label = Txt(go.Transform, name + "Text", "", new Vector2(width - 48, 48), new Vector2(20, 0), 19, TextAnchor.MiddleLeft);
+        label.Wrap = false;
         return go.AddComponent<Button>();
     }
 
@@ -33,18 +34,18 @@ public static class DismantleScreenTemplates
     {
         var row = UiKit.Panel(parent, key + "_row", new Vector2(640, RowHeight - 6), new Vector2(0, y), new Color(0.22f, 0.24f, 0.31f), raycast: false);
         var t = row.Transform;
-        var grade = Txt(t, key + "_gradeText", label, new Vector2(110, 50), new Vector2(-258, 0), 22, TextAnchor.MiddleLeft);
+        var grade = Txt(t, key + "_gradeText", label, new Vector2(112, 50), new Vector2(-258, 0), 20, TextAnchor.MiddleLeft);
         Rt(grade).Pivot = Left;
         Rt(grade).AnchoredPosition = new Vector2(-312, 0);
-        var fieldGo = Node(t, key + "_awakenInputField", new Vector2(100, 46), new Vector2(-160, 0));
+        var fieldGo = Node(t, key + "_awakenInputField", new Vector2(90, 46), new Vector2(-148, 0));
         var fbg = fieldGo.AddComponent<Image>();
         fbg.Sprite = Round;
         fbg.Color = new Color(0.08f, 0.09f, 0.12f);
         var ftext = Txt(fieldGo.Transform, key + "_awakenText", "", new Vector2(90, 44), Vector2.Zero, 22);
         var field = fieldGo.AddComponent(new InputField { TextLabel = ftext, ContentType = InputContentType.IntegerNumber, MaxLength = 11 });
-        var ep = Toggle(t, key + "_epBtn", new Vector2(-5, 0), 190, out var epText, out var epMark);
-        var token = Toggle(t, key + "_tokenBtn", new Vector2(150, 0), 110, out var tokenText, out var tokenMark);
-        var dism = Toggle(t, key + "_dismantleBtn", new Vector2(260, 0), 105, out var dismText, out var dismMark);
+        var ep = Toggle(t, key + "_epBtn", new Vector2(-16, 0), 166, out var epText, out var epMark);
+        var token = Toggle(t, key + "_tokenBtn", new Vector2(125, 0), 104, out var tokenText, out var tokenMark);
+        var dism = Toggle(t, key + "_dismantleBtn", new Vector2(253, 0), 134, out var dismText, out var dismMark);
         return new PrefCell
         {
             gradeText = grade, awakenInputField = field, chkTextToEP = epText, chkImgToEp = epMark, chkTextToToken = tokenText,

@@ -39,7 +39,7 @@ public static class RuneScreenTemplates
         var maxLv = Txt(f, "maxLvText", "", new Vector2(420, 40), new Vector2(-120, -210), 24, TextAnchor.MiddleLeft, new Color(0.7f, 0.75f, 0.85f));
         Rt(maxLv).Pivot = Left;
         var desc = Txt(f, "descText", "", new Vector2(580, 80), new Vector2(0, -290), 24);
-        var gaugeBg = UiKit.Picture(f, "gaugeBg", new Vector2(540, 30), new Vector2(0, -370), new Color(0, 0, 0, 0.6f), Round);
+        var gaugeBg = UiKit.Picture(f, "gaugeBg", new Vector2(540, 30), new Vector2(0, -370), new Color(0.55f, 0.57f, 0.62f, 1f), Round);
         var gauge = UiKit.Picture(gaugeBg.Transform, "gauge", new Vector2(540, 30), new Vector2(-270, 0), RuneInfoLayer.Cyan, Round);
         Rt(gauge).Pivot = Left;
         var gaugeText = Txt(gaugeBg.Transform, "gaugeText", "", new Vector2(540, 30), Vector2.Zero, 22, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.15f));

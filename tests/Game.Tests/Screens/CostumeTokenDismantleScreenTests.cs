@@ -100,6 +100,19 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
     }
 
     [Fact]
+    public void Hiding_a_worn_costume_switches_its_slot_on_the_wearer()
+    {
+        var hero = AddHero();
+        var c = AddCostume(1, rHeroNo: HeroRNo);
+        OpenCostume(c);
+        Press("showBtn");
+        Sent(1);
+        Answer(0, Reply("""{"rs":0,"iss":0}"""));
+        Assert.True(Host.PumpUntil(() => !c.isShowCostume, 5), "the granted reply");
+        Assert.Equal([false, true, true], hero.csUnitEquip.costumeShown);
+    }
+
+    [Fact]
     public void Dismantle_asks_only_for_a_legendary_costume()
     {
         OpenCostume(AddCostume(1, gradeS: 4));

@@ -451,8 +451,9 @@ public static class ItemCommands
     private static JsonObject EnchantDownRune(CommandContext ctx)
     {
         var rune = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "ruRNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
-        int dect = ctx.Fields.GetInt("dect", 0, int.MaxValue);
-        if (dect >= rune.Enchant) throw Refuse(NotAllowed, "The rune is not above that level.");
+        // any whole number is read, so that a level out of range is refused with a message like the rest
+        int dect = ctx.Fields.GetInt("dect", int.MinValue, int.MaxValue);
+        if (dect < 0 || dect >= rune.Enchant) throw Refuse(NotAllowed, "The rune is not above that level.");
         long exp = rune.EnchantExp;
         for (int k = dect; k < rune.Enchant; k++) exp += FormulaController.GetRuneExp(k);
         if (exp > int.MaxValue) throw Refuse(NotAllowed, "The rune cannot hold that much experience.");
@@ -474,7 +475,7 @@ public static class ItemCommands
         var source = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "bRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
         var target = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "tRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
         if (source.RNo == target.RNo) throw Refuse(NotAllowed, "A rune cannot pass experience to itself.");
-        int amount = ctx.Fields.GetInt("exp", 0, int.MaxValue);
+        int amount = ctx.Fields.GetInt("exp", int.MinValue, int.MaxValue);
         if (amount < 1 || amount > source.EnchantExp) throw Refuse(NotEnough, "The rune does not have that much experience.");
         bool atMax = source.Enchant >= ItemData.RowInt(source.Cfg, "max_enchant");
         long received = atMax ? amount : amount / 10 * 3;

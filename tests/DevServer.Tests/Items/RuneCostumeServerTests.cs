@@ -54,6 +54,8 @@ public class RuneCostumeServerTests
     [InlineData("dr-level")]
     [InlineData("dr-above")]
     [InlineData("dr-foreign")]
+    [InlineData("dr-negative")]
+    [InlineData("tr-negative")]
     [InlineData("tr-same")]
     [InlineData("tr-too-much")]
     [InlineData("tr-zero")]
@@ -76,6 +78,8 @@ public class RuneCostumeServerTests
             "dr-level" => ["dr", "ruRNo", P(rune), "dect", "3"],
             "dr-above" => ["dr", "ruRNo", P(rune), "dect", "7"],
             "dr-foreign" => ["dr", "ruRNo", P(foreignRune), "dect", "0"],
+            "dr-negative" => ["dr", "ruRNo", P(rune), "dect", "-1"],
+            "tr-negative" => ["tr", "bRURNo", P(rune), "tRURNo", P(other), "exp", "-10"],
             "tr-same" => ["tr", "bRURNo", P(rune), "tRURNo", P(rune), "exp", "10"],
             "tr-too-much" => ["tr", "bRURNo", P(rune), "tRURNo", P(other), "exp", "26"],
             "tr-zero" => ["tr", "bRURNo", P(rune), "tRURNo", P(other), "exp", "0"],

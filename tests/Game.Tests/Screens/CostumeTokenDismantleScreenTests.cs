@@ -55,6 +55,20 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
         Assert.Equal(T("uiCommonEquip"), info.equipText!.Text);
     }
 
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 1)]
+    public void A_set_option_shows_the_sub_grade_less_two_and_a_row_without_one_shows_nothing(int gradeS, int value)
+    {
+        var plain = OpenCostume(AddCostume(1, CostumeHelmet, gradeS));
+        Assert.Equal(("", ""), (plain.setOptText!.Text, plain.setOptDesc!.Text));
+        Layers.PopLayer(false, false);
+        Data.cfgItems[CostumeWeapon] = Data.cfgItems[CostumeWeapon] with { setOptNo = [62] };
+        var info = OpenCostume(AddCostume(2, CostumeWeapon, gradeS));
+        Assert.Equal(T("setOpt3SetSubject") + VQ_Lang.Format("HP_M", value), info.setOptText!.Text);
+        Assert.Equal(T("setOpt3SetDesc"), info.setOptDesc!.Text);
+    }
+
     [Fact]
     public void A_worn_costume_has_no_combine_button_is_taken_off_at_once_and_cannot_be_dismantled()
     {

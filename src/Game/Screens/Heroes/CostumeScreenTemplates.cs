@@ -10,7 +10,7 @@ namespace Game.Screens.Heroes;
 /// <summary>The template of the costume information screen with its equip and combine panels; objects carry the names of the fields they fill.</summary>
 public static class CostumeScreenTemplates
 {
-    private const float FrameHeight = 1000f;
+    private const float FrameHeight = 880f;
 
     public static GameObject BuildCostumeInfo(Transform? parent)
     {

@@ -334,7 +334,7 @@ public partial class ResultLayer : Behaviour
     {
         var data = VQ_Data.Instance;
         if (data is null) return;
-        var entries = new List<(Rune Rune, int Exp)>();
+        var entries = new List<(Rune Rune, int From, int Exp)>();
         foreach (var node in itemList)
         {
             if (node is not JsonObject o) continue;
@@ -350,7 +350,10 @@ public partial class ResultLayer : Behaviour
                     rune.isNew = true;
                     data.AddRune(rune);
                 }
-                entries.Add((rune, exp));
+                // The record takes the server's total now; the slot counts up to it from where it was.
+                int from = rune.enchantExp;
+                if (rune.enchantExp < exp) rune.enchantExp = exp;
+                entries.Add((rune, from, exp));
             }
             catch (FormatException e)
             {
@@ -363,6 +366,7 @@ public partial class ResultLayer : Behaviour
             if (slot == null) return;
             slot.UpdateSlot(entries[i].Rune);
             slot.addedExpForRune = entries[i].Exp;
+            slot.shownExpForRune = entries[i].From;
         });
         data.UpdateAchieve(15, itemList.Count);
     }
@@ -435,7 +439,7 @@ public partial class ResultLayer : Behaviour
             slotGo.Transform.LocalScale = Vector3.Zero;
             slotGo.Transform.TweenScale(1f, 0.5f).SetEase(Ease.InOutBounce);
             var slot = slotGo.GetComponent<ItemSlot>();
-            if (slot?.slotType == ItemSlotType.RuneType) slot.AnimForRuneExp();
+            if (slot?.slotType == ItemSlotType.RuneType) slot.AnimForRuneExp(slot.shownExpForRune);
         }
         // The card's back and its mark fade together; the slot comes when they are gone.
         var marks = card.GameObject.GetComponentsInChildren<Image>().Where(m => m != img).ToList();

@@ -184,17 +184,19 @@ public class ResultLayerTests : CommandFixture
         Data.AddRune(owned);
         Result.RewardedRunes([RuneJson(1, 31, 80), RuneJson(2, 32, 25)]);
         Assert.Same(owned, Data.runes[1]);
-        Assert.Equal(30, owned.enchantExp);
         var fresh = Data.runes[2];
-        Assert.Equal(0, fresh.enchantExp);
         Assert.True(fresh.isNew);
-        Host.Advance(1f);
-        Press("allOpenBtn");
-        Host.Advance(0.6f);
-        Assert.True(owned.enchantExp < 80);
-        Host.Advance(3f);
+        // The records hold the server's totals at once; the slots count up from where each rune was.
         Assert.Equal(80, owned.enchantExp);
         Assert.Equal(25, fresh.enchantExp);
+        var slots = Result.itemSlotList.Select(g => g.GetComponent<ItemSlot>()!).ToList();
+        Assert.Equal([30, 0], slots.Select(s => s.shownExpForRune));
+        Host.Advance(1f);
+        Press("allOpenBtn");
+        Host.Advance(0.95f);
+        Assert.InRange(slots[0].shownExpForRune, 31, 79);
+        Host.Advance(3f);
+        Assert.Equal([80, 25], slots.Select(s => s.shownExpForRune));
     }
 
     [Fact]
@@ -205,7 +207,7 @@ public class ResultLayerTests : CommandFixture
         Host.Advance(1f);
         Result.OnClickItemButton(0);
         Host.Advance(0.9f);
-        Assert.InRange(Data.runes[1].enchantExp, 1, 399);
+        Assert.InRange(Result.itemSlotList[0].GetComponent<ItemSlot>()!.shownExpForRune, 1, 399);
         Result.OnClickCloseBtn();
         Assert.Equal(400, Data.runes[1].enchantExp);
         Assert.Equal(90, Data.runes[2].enchantExp);

@@ -309,6 +309,24 @@ public class ResultLayerTests : CommandFixture
         Assert.True(Data.IToken.human2 >= 0);
     }
 
+    [Theory]
+    [InlineData(3, 120)]
+    [InlineData(2, 40)]
+    public void A_destroyed_slot_settles_its_rune_only_in_the_result_mode(int mode, int expected)
+    {
+        RuneRows();
+        var rune = new Rune();
+        rune.InitData(RuneJson(1, 31, 40), Data.cfgRunes);
+        var go = ItemScreenTemplates.ItemSlotPrefab.Create(null);
+        var slot = go.GetComponent<ItemSlot>()!;
+        slot.InitData(-1, mode, ItemSlotType.RuneType);
+        slot.UpdateSlot(rune);
+        slot.addedExpForRune = 120;
+        GameObject.Destroy(go);
+        Host.Step();
+        Assert.Equal(expected, rune.enchantExp);
+    }
+
     private void Press(string name)
     {
         Assert.True(Host.Press(name), "cannot press " + name);

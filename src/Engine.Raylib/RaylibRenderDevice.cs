@@ -91,6 +91,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        PlainBlend();
         Raylib_cs.Raylib.EndScissorMode();
         if (_capturePath != null)
         {
@@ -133,12 +134,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
     {
         if (color.A <= 0f) return;
+        PlainBlend();
         Tri(_letterbox.ToWindow(a), _letterbox.ToWindow(b), _letterbox.ToWindow(c), ToRl(color));
     }
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
     {
         if (color.A <= 0f) return;
+        PlainBlend();
         var lb = _letterbox;
         var rl = ToRl(color);
         var wa = lb.ToWindow(a);
@@ -156,9 +159,112 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         else Raylib_cs.Raylib.DrawTriangle(a, c, b, color);
     }
 
+    public void DrawTexturedQuad(Engine.Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Engine.Color tint)
+    {
+        if (tint.A <= 0f) return;
+        var id = Upload(texture);
+        if (id == 0) return;
+        var lb = _letterbox;
+        var wa = lb.ToWindow(a);
+        var wb = lb.ToWindow(b);
+        var wc = lb.ToWindow(c);
+        var wd = lb.ToWindow(d);
+        // The pixels are premultiplied, so the tint is too, and the blend takes the colour as it is.
+        var rl = ToRl(new Engine.Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
+        // Consecutive pictures stay in one blend mode (and, from one page, one draw call).
+        if (!_premultiplied)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        // Same culling rule as triangles: the accepted order is the one raylib draws its own quads in.
+        var cross = (wb.X - wa.X) * (wc.Y - wa.Y) - (wb.Y - wa.Y) * (wc.X - wa.X);
+        if (cross <= 0f)
+        {
+            Vertex(wa, uvA); Vertex(wb, uvB); Vertex(wc, uvC); Vertex(wd, uvD);
+        }
+        else
+        {
+            Vertex(wa, uvA); Vertex(wd, uvD); Vertex(wc, uvC); Vertex(wb, uvB);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private bool _premultiplied;
+
+    /// <summary>Back to the ordinary blend before shapes and texts, whose colours are not premultiplied.</summary>
+    private void PlainBlend()
+    {
+        if (!_premultiplied) return;
+        Raylib_cs.Raylib.EndBlendMode();
+        _premultiplied = false;
+    }
+
+    private const int QuadsMode = 0x0007;
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private sealed class Uploaded
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    private readonly Dictionary<Engine.Resources.Texture, Uploaded> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Textures uploaded to the graphics card so far.</summary>
+    public int UploadedTextureCount => _uploaded.Count;
+
+    /// <summary>The graphics-card texture of a page, uploaded on first use and again whenever the page changed.</summary>
+    private uint Upload(Engine.Resources.Texture texture)
+    {
+        if (_uploaded.TryGetValue(texture, out var up))
+        {
+            if (up.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(up.Texture, p);
+                Raylib_cs.Raylib.GenTextureMipmaps(ref up.Texture);
+                up.Version = texture.Version;
+            }
+            return up.Texture.Id;
+        }
+        Texture2D tex;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0)
+        {
+            Log.Warning($"Texture {texture.Name} could not be uploaded");
+            return 0;
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        _uploaded[texture] = new Uploaded { Texture = tex, Version = texture.Version };
+        return tex.Id;
+    }
+
     public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
     {
         if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
+        PlainBlend();
         if (!_texts.TryGetValue(text, out var cached))
         {
             if (_texts.Count >= TextCacheLimit) _texts.Clear();
@@ -188,6 +294,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PushClip(RectF rect)
     {
+        PlainBlend();
         var lb = _letterbox;
         var tl = lb.ToWindow(new Vector2(rect.X, rect.YMax));
         var r = SnapRect(tl.X, tl.Y, rect.Width * lb.Scale, rect.Height * lb.Scale);
@@ -199,6 +306,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PopClip()
     {
+        PlainBlend();
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         ApplyScissor(_clips.Count > 0 ? _clips[^1] : _frameRect);
@@ -233,6 +341,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         _font?.Dispose();
         _font = null;
+        foreach (var up in _uploaded.Values) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+        _uploaded.Clear();
         _texts.Clear();
     }
 }

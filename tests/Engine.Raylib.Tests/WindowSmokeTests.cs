@@ -8,8 +8,10 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Opens the real window (under a virtual display in CI), draws a canvas and checks the screenshot.
-/// Skipped where no display exists. raylib allows one window per process, so this is the only test that opens one.
+/// Skipped where no display exists. raylib allows one window at a time, so every test that opens one is in
+/// the "window" collection, which runs its tests one after another.
 /// </summary>
+[Collection("window")]
 public class WindowSmokeTests
 {
     private static readonly Color Clear = new(0.1f, 0.1f, 0.1f);

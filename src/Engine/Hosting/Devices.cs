@@ -20,6 +20,14 @@ public interface IRenderDevice
     /// <summary>A filled quad given by its four corners in order.</summary>
     void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color);
 
+    /// <summary>
+    /// A quad of a texture given by its four corners in order, each with its texture coordinate (0..1,
+    /// top-left origin). The texture's pixels are premultiplied; <paramref name="tint"/> is not.
+    /// A triangle is a quad whose last two corners coincide.
+    /// </summary>
+    void DrawTexturedQuad(Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color tint);
+
     /// <summary>A line of text; <paramref name="topLeft"/> is the top-left of its first line.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
 
@@ -105,10 +113,23 @@ public sealed class NullRenderDevice : IRenderDevice
     public bool RecordTexts { get; set; }
     private int _clipDepth;
 
-    public void BeginFrame(Color clear) { TrianglesDrawn = 0; TextsDrawn = 0; TextLog.Clear(); }
+    public void BeginFrame(Color clear) { TrianglesDrawn = 0; TextsDrawn = 0; TexturedQuadsDrawn = 0; TextLog.Clear(); QuadLog.Clear(); }
     public void EndFrame() { }
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => TrianglesDrawn++;
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color) => TrianglesDrawn += 2;
+
+    public int TexturedQuadsDrawn { get; private set; }
+
+    /// <summary>Each textured quad drawn, when <see cref="RecordQuads"/> is on.</summary>
+    public List<TexturedQuad> QuadLog { get; } = new();
+    public bool RecordQuads { get; set; }
+
+    public void DrawTexturedQuad(Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color tint)
+    {
+        TexturedQuadsDrawn++;
+        if (RecordQuads) QuadLog.Add(new TexturedQuad(texture, [a, b, c, d], [uvA, uvB, uvC, uvD], tint));
+    }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
     {
@@ -128,6 +149,9 @@ public sealed class NullRenderDevice : IRenderDevice
     public void PushClip(RectF rect) => _clipDepth++;
     public void PopClip() => _clipDepth--;
 }
+
+/// <summary>A textured quad as the null device recorded it.</summary>
+public sealed record TexturedQuad(Resources.Texture Texture, Vector2[] Corners, Vector2[] Uvs, Color Tint);
 
 /// <summary>No sound: used headless and when no audio device exists.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Resources;
 
 /// <summary>
@@ -31,6 +33,30 @@ public enum SpriteShape { Rect, RoundedRect, Circle, Ring, Triangle, Diamond, St
 public sealed record Sprite(string Name, SpriteShape Shape, Color Color, float CornerRadius = 0f, string Glyph = "", Color? GlyphColor = null)
 {
     public static readonly Sprite WhiteRect = new("white", SpriteShape.Rect, Color.White);
+
+    /// <summary>The atlas page holding the picture's pixels; with one, the shape is not drawn.</summary>
+    public Texture? Texture { get; init; }
+
+    /// <summary>Where the picture sits in <see cref="Texture"/>, in pixels, X and Y its top-left corner.</summary>
+    public RectF Region { get; init; }
+
+    /// <summary>Pixels at each edge kept at their size when the picture is stretched (nine-slice); none when all are 0.</summary>
+    public SliceBorder Border { get; init; }
+
+    /// <summary>Pixels per reference unit: how large the border is drawn.</summary>
+    public float PixelsPerUnit { get; init; } = 1f;
+
+    /// <summary>The look while a button holding this picture is pressed, if it has one of its own.</summary>
+    public Sprite? Pressed { get; init; }
+
+    public bool IsSliced => Texture != null && Border.Any;
+}
+
+/// <summary>The four edges of a nine-slice picture, in pixels.</summary>
+public readonly record struct SliceBorder(float Left, float Bottom, float Right, float Top)
+{
+    public SliceBorder(float all) : this(all, all, all, all) { }
+    public bool Any => Left > 0 || Bottom > 0 || Right > 0 || Top > 0;
 }
 
 /// <summary>Mono PCM samples in -1..1 at a sample rate: sound effects and music the game synthesises.</summary>

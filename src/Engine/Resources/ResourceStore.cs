@@ -10,9 +10,14 @@ public sealed class ResourceStore
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly List<Func<string, object?>> _providers = new();
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
+    // Paths already reported missing: each is logged once per run, even after the cache is emptied.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public int CacheCount => _cache.Count;
     public int LoadCount { get; private set; }
+
+    /// <summary>The paths asked for that resolved to nothing.</summary>
+    public IReadOnlyCollection<string> MissingPaths => _reported;
 
     public void Register(string path, object resource)
     {
@@ -38,7 +43,7 @@ public sealed class ResourceStore
             LoadCount++;
             found = Resolve(path);
             _cache[path] = found;
-            if (found == null) Log.Warning($"Resource not found: {path}");
+            if (found == null && _reported.Add(path)) Log.Warning($"Resource not found: {path}");
         }
         return found as T;
     }

@@ -1,6 +1,9 @@
 namespace Engine.Ui;
 
-/// <summary>A pressable area. It raises <see cref="OnClick"/> on a click while interactable and darkens its target graphic while held.</summary>
+/// <summary>
+/// A pressable area. It raises <see cref="OnClick"/> on a click while interactable and, while held, shows
+/// its target picture's pressed twin (<see cref="Resources.Sprite.Pressed"/>) or else darkens it.
+/// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private bool _interactable = true;
@@ -44,6 +47,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private void ApplyTint()
     {
         if (TargetGraphic == null) return;
-        TargetGraphic.Tint = !_interactable ? DisabledTint : _held ? PressedTint : Color.White;
+        var pressed = _interactable && _held;
+        // A picture with a pressed twin shows the twin while held; any other is darkened.
+        if (TargetGraphic is Image image)
+        {
+            image.Held = pressed;
+            if (pressed && image.Sprite?.Pressed != null) { TargetGraphic.Tint = Color.White; return; }
+        }
+        TargetGraphic.Tint = !_interactable ? DisabledTint : pressed ? PressedTint : Color.White;
     }
 }

@@ -26,7 +26,12 @@ public abstract class Graphic : Behaviour
     }
 }
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// Simple stretches the picture over the rectangle; Sliced keeps a nine-slice picture's edges at their size
+/// (a picture with a border is drawn sliced in Simple too, so a button of any size keeps crisp corners);
+/// Filled shows a part of it (<see cref="Image.FillAmount"/>).
+/// </summary>
+public enum ImageType { Simple, Filled, Sliced }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>A picture: a sprite (a drawn shape) or a plain coloured rectangle, with optional fill and grey look.</summary>
@@ -42,13 +47,22 @@ public class Image : Graphic
     public bool FillClockwise { get; set; } = true;
     /// <summary>Shows the picture in grey (unavailable things).</summary>
     public bool Grey { get; set; }
+    /// <summary>Set by a button while it is held: the sprite's pressed twin is drawn, when it has one.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>The sprite as drawn now: its pressed twin while held.</summary>
+    public Sprite? ShownSprite => Held && Sprite?.Pressed != null ? Sprite.Pressed : Sprite;
+
+    /// <summary>Keeps a picture's shape, fitted and centred in the rectangle (not for nine-slice pictures).</summary>
+    public bool PreserveAspect { get; set; }
 
     public override void Draw(IRenderDevice device, float alpha)
     {
         var color = DrawColor(alpha);
-        if (Sprite != null) color *= Sprite.Color;
+        var sprite = ShownSprite;
+        if (sprite != null) color *= sprite.Color;
         if (Grey) color = color.ToGrey();
         if (color.A <= 0.001f) return;
-        ShapeRenderer.DrawImage(device, RectTransform, this, color);
+        ShapeRenderer.DrawImage(device, RectTransform, this, sprite, color);
     }
 }

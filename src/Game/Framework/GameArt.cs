@@ -1,100 +1,130 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Resources;
 using Game.Battle;
 
 namespace Game.Framework;
 
 /// <summary>
-/// The pictures and sounds the game makes itself, answered by path through the host's resources: icons,
-/// thumbnails with a number in the name (drawn shapes with a colour of their own and the number as
-/// glyph), grade frames in the grade colours, token and tier badges, and synthesised music and effects.
-/// A path outside these families, or a number outside a family's range, loads nothing.
+/// The pictures and sounds the game makes itself, answered by path through the host's resources. Every
+/// picture is painted in code (<see cref="ArtCanvas"/>) from a recipe in one of two tables, the first time
+/// its path is asked for, and packed into the host's atlas pages: <see cref="Images"/> holds the named
+/// pictures under "01_UI/Images/", <see cref="Families"/> the numbered ones ("hero_7", "tier_3"). A path
+/// outside the tables, or a number outside a family's range, loads nothing. Screens add their own
+/// pictures with <see cref="Add"/> or a line in the table.
 /// </summary>
-public static class GameArt
+public static partial class GameArt
 {
-    private sealed class Registered { public bool done; }
+    public const string ImagesFolder = "01_UI/Images/";
+    public const string ThumbsFolder = "01_UI/ThumSprite/";
+
+    /// <summary>
+    /// How to paint one picture: its size in pixels, the routine, its nine-slice border (pixels) and its
+    /// pixels per reference unit; an optional short text drawn over it (a number on a badge).
+    /// </summary>
+    public sealed record Recipe(int Width, int Height, Action<ArtCanvas> Draw, SliceBorder Border = default, float PixelsPerUnit = 2f,
+        string Glyph = "", Color? GlyphColor = null)
+    {
+        /// <summary>The look while a button showing this picture is held (same size and border).</summary>
+        public Action<ArtCanvas>? Pressed { get; init; }
+    }
+
+    /// <summary>A numbered family: "{Folder}{Prefix}{n}" for n in Min..Max.</summary>
+    public sealed record Family(string Folder, string Prefix, int Min, int Max, Func<int, Recipe> Make)
+    {
+        public string PathOf(int n) => Folder + Prefix + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private sealed class Kit
+    {
+        public bool registered;
+        public readonly SpriteAtlas atlas = new("game-art");
+        public readonly Dictionary<string, Sprite?> drawn = new(StringComparer.Ordinal);
+    }
 
     /// <summary>Adds the providers to the host's resources once.</summary>
     public static void EnsureRegistered(GameHost host)
     {
-        var flag = host.Statics.Get<Registered>();
-        if (flag.done) return;
-        flag.done = true;
-        host.Resources.AddProvider(Resolve);
+        var kit = host.Statics.Get<Kit>();
+        if (kit.registered) return;
+        kit.registered = true;
+        host.Resources.AddProvider(path => Resolve(kit, path));
+        // With a real screen the named pictures are painted now, at start, so that no screen waits for
+        // them when it first opens; numbered thumbnails are painted when first asked for.
+        if (host.Render is not NullRenderDevice)
+            foreach (var name in Images.Keys) Resolve(kit, ImagesFolder + name);
     }
 
-    private static readonly Dictionary<string, Func<Sprite>> Icons = new(StringComparer.Ordinal)
-    {
-        ["icon_coin"] = () => new Sprite("icon_coin", SpriteShape.Circle, new Color(1f, 0.78f, 0.15f), 0, "G", Color.Black),
-        ["icon_dia"] = () => new Sprite("icon_dia", SpriteShape.Diamond, new Color(0.35f, 0.85f, 1f)),
-        ["icon_enchant"] = () => new Sprite("icon_enchant", SpriteShape.Star, new Color(0.7f, 0.4f, 1f)),
-        ["icon_rebirth"] = () => new Sprite("icon_rebirth", SpriteShape.Ring, new Color(0.4f, 0.9f, 0.5f)),
-        ["icon_item"] = () => new Sprite("icon_item", SpriteShape.RoundedRect, new Color(0.75f, 0.6f, 0.4f), 8f, "?", Color.White),
-    };
+    /// <summary>The atlas pages painted so far in this host.</summary>
+    public static IReadOnlyList<Texture> Pages(GameHost host) => host.Statics.Get<Kit>().atlas.Pages;
 
-    /// <summary>The resource at a path, or none.</summary>
-    public static object? Resolve(string path)
+    /// <summary>Adds (or replaces) a named picture under "01_UI/Images/".</summary>
+    public static void Add(string name, Func<Recipe> recipe) => Images[name] = recipe;
+
+    /// <summary>Every path the tables answer, families listed over their whole range up to <paramref name="familyLimit"/> members each.</summary>
+    public static IEnumerable<string> AllPaths(int familyLimit = int.MaxValue)
+    {
+        foreach (var name in Images.Keys) yield return ImagesFolder + name;
+        foreach (var f in Families)
+            for (var n = f.Min; n <= f.Max && n - f.Min < familyLimit; n++) yield return f.PathOf(n);
+        foreach (var key in StaticSet.ITokenKeys) yield return ThumbsFolder + "Token/" + key;
+        yield return ThumbsFolder + "ShopProduct/shop_prod_daily";
+    }
+
+    /// <summary>The recipe of a path, or none.</summary>
+    public static Recipe? RecipeOf(string path)
+    {
+        if (path.StartsWith(ImagesFolder, StringComparison.Ordinal))
+            return Images.TryGetValue(path[ImagesFolder.Length..], out var make) ? make() : null;
+        if (!path.StartsWith(ThumbsFolder, StringComparison.Ordinal)) return null;
+        if (path == ThumbsFolder + "ShopProduct/shop_prod_daily") return ShopDaily();
+        const string token = ThumbsFolder + "Token/";
+        if (path.StartsWith(token, StringComparison.Ordinal))
+        {
+            var key = path[token.Length..];
+            return StaticSet.ITokenKeys.Contains(key) ? Token(key) : null;
+        }
+        var slash = path.LastIndexOf('/');
+        var folder = path[..(slash + 1)];
+        var file = path[(slash + 1)..];
+        foreach (var f in Families)
+        {
+            if (f.Folder != folder || !file.StartsWith(f.Prefix, StringComparison.Ordinal)) continue;
+            var n = Number(file.AsSpan(f.Prefix.Length));
+            if (n >= f.Min && n <= f.Max) return f.Make(n);
+        }
+        return null;
+    }
+
+    private static object? Resolve(Kit kit, string path)
     {
         if (path.StartsWith("03_Sounds/", StringComparison.Ordinal)) return GameSounds.Make(path["03_Sounds/".Length..]);
-        const string images = "01_UI/Images/";
-        if (path.StartsWith(images, StringComparison.Ordinal))
-            return Icons.TryGetValue(path[images.Length..], out var make) ? make() with { Name = path } : null;
-        const string thumbs = "01_UI/ThumSprite/";
-        if (!path.StartsWith(thumbs, StringComparison.Ordinal)) return null;
-        var rest = path[thumbs.Length..];
-        var slash = rest.IndexOf('/');
-        if (slash < 0) return null;
-        var family = rest[..slash];
-        var file = rest[(slash + 1)..];
-        return family switch
+        if (kit.drawn.TryGetValue(path, out var done)) return done;
+        var recipe = RecipeOf(path);
+        Sprite? sprite = null;
+        if (recipe != null)
         {
-            "Hero" => Numbered(file, "hero_", 1, 999, n => Badge(path, SpriteShape.Circle, n)),
-            "Item" when file.StartsWith("slot_item_", StringComparison.Ordinal) =>
-                Numbered(file, "slot_item_", 1, 5, g => new Sprite(path, SpriteShape.RoundedRect, StaticSet.GetItemGradeColor(g), 10f)),
-            "Item" when file.StartsWith("slot_costume_", StringComparison.Ordinal) =>
-                Numbered(file, "slot_costume_", 1, 5, g => new Sprite(path, SpriteShape.RoundedRect, StaticSet.GetItemGradeColor(g), 18f, "C", Color.Black)),
-            "Item" => Numbered(file, "Item_", 1, 99999, n => Badge(path, SpriteShape.RoundedRect, n)),
-            "Rune" => Numbered(file, "rune_", 1, 99999, n => Badge(path, SpriteShape.Diamond, n)),
-            "Achieve" => Numbered(file, "achieve_", 1, 9999, n => Badge(path, SpriteShape.Star, n)),
-            "Quest" => Numbered(file, "quest_", 1, 9999, n => Badge(path, SpriteShape.RoundedRect, n)),
-            "GodIcon" => Numbered(file, "godicon_", 0, 9999, n => Badge(path, SpriteShape.Circle, n)),
-            "GuildMark" => Numbered(file, "icon_guild_", 0, 9999, n => Badge(path, SpriteShape.Ring, n)),
-            "Skill" when file.StartsWith("pat_skill_", StringComparison.Ordinal) => Numbered(file, "pat_skill_", 1, 99999, n => Badge(path, SpriteShape.Circle, n)),
-            "Skill" => Numbered(file, "Skill_", 1, 99999, n => Badge(path, SpriteShape.RoundedRect, n)),
-            "Token" => Token(path, file),
-            "ShopProduct" when file == "shop_prod_daily" => new Sprite(path, SpriteShape.RoundedRect, new Color(0.3f, 0.75f, 0.95f), 12f, "D", Color.White),
-            "ShopProduct" => Numbered(file, "shop_prod_", 11, 99999, n => Badge(path, SpriteShape.RoundedRect, n)),
-            "Tier" => Numbered(file, "tier_", 1, 9, t => new Sprite(path, SpriteShape.Star, TierColor(t), 0, t.ToString(CultureInfo.InvariantCulture), Color.Black)),
-            _ => null,
-        };
+            Sprite Paint(string name, Action<ArtCanvas> draw)
+            {
+                var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+                draw(canvas);
+                return kit.atlas.Add(name, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
+                    with { Glyph = recipe.Glyph, GlyphColor = recipe.GlyphColor };
+            }
+            sprite = Paint(path, recipe.Draw);
+            if (recipe.Pressed != null) sprite = sprite with { Pressed = Paint(path + "#pressed", recipe.Pressed) };
+        }
+        kit.drawn[path] = sprite;
+        return sprite;
     }
 
-    private static Sprite? Numbered(string file, string prefix, int min, int max, Func<int, Sprite> make)
+    /// <summary>A plain decimal of at most six digits, or -1.</summary>
+    private static int Number(ReadOnlySpan<char> digits)
     {
-        if (!file.StartsWith(prefix, StringComparison.Ordinal)) return null;
-        var digits = file.AsSpan(prefix.Length);
-        if (digits.Length is 0 or > 6) return null;
-        foreach (var c in digits) if (!char.IsAsciiDigit(c)) return null;
-        var n = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
-        return n >= min && n <= max ? make(n) : null;
-    }
-
-    private static Sprite Badge(string path, SpriteShape shape, int n) =>
-        new(path, shape, Hue(n), shape == SpriteShape.RoundedRect ? 10f : 0f, n.ToString(CultureInfo.InvariantCulture), Color.White);
-
-    private static Sprite? Token(string path, string key)
-    {
-        if (!StaticSet.ITokenKeys.Contains(key)) return null;
-        var grade = key[^1] - '0';
-        var glyph = key[0] switch { 'h' => "H", 'd' => "D", _ => "G" };
-        return new Sprite(path, SpriteShape.Triangle, StaticSet.GetItemGradeColor(grade), 0, glyph, Color.Black);
-    }
-
-    private static Color TierColor(int tier)
-    {
-        var t = (tier - 1) / 8f;
-        return Color.Lerp(new Color(0.72f, 0.45f, 0.2f), new Color(0.55f, 0.9f, 1f), t);
+        if (digits.Length is 0 or > 6) return -1;
+        foreach (var c in digits) if (!char.IsAsciiDigit(c)) return -1;
+        return int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
     /// <summary>A steady colour per number, spread round the colour wheel.</summary>

@@ -80,6 +80,12 @@ public class VQ_Res : Behaviour
     public Transform? heroesTr, enemiesTr, patTr;
     public List<string> CameraLayerToAll = new(), CameraLayerToRemoveEffect = new(), CameraLayerToScreenSaver = new();
 
+    /// <summary>
+    /// The grey look of unavailable buttons and fallen heroes' thumbnails: screens put it on an image and
+    /// take it off again (<see cref="GreyLook.Apply"/>).
+    /// </summary>
+    public static readonly GreyLook grayscaleMat = new();
+
     // ---- kept at run time ----
     public Dictionary<string, object?>? resourceCache;
     public readonly Dictionary<string, int> bundleVerDict = new(StringComparer.Ordinal);
@@ -147,6 +153,8 @@ public class VQ_Res : Behaviour
     public Sprite? GetGodIconThumSprite(int no) => Load<Sprite>("01_UI/ThumSprite/GodIcon/godicon_" + N(no));
     public Sprite? GetThumGuildIcon(int markNo) => Load<Sprite>("01_UI/ThumSprite/GuildMark/icon_guild_" + N(markNo));
     public Sprite? GetSkillThumSprite(int skillNo) => Load<Sprite>("01_UI/ThumSprite/Skill/Skill_" + N(skillNo));
+    public Sprite? GetMonsterThumSprite(int monsterNo) => Load<Sprite>("01_UI/ThumSprite/Monster/monster_" + N(monsterNo));
+    public Sprite? GetBossThumSprite(int monsterNo) => Load<Sprite>("01_UI/ThumSprite/Monster/boss_" + N(monsterNo));
     public Sprite? GetPatSkillThumSprite(int no) => Load<Sprite>("01_UI/ThumSprite/Skill/pat_skill_" + N(no));
     public Sprite? GetThumToken(string tokenKey) => Load<Sprite>("01_UI/ThumSprite/Token/" + tokenKey);
 
@@ -566,4 +574,17 @@ public class VQ_Res : Behaviour
         if (CameraController.Instance?.mainCamera is { } cam) cam.CullingMask = Host.Layers.GetMask(CameraCullingMask);
         return CameraCullingMask;
     }
+}
+
+/// <summary>The grey look, one switch over an image's grey mode.</summary>
+public sealed class GreyLook
+{
+    /// <summary>Shows the image in grey when <paramref name="on"/>, in its own colours otherwise; no image, nothing.</summary>
+    public void Apply(Engine.Ui.Image? image, bool on)
+    {
+        if (image != null) image.Grey = on;
+    }
+
+    /// <summary>Whether the image wears the grey look.</summary>
+    public bool IsOn(Engine.Ui.Image? image) => image is { Grey: true };
 }

@@ -84,4 +84,22 @@ public class EngineUtilTests
         Assert.Equal("text", Util.LoadFile("cache.txt"));
         Assert.Contains(host.Log.Lines, l => l == "SaveFile > fileName: cache.txt");
     }
+
+    [Fact]
+    public void Changing_layers_reaches_every_descendant_and_an_unknown_name_changes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Effect");
+        var child = new GameObject("Spark", parent: root.Transform);
+        var grandchild = new GameObject("Glow", parent: child.Transform);
+        var all = new[] { root, child, grandchild };
+
+        Util.ChangeLayersRecursively(root.Transform, StaticSet.LayerNames[3]);
+        Assert.All(all, go => Assert.Equal(3, go.Layer));
+
+        foreach (var go in all) go.Layer = 5;
+        Util.ChangeLayersRecursively(root.Transform, "NoSuchLayer");
+        Assert.All(all, go => Assert.Equal(5, go.Layer));
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("NoSuchLayer", StringComparison.Ordinal));
+    }
 }

@@ -98,7 +98,7 @@ public class ResourcePathTests : IDisposable
     [Fact]
     public void Thumbnails_are_drawn_by_the_game_and_numbers_outside_a_family_load_nothing()
     {
-        Assert.Equal("7", _res.GetHeroThumSprite(7)!.Glyph);
+        Assert.NotNull(_res.GetHeroThumSprite(7)?.Texture);
         Assert.NotNull(_res.GetItemThumSprite(9253));
         Assert.NotNull(_res.GetRuneThumSprite(3));
         Assert.NotNull(_res.GetAchieveThumSprite(17));
@@ -110,16 +110,8 @@ public class ResourcePathTests : IDisposable
         Assert.Null(_res.GetItemGradeSprite(6));
         Assert.Null(_res.GetHeroThumSprite(-1));
         Assert.Null(_res.GetThumToken("human_9"));
-        Assert.Null(_res.Load<Sprite>("01_UI/ThumSprite/Tier/tier_10"));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(5)]
-    public void Grade_frames_wear_the_grade_colours(int grade)
-    {
-        Assert.Equal(StaticSet.GetItemGradeColor(grade), _res.GetItemGradeSprite(grade)!.Color);
-        Assert.Equal(StaticSet.GetItemGradeColor(grade), _res.GetCostumeGradeSprite(grade)!.Color);
+        Assert.NotNull(_res.Load<Sprite>("01_UI/ThumSprite/Tier/tier_23"));
+        Assert.Null(_res.Load<Sprite>("01_UI/ThumSprite/Tier/tier_24"));
+        Assert.Null(_res.Load<Sprite>("01_UI/ThumSprite/Hero/hero_1x"));
     }
 }

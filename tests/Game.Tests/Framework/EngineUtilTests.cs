@@ -95,7 +95,9 @@ public class EngineUtilTests
         var all = new[] { root, child, grandchild };
 
         Util.ChangeLayersRecursively(root.Transform, StaticSet.LayerNames[3]);
-        Assert.All(all, go => Assert.Equal(3, go.Layer));
+        var layer = host.Layers.NameToLayer(StaticSet.LayerNames[3]);
+        Assert.True(layer >= 0);
+        Assert.All(all, go => Assert.Equal(layer, go.Layer));
 
         foreach (var go in all) go.Layer = 5;
         Util.ChangeLayersRecursively(root.Transform, "NoSuchLayer");

@@ -66,10 +66,12 @@ public static class BattleMap
         // The heroes' camp: a trodden patch round the start points.
         var camp = new GameObject(host, "Camp", parent: ground.Transform) { Layer = mapLayer };
         camp.Transform.Position = new Vector3(0, 0.012f, -9.2f);
-        camp.Transform.LocalScale = new Vector3(11f, 1, 5.5f);
-        var campLook = ModelRenderer.AddShape(camp, ShapeKind.Disc, Rgb(176, 146, 102));
+        camp.Transform.LocalScale = new Vector3(10f, 1, 4.6f);
+        var campLook = ModelRenderer.AddShape(camp, ShapeKind.Disc, Rgb(160, 142, 96));
         campLook.SortOrder = 2;
         Scenery(host, ground.Transform);
+        // A scene reload builds the map again: the walkable areas are the new map's only.
+        host.Navigation.ClearWalkableAreas();
         foreach (var a in new[] { FieldArea, RaidArea, PvpArea }) host.Navigation.AddWalkableArea(a);
 
         var points = new GameObject(host, "Points", parent: map.Transform).Transform;
@@ -243,12 +245,12 @@ public static class BattleMap
         var b = new MeshBuilder();
         var d = to - from;
         var along = Vector3.Normalize(d);
-        var side = new Vector3(along.Z, 0, -along.X) * 0.6f;
+        var side = new Vector3(along.Z, 0, -along.X) * 0.45f;
         var y = new Vector3(0, 0.01f, 0);
         Face(b, from - side + y, from + side + y, to + side + y, to - side + y, Vector3.UnitY);
         var r = go.AddComponent<ModelRenderer>();
         r.Mesh = b.Build("Path");
-        r.Color = Rgb(176, 146, 102);
+        r.Color = Rgb(160, 142, 96);
         r.SortOrder = 2;
     }
 

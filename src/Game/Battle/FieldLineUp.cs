@@ -39,7 +39,7 @@ public static class FieldLineUp
             Util.ChangeLayersRecursively(m.Transform, unitLayer);
             m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 10);
             Wear(res, m, "WeaponPoint", 1101 + i);
-            if (i % 2 == 0) Wear(res, m, "HelmetPoint", 1201 + i);
+            if (i < 2) Wear(res, m, "HelmetPoint", 1201 + i);
             heroes.Add(m);
         }
         var pet = res.GetPatModel(1000);

@@ -59,3 +59,28 @@ public static partial class Util
     /// <summary>Starts the application again (on the desktop: reloaded in the same process).</summary>
     public static void RestartApp() => GameHost.Current.Restart();
 }
+
+public static partial class Util
+{
+    /// <summary>
+    /// Puts the object and all its descendants, depth first, on the named render layer. A name that is
+    /// not one of the game's layers is an error in the log and changes nothing.
+    /// </summary>
+    public static void ChangeLayersRecursively(Transform tr, string layerName)
+    {
+        StaticSet.RegisterLayers(tr.Host);
+        var layer = tr.Host.Layers.Contains(layerName) ? tr.Host.Layers.NameToLayer(layerName) : -1;
+        if (layer < 0)
+        {
+            Engine.Log.Error($"Unknown render layer \"{layerName}\": {tr.GameObject.Name} keeps its layers");
+            return;
+        }
+        SetLayer(tr, layer);
+    }
+
+    private static void SetLayer(Transform tr, int layer)
+    {
+        tr.GameObject.Layer = layer;
+        foreach (var child in tr.Children) SetLayer(child, layer);
+    }
+}

@@ -41,6 +41,19 @@ public class AgentAnimatorParticleTests : IDisposable
     }
 
     [Fact]
+    public void Long_desktop_frames_move_an_agent_as_far_and_never_past_its_stop()
+    {
+        var a = Agent(Vector3.Zero);
+        a.destination = new Vector3(10, 0, 0);
+        for (var i = 0; i < 5; i++) _host.RunFrame(1f / 3f);
+        Assert.InRange(a.Transform.Position.X, 8.33f, 8.34f);
+        _host.RunFrame(1f / 3f);
+        _host.RunFrame(1f / 3f);
+        Assert.Equal(10f, a.Transform.Position.X, 3);
+        Assert.Equal(Vector3.Zero, a.velocity);
+    }
+
+    [Fact]
     public void Head_on_the_lower_priority_value_keeps_its_line_and_the_other_yields()
     {
         var first = Agent(new Vector3(0, 0, -5), 3, priority: 10);

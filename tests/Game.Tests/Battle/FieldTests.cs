@@ -44,6 +44,20 @@ public class FieldTests : IDisposable
         Assert.DoesNotContain(_host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(StaticSet.LAYER_UNIT_EFFECT, StaticSet.LAYER_ENEMY, true)]
+    [InlineData(StaticSet.LAYER_UNIT_EFFECT, StaticSet.LAYER_MAP_WALL, true)]
+    [InlineData(StaticSet.LAYER_UNIT_EFFECT, StaticSet.LAYER_UNIT, false)]
+    [InlineData(StaticSet.LAYER_UNIT_EFFECT, StaticSet.LAYER_PAT, false)]
+    [InlineData(StaticSet.LAYER_ENEMY_EFFECT, StaticSet.LAYER_UNIT, true)]
+    [InlineData(StaticSet.LAYER_ENEMY_EFFECT, StaticSet.LAYER_PAT, false)]
+    [InlineData(StaticSet.LAYER_GOD_EFFECT, StaticSet.LAYER_MAP, true)]
+    [InlineData(StaticSet.LAYER_GOD_EFFECT, StaticSet.LAYER_MAP_WALL, false)]
+    [InlineData(StaticSet.LAYER_ENEMY_GOD_EFFECT, StaticSet.LAYER_UNIT, true)]
+    [InlineData(StaticSet.LAYER_UNIT, StaticSet.LAYER_ENEMY, false)]
+    public void The_layer_matrix_lets_each_effect_touch_only_its_victims_and_the_ground(string a, string b, bool touch) =>
+        Assert.Equal(touch, _host.Physics.Matrix.Collides(_host.Layers.NameToLayer(a), _host.Layers.NameToLayer(b)));
+
     [Fact]
     public void Camera_default_pose_and_the_tap_ray_meets_the_ground_on_the_map_layer()
     {

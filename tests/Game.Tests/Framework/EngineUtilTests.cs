@@ -96,7 +96,7 @@ public class EngineUtilTests
 
         Util.ChangeLayersRecursively(root.Transform, StaticSet.LayerNames[3]);
         var layer = host.Layers.NameToLayer(StaticSet.LayerNames[3]);
-        Assert.True(layer >= 0);
+        Assert.True(layer > 0);
         Assert.All(all, go => Assert.Equal(layer, go.Layer));
 
         foreach (var go in all) go.Layer = 5;

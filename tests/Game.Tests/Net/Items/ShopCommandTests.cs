@@ -98,7 +98,8 @@ public class ShopCommandTests : CommandFixture
     {
         Net.OnCantAd(Reply("""{"rs":0,"adType":"gold"}"""));
         Net.OnCantAd(Reply("""{"rs":0,"adType":"freeDia"}"""));
-        Assert.Equal(["gold", "freeDia"], Sent(2).Select(s => s.Fields.Single().Value));
+        // Both go out in the same frame, so they may reach the server in either order.
+        Assert.Equal(["freeDia", "gold"], Sent(2).Select(s => s.Fields.Single().Value).Order());
 
         // the replies come back the other way round; each is applied as its own request's boost
         Answer(1, Reply($$"""{"rs":0,"ads":{{Ads}}}"""));

@@ -15,6 +15,8 @@ public partial class Unit : Behaviour
     public UnitBoard? csUnitBoard;
     public UnitModel? csUnitModel;
     public NavAgent? nv;
+    /// <summary>The blob shadow under the unit (set in the template).</summary>
+    public Transform? shadowTr;
 
     /// <summary>The unit's transform: its world position.</summary>
     public Transform tr => Transform;

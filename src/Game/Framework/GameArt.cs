@@ -163,13 +163,29 @@ public static class GameTemplates
     /// <summary>A plain effect object.</summary>
     public static Prefab Effect(string name) => new(name, parent => new GameObject(name, parent: parent));
 
-    /// <summary>The battle unit: a unit with its model holder.</summary>
+    /// <summary>
+    /// The battle unit: the unit with its model holder, its navigation agent, its body capsule and its
+    /// blob shadow (a dark disc as wide as the agent, 2 x radius).
+    /// </summary>
     public static Prefab Unit { get; } = new("Unit", parent =>
     {
         var go = new GameObject("Unit", parent: parent);
         var model = go.AddComponent<UnitModel>();
         var unit = go.AddComponent<Unit>();
         unit.csUnitModel = model;
+        var agent = go.AddComponent<NavAgent>();
+        agent.radius = 0.5f;
+        agent.height = 1.6f;
+        unit.nv = agent;
+        var body = go.AddComponent<CapsuleCollider>();
+        body.Radius = agent.radius;
+        body.Height = agent.height;
+        body.Center = new System.Numerics.Vector3(0, agent.height / 2, 0);
+        var shadow = new GameObject("Shadow", parent: go.Transform);
+        shadow.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.02f, 0);
+        shadow.Transform.LocalScale = new System.Numerics.Vector3(2 * agent.radius, 1, 2 * agent.radius);
+        ModelRenderer.AddShape(shadow, ShapeKind.Disc, new Color(0f, 0f, 0f, 0.32f)).Unlit = true;
+        unit.shadowTr = shadow.Transform;
         return go;
     });
 }

@@ -10,11 +10,8 @@ public partial class UnitBoard : Behaviour
     public void ShowTalk(string text, Engine.Color color, float seconds) { }
 }
 
-/// <summary>The battle's wave-and-mode controller.</summary>
 public partial class GameController
 {
-    public bool IsMonsterPoolForceReset;
-
     public Unit MakeHero(UnitData data)
     {
         var unit = new GameObject("Hero").AddComponent<Unit>();

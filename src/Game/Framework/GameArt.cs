@@ -163,13 +163,32 @@ public static class GameTemplates
     /// <summary>A plain effect object.</summary>
     public static Prefab Effect(string name) => new(name, parent => new GameObject(name, parent: parent));
 
-    /// <summary>The battle unit: a unit with its model holder.</summary>
+    /// <summary>
+    /// The battle unit: the unit with its model holder, navigation agent, capsule (the unit's own
+    /// touching volume; the model's collider is switched off), a shield bubble shown by the shield buff.
+    /// </summary>
     public static Prefab Unit { get; } = new("Unit", parent =>
     {
         var go = new GameObject("Unit", parent: parent);
         var model = go.AddComponent<UnitModel>();
+        var nv = go.AddComponent<NavAgent>();
+        nv.radius = 0.5f;
+        nv.height = 1.8f;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 1.8f;
+        capsule.Center = new System.Numerics.Vector3(0, 0.9f, 0);
+        var shield = new GameObject("EffectShield", parent: go.Transform);
+        shield.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.9f, 0);
+        shield.Transform.LocalScale = new System.Numerics.Vector3(2.2f);
+        var look = ModelRenderer.AddShape(shield, ShapeKind.Sphere, new Color(0.45f, 0.8f, 1f, 0.28f));
+        look.Unlit = true;
+        shield.SetActive(false);
         var unit = go.AddComponent<Unit>();
         unit.csUnitModel = model;
+        unit.nv = nv;
+        unit.capsule = capsule;
+        unit.effectShield = shield;
         return go;
     });
 }

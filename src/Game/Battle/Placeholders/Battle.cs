@@ -5,24 +5,8 @@ using Game.Framework;
 
 namespace Game.Battle;
 
-public partial class UnitBoard : Behaviour
-{
-    public void ShowTalk(string text, Engine.Color color, float seconds) { }
-}
-
 /// <summary>The battle's wave-and-mode controller.</summary>
 public partial class GameController
 {
     public bool IsMonsterPoolForceReset;
-
-    public Unit MakeHero(UnitData data)
-    {
-        var unit = new GameObject("Hero").AddComponent<Unit>();
-        unit.csUnitData = data;
-        unit.csUnitModel = unit.GameObject.AddComponent<UnitModel>();
-        unit.csUnitModel.modelTr = new GameObject("Model", parent: unit.Transform).Transform;
-        unit.nv = unit.GameObject.AddComponent<NavAgent>();
-        unit.csUnitBoard = unit.GameObject.AddComponent<UnitBoard>();
-        return unit;
-    }
 }

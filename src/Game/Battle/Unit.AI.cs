@@ -27,19 +27,28 @@ public partial class Unit
     {
         if (isOn)
         {
-            if (AIControllerCoroutine == null) AIControllerCoroutine = StartRoutine(AIControllerRoutine());
+            if (AIControllerCoroutine == null)
+            {
+                // The routine's first tick runs at once, inside the start: it must see itself licensed.
+                _aiLicensed = true;
+                AIControllerCoroutine = StartRoutine(AIControllerRoutine());
+                if (!_aiLicensed) AIControllerCoroutine = null;
+            }
             csUnitSkill.StartCoolTime(this);
         }
         else
         {
+            _aiLicensed = false;
             if (AIControllerCoroutine != null) StopRoutine(AIControllerCoroutine);
             AIControllerCoroutine = null;
         }
     }
 
+    private bool _aiLicensed;
+
     private IEnumerator AIControllerRoutine()
     {
-        while (AIControllerCoroutine != null)
+        while (_aiLicensed)
         {
             var data = Data;
             if (data?.gameStep == GameStep.WavePlay && isAI)

@@ -184,6 +184,8 @@ public partial class Unit : Behaviour
             csUnitModel.Model = null;
             if (old.IsAlive) GameObject.Destroy(old);
         }
+        // Without its bundle a unit still gets an empty model to turn and hang things on.
+        model ??= new GameObject("Model");
         csUnitModel.Model = model;
         PrepareModel(model);
         csAnimEvent = model?.GetComponent<AnimEvent>();
@@ -263,11 +265,7 @@ public partial class Unit : Behaviour
         var data = Data;
         var controller = GameController.Instance;
         if (data?.gameStep == GameStep.WavePlay && controller != null) controller.isStartWaveTime = true;
-        if (AIControllerCoroutine != null)
-        {
-            StopRoutine(AIControllerCoroutine);
-            AIControllerCoroutine = null;
-        }
+        SetAI(false);
         MeleeColliderOff();
         csTargetUnit = null;
         if (nv != null)

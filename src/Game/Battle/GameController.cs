@@ -18,9 +18,7 @@ namespace Game.Battle;
 /// </summary>
 public partial class GameController : Singleton<GameController>
 {
-    public Unit? csSelectedUnit;
     public bool isClear;
-    public bool isStartWaveTime;
     public int portalIdx;
     public int autoTryRepCnt;
     public bool IsMonsterPoolForceReset;
@@ -137,29 +135,6 @@ public partial class GameController : Singleton<GameController>
 
     private Commander? FindCommander() =>
         OpenScreens.Main?.csCommander is { IsAlive: true } c ? c : Host.Scene.FindObjectOfType<Commander>();
-
-    // =====================================================================================================
-    // Hero selection and making units
-    // =====================================================================================================
-
-    public void SetSelectedHero(int no)
-    {
-        var d = Data;
-        var cam = CameraController.Instance;
-        if (cam is not null && cam.TargetTr is not null) cam.TargetTr = null;
-        if (csSelectedUnit is { } old)
-        {
-            if (GameUtil.IsLive(old)) old.ActIdle();
-            old.isAI = true;
-            old.SetAI(true);
-            csSelectedUnit = null;
-        }
-        if (no <= 0 || d is null || !d.heroes.TryGetValue(no, out var hero)) return;
-        csSelectedUnit = hero;
-        if (cam is not null) cam.TargetTr = hero.tr;
-        OpenScreens.Main?.UpdateHeroSkill();
-        OpenScreens.Main?.csHeroBtns?.UpdateSelectedImg();
-    }
 
     // =====================================================================================================
     // Wave reset and wave ready

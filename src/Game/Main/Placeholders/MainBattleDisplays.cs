@@ -68,12 +68,6 @@ public partial class LvUp
     public void SetAutoLvUp(bool isOn) => isAutoLvUp = isOn;
 }
 
-public partial class HeroBtns
-{
-    internal int stubSelectedRedraws;
-    public void UpdateSelectedImg() => stubSelectedRedraws++;
-}
-
 public partial class UIBtnLayer
 {
     internal bool stubUIHidden;

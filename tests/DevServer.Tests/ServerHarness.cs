@@ -47,7 +47,7 @@ public sealed class ServerHarness : IAsyncDisposable
     }
 
     /// <summary>Starts on the fixture tables, or on the tables shipped with the game.</summary>
-    public static async Task<ServerHarness> StartAsync(bool shippedTables = false)
+    public static async Task<ServerHarness> StartAsync(bool shippedTables = false, bool demoInventory = false)
     {
         var h = new ServerHarness();
         var settings = GameSettings.FromValues(new Dictionary<string, string> { [NetProtocol.SignKeySetting] = SignKey });
@@ -55,7 +55,7 @@ public sealed class ServerHarness : IAsyncDisposable
         {
             DataDir = Path.Combine(h.Root, "data"), BundlesDir = h.BundlesDir,
             TablesDir = shippedTables ? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables") : h.TablesDir,
-            Time = new FixedTime(Now), RequiredVersion = "1.0.0",
+            Time = new FixedTime(Now), RequiredVersion = "1.0.0", DemoInventory = demoInventory,
         }, settings);
         return h;
     }

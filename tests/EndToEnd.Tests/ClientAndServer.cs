@@ -38,6 +38,9 @@ public sealed class ClientAndServer : IAsyncDisposable
         Host = new HeadlessHost(Path.Combine(Root, "client"), Prefs);
         StartScene.Build(Host);
         Host.Step();
+        // The start-up screen would run its own conversation beside the test's: the main screen takes its place.
+        VQ_Layer.Instance!.PopLayer(false, false);
+        Host.Step();
         VQ_Net.Settings = Settings;
         Data = VQ_Data.Instance!;
         Data.InitData();

@@ -32,6 +32,11 @@ public sealed class BattleWorld : IDisposable
     {
         Host = new HeadlessHost();
         StartScene.Build(Host);
+        // The start-up screen opens on the first frame and resets the state as at every start; the battle
+        // runs under the main screen it leaves behind.
+        Host.Step();
+        var layers = VQ_Layer.Instance!;
+        while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false);
         Data = VQ_Data.Instance!;
         Res = VQ_Res.Instance!;
         Controller = GameController.Instance!;

@@ -18,7 +18,8 @@ public partial class GameController
     // Wave check
     // =====================================================================================================
 
-    private bool HoldsCheck(int licence) => ChkWaveCoroutine is not null && _checkLicence == licence;
+    // The licence alone decides: a routine's first step runs inside StartRoutine, before its handle is stored.
+    private bool HoldsCheck(int licence) => _checkLicence == licence;
 
     private IEnumerator ChkWave(int licence)
     {
@@ -93,23 +94,23 @@ public partial class GameController
     // Spawning and the side-mode bosses
     // =====================================================================================================
 
-    private bool HoldsSpawn(int licence) => MakeMonstersCoroutine is not null && _spawnLicence == licence;
+    private bool HoldsSpawn(int licence) => _spawnLicence == licence;
 
     private void ReleaseSpawn(int licence)
     {
         if (_spawnLicence != licence) return;
         MakeMonstersCoroutine = null;
+        _spawnLicence++;
     }
 
-    /// <summary>The monsters one wave makes so far (read by the tests and the header).</summary>
-    public int spawnedCnt;
+    /// <summary>The wave monsters made since the last wave reset.</summary>
+    public int waveMonsterCnt;
 
     private IEnumerator MakeMonsters(int licence)
     {
         var d = Data;
         var res = Res;
         if (d is null) yield break;
-        spawnedCnt = 0;
         curMonsterNo = GameUtil.GetMonsterNoFromWave(d.gameMode, d.Wave, curMonsterNo, Random);
         if (d.gameMode == GameMode.Boss)
         {
@@ -117,7 +118,6 @@ public partial class GameController
             yield return Util.WaitForSeconds(BossSpawnDelay);
             if (!HoldsSpawn(licence)) yield break;
             MakeMonster(curMonsterNo, GetPortalPosition(0), 1);
-            spawnedCnt = 1;
             yield return Util.WaitForSeconds(BossPortalHold);
             res?.csBossPortal?.csPortalCallback?.ActFadeOut();
             ReleaseSpawn(licence);
@@ -131,7 +131,7 @@ public partial class GameController
         {
             if (made >= total || !HoldsSpawn(licence))
             {
-                if (res is not null && portalIdx >= 0 && portalIdx < res.csPortal.Count && _spawnLicence == licence)
+                if (res is not null && portalIdx >= 0 && portalIdx < res.csPortal.Count && HoldsSpawn(licence))
                     res.csPortal[portalIdx].csPortalCallback?.ActFadeOut();
                 ReleaseSpawn(licence);
                 yield break;
@@ -141,7 +141,6 @@ public partial class GameController
                 pos += SpawnOffset(portalIdx, made);
                 MakeMonster(curMonsterNo, pos, made);
                 made++;
-                spawnedCnt = made;
             }
             yield return Util.WaitForSeconds(SpawnInterval);
         }
@@ -179,6 +178,7 @@ public partial class GameController
         unit.InitMonsterData(kind, no, pos);
         Dress(unit, kind, no, cnt);
         d.enemies.Add(unit);
+        waveMonsterCnt++;
         unit.GameObject.SetActive(true);
         unit.StartAI(AnimState.StanBy);
         // Without a hero 1 (its request failed) the monster picks the nearest hero by itself.

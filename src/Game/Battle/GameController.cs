@@ -72,7 +72,8 @@ public partial class GameController : Singleton<GameController>
                 if (ChkWaveCoroutine is null)
                 {
                     int licence = ++_checkLicence;
-                    ChkWaveCoroutine = StartRoutine(ChkWave(licence));
+                    var check = StartRoutine(ChkWave(licence));
+                    ChkWaveCoroutine = _checkLicence == licence ? check : null;
                 }
                 if (d.gameMode != GameMode.PVP_5VS5) FindCommander()?.SetGodAutoController(GameUtil.IsAutoBuff());
                 break;
@@ -151,6 +152,7 @@ public partial class GameController : Singleton<GameController>
         // The routines of the wave that is being replaced end here, so the new wave spawns alone.
         StopSpawning();
         StopWaveCoroutine();
+        waveMonsterCnt = 0;
 
         if (res is not null)
         {
@@ -412,7 +414,9 @@ public partial class GameController : Singleton<GameController>
             else pat.ActIdle();
         }
         int licence = ++_spawnLicence;
-        MakeMonstersCoroutine = StartRoutine(MakeMonsters(licence));
+        var spawn = StartRoutine(MakeMonsters(licence));
+        // a routine that ended inside its first step holds no handle
+        MakeMonstersCoroutine = _spawnLicence == licence ? spawn : null;
         OpenScreens.Main?.csLvUp?.SetAutoLvUp(true);
     }
 

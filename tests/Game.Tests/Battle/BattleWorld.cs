@@ -198,9 +198,11 @@ public sealed class BattleWorld : IDisposable
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
+            // a reply on its way is awaited before the frame, so replies land at the same game time however
+            // busy the machine is
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (Host.MainThread.InFlight > 0 && DateTime.UtcNow < deadline) Thread.Sleep(1);
             Host.Step();
-            // replies come back on the thread pool: each frame leaves them a moment to reach the main thread
-            Thread.Sleep(1);
         }
         return condition();
     }

@@ -17,8 +17,12 @@ public partial class Damage : Behaviour
 
     private static readonly Color UnitCriColor = new(1f, 0f, 0f, 1f);
 
-    /// <summary>Numbers shown since start-up (tests and the benchmark count them).</summary>
-    public static int shownCount;
+    /// <summary>Numbers shown on this host; tests read it.</summary>
+    public static int shownCount
+    {
+        get => GameHost.Current.Statics.Get<BattleCounters>().numbers;
+        set => GameHost.Current.Statics.Get<BattleCounters>().numbers = value;
+    }
 
     protected override void Awake()
     {

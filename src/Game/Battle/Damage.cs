@@ -72,11 +72,7 @@ public partial class Damage : Behaviour
         }
         else Transform.LocalScale = Vector3.One;
         seq.Append(Transform.TweenLocalMoveY(y, 0.8f).SetEase(Ease.OutSine));
-        var fade = Tween.Sequence();
-        fade.SetTarget(text);
-        fade.AppendInterval(0.3f);
-        fade.Append(text.TweenFade(0f, 0.5f));
-        seq.Join(fade);
+        seq.Join(text.TweenFade(0f, 0.5f).SetDelay(0.3f));
         seq.AppendCallback(() => { if (GameObject.ActiveSelf) RemoveDamage(); });
     }
 

@@ -114,6 +114,9 @@ for (int family = 1; family <= 3; family++)
         items.Add(Row(("no", family * 1000 + 300 + k), ("i_type", "A"), ("grade_m", family), ("e_h_no", 0),
             ("is_costume", 0), ("is_drop", drop)));
 }
+// A replace family (a hundred and the four numbers 20 apart after it): god weapons of the first hero, not dropped.
+for (int member = 0; member < 5; member++)
+    items.Add(Row(("no", 3100 + member * 20), ("i_type", "W"), ("grade_m", 3), ("e_h_no", 1), ("is_costume", 0), ("is_drop", 0)));
 string[] costumeTypes = ["CW", "CH", "CA"];
 for (int set = 1; set <= 2; set++)
     for (int hero = 1; hero <= 5; hero++)

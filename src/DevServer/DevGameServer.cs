@@ -83,8 +83,20 @@ public sealed class DevGameServer : IAsyncDisposable
             var reply = gate.Handle(body, signature.Count == 1 ? signature[0] : null);
             return Results.Text(reply, "application/json; charset=utf-8");
         });
-        app.MapGet("/Android/{name}", (string name) =>
-            content.BundlePath(name) is { } path ? Results.File(path, "application/octet-stream") : Results.NotFound());
+        app.MapGet("/Android/{name}", async (string name, HttpContext http) =>
+        {
+            if (content.BundlePath(name) is not { } path)
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            if (options.BundleBytesPerSecond <= 0)
+            {
+                await Results.File(path, "application/octet-stream").ExecuteAsync(http);
+                return;
+            }
+            await SendThrottled(http, path, options.BundleBytesPerSecond);
+        });
 
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
@@ -92,6 +104,26 @@ public sealed class DevGameServer : IAsyncDisposable
         var uri = new Uri(address);
         return new DevGameServer(app, $"http://127.0.0.1:{uri.Port}", store);
     }
+
+    /// <summary>Sends a file after its length in chunks of a twentieth of the rate, one chunk each 50 ms.</summary>
+    private static async Task SendThrottled(HttpContext http, string path, int bytesPerSecond)
+    {
+        var bytes = await File.ReadAllBytesAsync(path, http.RequestAborted);
+        http.Response.ContentType = "application/octet-stream";
+        http.Response.ContentLength = bytes.Length;
+        var chunk = Math.Max(1, bytesPerSecond / 20);
+        for (var at = 0; at < bytes.Length; at += chunk)
+        {
+            var n = Math.Min(chunk, bytes.Length - at);
+            await http.Response.Body.WriteAsync(bytes.AsMemory(at, n), http.RequestAborted);
+            await http.Response.Body.FlushAsync(http.RequestAborted);
+            if (at + n < bytes.Length) await Task.Delay(50, http.RequestAborted);
+        }
+    }
+
+    /// <summary>The client's settings with every server address (development, Korea, Asia) and the bundle storage pointed at this server.</summary>
+    public GameSettings PointClientAtForAllRegions(GameSettings clientSettings) =>
+        PointClientAt(clientSettings).With(NetProtocol.KoreaServerUrlSetting, BaseUrl).With(NetProtocol.AsiaServerUrlSetting, BaseUrl);
 
     public async ValueTask DisposeAsync()
     {

@@ -18,6 +18,17 @@ public sealed class DevServerOptions
     /// <summary>The application version a client must have at least.</summary>
     public string RequiredVersion { get; init; } = "0.0.0";
 
+    /// <summary>Gives every new player the demo inventory (<see cref="DevServer.DemoInventory"/>); off unless asked for.</summary>
+    public bool DemoInventory { get; init; }
+    /// <summary>
+    /// Bytes per second at which bundles are sent, in small chunks after their length; 0 sends them at
+    /// once. A slow rate lets the client's download gauge be seen moving on this machine.
+    /// </summary>
+    public int BundleBytesPerSecond { get; init; }
+
+    /// <summary>Called with each command code and its answer once it is handled (tests watch the conversation with it).</summary>
+    public Action<string, System.Text.Json.Nodes.JsonObject>? CommandHandled { get; init; }
+
     /// <summary>The server clock (tests pass a fixed one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -306,7 +306,8 @@ public static class ItemCommands
         long hRNo = RecordNo(ctx, "hRNo");
         int heroNo = ItemData.HeroNo(ctx, hRNo) ?? throw Refuse(NotOwned, "You do not have that hero.");
         var item = OwnedEquipment(ctx, "eIRNo");
-        if (item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
+        // A piece made for no particular hero (0) fits any hero.
+        if (item.EquipHeroNo != 0 && item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
         if (item.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that item.");
         if (item.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that item.");
         var res = Res.Ok();
@@ -371,8 +372,9 @@ public static class ItemCommands
         if (slot > FormulaController.GetItemSubOptCnt(item.GradeS) || item.SubOptNo[slot - 1] == 0)
             throw Refuse(NotAllowed, "The item has no option in that slot.");
         int dia = ItemData.GetUser(ctx, "dia");
-        if (dia < ItemRules.OptionChangeDia) throw Refuse(NotEnough, "Not enough diamonds.");
-        dia -= ItemRules.OptionChangeDia;
+        int price = ItemRules.OptionChangeDia(item.GradeM);
+        if (dia < price) throw Refuse(NotEnough, "Not enough diamonds.");
+        dia -= price;
         ItemData.SetUser(ctx, "dia", dia);
         item.SubOptNo[slot - 1] = ItemRules.RollSubOption(ItemRules.NextRandom(ctx), ctx.Content, item.SubOptNo[slot - 1]);
         ItemData.SaveItem(ctx, item);
@@ -535,22 +537,28 @@ public static class ItemCommands
     {
         int type = ctx.Fields.GetInt("type", 1, 2);
         int slot = ItemData.GetUser(ctx, "inven_slot");
-        int times = 1;
-        int price = FormulaController.GetNeedDiaToExtendInven(slot + ItemRules.InvenStep);
+        int dia = ItemData.GetUser(ctx, "dia");
+        int newSlot;
         if (type == 2)
         {
-            if (price != 100) throw Refuse(NotAllowed, "This offer is not open yet.");
-            times = ItemRules.BulkExtensions;
+            // Giving five slots back: free, from the highest price on, and never below what the player holds.
+            if (slot < ItemRules.MinSlotsToGiveBack) throw Refuse(NotAllowed, "Slots can be given back from 85 slots on.");
+            newSlot = slot - ItemRules.InvenStep;
+            long held = (long)ctx.Scalar("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=0", ("$u", ctx.UserNo));
+            if (held > newSlot) throw Refuse(NotAllowed, "The inventory holds more items than that.");
         }
-        long cost = (long)Math.Max(price, 0) * times;
-        int newSlot = slot + ItemRules.InvenStep * times;
-        if (newSlot > ItemRules.MaxInvenSlot) throw Refuse(InventoryFull, "The inventory cannot grow any further.");
-        int dia = ItemData.GetUser(ctx, "dia");
-        if (dia < cost) throw Refuse(NotEnough, "Not enough diamonds.");
-        ItemData.SetUser(ctx, "dia", dia - cost);
+        else
+        {
+            newSlot = slot + ItemRules.InvenStep;
+            if (newSlot > ItemRules.MaxInvenSlot) throw Refuse(InventoryFull, "The inventory cannot grow any further.");
+            int price = Math.Max(FormulaController.GetNeedDiaToExtendInven(newSlot), 0);
+            if (dia < price) throw Refuse(NotEnough, "Not enough diamonds.");
+            dia -= price;
+            ItemData.SetUser(ctx, "dia", dia);
+        }
         ItemData.SetUser(ctx, "inven_slot", newSlot);
         var res = Res.Ok();
-        res["dia"] = dia - cost;
+        res["dia"] = dia;
         res["invenSlot"] = newSlot;
         res["mc"] = -1;
         res["msg"] = $"The inventory now holds {newSlot.ToString(CultureInfo.InvariantCulture)} items.";

@@ -37,18 +37,18 @@ public static class ItemRules
     /// <summary>Costumes that go into one combination.</summary>
     public const int CostumesPerCombine = 3;
 
-    /// <summary>Diamonds charged for one sub-option change.</summary>
-    public const int OptionChangeDia = 100;
+    /// <summary>Diamonds charged for one sub-option change: what the item screen asks, 100 for the god family, 50 otherwise.</summary>
+    public static int OptionChangeDia(int gradeM) => gradeM == 3 ? 100 : 50;
 
     /// <summary>Tokens of one grade given for each token of the next grade in an exchange.</summary>
     public const int TokensPerExchange = 3;
 
-    /// <summary>Slots added by one extension, and the most an inventory can hold.</summary>
+    /// <summary>Slots added or given back by one change, and the most an inventory can hold (where the client stops offering).</summary>
     public const int InvenStep = 5;
-    public const int MaxInvenSlot = 500;
+    public const int MaxInvenSlot = 400;
 
-    /// <summary>Extensions the size dialog's other button buys at once, at the highest price each.</summary>
-    public const int BulkExtensions = 10;
+    /// <summary>Slots can be given back only from this capacity on (where the price has reached its highest).</summary>
+    public const int MinSlotsToGiveBack = 85;
 
     /// <summary>Diamonds of the goal wave, and how many waves further the next goal lies.</summary>
     public const int GoalDia = 50;

@@ -5,7 +5,7 @@ namespace DevServer;
 
 /// <summary>
 /// Runs the development game server on its own:
-/// dotnet run --project src/DevServer [-- --data DIR] [--port N] [--bundles DIR] [--tables DIR]
+/// dotnet run --project src/DevServer [-- --data DIR] [--port N] [--bundles DIR] [--tables DIR] [--bundle-rate BYTES_PER_SECOND]
 /// </summary>
 public static class Program
 {
@@ -15,7 +15,7 @@ public static class Program
     {
         string dataDir = Path.Combine(Environment.CurrentDirectory, "devserver-data");
         string? bundles = null, tables = null;
-        int port = DefaultPort;
+        int port = DefaultPort, bundleRate = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -25,6 +25,8 @@ public static class Program
                 case "--tables": tables = args[i + 1]; break;
                 case "--port" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
                     port = p; break;
+                case "--bundle-rate" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var rate):
+                    bundleRate = rate; break;
                 default:
                     Console.Error.WriteLine($"unknown or bad option {args[i]}");
                     return 2;
@@ -32,7 +34,7 @@ public static class Program
         }
         var options = new DevServerOptions
         {
-            DataDir = dataDir, Port = port,
+            DataDir = dataDir, Port = port, BundleBytesPerSecond = bundleRate,
             BundlesDir = bundles ?? (Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null),
             TablesDir = tables ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"),
         };

@@ -42,13 +42,15 @@ public sealed class RequestGate
     public string Handle(string body, string? signature)
     {
         var now = _options.Time.GetUtcNow().ToUnixTimeSeconds();
-        var res = Check(body, signature, now);
+        var res = Check(body, signature, now, out var aKey);
+        _options.CommandHandled?.Invoke(aKey ?? "", res);
         var root = new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
         return root.ToJsonString();
     }
 
-    private JsonObject Check(string body, string? signature, long now)
+    private JsonObject Check(string body, string? signature, long now, out string? aKey)
     {
+        aKey = null;
         if (!FormBody.TryParse(body, _maxValueLength, out var fields, out var parseError))
             return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: " + parseError);
 
@@ -56,7 +58,7 @@ public sealed class RequestGate
             return Res.Refuse(ResultCodes.BadSignature, "Request signature does not match");
 
         var request = new RequestFields(fields);
-        var aKey = request.Find("aKey");
+        aKey = request.Find("aKey");
         if (aKey is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no command");
         if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
 
@@ -93,7 +95,7 @@ public sealed class RequestGate
                 tx.Rollback();
                 return Res.Refuse(ResultCodes.InvalidField, e.Message);
             }
-            if (res["rs"] is JsonValue rs && rs.GetValue<int>() == ResultCodes.Ok) tx.Commit();
+            if (res["rs"] is JsonValue rs && command.Commits(rs.GetValue<int>())) tx.Commit();
             else tx.Rollback();
             return res;
         }

@@ -58,6 +58,7 @@ public static class StarterKit
         ctx.Exec("INSERT INTO ads(user_no) VALUES($u)", ("$u", userNo));
         foreach (var key in ItemTokenKeys)
             ctx.Exec("INSERT INTO item_tokens(user_no, key, cnt) VALUES($u, $k, 0)", ("$u", userNo), ("$k", key));
+        if (ctx.Options.DemoInventory) DemoInventory.Fill(ctx, userNo, heroRNo);
         return userNo;
     }
 
@@ -70,7 +71,7 @@ public static class StarterKit
         return best ?? 1;
     }
 
-    private static IEnumerable<int> SkillNos(List<JsonObject> rows, string sType, int? unitNo)
+    internal static IEnumerable<int> SkillNos(List<JsonObject> rows, string sType, int? unitNo)
     {
         var list = new List<int>();
         foreach (var row in rows)

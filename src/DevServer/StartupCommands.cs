@@ -68,6 +68,9 @@ public static class StartupCommands
                 "guild_point", "inven_slot", "attend_day", "attend_date", "is_push", "is_push_n", "max_passive_cnt", "god_icon", "god_awaken"];
             for (int i = 0; i < ints.Length; i++) res[ints[i]] = r.GetInt64(3 + i);
         }
+        // The goal button's wave: without it the client keeps a goal it never reaches.
+        res["goal_wave"] = ctx.Scalar("SELECT COALESCE((SELECT goal_wave FROM item_state WHERE user_no=$u), $g)",
+            ("$u", userNo), ("$g", ItemRules.FirstGoalWave));
         var achieves = new JsonArray();
         using (var cmd = ctx.Command("SELECT no, cnt FROM achieves WHERE user_no=$u ORDER BY no", ("$u", userNo)))
         using (var r = cmd.ExecuteReader())
@@ -116,7 +119,7 @@ public static class StartupCommands
     private static void FillOwned(CommandContext ctx, JsonObject res)
     {
         var u = ("$u", (object?)ctx.UserNo);
-        res["heroes"] = Rows(ctx, "SELECT r_no, hero_no, lv, awaken, trans, reset_cnt FROM heroes WHERE user_no=$u ORDER BY r_no", u);
+        res["heroes"] = Rows(ctx, "SELECT r_no, hero_no, lv, lv AS chk_lv, awaken, trans, reset_cnt FROM heroes WHERE user_no=$u ORDER BY r_no", u);
         const string itemColumns = "user_no, r_no, i_no, r_hero_no, grade_s, awaken, awaken_exp, enchant, base_opt_no, " +
                                    "sub_opt_no_1, sub_opt_no_2, sub_opt_no_3, is_lock, rep_cnt, is_show_cos";
         res["items"] = Rows(ctx, $"SELECT {itemColumns} FROM items WHERE user_no=$u AND is_costume=0 ORDER BY r_no", u);

@@ -154,6 +154,8 @@ public sealed class DesktopHost : GameHost
         if (_disposed) return false;
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
+            // As a phone pauses an application before it ends it: the leave procedure runs once.
+            if (_pause.Closing()) Pause(true);
             Quit();
             return false;
         }
@@ -185,7 +187,7 @@ public sealed class DesktopHost : GameHost
 
     private void TrackPause()
     {
-        if (_pause.Update(Raylib_cs.Raylib.IsWindowMinimized(), Raylib_cs.Raylib.IsWindowFocused()) is { } paused)
+        if (_pause.Update(Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
             Pause(paused);
     }
 
@@ -234,22 +236,27 @@ public sealed class DesktopHost : GameHost
 }
 
 /// <summary>
-/// Turns the window's state into pause and resume: minimised or unfocused is paused, back again resumes.
-/// Focus counts only once the window has had it, since a bare X server never gives it.
+/// Turns the window's state into pause and resume: minimised is paused, shown again resumes. Losing the
+/// focus is not a pause, so an idle game keeps running beside other windows. Closing the window pauses
+/// once, unless it is paused already.
 /// </summary>
 internal sealed class PauseTracker
 {
-    private bool _everFocused;
-
     public bool Paused { get; private set; }
 
     /// <summary>The new state when it changed this frame, otherwise null.</summary>
-    public bool? Update(bool minimized, bool focused)
+    public bool? Update(bool minimized)
     {
-        if (focused) _everFocused = true;
-        var paused = minimized || (_everFocused && !focused);
-        if (paused == Paused) return null;
-        Paused = paused;
-        return paused;
+        if (minimized == Paused) return null;
+        Paused = minimized;
+        return minimized;
+    }
+
+    /// <summary>The window is closing: true when a pause must be raised first (once).</summary>
+    public bool Closing()
+    {
+        if (Paused) return false;
+        Paused = true;
+        return true;
     }
 }

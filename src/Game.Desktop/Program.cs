@@ -25,6 +25,9 @@ public static class Program
     /// <summary>Settings key of the server the desktop program talks to; empty starts the development server.</summary>
     public const string ServerUrlSetting = "DesktopServerUrl";
 
+    /// <summary>Settings key that gives new players of the embedded development server a demo inventory ("true"; off by default).</summary>
+    public const string DemoInventorySetting = "DevServerDemoInventory";
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -55,6 +58,8 @@ public static class Program
                 {
                     DataDir = Path.Combine(dataFolder, "devserver"),
                     BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+                    DemoInventory = string.Equals(settings.Get(DemoInventorySetting), "true", StringComparison.OrdinalIgnoreCase),
+                    BundleBytesPerSecond = options.BundleRate,
                 }, settings).GetAwaiter().GetResult();
                 // The game fetches its asset bundles from the same server.
                 Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
@@ -74,6 +79,12 @@ public static class Program
         // The game reads its server address from the settings; the environment override reaches
         // GameSettings.Default, which the game loads after this point.
         if (serverUrl != null) Environment.SetEnvironmentVariable("GAME_" + NetProtocol.DevServerUrlSetting.ToUpperInvariant(), serverUrl);
+        // With the development switch off the game picks its server by region; the embedded server answers for both.
+        if (server != null)
+        {
+            Environment.SetEnvironmentVariable("GAME_" + NetProtocol.KoreaServerUrlSetting.ToUpperInvariant(), serverUrl);
+            Environment.SetEnvironmentVariable("GAME_" + NetProtocol.AsiaServerUrlSetting.ToUpperInvariant(), serverUrl);
+        }
 
         try
         {
@@ -139,12 +150,13 @@ public sealed class DesktopOptions
     public const string Usage =
         "options: --server URL (use this game server instead of starting the development server), " +
         "--frames N (close after N frames), --screenshot PATH (save a PNG before closing), " +
-        "--data DIR (data folder)";
+        "--data DIR (data folder), --bundle-rate N (the embedded server sends asset bundles at N bytes per second)";
 
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? ServerUrl { get; private set; }
     public string? DataFolder { get; private set; }
+    public int BundleRate { get; private set; }
     public bool Help { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -176,6 +188,14 @@ public sealed class DesktopOptions
                 case "--data":
                     options.DataFolder = Next();
                     if (string.IsNullOrWhiteSpace(options.DataFolder)) { error = "--data needs a folder"; return false; }
+                    break;
+                case "--bundle-rate":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var rate))
+                    {
+                        error = "--bundle-rate needs a whole number of bytes per second";
+                        return false;
+                    }
+                    options.BundleRate = rate;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

@@ -24,11 +24,13 @@ public sealed class ClientAndServer : IAsyncDisposable
     public VQ_Net Net { get; private set; } = null!;
     public VQ_Data Data { get; private set; } = null!;
 
-    public static async Task<ClientAndServer> StartAsync()
+    /// <summary>Starts the server, on the system clock or on the one given.</summary>
+    public static async Task<ClientAndServer> StartAsync(TimeProvider? time = null)
     {
         var c = new ClientAndServer();
         Directory.CreateDirectory(c.Root);
-        c.Server = await DevGameServer.StartAsync(Path.Combine(c.Root, "data"), GameSettings.Default);
+        c.Server = await DevGameServer.StartAsync(
+            new DevServerOptions { DataDir = Path.Combine(c.Root, "data"), Time = time ?? TimeProvider.System }, GameSettings.Default);
         c.Settings = c.Server.PointClientAt(GameSettings.Default);
         return c;
     }
@@ -37,6 +39,9 @@ public sealed class ClientAndServer : IAsyncDisposable
     {
         Host = new HeadlessHost(Path.Combine(Root, "client"), Prefs);
         StartScene.Build(Host);
+        Host.Step();
+        // The start-up screen would run its own conversation beside the test's: the main screen takes its place.
+        VQ_Layer.Instance!.PopLayer(false, false);
         Host.Step();
         VQ_Net.Settings = Settings;
         Data = VQ_Data.Instance!;

@@ -11,6 +11,7 @@ public sealed class PlatformServices
         Prefs = prefs ?? new JsonPreferenceStore(Path.Combine(dataFolder, "prefs.json"));
         SignIn = new LocalAccountSignIn(dataFolder, mainThread);
         Http = new HttpService(mainThread);
+        Push = new UnavailablePushMessaging(mainThread);
     }
 
     /// <summary>The persistent data folder for files.</summary>
@@ -22,6 +23,10 @@ public sealed class PlatformServices
     public IGamesService GamesService { get; set; } = new OfflineGamesService();
     public ILocalNotifications Notifications { get; set; } = new RecordingNotifications();
     public IRandom Random { get; set; } = new SeededRandom();
+    /// <summary>The kind of device (the desktop program and the headless host are both the desktop).</summary>
+    public PlatformKind Kind { get; set; } = PlatformKind.Desktop;
+    public IAnalytics Analytics { get; set; } = new RecordingAnalytics();
+    public IPushMessaging Push { get; set; }
 
     /// <summary>The device language's English name ("English", "Korean").</summary>
     public string DeviceLanguage { get; set; } = DetectLanguage();

@@ -1,7 +1,72 @@
 namespace Engine.Platform;
 
-/// <summary>The result of an account sign-in: a user id, an id token and an e-mail.</summary>
-public sealed record SignInResult(bool Success, string UserId, string IdToken, string Email, string Error = "");
+/// <summary>
+/// The result of an account sign-in: a user id, an id token and an e-mail on success; an error text on a
+/// failure; <see cref="Cancelled"/> when the player closed the sign-in without choosing an account.
+/// </summary>
+public sealed record SignInResult(bool Success, string UserId, string IdToken, string Email, string Error = "", bool Cancelled = false)
+{
+    public static SignInResult Cancel() => new(false, "", "", "", "", true);
+}
+
+/// <summary>The kind of device the game runs on; the start-up signs in differently on each.</summary>
+public enum PlatformKind { Desktop, Editor, Android, IOS }
+
+/// <summary>Analytics events. The desktop records them in order and logs each.</summary>
+public interface IAnalytics
+{
+    void LogEvent(string name);
+}
+
+/// <summary>Analytics events kept in the order they were logged.</summary>
+public sealed class RecordingAnalytics : IAnalytics
+{
+    private readonly List<string> _events = new();
+    public IReadOnlyList<string> Events => _events;
+
+    public void LogEvent(string name)
+    {
+        _events.Add(name);
+        Log.Info("Analytics event " + name);
+    }
+}
+
+/// <summary>Whether the push-messaging service can be used on this device, and why not.</summary>
+public sealed record PushAvailability(bool Available, string Status);
+
+/// <summary>
+/// Push messaging: an availability check whose answer is handed to the main thread, and the handlers of
+/// the registration token and of arriving messages.
+/// </summary>
+public interface IPushMessaging
+{
+    void CheckAvailability(Action<PushAvailability> onMainThread);
+    event Action<string>? TokenReceived;
+    event Action<string>? MessageReceived;
+}
+
+/// <summary>The desktop has no push service: the check answers "not available" on the main thread.</summary>
+public sealed class UnavailablePushMessaging : IPushMessaging
+{
+    private readonly MainThreadQueue _mainThread;
+
+    public UnavailablePushMessaging(MainThreadQueue mainThread) { _mainThread = mainThread; }
+
+    public void CheckAvailability(Action<PushAvailability> onMainThread)
+    {
+        _mainThread.BeginWork();
+        Task.Run(() =>
+        {
+            _mainThread.Post(() => onMainThread(new PushAvailability(false, "UnavailableOther")));
+            _mainThread.EndWork();
+        });
+    }
+
+#pragma warning disable CS0067 // nothing arrives on a device without the service
+    public event Action<string>? TokenReceived;
+    public event Action<string>? MessageReceived;
+#pragma warning restore CS0067
+}
 
 /// <summary>The platform's account sign-in. The callback runs on the main thread.</summary>
 public interface IAccountSignIn

@@ -11,6 +11,25 @@ namespace Game.Battle;
 /// </summary>
 public static class FieldLineUp
 {
+    /// <summary>A unit from the template at a point, wearing the model, turned to a heading, on a layer.</summary>
+    private static GameObject Place(VQ_Res res, GameObject model, Transform? holder, Vector3 at, float heading, string layer)
+    {
+        var unit = res.GetUnit();
+        if (unit == null) return model;
+        unit.Transform.SetParent(holder);
+        unit.Transform.Position = at;
+        unit.csUnitModel!.Model = model;
+        model.Transform.EulerAngles = new Vector3(0, heading, 0);
+        var info = model.GetComponent<ModelInfo>();
+        if (info != null && unit.nv != null)
+        {
+            unit.nv.radius = MathF.Max(info.Size.X, info.Size.Z) / 2;
+            unit.shadowTr!.LocalScale = new Vector3(2 * unit.nv.radius, 1, 2 * unit.nv.radius);
+        }
+        Util.ChangeLayersRecursively(unit.Transform, layer);
+        return model;
+    }
+
     private static void Wear(VQ_Res res, GameObject model, string point, int itemNo)
     {
         var at = model.Transform.Find(point);
@@ -34,9 +53,7 @@ public static class FieldLineUp
         {
             var m = res.GetHeroModel(i + 1);
             if (m == null) continue;
-            m.Transform.SetParent(res.heroesTr);
-            m.Transform.Position = res.startPointTr[i].Position;
-            Util.ChangeLayersRecursively(m.Transform, unitLayer);
+            Place(res, m, res.heroesTr, res.startPointTr[i].Position, 0, unitLayer);
             m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 10);
             Wear(res, m, "WeaponPoint", 1101 + i);
             if (i < 2) Wear(res, m, "HelmetPoint", 1201 + i);
@@ -45,9 +62,9 @@ public static class FieldLineUp
         var pet = res.GetPatModel(1000);
         if (pet != null && res.startPointTr.Count > 0)
         {
-            pet.Transform.SetParent(res.patTr);
-            pet.Transform.Position = res.startPointTr[0].Position + new Vector3(1.1f, 1.2f, -0.6f);
-            Util.ChangeLayersRecursively(pet.Transform, StaticSet.LAYER_PAT);
+            Place(res, pet, res.patTr, res.startPointTr[0].Position + new Vector3(1.1f, 0, -0.6f), 0, StaticSet.LAYER_PAT);
+            // The pet flies beside its hero.
+            pet.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
             heroes.Add(pet);
         }
         for (var i = 0; i < monsters; i++)
@@ -55,12 +72,9 @@ public static class FieldLineUp
             var portal = res.csPortal[i % res.csPortal.Count];
             var m = res.GetMonsterModel(100 + i % 5);
             if (m == null) continue;
-            m.Transform.SetParent(res.enemiesTr);
             var ring = i / res.csPortal.Count;
-            var off = new Vector3((ring % 3 - 1) * 1.4f, 0, -1.6f - ring / 3 * 1.4f);
-            m.Transform.Position = portal.Transform.Position + off;
-            m.Transform.EulerAngles = new Vector3(0, 180, 0);
-            Util.ChangeLayersRecursively(m.Transform, StaticSet.LAYER_ENEMY);
+            var off = new Vector3((ring % 3 - 1) * 1.5f, 0, -1.6f - ring / 3 * 1.5f);
+            Place(res, m, res.enemiesTr, portal.Transform.Position + off, 180, StaticSet.LAYER_ENEMY);
             m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 20);
             mons.Add(m);
         }
@@ -87,10 +101,9 @@ public static class FieldLineUp
         var dragon = res.GetMonsterModel(1000);
         if (dragon != null && res.dragonPointToRaidMapTr != null)
         {
-            dragon.Transform.SetParent(res.enemiesTr);
-            dragon.Transform.Position = res.dragonPointToRaidMapTr.Position + new Vector3(0, 7, 0);
-            dragon.Transform.EulerAngles = new Vector3(0, 200, 0);
-            Util.ChangeLayersRecursively(dragon.Transform, StaticSet.LAYER_ENEMY);
+            Place(res, dragon, res.enemiesTr, res.dragonPointToRaidMapTr.Position, 200, StaticSet.LAYER_ENEMY);
+            // Raised to its hover height, as the flying idle pose does.
+            dragon.Transform.LocalPosition = new Vector3(0, 7, 0);
             dragon.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 100);
         }
         void Team(IReadOnlyList<Transform> points, float heading, string layer, int offset)
@@ -99,11 +112,8 @@ public static class FieldLineUp
             {
                 var m = res.GetHeroModel((i + offset) % 5 + 1);
                 if (m == null) continue;
-                m.Transform.SetParent(res.heroesTr);
-                m.Transform.Position = points[i].Position;
-                m.Transform.EulerAngles = new Vector3(0, heading, 0);
+                Place(res, m, res.heroesTr, points[i].Position, heading, layer);
                 Wear(res, m, "WeaponPoint", 1101 + i);
-                Util.ChangeLayersRecursively(m.Transform, layer);
                 m.GetComponent<Animator>()?.SetInteger(UnitModel.AnimParameter, 30);
             }
         }

@@ -139,20 +139,18 @@ public static class BundleModels
                 AddParticles(go, model, name);
             if (isUnit)
             {
-                var c = model.Collider ?? (ColliderShape.Capsule, MathF.Max(model.Size.X, model.Size.Z) / 2, model.Size, new Vector3(0, model.Size.Y / 2, 0), false);
-                var col = go.AddComponent<Collider>();
-                col.Shape = c.Shape;
-                col.Radius = c.Radius;
-                col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
-                col.Size = c.Size;
-                col.Center = c.Offset;
-                col.IsTrigger = c.Trigger;
-                var shadow = new GameObject("Shadow", parent: go.Transform);
-                shadow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-                var w = MathF.Max(model.Size.X, model.Size.Z) * 1.25f;
-                shadow.Transform.LocalScale = new Vector3(w, 1, w);
-                var r = ModelRenderer.AddShape(shadow, ShapeKind.Disc, new Color(0f, 0f, 0f, 0.32f));
-                r.Unlit = true;
+                // The body capsule and the blob shadow belong to the unit template; a model carries a
+                // collider only when its description asks for one.
+                if (model.Collider is { } c)
+                {
+                    var col = go.AddComponent<Collider>();
+                    col.Shape = c.Shape;
+                    col.Radius = c.Radius;
+                    col.Height = c.Shape == ColliderShape.Capsule ? MathF.Max(model.Size.Y, 2 * c.Radius) : c.Size.Y;
+                    col.Size = c.Size;
+                    col.Center = c.Offset;
+                    col.IsTrigger = c.Trigger;
+                }
                 var anim = go.AddComponent<Animator>();
                 foreach (var clip in model.Clips)
                     anim.AddClip(new AnimationClip(clip.Name, clip.Length, clip.Loop,
@@ -214,15 +212,15 @@ public static class BundleModels
         ps.EndColor = C("endColor", model.Color.WithAlpha(0f));
     }
 
-    private static void AddLook(GameObject go, ModelSpec spec, bool effect)
+    private static void AddLook(GameObject go, ModelSpec look, bool effect)
     {
-        if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
+        if (!ShapeLibrary.TryParse(look.Shape, out var kind))
         {
-            Log.Warning($"Model shape {spec.Shape} is unknown; a box is drawn");
+            Log.Warning($"Model shape {look.Shape} is unknown; a box is drawn");
             kind = ShapeKind.Box;
         }
-        var aspect = kind == ShapeKind.Capsule ? spec.Size.Y / MathF.Max(0.01f, MathF.Max(spec.Size.X, spec.Size.Z)) : 2f;
-        var r = ModelRenderer.AddShape(go, kind, effect ? spec.Color.WithAlpha(MathF.Min(spec.Color.A, 0.8f)) : spec.Color, aspect);
+        var aspect = kind == ShapeKind.Capsule ? look.Size.Y / MathF.Max(0.01f, MathF.Max(look.Size.X, look.Size.Z)) : 2f;
+        var r = ModelRenderer.AddShape(go, kind, effect ? look.Color.WithAlpha(MathF.Min(look.Color.A, 0.8f)) : look.Color, aspect);
         r.Unlit = effect;
     }
 

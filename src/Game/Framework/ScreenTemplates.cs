@@ -12,8 +12,9 @@ namespace Game.Framework;
 
 /// <summary>
 /// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": the alert dialog, the
-/// toast, the screen saver and one plain screen for every <see cref="UIName"/> (a canvas, a backdrop, the
-/// screen's name as its title and a close button) that the screens' own work fills in later.
+/// toast, the screen saver, the start-up screens (from <see cref="Game.Main.Templates.StartupTemplates"/>) and
+/// one plain screen for every other <see cref="UIName"/> (a canvas, a backdrop, the screen's name as its
+/// title and a close button) that the screens' own work fills in later.
 /// </summary>
 public static class ScreenTemplates
 {
@@ -42,24 +43,27 @@ public static class ScreenTemplates
     {
         if (id == UIName.AlertLayer) return BuildAlert(parent);
         if (id == UIName.MainLayer) return BuildMain(parent);
-        if (UINames.IsTab(id)) return BuildTab(id, parent);
-        return BuildPlain(id, parent);
+        if (id == UIName.InvenLayer) return ItemScreenTemplates.BuildInven(parent);
+        if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
+        if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
+        if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
+        if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
+        var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
+        GuildTemplates.Fill(id, root);
+        return root;
     }
 
     private static void AddScreenComponent(UIName id, GameObject root)
     {
         switch (id)
         {
-            case UIName.InitLayer: root.AddComponent<InitLayer>(); break;
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
-            case UIName.ItemInfoLayer: root.AddComponent<ItemInfoLayer>(); break;
             case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
             case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
-            case UIName.InvenLayer: root.AddComponent<InvenLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
             case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
@@ -68,7 +72,9 @@ public static class ScreenTemplates
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
-            default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
+            default:
+                if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
+                break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
         if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
@@ -94,8 +100,7 @@ public static class ScreenTemplates
         var frameSize = popup ? PopupFrame : new Vector2(680, 1200);
         var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
         UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
-        var closeText = id == UIName.InitLayer ? "Start" : "Close";
-        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", closeText, new Vector2(200, 72),
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         AddScreenComponent(id, root);
         if (id == UIName.RaidResultLayer)

@@ -117,6 +117,10 @@ public partial class VQ_Layer : LayerController<UIName>
             case UIName.NicknameLayer:
             case UIName.StoryLayer:
             case UIName.ComebackGoldLayer:
+            // The start-up waits on these three: closing them would leave it waiting for ever.
+            case UIName.ServerSelectLayer:
+            case UIName.PolicyLayer:
+            case UIName.AccountReturnLayer:
                 return;
             case UIName.MainLayer:
                 AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonQuitMsg"), "", result =>

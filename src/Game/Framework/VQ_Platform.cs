@@ -37,12 +37,14 @@ public class VQ_Platform : Singleton<VQ_Platform>
     public void GamesSignIn() => Host.Platform.SignIn.SignIn(OnAuthenticationFinished);
 
     /// <summary>
-    /// A failed sign-in shows what went wrong and stores nothing; a successful one stores the account id,
+    /// A cancelled sign-in does nothing; a failed one shows what went wrong and stores nothing; a successful one stores the account id,
     /// the id token and the e-mail, then moves the start-up on to the game login.
     /// </summary>
     public void OnAuthenticationFinished(SignInResult result)
     {
         if (!IsAlive) return;
+        // The player closed the sign-in: nothing to report, the start-up simply waits at its sign-in step.
+        if (result.Cancelled) return;
         if (!result.Success)
         {
             var text = result.Error.Length > 0

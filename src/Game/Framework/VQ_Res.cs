@@ -335,14 +335,18 @@ public class VQ_Res : Behaviour
         var request = cache.Request(url, bundleName, version);
         if (request.IsDone && request.HasError) AlertLayer.Show("Download Error");
 
+        // The first report comes at once, before DownloadAsset returns, then one per frame; the last (1)
+        // comes after the short wait, so the caller's counter has moved on when a bundle is reported done,
+        // also for a bundle the cache answers at once.
+        downloadCallback?.Invoke(request.Progress);
         while (!request.IsDone)
         {
-            downloadCallback?.Invoke(request.Progress);
             yield return null;
+            if (!request.IsDone) downloadCallback?.Invoke(request.Progress);
         }
-        downloadCallback?.Invoke(1f);
         if (request.Bundle != null) bundleDict.TryAdd(bundleName, request.Bundle);
         yield return Util.WaitForSeconds(0.01f);
+        downloadCallback?.Invoke(1f);
 
         if (request.HasError)
         {

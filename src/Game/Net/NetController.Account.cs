@@ -229,6 +229,9 @@ public partial class NetController
             Util.CustomApplicationQuit();
             return;
         }
+        // A second reply (the button pressed twice) finds the return screen gone: the start-up already
+        // runs again, and popping now would close the start-up screen itself.
+        if (!OpenScreens.IsTop(UIName.AccountReturnLayer)) return;
         VQ_Layer.Instance?.PopLayer(true, false);
         init.StepController(InitLayer.InitStep.ChkAppVersion);
     }

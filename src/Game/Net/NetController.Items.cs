@@ -135,7 +135,7 @@ public partial class NetController
         data.UpdateAchieve(13, 1);
 
         OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
-        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAllItem();
+        RedrawHeroScreen(stats: true);
         OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToAwakenPanel();
         VQ_Layer.Instance?.csResultLayer?.ActAwaken(item, item.gradeS, before);
     }
@@ -164,7 +164,7 @@ public partial class NetController
             inven.UpdateEnchantPoint();
             inven.UpdateAuto();
         }
-        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAllItem();
+        RedrawHeroScreen(stats: true);
         OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToAdvancePanel();
         data.UpdateAchieve(12, 1);
     }
@@ -198,6 +198,7 @@ public partial class NetController
         r.Item.isLock = r.IsLock;
         OpenScreens.Find<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToLock();
         OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        RedrawHeroScreen(stats: false);
     }
 
     public void OnResReplaceItem(JsonObject root)
@@ -246,11 +247,23 @@ public partial class NetController
             int newNo = 0;
             RedoBonus(data, item, () => newNo = item.SetSubOption(r.Res));
             OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateOptChange();
+            RedrawHeroScreen(stats: true);
             AlertLayer.Show(0, VQ_Lang.Format("uiInvenOptChangeResult",
                 DataText.Get("OPTION_{0}", oldNo), DataText.Get("OPTION_{0}", newNo)));
         }
         data.Dia = r.Dia;
         OpenScreens.Main?.UpdateDia();
+    }
+
+    /// <summary>
+    /// Redraws an open hero screen's item slots and, when the wearer's stats were recomputed, its stats too:
+    /// an awaken, advance or option change of a worn item changes what the hero shows.
+    /// </summary>
+    private static void RedrawHeroScreen(bool stats)
+    {
+        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is not { } hero) return;
+        hero.UpdateAllItem();
+        if (stats) hero.UpdateStatus();
     }
 
     private static string SubOptKey(int slot) => "sub_opt_no_" + slot.ToString(CultureInfo.InvariantCulture);

@@ -12,9 +12,9 @@ public sealed class ItemServer : IAsyncDisposable
     public int HeroRNo { get; private set; }
     public int HeroNo { get; private set; }
 
-    public static async Task<ItemServer> StartAsync()
+    public static async Task<ItemServer> StartAsync(bool demoInventory = false)
     {
-        var s = new ItemServer { H = await ServerHarness.StartAsync(shippedTables: true) };
+        var s = new ItemServer { H = await ServerHarness.StartAsync(shippedTables: true, demoInventory: demoInventory) };
         await s.H.LoginNewAsync();
         s.HeroRNo = (int)s.Long("SELECT r_no FROM heroes WHERE user_no=$u");
         s.HeroNo = (int)s.Long("SELECT hero_no FROM heroes WHERE user_no=$u");
@@ -63,6 +63,14 @@ public sealed class ItemServer : IAsyncDisposable
         Assert.True(d.Kind == ReplyKind.Delivered, $"{d.Kind} {d.AlertText}");
         Assert.True(d.Envelope!.Rs == 0, NetReply.GetServerMsg(d.Envelope.Root, k => k));
         return d.Envelope.Res;
+    }
+
+    /// <summary>Sends a request that the server must refuse with <paramref name="code"/>.</summary>
+    public async Task Refused(string aKey, int code, params string[] fields)
+    {
+        var d = await Send(aKey, fields);
+        Assert.True(d.Kind == ReplyKind.Delivered, $"{d.Kind} {d.AlertText}");
+        Assert.Equal(code, d.Envelope!.Rs);
     }
 
     public ValueTask DisposeAsync() => H.DisposeAsync();
@@ -216,14 +224,16 @@ public class ItemServerTests
         Assert.Equal((0L, (long)s.HeroRNo), (s.Item(old, "r_hero_no"), s.Item(item, "r_hero_no")));
     }
 
-    [Fact]
-    public async Task An_option_change_charges_diamonds_and_answers_only_that_slot()
+    [Theory]
+    [InlineData(HumanWeapon1, 100)]
+    [InlineData(3101, 50)]
+    public async Task An_option_change_charges_the_price_the_item_screen_shows_and_answers_only_that_slot(int iNo, int left)
     {
         await using var s = await ItemServer.StartAsync();
-        var item = s.AddItem(HumanWeapon1, gradeS: 4, sub1: 11, sub2: 12);
+        var item = s.AddItem(iNo, gradeS: 4, sub1: 11, sub2: 12);
         s.SetUser("dia", 150);
         var res = await s.Ok("repo", "iRNo", ItemServer.S(item), "optIdx", "2");
-        Assert.Equal(50, (int)res["dia"]!);
+        Assert.Equal(left, (int)res["dia"]!);
         Assert.Equal(item, (long)res["afterIRNo"]!);
         Assert.False(res.ContainsKey("sub_opt_no_1") || res.ContainsKey("sub_opt_no_3"));
         int next = (int)res["sub_opt_no_2"]!;
@@ -242,6 +252,51 @@ public class ItemServerTests
         Assert.Equal(55, (int)res["invenSlot"]!);
         Assert.Equal(-1, (int)res["mc"]!);
         Assert.Contains("55", (string)res["msg"]!);
+    }
+
+    [Fact]
+    public async Task Giving_slots_back_lowers_the_capacity_by_five_for_free_from_85_slots_and_never_below_the_items_held()
+    {
+        await using var s = await ItemServer.StartAsync();
+        s.SetUser("dia", 7);
+        s.SetUser("inven_slot", 80);
+        await s.Refused("exi", ItemCommands.NotAllowed, "type", "2");
+        s.SetUser("inven_slot", 85);
+        var res = await s.Ok("exi", "type", "2");
+        Assert.Equal((80, 7), ((int)res["invenSlot"]!, (int)res["dia"]!));
+        Assert.Equal((80L, 7L), (s.User("inven_slot"), s.User("dia")));
+
+        s.SetUser("inven_slot", 90);
+        for (int i = 0; i < 86; i++) s.AddItem(HumanWeapon1);
+        await s.Refused("exi", ItemCommands.NotAllowed, "type", "2");
+        Assert.Equal(90L, s.User("inven_slot"));
+    }
+
+    [Fact]
+    public async Task The_demo_setting_gives_a_new_player_worn_locked_enchanted_items_costumes_runes_tokens_and_points()
+    {
+        await using var s = await ItemServer.StartAsync(demoInventory: true);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=0") >= 10);
+        Assert.Equal(3, s.Long("SELECT COUNT(DISTINCT i_no/1000) FROM items WHERE user_no=$u AND is_costume=0"));
+        Assert.Equal(5, s.Long("SELECT COUNT(DISTINCT grade_s) FROM items WHERE user_no=$u AND is_costume=0"));
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND r_hero_no=$h", ("$h", s.HeroRNo)) > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_lock=1") > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=1") > 0);
+        Assert.True(s.Long("SELECT COUNT(*) FROM runes WHERE user_no=$u AND enchant_exp>0") > 0);
+        Assert.Equal(3, s.Long("SELECT COUNT(*) FROM heroes WHERE user_no=$u"));
+        Assert.True(s.Token("god_3") > 0);
+        Assert.Equal(DemoInventory.EnchantPoint, s.User("enchant_point"));
+        Assert.True(s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND rep_cnt>0 AND i_no=3120") == 1);
+    }
+
+    [Fact]
+    public async Task The_inventory_stops_growing_at_400_slots()
+    {
+        await using var s = await ItemServer.StartAsync();
+        s.SetUser("dia", 1000);
+        s.SetUser("inven_slot", 395);
+        Assert.Equal(400, (int)(await s.Ok("exi", "type", "1"))["invenSlot"]!);
+        await s.Refused("exi", ItemCommands.InventoryFull, "type", "1");
     }
 
     [Fact]

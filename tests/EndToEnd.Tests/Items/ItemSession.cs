@@ -23,7 +23,6 @@ public sealed class ItemSession : IAsyncDisposable
     {
         var s = new ItemSession { C = await ClientAndServer.StartAsync() };
         s.C.StartClient();
-        VQ_Layer.Instance!.PopLayer(false, false);
         s.C.Host.Step(2);
         s.Login();
         return s;

@@ -29,14 +29,12 @@ public class BundleModelLookTests : IDisposable
               "clips":[{"name":"NormalAtk","length":1,"loop":true,"events":[{"name":"NormalAtkEffectStart","time":0.5}]}]}}
             """);
         var go = BundleModels.LoadTemplate(b, "M_1")!.Create();
-        Assert.Equal(3, go.GetComponentsInChildren<ModelRenderer>().Length); // body, eye, shadow
+        Assert.Equal(2, go.GetComponentsInChildren<ModelRenderer>().Length); // body and eye
         Assert.NotNull(go.Transform.Find("MuzzlePoint"));
         var hit = go.Transform.Find("MeleeHit")!.GetComponent<BoxCollider>()!;
         Assert.False(hit.Enabled);
         Assert.True(hit.IsTrigger);
-        var body = go.GetComponent<Collider>()!;
-        Assert.Equal(ColliderShape.Capsule, body.Shape);
-        Assert.Equal(0.5f, body.Radius);
+        Assert.Null(go.GetComponent<Collider>()); // the unit template carries the body capsule
         var anim = go.GetComponent<Animator>()!;
         var relay = go.GetComponent<AnimEvent>()!;
         var hits = 0;

@@ -153,6 +153,18 @@ public class FieldTests : IDisposable
     }
 
     [Fact]
+    public void The_unit_template_carries_the_agent_the_body_capsule_and_a_shadow_as_wide_as_the_agent()
+    {
+        var unit = _res.GetUnit()!;
+        Assert.Same(unit.GetComponent<NavAgent>(), unit.nv);
+        var body = unit.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((unit.nv!.radius, unit.nv.height), (body.Radius, body.Height));
+        Assert.Equal(unit.nv.height / 2, body.Center.Y);
+        Assert.Equal(2 * unit.nv.radius, unit.shadowTr!.LocalScale.X);
+        Assert.NotNull(unit.shadowTr.GetComponent<ModelRenderer>());
+    }
+
+    [Fact]
     public void The_line_up_is_drawn_with_each_hero_inside_the_screen()
     {
         var rec = new RecordingRenderDevice();

@@ -26,13 +26,3 @@ public partial class ResultLayer
 {
     public void ActRebirthPoint(int points) { }
 }
-
-public partial class NicknameLayer : Behaviour
-{
-    public void FinishSetNickname(string nick) { }
-}
-
-public partial class PolicyLayer : Behaviour
-{
-    public void Complete() { }
-}

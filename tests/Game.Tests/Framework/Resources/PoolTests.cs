@@ -152,8 +152,8 @@ public class PoolTests : IDisposable
         Assert.NotNull(a.GetComponent<AnimEvent>());
         var info = a.GetComponent<ModelInfo>()!;
         Assert.Contains(info.Clips, c => c.Name == "NormalAtk" && c.Events.Any(e => e.Name == "NormalAtkEffectStart"));
-        // The visible parts (body, head and eyes) hang under the posed holder; the blob shadow stays on the ground.
-        Assert.Equal(["Visual", "Shadow"], a.Transform.Children.Select(c => c.GameObject.Name));
+        // The visible parts (body, head and eyes) hang under the posed holder.
+        Assert.Equal(["Visual"], a.Transform.Children.Select(c => c.GameObject.Name));
         Assert.NotNull(a.GetComponent<Animator>()!.GetClip("NormalAtk"));
 
         Assert.Equal("M_609", _res.GetMonsterModel(609)!.Name);

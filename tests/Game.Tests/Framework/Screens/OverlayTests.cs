@@ -135,8 +135,10 @@ public class OverlayTests : ScreenFixture
 
         Assert.Equal(!unlocks, root.IsAlive);
         Assert.Equal(!unlocks, VQ_Data.Instance!.screenSaverMode);
-        Assert.Same(unlocks ? VQ_Res.Instance!.CameraLayerToRemoveEffect : VQ_Res.Instance!.CameraLayerToScreenSaver,
-            VQ_Res.Instance.CameraCullingMask);
+        // Unlocked, the camera shows what the effects option asks for (the start-up screen loaded the options).
+        var res = VQ_Res.Instance!;
+        var unlocked = VQ_Data.Instance!.LowQuality2OnOff ? res.CameraLayerToAll : res.CameraLayerToRemoveEffect;
+        Assert.Same(unlocks ? unlocked : res.CameraLayerToScreenSaver, res.CameraCullingMask);
         if (!unlocks)
         {
             Assert.False(saver.touchImg!.GameObject.ActiveSelf);

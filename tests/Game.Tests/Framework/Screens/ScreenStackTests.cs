@@ -229,6 +229,10 @@ public class ScreenStackTests : ScreenFixture
     [InlineData(UIName.NicknameLayer)]
     [InlineData(UIName.StoryLayer)]
     [InlineData(UIName.ComebackGoldLayer)]
+    // the start-up waits on these: closing them would leave it waiting for ever
+    [InlineData(UIName.ServerSelectLayer)]
+    [InlineData(UIName.PolicyLayer)]
+    [InlineData(UIName.AccountReturnLayer)]
     public void Screens_that_keep_the_player_ignore_the_back_key(UIName top)
     {
         Host.Step();

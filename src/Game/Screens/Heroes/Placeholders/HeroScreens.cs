@@ -38,8 +38,27 @@ public partial class HeroTransLayer : Behaviour { public void UpdateUI() { } }
 
 public partial class RebirthResultLayer : Behaviour { public void UpdateUI(int rebirthPoints, int transPoints) { } }
 
-public partial class InvenLayer
+public partial class PatPanel : Behaviour { public void UpdateView() { } }
+
+// The least the item slot needs of the costume and rune information screens until they are built.
+public partial class CostumeInfoLayer
 {
+    public Item? csItem;
+
+    public void InitData(Item item, ItemInfoType infoType, int slotMode)
+    {
+        csItem = item;
+        this.infoType = infoType;
+    }
 }
 
-public partial class PatPanel : Behaviour { public void UpdateView() { } }
+public partial class RuneInfoLayer
+{
+    public Rune? csRune;
+
+    public void InitData(Rune rune, RuneInfoType infoType, int slotMode)
+    {
+        csRune = rune;
+        this.infoType = infoType;
+    }
+}

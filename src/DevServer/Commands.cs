@@ -16,8 +16,13 @@ public sealed class FieldException(string message) : Exception(message);
 /// <param name="AllowsNewUser">"un" 0 is accepted and the handler runs for no player (login creates one)</param>
 /// <param name="Fields">the command's own fields; every other field but the leading ones is refused</param>
 /// <param name="Handler">makes the "res" object; a non-zero "rs" rolls the request's changes back</param>
+/// <param name="CommitCodes">non-zero "rs" codes that report a success of their own and keep the changes</param>
 public sealed record CommandSpec(string Code, bool NeedsUser, bool AllowsNewUser, IReadOnlyList<FieldSpec> Fields,
-    Func<CommandContext, JsonObject> Handler);
+    Func<CommandContext, JsonObject> Handler, IReadOnlyList<int>? CommitCodes = null)
+{
+    /// <summary>Whether an answer with this "rs" keeps the request's changes.</summary>
+    public bool Commits(int rs) => rs == ResultCodes.Ok || (CommitCodes?.Contains(rs) ?? false);
+}
 
 /// <summary>The decoded fields of one request, in order, with typed readers that refuse bad values.</summary>
 public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fields)

@@ -95,7 +95,7 @@ public sealed class RequestGate
                 tx.Rollback();
                 return Res.Refuse(ResultCodes.InvalidField, e.Message);
             }
-            if (res["rs"] is JsonValue rs && rs.GetValue<int>() == ResultCodes.Ok) tx.Commit();
+            if (res["rs"] is JsonValue rs && command.Commits(rs.GetValue<int>())) tx.Commit();
             else tx.Rollback();
             return res;
         }

@@ -23,6 +23,7 @@ public sealed class Store
         using var cmd = db.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema;
         cmd.ExecuteNonQuery();
+        SchemaMigrations.Apply(db);
     }
 
     public SqliteConnection Open()

@@ -19,6 +19,59 @@ public static class TweenExtensions
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 to, float duration) =>
         Make(t, () => t.Position, v => t.Position = v, to, duration, L);
 
+    /// <summary>
+    /// Moves along a Catmull-Rom curve from the current position through <paramref name="points"/>, at an even
+    /// speed along the curve: each span between two points is sampled <paramref name="resolution"/> times and
+    /// the position follows the sampled line by its length. The curve passes through every point.
+    /// </summary>
+    public static Tweener<float> TweenPath(this Transform t, IReadOnlyList<Vector3> points, float duration, int resolution = 10)
+    {
+        var path = new List<Vector3>(points.Count + 1) { t.Position };
+        path.AddRange(points);
+        var samples = CatmullRomSamples(path, Math.Max(1, resolution));
+        var lengths = new float[samples.Count];
+        for (int i = 1; i < samples.Count; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(samples[i - 1], samples[i]);
+        float progress = 0;
+        return Make(t, () => progress, p =>
+        {
+            progress = p;
+            t.Position = AlongLine(samples, lengths, p);
+        }, 1f, duration, L);
+    }
+
+    /// <summary>Catmull-Rom point between <paramref name="p1"/> and <paramref name="p2"/> at <paramref name="u"/> (0..1).</summary>
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
+    }
+
+    /// <summary>The curve through the points as a line of samples; the end points are repeated as their own neighbours.</summary>
+    public static List<Vector3> CatmullRomSamples(IReadOnlyList<Vector3> pts, int resolution)
+    {
+        var samples = new List<Vector3> { pts[0] };
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var p0 = pts[Math.Max(0, i - 1)];
+            var p3 = pts[Math.Min(pts.Count - 1, i + 2)];
+            for (int k = 1; k <= resolution; k++) samples.Add(CatmullRom(p0, pts[i], pts[i + 1], p3, (float)k / resolution));
+        }
+        return samples;
+    }
+
+    private static Vector3 AlongLine(List<Vector3> samples, float[] lengths, float p)
+    {
+        float total = lengths[^1];
+        if (total <= 0 || p <= 0) return samples[0];
+        if (p >= 1) return samples[^1];
+        float at = total * p;
+        int i = Array.BinarySearch(lengths, at);
+        if (i >= 0) return samples[i];
+        i = ~i;
+        float seg = lengths[i] - lengths[i - 1];
+        return seg <= 0 ? samples[i] : Vector3.Lerp(samples[i - 1], samples[i], (at - lengths[i - 1]) / seg);
+    }
+
     public static Tweener<float> TweenMoveX(this Transform t, float to, float duration) =>
         Make(t, () => t.Position.X, v => t.Position = t.Position with { X = v }, to, duration, L);
 

@@ -28,6 +28,16 @@ public partial class Buff
     /// A pooled buff object from the effect bundle shows on the board as an icon: its world look is
     /// hidden and a small picture in the buff's colour is added the first time.
     /// </summary>
+    public static Buff? Of(GameObject? go)
+    {
+        if (go == null) return null;
+        var buff = go.GetComponent<Buff>();
+        if (buff != null) return buff;
+        buff = go.AddComponent<Buff>();
+        buff.EnsureIcon();
+        return buff;
+    }
+
     private void EnsureIcon()
     {
         if (thumImg != null) return;

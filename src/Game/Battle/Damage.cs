@@ -17,8 +17,12 @@ public partial class Damage : Behaviour
 
     private static readonly Color UnitCriColor = new(1f, 0f, 0f, 1f);
 
-    /// <summary>Numbers shown since start-up (tests and the benchmark count them).</summary>
-    public static int shownCount;
+    /// <summary>Numbers shown on this host; tests read it.</summary>
+    public static int shownCount
+    {
+        get => GameHost.Current.Statics.Get<BattleCounters>().numbers;
+        set => GameHost.Current.Statics.Get<BattleCounters>().numbers = value;
+    }
 
     protected override void Awake()
     {
@@ -68,11 +72,7 @@ public partial class Damage : Behaviour
         }
         else Transform.LocalScale = Vector3.One;
         seq.Append(Transform.TweenLocalMoveY(y, 0.8f).SetEase(Ease.OutSine));
-        var fade = Tween.Sequence();
-        fade.SetTarget(text);
-        fade.AppendInterval(0.3f);
-        fade.Append(text.TweenFade(0f, 0.5f));
-        seq.Join(fade);
+        seq.Join(text.TweenFade(0f, 0.5f).SetDelay(0.3f));
         seq.AppendCallback(() => { if (GameObject.ActiveSelf) RemoveDamage(); });
     }
 

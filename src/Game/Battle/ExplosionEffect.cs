@@ -94,7 +94,7 @@ public partial class ExplosionEffect : Behaviour, ITriggerEnterHandler
         var sheet = target.csUnitData;
         if (!sheet.IsActBuff(buffNo, rate)) return;
         if (sheet.IsExistBuff(buffNo)) sheet.RefillBuff(buffNo, buffTime);
-        else if (VQ_Res.Instance?.GetBuff(buffNo, Vector3.Zero, Quaternion.Identity)?.GetComponent<Buff>() is { } buff)
+        else if (Buff.Of(VQ_Res.Instance?.GetBuff(buffNo, Vector3.Zero, Quaternion.Identity)) is { } buff)
         {
             if (csGodToParent != null) buff.InitData(target, csGodToParent, null, buffTime);
             else buff.InitData(target, csUnitToParent, null, buffTime);

@@ -6,6 +6,13 @@ using Game.Framework;
 
 namespace Game.Battle;
 
+/// <summary>Counts of what the battle did on one host.</summary>
+public sealed class BattleCounters
+{
+    public int shots;
+    public int numbers;
+}
+
 /// <summary>The value record of an effect template: its number (and pool), its explosion and its hit rule.</summary>
 public struct CfgEffect
 {
@@ -37,8 +44,12 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
     /// <summary>Hit-sphere radius a projectile template gets when its description names none.</summary>
     public const float DefaultSphereRadius = 0.3f;
 
-    /// <summary>Shots per pooled effect seen since start-up (tests and the benchmark count them).</summary>
-    public static int shotCount;
+    /// <summary>Normal attacks launched on this host (projectiles and swings); tests and the benchmark read it.</summary>
+    public static int shotCount
+    {
+        get => GameHost.Current.Statics.Get<BattleCounters>().shots;
+        set => GameHost.Current.Statics.Get<BattleCounters>().shots = value;
+    }
 
     /// <summary>The coll is the melee weapon's volume; projectiles fly with their sphere.</summary>
     public Collider? coll { get => col; set => col = value; }
@@ -211,7 +222,7 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
         var sheet = target.csUnitData;
         if (!sheet.IsActBuff(buffNo, rate)) return;
         if (sheet.IsExistBuff(buffNo)) sheet.RefillBuff(buffNo, 1f);
-        else if (VQ_Res.Instance?.GetBuff(buffNo, Vector3.Zero, Quaternion.Identity)?.GetComponent<Buff>() is { } buff)
+        else if (Buff.Of(VQ_Res.Instance?.GetBuff(buffNo, Vector3.Zero, Quaternion.Identity)) is { } buff)
         {
             buff.InitData(target, csUnit, null, 1f);
             buff.ActBuffTime();

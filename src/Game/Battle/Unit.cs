@@ -35,6 +35,7 @@ public partial class Unit : Behaviour
     public CapsuleCollider? capsule;
 
     private Routine? _transport;
+    private CameraController? _cam;
 
     /// <summary>The unit's transform: its world position.</summary>
     public Transform tr => Transform;
@@ -329,7 +330,9 @@ public partial class Unit : Behaviour
     /// <summary>The board sits just in front of the unit's feet on the screen.</summary>
     protected override void LateUpdate()
     {
-        if (csUnitBoard == null || CameraController.Instance is not { } cam) return;
+        if (csUnitBoard == null) return;
+        if (_cam is not { IsAlive: true }) _cam = CameraController.Instance;
+        if (_cam is not { } cam) return;
         var r = nv?.radius ?? 0f;
         var p = cam.GetWorldToScreenPoint(tr.Position + new Vector3(0f, 0f, 0.3f - r));
         csUnitBoard.Transform.Position = new Vector3(p.X, p.Y, 0f);

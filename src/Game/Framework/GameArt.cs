@@ -164,9 +164,9 @@ public static class GameTemplates
     public static Prefab Effect(string name) => new(name, parent => new GameObject(name, parent: parent));
 
     /// <summary>
-    /// The battle unit: the unit with its model holder, navigation agent, capsule (the unit's own
-    /// touching volume; the model's collider is switched off), a shield bubble shown by the shield buff
-    /// and its blob shadow (a dark disc as wide as the agent, 2 x radius).
+    /// The battle unit: the unit with its model holder, navigation agent, body capsule (the unit's own
+    /// touching volume), its blob shadow (a dark disc 2 x the radius wide) and the shield bubble that the
+    /// shield buff shows.
     /// </summary>
     public static Prefab Unit { get; } = new("Unit", parent =>
     {
@@ -187,12 +187,13 @@ public static class GameTemplates
         shield.SetActive(false);
         var unit = go.AddComponent<Unit>();
         unit.csUnitModel = model;
-        unit.nv = nv;
+        var agent = nv;
+        unit.nv = agent;
         unit.capsule = capsule;
         unit.effectShield = shield;
         var shadow = new GameObject("Shadow", parent: go.Transform);
         shadow.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.02f, 0);
-        shadow.Transform.LocalScale = new System.Numerics.Vector3(2 * nv.radius, 1, 2 * nv.radius);
+        shadow.Transform.LocalScale = new System.Numerics.Vector3(2 * agent.radius, 1, 2 * agent.radius);
         ModelRenderer.AddShape(shadow, ShapeKind.Disc, new Color(0f, 0f, 0f, 0.32f)).Unlit = true;
         unit.shadowTr = shadow.Transform;
         return go;

@@ -48,8 +48,9 @@ public static class ScreenTemplates
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
-        if (UINames.IsTab(id)) return BuildTab(id, parent);
-        return BuildPlain(id, parent);
+        var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
+        GuildTemplates.Fill(id, root);
+        return root;
     }
 
     private static void AddScreenComponent(UIName id, GameObject root)
@@ -74,7 +75,9 @@ public static class ScreenTemplates
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
-            default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
+            default:
+                if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
+                break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
         if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();

@@ -3,12 +3,12 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Resources;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
-using Engine.Platform;
 
 namespace Game.Tests.Battle;
 
@@ -34,11 +34,13 @@ public sealed class BattleWorld : IDisposable
     {
         Host = new HeadlessHost();
         StartScene.Build(Host);
-        // The start-up screen opens on the first frame and resets the state as at every start; the battle
-        // runs under the main screen it leaves behind.
+        // The start-up screen opens on the first frame; the battle world stands in for what it would
+        // load, so it is closed at once and no request leaves the host.
         Host.Step();
-        var layers = VQ_Layer.Instance!;
-        while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false);
+        VQ_Layer.Instance!.PopLayer(false, false);
+        Host.Step();
+        Host.Platform.Http.Dispose();
+        Host.Platform.Http = new HttpService(Host.MainThread, new NoReplies());
         Data = VQ_Data.Instance!;
         Res = VQ_Res.Instance!;
         Controller = GameController.Instance!;
@@ -240,4 +242,11 @@ public sealed class BattleWorld : IDisposable
     public int LiveMonsters => Data.enemies.Count(GameUtil.IsLive);
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>Holds every request unanswered.</summary>
+    private sealed class NoReplies : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.Delay(Timeout.Infinite, cancellationToken).ContinueWith<HttpResponseMessage>(_ => throw new OperationCanceledException(), TaskScheduler.Default);
+    }
 }

@@ -4,17 +4,8 @@ using Engine;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
-using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
-
-public partial class GuildLayer
-{
-    public PatPanel? csPatPanel;
-
-    public void UpdateGuildPoint() { }
-    public void UpdateView() { }
-}
 
 public partial class SubBattleLayer
 {
@@ -82,4 +73,6 @@ public partial class PVPRankLayer : Behaviour
 
 public partial class WaveRankLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
 
-public partial class UserInfoLayer : Behaviour { public void UpdateUI(JsonObject tUser) { } }
+public partial class GuildRaidRankLayer : Behaviour { }
+
+public partial class GuildRaidInfoLayer : Behaviour { public void SetInfoText(JsonObject seasonInfo) { } }

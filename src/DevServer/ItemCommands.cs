@@ -127,7 +127,7 @@ public static class ItemCommands
         var heroRNos = ItemData.ParseList(f, "rHNos");
         var lvTexts = f.Get("hLvs");
         var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
-            int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 ? lv
+            int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
                 : throw new FieldException("field \"hLvs\" is not a list of levels")).ToList();
         if (lvs.Count != heroRNos.Count) throw new FieldException("fields \"rHNos\" and \"hLvs\" differ in length");
 

@@ -294,6 +294,10 @@ public static class ScreenTemplates
             new Sprite("saver_target", SpriteShape.Ring, Color.White));
         var arrow = UiKit.Picture(ct, "SaverArrow", new Vector2(60, 60), Vector2.Zero, Color.White,
             new Sprite("saver_arrow", SpriteShape.Triangle, Color.White));
+        // The circle's resting place stays drawn, so the player sees what the text asks to drag and where
+        // to take hold of it; the bright mark appears on it when the drag starts and follows the finger up.
+        UiKit.Picture(ct, "SaverTouchRest", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 0.45f),
+            new Sprite("saver_touch", SpriteShape.Circle, Color.White)).RaycastTarget = false;
         var touch = UiKit.Picture(ct, "SaverTouch", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 1f),
             new Sprite("saver_touch", SpriteShape.Circle, Color.White));
         var wave = UiKit.Text(ct, "SaverWave", "", new Vector2(600, 60), new Vector2(0, -430), 32, UiKit.TextColor);

@@ -89,6 +89,20 @@ public class WaveTests : IDisposable
         Assert.Equal(2, Main.stubWaveShown);
     }
 
+    [Fact]
+    public void Ten_normal_waves_run_to_their_ends_in_a_bounded_number_of_frames()
+    {
+        foreach (var h in D.heroes.Values) h.csUnitData.maxHp = h.csUnitData.hp = BigInteger.Pow(10, 40);
+        D.gameMode = GameMode.Normal;
+        D.Wave = 1;
+        C.Controller(GameStep.WaveReset);
+        int frames = 0;
+        // each wave: twenty monsters 0.4 s apart, the fight, the 1.5 s banner; twelve seconds a wave is ample
+        Assert.True(_w.RunUntil(() => { frames++; return _w.SentCodes.Count(c => c == "di") == 10; }, 10 * 12));
+        Assert.InRange(frames, 10 * 8 * 30, 10 * 12 * 30);
+        Assert.Equal(11, D.Wave);
+    }
+
     [Theory]
     // mode, wave, won, repeat wave (0: switch off), next wave, next mode, banner
     [InlineData(GameMode.Normal, 9, true, 0, 10, GameMode.Boss, true)]

@@ -81,7 +81,8 @@ public partial class UnitEquip
         };
         if (parent != null) go.Transform.SetParent(parent);
         if (onlyUI) Util.ChangeLayersRecursively(go.Transform, StaticSet.LAYER_UI_CHARACTER_MODEL);
-        else go.Layer = go.Host.Layers.NameToLayer(StaticSet.LAYER_EQUIP);
+        // the whole model is drawn on the equipment layer; its melee volume gets its effect layer when bound
+        else Util.ChangeLayersRecursively(go.Transform, StaticSet.LAYER_EQUIP);
         var model = go.GetComponent<ItemModel>() ?? go.AddComponent<ItemModel>();
         var t = model.tr ?? model.Transform;
         t.LocalScale = Vector3.One;

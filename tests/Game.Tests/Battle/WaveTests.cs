@@ -386,4 +386,41 @@ public class WaveTests : IDisposable
         }
         Assert.DoesNotContain(w._w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Exception"));
     }
+    [Theory]
+    [InlineData(500, 400, 1)]
+    [InlineData(400, 500, -1)]
+    [InlineData(450, 450, 0)]
+    public void A_player_fight_is_decided_by_the_hit_points_left_on_each_side(int own, int theirs, int isWin)
+    {
+        var sheet = new UnitData();
+        sheet.InitHeroData(UnitType.EnemyHero, new System.Text.Json.Nodes.JsonObject { ["hero_no"] = 1, ["r_no"] = 77, ["lv"] = 10, ["awaken"] = 0 });
+        var rival = C.MakeHero(sheet);
+        D.enemyHeroes[1] = rival;
+        rival.StartAI(AnimState.Idle);
+        D.csEnemyGod = new God { enemyScore = 1234 };
+        foreach (var h in D.heroes.Values) h.csUnitData.hp = 0;
+        D.heroes[1].csUnitData.hp = own;
+        rival.csUnitData.hp = theirs;
+        D.gameMode = GameMode.PVP_5VS5;
+        D.gameStep = GameStep.WavePlay;
+        C.Controller(GameStep.WaveEnd);
+        Assert.True(_w.RunUntil(() => _w.SentCodes.Contains("cpvp"), 2));
+        var cpvp = LastSent("cpvp");
+        Assert.Equal((isWin.ToString(), "1234"), (cpvp["isw"], cpvp["tscr"]));
+    }
+
+    [Fact]
+    public void Wave_fifteen_pauses_once_for_the_raid_tutorial()
+    {
+        D.PrefInfo.tutoRaid = 0;
+        D.gameMode = GameMode.Normal;
+        D.Wave = 15;
+        C.Controller(GameStep.WaveReset);
+        Assert.Equal(GameStep.WavePause, D.gameStep);
+        Assert.Equal(1, D.PrefInfo.tutoRaid);
+        Assert.NotNull(VQ_Layer.Instance!.GetLayer(UIName.TutorialLayer));
+        // the tutorial's closing restarts the wave, which does not pause a second time
+        C.Controller(GameStep.WaveReset);
+        Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 1));
+    }
 }

@@ -208,8 +208,7 @@ public partial class GameController
 
     private static void Dress(Unit unit, UnitType kind, int no, int cnt)
     {
-        // the model under the unit takes its layer too, so the camera and the effects see the whole monster
-        Util.ChangeLayersRecursively(unit.Transform, StaticSet.GetUnitLayerName(kind));
+        unit.PutOnLayer(StaticSet.GetUnitLayerName(kind));
         unit.GameObject.Name = "M_" + no + "_" + cnt;
         unit.GameObject.Tag = "Enemy";
     }

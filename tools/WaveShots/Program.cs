@@ -108,9 +108,9 @@ Until(() => data.enemies.Count > 0, 300);
 controller.SetSelectedHero(data.heroes.Keys.First());
 Frames(90);
 Shot("boss-wave");
-controller.SetSelectedHero(0);
 
-// the dragon raid's entry: the dragon-appear pose as the flash fades
+// the dragon raid's entry: the dragon-appear pose as the flash fades (the selected hero, as the main screen
+// selects one at its start, brings the camera to the raid arena afterwards)
 VQ_Layer.Instance!.PushLayer(UIName.SubBattleLayer);
 NetController.Instance!.ReqEnterRaidDragon();
 Until(() => data.gameMode == GameMode.DragonRaid, 300);

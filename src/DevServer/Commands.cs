@@ -52,8 +52,9 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
 /// <summary>Everything a command handler works with: the open transaction, the fields, the player and the time.</summary>
 public sealed class CommandContext
 {
-    public required SqliteConnection Db { get; init; }
-    public required SqliteTransaction Tx { get; init; }
+    /// <summary>The request's session; its transaction is open while the handler runs.</summary>
+    public required Session Session { get; init; }
+    public SqliteConnection Db => Session.Db;
     public required RequestFields Fields { get; init; }
 
     /// <summary>The checked user number; 0 for commands sent before the player is known.</summary>
@@ -64,11 +65,14 @@ public sealed class CommandContext
     public required ContentCatalog Content { get; init; }
     public required DevServerOptions Options { get; init; }
 
-    public int Exec(string sql, params (string, object?)[] args) => DevServer.Sql.Exec(Db, Tx, sql, args);
+    /// <summary>The address the request came from, "" when unknown.</summary>
+    public string RemoteAddress { get; init; } = "";
 
-    public long Scalar(string sql, params (string, object?)[] args) => DevServer.Sql.Scalar(Db, Tx, sql, args);
+    public int Exec(string sql, params (string, object?)[] args) => Session.Exec(sql, args);
 
-    public SqliteCommand Command(string sql, params (string, object?)[] args) => DevServer.Sql.Command(Db, Tx, sql, args);
+    public long Scalar(string sql, params (string, object?)[] args) => Session.Scalar(sql, args);
+
+    public Statement Command(string sql, params (string, object?)[] args) => Session.Command(sql, args);
 }
 
 /// <summary>Building "res" objects.</summary>

@@ -99,11 +99,15 @@ public partial class UnitEquip
         SetCsItemModel(slotNo, null, onlyUI);
     }
 
+    /// <summary>Which costume slots (3 to 5) were last told to show their costume over the piece below.</summary>
+    public readonly bool[] costumeShown = [true, true, true];
+
     /// <summary>Shows a costume over the item it covers, or the item; only renderers change.</summary>
     public void ShowCostume(bool isShowCostume, int cosSlotNo)
     {
         if (cosSlotNo is < 3 or > 5) return;
         int covered = cosSlotNo - 3;
+        costumeShown[covered] = isShowCostume;
         bool hasCostume = GetCsItemModel(cosSlotNo) != null;
         if (isShowCostume && hasCostume)
         {

@@ -423,4 +423,32 @@ public class WaveTests : IDisposable
         C.Controller(GameStep.WaveReset);
         Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 1));
     }
+    [Theory]
+    [InlineData(299, false, false)]
+    [InlineData(300, false, true)]
+    [InlineData(299, true, true)]
+    public void Every_three_hundredth_wave_and_a_passive_reset_rebuild_the_monster_pools(int wave, bool force, bool rebuilt)
+    {
+        StartWave(GameMode.Repeat, wave - 1);
+        var pooled = _w.Res.poolMonsters.Values.SelectMany(l => l).ToList();
+        Assert.NotEmpty(pooled);
+        C.IsMonsterPoolForceReset = force;
+        D.Wave = wave;
+        C.Controller(GameStep.WaveReset);
+        Run(0.1f);
+        Assert.Equal(rebuilt, pooled.All(u => !u.IsAlive));
+        Assert.False(C.IsMonsterPoolForceReset);
+    }
+
+    [Fact]
+    public void A_hero_already_nearer_the_portal_than_its_waypoint_goes_idle_instead_of_walking_back()
+    {
+        var near = D.heroes[1];
+        near.tr.Position = _w.Res.csPortal[0].Transform.Position + new Vector3(0, 0, -1);
+        D.gameMode = GameMode.Normal;
+        D.Wave = 1;
+        C.Controller(GameStep.WaveReset);
+        Assert.Equal(AnimState.Idle, near.csUnitModel!.animState);
+        Assert.Equal(AnimState.Via, D.heroes[2].csUnitModel!.animState);
+    }
 }

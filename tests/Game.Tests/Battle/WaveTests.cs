@@ -451,4 +451,25 @@ public class WaveTests : IDisposable
         Assert.Equal(AnimState.Idle, near.csUnitModel!.animState);
         Assert.Equal(AnimState.Via, D.heroes[2].csUnitModel!.animState);
     }
+    [Theory]
+    // the sequences' waits: 1.5 + 1 + 0.3 + 2 + 1 + 1 s for the dragon, 1.5 + 1 + 1 + 0.3 + 1 s for the others
+    [InlineData(GameMode.DragonRaid, UnitType.RaidMonster, 6.8f)]
+    [InlineData(GameMode.Today, UnitType.TodayMonster, 4.8f)]
+    [InlineData(GameMode.GuildRaid, UnitType.RaidMonster, 4.8f)]
+    public void A_side_mode_entry_makes_its_boss_and_starts_the_fight_at_the_end_of_its_sequence(GameMode side, UnitType boss, float seconds)
+    {
+        D.today = 1;
+        StartWave(GameMode.Normal, 5);
+        C.ChangeMode(side);
+        Assert.Equal(GameStep.WaveReady, D.gameStep);
+        Run(seconds - 0.2f);
+        Assert.Equal(GameStep.WaveReady, D.gameStep);
+        var made = Assert.Single(D.enemies);
+        Assert.Equal(boss, made.csUnitData.unitType);
+        Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 0.4f));
+        Assert.True(Main.GameObject.ActiveSelf);
+        Assert.All(D.heroes.Values, h => Assert.NotNull(h.AIControllerCoroutine));
+        // a raid's learned skills and active god skills are ready
+        Assert.All(D.heroes.Values, h => Assert.True(h.csUnitSkill.heroSkill1 is not { lv: > 0 } s || s.coolTime == 0f));
+    }
 }

@@ -105,6 +105,7 @@ public static partial class GameArt
         t["gauge_fill_red"] = () => GaugeFill(new(0.95f, 0.35f, 0.30f), new(0.65f, 0.12f, 0.12f));
         t["gauge_fill_green"] = () => GaugeFill(new(0.45f, 0.90f, 0.45f), new(0.15f, 0.55f, 0.22f));
         t["gauge_fill_blue"] = () => GaugeFill(new(0.45f, 0.75f, 1f), new(0.15f, 0.35f, 0.80f));
+        t["gauge_fill_white"] = () => GaugeFill(new(1f, 1f, 1f), new(0.72f, 0.72f, 0.72f));
         t["frame_tick_box"] = TickBox;
         t["icon_tick"] = () => Icon(c => Symbol(c, "check", 48, 48, 70, Gold));
         t["tab_highlight"] = TabHighlight;

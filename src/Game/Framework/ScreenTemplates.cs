@@ -68,6 +68,9 @@ public static class ScreenTemplates
         {
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
+            case UIName.TodayResultLayer: root.AddComponent<TodayResultLayer>(); break;
+            case UIName.GuildRaidResultLayer: root.AddComponent<GuildRaidResultLayer>(); break;
+            case UIName.PVPResultLayer: root.AddComponent<PVPResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
@@ -107,6 +110,7 @@ public static class ScreenTemplates
             var raid = root.GetComponent<RaidResultLayer>()!;
             close.OnClick += raid.OnClickConfirmBtn;
         }
+        else if (root.GetComponent<SideResultLayer>() is { } result) close.OnClick += result.OnClickConfirmBtn;
         else close.OnClick += PopTop;
 
         var action = new UIAction();
@@ -152,6 +156,7 @@ public static class ScreenTemplates
         var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
         UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
         var main = root.AddComponent<MainLayer>();
+        main.waveText = UiKit.Text(root.Transform, "WaveText", "", new Vector2(400, 90), new Vector2(0, UiKit.Height / 2 - 150), 30, UiKit.TextColor);
         main.csMenu = MainMenu.Build(root.Transform);
         var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);
         saver.OnClick += main.OnClickScreenSaverBtn;

@@ -34,6 +34,7 @@ public static class StartScene
         res.CameraLayerToRemoveEffect = [StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY, StaticSet.LAYER_MAP, StaticSet.LAYER_EQUIP];
         res.CameraLayerToScreenSaver = [];
         Game.Battle.BattleMap.Build(host, res);
+        Game.Battle.TargetAnchor.Create(host);
         new GameObject(host, "VQ_Sound").AddComponent<VQ_Sound>();
 
         BuildToastLayer();

@@ -64,10 +64,7 @@ public partial class AchievementLayer : Behaviour
         filteredList.Clear();
         if (VQ_Data.Instance is { } data)
             foreach (var a in Ordered(data.achieves.Values)) filteredList[a.No] = a;
-        if (listView is null) return;
-        if (listView.Source is null)
-            listView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => filteredList.Count, BindRow));
-        else ListViews.ReloadKeepingPosition(listView);
+        ListViews.ShowRows(listView, RowTemplate, RowHeight, () => filteredList.Count, BindRow);
     }
 
     private void BindRow(GameObject go, int index)

@@ -52,9 +52,7 @@ public partial class QuestLayer : Behaviour
     /// <summary>Builds the rows, or redraws the shown ones.</summary>
     public void UpdateUI()
     {
-        if (listView is null) return;
-        if (listView.Source is null) listView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => QuestCount, BindRow));
-        else ListViews.ReloadKeepingPosition(listView);
+        ListViews.ShowRows(listView, RowTemplate, RowHeight, () => QuestCount, BindRow);
     }
 
     private void BindRow(GameObject go, int index)

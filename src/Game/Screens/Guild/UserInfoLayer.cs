@@ -260,14 +260,18 @@ public partial class UserInfoLayer : Behaviour
         UpdateHero();
     }
 
+    /// <summary>The guild actions reach only a member of the player's own guild; for anyone else a toast says so.</summary>
+    private bool TargetInOwnGuild()
+    {
+        if (TargetGuildNo == OwnGuildNo) return true;
+        ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
+        return false;
+    }
+
     public void OnClickChangePosBtn()
     {
         if (guildFrame is not { ActiveSelf: true } || OwnGuildNo <= 0) return;
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1) return;
         VQ_Layer.Instance?.PushLayer(UIName.GuildPosLayer);
         if (OpenScreens.Find<GuildPosLayer>(UIName.GuildPosLayer) is { } popup)
@@ -280,11 +284,7 @@ public partial class UserInfoLayer : Behaviour
     public void OnClickForceOutBtn()
     {
         if (guildFrame is not { ActiveSelf: true } || OwnGuildNo <= 0) return;
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1) return;
         if (OwnPos is 1 or 2)
         {
@@ -301,11 +301,7 @@ public partial class UserInfoLayer : Behaviour
 
     public void OnClickMasterDelegateBtn()
     {
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1 || OwnPos != 1) return;
         int target = TargetUserNo;
         AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.Format("uiGuildMasterDelegate2", PlayerText.Escape(TargetNick)), "", result =>

@@ -8,6 +8,7 @@ using Engine.Resources;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.Net;
 
 namespace Game.Tests.Battle;
 
@@ -159,6 +160,75 @@ public sealed class BattleWorld : IDisposable
         unit.chkWaitTime = 0f;
         unit.AIMove();
         return unit;
+    }
+
+    /// <summary>The commands the battle sent while <see cref="ServeCommands"/> answers, in order: code and fields.</summary>
+    public readonly List<(string AKey, Dictionary<string, string> Fields)> Sent = new();
+
+    /// <summary>
+    /// Points the transport at an in-memory server that answers at once with <paramref name="answer"/>
+    /// (status and body by command code and fields); a null answer is a network failure.
+    /// </summary>
+    public void ServeCommands(Func<string, Dictionary<string, string>, (int Status, string Body)?> answer)
+    {
+        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
+        {
+            [NetProtocol.SignKeySetting] = "w4vesK3y!7",
+            [NetProtocol.DevServerUrlSetting] = "http://127.0.0.1:9/",
+            [NetProtocol.KoreaServerUrlSetting] = "https://kr.example.invalid",
+            [NetProtocol.AsiaServerUrlSetting] = "https://asia.example.invalid",
+        });
+        Data.IS_DEV_SERVER = true;
+        Data.userNo = 42;
+        Data.userToken = "tok";
+        Host.Platform.Http = new HttpService(Host.MainThread, new AnswerHandler((body) =>
+        {
+            var fields = body.Split('&').Select(p => p.Split('=', 2))
+                .ToDictionary(p => Uri.UnescapeDataString(p[0].Replace('+', ' ')), p => Uri.UnescapeDataString(p[1].Replace('+', ' ')));
+            var aKey = fields.GetValueOrDefault("aKey", "");
+            lock (Sent) Sent.Add((aKey, fields));
+            return answer(aKey, fields);
+        }));
+        VQ_Net.Instance!.InitData();
+    }
+
+    /// <summary>The codes sent so far, in order.</summary>
+    public List<string> SentCodes { get { lock (Sent) return Sent.Select(s => s.AKey).ToList(); } }
+
+    private sealed class AnswerHandler(Func<string, (int Status, string Body)?> answer) : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
+            var a = answer(body) ?? throw new HttpRequestException("no route to the server");
+            return new HttpResponseMessage((System.Net.HttpStatusCode)a.Status)
+            {
+                Content = new StringContent(a.Body, System.Text.Encoding.UTF8, "application/json"),
+            };
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the game-time limit passes; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 30f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            // a reply on its way is awaited before the frame, so replies land at the same game time however
+            // busy the machine is
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (Host.MainThread.InFlight > 0 && DateTime.UtcNow < deadline) Thread.Sleep(1);
+            Host.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Kills every live monster of the wave (a fight decided at once).</summary>
+    public void KillMonsters()
+    {
+        foreach (var m in Data.enemies.ToList())
+            if (GameUtil.IsLive(m)) { m.csUnitData.hp = 0; m.ActDie(); }
     }
 
     /// <summary>Sets the step to wave play (the units only decide while it holds).</summary>

@@ -62,6 +62,15 @@ public partial class GodEffect : Behaviour, ITriggerEnterHandler
     }
 }
 
+/// <summary>What the god fired on this host: taps (100) and skills with their game time and point; meteor landings.</summary>
+public sealed class GodFireLog
+{
+    public readonly List<(double Time, int SkillNo, Vector3 Point)> fires = new();
+    public readonly List<(double Time, Vector3 Pos)> landings = new();
+
+    public static GodFireLog Current => GameHost.Current.Statics.Get<GodFireLog>();
+}
+
 internal static class GodLayers
 {
     /// <summary>Puts a god effect on the god's effect layer and switches its lights by the quality option.</summary>
@@ -150,6 +159,7 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
         if (cfgEffect.no == 102)
         {
             (collList ??= new OrderedDictionary<string, Unit>()).Clear();
+            hits = 0;
             ChkDamageCoroutine ??= StartRoutine(ChkDamge(0.3f));
         }
         else if (cfgEffect.no == 101) MoveCoroutine ??= StartRoutine(ActMove(delay));
@@ -202,8 +212,8 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
         }
     }
 
-    /// <summary>Where the last meteor landed (tests and the look read it).</summary>
-    public static readonly List<Vector3> Landings = new();
+    /// <summary>Units hit by the beats of this area so far.</summary>
+    public int hits;
 
     public IEnumerator ChkDamge(float delay)
     {
@@ -218,6 +228,7 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
                     if (!GameUtil.IsLive(unit)) { collList.RemoveAt(i); continue; }
                     ActExplosionEffect2(unit.tr.Position + new Vector3(0f, 0.1f, 0f));
                     GameUtil.CalcGodSkillDamage(csGod, unit, csSkill);
+                    hits++;
                     ActBuff2(unit, csSkill.cfgSkill.buffNo);
                     i++;
                 }
@@ -239,6 +250,7 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
         if (cfgEffect.no != 101 || MoveCoroutine == null) return;
         StopRoutine(MoveCoroutine);
         MoveCoroutine = null;
+        GodFireLog.Current.landings.Add((Host.Clock.Time, T.Position));
         ActExplosionEffect();
         ActStop();
     }
@@ -274,14 +286,16 @@ public partial class GodEffectCallback : Behaviour, IParticleStoppedHandler
 // The two firing operations of the joystick: the tap attack and the armed god skill.
 public partial class JoyStick
 {
-    /// <summary>Where the camera ray through a screen point meets the scene, if anywhere.</summary>
+    /// <summary>Where the camera ray through a screen point meets the ground ("Map"), if anywhere.</summary>
     public static bool TryRayPoint(Vector3 screen, out Vector3 point)
     {
         point = default;
         var cam = CameraController.Instance;
         var host = GameHost.CurrentOrNull;
         if (cam == null || host == null) return false;
-        if (!host.Physics.Raycast(cam.GenerateRay(screen), out var hit)) return false;
+        // The ground answers; the invisible walls round the arenas and the units would stop the ray short.
+        uint mask = 1u << host.Layers.NameToLayer(StaticSet.LAYER_MAP);
+        if (!host.Physics.Raycast(cam.GenerateRay(screen), out var hit, float.PositiveInfinity, mask)) return false;
         point = hit.Point;
         return true;
     }
@@ -299,6 +313,7 @@ public partial class JoyStick
             tap.InitData(data.csGod);
             tap.ActTapEffect();
         }
+        GodFireLog.Current.fires.Add((GameHost.Current.Clock.Time, 100, point));
         data.UpdateAchieve(8, 1);
         data.UpdateQuest(3, 1);
     }
@@ -348,6 +363,7 @@ public partial class JoyStick
                     break;
             }
         }
+        GodFireLog.Current.fires.Add((Host.Clock.Time, no, point));
         OpenScreens.Main?.SetGodSkillCoolTime(skillBtnIdx);
         data.UpdateAchieve(4, 1);
         data.UpdateQuest(2, 1);

@@ -54,7 +54,7 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
         }
         var ps = go.GetComponent<ParticleSystem>() ?? go.AddComponent(new ParticleSystem
         {
-            Duration = no is 20 or 40 or 41 or 50 or 51 ? 3f : info?.Duration > 0 ? info.Duration : 1.2f,
+            Duration = no is 20 or 21 or 40 or 41 or 50 or 51 ? 3f : info?.Duration > 0 ? info.Duration : 1.2f,
             Burst = 6, Lifetime = 0.5f, Speed = 1.5f, StartColor = info?.Color ?? Color.White,
         });
         var callback = go.AddComponent<UnitSkillEffectCallback>();
@@ -86,6 +86,7 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
         this.csSkill = csSkill;
         this.csTargetUnit = csTargetUnit;
         this.targetPos = targetPos;
+        explosions = 0;
         if (data?.gameMode == GameMode.PVP_5VS5 && cfgEffect.no is 21 or 41 && !data.effects.Contains(this)) data.effects.Add(this);
     }
 
@@ -168,9 +169,13 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
 
     public void ActExplosionEffect() => ActExplosionEffect2(T.Position);
 
+    /// <summary>Explosions this effect has spawned since it was taken from its pool.</summary>
+    public int explosions;
+
     public void ActExplosionEffect2(Vector3 startPos)
     {
         if (cfgEffect.expNo <= 0 || csUnit == null) return;
+        explosions++;
         SkillExplosion.Spawn(cfgEffect.expNo, startPos, null, csUnit, csSkill);
     }
 

@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Raylib.Tests;
 
+// The sound library keeps one error handler per process: opening the audio device elsewhere at the same time can replace it.
+[Collection("window")]
 public class SoundLibraryMessagesTests
 {
     private delegate int PcmOpen(out nint pcm, string name, int stream, int mode);

@@ -33,7 +33,7 @@ public partial class GameController
     {
         var go = unit.GameObject;
         go.Name = csData.cfgUnit.no.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        go.Layer = go.Host.Layers.NameToLayer(StaticSet.GetUnitLayerName(csData.unitType));
+        unit.PutOnLayer(StaticSet.GetUnitLayerName(csData.unitType));
         go.Tag = tag;
     }
 

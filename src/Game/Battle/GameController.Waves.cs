@@ -208,7 +208,7 @@ public partial class GameController
 
     private static void Dress(Unit unit, UnitType kind, int no, int cnt)
     {
-        unit.GameObject.Layer = unit.Host.Layers.NameToLayer(StaticSet.GetUnitLayerName(kind));
+        unit.PutOnLayer(StaticSet.GetUnitLayerName(kind));
         unit.GameObject.Name = "M_" + no + "_" + cnt;
         unit.GameObject.Tag = "Enemy";
     }

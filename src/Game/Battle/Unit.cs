@@ -146,8 +146,20 @@ public partial class Unit : Behaviour
         var r = nv?.radius ?? row.radius;
         if (shadowTr != null) shadowTr.LocalScale = new Vector3(2f * r, 1f, 2f * r);
         csUnitEquip.BindModel(csUnitModel?.Model);
-        csUnitEquip.SetShortNormalAtkEffect(this);
+        PutOnLayer(StaticSet.GetUnitLayerName(csUnitData.unitType));
         csUnitData.range = row.range * rangeFactor;
+    }
+
+    /// <summary>
+    /// Puts the unit and its model on a layer (the camera and the physics read the layer of each part),
+    /// the worn items back on the equipment layer, and the melee volume on its effect layer, bound.
+    /// </summary>
+    public void PutOnLayer(string layer)
+    {
+        Util.ChangeLayersRecursively(tr, layer);
+        for (int slot = 0; slot <= csUnitEquip.GetItemMaxSlotNo(); slot++)
+            if (csUnitEquip.GetCsItemModel(slot) is { IsAlive: true } m) Util.ChangeLayersRecursively(m.Transform, StaticSet.LAYER_EQUIP);
+        csUnitEquip.SetShortNormalAtkEffect(this);
     }
 
     private void GiveMonsterSkill()

@@ -46,7 +46,8 @@ public partial class UnitBoard : Behaviour
         gageTr.Pivot = new Vector2(0f, 0.5f);
         gageTr.LocalPosition = new Vector3(-GageWidth / 2, 0, 0);
         gageImg = fill.AddComponent<Image>();
-        gageImg.Sprite = res?.GetUISprite("gauge_fill");
+        // monsters keep the pool's red; heroes and the pet colour theirs at set-up
+        gageImg.Sprite = res?.GetUISprite("gauge_fill_red");
         gageImg.RaycastTarget = false;
 
         var bubble = new GameObject("TalkBox", rect: true, parent: Transform);
@@ -74,9 +75,12 @@ public partial class UnitBoard : Behaviour
 
     public void SetIsVisible(bool isVisible) => gageFrame?.SetActive(isVisible);
 
+    /// <summary>The fill in a colour: a neutral fill tinted (the pool's red fill stays for monsters).</summary>
     public void SetGageColor(Color color)
     {
-        if (gageImg != null) gageImg.Color = color;
+        if (gageImg == null) return;
+        if (VQ_Res.Instance?.GetUISprite("gauge_fill_white") is { } white) gageImg.Sprite = white;
+        gageImg.Color = color;
     }
 
     /// <summary>The fill's width in whole percent of the hit points; a unit without maximum hit points shows 0.</summary>

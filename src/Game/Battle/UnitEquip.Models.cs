@@ -81,7 +81,8 @@ public partial class UnitEquip
         };
         if (parent != null) go.Transform.SetParent(parent);
         if (onlyUI) Util.ChangeLayersRecursively(go.Transform, StaticSet.LAYER_UI_CHARACTER_MODEL);
-        else go.Layer = go.Host.Layers.NameToLayer(StaticSet.LAYER_EQUIP);
+        // the whole model is drawn on the equipment layer; its melee volume gets its effect layer when bound
+        else Util.ChangeLayersRecursively(go.Transform, StaticSet.LAYER_EQUIP);
         var model = go.GetComponent<ItemModel>() ?? go.AddComponent<ItemModel>();
         var t = model.tr ?? model.Transform;
         t.LocalScale = Vector3.One;
@@ -98,11 +99,15 @@ public partial class UnitEquip
         SetCsItemModel(slotNo, null, onlyUI);
     }
 
+    /// <summary>Which costume slots (3 to 5) were last told to show their costume over the piece below.</summary>
+    public readonly bool[] costumeShown = [true, true, true];
+
     /// <summary>Shows a costume over the item it covers, or the item; only renderers change.</summary>
     public void ShowCostume(bool isShowCostume, int cosSlotNo)
     {
         if (cosSlotNo is < 3 or > 5) return;
         int covered = cosSlotNo - 3;
+        costumeShown[covered] = isShowCostume;
         bool hasCostume = GetCsItemModel(cosSlotNo) != null;
         if (isShowCostume && hasCostume)
         {

@@ -167,6 +167,7 @@ public class VQ_Net : Singleton<VQ_Net>
             {
                 ShowUnreadable(aKey, d);
                 failed = true;
+                FinishedExchanges++;
                 return;
             }
             foreach (var line in d.LogLines) Log.Error(line);
@@ -189,17 +190,28 @@ public class VQ_Net : Singleton<VQ_Net>
                     failed = true;
                     break;
                 case ReplyKind.Delivered:
-                    if (httpDelegate is not null) StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                    if (httpDelegate is not null)
+                    {
+                        StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                        return;
+                    }
                     break;
             }
+            FinishedExchanges++;
         }
         finally
         {
             if (isLoading) SetLoading(false);
+            // The command's own failure handling runs last, once the alert is up and the overlay is down.
+            if (failed) onFailure?.Invoke();
         }
-        // The command's own failure handling runs last, once the alert is up and the overlay is down.
-        if (failed) onFailure?.Invoke();
     }
+
+    /// <summary>
+    /// Exchanges whose handling is over (the reply's callback has run, or there was none to run); tests wait
+    /// on it instead of on a fixed time.
+    /// </summary>
+    internal int FinishedExchanges { get; private set; }
 
     /// <summary>
     /// A reply that cannot be read, by the transport or by the command's handler: the error and the reply
@@ -236,7 +248,14 @@ public class VQ_Net : Singleton<VQ_Net>
     internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root)
     {
         yield return Util.WaitForSeconds(DelegateDelay);
-        httpDelegate?.Invoke(root);
+        try
+        {
+            httpDelegate?.Invoke(root);
+        }
+        finally
+        {
+            FinishedExchanges++;
+        }
     }
 
     private static void ShowAlert(int code, string text) => AlertLayer.Show(code, text);

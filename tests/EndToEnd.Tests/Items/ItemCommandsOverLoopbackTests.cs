@@ -107,7 +107,7 @@ public class ItemCommandsOverLoopbackTests
 
         s.Net.ReqReplaceToken("human_1", 2);
         s.Until(() => s.D.IToken.human2 == 2, "the exchanged tokens");
-        Assert.Equal(0, s.D.IToken.human1);
+        Assert.Equal(2, s.D.IToken.human1); // two tokens per exchange
         Assert.Equal(100 - FormulaController.GetEnchantPointToReplaceToken(1, 1, 2), s.D.EnchantPoint);
     }
 
@@ -116,9 +116,9 @@ public class ItemCommandsOverLoopbackTests
     {
         await using var s = await ItemSession.StartAsync();
         s.SetUser("dia", 1000);
-        s.Net.ReqBuyProduct(301, "", "");
+        s.Net.ReqBuyProduct(302, "", "");
         s.Until(() => s.D.PostCnt == 1, "the purchase");
-        Assert.Equal(700, s.D.Dia);
+        Assert.Equal(500, s.D.Dia);
         Assert.Equal(0, s.C.Dialog!.Value.Res);
         s.C.CloseDialog();
 

@@ -174,4 +174,45 @@ public class WavesOverLoopbackTests
         Assert.Equal(BigInteger.Zero, d.Gold);
         Assert.Equal(25, UserInt(c, "cur_wave"));
     }
+    [Fact]
+    public async Task A_player_fight_entered_with_its_command_ends_by_sides_or_time_and_reports_who_won()
+    {
+        await using var c = await StartBattleAsync();
+        var d = c.Data;
+        var controller = GameController.Instance!;
+        int rival = d.userNo;
+        // the first player's first reset brings its first hero
+        controller.Controller(GameStep.WaveReset);
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.heroes.Count == 1, 6), $"dialog {c.Dialog}");
+        // a second player on the same client takes the first one on
+        d.UserNo = 0;
+        d.UserToken = "";
+        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        d.UserNo = (int)res["un"]!;
+        d.UserToken = (string)res["ut"]!;
+        c.Exec("UPDATE users SET best_wave=200, cur_wave=2 WHERE user_no=$u", ("$u", d.userNo));
+        d.Wave = 2;
+        controller.Controller(GameStep.WaveReset);
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay, 6));
+
+        VQ_Layer.Instance!.PushLayer(UIName.SubBattleLayer);
+        NetController.Instance!.ReqEnterPVP(rival, 1, 10, 10);
+        Assert.True(RunUntil(c, () => d.gameMode == GameMode.PVP_5VS5, 3), $"dialog {c.Dialog}");
+        Assert.NotEmpty(d.enemyHeroes);
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay, 8));
+        controller.isStartWaveTime = true;
+        // 150 s of ticks after the wave check's first second (single-precision steps may need one tick more)
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WaveEnd, 153), $"the fight ends; time {d.gameTime}");
+        BigInteger own = 0, theirs = 0;
+        foreach (var h in d.heroes.Values) if (h.csUnitModel!.animState != AnimState.Die) own += BigInteger.Max(h.csUnitData.hp, 0);
+        foreach (var h in d.enemyHeroes.Values) if (h.csUnitModel!.animState != AnimState.Die) theirs += BigInteger.Max(h.csUnitData.hp, 0);
+        int expected = own > theirs ? 1 : own < theirs ? -1 : 0;
+
+        Assert.True(RunUntil(c, () => VQ_Layer.Instance.GetLayer(UIName.PVPResultLayer) is not null, 3), $"dialog {c.Dialog}");
+        var result = VQ_Layer.Instance.GetLayer(UIName.PVPResultLayer)!.GetComponent<PVPResultLayer>()!;
+        Assert.Equal(expected, (int)result.stubReply!["res"]!["isw"]!);
+        result.OnClickConfirmBtn();
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.gameMode == GameMode.Normal, 6));
+        Assert.Empty(d.enemyHeroes);
+    }
 }

@@ -20,7 +20,10 @@ namespace Game.Tests.Battle;
 /// </summary>
 public sealed class BattleWorld : IDisposable
 {
+    /// <summary>The headless host (none when the world runs in a window).</summary>
     public readonly HeadlessHost Host;
+    /// <summary>The host the world runs on: the headless host, or a window.</summary>
+    public readonly GameHost Game;
     public readonly VQ_Data Data;
     public readonly VQ_Res Res;
     public readonly GameController Controller;
@@ -31,16 +34,22 @@ public sealed class BattleWorld : IDisposable
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     public BattleWorld(int heroLevel = 30, bool withPet = true, bool withHeroes = true)
+        : this(new HeadlessHost(), heroLevel, withPet, withHeroes) { }
+
+    /// <summary>The world on a given host (a window, for a look at the fight).</summary>
+    public BattleWorld(GameHost host, int heroLevel = 30, bool withPet = true, bool withHeroes = true)
     {
-        Host = new HeadlessHost();
-        StartScene.Build(Host);
+        Game = host;
+        Host = (host as HeadlessHost)!;
+        host.MakeCurrent();
+        StartScene.Build(host);
         // The start-up screen opens on the first frame; the battle world stands in for what it would
         // load, so it is closed at once and no request leaves the host.
-        Host.Step();
+        Step();
         VQ_Layer.Instance!.PopLayer(false, false);
-        Host.Step();
-        Host.Platform.Http.Dispose();
-        Host.Platform.Http = new HttpService(Host.MainThread, new NoReplies());
+        Step();
+        host.Platform.Http.Dispose();
+        host.Platform.Http = new HttpService(host.MainThread, new NoReplies());
         Data = VQ_Data.Instance!;
         Res = VQ_Res.Instance!;
         Controller = GameController.Instance!;
@@ -75,7 +84,13 @@ public sealed class BattleWorld : IDisposable
         foreach (var h in Heroes.Values) h.csUnitBoard?.SetIsVisible(true);
         foreach (var h in Heroes.Values) h.StartAI(AnimState.Idle);
         Pat?.StartAI(AnimState.Idle);
-        Host.Step();
+        Step();
+    }
+
+    /// <summary>One frame of 1/30 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Game.RunFrame(HeadlessHost.FrameTime);
     }
 
     /// <summary>A hero from its row at a level, wearing its starter weapon (the first weapon row made for it).</summary>
@@ -121,7 +136,7 @@ public sealed class BattleWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             var portal = BattleMap.PortalPoints[_spawned % BattleMap.PortalPoints.Length];
-            var jitter = new Vector3(Host.Platform.Random.Range(-150, 151) / 100f, 0f, Host.Platform.Random.Range(-100, 101) / 100f);
+            var jitter = new Vector3(Game.Platform.Random.Range(-150, 151) / 100f, 0f, Game.Platform.Random.Range(-100, 101) / 100f);
             var unit = SpawnMonster(no, portal + jitter);
             if (unit != null) list.Add(unit);
         }
@@ -135,7 +150,7 @@ public sealed class BattleWorld : IDisposable
         _spawned++;
         unit.InitMonsterData(Data.gameMode == GameMode.Boss ? UnitType.BossMonster : UnitType.NormalMonster, no, pos);
         var go = unit.GameObject;
-        go.Layer = Host.Layers.NameToLayer(StaticSet.GetUnitLayerName(unit.csUnitData.unitType));
+        go.Layer = Game.Layers.NameToLayer(StaticSet.GetUnitLayerName(unit.csUnitData.unitType));
         go.Name = "M_" + no.ToString(CultureInfo.InvariantCulture) + "_" + _spawned.ToString(CultureInfo.InvariantCulture);
         go.Tag = "Enemy";
         Data.enemies.Add(unit);
@@ -220,7 +235,7 @@ public sealed class BattleWorld : IDisposable
     public void Play() => Data.gameStep = GameStep.WavePlay;
 
     /// <summary>Advances game time in whole frames of the headless host (1/30 s).</summary>
-    public void Simulate(float seconds) => Host.Step((int)MathF.Round(seconds * 30f));
+    public void Simulate(float seconds) => Step((int)MathF.Round(seconds * 30f));
 
     public void Select(int heroNo) => Controller.SetSelectedHero(heroNo);
 
@@ -228,20 +243,20 @@ public sealed class BattleWorld : IDisposable
     public RecordingRenderDevice RecordFrame()
     {
         var device = new RecordingRenderDevice();
-        var oldWorld = Host.WorldDevice;
-        var oldDraw = Host.DrawWorld;
-        Host.WorldDevice = device;
-        Host.DrawWorld = true;
-        Host.Step();
-        Host.WorldDevice = oldWorld;
-        Host.DrawWorld = oldDraw;
+        var oldWorld = Game.WorldDevice;
+        var oldDraw = Game.DrawWorld;
+        Game.WorldDevice = device;
+        Game.DrawWorld = true;
+        Step();
+        Game.WorldDevice = oldWorld;
+        Game.DrawWorld = oldDraw;
         return device;
     }
 
     /// <summary>Live monsters on the field.</summary>
     public int LiveMonsters => Data.enemies.Count(GameUtil.IsLive);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 
     /// <summary>Holds every request unanswered.</summary>
     private sealed class NoReplies : HttpMessageHandler

@@ -41,21 +41,33 @@ public class FightTests
     }
 
     [Fact]
-    public void Boards_follow_their_units_and_numbers_rise_at_ten_seconds_into_the_fight()
+    public void Ten_seconds_in_boards_sit_at_their_units_shots_fly_numbers_rise_and_the_marker_hangs_over_the_target()
     {
-        using var w = new BattleWorld(heroLevel: 60);
+        using var w = new BattleWorld(heroLevel: 40);
+        w.Data.Wave = 400; // monsters that take a while to fall
         w.SpawnMonsters(30);
         w.Play();
         w.Select(1);
         w.Simulate(10);
+        // the frame at 10 s, or the first after it in which a shot is in the air (shots fly about 0.3 s)
+        var frame = w.RecordFrame();
+        for (int i = 0; i < 30 && w.Res.poolEffect.Values.Sum(p => p.ActiveCount) == 0; i++) frame = w.RecordFrame();
+        Assert.NotEmpty(frame.Calls);
         var cam = CameraController.Instance!;
         var units = w.Data.heroes.Values.Concat(w.Data.enemies).Append(w.Pat!).Where(u => u.csUnitBoard != null).ToList();
-        Assert.NotEmpty(units);
+        Assert.Equal(36, units.Count);
         foreach (var u in units)
         {
             var p = cam.GetWorldToScreenPoint(u.tr.Position + new Vector3(0, 0, 0.3f - u.nv!.radius));
-            Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(u.csUnitBoard!.Transform.Position.X, u.csUnitBoard.Transform.Position.Y)) < 2f, u.GameObject.Name);
+            var b = u.csUnitBoard!.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(b.X, b.Y)) < 2f, u.GameObject.Name);
         }
-        Assert.True(Damage.shownCount > 0);
+        Assert.True(w.Res.poolEffect.Values.Sum(p => p.ActiveCount) > 0, "a projectile in flight");
+        Assert.True(w.Res.poolDamage!.ActiveCount > 0, "a floating number");
+        var anchor = w.Game.Scene.FindObjectsOfType<TargetAnchor>().Single();
+        var target = w.Controller.csSelectedUnit!.csTargetUnit;
+        Assert.NotNull(target);
+        Assert.True(anchor.anchor!.ActiveSelf);
+        Assert.True(Vector3.Distance(target!.tr.Position + new Vector3(0, target.nv!.height + 0.2f, 0), anchor.Transform.Position) < 0.01f);
     }
 }

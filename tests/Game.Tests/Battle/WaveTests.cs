@@ -89,6 +89,20 @@ public class WaveTests : IDisposable
         Assert.Equal(2, Main.stubWaveShown);
     }
 
+    [Fact]
+    public void Ten_normal_waves_run_to_their_ends_in_a_bounded_number_of_frames()
+    {
+        foreach (var h in D.heroes.Values) h.csUnitData.maxHp = h.csUnitData.hp = BigInteger.Pow(10, 40);
+        D.gameMode = GameMode.Normal;
+        D.Wave = 1;
+        C.Controller(GameStep.WaveReset);
+        int frames = 0;
+        // each wave: twenty monsters 0.4 s apart, the fight, the 1.5 s banner; twelve seconds a wave is ample
+        Assert.True(_w.RunUntil(() => { frames++; return _w.SentCodes.Count(c => c == "di") == 10; }, 10 * 12));
+        Assert.InRange(frames, 10 * 8 * 30, 10 * 12 * 30);
+        Assert.Equal(11, D.Wave);
+    }
+
     [Theory]
     // mode, wave, won, repeat wave (0: switch off), next wave, next mode, banner
     [InlineData(GameMode.Normal, 9, true, 0, 10, GameMode.Boss, true)]
@@ -371,5 +385,91 @@ public class WaveTests : IDisposable
             Assert.Null(w.D.enemies[0].csTargetUnit is { } t && t.csUnitData.cfgUnit.no == 1 ? t : null);
         }
         Assert.DoesNotContain(w._w.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Exception"));
+    }
+    [Theory]
+    [InlineData(500, 400, 1)]
+    [InlineData(400, 500, -1)]
+    [InlineData(450, 450, 0)]
+    public void A_player_fight_is_decided_by_the_hit_points_left_on_each_side(int own, int theirs, int isWin)
+    {
+        var sheet = new UnitData();
+        sheet.InitHeroData(UnitType.EnemyHero, new System.Text.Json.Nodes.JsonObject { ["hero_no"] = 1, ["r_no"] = 77, ["lv"] = 10, ["awaken"] = 0 });
+        var rival = C.MakeHero(sheet);
+        D.enemyHeroes[1] = rival;
+        rival.StartAI(AnimState.Idle);
+        D.csEnemyGod = new God { enemyScore = 1234 };
+        foreach (var h in D.heroes.Values) h.csUnitData.hp = 0;
+        D.heroes[1].csUnitData.hp = own;
+        rival.csUnitData.hp = theirs;
+        D.gameMode = GameMode.PVP_5VS5;
+        D.gameStep = GameStep.WavePlay;
+        C.Controller(GameStep.WaveEnd);
+        Assert.True(_w.RunUntil(() => _w.SentCodes.Contains("cpvp"), 2));
+        var cpvp = LastSent("cpvp");
+        Assert.Equal((isWin.ToString(), "1234"), (cpvp["isw"], cpvp["tscr"]));
+    }
+
+    [Fact]
+    public void Wave_fifteen_pauses_once_for_the_raid_tutorial()
+    {
+        D.PrefInfo.tutoRaid = 0;
+        D.gameMode = GameMode.Normal;
+        D.Wave = 15;
+        C.Controller(GameStep.WaveReset);
+        Assert.Equal(GameStep.WavePause, D.gameStep);
+        Assert.Equal(1, D.PrefInfo.tutoRaid);
+        Assert.NotNull(VQ_Layer.Instance!.GetLayer(UIName.TutorialLayer));
+        // the tutorial's closing restarts the wave, which does not pause a second time
+        C.Controller(GameStep.WaveReset);
+        Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 1));
+    }
+    [Theory]
+    [InlineData(299, false, false)]
+    [InlineData(300, false, true)]
+    [InlineData(299, true, true)]
+    public void Every_three_hundredth_wave_and_a_passive_reset_rebuild_the_monster_pools(int wave, bool force, bool rebuilt)
+    {
+        StartWave(GameMode.Repeat, wave - 1);
+        var pooled = _w.Res.poolMonsters.Values.SelectMany(l => l).ToList();
+        Assert.NotEmpty(pooled);
+        C.IsMonsterPoolForceReset = force;
+        D.Wave = wave;
+        C.Controller(GameStep.WaveReset);
+        Run(0.1f);
+        Assert.Equal(rebuilt, pooled.All(u => !u.IsAlive));
+        Assert.False(C.IsMonsterPoolForceReset);
+    }
+
+    [Fact]
+    public void A_hero_already_nearer_the_portal_than_its_waypoint_goes_idle_instead_of_walking_back()
+    {
+        var near = D.heroes[1];
+        near.tr.Position = _w.Res.csPortal[0].Transform.Position + new Vector3(0, 0, -1);
+        D.gameMode = GameMode.Normal;
+        D.Wave = 1;
+        C.Controller(GameStep.WaveReset);
+        Assert.Equal(AnimState.Idle, near.csUnitModel!.animState);
+        Assert.Equal(AnimState.Via, D.heroes[2].csUnitModel!.animState);
+    }
+    [Theory]
+    // the sequences' waits: 1.5 + 1 + 0.3 + 2 + 1 + 1 s for the dragon, 1.5 + 1 + 1 + 0.3 + 1 s for the others
+    [InlineData(GameMode.DragonRaid, UnitType.RaidMonster, 6.8f)]
+    [InlineData(GameMode.Today, UnitType.TodayMonster, 4.8f)]
+    [InlineData(GameMode.GuildRaid, UnitType.RaidMonster, 4.8f)]
+    public void A_side_mode_entry_makes_its_boss_and_starts_the_fight_at_the_end_of_its_sequence(GameMode side, UnitType boss, float seconds)
+    {
+        D.today = 1;
+        StartWave(GameMode.Normal, 5);
+        C.ChangeMode(side);
+        Assert.Equal(GameStep.WaveReady, D.gameStep);
+        Run(seconds - 0.2f);
+        Assert.Equal(GameStep.WaveReady, D.gameStep);
+        var made = Assert.Single(D.enemies);
+        Assert.Equal(boss, made.csUnitData.unitType);
+        Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 0.4f));
+        Assert.True(Main.GameObject.ActiveSelf);
+        Assert.All(D.heroes.Values, h => Assert.NotNull(h.AIControllerCoroutine));
+        // a raid's learned skills and active god skills are ready
+        Assert.All(D.heroes.Values, h => Assert.True(h.csUnitSkill.heroSkill1 is not { lv: > 0 } s || s.coolTime == 0f));
     }
 }

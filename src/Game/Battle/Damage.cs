@@ -55,26 +55,48 @@ public partial class Damage : Behaviour
         text.Color = c;
     }
 
+    // The rise and fade run on the number's own clock rather than a tween sequence: there is one
+    // number per hit, and a sequence per number would be garbage at every hit.
+    private bool _playing;
+    private float _t, _y0, _moveStart;
+
+    /// <summary>
+    /// Critical: from scale 0.6 to 1.3 in 0.3 s (OutBounce), a 0.2 s hold; then up 100 units in 0.8 s
+    /// (OutSine) while the text fades out over the last 0.5 s; then back to the pool. Otherwise scale 1 and
+    /// straight to the rise.
+    /// </summary>
     public void ActDamage()
     {
         shownCount++;
-        if (text == null) return;
-        this.KillTweens();
-        text.KillTweens();
-        var seq = Tween.Sequence();
-        seq.SetTarget(this);
-        var y = Transform.LocalPosition.Y + 100f;
+        _t = 0f;
+        _y0 = Transform.LocalPosition.Y;
+        _moveStart = isCri ? 0.5f : 0f;
+        Transform.LocalScale = isCri ? new Vector3(0.6f) : Vector3.One;
+        if (text != null) text.Color = text.Color.WithAlpha(1f);
+        _playing = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_playing) return;
+        _t += Host.Clock.DeltaTime;
         if (isCri)
         {
-            Transform.LocalScale = new Vector3(0.6f);
-            seq.Append(Transform.TweenScale(1.3f, 0.3f).SetEase(Ease.OutBounce));
-            seq.AppendInterval(0.2f);
+            var b = Math.Clamp(_t / 0.3f, 0f, 1f);
+            Transform.LocalScale = new Vector3(0.6f + 0.7f * Easing.Evaluate(Ease.OutBounce, b));
         }
-        else Transform.LocalScale = Vector3.One;
-        seq.Append(Transform.TweenLocalMoveY(y, 0.8f).SetEase(Ease.OutSine));
-        seq.Join(text.TweenFade(0f, 0.5f).SetDelay(0.3f));
-        seq.AppendCallback(() => { if (GameObject.ActiveSelf) RemoveDamage(); });
+        var u = Math.Clamp((_t - _moveStart) / 0.8f, 0f, 1f);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, _y0 + 100f * Easing.Evaluate(Ease.OutSine, u), p.Z);
+        if (text != null) text.Color = text.Color.WithAlpha(1f - Math.Clamp((_t - _moveStart - 0.3f) / 0.5f, 0f, 1f));
+        if (u >= 1f)
+        {
+            _playing = false;
+            if (GameObject.ActiveSelf) RemoveDamage();
+        }
     }
+
+    protected override void OnDisable() => _playing = false;
 
     public void RemoveDamage()
     {

@@ -312,6 +312,22 @@ public class SkillTests
     }
 
     [Fact]
+    public void A_god_skill_whose_ray_meets_nothing_makes_no_effect_but_still_cools_down_and_counts()
+    {
+        using var w = new BattleWorld();
+        w.Play();
+        var skill = GiveGod(w, 102);
+        var camTr = CameraController.Instance!.mainCamera!.Transform;
+        camTr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
+        var joy = Joy(w);
+        joy.skillBtnIdx = 1;
+        joy.FireGodSkill(new Vector3(360f, 900f, 0f), false);
+        Assert.Empty(Active<GodSkillEffect>(w));
+        Assert.Equal(skill.maxCoolTime, skill.coolTime);
+        Assert.Equal(102, Assert.Single(GodFireLog.Current.fires).SkillNo);
+    }
+
+    [Fact]
     public void A_tap_hits_the_live_units_it_touches()
     {
         using var w = new BattleWorld();

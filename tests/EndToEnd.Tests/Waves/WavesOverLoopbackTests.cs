@@ -92,7 +92,8 @@ public class WavesOverLoopbackTests
         await using var c = await StartBattleAsync();
         var d = c.Data;
         var controller = GameController.Instance!;
-        int startHeroes = d.heroes.Count;
+        // the development server's new player starts with hero 1
+        Assert.Equal([1], d.heroes.Keys);
         controller.Controller(GameStep.WaveReset);
         var modes = new Dictionary<int, GameMode>();
         for (int wave = 1; wave <= 12; wave++)
@@ -107,7 +108,8 @@ public class WavesOverLoopbackTests
         Assert.Equal(GameMode.Normal, modes[11]);
         Assert.All(modes.Where(m => m.Key != 10), m => Assert.Equal(GameMode.Normal, m.Value));
         // hero 2 joined at wave 3 and hero 3 at wave 11
-        Assert.Equal(Math.Max(startHeroes, 3), d.heroes.Count);
+        Assert.Equal([1, 2, 3], d.heroes.Keys);
+        Assert.Equal(3, c.Scalar<int>("SELECT COUNT(*) FROM heroes WHERE user_no=$u", ("$u", d.userNo)));
         Assert.Equal(d.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture),
             c.Scalar<string>("SELECT gold FROM users WHERE user_no=$u", ("$u", d.userNo)));
         Assert.Null(c.Dialog);
@@ -181,7 +183,7 @@ public class WavesOverLoopbackTests
         var d = c.Data;
         var controller = GameController.Instance!;
         int rival = d.userNo;
-        // the first player's first reset brings its first hero
+        // the first player's wave runs with its starter hero
         controller.Controller(GameStep.WaveReset);
         Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.heroes.Count == 1, 6), $"dialog {c.Dialog}");
         // a second player on the same client takes the first one on

@@ -313,6 +313,7 @@ public class WaveTests : IDisposable
         w.D.Wave = 1;
         w.C.Controller(GameStep.WaveReset);
         Assert.True(w._w.RunUntil(() => w._w.SentCodes.Contains("gnh"), 1));
+        Assert.Equal("1", w.LastSent("gnh")["hNo"]);
         w.Run(2.5f);
         Assert.NotEqual(GameStep.WavePlay, w.D.gameStep);
         Assert.Single(w._w.SentCodes, "gnh");

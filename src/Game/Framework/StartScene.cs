@@ -42,7 +42,7 @@ public static class StartScene
         var loading = BuildLoadingLayer();
         var logo = new GameObject(host, "LogoLayer", rect: true).AddComponent<LogoLayer>();
         logo.GameObject.SetActive(false);
-        var result = new GameObject(host, "ResultLayer", rect: true).AddComponent<ResultLayer>();
+        var result = Game.Main.Templates.ResultTemplates.Build();
         var tabBar = BuildTabBar();
 
         var layersGo = new GameObject(host, "VQ_Layer", rect: true);

@@ -508,4 +508,45 @@ public class SkillTests
         Assert.Equal(-1, joy.skillBtnIdx);
         Assert.Single(GodFireLog.Current.fires);
     }
+
+    [Fact]
+    public void Skill_103_fires_from_its_button_at_once_and_the_same_touch_then_does_not_steer()
+    {
+        using var w = new BattleWorld();
+        w.Play();
+        w.Select(1);
+        GiveGod(w, 103);
+        var joy = Joy(w);
+        var btn = Centre(OpenScreens.Main!.godBtnObj[2]!);
+        Drag(w, btn, btn + new Vector2(-200f, 0f), 6, release: false);
+        Assert.Equal(103, Assert.Single(GodFireLog.Current.fires).SkillNo);
+        Assert.False(joy.isMove);
+        Assert.True(w.Heroes[1].isAI);
+        // let go back over the buttons: nothing more fires (a release on the field would be a tap)
+        w.Host.QueueInput(i => i.PointerUp(btn));
+        w.Host.Step();
+        Assert.Single(GodFireLog.Current.fires);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Normal, 0, false, false)]
+    [InlineData(GameMode.DragonRaid, 0, true, false)]
+    [InlineData(GameMode.DragonRaid, 1, false, false)]
+    public void While_the_boost_runs_the_buttons_and_taps_are_left_to_the_automatic_fire(GameMode mode, int raidAuto, bool buttonByHand, bool tapByHand)
+    {
+        using var w = new BattleWorld();
+        GiveGod(w, 101);
+        BoostOn(w);
+        w.Data.gameMode = mode;
+        w.Data.PrefInfo.raidAutoSkill = raidAuto;
+        w.Play();
+        var joy = Joy(w);
+        var btn = Centre(OpenScreens.Main!.godBtnObj[0]!);
+        Drag(w, btn, btn, 0);
+        Assert.Equal(buttonByHand ? 0 : -1, joy.skillBtnIdx);
+        joy.skillBtnIdx = -1;
+        var field = new Vector2(300f, 600f);
+        Drag(w, field, field, 0);
+        Assert.Equal(tapByHand, GodFireLog.Current.fires.Any(f => f.SkillNo == 100));
+    }
 }

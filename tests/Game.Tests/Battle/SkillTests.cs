@@ -82,6 +82,11 @@ public class SkillTests
         bool took = hero.AISKill();
         Assert.Equal(expected != null, took);
         Assert.Equal(expected ?? before, hero.csUnitModel.animState);
+        if (expected == null) return;
+        // the shout: the skill's name in the yellow bubble
+        var chosen = expected == AnimState.Skill1 ? hero.csUnitSkill.heroSkill1! : hero.csUnitSkill.heroSkill2!;
+        Assert.True(hero.csUnitBoard!.talkBox!.GameObject.ActiveSelf);
+        Assert.Equal(chosen.cfgSkill.GetName() + "!", hero.csUnitBoard.talkText!.Text);
     }
 
     [Fact]

@@ -128,6 +128,37 @@ foreach (var (no, h) in data.heroes) { h.csUnitSkill.SetHeroSkill(Learn(no * 10)
 controller.SetSelectedHero(data.heroes.Keys.First());
 Frames(30);
 
+// the reward overlay can be left standing over the field after the start (its "Open all" button): it
+// would take the mouse, so it is put away for these pictures
+foreach (var r in host.Scene.FindObjectsOfType<Game.Main.ResultLayer>()) r.GameObject.SetActive(false);
+// and the start-up's own screens (the region choice) would too
+while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false);
+Frames(2);
+
+// the joystick: press on the field, drag up and to the right, hold
+var win = WindowId();
+var press = new Vector2(360, 520);
+Xdo($"mousemove --window {win} {Px(press)}");
+Frames(2);
+Xdo("mousedown 1");
+Frames(2);
+for (int i = 1; i <= 6; i++)
+{
+    Xdo($"mousemove --window {win} {Px(press + new Vector2(10 * i, 12 * i))}");
+    Frames(2);
+}
+Frames(20);
+{
+    var hitGo = host.Ui.Raycast(press);
+    var names = new List<string>();
+    for (var t = hitGo?.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+    var js = OpenScreens.Main?.csCommander?.csJoyStick;
+    Console.WriteLine("under the mouse: " + string.Join(" < ", names) + "; steering " + js?.isMove + " layers " + layers.GetLayerListCnt() + " top " + layers.TopID);
+}
+Shot("joystick-held");
+Xdo("mouseup 1");
+Frames(10);
+Shot("joystick-released");
 // meteors: fired at the first live monster, seen while they fall
 var joy = OpenScreens.Main!.csCommander!.csJoyStick!;
 var target = data.enemies.FirstOrDefault(GameUtil.IsLive)?.tr.Position ?? new Vector3(0, 0, 6);
@@ -149,25 +180,10 @@ if (foe != null)
     caster.csUnitSkill.SetHeroSkill(burst);
     caster.csTargetUnit = foe;
     caster.ActSkill(burst);
-    Frames(24);
+    Frames(8);
+    Shot("hero-skill-shout");
+    Frames(14);
     Shot("hero-skill");
 }
 
-// the joystick: press on the field, drag up and to the right, hold
-var win = WindowId();
-var press = new Vector2(360, 520);
-Xdo($"mousemove --window {win} {Px(press)}");
-Frames(2);
-Xdo("mousedown 1");
-Frames(2);
-for (int i = 1; i <= 6; i++)
-{
-    Xdo($"mousemove --window {win} {Px(press + new Vector2(10 * i, 12 * i))}");
-    Frames(2);
-}
-Frames(20);
-Shot("joystick-held");
-Xdo("mouseup 1");
-Frames(10);
-Shot("joystick-released");
 await server.DisposeAsync();

@@ -70,7 +70,7 @@ public class OverlaysOverLoopbackTests
         var panel = tutorial.Current!;
         for (int i = 0; i < panel.tutorialMents.Count * 2; i++) panel.Tap();
         s.Until(() => s.D.PrefInfo.tutoMain == 1, "the tutorial's setting");
-        // the wave controller's reset goes on to the ready step by itself; the pause is left either way
+        // The wave controller takes the reset straight on to the wave's start.
         Assert.Contains(s.D.gameStep, new[] { GameStep.WaveReset, GameStep.WaveReady, GameStep.WavePlay });
         Assert.Equal(1, s.Long("SELECT val FROM prefs WHERE user_no=$u AND key='tuto_main'"));
     }

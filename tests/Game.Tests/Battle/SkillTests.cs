@@ -176,6 +176,28 @@ public class SkillTests
     }
 
     [Fact]
+    public void In_a_player_fight_an_area_whose_caster_died_goes_at_its_next_beat_without_bursting()
+    {
+        using var w = new BattleWorld();
+        w.Data.gameStep = GameStep.WaveEnd;
+        var hero = w.Heroes[2];
+        var m = Dummy(w, hero.tr.Position + new Vector3(0f, 0f, 4f));
+        hero.csTargetUnit = m;
+        w.Data.gameMode = GameMode.PVP_5VS5;
+        hero.MakeSkillEffect(Learn(w, 21));
+        var fx = Active<UnitSkillEffect>(w).Single(e => e.cfgEffect.no == 21);
+        Assert.Contains(fx, w.Data.effects);
+        w.Simulate(0.2f);
+        Assert.Equal(1, fx.explosions);
+        hero.csUnitData.hp = 0;
+        hero.ActDie();
+        w.Simulate(0.4f);
+        Assert.False(fx.GameObject.ActiveSelf);
+        Assert.Equal(1, fx.explosions);
+        Assert.DoesNotContain(fx, w.Data.effects);
+    }
+
+    [Fact]
     public void Effect_41_falls_onto_its_target_then_bursts_every_fifth_of_a_second_until_0_62_seconds_after_the_contact()
     {
         using var w = new BattleWorld();

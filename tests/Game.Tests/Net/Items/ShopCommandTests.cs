@@ -90,7 +90,7 @@ public class ShopCommandTests : CommandFixture
         Net.OnCantAd(Reply(res));
         Host.Advance(0.3f);
         NothingSent();
-        Assert.Equal("", Layers.csMainLayer!.pendingAdReward);
+        Assert.Equal("", Layers.csMainLayer!.pendingRewardType);
     }
 
     [Fact]

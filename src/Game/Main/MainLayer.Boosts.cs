@@ -119,21 +119,30 @@ public partial class MainLayer
         VQ_Layer.Instance?.PushLayer(UIName.AdBuffLayer).GetComponent<AdBuffLayer>()?.SetAdType(type);
     }
 
-    /// <summary>Takes the pending boost 0.1 s from now with "shad".</summary>
-    public void AdReward() => Invoke(CoAdRewardDelay, 0.1f);
-
-    /// <summary>The boost request for the pending kind; an unknown kind sends nothing.</summary>
-    public void CoAdRewardDelay()
+    /// <summary>
+    /// Takes the pending boost 0.1 s from now with "shad". The kind is read now, not when the request
+    /// leaves, so a second grant arriving in between cannot turn this one into the other boost.
+    /// </summary>
+    public void AdReward()
     {
-        string code = pendingRewardType switch
-        {
-            NetController.AdKindDoubleGold => "gold",
-            NetController.AdKindAutoSkill => "god",
-            NetController.AdKindFreeDia => "freeDia",
-            _ => "",
-        };
-        if (code.Length == 0) return;
-        NetController.Instance?.ReqShowAd(code);
+        var code = AdTypeOf(pendingRewardType);
+        Invoke(() => CoAdRewardDelay(code), 0.1f);
+    }
+
+    /// <summary>The request's "adType" for a pending kind; empty for anything else.</summary>
+    public static string AdTypeOf(string rewardType) => rewardType switch
+    {
+        NetController.AdKindDoubleGold => "gold",
+        NetController.AdKindAutoSkill => "god",
+        NetController.AdKindFreeDia => "freeDia",
+        _ => "",
+    };
+
+    /// <summary>Sends the boost request; an unknown kind sends nothing.</summary>
+    public void CoAdRewardDelay(string adType)
+    {
+        if (adType.Length == 0) return;
+        NetController.Instance?.ReqShowAd(adType);
     }
 
     public void UpdateGoalDiaText()

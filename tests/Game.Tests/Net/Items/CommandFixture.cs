@@ -37,6 +37,8 @@ public abstract class CommandFixture : IDisposable
         Host.Step();
         Layers.PopLayer(false, false);
         Host.Step();
+        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
+        Layers.csMainLayer?.CancelInvoke();
         var res = VQ_Res.Instance!;
         res.poolToast = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
 

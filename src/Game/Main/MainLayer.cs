@@ -110,6 +110,7 @@ public partial class MainLayer : Behaviour
     private Routine? _badgeRoutine, _clockRoutine;
     private readonly List<Tween> _loops = new();
     private bool _started;
+    private VQ_Data? _state;
 
     private static VQ_Data? Data => VQ_Data.Instance;
     private IPreferenceStore Prefs => Host.Platform.Prefs;
@@ -189,6 +190,7 @@ public partial class MainLayer : Behaviour
         if (_started || !IsAlive) return;
         _started = true;
         var data = Data;
+        _state = data;
 
         UpdateGodIconThumb();
         UpdateNickname();
@@ -331,7 +333,8 @@ public partial class MainLayer : Behaviour
     {
         var now = Host.Platform.Clock.GetUtcNow().ToUnixTimeSeconds();
         Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE_CLIENT, (int)now);
-        var data = Data;
+        // While the application quits the managers no longer answer by name; the screen kept its own.
+        var data = Data ?? _state;
         Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)(data?.serverTime ?? 0));
         Prefs.Save();
         if (data == null) return;

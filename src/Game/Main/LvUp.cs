@@ -91,9 +91,22 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (needGoldText != null)
         {
             needGoldText.Text = Util.ConvertUnitFromNum(needGold);
-            if (goldIcon?.Transform is RectTransform icon) Util.RePosCenterForIconAndText(icon, needGoldText, 1);
+            if (goldIcon?.Transform is RectTransform icon) CentreIconAndText(icon, needGoldText);
         }
         UpdateBtnEnable();
+    }
+
+    /// <summary>The coin and the cost side by side, centred together on the button.</summary>
+    private static void CentreIconAndText(RectTransform icon, Label text)
+    {
+        var box = text.RectTransform;
+        var w = text.PreferredWidth + 1f;
+        box.Width = w;
+        var iconW = icon.Width * icon.LocalScale.X;
+        const float gap = 4f;
+        var left = -(iconW + gap + w) / 2f;
+        icon.LocalPosition = icon.LocalPosition with { X = left + iconW / 2f };
+        box.LocalPosition = box.LocalPosition with { X = left + iconW + gap + w / 2f };
     }
 
     public void UpdateBtnEnable()

@@ -16,8 +16,6 @@ namespace Game.Main.Templates;
 public static class MainTemplates
 {
     private static readonly Color HeaderBand = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color Sky = new(0.17f, 0.23f, 0.33f, 1f);
-    private static readonly Color Ground = new(0.18f, 0.29f, 0.20f, 1f);
     private static readonly Color Cover = new(0f, 0f, 0f, 0.6f);
     private static readonly Color Badge = new(0.92f, 0.20f, 0.20f, 1f);
     private static readonly Color Caption = new(0.85f, 0.87f, 0.92f, 1f);
@@ -103,10 +101,7 @@ public static class MainTemplates
         var r = root.Transform;
         var m = new MainLayer { rectTr = (RectTransform)r };
 
-        // Until the battle draws, a sky over ground shows where it will be. Neither takes taps.
-        Pic(r, "FieldSky", new Vector2(UiKit.Width, 520), P(360, 800), null, Sky);
-        Pic(r, "FieldGround", new Vector2(UiKit.Width, 380), P(360, 350), null, Ground);
-
+        // The battle is drawn in 3D before the canvases and shows through everywhere the screen leaves open.
         BuildHeader(r, m);
         BuildWaveHeader(r, m);
         BuildPvpHeader(r, m);
@@ -315,25 +310,24 @@ public static class MainTemplates
         m.rightObj = right;
         var t = right.Transform;
         const float step = 68f;
-        var y = 220f;
+        var y = 226f;
 
-        // double gold
+        // double gold; its pulsing glow sits behind the button
+        m.goldIconBg = Pic(t, "goldIconBg", new Vector2(76, 76), new Vector2(0, y), CircleShape, new Color(1f, 0.85f, 0.3f, 0.55f));
+        m.goldIconBg.GameObject.SetActive(false);
         var gold = IconButton(t, "goldBuffBtn", "icon_menu_goldbuff", "", new Vector2(0, y), out var goldCaption);
         m.goldBuffBtn = gold.GetComponent<Button>();
-        m.goldIconBg = Pic(gold.Transform, "goldIconBg", new Vector2(84, 84), Vector2.Zero, CircleShape, new Color(1f, 0.85f, 0.3f, 0.5f));
-        m.goldIconBg.Transform.SetSiblingIndex(0);
-        m.goldIconBg.GameObject.SetActive(false);
         m.goldBuffOffPanel = Group(gold.Transform, "goldBuffOffPanel", new Vector2(0, -46), new Vector2(110, 22));
         Txt(m.goldBuffOffPanel.Transform, "goldBuffOffText", "x2 GOLD", new Vector2(110, 22), Vector2.Zero, 18, Caption);
         m.goldBuffOnPanel = Group(gold.Transform, "goldBuffOnPanel", new Vector2(0, -46), new Vector2(110, 22));
         m.goldBuffTimeText = Txt(m.goldBuffOnPanel.Transform, "goldBuffTimeText", "", new Vector2(110, 22), Vector2.Zero, 18, UiKit.TitleColor);
-        m.goldDoubleText = Txt(gold.Transform, "goldDoubleText", "x2", new Vector2(50, 26), new Vector2(22, 22), 22, UiKit.TitleColor);
-        m.goldDoubleText.Transform.SetParent(m.goldBuffOnPanel.Transform, true);
+        m.goldDoubleText = Txt(m.goldBuffOnPanel.Transform, "goldDoubleText", "x2", new Vector2(50, 28), new Vector2(-34, 70), 28, UiKit.TitleColor);
         m.goldBuffCoolPanel = Group(gold.Transform, "goldBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.goldBuffCoolPanel.Transform, "goldBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
         m.goldBuffCoolText = Txt(m.goldBuffCoolPanel.Transform, "goldBuffCoolText", "", new Vector2(110, 22), new Vector2(0, -46), 18, Caption);
         _ = goldCaption;
-        y -= step + 8;
+        gold.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        y -= step + 6;
 
         var auto = IconButton(t, "autoBuffBtn", "icon_menu_autobuff", "", new Vector2(0, y), out _);
         m.autoBuffBtn = auto.GetComponent<Button>();
@@ -345,7 +339,8 @@ public static class MainTemplates
         m.autoBuffCoolPanel = Group(auto.Transform, "autoBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.autoBuffCoolPanel.Transform, "autoBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
         m.autoCoolText = Txt(m.autoBuffCoolPanel.Transform, "autoCoolText", "", new Vector2(110, 22), new Vector2(0, -46), 18, Caption);
-        y -= step + 8;
+        auto.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        y -= step + 2;
 
         var (goal, _, goalLabel) = Face(t, "GoalDiaBtn", "", new Vector2(96, 52), new Vector2(0, y), "button_blue", 18);
         m.GoalDiaBtn = goal.Transform;
@@ -511,7 +506,7 @@ public static class MainTemplates
         var label = Txt(go.Transform, "lvUpText", isAll ? "ALL" : "LV UP", new Vector2(110, 26), new Vector2(0, 14), 22, GameArt.Ink);
         if (isAll) label.Name = "AllText";
         var icon = Pic(go.Transform, "goldIcon", new Vector2(24, 24), new Vector2(-30, -14), Art("icon_gold"));
-        var cost = Txt(go.Transform, "needGoldText", "0", new Vector2(80, 26), new Vector2(12, -14), 22, Color.White, TextAnchor.MiddleLeft);
+        var cost = Txt(go.Transform, "needGoldText", "0", new Vector2(80, 26), new Vector2(12, -14), 22, Color.White);
         GameObject? marker = null;
         if (!isAll)
         {

@@ -16,8 +16,13 @@ public sealed class FieldException(string message) : Exception(message);
 /// <param name="AllowsNewUser">"un" 0 is accepted and the handler runs for no player (login creates one)</param>
 /// <param name="Fields">the command's own fields; every other field but the leading ones is refused</param>
 /// <param name="Handler">makes the "res" object; a non-zero "rs" rolls the request's changes back</param>
+/// <param name="CommitCodes">non-zero "rs" codes that report a success of their own and keep the changes</param>
 public sealed record CommandSpec(string Code, bool NeedsUser, bool AllowsNewUser, IReadOnlyList<FieldSpec> Fields,
-    Func<CommandContext, JsonObject> Handler);
+    Func<CommandContext, JsonObject> Handler, IReadOnlyList<int>? CommitCodes = null)
+{
+    /// <summary>Whether an answer with this "rs" keeps the request's changes.</summary>
+    public bool Commits(int rs) => rs == ResultCodes.Ok || (CommitCodes?.Contains(rs) ?? false);
+}
 
 /// <summary>The decoded fields of one request, in order, with typed readers that refuse bad values.</summary>
 public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fields)
@@ -47,8 +52,9 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
 /// <summary>Everything a command handler works with: the open transaction, the fields, the player and the time.</summary>
 public sealed class CommandContext
 {
-    public required SqliteConnection Db { get; init; }
-    public required SqliteTransaction Tx { get; init; }
+    /// <summary>The request's session; its transaction is open while the handler runs.</summary>
+    public required Session Session { get; init; }
+    public SqliteConnection Db => Session.Db;
     public required RequestFields Fields { get; init; }
 
     /// <summary>The checked user number; 0 for commands sent before the player is known.</summary>
@@ -59,11 +65,14 @@ public sealed class CommandContext
     public required ContentCatalog Content { get; init; }
     public required DevServerOptions Options { get; init; }
 
-    public int Exec(string sql, params (string, object?)[] args) => DevServer.Sql.Exec(Db, Tx, sql, args);
+    /// <summary>The address the request came from, "" when unknown.</summary>
+    public string RemoteAddress { get; init; } = "";
 
-    public long Scalar(string sql, params (string, object?)[] args) => DevServer.Sql.Scalar(Db, Tx, sql, args);
+    public int Exec(string sql, params (string, object?)[] args) => Session.Exec(sql, args);
 
-    public SqliteCommand Command(string sql, params (string, object?)[] args) => DevServer.Sql.Command(Db, Tx, sql, args);
+    public long Scalar(string sql, params (string, object?)[] args) => Session.Scalar(sql, args);
+
+    public Statement Command(string sql, params (string, object?)[] args) => Session.Command(sql, args);
 }
 
 /// <summary>Building "res" objects.</summary>

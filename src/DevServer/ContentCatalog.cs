@@ -2,12 +2,15 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace DevServer;
 
-/// <summary>One configuration table as served: its name, version and rows.</summary>
-public sealed record ConfigTable(string Name, int Version, JsonArray Rows);
+/// <summary>One configuration table as served: its name, version and rows (shared: read them, copy them into a reply).</summary>
+public sealed record ConfigTable(string Name, int Version, IReadOnlyList<JsonObject> Rows)
+{
+    /// <summary>A copy of the rows of this reply's own (a node can have one parent only).</summary>
+    public JsonArray CopyRows() => new(Rows.Select(r => (JsonNode)r.DeepClone()).ToArray());
+}
 
 /// <summary>
 /// The configuration tables and asset bundles the server hands out, read from their folders. A file's
@@ -21,7 +24,7 @@ public sealed partial class ContentCatalog
     private readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
     private readonly Lock _cacheLock = new();
 
-    private sealed record CachedFile(string Hash, JsonArray? Rows);
+    private sealed record CachedFile(string Hash, IReadOnlyList<JsonObject>? Rows);
 
     public ContentCatalog(string tablesDir, string? bundlesDir)
     {
@@ -36,7 +39,7 @@ public sealed partial class ContentCatalog
     private static partial Regex BundleNamePattern();
 
     /// <summary>Every readable table of the folder, by name in ordinal order, with its version.</summary>
-    public List<ConfigTable> ListTables(SqliteConnection db, SqliteTransaction tx)
+    public List<ConfigTable> ListTables(Session db)
     {
         var list = new List<ConfigTable>();
         if (!Directory.Exists(_tablesDir)) return list;
@@ -46,21 +49,25 @@ public sealed partial class ContentCatalog
             if (!TableNamePattern().IsMatch(name)) continue;
             var file = Read(path, parseTable: true);
             if (file?.Rows is null) continue;
-            list.Add(new ConfigTable(name, VersionOf(db, tx, "table", name, file.Hash), file.Rows));
+            list.Add(new ConfigTable(name, VersionOf(db, "table", name, file.Hash), file.Rows));
         }
         return list;
     }
 
-    /// <summary>The rows of one table, or an empty list when the table is missing (for the server's own rules).</summary>
-    public JsonArray RowsOf(string tableName)
+    /// <summary>
+    /// The rows of one table, or none when the table is missing (for the server's own rules). The rows
+    /// are shared by every request that reads this content: read them, never change them, and clone a row
+    /// before putting it into a reply.
+    /// </summary>
+    public IReadOnlyList<JsonObject> RowsOf(string tableName)
     {
-        if (!TableNamePattern().IsMatch(tableName)) return new JsonArray();
+        if (!TableNamePattern().IsMatch(tableName)) return [];
         var file = Read(Path.Combine(_tablesDir, tableName + ".json"), parseTable: true);
-        return file?.Rows ?? new JsonArray();
+        return file?.Rows ?? [];
     }
 
     /// <summary>Bundle name to version for every bundle file of the folder.</summary>
-    public JsonObject ListBundles(SqliteConnection db, SqliteTransaction tx)
+    public JsonObject ListBundles(Session db)
     {
         var result = new JsonObject();
         if (_bundlesDir is null || !Directory.Exists(_bundlesDir)) return result;
@@ -70,7 +77,7 @@ public sealed partial class ContentCatalog
             if (!BundleNamePattern().IsMatch(name)) continue;
             var file = Read(path, parseTable: false);
             if (file is null) continue;
-            result[name] = VersionOf(db, tx, "bundle", name, file.Hash);
+            result[name] = VersionOf(db, "bundle", name, file.Hash);
         }
         return result;
     }
@@ -83,9 +90,9 @@ public sealed partial class ContentCatalog
         return File.Exists(path) ? path : null;
     }
 
-    private static int VersionOf(SqliteConnection db, SqliteTransaction tx, string kind, string name, string hash)
+    private static int VersionOf(Session db, string kind, string name, string hash)
     {
-        using (var cmd = Sql.Command(db, tx, "SELECT hash, ver FROM content_versions WHERE kind=$k AND name=$n", ("$k", kind), ("$n", name)))
+        using (var cmd = db.Command("SELECT hash, ver FROM content_versions WHERE kind=$k AND name=$n", ("$k", kind), ("$n", name)))
         using (var r = cmd.ExecuteReader())
         {
             if (r.Read())
@@ -93,19 +100,45 @@ public sealed partial class ContentCatalog
                 var ver = r.GetInt32(1);
                 if (r.GetString(0) == hash) return ver;
                 r.Close();
-                Sql.Exec(db, tx, "UPDATE content_versions SET hash=$h, ver=$v WHERE kind=$k AND name=$n",
+                db.Exec("UPDATE content_versions SET hash=$h, ver=$v WHERE kind=$k AND name=$n",
                     ("$h", hash), ("$v", ver + 1), ("$k", kind), ("$n", name));
                 return ver + 1;
             }
         }
-        Sql.Exec(db, tx, "INSERT INTO content_versions(kind, name, hash, ver) VALUES($k, $n, $h, 1)",
+        db.Exec("INSERT INTO content_versions(kind, name, hash, ver) VALUES($k, $n, $h, 1)",
             ("$k", kind), ("$n", name), ("$h", hash));
         return 1;
     }
 
+    // The files one request has read, so a command that looks into a table many times reads it once.
+    [ThreadStatic] private static Dictionary<(string, bool), CachedFile?>? t_requestFiles;
+
+    /// <summary>
+    /// Within the scope (one request, on this thread) each file is read once and every look-up of it
+    /// sees the same content; the next request reads the files again, so an edit shows from then on.
+    /// </summary>
+    public static RequestScope BeginRequest()
+    {
+        t_requestFiles = new Dictionary<(string, bool), CachedFile?>();
+        return default;
+    }
+
+    public readonly struct RequestScope : IDisposable
+    {
+        public void Dispose() => t_requestFiles = null;
+    }
+
+    private CachedFile? Read(string path, bool parseTable)
+    {
+        var memo = t_requestFiles;
+        if (memo is null) return ReadFile(path, parseTable);
+        if (!memo.TryGetValue((path, parseTable), out var file)) memo[(path, parseTable)] = file = ReadFile(path, parseTable);
+        return file;
+    }
+
     // The file is read and hashed every time (the tables are small); only a changed content is parsed
     // again. Sizes and times are not trusted: an edit within the same second keeps both.
-    private CachedFile? Read(string path, bool parseTable)
+    private CachedFile? ReadFile(string path, bool parseTable)
     {
         byte[] bytes;
         try
@@ -120,14 +153,14 @@ public sealed partial class ContentCatalog
         var hash = Convert.ToHexString(SHA256.HashData(bytes));
         lock (_cacheLock)
             if (_cache.TryGetValue(path, out var c) && c.Hash == hash && (c.Rows is not null || !parseTable))
-                return Copy(c);
-        JsonArray? rows = null;
+                return c;
+        JsonObject[]? rows = null;
         if (parseTable)
         {
             try
             {
                 if (JsonNode.Parse(bytes) is JsonObject o && o["cfgData"] is JsonArray a && a.All(x => x is JsonObject))
-                    rows = a;
+                    rows = a.Select(x => (JsonObject)x!).ToArray();
             }
             catch (JsonException)
             {
@@ -137,12 +170,25 @@ public sealed partial class ContentCatalog
                 Console.Error.WriteLine($"devserver: table file {Path.GetFileName(path)} is not {{\"cfgData\":[rows]}}; skipped");
                 return null;
             }
+            // Every node is built now, before the rows are shared: reading them from many requests at once
+            // then only reads.
+            foreach (var row in rows) Materialize(row);
         }
         var entry = new CachedFile(hash, rows);
         lock (_cacheLock) _cache[path] = entry;
-        return Copy(entry);
+        return entry;
     }
 
-    // Replies get their own copy of the rows: a node can have one parent only.
-    private static CachedFile Copy(CachedFile c) => c with { Rows = c.Rows is null ? null : (JsonArray)c.Rows.DeepClone() };
+    private static void Materialize(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var kv in o) Materialize(kv.Value);
+                break;
+            case JsonArray a:
+                foreach (var x in a) Materialize(x);
+                break;
+        }
+    }
 }

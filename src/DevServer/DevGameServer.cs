@@ -64,6 +64,7 @@ public sealed class DevGameServer : IAsyncDisposable
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
+        if (options.LogProvider is { } extraLog) builder.Logging.AddProvider(extraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -74,13 +75,25 @@ public sealed class DevGameServer : IAsyncDisposable
 
         var app = builder.Build();
         app.MapGet("/", () => Results.Text("development game server"));
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
         app.MapPost("/", async (HttpContext http) =>
         {
             string body;
-            using (var reader = new StreamReader(http.Request.Body, Encoding.UTF8))
+            try
+            {
+                using var reader = new StreamReader(http.Request.Body, Encoding.UTF8);
                 body = await reader.ReadToEndAsync(http.RequestAborted);
+            }
+            catch (BadHttpRequestException e)
+            {
+                // An oversized or broken body is the sender's fault: one line, no stack trace.
+                log.LogWarning("Request from {Address} refused with {Status}: {Reason}",
+                    http.Connection.RemoteIpAddress, e.StatusCode, e.Message);
+                return Results.StatusCode(e.StatusCode);
+            }
             var signature = http.Request.Headers[NetProtocol.SignatureHeader];
-            var reply = gate.Handle(body, signature.Count == 1 ? signature[0] : null);
+            var reply = await gate.HandleAsync(body, signature.Count == 1 ? signature[0] : null,
+                http.Connection.RemoteIpAddress?.ToString() ?? "");
             return Results.Text(reply, "application/json; charset=utf-8");
         });
         app.MapGet("/Android/{name}", async (string name, HttpContext http) =>

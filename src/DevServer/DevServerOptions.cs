@@ -18,6 +18,9 @@ public sealed class DevServerOptions
     /// <summary>The application version a client must have at least.</summary>
     public string RequiredVersion { get; init; } = "0.0.0";
 
+    /// <summary>Another place the server's log goes besides the console (tests read it).</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? LogProvider { get; init; }
+
     /// <summary>Gives every new player the demo inventory (<see cref="DevServer.DemoInventory"/>); off unless asked for.</summary>
     public bool DemoInventory { get; init; }
     /// <summary>

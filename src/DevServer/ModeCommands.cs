@@ -18,7 +18,7 @@ public static class ModeCommands
         new("crd", true, false, [new("hp", 32), new("tm", 32)], CloseRaidDragon),
         new("epvetdy", true, false, [new("tdy", 2)], EnterToday),
         new("cpvetdy", true, false, [new("tdy", 2), new("hp", 32)], CloseToday),
-        new("cgr", true, false, [new("shp", 32), new("rmt", 32), new("dmg", 32)], CloseGuildRaid),
+        new("cgr", true, false, [new("shp", 32), new("rmt", 32), new("dmg", 32)], GuildCommands.CloseGuildRaid),
         new("gpvpul", true, false, [], PvpUserList),
         new("epvp", true, false, [new("vsUn", 11), new("vso", 2), new("wsc", 11), new("lsc", 11)], EnterPvp),
         new("cpvp", true, false, [new("isw", 2), new("tscr", 11)], ClosePvp),
@@ -163,7 +163,7 @@ public static class ModeCommands
         return res;
     }
 
-    private static float GetFloat(CommandContext ctx, string key, float min, float max)
+    internal static float GetFloat(CommandContext ctx, string key, float min, float max)
     {
         var text = ctx.Fields.Get(key);
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < min || v > max)
@@ -171,7 +171,7 @@ public static class ModeCommands
         return v;
     }
 
-    private static double GetDouble(CommandContext ctx, string key, double min, double max)
+    internal static double GetDouble(CommandContext ctx, string key, double min, double max)
     {
         var text = ctx.Fields.Get(key);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
@@ -252,26 +252,6 @@ public static class ModeCommands
     /// has far more than 1E+30. The reward depends only on the share dealt, which is bounded below.
     /// </summary>
     public const double MaxGuildRaidHp = double.MaxValue;
-    public const int GuildRaidGuildPoints = 100;
-
-    private static JsonObject CloseGuildRaid(CommandContext ctx)
-    {
-        double shp = GetDouble(ctx, "shp", 0, MaxGuildRaidHp);
-        GetFloat(ctx, "rmt", 0f, MaxBattleSeconds);
-        // The last hit may overshoot the boss: damage beyond its hit points counts as its hit points.
-        double dmg = Math.Min(GetDouble(ctx, "dmg", 0, MaxGuildRaidHp), shp);
-        var member = Row(ctx, "SELECT g_no FROM guild_members WHERE user_no=$u", ("$u", ctx.UserNo));
-        if (member is null) return Refuse("Guild raids need a guild");
-        double hpLeft = shp <= 0 ? 0 : Math.Clamp((shp - dmg) / shp * 100.0, 0, 100);
-        int gp = (int)Math.Round(GuildRaidGuildPoints * (100.0 - hpLeft) / 100.0);
-        AddUserInt(ctx, "guild_point", gp);
-        var res = Res.Ok();
-        res["lv"] = 1;
-        res["rankInfo"] = RankCommands.RankObject(1, 1);
-        res["hp"] = hpLeft;
-        res["baseGP"] = gp;
-        return res;
-    }
 
     // ---- gpvpul, epvp, cpvp ----
 

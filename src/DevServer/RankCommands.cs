@@ -20,24 +20,31 @@ public static class RankCommands
 
     public const int ListSize = 50;
 
-    /// <summary>Diamonds of a season reward by tier 1 (best) to 5.</summary>
-    public static readonly int[] TierRewardDia = [500, 300, 200, 100, 50];
+    /// <summary>Diamonds of a season reward by tier 1 (best) to 23 (unranked).</summary>
+    public static readonly int[] TierRewardDia =
+        [2200, 1900, 1700, 1500, 1200, 1100, 1000, 840, 770, 700, 620, 560, 500, 430, 380, 330, 280, 240, 200, 160, 130, 100, 20];
+
+    /// <summary>The tier of a player or guild without a rank this season.</summary>
+    public const int UnrankedTier = 23;
 
     /// <summary>The order of a season list: the raid by level reached, then fewer hit points left, then time; fights by score.</summary>
     public static string OrderBy(string kind) =>
         kind == ModeCommands.RaidKind ? "lv DESC, hp ASC, tm ASC, user_no ASC" : "score DESC, user_no ASC";
 
     /// <summary>
-    /// Rank, tier and percent: the percent of players ranked above; tier 1 below 10 %, 2 below 30 %, 3 below 60 %,
-    /// 4 below 90 %, 5 beyond; an unranked player is tier 5.
+    /// Rank, tier and percent (the percent of the ranked ahead). Tiers run from 1, the best, to 23, unranked:
+    /// tier 1 is rank 1, tier 2 ranks 2 to 10, tier 3 ranks 11 to 100; beyond rank 100 the percent decides,
+    /// in steps of 5: tier 4 below 5 %, tier 5 below 10 %, ... tier 21 below 90 %, tier 22 from 90 %.
     /// </summary>
     public static JsonObject RankObject(int rank, int total)
     {
-        if (rank <= 0 || total <= 0) return new JsonObject { ["rank"] = 0, ["tier"] = 5, ["percent"] = 100 };
-        int percent = (rank - 1) * 100 / total;
-        int tier = percent < 10 ? 1 : percent < 30 ? 2 : percent < 60 ? 3 : percent < 90 ? 4 : 5;
-        return new JsonObject { ["rank"] = rank, ["tier"] = tier, ["percent"] = percent };
+        if (rank <= 0 || total <= 0) return new JsonObject { ["rank"] = 0, ["tier"] = UnrankedTier, ["percent"] = 100 };
+        int percent = (int)((rank - 1L) * 100 / Math.Max(total, rank));
+        return new JsonObject { ["rank"] = rank, ["tier"] = TierOf(rank, percent), ["percent"] = percent };
     }
+
+    public static int TierOf(int rank, int percent) =>
+        rank <= 0 ? UnrankedTier : rank == 1 ? 1 : rank <= 10 ? 2 : rank <= 100 ? 3 : Math.Min(22, 4 + percent / 5);
 
     private static JsonObject? GuildInfo(CommandContext ctx, int userNo) => Row(ctx, """
         SELECT g.g_no, g.mark, g.g_name FROM guild_members m JOIN guilds g ON g.g_no=m.g_no WHERE m.user_no=$u
@@ -95,7 +102,7 @@ public static class RankCommands
     {
         if (BeforeEntry(ctx, kind) is not { } before) return Refuse("You took no part in the last season");
         if (CfgInt(before, "is_receive") == 1) return Refuse("That reward has been taken already");
-        int dia = TierRewardDia[Math.Clamp(CfgInt(before, "tier"), 1, 5) - 1];
+        int dia = TierRewardDia[Math.Clamp(CfgInt(before, "tier"), 1, UnrankedTier) - 1];
         ctx.Exec("UPDATE season_ranks SET is_receive=1 WHERE kind=$k AND season=$s AND user_no=$u",
             ("$k", kind), ("$s", Season(ctx.Now) - 1), ("$u", ctx.UserNo));
         var res = Res.Ok();

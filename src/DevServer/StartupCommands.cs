@@ -27,26 +27,45 @@ public static class StartupCommands
         ctx.Fields.Get("bid");
         var res = Res.Ok();
         res["reqVer"] = ctx.Options.RequiredVersion;
-        res["bundleList"] = ctx.Content.ListBundles(ctx.Db, ctx.Tx);
+        res["bundleList"] = ctx.Content.ListBundles(ctx.Session);
         return res;
     }
 
     // ---- lgn --------------------------------------------------------------------------------------
 
+    /// <summary>Shortest sign-in id that finds its player again: a shorter one could be guessed.</summary>
+    public const int MinSignInIdLength = 16;
+
     private static JsonObject Login(CommandContext ctx)
     {
-        // The account fields are accepted for the protocol's sake; this server keys players by number and token.
-        ctx.Fields.Get("id");
+        // "em" is accepted for the protocol's sake. The sign-in id stands for the platform account: a
+        // login that has lost its user number and token ("un" 0) but brings an id seen before with a player
+        // gets that player back, so a lost preference file never loses the progress.
+        var signInId = ctx.Fields.Get("id");
         ctx.Fields.Get("em");
         ctx.Fields.Get("cliVer");
+        var idHash = signInId.Length >= MinSignInIdLength ? SignInHash(signInId) : null;
         var userNo = ctx.UserNo;
-        if (userNo == 0) userNo = StarterKit.CreatePlayer(ctx, Convert.ToHexString(RandomNumberGenerator.GetBytes(24)));
+        if (userNo == 0 && idHash is not null)
+            userNo = (int)ctx.Scalar("SELECT s.user_no FROM sign_ins s JOIN users u ON u.user_no=s.user_no WHERE s.id_hash=$h",
+                ("$h", idHash));
+        if (userNo == 0)
+        {
+            userNo = StarterKit.CreatePlayer(ctx, Convert.ToHexString(RandomNumberGenerator.GetBytes(24)));
+            // The id found no player (or one that is gone): it belongs to the new one now.
+            if (idHash is not null)
+                ctx.Exec("INSERT INTO sign_ins(id_hash, user_no) VALUES($h, $u) ON CONFLICT(id_hash) DO UPDATE SET user_no=excluded.user_no",
+                    ("$h", idHash), ("$u", userNo));
+        }
         else
         {
             // An account that asked to be deleted logs in to the return screen with the time it has left.
             var dropAt = ctx.Scalar("SELECT drop_requested_at FROM account_state WHERE user_no=$u", ("$u", userNo));
             if (dropAt > 0)
                 return new JsonObject { ["rs"] = ResultCodes.AccountWaitingForDeletion, ["delTime"] = dropAt + AccountCommands.DropWaitSeconds };
+            // An id stays with the first player it signed in; a player may be reached by several ids.
+            if (idHash is not null)
+                ctx.Exec("INSERT OR IGNORE INTO sign_ins(id_hash, user_no) VALUES($h, $u)", ("$h", idHash), ("$u", userNo));
         }
         ctx.Exec("UPDATE users SET last_login=$n WHERE user_no=$u", ("$n", ctx.Now), ("$u", userNo));
 
@@ -76,15 +95,19 @@ public static class StartupCommands
         using (var r = cmd.ExecuteReader())
             while (r.Read()) achieves.Add(new JsonObject { ["no"] = r.GetInt32(0), ["cnt"] = r.GetString(1) });
         res["achieves"] = achieves;
+        res["eventList"] = EventList.Of(ctx);
         return res;
     }
+
+    /// <summary>The sign-in id is as good as a password for its player: only its digest is kept.</summary>
+    private static string SignInHash(string id) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id)));
 
     // ---- gcv, gcd ---------------------------------------------------------------------------------
 
     private static JsonObject TableVersions(CommandContext ctx)
     {
         var list = new JsonArray();
-        foreach (var t in ctx.Content.ListTables(ctx.Db, ctx.Tx))
+        foreach (var t in ctx.Content.ListTables(ctx.Session))
             list.Add(new JsonObject { ["t_name"] = t.Name, ["ver"] = t.Version });
         var res = Res.Ok();
         res["verInfo"] = list;
@@ -93,14 +116,14 @@ public static class StartupCommands
 
     private static JsonObject TableData(CommandContext ctx)
     {
-        var tables = ctx.Content.ListTables(ctx.Db, ctx.Tx);
+        var tables = ctx.Content.ListTables(ctx.Session);
         var step = ctx.Fields.GetInt("step", 1, 9999);
         if (step > tables.Count) throw new FieldException("field \"step\" names no table");
         var t = tables[step - 1];
         var res = Res.Ok();
         res["tName"] = t.Name;
         res["ver"] = t.Version;
-        res["cfgData"] = t.Rows;
+        res["cfgData"] = t.CopyRows();
         return res;
     }
 
@@ -267,11 +290,43 @@ public static class StartupCommands
 
     // ---- senderrmsg -------------------------------------------------------------------------------
 
+    /// <summary>The span over which error reports are counted against their sender.</summary>
+    public const long ErrorReportWindowSeconds = 3600;
+
+    /// <summary>Reports and their bytes kept per player within the window; the reports sent before login share player 0.</summary>
+    public const int MaxErrorReportsPerUser = 20;
+    public const int MaxErrorReportBytesPerUser = 128 * 1024;
+
+    /// <summary>Reports and their bytes kept per sending address within the window.</summary>
+    public const int MaxErrorReportsPerAddress = 100;
+    public const int MaxErrorReportBytesPerAddress = 512 * 1024;
+
+    /// <summary>
+    /// Keeps the client's report of a reply it could not read, within what one player and one address may
+    /// fill in an hour; past that the report is answered but not kept (a positive code, which the client
+    /// does not show).
+    /// </summary>
     private static JsonObject ErrorReport(CommandContext ctx)
     {
-        ctx.Exec("INSERT INTO error_reports(user_no, at, command, err_msg, res_msg) VALUES($u, $t, 'senderrmsg', $e, $r)",
-            ("$u", ctx.UserNo), ("$t", ctx.Now), ("$e", ctx.Fields.Get("errMsg")), ("$r", ctx.Fields.Get("resMsg")));
+        var errMsg = ctx.Fields.Get("errMsg");
+        var resMsg = ctx.Fields.Get("resMsg");
+        long bytes = System.Text.Encoding.UTF8.GetByteCount(errMsg) + System.Text.Encoding.UTF8.GetByteCount(resMsg);
+        long since = ctx.Now - ErrorReportWindowSeconds;
+        if (!Within(ctx, "user_no=$k", ctx.UserNo, since, bytes, MaxErrorReportsPerUser, MaxErrorReportBytesPerUser)
+            || !Within(ctx, "addr=$k", ctx.RemoteAddress, since, bytes, MaxErrorReportsPerAddress, MaxErrorReportBytesPerAddress))
+            return PlayerState.Refuse("Too many error reports; this one is not kept");
+        ctx.Exec("INSERT INTO error_reports(user_no, at, command, err_msg, res_msg, addr, bytes) VALUES($u, $t, 'senderrmsg', $e, $r, $a, $b)",
+            ("$u", ctx.UserNo), ("$t", ctx.Now), ("$e", errMsg), ("$r", resMsg), ("$a", ctx.RemoteAddress), ("$b", bytes));
         return Res.Ok();
+    }
+
+    private static bool Within(CommandContext ctx, string sender, object key, long since, long bytes, int maxCount, long maxBytes)
+    {
+        using var cmd = ctx.Command($"SELECT COUNT(*), COALESCE(SUM(bytes), 0) FROM error_reports WHERE {sender} AND at>$s",
+            ("$k", key), ("$s", since));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return r.GetInt64(0) < maxCount && r.GetInt64(1) + bytes <= maxBytes;
     }
 
     // ---- helpers ----------------------------------------------------------------------------------

@@ -1,13 +1,26 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace DevServer;
 
-/// <summary>The SQLite database of the development server: one file in the data folder.</summary>
+/// <summary>
+/// The SQLite database of the development server: one file in the data folder, written ahead to its log
+/// (WAL). Requests run on sessions: connections kept open with their prepared statements, each request
+/// in its own transaction. Commits are synchronised the normal way, which write-ahead logging keeps safe
+/// across a crash of this process: a committed transaction is in the log before the reply leaves.
+/// </summary>
 public sealed class Store
 {
     public const string FileName = "devserver.db";
 
+    /// <summary>How long a transaction waits for another one to finish before it gives up.</summary>
+    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(30);
+
     private readonly string _connectionString;
+    private readonly ConcurrentBag<Session> _idle = new();
+    private readonly WriteTurns _turns = new();
+    private volatile bool _released;
 
     public Store(string dataDir)
     {
@@ -16,20 +29,67 @@ public sealed class Store
         {
             DataSource = Path.Combine(dataDir, FileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
+            Pooling = false,
+            DefaultTimeout = (int)BusyWait.TotalSeconds,
         }.ToString();
         using var db = Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema;
         cmd.ExecuteNonQuery();
+        Migrate(db);
+        SchemaMigrations.Apply(db);
     }
 
+    /// <summary>A connection of its own (for tests and tools); close it when done.</summary>
     public SqliteConnection Open()
     {
         var db = new SqliteConnection(_connectionString);
         db.Open();
+        Configure(db);
         return db;
+    }
+
+    /// <summary>An open session for one request; give it back with <see cref="Return"/>.</summary>
+    public Session Rent()
+    {
+        if (_released) throw new ObjectDisposedException(nameof(Store), "the database has been closed");
+        if (_idle.TryTake(out var s)) return s;
+        var db = Open();
+        // A session waits for a busy database itself (Session.Begin), woken when the holder ends.
+        raw.sqlite3_busy_timeout(db.Handle, 0);
+        return new Session(db, _turns);
+    }
+
+    public void Return(Session session)
+    {
+        if (_released || session.Broken) session.Dispose();
+        else _idle.Add(session);
+    }
+
+    // Settings that belong to each connection: normal synchronisation, which a write-ahead log makes safe
+    // (a commit is in the log when it returns; only a power loss may lose the last ones), and SQLite's
+    // own wait on a busy database for connections outside a session.
+    private static void Configure(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous=NORMAL";
+        cmd.ExecuteNonQuery();
+        raw.sqlite3_busy_timeout(db.Handle, (int)BusyWait.TotalMilliseconds);
+    }
+
+    // Columns added after the first databases were made.
+    private static void Migrate(SqliteConnection db)
+    {
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        using (var cmd = Sql.Command(db, null, "SELECT name FROM pragma_table_info('error_reports')"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) columns.Add(r.GetString(0));
+        if (!columns.Contains("addr"))
+            Sql.Exec(db, null, "ALTER TABLE error_reports ADD COLUMN addr TEXT NOT NULL DEFAULT ''");
+        if (!columns.Contains("bytes"))
+            Sql.Exec(db, null, "ALTER TABLE error_reports ADD COLUMN bytes INTEGER NOT NULL DEFAULT 0");
+        Sql.Exec(db, null, "CREATE INDEX IF NOT EXISTS error_reports_user ON error_reports(user_no, at)");
+        Sql.Exec(db, null, "CREATE INDEX IF NOT EXISTS error_reports_addr ON error_reports(addr, at)");
     }
 
     /// <summary>
@@ -60,11 +120,14 @@ public sealed class Store
         return sb.ToString();
     }
 
-    /// <summary>Closes the pooled connections of this database so its file can be moved or deleted.</summary>
+    /// <summary>
+    /// Closes the open sessions of this database so its file can be moved or deleted; a session still in
+    /// use is closed when it is given back, and later rents fail.
+    /// </summary>
     public void ReleaseFile()
     {
-        using var db = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(db);
+        _released = true;
+        while (_idle.TryTake(out var s)) s.Dispose();
     }
 
     private const string Schema = """
@@ -226,7 +289,7 @@ public sealed class Store
             user_no INTEGER PRIMARY KEY,
             drop_requested_at INTEGER NOT NULL DEFAULT 0,
             last_comeback INTEGER NOT NULL DEFAULT 0);
-        INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 2, 100, 4102444800);
+        INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 101, 100, 4102444800);
         INSERT OR IGNORE INTO notices(no, kind, subject, content, url, reg_date)
             VALUES(1, 1, 'Development server', 'This server is for development and testing only.', NULL, 0);
         CREATE TABLE IF NOT EXISTS prefs(
@@ -258,6 +321,9 @@ public sealed class Store
             hash TEXT NOT NULL,
             ver INTEGER NOT NULL,
             PRIMARY KEY(kind, name));
+        CREATE TABLE IF NOT EXISTS sign_ins(
+            id_hash TEXT PRIMARY KEY,
+            user_no INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS error_reports(
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             user_no INTEGER NOT NULL,
@@ -268,7 +334,7 @@ public sealed class Store
         """;
 }
 
-/// <summary>Small helpers so every statement is parameterised.</summary>
+/// <summary>Small helpers so every statement is parameterised, for connections outside a session.</summary>
 public static class Sql
 {
     public static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string text, params (string Name, object? Value)[] args)
@@ -289,7 +355,9 @@ public static class Sql
     public static long Scalar(SqliteConnection db, SqliteTransaction? tx, string text, params (string, object?)[] args)
     {
         using var cmd = Command(db, tx, text, args);
-        var v = cmd.ExecuteScalar();
-        return v is null or DBNull ? 0 : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
+        return ToLong(cmd.ExecuteScalar());
     }
+
+    public static long ToLong(object? v) =>
+        v is null or DBNull ? 0 : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -10,6 +10,13 @@ public sealed class FixedTime(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => now;
 }
 
+/// <summary>A server clock a test sets by hand.</summary>
+public sealed class SetTime(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
 /// <summary>
 /// A development server in a temporary folder with small tables and one bundle, and a client that signs
 /// requests the way the game does and reads the replies with the game's reply reader.
@@ -47,7 +54,7 @@ public sealed class ServerHarness : IAsyncDisposable
     }
 
     /// <summary>Starts on the fixture tables, or on the tables shipped with the game.</summary>
-    public static async Task<ServerHarness> StartAsync(bool shippedTables = false, bool demoInventory = false)
+    public static async Task<ServerHarness> StartAsync(bool shippedTables = false, bool demoInventory = false, TimeProvider? time = null)
     {
         var h = new ServerHarness();
         var settings = GameSettings.FromValues(new Dictionary<string, string> { [NetProtocol.SignKeySetting] = SignKey });
@@ -55,7 +62,7 @@ public sealed class ServerHarness : IAsyncDisposable
         {
             DataDir = Path.Combine(h.Root, "data"), BundlesDir = h.BundlesDir,
             TablesDir = shippedTables ? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables") : h.TablesDir,
-            Time = new FixedTime(Now), RequiredVersion = "1.0.0", DemoInventory = demoInventory,
+            Time = time ?? new FixedTime(Now), RequiredVersion = "1.0.0", DemoInventory = demoInventory,
         }, settings);
         return h;
     }

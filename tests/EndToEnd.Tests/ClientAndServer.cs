@@ -24,11 +24,13 @@ public sealed class ClientAndServer : IAsyncDisposable
     public VQ_Net Net { get; private set; } = null!;
     public VQ_Data Data { get; private set; } = null!;
 
-    public static async Task<ClientAndServer> StartAsync()
+    /// <summary>Starts the server, on the system clock or on the one given.</summary>
+    public static async Task<ClientAndServer> StartAsync(TimeProvider? time = null)
     {
         var c = new ClientAndServer();
         Directory.CreateDirectory(c.Root);
-        c.Server = await DevGameServer.StartAsync(Path.Combine(c.Root, "data"), GameSettings.Default);
+        c.Server = await DevGameServer.StartAsync(
+            new DevServerOptions { DataDir = Path.Combine(c.Root, "data"), Time = time ?? TimeProvider.System }, GameSettings.Default);
         c.Settings = c.Server.PointClientAt(GameSettings.Default);
         return c;
     }

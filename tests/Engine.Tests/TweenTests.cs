@@ -50,6 +50,28 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_path_move_runs_through_every_point_at_an_even_speed_and_ends_on_the_last()
+    {
+        var go = new GameObject("a");
+        var points = new[] { new Vector3(10, 10, 0), new Vector3(20, 0, 0), new Vector3(30, 10, 0) };
+        go.Transform.TweenPath(points, 1f, 10).SetEase(Ease.Linear);
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 32; i++)
+        {
+            _host.Step();
+            seen.Add(go.Transform.Position);
+        }
+        Assert.Equal(new Vector3(30, 10, 0), go.Transform.Position);
+        // A symmetric curve is at its middle point half way.
+        Assert.Equal(15f, seen[14].X, 0);
+        // Every control point is passed closely.
+        foreach (var p in points) Assert.Contains(seen, q => Vector3.Distance(p, q) < 1.5f);
+        var steps = seen.Zip(seen.Skip(1), Vector3.Distance).Take(28).ToList();
+        Assert.True(steps.Max() < steps.Min() * 1.5f + 0.01f, "uneven speed");
+        Assert.Equal(0, _host.Tweens.Count);
+    }
+
+    [Fact]
     public void A_delay_holds_the_start_value_and_the_start_is_read_when_the_tween_starts()
     {
         var go = new GameObject("a");

@@ -103,6 +103,20 @@ public class UiTests : IDisposable
         Assert.Equal("<color=#FF0000>player</color>", plain.Single().Text);
     }
 
+    [Theory]
+    [InlineData("<color=red>X</color>")]
+    [InlineData("</noparse><color=red>X")]
+    [InlineData("<noparse>a</noparse>")]
+    [InlineData("a < b > c")]
+    [InlineData("<size=90>")]
+    public void Escaped_player_text_shows_as_typed_inside_markup_and_keeps_the_markup_around_it(string typed)
+    {
+        var spans = TextLayout.Parse("<color=black>" + TextLayout.Escape(typed) + "</color>!", 20, true);
+        Assert.Equal(typed + "!", string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans.Take(spans.Count - 1), s => Assert.Equal(Color.Black, s.Color));
+        Assert.Null(spans[^1].Color);
+    }
+
     [Fact]
     public void Labels_report_their_preferred_size_and_wrap_at_their_width()
     {

@@ -20,18 +20,56 @@ public static class TweenExtensions
         Make(t, () => t.Position, v => t.Position = v, to, duration, L);
 
     /// <summary>
-    /// Moves along a Catmull-Rom curve from the current position through <paramref name="points"/>, at even
-    /// speed along the curve (each segment sampled <paramref name="resolution"/> times); the easing applies
-    /// to the distance travelled.
+    /// Moves along a Catmull-Rom curve from the current position through <paramref name="points"/>, at an even
+    /// speed along the curve: each span between two points is sampled <paramref name="resolution"/> times and
+    /// the position follows the sampled line by its length. The curve passes through every point.
     /// </summary>
-    public static Tweener<float> TweenPath(this Transform t, Vector3[] points, float duration, int resolution = 10)
+    public static Tweener<float> TweenPath(this Transform t, IReadOnlyList<Vector3> points, float duration, int resolution = 10)
     {
-        CatmullRomPath? path = null;
-        return Make(t, () => 0f, p =>
+        var path = new List<Vector3>(points.Count + 1) { t.Position };
+        path.AddRange(points);
+        var samples = CatmullRomSamples(path, Math.Max(1, resolution));
+        var lengths = new float[samples.Count];
+        for (int i = 1; i < samples.Count; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(samples[i - 1], samples[i]);
+        float progress = 0;
+        return Make(t, () => progress, p =>
         {
-            path ??= new CatmullRomPath(t.Position, points, resolution);
-            t.Position = path.At(p);
+            progress = p;
+            t.Position = AlongLine(samples, lengths, p);
         }, 1f, duration, L);
+    }
+
+    /// <summary>Catmull-Rom point between <paramref name="p1"/> and <paramref name="p2"/> at <paramref name="u"/> (0..1).</summary>
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
+    }
+
+    /// <summary>The curve through the points as a line of samples; the end points are repeated as their own neighbours.</summary>
+    public static List<Vector3> CatmullRomSamples(IReadOnlyList<Vector3> pts, int resolution)
+    {
+        var samples = new List<Vector3> { pts[0] };
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var p0 = pts[Math.Max(0, i - 1)];
+            var p3 = pts[Math.Min(pts.Count - 1, i + 2)];
+            for (int k = 1; k <= resolution; k++) samples.Add(CatmullRom(p0, pts[i], pts[i + 1], p3, (float)k / resolution));
+        }
+        return samples;
+    }
+
+    private static Vector3 AlongLine(List<Vector3> samples, float[] lengths, float p)
+    {
+        float total = lengths[^1];
+        if (total <= 0 || p <= 0) return samples[0];
+        if (p >= 1) return samples[^1];
+        float at = total * p;
+        int i = Array.BinarySearch(lengths, at);
+        if (i >= 0) return samples[i];
+        i = ~i;
+        float seg = lengths[i] - lengths[i - 1];
+        return seg <= 0 ? samples[i] : Vector3.Lerp(samples[i - 1], samples[i], (at - lengths[i - 1]) / seg);
     }
 
     public static Tweener<float> TweenMoveX(this Transform t, float to, float duration) =>
@@ -77,62 +115,4 @@ public static class TweenExtensions
     /// <summary>Kills the tweens of this target.</summary>
     public static int KillTweens(this object target, bool complete = false) =>
         GameHost.Current.Tweens.Kill(target, complete);
-}
-
-/// <summary>A Catmull-Rom curve through a start and its waypoints, flattened to a polyline measured by length.</summary>
-public sealed class CatmullRomPath
-{
-    private readonly Vector3[] _samples;
-    private readonly float[] _lengths;
-
-    public CatmullRomPath(Vector3 start, IReadOnlyList<Vector3> points, int resolution = 10)
-    {
-        var all = new Vector3[points.Count + 1];
-        all[0] = start;
-        for (var i = 0; i < points.Count; i++) all[i + 1] = points[i];
-        resolution = Math.Max(1, resolution);
-        var segments = Math.Max(0, all.Length - 1);
-        _samples = new Vector3[segments * resolution + 1];
-        _lengths = new float[_samples.Length];
-        _samples[0] = start;
-        var n = 1;
-        for (var s = 0; s < segments; s++)
-        {
-            // The ends are mirrored, so the curve leaves the start and reaches the end along its chords.
-            var p0 = s == 0 ? all[0] + (all[0] - all[1]) : all[s - 1];
-            var p1 = all[s];
-            var p2 = all[s + 1];
-            var p3 = s + 2 < all.Length ? all[s + 2] : all[s + 1] + (all[s + 1] - all[s]);
-            for (var k = 1; k <= resolution; k++)
-            {
-                _samples[n] = Point(p0, p1, p2, p3, k / (float)resolution);
-                _lengths[n] = _lengths[n - 1] + Vector3.Distance(_samples[n], _samples[n - 1]);
-                n++;
-            }
-        }
-    }
-
-    public float Length => _lengths[^1];
-
-    /// <summary>The point at share <paramref name="progress"/> (0..1) of the curve's length.</summary>
-    public Vector3 At(float progress)
-    {
-        if (_samples.Length == 1 || Length <= 0f) return _samples[^1];
-        var d = Math.Clamp(progress, 0f, 1f) * Length;
-        var i = Array.BinarySearch(_lengths, d);
-        if (i >= 0) return _samples[i];
-        i = ~i;
-        if (i <= 0) return _samples[0];
-        if (i >= _samples.Length) return _samples[^1];
-        var span = _lengths[i] - _lengths[i - 1];
-        var f = span <= 0f ? 0f : (d - _lengths[i - 1]) / span;
-        return Vector3.Lerp(_samples[i - 1], _samples[i], f);
-    }
-
-    private static Vector3 Point(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        var t2 = t * t;
-        var t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
 }

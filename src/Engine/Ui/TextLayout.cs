@@ -41,7 +41,16 @@ public sealed class TextLayout
         ["teal"] = new Color(0, 0.5f, 0.5f), ["maroon"] = new Color(0.5f, 0, 0),
     };
 
-    /// <summary>Parses the tags into styled spans; unknown or malformed tags stay as text.</summary>
+    private const string NoParseOpen = "<noparse>";
+    private const string NoParseClose = "</noparse>";
+
+    /// <summary>
+    /// Text from a player made safe to put inside a markup string: it shows exactly as typed, whatever tags it holds.
+    /// Each '&lt;' is wrapped in a &lt;noparse&gt; span, so no tag of the text is ever read.
+    /// </summary>
+    public static string Escape(string text) => text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
+
+    /// <summary>Parses the tags into styled spans; unknown or malformed tags stay as text; a &lt;noparse&gt; span is text.</summary>
     public static List<(string Text, float Size, Color? Color)> Parse(string text, float baseSize, bool rich)
     {
         var result = new List<(string, float, Color?)>();
@@ -58,6 +67,16 @@ public sealed class TextLayout
         var i = 0;
         while (i < text.Length)
         {
+            if (text[i] == '<' && string.CompareOrdinal(text, i, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                // Everything up to the closing tag is text, tags and all.
+                var from = i + NoParseOpen.Length;
+                var end = text.IndexOf(NoParseClose, from, StringComparison.Ordinal);
+                if (end < 0) end = text.Length;
+                sb.Append(text, from, end - from);
+                i = Math.Min(text.Length, end + NoParseClose.Length);
+                continue;
+            }
             if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);

@@ -36,6 +36,7 @@ public static class ScreenTemplates
         }
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
+        ShopTemplates.RegisterRows(store);
     }
 
     /// <summary>The template of one screen.</summary>
@@ -49,8 +50,10 @@ public static class ScreenTemplates
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
-        if (UINames.IsTab(id)) return BuildTab(id, parent);
-        return BuildPlain(id, parent);
+        if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
+        var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
+        GuildTemplates.Fill(id, root);
+        return root;
     }
 
     private static void AddScreenComponent(UIName id, GameObject root)
@@ -66,16 +69,15 @@ public static class ScreenTemplates
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
-            case UIName.AchievementLayer: root.AddComponent<AchievementLayer>(); break;
-            case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
-            default: root.AddComponent(new ScreenPlaceholder { id = id }); break;
+            default:
+                if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
+                break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
-        if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
+        if (id is UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>
@@ -266,6 +268,10 @@ public static class ScreenTemplates
             new Sprite("saver_target", SpriteShape.Ring, Color.White));
         var arrow = UiKit.Picture(ct, "SaverArrow", new Vector2(60, 60), Vector2.Zero, Color.White,
             new Sprite("saver_arrow", SpriteShape.Triangle, Color.White));
+        // The circle's resting place stays drawn, so the player sees what the text asks to drag and where
+        // to take hold of it; the bright mark appears on it when the drag starts and follows the finger up.
+        UiKit.Picture(ct, "SaverTouchRest", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 0.45f),
+            new Sprite("saver_touch", SpriteShape.Circle, Color.White)).RaycastTarget = false;
         var touch = UiKit.Picture(ct, "SaverTouch", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 1f),
             new Sprite("saver_touch", SpriteShape.Circle, Color.White));
         var wave = UiKit.Text(ct, "SaverWave", "", new Vector2(600, 60), new Vector2(0, -430), 32, UiKit.TextColor);

@@ -25,6 +25,9 @@ public partial class MainLayer
 
     private readonly List<FlyInDebt> _debts = new();
 
+    /// <summary>Whether a reward fly-in still has gold or diamonds to credit.</summary>
+    public bool IsCrediting => _debts.Count > 0;
+
     public void UpdateGold()
     {
         if (goldText != null && Data is { } data) goldText.Text = Util.ConvertUnitFromNum(data.Gold);
@@ -102,7 +105,7 @@ public partial class MainLayer
     }
 
     /// <summary>Screen-reward gold: ten decorative coins, and the sum credited after the tenth frame.</summary>
-    public void MakeGoldForUI(Transform tr, BigInteger count)
+    public void MakeGoldForUI(Transform? tr, BigInteger count)
     {
         var debt = new FlyInDebt { gold = count };
         _debts.Add(debt);
@@ -110,7 +113,7 @@ public partial class MainLayer
         else Settle(debt);
     }
 
-    private IEnumerator ActMakeGoldsForUI(Transform tr, FlyInDebt debt)
+    private IEnumerator ActMakeGoldsForUI(Transform? tr, FlyInDebt debt)
     {
         for (var i = 0; i < 10; i++)
         {
@@ -121,9 +124,9 @@ public partial class MainLayer
         Settle(debt);
     }
 
-    public void ActMakeGoldForUI(Transform tr, BigInteger count)
+    public void ActMakeGoldForUI(Transform? tr, BigInteger count)
     {
-        var start = tr.IsAlive ? tr.Position : Vector3.Zero;
+        var start = tr is { IsAlive: true } ? tr.Position : Vector3.Zero;
         var coin = VQ_Res.Instance?.GetGoldForUI(new Vector2(start.X, start.Y));
         if (coin == null) return;
         coin.count = count;
@@ -131,7 +134,7 @@ public partial class MainLayer
     }
 
     /// <summary>Diamond reward: up to ten icons, one a frame, then the sum; nothing flies for 0 or less.</summary>
-    public void MakeDia(Transform tr, int count)
+    public void MakeDia(Transform? tr, int count)
     {
         var debt = new FlyInDebt { dia = count };
         _debts.Add(debt);
@@ -139,7 +142,7 @@ public partial class MainLayer
         else Settle(debt);
     }
 
-    private IEnumerator ActMakeDias(Transform tr, FlyInDebt debt)
+    private IEnumerator ActMakeDias(Transform? tr, FlyInDebt debt)
     {
         var n = Math.Min(debt.dia, 10);
         for (var i = 0; i < n; i++)
@@ -151,9 +154,9 @@ public partial class MainLayer
         Settle(debt);
     }
 
-    public void ActMakeDia(Transform tr, int count)
+    public void ActMakeDia(Transform? tr, int count)
     {
-        var start = tr.IsAlive ? tr.Position : Vector3.Zero;
+        var start = tr is { IsAlive: true } ? tr.Position : Vector3.Zero;
         var dia = VQ_Res.Instance?.GetDia(new Vector2(start.X, start.Y));
         if (dia == null) return;
         dia.count = count;

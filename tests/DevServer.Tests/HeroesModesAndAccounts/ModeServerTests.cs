@@ -126,11 +126,18 @@ public sealed class ModeServerTests : IAsyncLifetime
     {
         _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
         _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        OpenGuildRaidEntry();
         var res = await _h.OkAsync(_h.Map("cgr", "shp", "1000", "rmt", "10", "dmg", "1E+20"));
-        Assert.Equal(0.0, (double)res["hp"]!);
-        Assert.Equal(ModeCommands.GuildRaidGuildPoints, res["baseGP"].I());
-        Assert.Equal(ModeCommands.GuildRaidGuildPoints, _h.UserValue("guild_point"));
+        // The whole boss falls: the next level comes with full hit points.
+        Assert.Equal((2, 100.0), (res["lv"].I(), (double)res["hp"]!));
+        Assert.Equal(GuildCommands.GuildRaidGuildPoints, res["baseGP"].I());
+        Assert.Equal(GuildCommands.GuildRaidGuildPoints, _h.UserValue("guild_point"));
     }
+
+    /// <summary>An entry into the guild raid that has not been closed yet, for the player of the harness.</summary>
+    private void OpenGuildRaidEntry() =>
+        _h.Exec("INSERT INTO guild_raid_members(user_no, season, g_no, enter_cnt, last_enter, open_entry) VALUES($u, $s, 1, 1, 1, 1)",
+            ("$u", _h.UserNo), ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds())));
 
     [Theory]
     [InlineData("8.4E+32", "4.2E+32", 50.0)]
@@ -139,9 +146,10 @@ public sealed class ModeServerTests : IAsyncLifetime
     {
         _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
         _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        OpenGuildRaidEntry();
         var res = await _h.OkAsync(_h.Map("cgr", "shp", shp, "rmt", "10", "dmg", dmg));
         Assert.Equal(hpLeft, (double)res["hp"]!, 6);
-        Assert.Equal((int)Math.Round(ModeCommands.GuildRaidGuildPoints * (100 - hpLeft) / 100), res["baseGP"].I());
+        Assert.Equal((int)Math.Round(GuildCommands.GuildRaidGuildPoints * (100 - hpLeft) / 100), res["baseGP"].I());
     }
 
     [Theory]

@@ -77,12 +77,18 @@ public sealed class RankTierTests
 {
     [Theory]
     [InlineData(1, 1, 1, 0)]
-    [InlineData(1, 20, 1, 0)]
-    [InlineData(3, 20, 2, 10)]
-    [InlineData(7, 20, 3, 30)]
-    [InlineData(19, 20, 5, 90)]
-    [InlineData(0, 20, 5, 100)]
-    public void Tiers_follow_the_share_of_players_ranked_above(int rank, int total, int tier, int percent)
+    [InlineData(1, 1000, 1, 0)]
+    [InlineData(2, 20, 2, 5)]
+    [InlineData(10, 1000, 2, 0)]
+    [InlineData(11, 20, 3, 50)]
+    [InlineData(100, 1000, 3, 9)]
+    [InlineData(101, 10000, 4, 1)]
+    [InlineData(501, 10000, 5, 5)]
+    [InlineData(8501, 10000, 21, 85)]
+    [InlineData(9001, 10000, 22, 90)]
+    [InlineData(10000, 10000, 22, 99)]
+    [InlineData(0, 20, 23, 100)]
+    public void Tiers_run_from_the_first_rank_to_unranked_by_rank_then_share_ahead(int rank, int total, int tier, int percent)
     {
         var o = RankCommands.RankObject(rank, total);
         Assert.Equal((tier, percent), (o["tier"].I(), o["percent"].I()));

@@ -120,6 +120,7 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     public void Coming_back_after_ten_minutes_restarts_and_sooner_asks_for_the_comeback(int away, bool restarts)
     {
         _w.UntilStarted();
+        _w.UntilSent(2);
         var restarted = false;
         _w.Host.RestartRequested += () => restarted = true;
         _w.Host.Pause(true);
@@ -139,7 +140,7 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     public void Without_a_stored_leave_resuming_only_restores_the_time_scale()
     {
         _w.UntilStarted();
-        _w.Host.Step(5);
+        _w.UntilSent(2);
         var sent = _w.Handler.Count;
         _w.Host.Pause(false);
         _w.Host.Step(5);

@@ -25,4 +25,17 @@ public partial class GameController : Singleton<GameController>
         var data = VQ_Data.Instance;
         if (data != null) data.gameStep = gameStep;
     }
+
+    /// <summary>
+    /// Switches the battle to another mode: a side mode remembers the mode it leaves (the return after it),
+    /// then the wave starts again in the new mode.
+    /// </summary>
+    public void ChangeMode(GameMode mode)
+    {
+        if (VQ_Data.Instance is not { } data) return;
+        if (mode is not (GameMode.Normal or GameMode.Repeat or GameMode.Boss) && data.gameMode is GameMode.Normal or GameMode.Repeat or GameMode.Boss)
+            data.beforeGameMode = data.gameMode;
+        data.gameMode = mode;
+        Controller(GameStep.WaveReset);
+    }
 }

@@ -19,12 +19,6 @@ public partial class GameController
         main?.csHeroBtns?.UpdateSelectedImg();
     }
 
-    /// <summary>Switches the battle's mode (the wave controller restarts the wave).</summary>
-    public void ChangeMode(GameMode mode)
-    {
-        if (VQ_Data.Instance is { } data) data.gameMode = mode;
-    }
-
     /// <summary>Stops the wave check.</summary>
     public void StopWaveCoroutine() { }
 }

@@ -1,17 +1,8 @@
 // Placeholder until the guild and side-mode screens is built: only the members that the code written so far calls.
 using System.Text.Json.Nodes;
 using Engine;
-using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
-
-public partial class GuildLayer
-{
-    public PatPanel? csPatPanel;
-
-    public void UpdateGuildPoint() { }
-    public void UpdateView() { }
-}
 
 public partial class SubBattleLayer
 {
@@ -49,4 +40,6 @@ public partial class PVPRankLayer : Behaviour
 
 public partial class WaveRankLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
 
-public partial class UserInfoLayer : Behaviour { public void UpdateUI(JsonObject tUser) { } }
+public partial class GuildRaidRankLayer : Behaviour { }
+
+public partial class GuildRaidInfoLayer : Behaviour { public void SetInfoText(JsonObject seasonInfo) { } }

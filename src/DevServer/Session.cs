@@ -1,0 +1,194 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace DevServer;
+
+/// <summary>
+/// One open connection of the store with the statements it has prepared, kept by their text: a request
+/// runs each statement it needs without parsing it again. A session serves one request at a time.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    /// <summary>Most statements one session keeps prepared; the server's statement texts are far fewer.</summary>
+    public const int MaxPrepared = 512;
+
+    private readonly Dictionary<string, Statement> _prepared = new(StringComparer.Ordinal);
+    private readonly WriteTurns _turns;
+
+    internal Session(SqliteConnection db, WriteTurns turns)
+    {
+        Db = db;
+        _turns = turns;
+    }
+
+    public SqliteConnection Db { get; }
+
+    /// <summary>True while the request's transaction is open.</summary>
+    public bool InTransaction { get; private set; }
+
+    /// <summary>Set when the connection failed in a way that makes it unfit for the next request.</summary>
+    internal bool Broken { get; private set; }
+
+    /// <summary>
+    /// Starts the request's transaction holding the database for writing, so nothing another request
+    /// commits meanwhile can make it retry. While another transaction holds the database this waits for
+    /// it to end (woken as it ends rather than after a fixed sleep), up to <see cref="Store.BusyWait"/>.
+    /// </summary>
+    public void Begin()
+    {
+        if (InTransaction) throw new InvalidOperationException("a transaction is open already");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            int rc = raw.sqlite3_exec(Db.Handle, "BEGIN IMMEDIATE");
+            if (rc == raw.SQLITE_OK) break;
+            if ((rc & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || waited.Elapsed >= Store.BusyWait)
+                SqliteException.ThrowExceptionForRC(rc, Db.Handle);
+            _turns.Wait();
+        }
+        InTransaction = true;
+    }
+
+    /// <summary>Commits (or rolls back) and ends the transaction; a waiting transaction is woken.</summary>
+    public void End(bool commit)
+    {
+        if (!InTransaction) throw new InvalidOperationException("no transaction is open");
+        InTransaction = false;
+        try
+        {
+            int rc = raw.sqlite3_exec(Db.Handle, commit ? "COMMIT" : "ROLLBACK");
+            if (rc != raw.SQLITE_OK)
+            {
+                Broken = true;
+                // A commit that failed leaves the transaction open: end it so the database is free again.
+                if (raw.sqlite3_get_autocommit(Db.Handle) == 0) raw.sqlite3_exec(Db.Handle, "ROLLBACK");
+                SqliteException.ThrowExceptionForRC(rc, Db.Handle);
+            }
+        }
+        finally
+        {
+            _turns.Released();
+        }
+    }
+
+    /// <summary>
+    /// The prepared statement for this text with these parameters. Dispose it (a using block) to hand it
+    /// back; a text already in use further up the same request gets a statement of its own.
+    /// </summary>
+    public Statement Command(string text, params (string Name, object? Value)[] args)
+    {
+        if (!_prepared.TryGetValue(text, out var st) || st.InUse)
+        {
+            var cmd = Db.CreateCommand();
+            cmd.CommandText = text;
+            bool keep = st is null && _prepared.Count < MaxPrepared;
+            st = new Statement(cmd, keep);
+            if (keep) _prepared.Add(text, st);
+        }
+        st.Lease(args);
+        return st;
+    }
+
+    public int Exec(string text, params (string, object?)[] args)
+    {
+        using var st = Command(text, args);
+        return st.ExecuteNonQuery();
+    }
+
+    public long Scalar(string text, params (string, object?)[] args)
+    {
+        using var st = Command(text, args);
+        return Sql.ToLong(st.ExecuteScalar());
+    }
+
+    public void Dispose()
+    {
+        if (InTransaction)
+        {
+            InTransaction = false;
+            raw.sqlite3_exec(Db.Handle, "ROLLBACK");
+            _turns.Released();
+        }
+        foreach (var st in _prepared.Values) st.Command.Dispose();
+        _prepared.Clear();
+        Db.Dispose();
+    }
+
+}
+
+/// <summary>A prepared statement leased for one use; disposing it hands it back to its session.</summary>
+public sealed class Statement : IDisposable
+{
+    private readonly bool _kept;
+
+    internal Statement(SqliteCommand command, bool kept)
+    {
+        Command = command;
+        _kept = kept;
+    }
+
+    internal SqliteCommand Command { get; }
+    internal bool InUse { get; private set; }
+
+    internal void Lease((string Name, object? Value)[] args)
+    {
+        InUse = true;
+        var ps = Command.Parameters;
+        if (ps.Count == args.Length && Matches(ps, args))
+        {
+            for (int i = 0; i < args.Length; i++) ps[i].Value = args[i].Value ?? DBNull.Value;
+            return;
+        }
+        ps.Clear();
+        foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
+    }
+
+    private static bool Matches(SqliteParameterCollection ps, (string Name, object? Value)[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+            if (ps[i].ParameterName != args[i].Name) return false;
+        return true;
+    }
+
+    public SqliteDataReader ExecuteReader() => Command.ExecuteReader();
+
+    public object? ExecuteScalar() => Command.ExecuteScalar();
+
+    public int ExecuteNonQuery() => Command.ExecuteNonQuery();
+
+    public void Dispose()
+    {
+        if (!InUse) return;
+        InUse = false;
+        if (!_kept)
+        {
+            Command.Dispose();
+            return;
+        }
+        // Values of the last use are not kept alive until the next one.
+        foreach (SqliteParameter p in Command.Parameters) p.Value = DBNull.Value;
+    }
+}
+
+/// <summary>
+/// Wakes sessions that wait for the database: every transaction that ends signals, and a waiting session
+/// tries again at once instead of sleeping a fixed time.
+/// </summary>
+internal sealed class WriteTurns
+{
+    private readonly object _gate = new();
+
+    // A wait is also cut short after a millisecond: a transaction that ended between the failed try and
+    // the wait, or another process holding the file, is noticed on the next round.
+    private const int SliceMs = 1;
+
+    public void Released()
+    {
+        lock (_gate) Monitor.PulseAll(_gate);
+    }
+
+    public void Wait()
+    {
+        lock (_gate) Monitor.Wait(_gate, SliceMs);
+    }
+}

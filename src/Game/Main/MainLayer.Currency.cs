@@ -139,7 +139,11 @@ public partial class MainLayer
         var debt = new FlyInDebt { dia = count };
         _debts.Add(debt);
         if (count > 0 && GameObject.ActiveInHierarchy) StartRoutine(ActMakeDias(tr, debt));
-        else Settle(debt);
+        else
+        {
+            Settle(debt);
+            UpdateDia();
+        }
     }
 
     private IEnumerator ActMakeDias(Transform? tr, FlyInDebt debt)

@@ -1,5 +1,8 @@
 using Engine;
+using Game.Battle;
+using Game.Data;
 using Game.Framework;
+using Game.Net;
 
 namespace Game.Main;
 
@@ -31,4 +34,15 @@ public partial class TutorialLayer : Behaviour
     }
 
     protected override void Start() => VQ_Layer.RaisePopupOrder(this);
+
+    private bool _reported;
+
+    // Closing reports the tutorial as seen and lets a wave that waited for it start.
+    protected override void OnDisable()
+    {
+        if (_reported) return;
+        _reported = true;
+        NetController.Instance?.ReqSetPref(string.Format(System.Globalization.CultureInfo.InvariantCulture, StaticSet.KEY_TUTORIAL, tutoName.ToString()), 1);
+        if (VQ_Data.Instance is { gameStep: GameStep.WavePause }) GameController.Instance?.Controller(GameStep.WaveReset);
+    }
 }

@@ -241,4 +241,19 @@ public sealed class MainScreenTutorialTests : IDisposable
         Assert.Equal(UIName.NoticeLayer, _w.Layers.TopID);
         Assert.Equal("2026-12-27", _w.Prefs.GetString(StaticSet.KEY_DATE_NOTICE));
     }
+
+    [Fact]
+    public void Closing_the_main_tutorial_reports_it_and_starts_the_paused_wave()
+    {
+        _w.UntilStarted();
+        _w.UntilSent(2);
+        _w.Host.Advance(0.5f);
+        while (_w.Layers.TopID != UIName.TutorialLayer) _w.Layers.PopLayer(false, false);
+        _w.Layers.PopLayer(false, false);
+        _w.Host.Step(3);
+        Assert.True(_w.Host.PumpUntil(() => _w.Sent.Contains("spf"), 5), "no spf; sent " + string.Join(",", _w.Sent));
+        var spf = _w.Handler.Requests.Single(r => r.Field("aKey") == "spf");
+        Assert.Equal(("KEY_TUTORIAL_MainLayer", "1"), (spf.Field("pKey"), spf.Field("cVal")));
+        Assert.Equal(GameStep.WaveReset, _w.Data.gameStep);
+    }
 }

@@ -45,9 +45,9 @@ void Press(string name)
     Frames(3);
 }
 
-void Shot(string name)
+void Shot(string name, int settle = 40)
 {
-    Frames(40);
+    Frames(settle);
     var path = Path.Combine(outDir, name + ".png");
     if (!host.SaveScreenshot(path)) throw new InvalidOperationException("screenshot failed: " + name);
     Console.WriteLine(path);
@@ -121,8 +121,7 @@ Press("TabBtn1");
 
 main.MakeDia(main.GoalDiaBtn!, 5);
 main.MakeGoldForUI(main.GoalDiaBtn!, 500);
-Frames(12);
-Shot("07-fly-in");
+Shot("07-fly-in", 25);
 
 host.Platform.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)(data.serverTime - 3600));
 main.CheckComebackGold(12);

@@ -71,7 +71,7 @@ host.Scene.Find("nickText")!.GetComponent<InputField>()!.Text = "Guardian7";
 Press("enterBtn");
 Until(() => Top() == UIName.MainLayer, "the main screen");
 Frames(15);
-Shot("01-new-player-tutorial");
+Shot("01-new-player-daily-boards");
 
 var layers = VQ_Layer.Instance!;
 while (Top() != UIName.MainLayer) { layers.PopLayer(false, false); Frames(2); }

@@ -397,6 +397,21 @@ public sealed class MainScreenLevelUpTests : IDisposable
     }
 
     [Fact]
+    public void Holding_for_half_a_second_gives_three_repeats_and_the_release_click()
+    {
+        var hero = _w.AddHero(1, lv: 5);
+        _w.Data.Gold = 1_000_000_000;
+        _w.Main.UpdateAllHeroLvUpgold();
+        var button = Button(0);
+        button.OnPointerDown(new PointerEventData());
+        _w.Host.Advance(0.5f);
+        button.OnPointerUp(new PointerEventData());
+        button.OnClickLevelUpBtn();
+        _w.Host.Advance(0.5f);
+        Assert.Equal(5 + 3 + 1, hero.csUnitData.lv);
+    }
+
+    [Fact]
     public void The_automatic_level_up_presses_only_with_the_switch_on()
     {
         var hero = _w.AddHero(1, lv: 5);

@@ -246,31 +246,27 @@ public sealed class PhysicsWorld
         return PointBoxDistanceSquared(Vector3.Lerp(s0, s1, (lo + hi) / 2), c, x, y, z, h);
     }
 
-    private static bool BoxBox(Vector3 ca, Vector3[] a, Vector3 ha, Vector3 cb, Vector3[] b, Vector3 hb)
+    // The axes come as spans so that a box-box test allocates nothing (it runs for every near pair).
+    private static bool BoxBox(Vector3 ca, ReadOnlySpan<Vector3> a, Vector3 ha, Vector3 cb, ReadOnlySpan<Vector3> b, Vector3 hb)
     {
         var t = cb - ca;
-        Span<float> hA = [ha.X, ha.Y, ha.Z];
-        Span<float> hB = [hb.X, hb.Y, hb.Z];
-        bool Separated(Vector3 axis, ReadOnlySpan<float> ea, ReadOnlySpan<float> eb)
-        {
-            if (axis.LengthSquared() < 1e-8f) return false;
-            float ra = 0, rb = 0;
-            for (var i = 0; i < 3; i++)
-            {
-                ra += ea[i] * MathF.Abs(Vector3.Dot(a[i], axis));
-                rb += eb[i] * MathF.Abs(Vector3.Dot(b[i], axis));
-            }
-            return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
-        }
         for (var i = 0; i < 3; i++)
         {
-            if (Separated(a[i], hA, hB)) return false;
-            if (Separated(b[i], hA, hB)) return false;
+            if (Separated(a[i], t, a, ha, b, hb)) return false;
+            if (Separated(b[i], t, a, ha, b, hb)) return false;
         }
         for (var i = 0; i < 3; i++)
         for (var j = 0; j < 3; j++)
-            if (Separated(Vector3.Cross(a[i], b[j]), hA, hB)) return false;
+            if (Separated(Vector3.Cross(a[i], b[j]), t, a, ha, b, hb)) return false;
         return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, ReadOnlySpan<Vector3> a, Vector3 ha, ReadOnlySpan<Vector3> b, Vector3 hb)
+    {
+        if (axis.LengthSquared() < 1e-8f) return false;
+        var ra = ha.X * MathF.Abs(Vector3.Dot(a[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(a[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(a[2], axis));
+        var rb = hb.X * MathF.Abs(Vector3.Dot(b[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(b[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(b[2], axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
     }
 
     // ---- ray casts ----

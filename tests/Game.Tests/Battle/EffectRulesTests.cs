@@ -189,6 +189,21 @@ public class EffectRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_ranged_monster_shoots_its_own_projectile_at_the_heroes()
+    {
+        var hero = _w.Heroes[1];
+        var m = _w.SpawnMonster(103, hero.tr.Position + new Vector3(0, 0, 5))!;
+        m.csUnitData.maxHp = m.csUnitData.hp = BigInteger.Pow(10, 30);
+        foreach (var h in _w.Heroes.Values) h.SetAI(false);
+        _w.Play();
+        var hp = hero.csUnitData.hp;
+        _w.Simulate(4f);
+        Assert.Equal(1000, m.csUnitData.cfgUnit.normalAtkEffectNo);
+        Assert.True(hero.csUnitData.hp < hp, "the hero was hit");
+        Assert.True(_w.Res.poolEffect[1000].Count > 0);
+    }
+
+    [Fact]
     public void Every_model_the_battle_names_loads()
     {
         var names = new List<(string Bundle, string Asset)>();

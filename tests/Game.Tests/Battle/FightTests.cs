@@ -62,6 +62,7 @@ public class FightTests
         }
         Assert.True(w.Res.poolEffect.Values.Sum(p => p.ActiveCount) > 0, "a projectile in flight");
         Assert.True(w.Res.poolDamage!.ActiveCount > 0, "a floating number");
+        Assert.Contains(w.Data.heroes.Values, h => h.csUnitData.hp < h.csUnitData.maxHp); // the monsters hit back
         var anchor = w.Game.Scene.FindObjectsOfType<TargetAnchor>().Single();
         var target = w.Controller.csSelectedUnit!.csTargetUnit;
         Assert.NotNull(target);

@@ -43,6 +43,8 @@ public sealed class ClientAndServer : IAsyncDisposable
         // The start-up screen would run its own conversation beside the test's: the main screen takes its place.
         VQ_Layer.Instance!.PopLayer(false, false);
         Host.Step();
+        // The commands are the test's own: the main screen's game start (its "cbg" and "gpl") stays off.
+        VQ_Layer.Instance.csMainLayer?.CancelInvoke();
         VQ_Net.Settings = Settings;
         Data = VQ_Data.Instance!;
         Data.InitData();

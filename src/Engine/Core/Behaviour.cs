@@ -90,6 +90,13 @@ public abstract class Behaviour : Component
     public DelayedCall Invoke(Action action, float seconds, bool realTime = false) =>
         Host.Scheduler.Delay(seconds, action, realTime, this);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="interval"/>
+    /// until the handle is cancelled or this component is destroyed; hiding the object does not stop it.
+    /// </summary>
+    public RepeatingCall InvokeRepeating(Action action, float delay, float interval, bool realTime = false) =>
+        new(this, action, delay, interval, realTime);
+
     /// <summary>Cancels every delayed call that this component scheduled.</summary>
     public void CancelInvoke() => Host.Scheduler.CancelDelays(this);
 

@@ -254,3 +254,41 @@ public sealed class Scheduler
         _delays.Clear();
     }
 }
+
+/// <summary>
+/// A call repeated at a fixed interval through delayed calls, so it goes on while its owner's object is
+/// hidden (routines stop with it). <see cref="Cancel"/> ends it; a cancelled handle never calls again.
+/// </summary>
+public sealed class RepeatingCall
+{
+    private readonly Behaviour _owner;
+    private readonly Action _action;
+    private readonly float _interval;
+    private readonly bool _realTime;
+    private DelayedCall? _pending;
+
+    internal RepeatingCall(Behaviour owner, Action action, float delay, float interval, bool realTime)
+    {
+        _owner = owner;
+        _action = action;
+        _interval = Math.Max(0f, interval);
+        _realTime = realTime;
+        _pending = owner.Invoke(Tick, delay, realTime);
+    }
+
+    public bool IsPending { get; private set; } = true;
+
+    public void Cancel()
+    {
+        IsPending = false;
+        _pending?.Cancel();
+        _pending = null;
+    }
+
+    private void Tick()
+    {
+        if (!IsPending || !_owner.IsAlive) { IsPending = false; return; }
+        _pending = _owner.Invoke(Tick, _interval, _realTime);
+        _action();
+    }
+}

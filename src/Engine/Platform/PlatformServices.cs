@@ -23,6 +23,8 @@ public sealed class PlatformServices
     public IGamesService GamesService { get; set; } = new OfflineGamesService();
     public ILocalNotifications Notifications { get; set; } = new RecordingNotifications();
     public IRandom Random { get; set; } = new SeededRandom();
+    /// <summary>The device's wall clock (tests put a hand-driven one here).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The kind of device (the desktop program and the headless host are both the desktop).</summary>
     public PlatformKind Kind { get; set; } = PlatformKind.Desktop;
     public IAnalytics Analytics { get; set; } = new RecordingAnalytics();

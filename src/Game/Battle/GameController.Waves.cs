@@ -296,7 +296,7 @@ public partial class GameController
             if (pvp) rivalHp += rival.csUnitData.hp;
             Freeze(rival);
         }
-        OpenScreens.Main?.csLvUp?.SetAutoLvUp(false);
+        OpenScreens.Main?.csAllLvUp?.SetAutoLvUp(false);
 
         var dropMode = d.gameMode;
         int dropWave = d.Wave;

@@ -417,7 +417,7 @@ public partial class GameController : Singleton<GameController>
         var spawn = StartRoutine(MakeMonsters(licence));
         // a routine that ended inside its first step holds no handle
         MakeMonstersCoroutine = _spawnLicence == licence ? spawn : null;
-        OpenScreens.Main?.csLvUp?.SetAutoLvUp(true);
+        OpenScreens.Main?.csAllLvUp?.SetAutoLvUp(true);
     }
 
     private static void HideUI()

@@ -72,7 +72,7 @@ public partial class JoyStick : Behaviour
 
     private static bool Inside(GameObject? go, Vector2 p) => go?.Transform is RectTransform rt && rt.ContainsWorldPoint(p);
 
-    private static bool InGodArea(Vector2 p) => Main?.godSkillCollider is { } c && c.ContainsWorldPoint(p);
+    private static bool InGodArea(Vector2 p) => Inside(Main?.godSkillCollider, p);
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -129,7 +129,7 @@ public partial class JoyStick : Behaviour
             else
             {
                 if (InGodArea(e.Position)) { DestroyClone(); return; }
-                if (cloneSkillIcon == null && main.GetGodSkillThumbImg(skillBtnIdx) is { } thumb)
+                if (cloneSkillIcon == null && main.GetGodSkillThumbImg(skillBtnIdx)?.GetComponent<Image>() is { } thumb)
                 {
                     var img = UiKit.Picture(main.Transform, "CloneSkillIcon", ((RectTransform)thumb.Transform).Size, Vector2.Zero,
                         new Color(1f, 1f, 1f, 0.5019608f), thumb.Sprite);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Ui;
 using Engine.Hosting;
 using Engine.Resources;
 using Game.Battle;
@@ -156,6 +157,18 @@ public static class GameTemplates
     public static Prefab Pooled<T>(string name) where T : Behaviour, new() => new(name, parent =>
     {
         var go = new GameObject(name, rect: true, parent: parent);
+        go.AddComponent<T>();
+        return go;
+    });
+
+    /// <summary>A flying pickup: <typeparamref name="T"/> on a 40 px picture of the art set.</summary>
+    public static Prefab Pickup<T>(string name, string sprite) where T : Behaviour, new() => new(name, parent =>
+    {
+        var go = new GameObject(name, rect: true, parent: parent);
+        ((RectTransform)go.Transform).Size = new System.Numerics.Vector2(40, 40);
+        var img = go.AddComponent<Engine.Ui.Image>();
+        img.Sprite = VQ_Res.Instance?.GetUISprite(sprite);
+        img.RaycastTarget = false;
         go.AddComponent<T>();
         return go;
     });

@@ -43,7 +43,8 @@ public static class ScreenTemplates
     public static GameObject Build(UIName id, Transform? parent)
     {
         if (id == UIName.AlertLayer) return BuildAlert(parent);
-        if (id == UIName.MainLayer) return BuildMain(parent);
+        if (id == UIName.MainLayer) return Game.Main.Templates.MainTemplates.BuildMain(parent);
+        if (id == UIName.ComebackGoldLayer) return Game.Main.Templates.MainTemplates.BuildComeback(parent);
         if (id == UIName.InvenLayer) return ItemScreenTemplates.BuildInven(parent);
         if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
@@ -146,30 +147,6 @@ public static class ScreenTemplates
             AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
         });
         root.AddComponent(action);
-        return root;
-    }
-
-    /// <summary>The main screen over the battle's world: a title, the screen-saver button and a quit button.</summary>
-    private static GameObject BuildMain(Transform? parent)
-    {
-        var root = UiKit.ScreenRoot(nameof(UIName.MainLayer), parent);
-        var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
-        UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
-        var main = root.AddComponent<MainLayer>();
-        MainLayer.BuildBattleTouch(root.Transform, main);
-        main.waveText = UiKit.Text(root.Transform, "WaveText", "", new Vector2(400, 90), new Vector2(0, UiKit.Height / 2 - 150), 30, UiKit.TextColor);
-        main.csMenu = MainMenu.Build(root.Transform);
-        var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);
-        saver.OnClick += main.OnClickScreenSaverBtn;
-        var quit = UiKit.MakeButton(top.Transform, "MainLayerCloseBtn", "Quit", new Vector2(130, 64), new Vector2(275, 0), UiKit.CancelColor, out _, fontSize: 24);
-        quit.OnClick += () =>
-        {
-            UiKit.Click();
-            AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonQuitMsg"), "", result =>
-            {
-                if (result == 1) Util.CustomApplicationQuit();
-            });
-        };
         return root;
     }
 

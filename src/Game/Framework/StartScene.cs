@@ -91,30 +91,5 @@ public static class StartScene
         return loading;
     }
 
-    private static UIBtnLayer BuildTabBar()
-    {
-        var root = UiKit.ScreenRoot("UIBtnLayer", null, TabBarOrder);
-        var bar = UiKit.Panel(root.Transform, "TabBar", new Vector2(UiKit.Width, ScreenTemplates.TabBarHeight),
-            new Vector2(0, -UiKit.Height / 2 + ScreenTemplates.TabBarHeight / 2), UiKit.PanelEdge);
-        string[] names = ["God", "Hero", "Items", "Battle", "Guild", "Shop"];
-        var images = new Image?[6];
-        var buttons = new Button[6];
-        const float w = UiKit.Width / 6;
-        for (var i = 0; i < 6; i++)
-        {
-            buttons[i] = UiKit.MakeButton(bar.Transform, "TabBtn" + (i + 1), names[i], new Vector2(w - 8, ScreenTemplates.TabBarHeight - 20),
-                new Vector2(-UiKit.Width / 2 + w * (i + 0.5f), 0), UIBtnLayer.TabOff, out _, fontSize: 24);
-            images[i] = buttons[i].GetComponent<Image>();
-        }
-        var shopBadge = UiKit.Picture(buttons[5].Transform, "Badge", new Vector2(22, 22), new Vector2(w / 2 - 22, 30),
-            new Color(0.92f, 0.2f, 0.2f, 1f), new Engine.Resources.Sprite("badge_dot", Engine.Resources.SpriteShape.Circle, Color.White));
-        shopBadge.GameObject.SetActive(false);
-        var tabBar = root.AddComponent(new UIBtnLayer { tabImgs = images, shopBadge = shopBadge });
-        for (var i = 0; i < 6; i++)
-        {
-            var index = i + 1;
-            buttons[i].OnClick += () => tabBar.OnClickUIBtn(index);
-        }
-        return tabBar;
-    }
+    private static UIBtnLayer BuildTabBar() => Game.Main.Templates.MainTemplates.BuildTabBar(TabBarOrder);
 }

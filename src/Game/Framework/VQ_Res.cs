@@ -66,6 +66,8 @@ public class VQ_Res : Behaviour
 
     // ---- fields set in the scene ----
     public Transform? mapUI, resultUI;
+    /// <summary>The drawing order of the pickups' own canvas: above the main screen, below every screen pushed over it.</summary>
+    public const int PickupOrder = 15;
     public CharacterModelHelper? characterModelHelper;
     public Prefab? prefUnit;
     public Prefab? prefUnitBoard, prefDamage, prefBuffText, prefGold, prefDia, prefGPoint, prefLvUp, prefTransport, prefToast;
@@ -375,12 +377,15 @@ public class VQ_Res : Behaviour
     // Reset and the lasting pools
     // =====================================================================================================
 
-    private Transform MapUI => mapUI ??= OwnHolder("mapUI");
-    private Transform ResultUI => resultUI ??= OwnHolder("resultUI");
+    private Transform MapUI => mapUI ??= PickupCanvas("mapUI");
+    private Transform ResultUI => resultUI ??= PickupCanvas("resultUI");
     private Transform HeroesTr => heroesTr ??= OwnHolder("heroes");
     private Transform EnemiesTr => enemiesTr ??= OwnHolder("enemies");
 
     private Transform OwnHolder(string name) => new GameObject(name, parent: Transform).Transform;
+
+    // Pickups fly in reference-space coordinates on a canvas of their own, so they are drawn.
+    private static Transform PickupCanvas(string name) => Engine.Ui.Canvas.CreateRoot(name, PickupOrder).Transform;
 
     /// <summary>Resets every pool, the monster pools and the bundles (the start-up screen calls it when it is created).</summary>
     public void ResetData()
@@ -390,9 +395,9 @@ public class VQ_Res : Behaviour
         poolUnitBoard = Lasting(poolUnitBoard, prefUnitBoard ??= GameTemplates.Pooled<UnitBoard>("UnitBoard"), "UnitBoard", 35, MapUI);
         poolDamage = Lasting(poolDamage, prefDamage ??= GameTemplates.Pooled<Damage>("DamageText"), "DamageText", 100, MapUI);
         poolBuffText = Lasting(poolBuffText, prefBuffText ??= GameTemplates.Pooled<BuffText>("BuffText"), "BuffText", 50, MapUI);
-        poolGold = Lasting(poolGold, prefGold ??= GameTemplates.Pooled<Gold>("Gold"), "Gold", 30, MapUI);
+        poolGold = Lasting(poolGold, prefGold ??= GameTemplates.Pickup<Gold>("Gold", "icon_gold"), "Gold", 30, MapUI);
         poolGoldForUI = Lasting(poolGoldForUI, prefGold, "Gold", 30, ResultUI);
-        poolDia = Lasting(poolDia, prefDia ??= GameTemplates.Pooled<Dia>("Dia"), "Dia", 30, ResultUI);
+        poolDia = Lasting(poolDia, prefDia ??= GameTemplates.Pickup<Dia>("Dia", "icon_dia"), "Dia", 30, ResultUI);
         poolGPoint = Lasting(poolGPoint, prefGPoint ??= GameTemplates.Pooled<GPoint>("GPoint"), "GPoint", 30, ResultUI);
 
         foreach (var p in poolBuff.Values) p.Empty();

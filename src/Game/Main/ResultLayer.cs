@@ -75,7 +75,7 @@ public partial class ResultLayer : Behaviour
     {
         if (_made) return;
         _made = true;
-        foreach (var go in new Component?[] { blind, ePointIconRectTr, rPointIconRectTr, tPointIconRectTr, awakenItemFrameRectTr, closeBtn })
+        foreach (var go in new Component?[] { blind, ePointIconRectTr, rPointIconRectTr, tPointIconRectTr, awakenItemFrameRectTr, closeBtn, allOpenBtn })
             go?.GameObject.SetActive(false);
         rewardItemsPanel?.SetActive(false);
         tokenPanel?.SetActive(false);
@@ -561,7 +561,7 @@ public partial class ResultLayer : Behaviour
         StopAllRoutines();
         blind?.GameObject.SetActive(false);
         rewardItemsPanel?.SetActive(false);
-        foreach (var c in new Component?[] { ePointIconRectTr, rPointIconRectTr, tPointIconRectTr, awakenItemFrameRectTr, closeBtn })
+        foreach (var c in new Component?[] { ePointIconRectTr, rPointIconRectTr, tPointIconRectTr, awakenItemFrameRectTr, closeBtn, allOpenBtn })
             c?.GameObject.SetActive(false);
         tokenPanel?.SetActive(false);
         foreach (var b in itemButtons)

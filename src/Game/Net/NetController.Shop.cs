@@ -106,7 +106,8 @@ public partial class NetController
             return;
         }
         main.UpdateGoalDiaText();
-        main.ActMakeDias(main.GoalDiaBtn?.Position ?? System.Numerics.Vector3.Zero, r.Dia);
+        if (main.GoalDiaBtn is { } from) main.MakeDia(from, r.Dia);
+        else data.Dia = r.Total;
     }
 
     public void OnCantAd(JsonObject root)
@@ -120,12 +121,12 @@ public partial class NetController
             return;
         }
         if (OpenScreens.Main is not { } main) return;
-        main.pendingAdReward = kind;
+        main.pendingRewardType = kind;
         main.AdReward();
     }
 
     /// <summary>The "shad" reply applied as the boost the main screen holds as pending.</summary>
-    public void OnShowAd(JsonObject root) => OnShowAd(root, OpenScreens.Main?.pendingAdReward ?? "");
+    public void OnShowAd(JsonObject root) => OnShowAd(root, OpenScreens.Main?.pendingRewardType ?? "");
 
     /// <summary>The "shad" reply applied as the boost <paramref name="kind"/>.</summary>
     public void OnShowAd(JsonObject root, string kind)
@@ -164,11 +165,11 @@ public partial class NetController
                     // the shop closed while the grant was on its way: the diamonds are still the player's
                     ShopUi.CreditDia(null, free.rwdCnt);
                 }
-                layers?.csUIBtnLayer?.UpdateBadges();
                 int id = VQ_LocalPush.SetLocalPushAndroid(FreeDiaPushDelay, PlainText("appName"), PlainText("pushFreeDia"));
                 Host.Platform.Prefs.SetInt(PREF_LOCAL_PUSH_ID_FREE_DIA, id);
                 break;
         }
+        layers?.csUIBtnLayer?.UpdateBadges();
     }
 
     public void OnUpgradeAd(JsonObject root)

@@ -124,7 +124,7 @@ public class ItemCommandsOverLoopbackTests
 
         s.Net.ReqCantAd("gold");
         s.Until(() => s.D.Ad.goldCoolTime > 0, "the boost record");
-        Assert.Equal(NetController.AdKindDoubleGold, VQ_Layer.Instance!.csMainLayer!.pendingAdReward);
+        Assert.Equal(NetController.AdKindDoubleGold, VQ_Layer.Instance!.csMainLayer!.pendingRewardType);
         Assert.Equal(s.Long("SELECT gold_date FROM ads WHERE user_no=$u"), s.D.Ad.goldCoolTime);
         Assert.True(GameUtil.IsGoldBuff());
         Assert.Equal(VQ_Lang.GetText("uiAdBuffWatchFin"), s.C.Dialog!.Value.Msg);

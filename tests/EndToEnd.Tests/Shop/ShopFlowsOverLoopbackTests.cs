@@ -87,6 +87,8 @@ public class ShopFlowsOverLoopbackTests
         var row = layer.listView!.ShownCells.Select(c => c.Cell.GetComponent<QuestCell>()!).Single(c => c.quest == quest);
         Press(s, row.rewardBtn!);
         s.Until(() => quest.isReward, "the quest reward");
+        // the diamonds count once their fly-in has launched its icons
+        s.Until(() => VQ_Layer.Instance!.csMainLayer is not { IsCrediting: true }, "the diamonds");
         Assert.Equal(before + 15, s.D.Dia);
         Assert.Equal(s.D.Dia, s.Long("SELECT dia FROM users WHERE user_no=$u"));
     }
@@ -143,6 +145,8 @@ public class ShopFlowsOverLoopbackTests
         var row = layer.listView!.ShownCells.Select(c => c.Cell.GetComponent<AchievementCell>()!).First(c => c.achieve == achieve);
         Press(s, row.rewardBtn!);
         s.Until(() => achieve.reward == 1, "the achievement reward");
+        // the diamonds count once their fly-in has launched its icons
+        s.Until(() => VQ_Layer.Instance!.csMainLayer is not { IsCrediting: true }, "the diamonds");
         Assert.Equal(before + 10, s.D.Dia);
         Assert.Equal(s.D.Dia, s.Long("SELECT dia FROM users WHERE user_no=$u"));
         Assert.Equal(1, s.Long("SELECT rwd FROM achieves WHERE user_no=$u AND no=$n", ("$n", achieve.No)));

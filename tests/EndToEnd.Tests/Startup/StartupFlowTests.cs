@@ -332,6 +332,8 @@ public class StartupFlowTests
         await using var s = await StartupSession.StartAsync();
         s.Launch();
         s.PlayNewPlayer();
+        // the main screen's first start opens the tutorial and the day's boards over itself
+        s.UntilTop(UIName.NoticeLayer);
         var userNo = s.Prefs.GetInt(StaticSet.KEY_USER_NO);
         var token = s.Prefs.GetString(StaticSet.KEY_USER_TOKEN);
 

@@ -48,6 +48,8 @@ public sealed class BattleWorld : IDisposable
         Step();
         VQ_Layer.Instance!.PopLayer(false, false);
         Step();
+        // the battle world runs the waves itself: the main screen's own game start (tutorial, first wave) stays off
+        VQ_Layer.Instance.csMainLayer?.CancelInvoke();
         host.Platform.Http.Dispose();
         host.Platform.Http = new HttpService(host.MainThread, new NoReplies());
         Data = VQ_Data.Instance!;

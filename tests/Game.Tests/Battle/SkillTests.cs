@@ -246,6 +246,8 @@ public class SkillTests
     {
         var s = Learn(w, no);
         w.Data.csGod!.AddSkill(s);
+        // as a learned skill's reply does: the main screen's god buttons take the god's skills again
+        OpenScreens.Main?.UpdateGodSkills();
         return s;
     }
 
@@ -343,6 +345,8 @@ public class SkillTests
     {
         using var w = new BattleWorld();
         w.Play();
+        // the buttons follow the god's skills in order: 102 is the second button
+        GiveGod(w, 101);
         var skill = GiveGod(w, 102);
         var camTr = CameraController.Instance!.mainCamera!.Transform;
         camTr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
@@ -516,12 +520,12 @@ public class SkillTests
         var btn = Centre(main.godBtnObj[0]!);
         Drag(w, btn, btn, 0);
         Assert.Equal(0, joy.skillBtnIdx);
-        Assert.True(main.godBtnBlink[0]);
+        Assert.NotNull(main.godBtnObj[0]!.GetComponent<GodSkillButton>()!.godBtnSeq);
         Assert.Empty(GodFireLog.Current.fires);
         // touching it again cancels
         Drag(w, btn, btn, 0);
         Assert.Equal(-1, joy.skillBtnIdx);
-        Assert.False(main.godBtnBlink[0]);
+        Assert.Null(main.godBtnObj[0]!.GetComponent<GodSkillButton>()!.godBtnSeq);
         // one touch: arm on the button, drag the icon onto the field and let go there
         var field = new Vector2(300f, 600f);
         Drag(w, btn, field, 5);

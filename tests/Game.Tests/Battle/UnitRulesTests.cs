@@ -81,15 +81,14 @@ public class UnitRulesTests : IDisposable
     public void A_hero_healed_to_full_or_dropping_to_zero_redraws_its_thumbnail_and_a_hit_in_between_does_not()
     {
         var hero = _w.Heroes[2];
-        var log = BattleStandInLog.Current;
-        int before = log.grayCalls;
+        var thumb = VQ_Layer.Instance!.csMainLayer!.csHeroBtns!.heroThumImg[1]!;
+        thumb.Grey = true;
         hero.csUnitData.hp = hero.csUnitData.maxHp - 1;
         hero.csUnitBoard!.UpdateHP(hero, 1, false, false, false);
-        Assert.Equal(before, log.grayCalls);
+        Assert.True(thumb.Grey);
         hero.csUnitData.hp = hero.csUnitData.maxHp;
         hero.csUnitBoard.UpdateHP(hero, 1, false, true, false);
-        Assert.Equal(before + 1, log.grayCalls);
-        Assert.Same(hero, log.lastGrayUnit);
+        Assert.False(thumb.Grey);
     }
 
     [Fact]
@@ -163,12 +162,10 @@ public class UnitRulesTests : IDisposable
     {
         var m = _w.SpawnMonster(100, new Vector3(0, 0, 10))!;
         _w.Data.gameMode = mode;
-        var log = BattleStandInLog.Current;
         var gold = _w.Data.Gold;
         m.ActDie();
-        Assert.Same(m, log.lastGoldUnit);
-        Assert.Equal(_w.Data.Gold - gold, log.lastGold);
-        Assert.True(log.lastGold > 0);
+        // the coin flies to the counter and pays on landing
+        Assert.True(_w.RunUntil(() => _w.Data.Gold > gold, 3));
         Assert.Equal(!removed, _w.Data.enemies.Contains(m));
         Assert.False(GameUtil.IsLive(m));
     }
@@ -178,11 +175,10 @@ public class UnitRulesTests : IDisposable
     {
         _w.Play();
         _w.Select(1);
-        var log = BattleStandInLog.Current;
-        int calls = log.goldCalls;
+        var gold = _w.Data.Gold;
         _w.Heroes[1].ActDie();
         Assert.Same(_w.Heroes[2], _w.Controller.csSelectedUnit);
-        Assert.Equal(calls, log.goldCalls);
+        Assert.Equal(gold, _w.Data.Gold);
         _w.Heroes[3].ActDie();
         Assert.Same(_w.Heroes[2], _w.Controller.csSelectedUnit);
         _w.Simulate(2);

@@ -75,7 +75,7 @@ public class WaveTests : IDisposable
         Assert.True(_w.RunUntil(() => { _w.KillMonsters(); return D.gameStep == GameStep.WaveEnd; }, 20));
         Assert.Equal(GameUtil.GetWaveMonsterCnt(D.csGod), C.waveMonsterCnt);
         Assert.Equal((2, GameMode.Normal), (D.Wave, D.gameMode));
-        Assert.Equal(1, Main.stubClearCnt);
+        Assert.True(Main.clearTextRectTr!.GameObject.ActiveSelf);
         Assert.True(_w.RunUntil(() => _w.SentCodes.Contains("di"), 2));
         var di = LastSent("di");
         Assert.Equal(("1", "2"), (di["dropWave"], di["cWave"]));
@@ -86,7 +86,7 @@ public class WaveTests : IDisposable
         Run(1.2f);
         Assert.Equal(GameStep.WaveEnd, D.gameStep);
         Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 1));
-        Assert.Equal(2, Main.stubWaveShown);
+        Assert.Equal("2", Main.waveText!.Text);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class WaveTests : IDisposable
         C.Controller(GameStep.WaveEnd);
 
         Assert.Equal((nextWave, nextMode), (D.Wave, D.gameMode));
-        Assert.Equal(banner ? 1 : 0, Main.stubClearCnt);
+        Assert.Equal(banner, Main.clearTextRectTr!.GameObject.ActiveSelf);
         // without the banner the next reset runs at once
         Assert.Equal(banner, D.gameStep == GameStep.WaveEnd);
         _w.RunUntil(() => _w.SentCodes.Contains("di"), 1);
@@ -221,7 +221,7 @@ public class WaveTests : IDisposable
 
         StartWave(GameMode.Repeat, 1);
         C.isStartWaveTime = true;
-        Assert.False(Main.stubGameTimeEnabled);
+        Assert.Equal("∞", Main.timeGageText!.Text);
         D.gameTime = 0f;
         Run(1.5f);
         Assert.Equal((GameStep.WavePlay, 0f), (D.gameStep, D.gameTime));

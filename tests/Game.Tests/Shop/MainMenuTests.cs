@@ -16,12 +16,12 @@ public sealed class MainMenuTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private MainMenu Menu => _s.Layers.csMainLayer!.csMenu!;
+    private MainLayer Menu => _s.Layers.csMainLayer!;
 
     [Theory]
-    [InlineData("MenuPostBtn", UIName.PostLayer)]
-    [InlineData("MenuOptionBtn", UIName.OptionLayer)]
-    [InlineData("MenuAttendBtn", UIName.AttendLayer)]
+    [InlineData("PostBtn", UIName.PostLayer)]
+    [InlineData("OptionBtn", UIName.OptionLayer)]
+    [InlineData("AttendBtn", UIName.AttendLayer)]
     public void A_menu_button_opens_its_screen_and_refuses_during_a_side_mode(string button, UIName screen)
     {
         _s.Data.gameMode = GameMode.DragonRaid;
@@ -38,9 +38,17 @@ public sealed class MainMenuTests : IDisposable
     public void The_event_shop_button_is_shown_only_while_the_event_shop_runs()
     {
         var parent = _s.Layers.csMainLayer!.Transform;
-        Assert.False(MainMenu.Build(parent).eventShopBtn!.GameObject.ActiveSelf);
+        bool Shown()
+        {
+            var made = Game.Main.Templates.MainTemplates.BuildMain(parent).GetComponent<MainLayer>()!;
+            made.CancelInvoke();
+            var shown = made.eventShopBtn!.ActiveSelf;
+            Engine.GameObject.Destroy(made.GameObject);
+            return shown;
+        }
+        Assert.False(Shown());
         _s.Data.gameEvents![3] = new GameEvent { eventNo = 3, eventType = "EVENT_SHOP", startDate = 0, endDate = int.MaxValue };
-        Assert.True(MainMenu.Build(parent).eventShopBtn!.GameObject.ActiveSelf);
+        Assert.True(Shown());
     }
 
     [Fact]
@@ -48,30 +56,33 @@ public sealed class MainMenuTests : IDisposable
     {
         _s.Data.PostCnt = 2;
         _s.Layers.csMainLayer!.UpdatePostBadge();
-        Assert.True(Menu.postBadge!.GameObject.ActiveSelf);
+        Assert.True(Menu.postBadge!.ActiveSelf);
         _s.Data.PostCnt = 0;
         _s.Layers.csMainLayer.UpdatePostBadge();
-        Assert.False(Menu.postBadge.GameObject.ActiveSelf);
+        Assert.False(Menu.postBadge.ActiveSelf);
 
         _s.W.Prefs.SetInt(StaticSet.KEY_LAST_NOTICE_ID, 5);
         _s.Layers.csMainLayer.UpdateNoticeBadge(6);
-        Assert.True(Menu.noticeBadge!.GameObject.ActiveSelf);
+        Assert.True(Menu.noticeBadge!.ActiveSelf);
         _s.Layers.csMainLayer.UpdateNoticeBadge(5);
-        Assert.False(Menu.noticeBadge.GameObject.ActiveSelf);
+        Assert.False(Menu.noticeBadge.ActiveSelf);
     }
 
     [Fact]
     public void The_boards_open_once_per_device_date_attendance_under_the_notices()
     {
-        var day = new DateTime(2026, 3, 11, 8, 0, 0);
-        MainMenu.CheckNoticeDate(day);
+        var clock = new Game.Tests.Main.HandClock(new DateTimeOffset(2026, 3, 11, 8, 0, 0, TimeSpan.Zero));
+        _s.Host.Platform.Clock = clock;
+        Menu.CheckNoticeDate();
         Assert.Equal(UIName.NoticeLayer, _s.Layers.TopID);
         Assert.NotNull(_s.Layers.GetLayer(UIName.AttendLayer));
         Assert.True(_s.Layers.GetLayerOrder(UIName.AttendLayer) < _s.Layers.GetLayerOrder(UIName.NoticeLayer));
         var depth = _s.Layers.GetLayerListCnt();
-        MainMenu.CheckNoticeDate(day.AddHours(10));
+        clock.Now = clock.Now.AddHours(10);
+        Menu.CheckNoticeDate();
         Assert.Equal(depth, _s.Layers.GetLayerListCnt());
-        MainMenu.CheckNoticeDate(day.AddDays(1));
+        clock.Now = clock.Now.AddDays(1);
+        Menu.CheckNoticeDate();
         Assert.True(_s.Layers.GetLayerListCnt() > depth);
     }
 }

@@ -70,6 +70,7 @@ public sealed class MailboxTests : IDisposable
         Assert.False(row.receiveBtn!.Interactable);
         Assert.Equal([new("rPNo", "7")], _s.W.LastSent("gp"));
         post.UpdateReceive(ShopWorld.Reply("\"rPNo\":7,\"addDia\":30"));
+        _s.Landed();
         Assert.Equal((40, 0), (_s.Data.Dia, _s.Data.PostCnt));
         Assert.Equal(1, post.postList[0].isReceive);
         Assert.Equal("button_gray", ShopUi.SpriteName(row.receiveBtn.GetComponent<Engine.Ui.Image>()));
@@ -94,6 +95,7 @@ public sealed class MailboxTests : IDisposable
             -2 => FormulaController.CalcGoldPerWave(120) * 200 / 100,
             _ => new BigInteger(expected),
         };
+        _s.Landed();
         Assert.Equal(before + want, _s.Data.Gold);
     }
 
@@ -104,6 +106,7 @@ public sealed class MailboxTests : IDisposable
         var post = Open(Mails((9, 1320, 1, 0)));
         var item = """{"r_no":555,"i_no":1101,"r_hero_no":0,"grade_s":2,"base_opt_no":1}""";
         post.UpdateReceive(ShopWorld.Reply($"\"rPNo\":9,\"addDia\":5,\"items\":[{item}]"));
+        _s.Landed();
         Assert.Equal(5, _s.Data.Dia);
         Assert.True(_s.Data.items.ContainsKey(555));
         Assert.True(_s.Data.items[555].isNew);
@@ -131,6 +134,7 @@ public sealed class MailboxTests : IDisposable
         Assert.DoesNotContain(ShopWorld.Rows<PostCell>(post.listView!), c => c.post.rNo == 20);
         post.UpdateReceive(ShopWorld.Reply("\"rPNo\":20,\"addDia\":10"));
         post.UpdateReceive(ShopWorld.Reply("\"rPNo\":999,\"addDia\":10"));
+        _s.Landed();
         Assert.Equal((10, 18), (_s.Data.Dia, _s.Data.PostCnt));
     }
 }
@@ -163,6 +167,7 @@ public sealed class QuestAndAchievementTests : IDisposable
         Assert.Equal([new("qNo", "2")], _s.W.LastSent("gqr"));
         _s.Data.Dia = 0;
         _s.W.Net.OnResQuestReward(ShopWorld.Reply("\"qNo\":2,\"gDia\":15,\"dia\":15"));
+        _s.Landed();
         Assert.Equal(15, _s.Data.Dia);
         Assert.True(ShopWorld.Shown(row.completeText));
         Assert.False(ShopWorld.Shown(row.rewardBtn));
@@ -177,6 +182,7 @@ public sealed class QuestAndAchievementTests : IDisposable
         Assert.DoesNotContain(shown, c => c.quest!.No == 30);
         _s.Data.Dia = 0;
         _s.W.Net.OnResQuestReward(ShopWorld.Reply("\"qNo\":30,\"gDia\":15,\"dia\":15"));
+        _s.Landed();
         Assert.Equal(15, _s.Data.Dia);
         Assert.True(_s.Data.quests[30].isReward);
         Assert.All(shown, c => Assert.False(ShopWorld.Shown(c.completeText)));
@@ -202,6 +208,7 @@ public sealed class QuestAndAchievementTests : IDisposable
         Assert.Equal([new("aNo", "4"), new("rwdStep", "2"), new("aCnt", "25")], _s.W.LastSent("gar"));
         _s.Data.Dia = 0;
         _s.W.Net.OnResAchieveReward(ShopWorld.Reply("\"aNo\":4,\"step\":2,\"gDia\":20,\"dia\":20"));
+        _s.Landed();
         Assert.Equal((20, 2), (_s.Data.Dia, _s.Data.achieves[4].reward));
         Assert.Equal("30", rows[4].rewardCntText!.Text);
     }
@@ -289,6 +296,7 @@ public sealed class AttendanceTests : IDisposable
         Assert.True(_s.W.WasSent("sad"));
         Assert.False(board.receiveBtn!.Interactable);
         _s.W.Net.OnSetAttend(ShopWorld.Reply($"\"attend_day\":2,\"attend_date\":{ShopWorld.Wednesday},\"addDia\":50"));
+        _s.Landed();
         Assert.Equal(50, _s.Data.Dia);
         Assert.True(ShopWorld.Shown(board.slotDict[2].CheckImg));
         Assert.Null(board.slotDict[2].seq);
@@ -308,6 +316,7 @@ public sealed class AttendanceTests : IDisposable
         var before = _s.Data.Gold;
         _s.W.Net.OnSetAttend(ShopWorld.Reply($"\"attend_day\":1,\"attend_date\":{ShopWorld.Wednesday}"));
         // day 1 is gold of the current wave, times 2
+        _s.Landed();
         Assert.Equal(before + FormulaController.CalcGoldPerWave(200) * 200 / 100, _s.Data.Gold);
         Assert.True(ShopWorld.Shown(board.slotDict[1].CheckImg));
     }
@@ -361,7 +370,7 @@ public sealed class NoticeTests : IDisposable
         Assert.Equal(3, board.noticeList.Count);
         Assert.True(board.noticeList[2].isMoreCell);
         Assert.Equal(9, _s.W.Prefs.GetInt(StaticSet.KEY_LAST_NOTICE_ID, -1));
-        Assert.Equal(9, VQ_Layer.Instance!.csMainLayer!.stubNoticeIdx);
+        Assert.False(VQ_Layer.Instance!.csMainLayer!.noticeBadge!.ActiveSelf);
 
         var more = ShopWorld.Rows<NoticeCell>(board.noticeListView!).Single(c => c.notice.isMoreCell);
         _s.Press(more.moreBtn!);

@@ -139,16 +139,17 @@ public sealed class ShopScreenTests : IDisposable
         _s.Data.Dia = 7;
         _s.Data.Ad.freeDiaCoolTime = (int)_s.Data.serverTime;
         _s.Layers.csUIBtnLayer!.UpdateBadges();
-        Assert.True(_s.Layers.csUIBtnLayer.shopBadge!.GameObject.ActiveSelf);
+        Assert.True(_s.Layers.csUIBtnLayer.badges[5]!.GameObject.ActiveSelf);
         var shop = OpenShop();
         shop.OnClickTabBtn(tab);
         _s.Host.Step();
         _s.Data.Ad.freeDiaCoolTime = (int)_s.Data.serverTime + 100;
         var ads = $"{{\"gold_lv\":1,\"gold_exp\":0,\"gold_date\":0,\"god_lv\":1,\"god_exp\":0,\"god_date\":0,\"free_dia_date\":{_s.Data.serverTime + 100}}}";
         _s.W.Net.OnShowAd(ShopWorld.Reply("\"ads\":" + ads), NetController.AdKindFreeDia);
+        _s.Landed();
         Assert.Equal(7 + 30, _s.Data.Dia);
         Assert.False(ShopWorld.Shown(shop.tabBadges[1]));
-        Assert.False(_s.Layers.csUIBtnLayer.shopBadge.GameObject.ActiveSelf);
+        Assert.False(_s.Layers.csUIBtnLayer.badges[5]!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -73,7 +73,12 @@ public sealed class ShopWorld : IDisposable
         var overlay = Layers.loadingLayer!;
         Assert.True(Host.PumpUntil(() => !overlay.ActiveSelf, 5), "the loading overlay stayed up");
         Host.Step();
+        // rewards are credited when their fly-in has launched its icons, a few frames after the reply
+        Assert.True(Host.PumpUntil(() => Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
     }
+
+    /// <summary>Runs frames until the main screen's reward fly-ins have credited what they carry.</summary>
+    public void Landed() => Assert.True(Host.PumpUntil(() => Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
 
     public static bool Shown(Component? c) => c != null && c.GameObject.ActiveInHierarchy;
 }

@@ -25,6 +25,8 @@ public abstract class ScreenFixture : IDisposable
         Host.Step();
         Layers.PopLayer(false, false);
         Host.Step();
+        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
+        Layers.csMainLayer?.CancelInvoke();
     }
 
     protected static int Order(GameObject screen) => screen.GetComponent<Canvas>()!.SortingOrder;

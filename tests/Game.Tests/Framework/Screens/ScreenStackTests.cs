@@ -341,14 +341,14 @@ public class ScreenStackTests : ScreenFixture
         StartAtMain();
         Host.Press("TabBtn6");
         Assert.Equal(UIName.ShopLayer, Layers.TopID);
-        Assert.Equal(UIBtnLayer.TabOn, Layers.csUIBtnLayer!.tabImgs[5]!.Color);
+        Assert.True(Layers.csUIBtnLayer!.IsHighlighted(6));
 
         Host.Press("TabBtn6");
         Assert.Equal(UIName.MainLayer, Layers.TopID);
         Assert.Equal(0, Layers.csUIBtnLayer.TabNo);
         Host.Step();
         // The closing tab told the tab bar.
-        Assert.Equal(UIBtnLayer.TabOff, Layers.csUIBtnLayer.tabImgs[5]!.Color);
+        Assert.False(Layers.csUIBtnLayer.IsHighlighted(6));
     }
 
     [Fact]

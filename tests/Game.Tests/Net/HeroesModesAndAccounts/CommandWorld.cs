@@ -31,6 +31,8 @@ public sealed class CommandWorld : IDisposable
         Host.Step();
         Layers.PopLayer(false, false);
         Host.Step();
+        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
+        Layers.csMainLayer?.CancelInvoke();
         Host.Platform.Http.Dispose();
         Host.Platform.Http = new HttpService(Host.MainThread, Handler);
         VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>

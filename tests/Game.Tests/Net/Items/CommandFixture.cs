@@ -31,12 +31,17 @@ public abstract class CommandFixture : IDisposable
 
     protected const int HeroNo = 1, HeroRNo = 77;
 
+    /// <summary>Runs frames until the main screen's reward fly-ins have credited what they carry.</summary>
+    protected void Landed() => Assert.True(Host.PumpUntil(() => Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
+
     protected CommandFixture()
     {
         Host.LoadScene(StartScene.Build);
         Host.Step();
         Layers.PopLayer(false, false);
         Host.Step();
+        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
+        Layers.csMainLayer?.CancelInvoke();
         var res = VQ_Res.Instance!;
         res.poolToast = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
 

@@ -90,7 +90,7 @@ public class ShopCommandTests : CommandFixture
         Net.OnCantAd(Reply(res));
         Host.Advance(0.3f);
         NothingSent();
-        Assert.Equal("", Layers.csMainLayer!.pendingAdReward);
+        Assert.Equal("", Layers.csMainLayer!.pendingRewardType);
     }
 
     [Fact]
@@ -124,6 +124,7 @@ public class ShopCommandTests : CommandFixture
         Net.OnShowAd(Reply($$"""{"rs":0,"ads":{{Ads}}}"""), NetController.AdKindFreeDia);
         Assert.Null(TopAlert);
         // the server granted them: they are the player's even with no row to fly from
+        Landed();
         Assert.Equal(35, Data.Dia);
         var id = Host.Platform.Prefs.GetInt(NetController.PREF_LOCAL_PUSH_ID_FREE_DIA, 0);
         var push = Assert.Single(Host.Platform.Notifications.Pending);
@@ -137,6 +138,7 @@ public class ShopCommandTests : CommandFixture
         Data.Dia = 5;
         Layers.PushLayer(UIName.ShopLayer);
         Net.OnShowAd(Reply($$"""{"rs":0,"ads":{{Ads}}}"""), NetController.AdKindFreeDia);
+        Landed();
         Assert.Equal(35, Data.Dia);
         Assert.Equal("Boost activated!", TopAlert!.msgTxt!.Text);
     }

@@ -1,0 +1,131 @@
+// Saves window screenshots of the main screen: a new player plays through the start-up against the
+// embedded development server, then the screen is shown in its typical states.
+//   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run --project tools/MainShots -- OUTDIR
+using DevServer;
+using Engine;
+using Engine.Raylib;
+using Engine.Ui;
+using Game.Data;
+using Game.Framework;
+using Game.Main;
+using Game.Net;
+
+var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "main-shots");
+Directory.CreateDirectory(outDir);
+var root = Path.Combine(Path.GetTempPath(), "main-shots-" + Guid.NewGuid().ToString("N"));
+var server = await DevGameServer.StartAsync(new DevServerOptions
+{
+    DataDir = Path.Combine(root, "server"),
+    BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+}, GameSettings.Default);
+using var host = DesktopHost.TryOpen(new DesktopHostOptions
+{
+    Title = "main screen", DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
+    FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
+}, out var failure) ?? throw new InvalidOperationException(failure);
+VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);
+VQ_Res.CDN_URL = server.BundleBaseUrl;
+host.LoadScene(StartScene.Build);
+
+void Frames(int n) { for (int i = 0; i < n; i++) host.RunOneFrame(); }
+
+UIName? Top() => VQ_Layer.Instance is { } l && l.GetLayerListCnt() > 0 ? l.TopID : null;
+
+void Until(Func<bool> cond, string what)
+{
+    for (int i = 0; i < 3000 && !cond(); i++) host.RunOneFrame();
+    if (!cond()) throw new InvalidOperationException("timed out waiting for " + what + "; top " + Top());
+}
+
+void Press(string name)
+{
+    Frames(3);
+    var go = host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
+    (go.GetComponent<Button>() ?? throw new InvalidOperationException(name + " is no button")).Click();
+    Frames(3);
+}
+
+void Shot(string name, int settle = 40)
+{
+    Frames(settle);
+    var path = Path.Combine(outDir, name + ".png");
+    if (!host.SaveScreenshot(path)) throw new InvalidOperationException("screenshot failed: " + name);
+    Console.WriteLine(path);
+}
+
+bool Dialog() => VQ_Layer.Instance?.GetLayer(UIName.AlertLayer) != null;
+
+Until(() => Top() == UIName.ServerSelectLayer, "the region screen");
+Press("serverBtn0");
+Press("startBtn");
+Until(Dialog, "the download question");
+Press("btnAlertConfirm");
+Until(() => Top() == UIName.PolicyLayer, "the consent");
+Press("checkBtn0"); Press("checkBtn1"); Press("checkBtn2"); Press("confirmBtn");
+Until(() => Top() == UIName.StoryLayer, "the story");
+Press("skipBtn");
+Until(Dialog, "the skip question");
+Press("btnAlertConfirm");
+Until(() => Top() == UIName.NicknameLayer, "the nickname");
+host.Scene.Find("nickText")!.GetComponent<InputField>()!.Text = "Guardian7";
+Press("enterBtn");
+Until(() => Top() == UIName.MainLayer, "the main screen");
+Frames(15);
+Shot("01-new-player-daily-boards");
+
+var layers = VQ_Layer.Instance!;
+while (Top() != UIName.MainLayer) { layers.PopLayer(false, false); Frames(2); }
+var data = VQ_Data.Instance!;
+var main = layers.csMainLayer!;
+// what the wave controller does at every wave reset
+void WaveReset()
+{
+    data.totalMaxHp = Game.Data.FormulaController.CalcGoldPerWave(data.Wave) * 40 + 1000;
+    data.totalHp = data.totalMaxHp;
+    main.UpdateWave();
+    main.UpdateHp();
+    data.maxGameTime = 60f; data.gameTime = 42.5f;
+    main.SetEnabledGameTime(true);
+    main.UpdateGameTime();
+    main.UpdateHeroSkill();
+}
+WaveReset();
+Shot("02-new-player");
+
+data.Gold = System.Numerics.BigInteger.Parse("1234567");
+main.UpdateGold();
+main.OnClickLvUpToggleBtn();
+main.UpdateAllHeroLvUpgold();
+Frames(20);
+Shot("03-gold-to-spend");
+
+data.wave = 10;
+data.gameMode = GameMode.Boss;
+data.gameStep = GameStep.WavePlay;
+WaveReset();
+data.totalHp = data.totalMaxHp * 63 / 100;
+main.UpdateHp();
+Frames(10);
+Shot("04-boss-wave");
+
+data.gameMode = GameMode.Normal;
+data.Ad.goldCoolTime = (int)(data.serverTime + 1200 + 299);
+main.UpdateDoubleGold();
+WaveReset();
+Frames(70);
+Shot("05-double-gold");
+
+Press("TabBtn1");
+Shot("06-tab-god");
+Press("TabBtn1");
+
+main.MakeDia(main.GoalDiaBtn!, 5);
+main.MakeGoldForUI(main.GoalDiaBtn!, 500);
+Shot("07-fly-in", 25);
+
+host.Platform.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)(data.serverTime - 3600));
+main.CheckComebackGold(12);
+Shot("08-comeback");
+
+host.Quit();
+await server.DisposeAsync();

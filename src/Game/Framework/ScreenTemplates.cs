@@ -50,6 +50,7 @@ public static class ScreenTemplates
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
         GuildTemplates.Fill(id, root);
+        HeroScreenTemplates.Fill(id, root);
         return root;
     }
 
@@ -73,7 +74,7 @@ public static class ScreenTemplates
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default:
-                if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
+                if (!GuildTemplates.AddComponent(id, root) && !HeroScreenTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
                 break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.

@@ -15,6 +15,9 @@ public partial class GameController
 {
     public bool IsMonsterPoolForceReset;
 
+    /// <summary>The hero under manual control; none until the battle picks one.</summary>
+    public Unit? csSelectedUnit;
+
     public Unit MakeHero(UnitData data) => MakeUnit(data, "Hero");
 
     /// <summary>The guild pet's unit from its stat sheet.</summary>

@@ -19,23 +19,6 @@ public partial class GodInfoLayer : Behaviour { public void UpdateGodIconThum() 
 
 public partial class GetSGodSkillLayer { public void UpdateUI(Skill skill) { } }
 
-public partial class SkillUpLayer : Behaviour
-{
-    public void SetSkill(Skill skill) { }
-    public void UpdateUI() { }
-}
-
-public partial class HeroLayer
-{
-    public void UpdateAll() { }
-    public void UpdateSkill() { }
-    public void UpdateRebirth() { }
-}
-
-public partial class HeroAwakenLayer : Behaviour { public void UpdateUI() { } }
-
-public partial class HeroTransLayer : Behaviour { public void UpdateUI() { } }
-
 public partial class RebirthResultLayer : Behaviour { public void UpdateUI(int rebirthPoints, int transPoints) { } }
 
 public partial class PatPanel : Behaviour { public void UpdateView() { } }

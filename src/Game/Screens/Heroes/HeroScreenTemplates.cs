@@ -1,0 +1,311 @@
+using System.Numerics;
+using Engine;
+using Engine.Resources;
+using Engine.Ui;
+using Game.Framework;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>
+/// The templates of the hero screens: the hero tab with its detail status panel, the skill upgrade popup
+/// and the awakening and transcendence screens, added to the frames the framework builds. Objects carry
+/// the names of the component fields they fill (an entry of a list gets its index), so tests and tools can
+/// find and press them.
+/// </summary>
+public static class HeroScreenTemplates
+{
+    private static readonly Color RowColor = new(0.24f, 0.26f, 0.34f, 1f);
+    private static readonly Color Dim = new(0.12f, 0.13f, 0.18f, 1f);
+    private static readonly Color Soft = new(0.75f, 0.78f, 0.86f, 1f);
+    private static readonly Color Blind = new(0.05f, 0.05f, 0.08f, 0.72f);
+    private static readonly Sprite Ring = new("ui_ring", SpriteShape.Ring, Color.White);
+    private static readonly Sprite Round = new("ui_round8", SpriteShape.RoundedRect, Color.White, 8f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+
+    private static Sprite? Art(string path) => GameHost.CurrentOrNull?.Resources.Load<Sprite>(path);
+
+    private static Sprite? Ui(string name) => Art("01_UI/Images/" + name);
+
+    /// <summary>Adds the screen's own component; true for the screens this class builds.</summary>
+    public static bool AddComponent(UIName id, GameObject root)
+    {
+        switch (id)
+        {
+            case UIName.SkillUpLayer: root.AddComponent<SkillUpLayer>(); return true;
+            case UIName.HeroAwakenLayer: root.AddComponent<HeroAwakenLayer>(); return true;
+            case UIName.HeroTransLayer: root.AddComponent<HeroTransLayer>(); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Fills the frame the framework built for a hero screen.</summary>
+    public static void Fill(UIName id, GameObject root)
+    {
+        switch (id)
+        {
+            case UIName.HeroLayer: FillHero(root); break;
+            case UIName.SkillUpLayer: FillSkillUp(root); break;
+            case UIName.HeroAwakenLayer: FillStep(root, awaken: true); break;
+            case UIName.HeroTransLayer: FillStep(root, awaken: false); break;
+        }
+    }
+
+    // ---- small builders ----
+
+    private static Transform Frame(GameObject root) => root.Transform.Find("Frame")!;
+
+    private static GameObject Node(Transform parent, string name, Vector2 size, Vector2 pos)
+    {
+        var go = new GameObject(name, rect: true, parent: parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Size = size;
+        rt.AnchoredPosition = pos;
+        return go;
+    }
+
+    private static Label Txt(Transform parent, string name, string text, Vector2 size, Vector2 pos, float fontSize,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null) =>
+        UiKit.Text(parent, name, text, size, pos, fontSize, color ?? UiKit.TextColor, align);
+
+    private static Button Btn(Transform parent, string name, string text, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 24f)
+    {
+        var b = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out label, fontSize: fontSize);
+        label.GameObject.Name = name + "Text";
+        ItemUi.SetSprite(b, sprite);
+        return b;
+    }
+
+    /// <summary>A number with its icon in a group of their own (see <see cref="HeroUi.Lay"/>).</summary>
+    private static Label IconText(Transform parent, string name, Vector2 pos, string icon, float fontSize, float iconSize = 30f)
+    {
+        var group = Node(parent, name + "Group", new Vector2(10, iconSize), pos);
+        var img = UiKit.Picture(group.Transform, name + "Icon", new Vector2(iconSize, iconSize), Vector2.Zero, Color.White, Ui(icon));
+        _ = img;
+        var label = Txt(group.Transform, name, "", new Vector2(60, iconSize + 6), Vector2.Zero, fontSize);
+        label.Wrap = false;
+        return label;
+    }
+
+    private static void HideFrameClose(Transform frame, string name)
+    {
+        frame.Find(name + "CloseBtn")?.GameObject.SetActive(false);
+    }
+
+    // ---- hero tab ----
+
+    private static void FillHero(GameObject root)
+    {
+        var l = root.GetComponent<HeroLayer>()!;
+        var frame = Frame(root);
+        var frt = (RectTransform)frame;
+        l.rectTr = (RectTransform)root.Transform;
+        l.bgRectTr = frt;
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
+        if (frame.Find("HeroLayerCloseBtn") is RectTransform close)
+        {
+            close.Size = new Vector2(90, 56);
+            close.AnchoredPosition = new Vector2(300, 480);
+            if (close.GameObject.GetComponentInChildren<Label>() is { } x) x.Text = "X";
+        }
+        l.titleRebirthPointText = IconText(frame, "titleRebirthPointText", new Vector2(90, 480), "icon_rebirth", 26);
+        l.titleTransPointText = IconText(frame, "titleTransPointText", new Vector2(200, 480), "icon_trans", 26);
+
+        // Five hero buttons, numbers 1..5.
+        for (int i = 0; i < 5; i++)
+        {
+            int no = i + 1;
+            var b = UiKit.MakeButton(frame, "heroBtn" + no, "", new Vector2(104, 104), new Vector2(-250 + i * 125, 385), Dim, out _);
+            UiKit.Picture(b.Transform, "heroThumImg" + no, new Vector2(94, 94), Vector2.Zero, Color.White,
+                Art("01_UI/ThumSprite/Hero/hero_" + ItemUi.N(no)));
+            l.selectedImg[i] = UiKit.Picture(b.Transform, "selectedImg" + i, new Vector2(112, 112), Vector2.Zero, new Color(1f, 0.82f, 0.3f, 1f), Ring);
+            l.thumBlindImg[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(104, 104), Vector2.Zero, Blind, Round);
+            UiKit.Picture(l.thumBlindImg[i]!.Transform, "lock", new Vector2(40, 40), Vector2.Zero, Color.White, Ui("icon_lock"));
+            b.OnClick += () => l.OnClickHeroBtn(no);
+        }
+
+        // The preview area on the left (the hero's model is drawn here), name, level and stats on the right.
+        var preview = UiKit.Panel(frame, "previewArea", new Vector2(300, 300), new Vector2(-175, 165), new Color(0.10f, 0.11f, 0.16f, 1f), raycast: false);
+        _ = preview;
+        l.heroNameText = Txt(frame, "heroNameText", "", new Vector2(340, 40), new Vector2(170, 300), 30, color: UiKit.TitleColor);
+        l.statusLvText = Txt(frame, "statusLvText", "", new Vector2(340, 32), new Vector2(170, 264), 24);
+        for (int i = 0; i < 7; i++)
+        {
+            float y = 225 - i * 34;
+            var row = UiKit.Panel(frame, "statusRow" + i, new Vector2(340, 30), new Vector2(170, y), i % 2 == 0 ? RowColor : UiKit.PanelColor, raycast: false);
+            l.statusTitleText[i] = Txt(row.Transform, "statusTitleText" + i, "", new Vector2(170, 30), new Vector2(-80, 0), 21, TextAnchor.MiddleLeft, Soft);
+            l.statusText[i] = Txt(row.Transform, "statusText" + i, "", new Vector2(160, 30), new Vector2(85, 0), 21, TextAnchor.MiddleRight);
+        }
+
+        // Awakening, transcendence, reset and detail.
+        var awaken = Btn(frame, "heroAwakenBtn", "", new Vector2(130, 56), new Vector2(-285, -20), "button_yellow", out var awakenLabel, 22);
+        l.awakenBtnText = awakenLabel;
+        awaken.OnClick += l.OnClickAwaken;
+        l.awakenCntText = IconText(frame, "awakenCntText", new Vector2(-180, -20), "icon_star", 24, 26);
+        var trans = Btn(frame, "heroTransBtn", "", new Vector2(130, 56), new Vector2(-80, -20), "button_pink", out var transLabel, 22);
+        l.transBtnText = transLabel;
+        trans.OnClick += l.OnClickTrans;
+        l.transCntText = IconText(frame, "transCntText", new Vector2(25, -20), "icon_trans", 24, 26);
+        var reset = Btn(frame, "resetBtn", "", new Vector2(140, 56), new Vector2(145, -20), "button_red", out var resetLabel, 20);
+        l.resetBtnText = resetLabel;
+        reset.OnClick += l.OnClickResetBtn;
+        l.detailBtn = Btn(frame, "detailBtn", "", new Vector2(110, 56), new Vector2(295, -20), "button_blue", out var detailLabel, 20);
+        l.detailInfoText = detailLabel;
+        l.detailBtn.OnClick += l.OnClickDetailBtn;
+
+        // Worn things: three items, three costumes, two runes.
+        var slots = Node(frame, "slots", new Vector2(700, 100), new Vector2(0, -115));
+        for (int i = 0; i < 8; i++)
+        {
+            var holder = Node(slots.Transform, i < 3 ? "itemSlotObj" + i : i < 6 ? "costumeSlotObj" + (i - 3) : "runeSlotObj" + (i - 6),
+                new Vector2(80, 80), new Vector2(-308 + i * 88, 0));
+            var slot = ItemScreenTemplates.ItemSlotPrefab.Create(holder.Transform);
+            slot.Transform.LocalScale = new Vector3(0.76f, 0.76f, 1f);
+            if (i < 3) l.itemSlotObj[i] = holder;
+            else if (i < 6) l.costumeSlotObj[i - 3] = holder;
+            else l.runeSlotObj[i - 6] = holder;
+        }
+
+        // The two skill panels and, in their place, the detail status panel.
+        var skill = Node(frame, "skillPanel", new Vector2(700, 330), new Vector2(0, -345));
+        l.skillPanel = skill;
+        for (int k = 0; k < 2; k++)
+        {
+            int idx = k + 1;
+            var p = UiKit.Panel(skill.Transform, "skillBox" + k, new Vector2(340, 320), new Vector2(-176 + k * 352, 0), RowColor, raycast: false).Transform;
+            var iconBg = UiKit.Picture(p, "skillIconBg" + k, new Vector2(96, 96), new Vector2(-105, 92), Dim, Round);
+            _ = iconBg;
+            l.skillIconImg[k] = UiKit.Picture(p, "skillIconImg" + k, new Vector2(90, 90), new Vector2(-105, 92), Color.White);
+            l.skillIconBlindImg[k] = UiKit.Picture(p, "skillIconBlindImg" + k, new Vector2(96, 96), new Vector2(-105, 92), Blind, Round);
+            l.skillLvText[k] = Txt(p, "skillLvText" + k, "", new Vector2(110, 28), new Vector2(-105, 28), 20);
+            l.skillNameText[k] = Txt(p, "skillNameText" + k, "", new Vector2(200, 60), new Vector2(55, 105), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            l.skillDescText[k] = Txt(p, "skillDescText" + k, "", new Vector2(310, 120), new Vector2(0, -40), 17, TextAnchor.UpperLeft, Soft);
+            var b = Btn(p, "skillUpgradeBtn" + k, "", new Vector2(220, 52), new Vector2(0, -128), "button_yellow", out var bl);
+            bl.GameObject.SetActive(false);
+            l.skillUpgradeBtn[k] = b;
+            l.skillRebirthCntText[k] = IconText(b.Transform, "skillRebirthCntText" + k, Vector2.Zero, "icon_rebirth", 22, 24);
+            b.OnClick += () => l.OnClickSkillUpgradeBtn(idx);
+        }
+        var expend = Node(frame, "expendStatusPanel", new Vector2(700, 330), new Vector2(0, -345));
+        l.expendStatusPanel = expend;
+        l.csHeroDetailStatus = FillDetailStatus(expend);
+        expend.SetActive(false);
+    }
+
+    private static HeroDetailStatus FillDetailStatus(GameObject panel)
+    {
+        var d = new HeroDetailStatus();
+        var t = panel.Transform;
+        var titles = new Label?[3];
+        for (int c = 0; c < 3; c++)
+        {
+            float x = -234 + c * 234;
+            var col = UiKit.Panel(t, "statusColumn" + c, new Vector2(226, 320), new Vector2(x, 0), RowColor, raycast: false).Transform;
+            string head = c == 0 ? "statusDefaultTitle" : c == 1 ? "statusHeroAddTitle" : "statusTotalAddTitle";
+            titles[c] = Txt(col, head, "", new Vector2(220, 40), new Vector2(0, 135), 21, color: UiKit.TitleColor);
+            for (int i = 0; i < 6; i++)
+            {
+                float y = 88 - i * 44;
+                string tn = c == 0 ? "statusDefaultTitleText" : c == 1 ? "statusHeroAddTitleText" : "statusTotalTitleText";
+                string vn = c == 0 ? "statusDefaultText" : c == 1 ? "statusHeroAddText" : "statusTotalText";
+                var title = Txt(col, tn + i, "", new Vector2(110, 40), new Vector2(-52, y), 17, TextAnchor.MiddleLeft, Soft);
+                var value = Txt(col, vn + i, "", new Vector2(100, 40), new Vector2(58, y), 18, TextAnchor.MiddleRight);
+                (c == 0 ? d.statusDefaultTitleText : c == 1 ? d.statusHeroAddTitleText : d.statusTotalTitleText)[i] = title;
+                (c == 0 ? d.statusDefaultText : c == 1 ? d.statusHeroAddText : d.statusTotalText)[i] = value;
+            }
+        }
+        d.statusDefaultTitle = titles[0];
+        d.statusHeroAddTitle = titles[1];
+        d.statusTotalAddTitle = titles[2];
+        return panel.AddComponent(d);
+    }
+
+    // ---- skill upgrade popup ----
+
+    private static void FillSkillUp(GameObject root)
+    {
+        var l = root.GetComponent<SkillUpLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.SkillUpLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        for (int i = 0; i < 2; i++)
+        {
+            float y = 200 - i * 270;
+            var box = UiKit.Panel(frame, "skillBox" + i, new Vector2(560, 240), new Vector2(0, y), RowColor, raycast: false).Transform;
+            var head = Txt(box, i == 0 ? "currentText" : "afterText", "", new Vector2(200, 30), new Vector2(-170, 100), 20, TextAnchor.MiddleLeft, Soft);
+            if (i == 0) l.currentText = head; else l.afterText = head;
+            var hero = UiKit.Picture(box, "heroSkillFrame" + i, new Vector2(110, 110), new Vector2(-200, 10), new Color(0.35f, 0.60f, 0.95f, 1f), Round);
+            l.heroSkillFrame[i] = hero.GameObject;
+            l.heroSkillIconImg[i] = UiKit.Picture(hero.Transform, "heroSkillIconImg" + i, new Vector2(96, 96), Vector2.Zero, Color.White);
+            var god = UiKit.Picture(box, "godSkillFrame" + i, new Vector2(110, 110), new Vector2(-200, 10), new Color(1f, 0.78f, 0.30f, 1f), Ring);
+            l.godSkillFrame[i] = god.GameObject;
+            l.godSkillIconImg[i] = UiKit.Picture(god.Transform, "godSkillIconImg" + i, new Vector2(92, 92), Vector2.Zero, Color.White);
+            l.skillLvText[i] = Txt(box, "skillLvText" + i, "", new Vector2(110, 30), new Vector2(-200, -70), 20);
+            l.skillNameText[i] = Txt(box, "skillNameText" + i, "", new Vector2(380, 36), new Vector2(70, 70), 24, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            l.skillDescText[i] = Txt(box, "skillDescText" + i, "", new Vector2(380, 140), new Vector2(70, -30), 18, TextAnchor.UpperLeft, Soft);
+        }
+        l.maxLvText = Txt(frame, "maxLvText", "", new Vector2(300, 34), new Vector2(0, -225), 22, color: Soft);
+        var cancel = Btn(frame, "cancelBtn", "", new Vector2(220, 72), new Vector2(-130, -320), "button_gray", out var cancelLabel, 26);
+        l.cancelText = cancelLabel;
+        cancel.OnClick += l.OnClickCancelBtn;
+        var up = Btn(frame, "upgradeBtn", "", new Vector2(240, 72), new Vector2(130, -320), "button_yellow", out var upLabel, 22);
+        ((RectTransform)upLabel.Transform).Stretch = false;
+        ((RectTransform)upLabel.Transform).Size = new Vector2(220, 30);
+        ((RectTransform)upLabel.Transform).AnchoredPosition = new Vector2(0, 15);
+        l.upgradeText = upLabel;
+        l.costText = IconText(up.Transform, "costText", new Vector2(0, -17), "icon_rebirth", 22, 24);
+        l.upgradeBtn = up;
+        up.OnClick += l.OnClickUpgradeBtn;
+    }
+
+    // ---- awakening and transcendence ----
+
+    private static void FillStep(GameObject root, bool awaken)
+    {
+        var frame = Frame(root);
+        string name = awaken ? nameof(UIName.HeroAwakenLayer) : nameof(UIName.HeroTransLayer);
+        HideFrameClose(frame, name);
+        var title = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        var desc = Txt(frame, "descText", "", new Vector2(540, 90), new Vector2(0, 250), 21, color: Soft);
+        var cnt = new Label?[2];
+        var attS = new Label?[2];
+        var hpS = new Label?[2];
+        var attN = new Label?[2];
+        var hpN = new Label?[2];
+        Label? current = null, after = null;
+        for (int i = 0; i < 2; i++)
+        {
+            float x = -140 + i * 280;
+            var box = UiKit.Panel(frame, "stepBox" + i, new Vector2(260, 300), new Vector2(x, 40), RowColor, raycast: false).Transform;
+            var head = Txt(box, i == 0 ? "currentText" : "afterText", "", new Vector2(240, 34), new Vector2(0, 120), 22, color: UiKit.TitleColor);
+            if (i == 0) current = head; else after = head;
+            cnt[i] = IconText(box, (awaken ? "awakenCntText" : "transCntText") + i, new Vector2(0, 70), awaken ? "icon_star" : "icon_trans", 28, 30);
+            attS[i] = Txt(box, "attSubjectText" + i, "", new Vector2(240, 30), new Vector2(0, 20), 19, color: Soft);
+            attN[i] = Txt(box, "attNumText" + i, "", new Vector2(240, 34), new Vector2(0, -15), 24);
+            hpS[i] = Txt(box, "hpSubjectText" + i, "", new Vector2(240, 30), new Vector2(0, -60), 19, color: Soft);
+            hpN[i] = Txt(box, "hpNumText" + i, "", new Vector2(240, 34), new Vector2(0, -95), 24);
+        }
+        Txt(frame, "stepArrow", ">", new Vector2(30, 40), new Vector2(0, 40), 30, color: UiKit.TitleColor);
+        var cost = IconText(frame, awaken ? "rebirthPointText" : "transPointText", new Vector2(0, -170), awaken ? "icon_rebirth" : "icon_trans", 28, 32);
+        var cancel = Btn(frame, "cancelBtn", "", new Vector2(220, 72), new Vector2(-130, -300), "button_gray", out var cancelLabel, 26);
+        var act = Btn(frame, awaken ? "awakenBtn" : "transBtn", "", new Vector2(220, 72), new Vector2(130, -300), awaken ? "button_yellow" : "button_pink", out var actLabel, 26);
+        if (awaken)
+        {
+            var l = root.GetComponent<HeroAwakenLayer>()!;
+            l.titleText = title; l.descText = desc; l.currentText = current; l.afterText = after; l.rebirthPointText = cost;
+            l.awakenCntText = cnt; l.attSubjectText = attS; l.hpSubjectText = hpS; l.attNumText = attN; l.hpNumText = hpN;
+            l.cancelText = cancelLabel; l.awakenText = actLabel; l.awakenBtn = act;
+            cancel.OnClick += l.OnClickCancelBtn;
+            act.OnClick += l.OnClickAwakenBtn;
+        }
+        else
+        {
+            var l = root.GetComponent<HeroTransLayer>()!;
+            l.titleText = title; l.descText = desc; l.currentText = current; l.afterText = after; l.transPointText = cost;
+            l.transCntText = cnt; l.attSubjectText = attS; l.hpSubjectText = hpS; l.attNumText = attN; l.hpNumText = hpN;
+            l.cancelText = cancelLabel; l.transText = actLabel; l.transBtn = act;
+            cancel.OnClick += l.OnClickCancelBtn;
+            act.OnClick += l.OnClickTransBtn;
+        }
+    }
+}

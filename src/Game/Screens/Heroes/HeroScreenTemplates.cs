@@ -44,6 +44,7 @@ public static class HeroScreenTemplates
         switch (id)
         {
             case UIName.HeroLayer: FillHero(root); break;
+            case UIName.GodLayer: FillGod(root); break;
             case UIName.SkillUpLayer: FillSkillUp(root); break;
             case UIName.HeroAwakenLayer: FillStep(root, awaken: true); break;
             case UIName.HeroTransLayer: FillStep(root, awaken: false); break;
@@ -86,6 +87,14 @@ public static class HeroScreenTemplates
         return label;
     }
 
+    /// <summary>Tab screens start their tutorial when they have slid in, so their slide reports its end.</summary>
+    private static void ReportEnterEnd(GameObject root)
+    {
+        if (root.GetComponent<brenvok.UIAction>() is { } action)
+            for (int i = 0; i < action.actDataList.Count; i++)
+                action.actDataList[i] = action.actDataList[i] with { IsEnableCallback = true, IsDisableCallback = true };
+    }
+
     private static void HideFrameClose(Transform frame, string name)
     {
         frame.Find(name + "CloseBtn")?.GameObject.SetActive(false);
@@ -96,6 +105,7 @@ public static class HeroScreenTemplates
     private static void FillHero(GameObject root)
     {
         var l = root.GetComponent<HeroLayer>()!;
+        ReportEnterEnd(root);
         var frame = Frame(root);
         var frt = (RectTransform)frame;
         l.rectTr = (RectTransform)root.Transform;
@@ -307,5 +317,133 @@ public static class HeroScreenTemplates
             cancel.OnClick += l.OnClickCancelBtn;
             act.OnClick += l.OnClickTransBtn;
         }
+    }
+
+    // ---- god tab ----
+
+    private static void FillGod(GameObject root)
+    {
+        var l = root.GetComponent<GodLayer>()!;
+        ReportEnterEnd(root);
+        var frame = Frame(root);
+        l.rectTr = (RectTransform)root.Transform;
+        l.bgRectTr = (RectTransform)frame;
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
+        if (frame.Find("GodLayerCloseBtn") is RectTransform close)
+        {
+            close.Size = new Vector2(90, 56);
+            close.AnchoredPosition = new Vector2(300, 480);
+            if (close.GameObject.GetComponentInChildren<Label>() is { } x) x.Text = "X";
+        }
+        l.titleRebirthPointText = IconText(frame, "titleRebirthPointText", new Vector2(150, 480), "icon_rebirth", 26);
+        var listGo = Node(frame, "listView", new Vector2(GodSkillSlotCell.Width, 920), new Vector2(0, -20));
+        listGo.AddComponent<RectMask>();
+        var hit = listGo.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0.001f);
+        l.listView = listGo.AddComponent<ListView>();
+        l.listView.Spacing = 6f;
+        var sample = BuildGodCell(frame);
+        sample.Name = "sampleCell";
+        l.sampleCell = sample.GetComponent<GodSkillSlotCell>();
+    }
+
+    /// <summary>The god list's row: five panels, one shown per row kind.</summary>
+    public static GameObject BuildGodCell(Transform? parent)
+    {
+        const float w = GodSkillSlotCell.Width, h = GodLayer.RowHeightValue;
+        var row = new GameObject(GodLayer.CellKey, rect: true, parent: parent);
+        var rt = (RectTransform)row.Transform;
+        rt.Size = new Vector2(w, h);
+        var c = new GodSkillSlotCell { rect = rt };
+        var t = row.Transform;
+
+        GameObject Panel(string name)
+        {
+            var p = UiKit.Panel(t, name, new Vector2(w, h - 6), Vector2.Zero, RowColor, raycast: false);
+            return p.GameObject;
+        }
+
+        // Skill.
+        var sp = Panel("skillPanel");
+        c.skillPanel = sp;
+        var spt = sp.Transform;
+        UiKit.Picture(spt, "skillThumbBg", new Vector2(90, 90), new Vector2(-285, 0), new Color(1f, 0.78f, 0.30f, 1f), Ring);
+        c.skillThumbImg = UiKit.Picture(spt, "skillThumbImg", new Vector2(80, 80), new Vector2(-285, 0), Color.White);
+        c.skillNameText = Txt(spt, "skillNameText", "", new Vector2(240, 34), new Vector2(-100, 28), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        c.skillLvText = Txt(spt, "skillLvText", "", new Vector2(90, 34), new Vector2(60, 28), 20, TextAnchor.MiddleRight);
+        c.skillDescText = Txt(spt, "skillDescText", "", new Vector2(340, 56), new Vector2(-60, -18), 16, TextAnchor.UpperLeft, Soft);
+        c.upgradeBtn = Btn(spt, "upgradeBtn", "", new Vector2(190, 84), new Vector2(235, 0), "button_yellow", out var upLabel, 20);
+        Relabel(upLabel, 16);
+        c.upgradeText = upLabel;
+        c.skillCostText = IconText(c.upgradeBtn.Transform, "skillCostText", new Vector2(0, -18), "icon_rebirth", 20, 22);
+
+        // Section.
+        var sec = new GameObject("sectionPanel", rect: true, parent: t);
+        ((RectTransform)sec.Transform).Size = new Vector2(w, GodLayer.SectionHeight);
+        c.sectionPanel = sec;
+        c.sectionTitle = Txt(sec.Transform, "sectionTitle", "", new Vector2(w - 40, 50), Vector2.Zero, 26, TextAnchor.MiddleLeft, UiKit.TitleColor);
+
+        // Awakening.
+        var ap = Panel("awakenPanel");
+        c.awakenPanel = ap;
+        var apt = ap.Transform;
+        UiKit.Picture(apt, "awakenIconBg", new Vector2(90, 90), new Vector2(-285, 0), Dim, Round);
+        c.awakenText = IconText(apt, "awakenText", new Vector2(-285, 0), "icon_star", 24, 26);
+        c.awakenDescText = Txt(apt, "awakenDescText", "", new Vector2(360, 34), new Vector2(-50, 26), 19, TextAnchor.MiddleLeft);
+        var gaugeBg = UiKit.Picture(apt, "awakenGageBg", new Vector2(360, 24), new Vector2(-50, -18), Dim, Round);
+        var gauge = UiKit.Picture(gaugeBg.Transform, "awakenGageTr", new Vector2(360, 24), new Vector2(-180, 0), new Color(0.95f, 0.55f, 0.25f, 1f), Round);
+        gauge.RectTransform.Pivot = Left;
+        c.awakenGageTr = gauge.RectTransform;
+        c.awakenGageText = Txt(gaugeBg.Transform, "awakenGageText", "", new Vector2(360, 24), Vector2.Zero, 16);
+        c.awakenBtn = Btn(apt, "awakenBtn", "", new Vector2(190, 84), new Vector2(235, 0), "button_red", out var awLabel, 20);
+        Relabel(awLabel, 16);
+        c.awakenUpgradeText = awLabel;
+        c.awakenUpgradeCostText = IconText(c.awakenBtn.Transform, "awakenUpgradeCostText", new Vector2(0, -18), "icon_rebirth", 20, 22);
+
+        // Rebirth.
+        var rp = Panel("rebirthPanel");
+        c.rebirthPanel = rp;
+        var rpt = rp.Transform;
+        UiKit.Picture(rpt, "rebirthIcon", new Vector2(80, 80), new Vector2(-285, 0), Color.White, Ui("icon_rebirth"));
+        c.rebirthName = Txt(rpt, "rebirthName", "", new Vector2(360, 34), new Vector2(-50, 26), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        c.rebirthDesc = Txt(rpt, "rebirthDesc", "", new Vector2(360, 50), new Vector2(-50, -18), 16, TextAnchor.UpperLeft, Soft);
+        var rb = Btn(rpt, "rebirthBtn", "", new Vector2(190, 70), new Vector2(235, 0), "button_blue", out var rbLabel, 22);
+        c.rebirthBtnText = rbLabel;
+
+        // Acquisition and reset.
+        var gp = Panel("getPassivePanel");
+        c.getPassivePanel = gp;
+        var gpt = gp.Transform;
+        c.getPassiveName = Txt(gpt, "getPassiveName", "", new Vector2(300, 34), new Vector2(-170, 26), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        c.getPassiveDesc = Txt(gpt, "getPassiveDesc", "", new Vector2(300, 50), new Vector2(-170, -18), 16, TextAnchor.UpperLeft, Soft);
+        c.resetPassiveBtn = Btn(gpt, "resetPassiveBtn", "", new Vector2(130, 84), new Vector2(75, 0), "button_yellow", out var rsLabel, 18);
+        Relabel(rsLabel, 16);
+        c.resetPassiveText = rsLabel;
+        c.resetDiaCntText = IconText(c.resetPassiveBtn.Transform, "resetDiaCntText", new Vector2(0, -18), "icon_dia", 18, 22);
+        c.getPassiveBtn = Btn(gpt, "getPassiveBtn", "", new Vector2(190, 84), new Vector2(235, 0), "button_red", out var gpLabel, 20);
+        Relabel(gpLabel, 16);
+        c.btnText = gpLabel;
+        c.costText = IconText(c.getPassiveBtn.Transform, "costText", new Vector2(0, -18), "icon_rebirth", 20, 22);
+
+        var fx = UiKit.Picture(t, "effectImg", new Vector2(w, h - 6), Vector2.Zero, new Color(1f, 1f, 0.8f, 0f), Round);
+        c.effectImg = fx;
+        row.AddComponent(c);
+        c.upgradeBtn.OnClick += c.OnClickBtn;
+        c.awakenBtn.OnClick += c.OnClickBtn;
+        rb.OnClick += c.OnClickBtn;
+        c.getPassiveBtn.OnClick += c.OnClickBtn;
+        c.resetPassiveBtn.OnClick += c.OnClickResetPassiveBtn;
+        return row;
+    }
+
+    /// <summary>A button label moved to the upper half, leaving the lower half to a cost.</summary>
+    private static void Relabel(Label label, float y)
+    {
+        var r = label.RectTransform;
+        r.Stretch = false;
+        r.Size = new Vector2(r.Parent is RectTransform p ? p.Size.X - 10 : 180, 30);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = new Vector2(0, y);
     }
 }

@@ -4,13 +4,6 @@ using Game.Data;
 
 namespace Game.Screens.Heroes;
 
-public partial class GodLayer
-{
-    public void UpdateAll() { }
-    public void TableviewScrollDown() { }
-    public void UpgradeSkillEffect(int skillNo) { }
-}
-
 public partial class GodAwakenLayer : Behaviour { public void UpdateUI() { } }
 
 public partial class GodSelectIconLayer : Behaviour { public void EndSelectIcon() { } }

@@ -92,7 +92,7 @@ public partial class GodLayer : TabUI, IListSource
         UpdateTable();
     }
 
-    public void UpdateRebirth() => ItemUi.SetText(titleRebirthPointText, ItemUi.N(VQ_Data.Instance?.RebirthPoint ?? 0));
+    public void UpdateRebirth() => HeroUi.Count(titleRebirthPointText, ItemUi.N(VQ_Data.Instance?.RebirthPoint ?? 0));
 
     /// <summary>Rebuilds the rows from the god's skills, in the map's order.</summary>
     public void InitTableViewData()

@@ -134,9 +134,9 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         UpdateSkill();
     }
 
-    public void UpdateRebirth() => ItemUi.SetText(titleRebirthPointText, ItemUi.N(VQ_Data.Instance?.RebirthPoint ?? 0));
+    public void UpdateRebirth() => HeroUi.Count(titleRebirthPointText, ItemUi.N(VQ_Data.Instance?.RebirthPoint ?? 0));
 
-    public void UpdateTransPoint() => ItemUi.SetText(titleTransPointText, ItemUi.N(VQ_Data.Instance?.TransPoint ?? 0));
+    public void UpdateTransPoint() => HeroUi.Count(titleTransPointText, ItemUi.N(VQ_Data.Instance?.TransPoint ?? 0));
 
     public void UpdateSelectedImg()
     {

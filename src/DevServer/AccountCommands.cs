@@ -26,7 +26,7 @@ public static class AccountCommands
         new("sc", true, false, [new("cCode", 32)], SetCoupon),
         new("spf", true, false, [new("pKey", 40), new("cVal", 11)], SetPref),
         new("spfd", true, false, [new("prefType", 1), new("cKey", 16), new("cVal", 32)], SetPrefDismantle),
-        new("spc", true, false, [new("isP", 1), new("isPN", 1)], SetPushCheck),
+        new("spc", true, false, [new("isP", 2), new("isPN", 2)], SetPushCheck),
         new("ad", true, false, [], AccountDrop),
         new("ar", true, false, [], AccountReturn),
     ];
@@ -75,16 +75,6 @@ public static class AccountCommands
         return res;
     }
 
-    /// <summary>The balance a mail kind pays into, with the reply's total and gained keys.</summary>
-    private static (string column, string totalKey, string addKey)? MailKind(string rwdType) => rwdType switch
-    {
-        "DIA" => ("dia", "", "addDia"),
-        "ENCHANT" => ("enchant_point", "enchant_point", "addEPoint"),
-        "REBIRTH" => ("rebirth_point", "rebirth_point", "addRPoint"),
-        "TRANS" => ("trans_point", "trans_point", "addTPoint"),
-        _ => null,
-    };
-
     private static JsonObject GetPost(CommandContext ctx)
     {
         int rPNo = ctx.Fields.GetInt("rPNo", 1, int.MaxValue);
@@ -94,14 +84,11 @@ public static class AccountCommands
         if (CfgInt(post, "is_receive") == 1) return Refuse("That mail has been received already");
         if (Game.Net.NetReply.TryReadLong(post["limit_date"], out var limit) && limit <= ctx.Now) return Refuse("That mail has expired");
         var row = CfgRow(ctx, "CFG_REWARD_ITEM", CfgInt(post, "rwd_no"));
-        if (row is null || MailKind(CfgStr(row, "rwd_type")) is not { } kind) return Refuse("That mail cannot be received");
-        int cnt = CfgInt(post, "cnt");
+        if (row is null || !RewardPayer.CanPay(row)) return Refuse("That mail cannot be received");
         ctx.Exec("UPDATE posts SET is_receive=1 WHERE r_no=$r", ("$r", rPNo));
         var res = Res.Ok();
         res["rPNo"] = rPNo;
-        int total = AddUserInt(ctx, kind.column, cnt);
-        if (kind.totalKey.Length > 0) res[kind.totalKey] = total;
-        res[kind.addKey] = cnt;
+        RewardPayer.Pay(ctx, row, CfgInt(post, "cnt"), res);
         return res;
     }
 
@@ -171,7 +158,7 @@ public static class AccountCommands
 
     // ---- gqr ----
 
-    public const int QuestRewardDia = 20;
+    public const int QuestRewardDia = 15;
 
     private static JsonObject GetQuestReward(CommandContext ctx)
     {
@@ -196,22 +183,25 @@ public static class AccountCommands
 
     public const int AttendDays = 14;
 
-    /// <summary>Diamonds of an attendance day; the last day of the board pays most.</summary>
-    public static int AttendDia(int day) => day == AttendDays ? 300 : 10 * day;
+    /// <summary>The server's calendar day (UTC) of a moment in Unix seconds.</summary>
+    public static long UtcDay(long unixSeconds) => (long)Math.Floor(unixSeconds / 86400.0);
 
+    /// <summary>
+    /// One take per server calendar day (UTC): the day after the last one taken (the cycle wraps after
+    /// 14) is paid as reward row 1..14, and the moment of the take is stored in Unix seconds.
+    /// </summary>
     private static JsonObject SetAttend(CommandContext ctx)
     {
-        int today = StartupCommands.QuestDay(ctx.Now);
-        if (UserInt(ctx, "attend_date") == today) return Refuse("Today's attendance has been taken already");
+        long last = UserInt(ctx, "attend_date");
+        if (last > 0 && UtcDay(last) == UtcDay(ctx.Now)) return Refuse("Today's attendance has been taken already");
         int day = UserInt(ctx, "attend_day") % AttendDays + 1;
+        var row = CfgRow(ctx, "CFG_REWARD_ITEM", day);
         SetUserInt(ctx, "attend_day", day);
-        SetUserInt(ctx, "attend_date", today);
-        int dia = AttendDia(day);
-        AddUserInt(ctx, "dia", dia);
+        SetUserInt(ctx, "attend_date", ctx.Now);
         var res = Res.Ok();
         res["attend_day"] = day;
-        res["attend_date"] = today;
-        res["addDia"] = dia;
+        res["attend_date"] = ctx.Now;
+        if (row is not null && RewardPayer.CanPay(row)) RewardPayer.Pay(ctx, row, 0, res);
         return res;
     }
 
@@ -370,8 +360,9 @@ public static class AccountCommands
 
     private static JsonObject SetPushCheck(CommandContext ctx)
     {
-        int isP = ctx.Fields.GetFlag("isP");
-        int isPN = ctx.Fields.GetFlag("isPN");
+        // -1 is "never answered": a switch pressed before the other was ever asked sends it unchanged
+        int isP = ctx.Fields.GetInt("isP", -1, 1);
+        int isPN = ctx.Fields.GetInt("isPN", -1, 1);
         SetUserInt(ctx, "is_push", isP);
         SetUserInt(ctx, "is_push_n", isPN);
         var res = Res.Ok();

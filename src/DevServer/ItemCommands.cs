@@ -567,6 +567,9 @@ public static class ItemCommands
 
     // ---- bp, ggd ----------------------------------------------------------------------------------
 
+    /// <summary>Products 301 and 308 are sold from this best wave on.</summary>
+    public const int WaveProductMinWave = 840;
+
     private static JsonObject BuyProduct(CommandContext ctx)
     {
         int pNo = ctx.Fields.GetInt("pNo", 1, int.MaxValue);
@@ -576,20 +579,28 @@ public static class ItemCommands
         if (row is null || ItemData.RowInt(row, "is_show") != 1) throw Refuse(NotAllowed, "That product is not on sale.");
         int diaPrice = ItemData.RowInt(row, "dia_price"), dpPrice = ItemData.RowInt(row, "dp_price");
         if (diaPrice <= 0 && dpPrice <= 0) throw Refuse(NotAllowed, "That product is not sold for diamonds or dragon points.");
+        int day = ItemData.RowInt(row, "day");
+        if (row["category"]?.ToString() == "TODAY" && day != -1 && day != PlayerState.Weekday(ctx.Now))
+            throw Refuse(NotAllowed, "That product is not on sale today.");
+        if (pNo is 301 or 308 && ItemData.GetUser(ctx, "best_wave") < WaveProductMinWave)
+            throw Refuse(NotAllowed, "That product needs a best wave of 840.");
         var res = Res.Ok();
+        // one currency per product: diamonds when it has a diamond price, else dragon points
         if (diaPrice > 0)
         {
             int dia = ItemData.GetUser(ctx, "dia");
             if (dia < diaPrice) throw Refuse(NotEnough, "Not enough diamonds.");
             ItemData.SetUser(ctx, "dia", dia - diaPrice);
             res["dia"] = dia - diaPrice;
+            res["dragon_point"] = ItemData.GetUser(ctx, "dragon_point");
         }
-        if (dpPrice > 0)
+        else
         {
             int dp = ItemData.GetUser(ctx, "dragon_point");
             if (dp < dpPrice) throw Refuse(NotEnough, "Not enough dragon points.");
             ItemData.SetUser(ctx, "dragon_point", dp - dpPrice);
             res["dragon_point"] = dp - dpPrice;
+            res["dia"] = ItemData.GetUser(ctx, "dia");
         }
         ItemData.SendMail(ctx, ItemData.RowInt(row, "rwd_no"), ItemData.RowInt(row, "rwd_cnt"), "Shop purchase");
         res["mc"] = -1;

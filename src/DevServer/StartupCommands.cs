@@ -95,6 +95,7 @@ public static class StartupCommands
         using (var r = cmd.ExecuteReader())
             while (r.Read()) achieves.Add(new JsonObject { ["no"] = r.GetInt32(0), ["cnt"] = r.GetString(1) });
         res["achieves"] = achieves;
+        res["eventList"] = EventList.Of(ctx);
         return res;
     }
 

@@ -289,7 +289,7 @@ public sealed class Store
             user_no INTEGER PRIMARY KEY,
             drop_requested_at INTEGER NOT NULL DEFAULT 0,
             last_comeback INTEGER NOT NULL DEFAULT 0);
-        INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 2, 100, 4102444800);
+        INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 101, 100, 4102444800);
         INSERT OR IGNORE INTO notices(no, kind, subject, content, url, reg_date)
             VALUES(1, 1, 'Development server', 'This server is for development and testing only.', NULL, 0);
         CREATE TABLE IF NOT EXISTS prefs(

@@ -20,6 +20,14 @@ public sealed class DesktopHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Echo log lines to the console.</summary>
     public bool EchoLog { get; init; } = true;
+    /// <summary>
+    /// Whether the window asks for 4x multisampling, decided from the preferences before the window opens
+    /// (the game's quality options); null asks for it. Multisampling costs a large share of the frame when
+    /// drawing falls back to software, and it can only be chosen when the window is made.
+    /// </summary>
+    public Func<IPreferenceStore, bool>? Multisample { get; init; }
+    /// <summary>SIGTERM, SIGINT and SIGHUP close the game as its window's close button does.</summary>
+    public bool CloseOnTerminationSignals { get; init; } = true;
 }
 
 /// <summary>
@@ -43,12 +51,15 @@ public sealed class DesktopHost : GameHost
     private readonly PauseTracker _pause = new();
     private readonly RaylibWorldDevice _world;
     private bool _closeRequested;
+    private volatile bool _closeAsked;
+    private readonly TerminationSignals? _signals;
     private int _appliedFrameRate = -1;
     private bool _disposed;
 
-    private DesktopHost(DesktopHostOptions options, RaylibRenderDevice render, RaylibAudioDevice audio)
-        : base(new PlatformServices(options.DataFolder, new MainThreadQueue()), render, audio)
+    private DesktopHost(DesktopHostOptions options, PlatformServices platform, RaylibRenderDevice render, RaylibAudioDevice audio, bool multisampled)
+        : base(platform, render, audio)
     {
+        Multisampled = multisampled;
         _render = render;
         _audio = audio;
         _thread = Environment.CurrentManagedThreadId;
@@ -56,6 +67,12 @@ public sealed class DesktopHost : GameHost
         _input = new RaylibInputDevice(() => _render.Letterbox);
         Platform.LinkOpener = OpenInBrowser;
         QuitRequested += () => _closeRequested = true;
+        if (options.CloseOnTerminationSignals)
+            _signals = new TerminationSignals(signal =>
+            {
+                Console.Error.WriteLine($"{signal} received: the game is closing");
+                RequestClose();
+            });
         if (options.Audio) _audio.Open();
         _render.UpdateLetterbox();
         _world = new RaylibWorldDevice(() => _render.Letterbox);
@@ -74,27 +91,33 @@ public sealed class DesktopHost : GameHost
             failure = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
             return null;
         }
+        // The preferences are read before the window exists: they decide how it is made.
+        var platform = new PlatformServices(options.DataFolder, new MainThreadQueue());
+        var multisampled = options.Multisample?.Invoke(platform.Prefs) ?? true;
         lock (OpenLock)
         {
             if (_windowOpen)
             {
                 failure = "a window is already open in this process";
+                platform.Http.Dispose();
                 return null;
             }
             try
             {
                 Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
                 Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
                 failure = "the window library could not be loaded (" + e.GetType().Name + ")";
+                platform.Http.Dispose();
                 return null;
             }
             if (!Raylib_cs.Raylib.IsWindowReady())
             {
                 failure = "the window could not be created";
+                platform.Http.Dispose();
                 return null;
             }
             // Escape is the game's back key: it must never close the window.
@@ -104,7 +127,7 @@ public sealed class DesktopHost : GameHost
         }
         try
         {
-            return new DesktopHost(options, new RaylibRenderDevice(options.FontPath), new RaylibAudioDevice());
+            return new DesktopHost(options, platform, new RaylibRenderDevice(options.FontPath), new RaylibAudioDevice(), multisampled);
         }
         catch
         {
@@ -122,11 +145,20 @@ public sealed class DesktopHost : GameHost
     }
 
     public RaylibRenderDevice RaylibRender => _render;
+
+    /// <summary>Whether the window was made with multisampling.</summary>
+    public bool Multisampled { get; }
     public RaylibAudioDevice RaylibAudio => _audio;
     public RaylibWorldDevice RaylibWorld => _world;
 
     /// <summary>True once the window was closed or the game asked to quit.</summary>
     public bool CloseRequested => _closeRequested;
+
+    /// <summary>
+    /// Asks the frame loop to close the game before its next frame, as the window's close button does (the
+    /// game hears it quit first). Safe from any thread: signal handlers call it.
+    /// </summary>
+    public void RequestClose() => _closeAsked = true;
 
     /// <summary>Frames run by <see cref="Run"/> and <see cref="RunOneFrame"/>.</summary>
     public long FramesRun { get; private set; }
@@ -152,7 +184,7 @@ public sealed class DesktopHost : GameHost
     {
         CheckThread();
         if (_disposed) return false;
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (_closeAsked || Raylib_cs.Raylib.WindowShouldClose())
         {
             // As a phone pauses an application before it ends it: the leave procedure runs once.
             if (_pause.Closing()) Pause(true);
@@ -227,6 +259,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_disposed) return;
         _disposed = true;
+        _signals?.Dispose();
         base.Dispose();
         _audio.Dispose();
         _world.Dispose();

@@ -43,8 +43,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_opened) return IsReady;
         _opened = true;
+        var soundLibraryLines = SoundLibraryMessages.Count;
         try
         {
+            SoundLibraryMessages.Catch();
+            // Our own line below says when there is no device; the library's warning would repeat it.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib_cs.Raylib.InitAudioDevice();
             IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         }
@@ -52,7 +56,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             IsReady = false;
         }
-        if (!IsReady) Log.Warning("No audio device could be opened: the game runs without sound");
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        soundLibraryLines = SoundLibraryMessages.Count - soundLibraryLines;
+        if (!IsReady)
+            Log.Warning("No audio device could be opened: the game runs without sound" +
+                        (soundLibraryLines > 0 ? $" (the system sound library reported {soundLibraryLines} errors while looking for one)" : ""));
         return IsReady;
     }
 
@@ -179,4 +190,34 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib_cs.Raylib.CloseAudioDevice();
         IsReady = false;
     }
+}
+
+/// <summary>
+/// The system sound library (ALSA on Linux) prints every failed look-up for a sound card to the console,
+/// some thirty lines on a machine without one. Its messages are counted here instead, and the audio
+/// device reports them in one log line.
+/// </summary>
+internal static unsafe class SoundLibraryMessages
+{
+    private static int _count;
+    private static bool _caught;
+
+    public static int Count => Volatile.Read(ref _count);
+
+    /// <summary>Installs the counting handler once per process; nothing happens where the library is absent.</summary>
+    public static void Catch()
+    {
+        if (_caught) return;
+        _caught = true;
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+        delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler = &OnMessage;
+        ((delegate* unmanaged[Cdecl]<nint, int>)setHandler)((nint)handler);
+    }
+
+    // The library's handler also takes the message's format arguments; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnMessage(nint file, int line, nint function, int err, nint fmt) =>
+        Interlocked.Increment(ref _count);
 }

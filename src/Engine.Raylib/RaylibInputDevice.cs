@@ -42,15 +42,40 @@ public sealed class RaylibInputDevice : IInputDevice
         var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0f) state.Scroll(wheel);
 
-        foreach (var (key, rl) in KeyMap)
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(rl)) state.PressKey(key);
-            if (Raylib_cs.Raylib.IsKeyReleased(rl) || (!Raylib_cs.Raylib.IsKeyDown(rl) && state.GetKey(key))) state.ReleaseKey(key);
-        }
+        ApplyKeys(state, DrainPressedKeys(), rl => Raylib_cs.Raylib.IsKeyDown(rl));
 
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             if (c >= 32 && Rune.IsValid(c)) state.TypeText(char.ConvertFromUtf32(c));
     }
+
+    /// <summary>
+    /// Key presses into the frame's input state. Presses come from the window library's queue of keys
+    /// pressed since the last frame, so a tap whose press and release both fall between two frames is
+    /// still seen (once): it reads as pressed and released in the same frame. A key the state holds but
+    /// the keyboard no longer does is released.
+    /// </summary>
+    internal static void ApplyKeys(InputState state, IEnumerable<KeyboardKey> pressedSinceLastFrame, Func<KeyboardKey, bool> isDown)
+    {
+        foreach (var rl in pressedSinceLastFrame)
+        {
+            if (!KeyOf.TryGetValue(rl, out var key)) continue;
+            // Still held from an earlier frame: it was let go and pressed again in between.
+            if (state.GetKey(key)) state.ReleaseKey(key);
+            state.PressKey(key);
+        }
+        foreach (var (key, rl) in KeyMap)
+            if (state.GetKey(key) && !isDown(rl)) state.ReleaseKey(key);
+    }
+
+    private static List<KeyboardKey> DrainPressedKeys()
+    {
+        var keys = new List<KeyboardKey>();
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            keys.Add((KeyboardKey)k);
+        return keys;
+    }
+
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(m => m.Raylib, m => m.Key);
 
     /// <summary>A window pixel to the reference space.</summary>
     public static Vector2 ToReference(Letterbox letterbox, Vector2 window) => letterbox.ToReference(window);

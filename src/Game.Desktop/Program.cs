@@ -2,6 +2,7 @@ using System.Globalization;
 using DevServer;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Raylib;
 using Game.Framework;
 using Game.Net;
@@ -42,6 +43,14 @@ public static class Program
             return 0;
         }
 
+        // From here on SIGTERM, SIGINT and SIGHUP end the program in order: before the window opens by not
+        // opening it, afterwards as the window's close button does.
+        using var signals = new TerminationSignals(signal =>
+        {
+            Console.Error.WriteLine($"{signal} received: the game is closing");
+            Shutdown.Request();
+        });
+
         var settingsPath = Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json");
         var settings = GameSettings.Load(settingsPath);
         var dataFolder = options.DataFolder ?? Path.Combine(
@@ -77,18 +86,16 @@ public static class Program
             return 2;
         }
         // The game reads its server address from the settings; the environment override reaches
-        // GameSettings.Default, which the game loads after this point.
-        if (serverUrl != null) Environment.SetEnvironmentVariable("GAME_" + NetProtocol.DevServerUrlSetting.ToUpperInvariant(), serverUrl);
-        // With the development switch off the game picks its server by region; the embedded server answers for both.
-        if (server != null)
-        {
-            Environment.SetEnvironmentVariable("GAME_" + NetProtocol.KoreaServerUrlSetting.ToUpperInvariant(), serverUrl);
-            Environment.SetEnvironmentVariable("GAME_" + NetProtocol.AsiaServerUrlSetting.ToUpperInvariant(), serverUrl);
-        }
+        // GameSettings.Default, which the game loads after this point. Every region's address points at
+        // the one server, so a shipped build (development switch off) and a developer's build
+        // (GAME_ISDEV=true) both talk to it.
+        if (serverUrl != null)
+            foreach (var (key, value) in ServerAddressOverrides(serverUrl))
+                Environment.SetEnvironmentVariable(key, value);
 
         try
         {
-            return RunWindow(options, dataFolder);
+            return Shutdown.Requested ? 0 : RunWindow(options, dataFolder);
         }
         finally
         {
@@ -104,12 +111,16 @@ public static class Program
             Title = title,
             DataFolder = dataFolder,
             FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
+            Multisample = WantsMultisampling,
+            // This program catches the signals itself, from before the window exists.
+            CloseOnTerminationSignals = false,
         }, out var failure);
         if (host == null)
         {
             Console.Error.WriteLine("The window could not be opened: " + failure);
             return 1;
         }
+        Shutdown.Attach(host);
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
         host.LoadScene(StartScene.Build);
@@ -126,6 +137,15 @@ public static class Program
         return code;
     }
 
+    /// <summary>
+    /// Smooth edges belong to the full display setting (both display options on, as they are until the
+    /// player turns one off); a low setting draws without multisampling, which saves most of an idle
+    /// frame's cost when drawing runs in software. The window is made once, so a change applies at the
+    /// next start.
+    /// </summary>
+    public static bool WantsMultisampling(IPreferenceStore prefs) =>
+        prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
+
     private static string LocalTitle()
     {
         if (!File.Exists(VQ_Lang.DefaultPath)) return FallbackTitle;
@@ -138,6 +158,39 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             return FallbackTitle;
+        }
+    }
+
+    /// <summary>The environment overrides that send every region's requests to <paramref name="serverUrl"/>.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> ServerAddressOverrides(string serverUrl) =>
+        new[] { NetProtocol.DevServerUrlSetting, NetProtocol.KoreaServerUrlSetting, NetProtocol.AsiaServerUrlSetting }
+            .Select(key => KeyValuePair.Create("GAME_" + key.ToUpperInvariant(), serverUrl));
+
+    /// <summary>A termination request that may come before the window exists, and reaches it once it does.</summary>
+    private static class Shutdown
+    {
+        private static readonly object Gate = new();
+        private static DesktopHost? _host;
+        private static bool _requested;
+
+        public static bool Requested { get { lock (Gate) return _requested; } }
+
+        public static void Request()
+        {
+            lock (Gate)
+            {
+                _requested = true;
+                _host?.RequestClose();
+            }
+        }
+
+        public static void Attach(DesktopHost host)
+        {
+            lock (Gate)
+            {
+                _host = host;
+                if (_requested) host.RequestClose();
+            }
         }
     }
 

@@ -7,6 +7,8 @@ namespace Engine.Raylib.Tests;
 /// lives in this class. Without an audio device those tests are skipped; .ci/run gives machines without a
 /// sound card a silent ALSA output.
 /// </summary>
+// The sound library keeps one error handler per process: these run apart from the other sound and window tests.
+[Collection("window")]
 public class AudioDeviceTests
 {
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(22050 * seconds)], 22050);

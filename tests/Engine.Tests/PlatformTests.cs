@@ -39,10 +39,90 @@ public class PlatformTests : IDisposable
         File.WriteAllText(path, content);
         var s = new JsonPreferenceStore(path);
         Assert.False(s.HasKey("k"));
-        Assert.True(File.Exists(path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(path + JsonPreferenceStore.DamagedSuffix));
         s.SetInt("k", 1);
         s.Save();
         Assert.Equal(1, new JsonPreferenceStore(path).GetInt("k"));
+    }
+
+    [Fact]
+    public void An_unreadable_preference_file_is_left_in_place_and_never_written_over()
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        var intact = "{\"KEY_USER_NO\":{\"t\":\"i\",\"v\":42},\"KEY_USER_TOKEN\":{\"t\":\"s\",\"v\":\"tok\"}}";
+        File.WriteAllText(path, intact);
+        // Another program holding the file exclusively: reading it fails with an I/O error, as a transient fault would.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var s = new JsonPreferenceStore(path);
+            Assert.True(s.Unreadable);
+            Assert.False(s.HasKey("KEY_USER_NO"));
+            s.SetInt("KEY_USER_NO", 0);
+            s.Save();
+        }
+        Assert.False(File.Exists(path + JsonPreferenceStore.DamagedSuffix));
+        Assert.Equal([path], Directory.GetFiles(_dir));
+        Assert.Equal(intact, File.ReadAllText(path));
+        // The next run reads the player's number and token again.
+        var again = new JsonPreferenceStore(path);
+        Assert.False(again.Unreadable);
+        Assert.Equal(42, again.GetInt("KEY_USER_NO"));
+        Assert.Equal("tok", again.GetString("KEY_USER_TOKEN"));
+    }
+
+    [Fact]
+    public void A_folder_where_a_file_belongs_is_moved_aside_and_the_file_written()
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+        Directory.CreateDirectory(path + ".folder");
+        var s = new JsonPreferenceStore(path);
+        s.SetInt("k", 3);
+        s.Save();
+        Assert.Equal(3, new JsonPreferenceStore(path).GetInt("k"));
+        Assert.True(Directory.Exists(Path.Combine(path + ".folder2", "inside")));
+    }
+
+    private SignInResult SignInLocally()
+    {
+        var queue = new MainThreadQueue();
+        SignInResult? result = null;
+        new LocalAccountSignIn(_dir, queue).SignIn(r => result = r);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (result == null && DateTime.UtcNow < until)
+        {
+            queue.Drain();
+            Thread.Sleep(5);
+        }
+        return result ?? throw new TimeoutException("the sign-in never answered");
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"Id\":\"\",\"Token\":\"t\"}")]
+    [InlineData("null")]
+    public void A_damaged_local_account_is_kept_aside_before_a_new_one_is_made(string content)
+    {
+        var path = Path.Combine(_dir, "local-account.json");
+        File.WriteAllText(path, content);
+        var made = SignInLocally();
+        Assert.True(made.Success);
+        Assert.StartsWith("local-", made.UserId);
+        Assert.Equal(content, File.ReadAllText(path + JsonPreferenceStore.DamagedSuffix));
+        Assert.Equal(made, SignInLocally()); // the new account is the one kept from now on
+    }
+
+    [Fact]
+    public void An_unreadable_local_account_fails_the_sign_in_and_stays_as_it_is()
+    {
+        var first = SignInLocally();
+        var path = Path.Combine(_dir, "local-account.json");
+        var text = File.ReadAllText(path);
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.False(SignInLocally().Success);
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.False(File.Exists(path + JsonPreferenceStore.DamagedSuffix));
+        Assert.Equal(first, SignInLocally());
     }
 
     [Theory]

@@ -143,12 +143,13 @@ public abstract class GameHost : IDisposable
         Render.EndFrame();
     }
 
-    /// <summary>Asks to quit: every live component hears it first.</summary>
+    /// <summary>Asks to quit: every live component hears it first, then the preferences are saved.</summary>
     public void Quit()
     {
         if (_quitting) return;
         _quitting = true;
         Scene.Broadcast(b => b.InvokeOnApplicationQuit());
+        Platform.Prefs.Save();
         QuitRequested?.Invoke();
     }
 

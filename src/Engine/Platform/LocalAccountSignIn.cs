@@ -5,7 +5,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The desktop's stand-in for a phone's account sign-in: one local account kept in the data folder
-/// (owner-only file), created on first sign-in. The result is handed to the main thread.
+/// (owner-only file), created on first sign-in. A damaged account file is kept aside before a new account
+/// replaces it; one that cannot be read fails the sign-in and stays as it is. The result is handed to the
+/// main thread.
 /// </summary>
 public sealed class LocalAccountSignIn : IAccountSignIn
 {
@@ -38,16 +40,16 @@ public sealed class LocalAccountSignIn : IAccountSignIn
     {
         if (File.Exists(_path))
         {
-            try
-            {
-                var acc = JsonSerializer.Deserialize<Account>(File.ReadAllText(_path));
-                if (acc is { Id.Length: > 0, Token.Length: > 0 })
-                    return new SignInResult(true, acc.Id, acc.Token, acc.Email ?? "");
-            }
-            catch (JsonException)
-            {
-                Log.Error("Local account file could not be read; a new local account is made");
-            }
+            // A read failure (permissions, I/O) reaches the caller: the file may be intact and is left alone.
+            var text = File.ReadAllText(_path);
+            Account? acc = null;
+            try { acc = JsonSerializer.Deserialize<Account>(text); }
+            catch (JsonException) { }
+            if (acc is { Id.Length: > 0, Token.Length: > 0 })
+                return new SignInResult(true, acc.Id, acc.Token, acc.Email ?? "");
+            var aside = _path + JsonPreferenceStore.DamagedSuffix;
+            File.Move(_path, aside, overwrite: true);
+            Log.Error($"Local account file is damaged; it is kept as {Path.GetFileName(aside)} and a new local account is made");
         }
         var id = "local-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
         var account = new Account

@@ -36,6 +36,7 @@ public static class ScreenTemplates
         }
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
+        ShopTemplates.RegisterRows(store);
     }
 
     /// <summary>The template of one screen.</summary>
@@ -48,6 +49,7 @@ public static class ScreenTemplates
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
+        if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
         GuildTemplates.Fill(id, root);
         HeroScreenTemplates.Fill(id, root);
@@ -67,9 +69,6 @@ public static class ScreenTemplates
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            case UIName.ShopLayer: root.AddComponent<ShopLayer>(); break;
-            case UIName.AchievementLayer: root.AddComponent<AchievementLayer>(); break;
-            case UIName.QuestLayer: root.AddComponent<QuestLayer>(); break;
             case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
             case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
@@ -78,7 +77,7 @@ public static class ScreenTemplates
                 break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
-        if (id is UIName.AchievementLayer or UIName.QuestLayer or UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
+        if (id is UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>
@@ -154,6 +153,7 @@ public static class ScreenTemplates
         var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
         UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
         var main = root.AddComponent<MainLayer>();
+        main.csMenu = MainMenu.Build(root.Transform);
         var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);
         saver.OnClick += main.OnClickScreenSaverBtn;
         var quit = UiKit.MakeButton(top.Transform, "MainLayerCloseBtn", "Quit", new Vector2(130, 64), new Vector2(275, 0), UiKit.CancelColor, out _, fontSize: 24);
@@ -290,6 +290,10 @@ public static class ScreenTemplates
             new Sprite("saver_target", SpriteShape.Ring, Color.White));
         var arrow = UiKit.Picture(ct, "SaverArrow", new Vector2(60, 60), Vector2.Zero, Color.White,
             new Sprite("saver_arrow", SpriteShape.Triangle, Color.White));
+        // The circle's resting place stays drawn, so the player sees what the text asks to drag and where
+        // to take hold of it; the bright mark appears on it when the drag starts and follows the finger up.
+        UiKit.Picture(ct, "SaverTouchRest", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 0.45f),
+            new Sprite("saver_touch", SpriteShape.Circle, Color.White)).RaycastTarget = false;
         var touch = UiKit.Picture(ct, "SaverTouch", new Vector2(90, 90), new Vector2(0, -220), new Color(0.45f, 0.75f, 1f, 1f),
             new Sprite("saver_touch", SpriteShape.Circle, Color.White));
         var wave = UiKit.Text(ct, "SaverWave", "", new Vector2(600, 60), new Vector2(0, -430), 32, UiKit.TextColor);

@@ -59,6 +59,26 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>
+    /// The instance when one exists already, else none; unlike <see cref="Instance"/> it never creates one,
+    /// for code that only asks about a state that may not be there yet.
+    /// </summary>
+    public static T? Existing
+    {
+        get
+        {
+            var host = GameHost.CurrentOrNull;
+            if (host == null) return null;
+            var s = host.Statics.Get<State>();
+            lock (s.lockObj)
+            {
+                if (s.instance != null && s.instance.IsAlive) return s.instance;
+                var found = host.Scene.FindObjectsOfType<T>();
+                return found.Count > 0 ? found[0] : null;
+            }
+        }
+    }
+
     /// <summary>Runs once on an instance that the accessor itself created.</summary>
     public virtual void Init() { }
 

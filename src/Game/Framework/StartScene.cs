@@ -105,7 +105,10 @@ public static class StartScene
                 new Vector2(-UiKit.Width / 2 + w * (i + 0.5f), 0), UIBtnLayer.TabOff, out _, fontSize: 24);
             images[i] = buttons[i].GetComponent<Image>();
         }
-        var tabBar = root.AddComponent(new UIBtnLayer { tabImgs = images });
+        var shopBadge = UiKit.Picture(buttons[5].Transform, "Badge", new Vector2(22, 22), new Vector2(w / 2 - 22, 30),
+            new Color(0.92f, 0.2f, 0.2f, 1f), new Engine.Resources.Sprite("badge_dot", Engine.Resources.SpriteShape.Circle, Color.White));
+        shopBadge.GameObject.SetActive(false);
+        var tabBar = root.AddComponent(new UIBtnLayer { tabImgs = images, shopBadge = shopBadge });
         for (var i = 0; i < 6; i++)
         {
             var index = i + 1;

@@ -7,6 +7,7 @@ public static partial class Util
     /// <summary>
     /// Writes the whole text to the named file in the folder, replacing it. The text goes to a temporary
     /// file first, which then replaces the old one, so a crash never leaves a half-written file behind.
+    /// A folder standing at the file's place is moved aside (and reported) rather than failing every write.
     /// File-system failures reach the caller. The name must be a plain file name.
     /// </summary>
     public static void SaveFile(string folder, string fileName, string text)
@@ -23,6 +24,7 @@ public static partial class Util
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
+            Engine.Platform.AtomicFile.MoveFolderAside(path);
             File.Move(temp, path, overwrite: true);
         }
         finally

@@ -110,7 +110,8 @@ public partial class VQ_Layer : LayerController<UIName>
         if (loadingLayer != null && loadingLayer.IsAlive && loadingLayer.ActiveSelf) return;
         var id = TopID;
         if (IsExceiptionUI(id) && csUIBtnLayer != null) csUIBtnLayer.TabNo = 0;
-        if (VQ_Data.Instance is { screenSaverMode: true }) return;
+        // Before the player state exists (the start-up screen) there is no screen saver to ask about.
+        if (VQ_Data.Existing is { screenSaverMode: true }) return;
         switch (id)
         {
             case UIName.InitLayer:

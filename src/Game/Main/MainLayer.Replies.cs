@@ -23,7 +23,7 @@ public partial class MainLayer
     public void UpdateDia() { }
 
     /// <summary>Redraws the mail badge.</summary>
-    public void UpdatePostBadge() { }
+    public void UpdatePostBadge() => csMenu?.UpdatePostBadge();
 
     /// <summary>Redraws the goal text from the next goal wave.</summary>
     public void UpdateGoalDiaText() { }

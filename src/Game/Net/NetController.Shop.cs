@@ -159,6 +159,11 @@ public partial class NetController
                     shop.EndAdvertizeFreeDia();
                     AlertLayer.Show(0, PlainText("uiAdBuffWatchFin"));
                 }
+                else if (data.cfgShopProds.TryGetValue(ShopLayer.FreeDiaProductNo, out var free))
+                {
+                    // the shop closed while the grant was on its way: the diamonds are still the player's
+                    ShopUi.CreditDia(null, free.rwdCnt);
+                }
                 layers?.csUIBtnLayer?.UpdateBadges();
                 int id = VQ_LocalPush.SetLocalPushAndroid(FreeDiaPushDelay, PlainText("appName"), PlainText("pushFreeDia"));
                 Host.Platform.Prefs.SetInt(PREF_LOCAL_PUSH_ID_FREE_DIA, id);

@@ -160,6 +160,7 @@ public class VQ_Net : Singleton<VQ_Net>
             if (d.Kind == ReplyKind.Unreadable)
             {
                 ShowUnreadable(aKey, d);
+                FinishedExchanges++;
                 return;
             }
             foreach (var line in d.LogLines) Log.Error(line);
@@ -180,15 +181,26 @@ public class VQ_Net : Singleton<VQ_Net>
                     ShowAlert(d.AlertCode, d.AlertText!);
                     break;
                 case ReplyKind.Delivered:
-                    if (httpDelegate is not null) StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                    if (httpDelegate is not null)
+                    {
+                        StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                        return;
+                    }
                     break;
             }
+            FinishedExchanges++;
         }
         finally
         {
             if (isLoading) SetLoading(false);
         }
     }
+
+    /// <summary>
+    /// Exchanges whose handling is over (the reply's callback has run, or there was none to run); tests wait
+    /// on it instead of on a fixed time.
+    /// </summary>
+    internal int FinishedExchanges { get; private set; }
 
     /// <summary>
     /// A reply that cannot be read, by the transport or by the command's handler: the error and the reply
@@ -225,7 +237,14 @@ public class VQ_Net : Singleton<VQ_Net>
     internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root)
     {
         yield return Util.WaitForSeconds(DelegateDelay);
-        httpDelegate?.Invoke(root);
+        try
+        {
+            httpDelegate?.Invoke(root);
+        }
+        finally
+        {
+            FinishedExchanges++;
+        }
     }
 
     private static void ShowAlert(int code, string text) => AlertLayer.Show(code, text);

@@ -11,7 +11,7 @@ public sealed class AccountServerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _h = await ServerHarness.StartAsync();
-        _h.WriteTable("CFG_REWARD_ITEM", """[{"no":2,"rwd_type":"DIA"},{"no":3,"rwd_type":"ENCHANT"},{"no":9,"rwd_type":"RAND_ITEM_BOX"}]""");
+        _h.WriteTable("CFG_REWARD_ITEM", """[{"no":2,"rwd_type":"DIA"},{"no":101,"rwd_type":"DIA","rwd_val":"INPUT_VALUE"},{"no":3,"rwd_type":"ENCHANT"},{"no":9,"rwd_type":"RAND_ITEM_BOX"}]""");
         _h.WriteTable("CFG_ACHIEVE", """[{"no":1,"step1":"100","step2":"1000","step3":"10000","step4":"100000","step5":"1000000"}]""");
         await _h.LoginNewAsync();
     }
@@ -175,7 +175,7 @@ public sealed class AccountServerTests : IAsyncLifetime
     {
         _h.SetUser("attend_day", 14);
         var res = await _h.OkAsync(_h.Map("sad"));
-        Assert.Equal((1, StartupCommands.QuestDay(Now)), (res["attend_day"].I(), res["attend_date"].I()));
+        Assert.Equal((1, Now), (res["attend_day"].I(), (long)res["attend_date"]!));
         await _h.RefusedAsync(_h.Map("sad"));
     }
 

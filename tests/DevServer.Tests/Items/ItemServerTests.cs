@@ -190,7 +190,7 @@ public class ItemServerTests
             "rept-tokens" => ["rept", "cKey", "human_1", "repCnt", "1"],
             "exi-dia" => ["exi", "type", "1"],
             "exi-full" => ["exi", "type", "1"],
-            "bp-dia" => ["bp", "pNo", "301", "receipt", "", "dplios", ""],
+            "bp-dia" => ["bp", "pNo", "302", "receipt", "", "dplios", ""],
             "bp-free-row" => ["bp", "pNo", "200", "receipt", "", "dplios", ""],
             "ggd-early" => ["ggd"],
             "ugad-exp" => ["ugad", "adType", "gold"],
@@ -304,15 +304,16 @@ public class ItemServerTests
     {
         await using var s = await ItemServer.StartAsync();
         s.SetUser("dia", 1000);
-        var res = await s.Ok("bp", "pNo", "301", "receipt", "", "dplios", "");
-        Assert.Equal(700, (int)res["dia"]!);
-        Assert.False(res.ContainsKey("dragon_point"));
+        s.SetUser("dragon_point", 7);
+        var res = await s.Ok("bp", "pNo", "302", "receipt", "", "dplios", "");
+        Assert.Equal(500, (int)res["dia"]!);
+        Assert.Equal(7, (int)res["dragon_point"]!);
         Assert.Equal(-1, (int)res["mc"]!);
         Assert.False(string.IsNullOrEmpty((string?)res["msg"]));
-        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM posts WHERE user_no=$u AND rwd_no=1301 AND cnt=1"));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM posts WHERE user_no=$u AND rwd_no=1302 AND cnt=1"));
         // The goods wait in the same mailbox that the mail list shows.
         var posts = (await s.Ok("gpl"))["postList"]!.AsArray();
-        Assert.Contains(posts, p => (int)p!["rwd_no"]! == 1301);
+        Assert.Contains(posts, p => (int)p!["rwd_no"]! == 1302);
     }
 
     [Fact]

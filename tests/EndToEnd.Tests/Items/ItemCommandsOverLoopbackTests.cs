@@ -116,9 +116,9 @@ public class ItemCommandsOverLoopbackTests
     {
         await using var s = await ItemSession.StartAsync();
         s.SetUser("dia", 1000);
-        s.Net.ReqBuyProduct(301, "", "");
+        s.Net.ReqBuyProduct(302, "", "");
         s.Until(() => s.D.PostCnt == 1, "the purchase");
-        Assert.Equal(700, s.D.Dia);
+        Assert.Equal(500, s.D.Dia);
         Assert.Equal(0, s.C.Dialog!.Value.Res);
         s.C.CloseDialog();
 

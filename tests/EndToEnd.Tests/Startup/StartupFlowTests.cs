@@ -223,20 +223,65 @@ public class StartupFlowTests
         Assert.Single(s.Commands, c => c == "gcd");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_cache_file_that_cannot_be_written_keeps_its_version_unstored()
     {
         await using var s = await StartupSession.StartAsync();
         Directory.CreateDirectory(s.ClientDir);
-        // Something that is no file stands where the first table's cache goes, so the write fails.
-        Directory.CreateDirectory(Path.Combine(s.ClientDir, ConfigCache.InFolder(s.ClientDir).GetFileName(ConfigTables.CFG_ACHIEVE)));
+        // A folder that may not be moved (immutable) stands where the first table's cache goes, so the write fails.
+        var inTheWay = Path.Combine(s.ClientDir, ConfigCache.InFolder(s.ClientDir).GetFileName(ConfigTables.CFG_ACHIEVE));
+        Directory.CreateDirectory(inTheWay);
+        Skip.IfNot(SetImmutable(inTheWay, true), "no immutable attribute on this file system or for this user");
+        try
+        {
+            s.LaunchToTables();
+            s.Until(() => s.Dialog is not null, "the cache alert");
+            Assert.Equal(VQ_Lang.GetText("uiCommonCacheSaveFail"), s.Dialog!.Value.Msg);
+            s.Host.Step(30);
+            Assert.Equal(0, s.Prefs.GetInt(ConfigTables.CFG_ACHIEVE, 0));
+            Assert.Equal(InitLayer.InitStep.GetCfgVer, s.Init!.initStep);
+            Assert.Single(s.Commands, c => c == "gcd");
+        }
+        finally { SetImmutable(inTheWay, false); }
+    }
+
+    [Fact]
+    public async Task A_folder_where_a_cache_file_belongs_is_moved_aside_and_the_table_cached()
+    {
+        await using var s = await StartupSession.StartAsync();
+        Directory.CreateDirectory(s.ClientDir);
+        var inTheWay = Path.Combine(s.ClientDir, ConfigCache.InFolder(s.ClientDir).GetFileName(ConfigTables.CFG_ACHIEVE));
+        Directory.CreateDirectory(Path.Combine(inTheWay, "kept"));
         s.LaunchToTables();
-        s.Until(() => s.Dialog is not null, "the cache alert");
-        Assert.Equal(VQ_Lang.GetText("uiCommonCacheSaveFail"), s.Dialog!.Value.Msg);
-        s.Host.Step(30);
-        Assert.Equal(0, s.Prefs.GetInt(ConfigTables.CFG_ACHIEVE, 0));
-        Assert.Equal(InitLayer.InitStep.GetCfgVer, s.Init!.initStep);
-        Assert.Single(s.Commands, c => c == "gcd");
+        s.Until(() => s.Prefs.GetInt(ConfigTables.CFG_ACHIEVE, 0) != 0, "the first table's version");
+        Assert.Null(s.Dialog);
+        Assert.True(File.Exists(inTheWay));
+        Assert.True(Directory.Exists(Path.Combine(inTheWay + ".folder", "kept")));
+    }
+
+    /// <summary>Sets or clears the immutable attribute; false where that cannot be done here.</summary>
+    private static bool SetImmutable(string path, bool on)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path])
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            })!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) return false;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+        if (!on) return true;
+        // Only a folder that truly cannot be moved makes the test mean something.
+        try
+        {
+            Directory.Move(path, path + ".probe");
+            Directory.Move(path + ".probe", path);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     [Fact]

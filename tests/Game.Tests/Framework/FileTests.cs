@@ -22,6 +22,15 @@ public sealed class FileTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_at_the_file_place_is_moved_aside_and_the_file_written()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "a.txt", "kept"));
+        Util.SaveFile(_folder, "a.txt", "text");
+        Assert.Equal("text", Util.LoadFile(_folder, "a.txt"));
+        Assert.True(Directory.Exists(Path.Combine(_folder, "a.txt.folder", "kept")));
+    }
+
+    [Fact]
     public void Loading_a_missing_file_fails()
     {
         Directory.CreateDirectory(_folder);

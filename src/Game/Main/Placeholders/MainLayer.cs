@@ -11,7 +11,14 @@ public partial class MainLayer : Behaviour
 
     public void UpdateMaintenanceText(bool on) => stubMaintenanceShown = on;
 
-    public void UpdateNoticeBadge(int ntcIdx) => stubNoticeIdx = ntcIdx;
+    /// <summary>The menu column with its badges.</summary>
+    public MainMenu? csMenu;
+
+    public void UpdateNoticeBadge(int ntcIdx)
+    {
+        stubNoticeIdx = ntcIdx;
+        csMenu?.UpdateNoticeBadge(ntcIdx);
+    }
 
     /// <summary>The top hit-point bars.</summary>
     public void UpdateHp() { }
@@ -19,7 +26,7 @@ public partial class MainLayer : Behaviour
     public void UpdateHpPVP(bool isEnemy) { }
 
     /// <summary>The quest and achievement badges.</summary>
-    public void UpdateQuestBadge() { }
+    public void UpdateQuestBadge() => csMenu?.UpdateQuestBadge();
 
-    public void UpdateAchieveBadge() { }
+    public void UpdateAchieveBadge() => csMenu?.UpdateAchieveBadge();
 }

@@ -147,6 +147,33 @@ public class OverlayTests : ScreenFixture
     }
 
     [Fact]
+    public void The_circle_stands_at_its_resting_place_and_a_drag_from_it_to_the_ring_unlocks()
+    {
+        var saver = OpenSaver();
+        var rest = Host.FindObject("SaverTouchRest")!;
+        Assert.True(rest.ActiveInHierarchy);
+        Assert.Equal(saver.touchImg!.Transform.Position, rest.Transform.Position);
+        Host.Advance(5f); // the hint has faded; the circle has not
+        Assert.True(rest.GetComponent<Image>()!.Color.A > 0.3f);
+
+        // Taken where it stands (the centre is at 640, the circle 220 below, the ring 220 above).
+        Host.QueueInput(i => i.PointerDown(new Vector2(360, 420)));
+        Host.Step();
+        Host.QueueInput(i => i.MovePointer(new Vector2(360, 432)));
+        Host.Step();
+        Assert.True(saver.touchImg.GameObject.ActiveSelf);
+        Assert.Equal(rest.Transform.Position, saver.touchImg.Transform.Position);
+        Host.QueueInput(i => i.MovePointer(new Vector2(360, 432 + 440)));
+        Host.Step();
+        Assert.Equal(saver.targetImg!.Transform.Position, saver.touchImg.Transform.Position);
+        Host.QueueInput(i => i.PointerUp(new Vector2(360, 432 + 440)));
+        Host.Step();
+        Host.Step();
+        Assert.False(VQ_Data.Instance!.screenSaverMode);
+        Assert.False(rest.IsAlive);
+    }
+
+    [Fact]
     public void The_mark_shows_and_follows_the_finger_up_and_down_only()
     {
         var saver = OpenSaver();

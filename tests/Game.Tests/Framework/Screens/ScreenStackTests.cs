@@ -52,7 +52,7 @@ public class ScreenStackTests : ScreenFixture
         Host.Step();
         Assert.Equal(40, Order(option));
 
-        var notice = Layers.PushLayer(UIName.NoticeLayer);
+        var notice = Layers.PushLayer(UIName.EventShopLayer);
         Assert.Equal(30, Order(notice));
         Host.Step();
         Assert.Equal(50, Order(notice));
@@ -109,7 +109,7 @@ public class ScreenStackTests : ScreenFixture
 
         Assert.Same(option, again);
         Assert.Equal(2, Layers.GetLayerListCnt());
-        Assert.Single(Host.Scene.FindObjectsOfType<ScreenPlaceholder>(), p => p.id == UIName.OptionLayer);
+        Assert.Single(Host.Scene.FindObjectsOfType<Game.Screens.Shop.OptionLayer>());
         // The raise by 20 happens once per screen object, so the reused pop-up stays at 20.
         Host.Step(2);
         Assert.Equal(20, Order(option));
@@ -119,6 +119,8 @@ public class ScreenStackTests : ScreenFixture
     public void A_tab_over_a_tab_replaces_it_without_animation_at_the_same_depth()
     {
         StartAtMain();
+        // Tutorials seen: a first visit would open its tutorial over the tab once it has slid in.
+        VQ_Data.Instance!.PrefInfo.tutoGod = VQ_Data.Instance.PrefInfo.tutoHero = 1;
         var god = Layers.PushLayer(UIName.GodLayer);
         var godFrame = god.Transform.Find("Frame")!;
         Host.Step();
@@ -172,11 +174,12 @@ public class ScreenStackTests : ScreenFixture
     public void Templates_are_loaded_once_per_screen()
     {
         StartAtMain();
-        var loads = Host.Resources.LoadCount;
         Layers.PushLayer(UIName.OptionLayer);
         Layers.PopLayer(false, false);
+        // the second opening finds its template (and the pictures the first one drew) already loaded
+        var loads = Host.Resources.LoadCount;
         Layers.PushLayer(UIName.OptionLayer);
-        Assert.Equal(loads + 1, Host.Resources.LoadCount);
+        Assert.Equal(loads, Host.Resources.LoadCount);
     }
 
     [Fact]

@@ -171,8 +171,11 @@ public abstract class CommandFixture : IDisposable
     /// <summary>Answers a held request and runs frames until its callback has run.</summary>
     protected void Answer(int index, JsonObject reply)
     {
+        var net = VQ_Net.Instance!;
+        var finished = net.FinishedExchanges;
         Handler.Requests[index].Ok(reply.ToJsonString());
-        Host.PumpUntil(() => false, 0.3);
+        // Waits for the reply's callback itself, not for a fixed time, so a busy machine cannot outrun it.
+        Host.PumpUntil(() => net.FinishedExchanges > finished, 5);
         Host.Advance(0.2f);
     }
 

@@ -118,12 +118,13 @@ public class ShopCommandTests : CommandFixture
     }
 
     [Fact]
-    public void Free_diamonds_after_the_shop_closed_show_nothing_and_add_nothing_but_still_schedule_the_reminder()
+    public void Free_diamonds_after_the_shop_closed_show_nothing_but_are_counted_and_schedule_the_reminder()
     {
         Data.Dia = 5;
         Net.OnShowAd(Reply($$"""{"rs":0,"ads":{{Ads}}}"""), NetController.AdKindFreeDia);
         Assert.Null(TopAlert);
-        Assert.Equal(5, Data.Dia);
+        // the server granted them: they are the player's even with no row to fly from
+        Assert.Equal(35, Data.Dia);
         var id = Host.Platform.Prefs.GetInt(NetController.PREF_LOCAL_PUSH_ID_FREE_DIA, 0);
         var push = Assert.Single(Host.Platform.Notifications.Pending);
         Assert.Equal((id, "Wave Guardians", "Your free diamonds are ready. Come and collect them!", 10800.0),

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using brenvok;
+using Engine;
+using Engine.Ui;
+using Game.Data;
+using Game.Framework;
+using Game.Net;
+
+namespace Game.Screens.Shop;
+
+/// <summary>One notice, or the "more" row that fetches the next page.</summary>
+public struct Notice
+{
+    public bool isMoreCell;
+    public int no;
+    public string subject;
+    public string content;
+    public string url;
+    public int date;
+}
+
+/// <summary>An event of the board's event panel (the panel stays empty: no reply fills it).</summary>
+public struct EventNoti
+{
+    public bool isMoreCell;
+    public int no;
+    public string subject;
+    public string url;
+    public int date;
+}
+
+/// <summary>
+/// The notice board: the server's notices page by page ("ntc"), with a "more" row until the last page.
+/// The highest notice number read is stored, which switches the main screen's notice badge off.
+/// </summary>
+public partial class NoticeLayer : Behaviour
+{
+    public const string RowTemplate = "NoticeCell";
+    public const float RowHeight = 150f;
+
+    public UIAction? csUIAction;
+    public Label? titleText, noticeSubjectText, eventSubjectText, noNoticeText, noEventText;
+    public ListView? noticeListView;
+    public NoticeCell? sampleCell;
+    public ListView? eventListView;
+    public Behaviour? sampleCell2;
+    public List<Notice> noticeList = new();
+    public List<EventNoti> eventNotiList = new();
+    public int highestNo;
+    public bool isEnd;
+    public bool isEndEvent;
+
+    protected override void Awake()
+    {
+        csUIAction = GetComponent<UIAction>();
+        var title = VQ_Lang.GetText("uiNoticeTitle");
+        if (titleText != null) titleText.Text = title;
+        if (noticeSubjectText != null) noticeSubjectText.Text = title;
+        if (eventSubjectText != null) eventSubjectText.Text = VQ_Lang.GetText("uiEventTitle");
+        if (noNoticeText != null) noNoticeText.Text = "LOADING..";
+        if (noEventText != null) noEventText.Text = "LOADING..";
+        noticeList = new List<Notice>();
+        eventNotiList = new List<EventNoti>();
+        NetController.Instance?.ReqNotice(0, 0);
+        ShopUi.Show(sampleCell, false);
+        ShopUi.Show(sampleCell2, false);
+    }
+
+    protected override void Start() => VQ_Layer.RaisePopupOrder(this);
+
+    public void SetDataNoticeList(JsonArray notice)
+    {
+        if (noticeList.Count > 0) noticeList.RemoveAt(noticeList.Count - 1);
+        var last = 0;
+        foreach (var node in notice)
+        {
+            if (node is not JsonObject o) continue;
+            Notice n;
+            try
+            {
+                n = new Notice
+                {
+                    no = JsonRead.Int(o, "no"), subject = JsonRead.Str(o, "subject"), content = JsonRead.Str(o, "content"),
+                    url = o["url"] is null ? "" : JsonRead.Str(o, "url"), date = JsonRead.Int(o, "reg_date"),
+                };
+            }
+            catch (JsonDataException e)
+            {
+                Log.Warning("notice: an entry could not be read: " + e.Message);
+                continue;
+            }
+            noticeList.Add(n);
+            last = n.no;
+            if (n.no > highestNo) highestNo = n.no;
+        }
+        if (!isEnd) noticeList.Add(new Notice { isMoreCell = true, no = last, subject = "", content = "", url = "" });
+
+        if (noticeListView != null)
+        {
+            if (noticeListView.Source is null)
+                noticeListView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => noticeList.Count, BindRow));
+            else ListViews.ReloadKeepingPosition(noticeListView);
+        }
+        if (noNoticeText != null)
+        {
+            ShopUi.Show(noNoticeText, noticeList.Count == 0);
+            if (noticeList.Count == 0) noNoticeText.Text = "EMPTY";
+        }
+        if (GameHost.CurrentOrNull?.Platform.Prefs is { } prefs)
+        {
+            prefs.SetInt(StaticSet.KEY_LAST_NOTICE_ID, highestNo);
+            prefs.Save();
+        }
+        VQ_Layer.Instance?.csMainLayer?.UpdateNoticeBadge(highestNo);
+    }
+
+    private void BindRow(GameObject go, int index)
+    {
+        if (index < 0 || index >= noticeList.Count) return;
+        go.GetComponent<NoticeCell>()?.SetData(index, noticeList[index]);
+    }
+
+    public void OnClickCloseBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+
+    public void OnClickAllReceiveBtn() => UiKit.Click();
+}
+
+/// <summary>One notice row (subject, date, text and a detail button) or the "more" row.</summary>
+public partial class NoticeCell : Behaviour
+{
+    public int row;
+    public Notice notice;
+    public GameObject? normalPanel, morePanel;
+    public Label? titleText, contentText, dateText, detailText, moreText;
+    public Button? moreBtn;
+
+    /// <summary>A notice's registration date as a UTC calendar date.</summary>
+    public static string DateText(int date) => Util.ConvertFromUnixTimestamp(date).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public void SetData(int row, Notice notice)
+    {
+        this.row = row;
+        this.notice = notice;
+        if (detailText != null) detailText.Text = VQ_Lang.GetText("uiNoticeDetail");
+        if (notice.isMoreCell)
+        {
+            normalPanel?.SetActive(false);
+            morePanel?.SetActive(true);
+            if (moreText != null) moreText.Text = VQ_Lang.GetText("uiCommonMore");
+            if (moreBtn != null) moreBtn.Interactable = true;
+            return;
+        }
+        normalPanel?.SetActive(true);
+        morePanel?.SetActive(false);
+        if (titleText != null) titleText.Text = notice.subject ?? "";
+        if (dateText != null) dateText.Text = DateText(notice.date);
+        if (contentText != null) contentText.Text = notice.content ?? "";
+    }
+
+    public void OnClickMoreBtn()
+    {
+        UiKit.Click();
+        if (notice.no <= 0) return;
+        if (moreBtn != null) moreBtn.Interactable = false;
+        NetController.Instance?.ReqNotice(notice.no, 0);
+    }
+
+    public void OnClickDetailBtn()
+    {
+        UiKit.Click();
+        var screen = VQ_Layer.Instance?.PushLayer(UIName.NoticeDetailLayer);
+        screen?.GetComponent<NoticeDetailLayer>()?.UpdateUI(notice);
+    }
+}
+
+/// <summary>A notice in full, with its link.</summary>
+public partial class NoticeDetailLayer : Behaviour
+{
+    public const string NoLinkText = "No link";
+
+    public UIAction? csUIAction;
+    public Label? titleText, contentText, dateText, btnText, urlText;
+    public RectTransform? scrollContentTr;
+    public Notice notice;
+
+    protected override void Awake()
+    {
+        csUIAction = GetComponent<UIAction>();
+        if (btnText != null) btnText.Text = VQ_Lang.GetText("uiCommonConfirm");
+    }
+
+    protected override void Start() => VQ_Layer.RaisePopupOrder(this);
+
+    public void UpdateUI(Notice notice)
+    {
+        this.notice = notice;
+        if (titleText != null) titleText.Text = notice.subject ?? "";
+        if (dateText != null) dateText.Text = NoticeCell.DateText(notice.date);
+        if (contentText != null) contentText.Text = notice.content ?? "";
+        if (urlText != null) urlText.Text = string.IsNullOrEmpty(notice.url) ? NoLinkText : notice.url;
+        if (contentText != null)
+        {
+            var rt = contentText.RectTransform;
+            rt.Height = contentText.PreferredHeight + 5f;
+            if (scrollContentTr != null)
+            {
+                scrollContentTr.Height = rt.Height + 20f;
+                var sv = scrollContentTr.Parent?.GameObject.GetComponent<ScrollView>();
+                if (sv != null) sv.ContentLength = scrollContentTr.Height;
+            }
+        }
+    }
+
+    public void OnClickURLBtn()
+    {
+        UiKit.Click();
+        if (!string.IsNullOrEmpty(notice.url)) ShopUi.OpenUrl(notice.url);
+    }
+
+    public void OnClickConfirmBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+}

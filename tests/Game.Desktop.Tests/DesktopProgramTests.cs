@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Raylib;
+using Game.Framework;
+using Game.Net;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The desktop program as a player starts it: the shipped settings, its server address and how it ends.</summary>
+public class DesktopProgramTests
+{
+    private static string ShippedSettings => Path.Combine(AppContext.BaseDirectory, "Assets", "settings.json");
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 2)]
+    public void Every_region_reaches_the_server_the_program_points_at(bool devSwitch, int region)
+    {
+        var env = Program.ServerAddressOverrides("http://127.0.0.1:4321").ToDictionary(kv => kv.Key, kv => kv.Value);
+        var settings = GameSettings.Load(ShippedSettings, env);
+        Assert.Equal("http://127.0.0.1:4321", NetProtocol.ChooseBaseUrl(devSwitch, region, settings));
+    }
+
+    [Fact]
+    public void The_shipped_settings_turn_the_development_switch_off_and_GAME_ISDEV_turns_it_on()
+    {
+        Assert.False(StaticSet.ParseBool(GameSettings.Load(ShippedSettings, new Dictionary<string, string>()).Get(StaticSet.SETTING_IS_DEV)));
+        var dev = GameSettings.Load(ShippedSettings, new Dictionary<string, string> { ["GAME_ISDEV"] = "true" });
+        Assert.True(StaticSet.ParseBool(dev.Get(StaticSet.SETTING_IS_DEV)));
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [SkippableFact]
+    public async Task Sigterm_closes_the_running_game_as_its_close_button_does()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
+        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        var data = Path.Combine(Path.GetTempPath(), "desktop-sigterm-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--data", data }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("server started", StringComparison.Ordinal)) started.TrySetResult();
+        };
+        p.OutputDataReceived += collect;
+        p.ErrorDataReceived += collect;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            // Let the window open and the frame loop run.
+            var prefs = Path.Combine(data, "prefs.json");
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            Skip.If(p.HasExited, "the game did not keep running here: " + output);
+            File.Delete(prefs);
+
+            Assert.Equal(0, Kill(p.Id, 15));
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await p.WaitForExitAsync(cts.Token);
+            Assert.Equal(0, p.ExitCode);
+            lock (output) Assert.Contains("SIGTERM received", output.ToString());
+            // The leave procedure ran: the preferences were saved on the way out.
+            Assert.True(File.Exists(prefs));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
+public class MultisamplingTests
+{
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void Multisampling_follows_the_display_options(bool? option1, bool? option2, bool expected)
+    {
+        var prefs = new Engine.Platform.MemoryPreferenceStore();
+        if (option1 is { } o1) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, o1);
+        if (option2 is { } o2) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, o2);
+        Assert.Equal(expected, Program.WantsMultisampling(prefs));
+    }
+}

@@ -34,6 +34,9 @@ public static class HeroScreenTemplates
             case UIName.SkillUpLayer: root.AddComponent<SkillUpLayer>(); return true;
             case UIName.HeroAwakenLayer: root.AddComponent<HeroAwakenLayer>(); return true;
             case UIName.HeroTransLayer: root.AddComponent<HeroTransLayer>(); return true;
+            case UIName.GodAwakenLayer: root.AddComponent<GodAwakenLayer>(); return true;
+            case UIName.GodInfoLayer: root.AddComponent<GodInfoLayer>(); return true;
+            case UIName.GodSelectIconLayer: root.AddComponent<GodSelectIconLayer>(); return true;
             default: return false;
         }
     }
@@ -45,6 +48,10 @@ public static class HeroScreenTemplates
         {
             case UIName.HeroLayer: FillHero(root); break;
             case UIName.GodLayer: FillGod(root); break;
+            case UIName.GodAwakenLayer: FillGodAwaken(root); break;
+            case UIName.GetGodSkillLayer: FillGetGodSkill(root); break;
+            case UIName.GodInfoLayer: FillGodInfo(root); break;
+            case UIName.GodSelectIconLayer: FillGodSelectIcon(root); break;
             case UIName.SkillUpLayer: FillSkillUp(root); break;
             case UIName.HeroAwakenLayer: FillStep(root, awaken: true); break;
             case UIName.HeroTransLayer: FillStep(root, awaken: false); break;
@@ -446,4 +453,112 @@ public static class HeroScreenTemplates
         r.Pivot = new Vector2(0.5f, 0.5f);
         r.AnchoredPosition = new Vector2(0, y);
     }
+
+    // ---- god popups ----
+
+    private static void FillGodAwaken(GameObject root)
+    {
+        var l = root.GetComponent<GodAwakenLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.GodAwakenLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        l.descText = Txt(frame, "descText", "", new Vector2(540, 90), new Vector2(0, 250), 21, color: Soft);
+        for (int i = 0; i < 2; i++)
+        {
+            var box = UiKit.Panel(frame, "stepBox" + i, new Vector2(260, 240), new Vector2(-140 + i * 280, 50), RowColor, raycast: false).Transform;
+            var head = Txt(box, i == 0 ? "currentText" : "afterText", "", new Vector2(240, 34), new Vector2(0, 90), 22, color: UiKit.TitleColor);
+            if (i == 0) l.currentText = head; else l.afterText = head;
+            l.awakenCntText[i] = IconText(box, "awakenCntText" + i, new Vector2(0, 40), "icon_star", 28, 30);
+            l.attSubjectText[i] = Txt(box, "attSubjectText" + i, "", new Vector2(240, 30), new Vector2(0, -15), 19, color: Soft);
+            l.attNumText[i] = Txt(box, "attNumText" + i, "", new Vector2(240, 40), new Vector2(0, -60), 28);
+        }
+        Txt(frame, "stepArrow", ">", new Vector2(30, 40), new Vector2(0, 50), 30, color: UiKit.TitleColor);
+        l.rebirthPointText = IconText(frame, "rebirthPointText", new Vector2(0, -130), "icon_rebirth", 28, 32);
+        var cancel = Btn(frame, "cancelBtn", "", new Vector2(220, 72), new Vector2(-130, -250), "button_gray", out var cancelLabel, 26);
+        l.cancelText = cancelLabel;
+        cancel.OnClick += l.OnClickCancelBtn;
+        l.awakenBtn = Btn(frame, "awakenBtn", "", new Vector2(220, 72), new Vector2(130, -250), "button_red", out var actLabel, 26);
+        l.awakenText = actLabel;
+        l.awakenBtn.OnClick += l.OnClickAwakenBtn;
+    }
+
+    private static void FillGetGodSkill(GameObject root)
+    {
+        var l = root.GetComponent<GetSGodSkillLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.GetGodSkillLayer));
+        if (frame.Find("Title")?.GameObject.GetComponent<Label>() is { } title) title.Text = "";
+        UiKit.Picture(frame, "skillThumbBg", new Vector2(170, 170), new Vector2(0, 170), new Color(1f, 0.78f, 0.30f, 1f), Ring);
+        l.skillThumbImg = UiKit.Picture(frame, "skillThumbImg", new Vector2(150, 150), new Vector2(0, 170), Color.White);
+        l.skillNameText = Txt(frame, "skillNameText", "", new Vector2(540, 50), new Vector2(0, 40), 32, color: UiKit.TitleColor);
+        l.skillDescText = Txt(frame, "skillDescText", "", new Vector2(520, 140), new Vector2(0, -70), 22, color: Soft);
+        var b = Btn(frame, "confirmBtn", "", new Vector2(240, 72), new Vector2(0, -250), "button_yellow", out var label, 26);
+        l.btnText = label;
+        b.OnClick += l.OnClickBtn;
+    }
+
+    private static void FillGodInfo(GameObject root)
+    {
+        var l = root.GetComponent<GodInfoLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.GodInfoLayer));
+        ((RectTransform)frame).Size = new Vector2(680, 1180);
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(0, 540);
+        var close = Btn(frame, "closeBtn", "X", new Vector2(80, 56), new Vector2(280, 545), "button_gray", out _, 26);
+        close.OnClick += l.OnClickCloseBtn;
+        UiKit.Picture(frame, "godIconBg", new Vector2(150, 150), new Vector2(-220, 410), Dim, Round);
+        l.godIconThumb = UiKit.Picture(frame, "godIconThumb", new Vector2(140, 140), new Vector2(-220, 410), Color.White);
+        l.nickText = Txt(frame, "nickText", "", new Vector2(380, 44), new Vector2(90, 460), 30, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        l.bestWaveSubjectText = Txt(frame, "bestWaveSubjectText", "", new Vector2(180, 34), new Vector2(-10, 410), 20, TextAnchor.MiddleLeft, Soft);
+        l.bestWaveValueText = Txt(frame, "bestWaveValueText", "", new Vector2(200, 34), new Vector2(190, 410), 22, TextAnchor.MiddleRight);
+        l.playTimeSubjectText = Txt(frame, "playTimeSubjectText", "", new Vector2(180, 34), new Vector2(-10, 370), 20, TextAnchor.MiddleLeft, Soft);
+        l.playTimeValueText = Txt(frame, "playTimeValueText", "", new Vector2(200, 34), new Vector2(190, 370), 22, TextAnchor.MiddleRight);
+        var change = Btn(frame, "changeIconBtn", "", new Vector2(150, 50), new Vector2(-220, 305), "button_blue", out var changeLabel, 20);
+        l.iconReplaceText = changeLabel;
+        change.OnClick += l.OnClickChangeIconBtn;
+        l.godDetailText = Txt(frame, "godDetailText", "", new Vector2(600, 40), new Vector2(0, 250), 24, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        for (int i = 0; i < GodInfoLayer.RowCnt; i++)
+        {
+            float y = 200 - i * 48;
+            var row = UiKit.Panel(frame, "statRow" + i, new Vector2(620, 44), new Vector2(0, y), i % 2 == 0 ? RowColor : UiKit.PanelColor, raycast: false);
+            l.subjectText[i] = Txt(row.Transform, "subjectText" + i, "", new Vector2(340, 40), new Vector2(-130, 0), 20, TextAnchor.MiddleLeft, Soft);
+            l.valueText[i] = Txt(row.Transform, "valueText" + i, "", new Vector2(260, 40), new Vector2(170, 0), 21, TextAnchor.MiddleRight);
+        }
+    }
+
+    private static void FillGodSelectIcon(GameObject root)
+    {
+        var l = root.GetComponent<GodSelectIconLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.GodSelectIconLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        var content = Node(frame, "contentTr", new Vector2(555, 405), new Vector2(0, 60));
+        l.contentTr = (RectTransform)content.Transform;
+        l.prefGodIconSlot = GodIconSlotPrefab;
+        var close = Btn(frame, "closeBtn", "", new Vector2(220, 72), new Vector2(-130, -300), "button_gray", out var closeLabel, 26);
+        closeLabel.Text = VQ_Lang.GetText("uiCommonCancel");
+        close.OnClick += l.OnClickCloseBtn;
+        var confirm = Btn(frame, "confirmBtn", "", new Vector2(220, 72), new Vector2(130, -300), "button_yellow", out var confirmLabel, 26);
+        l.confirmBtnText = confirmLabel;
+        confirm.OnClick += l.OnClickConfirmBtn;
+    }
+
+    /// <summary>A portrait of the icon picker (120 x 120) with its selection mark.</summary>
+    public static Prefab GodIconSlotPrefab { get; } = new("GodIconSlot", parent =>
+    {
+        var go = new GameObject("GodIconSlot", rect: true, parent: parent);
+        ((RectTransform)go.Transform).Size = new Vector2(120, 120);
+        var bg = go.AddComponent<Image>();
+        bg.Sprite = Round;
+        bg.Color = Dim;
+        var icon = UiKit.Picture(go.Transform, "iconImg", new Vector2(110, 110), Vector2.Zero, Color.White);
+        var mark = UiKit.Picture(go.Transform, "selectedImg", new Vector2(128, 128), Vector2.Zero, new Color(1f, 0.82f, 0.3f, 1f), Ring);
+        var slot = new GodIconSlot { iconImg = icon, selectedImg = mark.GameObject };
+        mark.GameObject.SetActive(false);
+        var b = go.AddComponent<Button>();
+        go.AddComponent(slot);
+        b.OnClick += slot.OnClickBtn;
+        return go;
+    });
 }

@@ -4,14 +4,6 @@ using Game.Data;
 
 namespace Game.Screens.Heroes;
 
-public partial class GodAwakenLayer : Behaviour { public void UpdateUI() { } }
-
-public partial class GodSelectIconLayer : Behaviour { public void EndSelectIcon() { } }
-
-public partial class GodInfoLayer : Behaviour { public void UpdateGodIconThum() { } }
-
-public partial class GetSGodSkillLayer { public void UpdateUI(Skill skill) { } }
-
 public partial class RebirthResultLayer : Behaviour { public void UpdateUI(int rebirthPoints, int transPoints) { } }
 
 public partial class PatPanel : Behaviour { public void UpdateView() { } }

@@ -15,6 +15,12 @@ public partial class GameController
 {
     public bool IsMonsterPoolForceReset;
 
+    /// <summary>
+    /// The rebirth run, in its least form: the request only. Gold and wave stay as they are until the reply
+    /// succeeds (its handler applies the new wave and points), so a refused rebirth loses nothing.
+    /// </summary>
+    public void Rebirth(int isDouble) => Game.Net.NetController.Instance?.ReqRebirth(isDouble);
+
     /// <summary>The hero under manual control; none until the battle picks one.</summary>
     public Unit? csSelectedUnit;
 

@@ -35,6 +35,8 @@ public static class HeroScreenTemplates
             case UIName.HeroAwakenLayer: root.AddComponent<HeroAwakenLayer>(); return true;
             case UIName.HeroTransLayer: root.AddComponent<HeroTransLayer>(); return true;
             case UIName.GodAwakenLayer: root.AddComponent<GodAwakenLayer>(); return true;
+            case UIName.RebirthLayer: root.AddComponent<RebirthLayer>(); return true;
+            case UIName.RebirthResultLayer: root.AddComponent<RebirthResultLayer>(); return true;
             case UIName.GodInfoLayer: root.AddComponent<GodInfoLayer>(); return true;
             case UIName.GodSelectIconLayer: root.AddComponent<GodSelectIconLayer>(); return true;
             default: return false;
@@ -49,6 +51,8 @@ public static class HeroScreenTemplates
             case UIName.HeroLayer: FillHero(root); break;
             case UIName.GodLayer: FillGod(root); break;
             case UIName.GodAwakenLayer: FillGodAwaken(root); break;
+            case UIName.RebirthLayer: FillRebirth(root); break;
+            case UIName.RebirthResultLayer: FillRebirthResult(root); break;
             case UIName.GetGodSkillLayer: FillGetGodSkill(root); break;
             case UIName.GodInfoLayer: FillGodInfo(root); break;
             case UIName.GodSelectIconLayer: FillGodSelectIcon(root); break;
@@ -561,4 +565,59 @@ public static class HeroScreenTemplates
         b.OnClick += slot.OnClickBtn;
         return go;
     });
+
+    // ---- rebirth ----
+
+    public const int RebirthTextCnt = 3;
+
+    private static void FillRebirth(GameObject root)
+    {
+        var l = root.GetComponent<RebirthLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.RebirthLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        var badge = UiKit.Panel(frame, "eventObj", new Vector2(150, 44), new Vector2(220, 340), new Color(0.9f, 0.3f, 0.5f, 1f), raycast: false);
+        Txt(badge.Transform, "eventText", "x2 WEEKEND", new Vector2(150, 44), Vector2.Zero, 18);
+        badge.GameObject.SetActive(false);
+        l.eventObj = badge.GameObject;
+        l.startWaveTitleText = Txt(frame, "startWaveTitleText", "", new Vector2(520, 34), new Vector2(0, 250), 22, color: Soft);
+        l.startWaveText = Txt(frame, "startWaveText", "", new Vector2(520, 50), new Vector2(0, 205), 34, color: UiKit.TitleColor);
+        var box = UiKit.Panel(frame, "pointBox", new Vector2(520, 80), new Vector2(0, 110), RowColor, raycast: false).Transform;
+        l.rebirthPointText = IconText(box, "rebirthPointText", new Vector2(-120, 0), "icon_rebirth", 30, 36);
+        l.transPointText = IconText(box, "transPointText", new Vector2(120, 0), "icon_trans", 30, 36);
+        l.uiRebirthText = new Label?[RebirthTextCnt];
+        for (int i = 0; i < RebirthTextCnt; i++)
+            l.uiRebirthText[i] = Txt(frame, "uiRebirthText" + i, "", new Vector2(540, 56), new Vector2(0, 20 - i * 60), 19, TextAnchor.MiddleLeft, Soft);
+        var cancel = Btn(frame, "cancelBtn", "", new Vector2(170, 80), new Vector2(-190, -300), "button_gray", out var cancelLabel, 24);
+        l.cancelBtnText = cancelLabel;
+        cancel.OnClick += () => l.OnClickBtn(0);
+        var confirm = Btn(frame, "confirmBtn", "", new Vector2(170, 80), new Vector2(0, -300), "button_blue", out var confirmLabel, 24);
+        l.confirmBtnText = confirmLabel;
+        confirm.OnClick += () => l.OnClickBtn(1);
+        l.doubleBtn = Btn(frame, "doubleBtn", "", new Vector2(170, 80), new Vector2(190, -300), "button_yellow", out var doubleLabel, 20);
+        Relabel(doubleLabel, 16);
+        l.doubleBtnText = doubleLabel;
+        l.doubleCostText = IconText(l.doubleBtn.Transform, "doubleCostText", new Vector2(0, -18), "icon_dia", 20, 22);
+        l.doubleBtn.OnClick += () => l.OnClickBtn(2);
+    }
+
+    private static void FillRebirthResult(GameObject root)
+    {
+        var l = root.GetComponent<RebirthResultLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.RebirthResultLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        l.uiRebirthResultText = Txt(frame, "uiRebirthResultText", "", new Vector2(540, 80), new Vector2(0, 220), 22, color: Soft);
+        for (int i = 0; i < 2; i++)
+        {
+            var box = UiKit.Panel(frame, "pointBox" + i, new Vector2(520, 110), new Vector2(0, 90 - i * 130), RowColor, raycast: false).Transform;
+            var title = Txt(box, i == 0 ? "rebirthPointTitleText" : "transPointTitleText", "", new Vector2(500, 34), new Vector2(0, 30), 20, color: Soft);
+            var value = IconText(box, i == 0 ? "rebirthPointText" : "transPointText", new Vector2(0, -18), i == 0 ? "icon_rebirth" : "icon_trans", 32, 36);
+            if (i == 0) { l.rebirthPointTitleText = title; l.rebirthPointText = value; }
+            else { l.transPointTitleText = title; l.transPointText = value; }
+        }
+        var b = Btn(frame, "confirmBtn", "", new Vector2(240, 72), new Vector2(0, -280), "button_yellow", out var label, 26);
+        l.btnText = label;
+        b.OnClick += l.OnClickConfirmBtn;
+    }
 }

@@ -34,8 +34,8 @@ public static class HeroCommands
 
     public const int MaxHeroes = 5;
     public const int MaxGodIcon = 12;
-    public const int MinRebirthWave = 30;
-    public const int DoubleRebirthDia = 50;
+    public const int MinRebirthWave = 50;
+    public const int DoubleRebirthDia = 100;
     public const int MaxHeroLevel = 1_000_000;
     public const int PetResetDia = 100;
     /// <summary>From this awakening on a transcendence needs no further awakening.</summary>

@@ -98,16 +98,22 @@ public sealed class HeroServerTests : IAsyncLifetime
     public async Task A_doubled_rebirth_costs_diamonds_and_is_refused_without_them()
     {
         _h.SetUser("cur_wave", 300);
+        _h.SetUser("dia", 99);
         await _h.RefusedAsync(_h.Map("rb", "isd", "1"));
-        _h.SetUser("dia", 80);
+        _h.SetUser("dia", 150);
         var res = await _h.OkAsync(_h.Map("rb", "isd", "1"));
-        Assert.Equal(80 - HeroCommands.DoubleRebirthDia, res["dia"].I());
+        Assert.Equal(50, res["dia"].I());
         Assert.Equal(2 * FormulaController.GetRebirthPointToRebirth(300, new God()), res["addRPoint"].I());
     }
 
     [Fact]
-    public async Task A_rebirth_below_its_wave_is_refused() =>
+    public async Task A_rebirth_needs_wave_50_as_the_screen_says()
+    {
+        _h.SetUser("cur_wave", 49);
         await _h.RefusedAsync(_h.Map("rb", "isd", "0"));
+        _h.SetUser("cur_wave", 50);
+        await _h.OkAsync(_h.Map("rb", "isd", "0"));
+    }
 
     [Fact]
     public async Task A_skill_upgrade_costs_the_formula_price_and_stops_at_the_top_level()

@@ -74,8 +74,8 @@ public static class HeroCommands
         if (ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u AND hero_no=$h", ("$u", ctx.UserNo), ("$h", heroNo)) > 0)
             return Refuse("That hero has joined already");
 
-        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, $lv, $aw)",
-            ("$u", ctx.UserNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken));
+        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken, reset_cnt) VALUES($u, $h, $lv, $aw, $rc)",
+            ("$u", ctx.UserNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken), ("$rc", StarterKit.HeroResets));
         long heroRNo = ctx.Scalar("SELECT last_insert_rowid()");
         var skills = new JsonArray();
         foreach (var sNo in HeroSkillNos(ctx, heroNo).Take(StarterKit.HeroSkillsPerHero))
@@ -188,13 +188,28 @@ public static class HeroCommands
     {
         int hRNo = ctx.Fields.GetInt("hRNo", 1, int.MaxValue);
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
-        if (CfgInt(hero, "awaken") <= StarterKit.HeroAwaken && CfgInt(hero, "trans") == 0)
-            return Refuse("There is nothing to reset");
-        ctx.Exec("UPDATE heroes SET awaken=$aw, trans=0, reset_cnt=reset_cnt+1 WHERE r_no=$r", ("$aw", StarterKit.HeroAwaken), ("$r", hRNo));
+        // reset_cnt is the number of resets left, as the hero screen reads it.
+        if (CfgInt(hero, "reset_cnt") <= 0) return Refuse("This hero has no resets left");
+        int awaken = CfgInt(hero, "awaken"), trans = CfgInt(hero, "trans");
+        if (awaken <= 0) return Refuse("Only an awakened hero can be reset");
+
+        // Exactly what the reset dialog promises: every awakening, every transcendence step, and every
+        // skill level above the first.
+        long rebirthBack = 0, transBack = (long)trans * (trans + 1) / 2;
+        for (int n = awaken; n >= 1; n--) rebirthBack += FormulaController.GetNeedPointToHeroAwaken(n);
+        foreach (var s in Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u", ("$r", hRNo), ("$u", ctx.UserNo)).OfType<JsonObject>())
+        {
+            int sNo = CfgInt(s, "s_no"), lv = CfgInt(s, "lv");
+            var skill = SkillOf(CfgRow(ctx, "CFG_SKILL", sNo), sNo, lv);
+            for (int n = lv; n >= 2; n--) rebirthBack += FormulaController.GetNeedPointToSkillUpgrade(skill.cfgSkill.needVal, n);
+        }
+        ctx.Exec("UPDATE heroes SET awaken=0, trans=0, reset_cnt=reset_cnt-1 WHERE r_no=$r", ("$r", hRNo));
         ctx.Exec("UPDATE skills SET lv=$lv WHERE r_hero_no=$r AND user_no=$u", ("$lv", StarterKit.SkillLevel), ("$r", hRNo), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["hero"] = HeroRow(ctx, hRNo);
         res["skills"] = Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u ORDER BY r_no", ("$r", hRNo), ("$u", ctx.UserNo));
+        res["rebirth_point"] = AddUserInt(ctx, "rebirth_point", (int)Math.Min(rebirthBack, int.MaxValue));
+        res["trans_point"] = AddUserInt(ctx, "trans_point", (int)Math.Min(transBack, int.MaxValue));
         return res;
     }
 

@@ -204,4 +204,24 @@ public sealed class HeroServerTests : IAsyncLifetime
         var reset = await _h.OkAsync(_h.Map("rpats", "sNo", "1"));
         Assert.Equal((1000, 0, 0, 1), (reset["guild_point"].I(), reset["dia"].I(), reset["nextLv"].I(), reset["nextResetCnt"].I()));
     }
+
+    [Fact]
+    public async Task A_hero_reset_credits_what_the_dialog_promises_and_counts_the_resets_left_down_to_none()
+    {
+        long rNo = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u ORDER BY r_no LIMIT 1", ("$u", _h.UserNo));
+        Assert.Equal(StarterKit.HeroResets, _h.Scalar("SELECT reset_cnt FROM heroes WHERE r_no=$r", ("$r", rNo)));
+        _h.Exec("UPDATE heroes SET awaken=3, trans=3, reset_cnt=1 WHERE r_no=$r", ("$r", rNo));
+        _h.Exec("UPDATE skills SET lv=3 WHERE r_hero_no=$r AND s_no=10", ("$r", rNo));
+        _h.SetUser("rebirth_point", 5);
+        _h.SetUser("trans_point", 1);
+        var res = await _h.OkAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+        int awakenBack = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
+        int skillBack = FormulaController.GetNeedPointToSkillUpgrade(100, 3) + FormulaController.GetNeedPointToSkillUpgrade(100, 2);
+        Assert.Equal(5 + awakenBack + skillBack, res["rebirth_point"].I());
+        Assert.Equal(1 + 6, res["trans_point"].I());
+        Assert.Equal((0, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
+        Assert.All(res["skills"]!.AsArray(), s => Assert.Equal(1, s!["lv"].I()));
+        _h.Exec("UPDATE heroes SET awaken=3 WHERE r_no=$r", ("$r", rNo));
+        await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+    }
 }

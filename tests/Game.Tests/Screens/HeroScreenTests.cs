@@ -146,6 +146,11 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.Equal("rh", code);
         Assert.Equal([new("hRNo", "71")], fields);
         Assert.False(loading);
+        // The reply's refunded totals reach the title bar.
+        Answer(0, Reply("{\"rs\":0,\"hero\":{\"hero_no\":1,\"awaken\":0,\"trans\":0,\"reset_cnt\":1},\"skills\":[{\"s_no\":1010,\"lv\":1}],\"rebirth_point\":900,\"trans_point\":6}"));
+        Assert.Equal("900", layer.titleRebirthPointText!.Text);
+        Assert.Equal("6", layer.titleTransPointText!.Text);
+        Assert.Equal((0, 1), (hero.csUnitData.awaken, s1.lv));
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public static class HeroCommands
         new("rps", true, false, [], ResetPassiveSkill),
         new("ups", true, false, [new("sNo", 11)], UpgradePatSkill),
         new("rpats", true, false, [new("sNo", 11)], ResetPatSkill),
+        new("ep", true, false, [new("enchant", 2)], EnchantPat),
         new("hlu", true, false, [new("rNos", 64), new("lvs", 64)], HeroLvUp),
     ];
 
@@ -38,6 +39,10 @@ public static class HeroCommands
     public const int DoubleRebirthDia = 100;
     public const int MaxHeroLevel = 1_000_000;
     public const int PetResetDia = 100;
+    public const int MaxPetEnchantStep = 10;
+
+    /// <summary>Diamonds for a pet-skill reset after <paramref name="resetCnt"/> earlier resets of it.</summary>
+    public static int PetResetPrice(int resetCnt) => (int)Math.Min((long)resetCnt * PetResetDia + PetResetDia, int.MaxValue);
     /// <summary>From this awakening on a transcendence needs no further awakening.</summary>
     public const int TransFreeAwaken = 999;
     public const int TransAwakenStep = 400;
@@ -307,6 +312,22 @@ public static class HeroCommands
         return res;
     }
 
+    /// <summary>Raises the pet's enchant level by 1 to 10 steps for enchant points.</summary>
+    private static JsonObject EnchantPat(CommandContext ctx)
+    {
+        if (!int.TryParse(ctx.Fields.Get("enchant"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxPetEnchantStep)
+            return Refuse($"A pet enchant is 1 to {MaxPetEnchantStep} steps");
+        int enchant = UserInt(ctx, "pat_enchant");
+        long price = 0;
+        for (int k = 1; k <= n; k++) price += FormulaController.GetItemNeedEnchantPointForPat(enchant + k);
+        if (UserInt(ctx, "enchant_point") < price) return Refuse("Not enough enchant points");
+        var res = Res.Ok();
+        res["ePoint"] = AddUserInt(ctx, "enchant_point", -price);
+        SetUserInt(ctx, "pat_enchant", enchant + n);
+        res["resPat"] = new JsonObject { ["user_no"] = ctx.UserNo, ["enchant"] = enchant + n };
+        return res;
+    }
+
     /// <summary>A reset gives back every guild point the levels cost and costs diamonds.</summary>
     private static JsonObject ResetPatSkill(CommandContext ctx)
     {
@@ -314,13 +335,15 @@ public static class HeroCommands
         if (CfgRow(ctx, "CFG_PAT_SKILL", sNo, "s_no") is not { } row) return Refuse("No such pet skill");
         var (lv, resetCnt) = PatSkillState(ctx, sNo);
         if (lv <= 0) return Refuse("There is nothing to reset");
-        if (UserInt(ctx, "dia") < PetResetDia) return Refuse("Not enough diamonds");
+        // Each reset of the same skill costs more: 100, 200, 300 ... as the skill row shows.
+        int price = PetResetPrice(resetCnt);
+        if (UserInt(ctx, "dia") < price) return Refuse("Not enough diamonds");
         long refund = 0;
         for (int l = 1; l <= lv; l++) refund += FormulaController.GetGuildPointForPatSkillUpgrade(CfgInt(row, "need_val"), l);
         SavePatSkill(ctx, sNo, 0, resetCnt + 1);
         var res = Res.Ok();
         res["guild_point"] = AddUserInt(ctx, "guild_point", refund);
-        res["dia"] = AddUserInt(ctx, "dia", -PetResetDia);
+        res["dia"] = AddUserInt(ctx, "dia", -price);
         res["sNo"] = sNo;
         res["nextLv"] = 0;
         res["nextResetCnt"] = resetCnt + 1;

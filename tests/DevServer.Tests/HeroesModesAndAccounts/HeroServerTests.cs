@@ -203,6 +203,37 @@ public sealed class HeroServerTests : IAsyncLifetime
 
         var reset = await _h.OkAsync(_h.Map("rpats", "sNo", "1"));
         Assert.Equal((1000, 0, 0, 1), (reset["guild_point"].I(), reset["dia"].I(), reset["nextLv"].I(), reset["nextResetCnt"].I()));
+
+        // The second reset of the same skill costs 200, as its row shows.
+        await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        _h.SetUser("dia", 199);
+        await _h.RefusedAsync(_h.Map("rpats", "sNo", "1"));
+        _h.SetUser("dia", 200);
+        Assert.Equal(0, (await _h.OkAsync(_h.Map("rpats", "sNo", "1")))["dia"].I());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public async Task A_pet_enchant_charges_the_sum_of_the_next_levels_and_keeps_the_level(int n)
+    {
+        int price = Enumerable.Range(1, n).Sum(FormulaController.GetItemNeedEnchantPointForPat);
+        _h.SetUser("enchant_point", price - 1);
+        await _h.RefusedAsync(_h.Map("ep", "enchant", n.ToString()));
+        _h.SetUser("enchant_point", price + 7);
+        var res = await _h.OkAsync(_h.Map("ep", "enchant", n.ToString()));
+        Assert.Equal((7, n), (res["ePoint"].I(), res["resPat"]!["enchant"].I()));
+        var ud = await _h.OkAsync(_h.Map("gaud", "step", "1"));
+        Assert.Equal(n, ud["pat"]!["enchant"].I());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("11")]
+    public async Task A_pet_enchant_outside_one_to_ten_steps_is_refused(string n)
+    {
+        _h.SetUser("enchant_point", 1_000_000);
+        await _h.RefusedAsync(_h.Map("ep", "enchant", n));
     }
 
     [Fact]

@@ -620,4 +620,55 @@ public static class HeroScreenTemplates
         l.btnText = label;
         b.OnClick += l.OnClickConfirmBtn;
     }
+
+    // ---- guild pet ----
+
+    /// <summary>Fills the guild screen's pet tab with the pet panel and returns its component.</summary>
+    public static PatPanel BuildPatPanel(GameObject panel)
+    {
+        var t = panel.Transform;
+        var card = UiKit.Panel(t, "patCard", new Vector2(680, 330), new Vector2(0, 195), RowColor, raycast: false).Transform;
+        var petBtn = UiKit.MakeButton(card, "patBtn", "", new Vector2(170, 170), new Vector2(-240, 60), Dim, out _);
+        var thum = UiKit.Picture(petBtn.Transform, "thumImg", new Vector2(150, 150), Vector2.Zero, Color.White,
+            Art("01_UI/ThumSprite/GodIcon/godicon_0"));
+        var enchant = Txt(card, "patEnchantText", "", new Vector2(170, 40), new Vector2(-240, -50), 30, color: UiKit.TitleColor);
+        Label Row(string title, string value, int k, out Label titleLabel)
+        {
+            float x = k < 4 ? -40 : 200, y = 130 - (k % 4) * 44;
+            titleLabel = Txt(card, title, "", new Vector2(130, 40), new Vector2(x, y), 19, TextAnchor.MiddleLeft, Soft);
+            return Txt(card, value, "", new Vector2(110, 40), new Vector2(x + 105, y), 21, TextAnchor.MiddleRight);
+        }
+        var lvTitle = Txt(card, "lvTitleText", "LV", new Vector2(130, 40), new Vector2(-40, 130), 19, TextAnchor.MiddleLeft, Soft);
+        _ = lvTitle;
+        var lv = Txt(card, "lvValueText", "", new Vector2(110, 40), new Vector2(65, 130), 21, TextAnchor.MiddleRight);
+        var trans = Row("transTitleText", "transValueText", 1, out var transTitle);
+        var awaken = Row("awakenTitleText", "awakenValueText", 2, out var awakenTitle);
+        var eAtk = Row("enchantAtkTitleText", "enchantAtkText", 3, out var eAtkTitle);
+        var atk = Row("atkTitleText", "atkValueText", 4, out var atkTitle);
+        var crid = Row("criDmgTitleText", "criDmgValueText", 5, out var cridTitle);
+        var bonus = Row("guildBonusTitleText", "guildBonusValueText", 6, out var bonusTitle);
+        var b1 = Btn(card, "patBtn1", "x1", new Vector2(100, 56), new Vector2(-60, -120), "button_pink", out _, 22);
+        var b10 = Btn(card, "patBtn10", "x10", new Vector2(100, 56), new Vector2(50, -120), "button_gray", out _, 22);
+        var enchantBtn = Btn(card, "patEnchantBtn", "", new Vector2(200, 84), new Vector2(210, -110), "button_yellow", out var enchantLabel, 20);
+        Relabel(enchantLabel, 16);
+        var cost = IconText(enchantBtn.Transform, "enchantPointText", new Vector2(0, -18), "icon_enchant", 20, 22);
+        var noGuild = Txt(t, "noGuildText", "", new Vector2(640, 80), new Vector2(0, -100), 24, color: Soft);
+        var listGo = Node(t, "listView", new Vector2(680, 380), new Vector2(0, -200));
+        listGo.AddComponent<RectMask>();
+        var list = listGo.AddComponent<ListView>();
+        var c = panel.AddComponent(new PatPanel
+        {
+            thumImg = thum, patEnchantText = enchant, btn1 = b1, btn10 = b10, enchantBtn = enchantBtn,
+            enchantTitleText = enchantLabel, enchantPointIconRectTr = HeroUi.IconOf(cost)?.RectTransform, enchantPointText = cost,
+            lvValueText = lv, transTitleText = transTitle, transValueText = trans, awakenTitleText = awakenTitle,
+            awakenValueText = awaken, enchantAtkTitleText = eAtkTitle, enchantAtkText = eAtk, atkTitleText = atkTitle,
+            atkValueText = atk, criDmgTitleText = cridTitle, criDmgValueText = crid, guildBonusTitleText = bonusTitle,
+            guildBonusValueText = bonus, noGuildText = noGuild, listView = list,
+        });
+        b1.OnClick += () => c.OnClickEnchantSelectBtn(1);
+        b10.OnClick += () => c.OnClickEnchantSelectBtn(10);
+        enchantBtn.OnClick += c.OnClickEnchantBtn;
+        petBtn.OnClick += c.OnClickPatBtn;
+        return c;
+    }
 }

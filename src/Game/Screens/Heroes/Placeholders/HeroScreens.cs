@@ -4,8 +4,6 @@ using Game.Data;
 
 namespace Game.Screens.Heroes;
 
-public partial class PatPanel : Behaviour { public void UpdateView() { } }
-
 // The least the item slot needs of the costume and rune information screens until they are built.
 public partial class CostumeInfoLayer
 {

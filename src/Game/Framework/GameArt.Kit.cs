@@ -75,8 +75,10 @@ public static partial class GameArt
         new(ThumbsFolder + "Monster/", "boss_", 1, 99999, n => MonsterThumb(n, boss: true)),
         new(ThumbsFolder + "Item/", "slot_item_", 1, 5, g => GradeSlot(g, costume: false)),
         new(ThumbsFolder + "Item/", "slot_costume_", 1, 5, g => GradeSlot(g, costume: true)),
-        new(ThumbsFolder + "Item/", "Item_", 0, 99999, ItemThumb),
-        new(ThumbsFolder + "Rune/", "rune_", 0, 99999, RuneThumb),
+        new(ThumbsFolder + "Item/", "Item_", 0, 2, EmptyItemSlot),
+        new(ThumbsFolder + "Item/", "Item_", 3, 99999, ItemThumb),
+        new(ThumbsFolder + "Rune/", "rune_", 0, 0, _ => EmptyRuneSlot()),
+        new(ThumbsFolder + "Rune/", "rune_", 1, 99999, RuneThumb),
         new(ThumbsFolder + "Achieve/", "achieve_", 1, 9999, AchieveThumb),
         new(ThumbsFolder + "Quest/", "quest_", 1, 9999, QuestThumb),
         new(ThumbsFolder + "GuildMark/", "icon_guild_", 0, 9999, GuildMark),
@@ -103,6 +105,7 @@ public static partial class GameArt
         t["gauge_fill_red"] = () => GaugeFill(new(0.95f, 0.35f, 0.30f), new(0.65f, 0.12f, 0.12f));
         t["gauge_fill_green"] = () => GaugeFill(new(0.45f, 0.90f, 0.45f), new(0.15f, 0.55f, 0.22f));
         t["gauge_fill_blue"] = () => GaugeFill(new(0.45f, 0.75f, 1f), new(0.15f, 0.35f, 0.80f));
+        t["gauge_fill_white"] = () => GaugeFill(new(1f, 1f, 1f), new(0.72f, 0.72f, 0.72f));
         t["frame_tick_box"] = TickBox;
         t["icon_tick"] = () => Icon(c => Symbol(c, "check", 48, 48, 70, Gold));
         t["tab_highlight"] = TabHighlight;
@@ -136,6 +139,7 @@ public static partial class GameArt
         t["icon_item"] = () => Icon(c => Symbol(c, "chest", 48, 50, 84, new(0.85f, 0.60f, 0.32f)));
         t["icon_star"] = () => Icon(c => { c.Star(48, 50, 42, 0.45f, 5, Ink); c.Star(48, 48, 38, 0.45f, 5, Paint.Vertical(Cream, Gold, 10, 80)); });
         t["icon_info"] = () => Icon(c => RoundButtonIcon(c, new(0.22f, 0.50f, 0.88f), "info"));
+        t["gaia_portrait"] = GaiaPortrait;
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }
@@ -620,6 +624,20 @@ public static partial class GameArt
         PortraitRim(c, Paint.Vertical(Color.White, Gold, 0, 128));
     });
 
+    /// <summary>The guide of the tutorials: a green-haloed face on a leafy ground.</summary>
+    private static Recipe GaiaPortrait() => new(128, 128, c =>
+    {
+        PortraitBack(c, new Color(0.30f, 0.62f, 0.42f), new Color(0.80f, 1f, 0.75f));
+        c.Ring(64, 52, 46, 6, Alpha(new Color(0.75f, 1f, 0.70f), 0.85f));
+        for (var i = 0; i < 8; i++)
+        {
+            var a = MathF.Tau * i / 8;
+            c.Line(64 + MathF.Cos(a) * 48, 52 + MathF.Sin(a) * 48, 64 + MathF.Cos(a) * 60, 52 + MathF.Sin(a) * 60, 5, Alpha(new Color(0.55f, 0.90f, 0.45f), 0.8f));
+        }
+        Face(c, 2024, god: true);
+        PortraitRim(c, Paint.Vertical(Color.White, new Color(0.45f, 0.85f, 0.45f), 0, 128));
+    });
+
     private static void PortraitBack(ArtCanvas c, Color bg, Color glow)
     {
         c.RoundRect(2, 4, 124, 123, 22, Alpha(Color.Black, 0.45f));
@@ -793,6 +811,18 @@ public static partial class GameArt
         var col = Hue(n);
         c.Circle(48, 48, 40, Alpha(col, 0.18f));
         Symbol(c, ItemSymbols[(n / 100 + n % 100) % ItemSymbols.Length], 48, 48, 76, Lighten(col, 0.2f));
+    });
+
+    /// <summary>The faint outline an empty equipment slot shows: 0 weapon, 1 helmet, 2 accessory.</summary>
+    private static Recipe EmptyItemSlot(int n) => Icon(c =>
+        Symbol(c, ItemSymbols[n % 3], 48, 48, 76, new Color(0.55f, 0.58f, 0.66f, 0.55f)));
+
+    /// <summary>The faint hexagon an empty rune slot shows.</summary>
+    private static Recipe EmptyRuneSlot() => Icon(c =>
+    {
+        var stone = ArtCanvas.RegularPoints(48, 48, 40, 6);
+        c.Polygon(new Color(0.35f, 0.38f, 0.45f, 0.6f), stone);
+        c.Polyline(4, new Color(0.62f, 0.65f, 0.72f, 0.8f), [.. stone, stone[0]]);
     });
 
     private static Recipe RuneThumb(int n) => Icon(c =>

@@ -45,10 +45,17 @@ public abstract class HeroScreenFixture : ItemScreenFixture
         return layer;
     }
 
+    /// <summary>The battle's preview helper with five preview models, as the battle scene has it.</summary>
     protected CharacterModelHelper ModelHelper()
     {
         var res = VQ_Res.Instance!;
-        return res.characterModelHelper ??= new GameObject("CharacterModelHelper").AddComponent<CharacterModelHelper>();
+        var helper = res.characterModelHelper ??= new GameObject("CharacterModelHelper").AddComponent<CharacterModelHelper>();
+        while (helper.units.Count < 5)
+        {
+            helper.units.Add(new GameObject("previewModel" + helper.units.Count));
+            helper.equips.Add(new UnitEquip());
+        }
+        return helper;
     }
 
     protected static string AlertText => TopAlert?.msgTxt?.Text ?? "";

@@ -168,18 +168,19 @@ public class HeroScreenTests : HeroScreenFixture
     [Fact]
     public void Dragging_turns_the_preview_by_the_whole_distance_from_the_start_beyond_one_pixel()
     {
-        MakeHero(1, 71);
+        var hero = MakeHero(1, 71);
         var helper = ModelHelper();
         OpenHero();
-        Assert.True(helper.isCanvasOn);
+        Assert.Same(hero, helper.selectedUnit);
+        var model = helper.units[0].Transform;
+        var start = model.Rotation;
         // The drag starts once the pointer has moved past the threshold: at x 370.
         Drag(new Vector2(360, 640), new Vector2(370, 640), new Vector2(371, 640));
-        Assert.Equal(0f, helper.lastRotate);
-        Drag(new Vector2(360, 640), new Vector2(370, 640), new Vector2(340, 640), new Vector2(345, 640));
-        Assert.Equal(25f, helper.lastRotate);
-        Layers.PopLayer(false, false);
-        Host.Step();
-        Assert.False(helper.isCanvasOn);
+        Assert.Equal(start, model.Rotation);
+        // 30 to the left of the drag's start: one turn of 3 degrees for that drag event.
+        Drag(new Vector2(360, 640), new Vector2(370, 640), new Vector2(340, 640));
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3f * MathF.PI / 180f);
+        Assert.True(Quaternion.Dot(expected, model.Rotation) > 0.99999f, "turned by " + model.Rotation);
     }
 
     [Fact]

@@ -300,7 +300,8 @@ public class ScreenStackTests : ScreenFixture
 
         raid.isClose = true;
         Host.PressBack();
-        Assert.Equal(UIName.MainLayer, Layers.TopID);
+        // closing also starts the way back to the endless waves, whose own dialogs may follow
+        Assert.Null(Layers.GetLayer(UIName.RaidResultLayer));
         Assert.False(raid.isClose);
     }
 

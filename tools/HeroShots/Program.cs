@@ -106,6 +106,9 @@ var hero = layers.PushLayer(UIName.HeroLayer).GetComponent<HeroLayer>()!;
 Frames(40);
 hero.OnClickHeroBtn(hero2.csUnitData.cfgUnit.no);
 Shot("01-hero");
+// The preview turned by a drag.
+VQ_Res.Instance!.characterModelHelper?.RotateUnit(600);
+Shot("01b-hero-preview-turned");
 Press("detailBtn");
 Shot("02-hero-detail-status");
 Press("detailBtn");
@@ -142,5 +145,44 @@ if (active != null)
     Frames(4);
     Shot("06c-god-flash");
 }
+Close();
+// The god's information and icon picker, the god awakening popup and a new passive.
+layers.PushLayer(UIName.GodInfoLayer);
+Shot("06d-god-info");
+layers.PushLayer(UIName.GodSelectIconLayer);
+Shot("06e-god-icon-picker");
+Close();
+layers.PushLayer(UIName.GodAwakenLayer);
+Shot("06f-god-awaken");
+Close();
+if (data.csGod?.skills?.Values.FirstOrDefault() is { } anySkill)
+{
+    layers.PushLayer(UIName.GetGodSkillLayer).GetComponent<GetSGodSkillLayer>()!.UpdateUI(anySkill);
+    Shot("06g-new-passive");
+    Close();
+}
+layers.PopLayer(false, false);
+Frames(10);
+
+// The rebirth offer at wave 1000 with too few diamonds for the doubled one, and its result.
+data.Wave = 1000;
+data.Dia = 80;
+layers.PushLayer(UIName.RebirthLayer);
+Shot("05a-rebirth");
+layers.PopLayer(false, false);
+Frames(5);
+layers.PushLayer(UIName.RebirthResultLayer).GetComponent<RebirthResultLayer>()!.UpdateUI(1234, 0);
+Shot("05b-rebirth-result");
+layers.PopLayer(false, false);
+Frames(5);
+
+// The guild screen's first tab: the pet without a guild.
+data.EnchantPoint = 5000;
+var guild = layers.PushLayer(UIName.GuildLayer).GetComponent<Game.Screens.Guild.GuildLayer>()!;
+Frames(40);
+guild.OnClickTabBtn(1);
+Frames(5);
+layers.loadingLayer?.SetActive(false);
+Shot("07-guild-pet");
 Console.WriteLine("done");
 await server.DisposeAsync();

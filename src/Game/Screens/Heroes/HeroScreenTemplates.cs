@@ -634,9 +634,9 @@ public static class HeroScreenTemplates
         var enchant = Txt(card, "patEnchantText", "", new Vector2(170, 40), new Vector2(-240, -50), 30, color: UiKit.TitleColor);
         Label Row(string title, string value, int k, out Label titleLabel)
         {
-            float x = k < 4 ? -40 : 200, y = 130 - (k % 4) * 44;
+            float x = k < 4 ? -40 : 160, y = 130 - (k % 4) * 44;
             titleLabel = Txt(card, title, "", new Vector2(130, 40), new Vector2(x, y), 19, TextAnchor.MiddleLeft, Soft);
-            return Txt(card, value, "", new Vector2(110, 40), new Vector2(x + 105, y), 21, TextAnchor.MiddleRight);
+            return Txt(card, value, "", new Vector2(110, 40), new Vector2(x + 100, y), 21, TextAnchor.MiddleRight);
         }
         var lvTitle = Txt(card, "lvTitleText", "LV", new Vector2(130, 40), new Vector2(-40, 130), 19, TextAnchor.MiddleLeft, Soft);
         _ = lvTitle;

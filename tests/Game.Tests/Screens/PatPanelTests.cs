@@ -92,4 +92,23 @@ public class PatPanelTests : HeroScreenFixture
         Host.PumpUntil(() => false, 0.2);
         Assert.Equal(before, Handler.Count);
     }
+
+    [Fact]
+    public void With_a_guild_the_skills_are_listed_one_row_each_and_the_list_keeps_its_place_on_refresh()
+    {
+        Data.csGuild = new Guild { no = 3, lv = 1 };
+        for (int no = 1; no <= 6; no++)
+            Data.patSkills[no] = new PatSkill { cfgSkill = new CfgPatSKill { no = no, needVal = 100, maxLv = 10 }, lv = no % 3 };
+        var panel = OpenPanel();
+        Host.Step(2);
+        Assert.False(panel.noGuildText!.GameObject.ActiveSelf);
+        Assert.Equal("x4.00", panel.guildBonusValueText!.Text);
+        Assert.Equal(6, panel.listView!.Source!.RowCount);
+        var first = panel.listView.GetCell(0)!.GetComponent<PatSkillCell>()!;
+        Assert.Same(Data.patSkills[1], first.csSkill);
+        panel.listView.Position = 50f;
+        float before = panel.listView.Position;
+        panel.UpdateView();
+        Assert.Equal(before, panel.listView.Position, 1);
+    }
 }

@@ -36,6 +36,7 @@ public static class HeroScreenTemplates
             case UIName.HeroTransLayer: root.AddComponent<HeroTransLayer>(); return true;
             case UIName.GodAwakenLayer: root.AddComponent<GodAwakenLayer>(); return true;
             case UIName.RebirthLayer: root.AddComponent<RebirthLayer>(); return true;
+            case UIName.PatSkillUpLayer: root.AddComponent<PatSkillUpLayer>(); return true;
             case UIName.RebirthResultLayer: root.AddComponent<RebirthResultLayer>(); return true;
             case UIName.GodInfoLayer: root.AddComponent<GodInfoLayer>(); return true;
             case UIName.GodSelectIconLayer: root.AddComponent<GodSelectIconLayer>(); return true;
@@ -52,6 +53,7 @@ public static class HeroScreenTemplates
             case UIName.GodLayer: FillGod(root); break;
             case UIName.GodAwakenLayer: FillGodAwaken(root); break;
             case UIName.RebirthLayer: FillRebirth(root); break;
+            case UIName.PatSkillUpLayer: FillPatSkillUp(root); break;
             case UIName.RebirthResultLayer: FillRebirthResult(root); break;
             case UIName.GetGodSkillLayer: FillGetGodSkill(root); break;
             case UIName.GodInfoLayer: FillGodInfo(root); break;
@@ -670,5 +672,59 @@ public static class HeroScreenTemplates
         enchantBtn.OnClick += c.OnClickEnchantBtn;
         petBtn.OnClick += c.OnClickPatBtn;
         return c;
+    }
+
+    /// <summary>A row of the pet skills: icon, name, level and description, the upgrade and the reset.</summary>
+    public static GameObject BuildPatSkillCell(Transform? parent)
+    {
+        var row = new GameObject(PatPanel.CellKey, rect: true, parent: parent);
+        ((RectTransform)row.Transform).Size = new Vector2(680, 120);
+        var p = UiKit.Panel(row.Transform, "patSkillBox", new Vector2(680, 112), Vector2.Zero, RowColor, raycast: false).Transform;
+        var thumb = UiKit.Picture(p, "skillThumbImg", new Vector2(84, 84), new Vector2(-290, 0), Color.White);
+        var name = Txt(p, "skillNameText", "", new Vector2(220, 32), new Vector2(-130, 30), 21, TextAnchor.MiddleLeft, UiKit.TitleColor);
+        var lv = Txt(p, "skillLvText", "", new Vector2(80, 32), new Vector2(20, 30), 19, TextAnchor.MiddleRight);
+        var desc = Txt(p, "skillDescText", "", new Vector2(300, 56), new Vector2(-95, -18), 15, TextAnchor.UpperLeft, Soft);
+        var reset = Btn(p, "resetBtn", "", new Vector2(110, 84), new Vector2(125, 0), "button_yellow", out var resetLabel, 18);
+        Relabel(resetLabel, 16);
+        var resetCost = IconText(reset.Transform, "resetCostText", new Vector2(0, -18), "icon_dia", 18, 20);
+        var up = Btn(p, "upgradeBtn", "", new Vector2(150, 84), new Vector2(260, 0), "button_yellow", out var upLabel, 18);
+        Relabel(upLabel, 16);
+        var cost = Txt(up.Transform, "skillCostText", "", new Vector2(140, 30), new Vector2(0, -18), 18);
+        var c = row.AddComponent(new PatSkillCell
+        {
+            skillNameText = name, skillDescText = desc, skillLvText = lv, skillCostText = cost, upgradeText = upLabel, upgradeBtn = up,
+            resetCostText = resetCost, resetText = resetLabel, skillThumbImg = thumb,
+        });
+        up.OnClick += c.OnClickUpgradeBtn;
+        reset.OnClick += c.OnClickResetBtn;
+        return row;
+    }
+
+    private static void FillPatSkillUp(GameObject root)
+    {
+        var l = root.GetComponent<PatSkillUpLayer>()!;
+        var frame = Frame(root);
+        HideFrameClose(frame, nameof(UIName.PatSkillUpLayer));
+        l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
+        for (int i = 0; i < 2; i++)
+        {
+            var box = UiKit.Panel(frame, "skillBox" + i, new Vector2(560, 230), new Vector2(0, 200 - i * 260), RowColor, raycast: false).Transform;
+            var head = Txt(box, i == 0 ? "currentText" : "afterText", "", new Vector2(200, 30), new Vector2(-170, 95), 20, TextAnchor.MiddleLeft, Soft);
+            if (i == 0) l.currentText = head; else l.afterText = head;
+            l.skillIconImg[i] = UiKit.Picture(box, "skillIconImg" + i, new Vector2(96, 96), new Vector2(-200, 5), Color.White);
+            l.skillLvText[i] = Txt(box, "skillLvText" + i, "", new Vector2(110, 30), new Vector2(-200, -70), 20);
+            l.skillNameText[i] = Txt(box, "skillNameText" + i, "", new Vector2(380, 36), new Vector2(70, 65), 24, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            l.skillDescText[i] = Txt(box, "skillDescText" + i, "", new Vector2(380, 130), new Vector2(70, -30), 18, TextAnchor.UpperLeft, Soft);
+        }
+        l.maxLvText = Txt(frame, "maxLvText", "", new Vector2(300, 34), new Vector2(0, -220), 22, color: Soft);
+        var cancel = Btn(frame, "cancelBtn", "", new Vector2(220, 72), new Vector2(-130, -320), "button_gray", out var cancelLabel, 26);
+        l.cancelText = cancelLabel;
+        cancel.OnClick += l.OnClickCancelBtn;
+        var up = Btn(frame, "upgradeBtn", "", new Vector2(240, 72), new Vector2(130, -320), "button_yellow", out var upLabel, 22);
+        Relabel(upLabel, 15);
+        l.upgradeText = upLabel;
+        l.costText = Txt(up.Transform, "costText", "", new Vector2(220, 30), new Vector2(0, -17), 20);
+        l.upgradeBtn = up;
+        up.OnClick += l.OnClickUpgradeBtn;
     }
 }

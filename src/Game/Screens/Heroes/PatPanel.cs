@@ -45,6 +45,7 @@ public partial class PatPanel : Behaviour
         ItemUi.SetText(criDmgTitleText, VQ_Lang.GetText("CRID"));
         ItemUi.SetText(guildBonusTitleText, VQ_Lang.GetText("uiGuildPatGuildBonus"));
         enchantBtnIdx = 1;
+        listView?.RegisterTemplate(CellKey, new Engine.Resources.Prefab(CellKey, parent => HeroScreenTemplates.BuildPatSkillCell(parent)));
     }
 
     protected override void OnEnable()
@@ -145,5 +146,42 @@ public partial class PatPanel : Behaviour
         ReloadTable();
     }
 
-    public void ReloadTable() { }
+    public void ReloadTable()
+    {
+        if (listView == null) return;
+        // Shown together with its panel, the list wakes after the panel: its rows come a frame later.
+        if (listView.Scroll is null)
+        {
+            StartRoutine(ReloadNextFrame());
+            return;
+        }
+        _rows = D?.csGuild is { no: >= 1 } ? D.patSkills.Count : 0;
+        listView.SetSource(_source ??= new SkillRows(this), keepPosition: true);
+    }
+
+    private int _rows;
+    private SkillRows? _source;
+
+    private System.Collections.IEnumerator ReloadNextFrame()
+    {
+        yield return null;
+        if (listView?.Scroll is not null) ReloadTable();
+    }
+
+    public const string CellKey = "PatSkillCell";
+
+    /// <summary>The list's rows: pet skill index + 1 at position index.</summary>
+    private sealed class SkillRows(PatPanel panel) : IListSource
+    {
+        public int RowCount => panel._rows;
+        public float RowHeight(int index) => 120f;
+        public string TemplateKey(int index) => CellKey;
+        public void Bind(GameObject cell, int index)
+        {
+            if (D is not { } d || index < 0 || index >= d.patSkills.Count || !d.patSkills.TryGetValue(index + 1, out var skill)) return;
+            var c = cell.GetComponent<PatSkillCell>();
+            c?.SetData(index, skill);
+            c?.UpdateSkill();
+        }
+    }
 }

@@ -184,5 +184,21 @@ guild.OnClickTabBtn(1);
 Frames(5);
 layers.loadingLayer?.SetActive(false);
 Shot("07-guild-pet");
+
+// With a guild: the skill rows, then the upgrade popup of a learned skill.
+data.csGuild = new Guild { no = 1, lv = 1 };
+data.GuildPoint = 3000;
+foreach (var row in data.cfgPatSkills.Values)
+    data.patSkills[row.no] = new PatSkill { cfgSkill = row, lv = row.no % 3, resetCnt = row.no == 2 ? 1 : 0 };
+guild.csPatPanel!.UpdateView();
+Frames(5);
+Shot("07b-guild-pet-skills");
+if (data.patSkills.Values.FirstOrDefault(ps => ps.lv > 0) is { } learned)
+{
+    var up = layers.PushLayer(UIName.PatSkillUpLayer).GetComponent<PatSkillUpLayer>()!;
+    up.SetSkill(learned);
+    up.UpdateUI();
+    Shot("07c-pet-skill-popup");
+}
 Console.WriteLine("done");
 await server.DisposeAsync();

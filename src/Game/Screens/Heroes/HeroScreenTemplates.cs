@@ -636,13 +636,14 @@ public static class HeroScreenTemplates
         var enchant = Txt(card, "patEnchantText", "", new Vector2(170, 40), new Vector2(-240, -50), 30, color: UiKit.TitleColor);
         Label Row(string title, string value, int k, out Label titleLabel)
         {
-            float x = k < 4 ? -40 : 160, y = 130 - (k % 4) * 44;
-            titleLabel = Txt(card, title, "", new Vector2(130, 40), new Vector2(x, y), 19, TextAnchor.MiddleLeft, Soft);
-            return Txt(card, value, "", new Vector2(110, 40), new Vector2(x + 100, y), 21, TextAnchor.MiddleRight);
+            bool left = k < 4;
+            float y = 130 - (k % 4) * 44;
+            titleLabel = Txt(card, title, "", new Vector2(left ? 110 : 130, 40), new Vector2(left ? -85 : 145, y), 19, TextAnchor.MiddleLeft, Soft);
+            return Txt(card, value, "", new Vector2(left ? 90 : 110, 40), new Vector2(left ? 15 : 265, y), 21, TextAnchor.MiddleRight);
         }
-        var lvTitle = Txt(card, "lvTitleText", "LV", new Vector2(130, 40), new Vector2(-40, 130), 19, TextAnchor.MiddleLeft, Soft);
+        var lvTitle = Txt(card, "lvTitleText", "LV", new Vector2(110, 40), new Vector2(-85, 130), 19, TextAnchor.MiddleLeft, Soft);
         _ = lvTitle;
-        var lv = Txt(card, "lvValueText", "", new Vector2(110, 40), new Vector2(65, 130), 21, TextAnchor.MiddleRight);
+        var lv = Txt(card, "lvValueText", "", new Vector2(90, 40), new Vector2(15, 130), 21, TextAnchor.MiddleRight);
         var trans = Row("transTitleText", "transValueText", 1, out var transTitle);
         var awaken = Row("awakenTitleText", "awakenValueText", 2, out var awakenTitle);
         var eAtk = Row("enchantAtkTitleText", "enchantAtkText", 3, out var eAtkTitle);

@@ -56,8 +56,8 @@ public static class DemoInventory
         foreach (var heroNo in new[] { first + 1, first + 2 })
         {
             if (ctx.Content.RowsOf("CFG_HERO").OfType<JsonObject>().All(r => ItemData.RowInt(r, "no") != heroNo)) continue;
-            ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, $lv, $aw)",
-                ("$u", userNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken));
+            ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken, reset_cnt) VALUES($u, $h, $lv, $aw, $rc)",
+                ("$u", userNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken), ("$rc", StarterKit.HeroResets));
             var rNo = ctx.Scalar("SELECT last_insert_rowid()");
             foreach (var sNo in StarterKit.SkillNos(skills, "H", heroNo).Take(StarterKit.HeroSkillsPerHero))
                 ctx.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, $s, $h, $lv)",

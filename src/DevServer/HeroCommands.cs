@@ -26,6 +26,7 @@ public static class HeroCommands
         new("rps", true, false, [], ResetPassiveSkill),
         new("ups", true, false, [new("sNo", 11)], UpgradePatSkill),
         new("rpats", true, false, [new("sNo", 11)], ResetPatSkill),
+        new("ep", true, false, [new("enchant", 2)], EnchantPat),
         new("hlu", true, false, [new("rNos", 64), new("lvs", 64)], HeroLvUp),
     ];
 
@@ -34,10 +35,14 @@ public static class HeroCommands
 
     public const int MaxHeroes = 5;
     public const int MaxGodIcon = 12;
-    public const int MinRebirthWave = 30;
-    public const int DoubleRebirthDia = 50;
+    public const int MinRebirthWave = 50;
+    public const int DoubleRebirthDia = 100;
     public const int MaxHeroLevel = 1_000_000;
     public const int PetResetDia = 100;
+    public const int MaxPetEnchantStep = 10;
+
+    /// <summary>Diamonds for a pet-skill reset after <paramref name="resetCnt"/> earlier resets of it.</summary>
+    public static int PetResetPrice(int resetCnt) => (int)Math.Min((long)resetCnt * PetResetDia + PetResetDia, int.MaxValue);
     /// <summary>From this awakening on a transcendence needs no further awakening.</summary>
     public const int TransFreeAwaken = 999;
     public const int TransAwakenStep = 400;
@@ -74,8 +79,8 @@ public static class HeroCommands
         if (ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u AND hero_no=$h", ("$u", ctx.UserNo), ("$h", heroNo)) > 0)
             return Refuse("That hero has joined already");
 
-        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, $lv, $aw)",
-            ("$u", ctx.UserNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken));
+        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken, reset_cnt) VALUES($u, $h, $lv, $aw, $rc)",
+            ("$u", ctx.UserNo), ("$h", heroNo), ("$lv", StarterKit.HeroLevel), ("$aw", StarterKit.HeroAwaken), ("$rc", StarterKit.HeroResets));
         long heroRNo = ctx.Scalar("SELECT last_insert_rowid()");
         var skills = new JsonArray();
         foreach (var sNo in HeroSkillNos(ctx, heroNo).Take(StarterKit.HeroSkillsPerHero))
@@ -188,13 +193,28 @@ public static class HeroCommands
     {
         int hRNo = ctx.Fields.GetInt("hRNo", 1, int.MaxValue);
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
-        if (CfgInt(hero, "awaken") <= StarterKit.HeroAwaken && CfgInt(hero, "trans") == 0)
-            return Refuse("There is nothing to reset");
-        ctx.Exec("UPDATE heroes SET awaken=$aw, trans=0, reset_cnt=reset_cnt+1 WHERE r_no=$r", ("$aw", StarterKit.HeroAwaken), ("$r", hRNo));
+        // reset_cnt is the number of resets left, as the hero screen reads it.
+        if (CfgInt(hero, "reset_cnt") <= 0) return Refuse("This hero has no resets left");
+        int awaken = CfgInt(hero, "awaken"), trans = CfgInt(hero, "trans");
+        if (awaken <= 0) return Refuse("Only an awakened hero can be reset");
+
+        // Exactly what the reset dialog promises: every awakening, every transcendence step, and every
+        // skill level above the first.
+        long rebirthBack = 0, transBack = (long)trans * (trans + 1) / 2;
+        for (int n = awaken; n >= 1; n--) rebirthBack += FormulaController.GetNeedPointToHeroAwaken(n);
+        foreach (var s in Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u", ("$r", hRNo), ("$u", ctx.UserNo)).OfType<JsonObject>())
+        {
+            int sNo = CfgInt(s, "s_no"), lv = CfgInt(s, "lv");
+            var skill = SkillOf(CfgRow(ctx, "CFG_SKILL", sNo), sNo, lv);
+            for (int n = lv; n >= 2; n--) rebirthBack += FormulaController.GetNeedPointToSkillUpgrade(skill.cfgSkill.needVal, n);
+        }
+        ctx.Exec("UPDATE heroes SET awaken=0, trans=0, reset_cnt=reset_cnt-1 WHERE r_no=$r", ("$r", hRNo));
         ctx.Exec("UPDATE skills SET lv=$lv WHERE r_hero_no=$r AND user_no=$u", ("$lv", StarterKit.SkillLevel), ("$r", hRNo), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["hero"] = HeroRow(ctx, hRNo);
         res["skills"] = Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u ORDER BY r_no", ("$r", hRNo), ("$u", ctx.UserNo));
+        res["rebirth_point"] = AddUserInt(ctx, "rebirth_point", (int)Math.Min(rebirthBack, int.MaxValue));
+        res["trans_point"] = AddUserInt(ctx, "trans_point", (int)Math.Min(transBack, int.MaxValue));
         return res;
     }
 
@@ -292,6 +312,22 @@ public static class HeroCommands
         return res;
     }
 
+    /// <summary>Raises the pet's enchant level by 1 to 10 steps for enchant points.</summary>
+    private static JsonObject EnchantPat(CommandContext ctx)
+    {
+        if (!int.TryParse(ctx.Fields.Get("enchant"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxPetEnchantStep)
+            return Refuse($"A pet enchant is 1 to {MaxPetEnchantStep} steps");
+        int enchant = UserInt(ctx, "pat_enchant");
+        long price = 0;
+        for (int k = 1; k <= n; k++) price += FormulaController.GetItemNeedEnchantPointForPat(enchant + k);
+        if (UserInt(ctx, "enchant_point") < price) return Refuse("Not enough enchant points");
+        var res = Res.Ok();
+        res["ePoint"] = AddUserInt(ctx, "enchant_point", -price);
+        SetUserInt(ctx, "pat_enchant", enchant + n);
+        res["resPat"] = new JsonObject { ["user_no"] = ctx.UserNo, ["enchant"] = enchant + n };
+        return res;
+    }
+
     /// <summary>A reset gives back every guild point the levels cost and costs diamonds.</summary>
     private static JsonObject ResetPatSkill(CommandContext ctx)
     {
@@ -299,13 +335,15 @@ public static class HeroCommands
         if (CfgRow(ctx, "CFG_PAT_SKILL", sNo, "s_no") is not { } row) return Refuse("No such pet skill");
         var (lv, resetCnt) = PatSkillState(ctx, sNo);
         if (lv <= 0) return Refuse("There is nothing to reset");
-        if (UserInt(ctx, "dia") < PetResetDia) return Refuse("Not enough diamonds");
+        // Each reset of the same skill costs more: 100, 200, 300 ... as the skill row shows.
+        int price = PetResetPrice(resetCnt);
+        if (UserInt(ctx, "dia") < price) return Refuse("Not enough diamonds");
         long refund = 0;
         for (int l = 1; l <= lv; l++) refund += FormulaController.GetGuildPointForPatSkillUpgrade(CfgInt(row, "need_val"), l);
         SavePatSkill(ctx, sNo, 0, resetCnt + 1);
         var res = Res.Ok();
         res["guild_point"] = AddUserInt(ctx, "guild_point", refund);
-        res["dia"] = AddUserInt(ctx, "dia", -PetResetDia);
+        res["dia"] = AddUserInt(ctx, "dia", -price);
         res["sNo"] = sNo;
         res["nextLv"] = 0;
         res["nextResetCnt"] = resetCnt + 1;

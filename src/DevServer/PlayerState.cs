@@ -19,7 +19,7 @@ public static class PlayerState
     private static readonly HashSet<string> UserColumns = new(StringComparer.Ordinal)
     {
         "dia", "cur_wave", "best_wave", "trans_point", "rebirth_point", "enchant_point", "dragon_point", "guild_point",
-        "attend_day", "attend_date", "is_push", "is_push_n", "max_passive_cnt", "god_icon", "god_awaken",
+        "attend_day", "attend_date", "is_push", "is_push_n", "max_passive_cnt", "god_icon", "god_awaken", "pat_enchant",
     };
 
     private static string Column(string name) =>

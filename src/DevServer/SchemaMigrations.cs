@@ -46,6 +46,10 @@ public static class SchemaMigrations
             is_receive INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY(user_no, season));
         """,
+        // 2: the guild pet's enchant level per player.
+        """
+        ALTER TABLE users ADD COLUMN pat_enchant INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     /// <summary>The version a database has after <see cref="Apply"/>.</summary>

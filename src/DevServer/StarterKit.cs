@@ -20,6 +20,8 @@ public static class StarterKit
     public const int HeroLevel = 1;
     public const int HeroAwaken = 1;
     public const int SkillLevel = 1;
+    /// <summary>Resets a new hero has left; each reset uses one.</summary>
+    public const int HeroResets = 3;
     public const int HeroSkillsPerHero = 2;
     public const int GodActiveSkills = 3;
 
@@ -43,8 +45,8 @@ public static class StarterKit
         var userNo = (int)ctx.Scalar("SELECT last_insert_rowid()");
 
         var heroNo = FirstHeroNo(ctx.Content);
-        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken) VALUES($u, $h, $lv, $aw)",
-            ("$u", userNo), ("$h", heroNo), ("$lv", HeroLevel), ("$aw", HeroAwaken));
+        ctx.Exec("INSERT INTO heroes(user_no, hero_no, lv, awaken, reset_cnt) VALUES($u, $h, $lv, $aw, $rc)",
+            ("$u", userNo), ("$h", heroNo), ("$lv", HeroLevel), ("$aw", HeroAwaken), ("$rc", HeroResets));
         var heroRNo = ctx.Scalar("SELECT last_insert_rowid()");
 
         var skills = ctx.Content.RowsOf("CFG_SKILL").OfType<JsonObject>().ToList();

@@ -159,6 +159,12 @@ public static class StartupCommands
             """, u);
         if (guild.Count > 0) res["guild"] = guild[0]!.DeepClone();
         res["patSkills"] = Rows(ctx, "SELECT s_no, lv, reset_cnt FROM pat_skills WHERE user_no=$u ORDER BY s_no", u);
+        // Every player has the guild pet; without it the client would have none to show or enchant.
+        res["pat"] = new JsonObject
+        {
+            ["user_no"] = ctx.UserNo,
+            ["enchant"] = ctx.Scalar("SELECT pat_enchant FROM users WHERE user_no=$u", u),
+        };
     }
 
     private static void FillSettings(CommandContext ctx, JsonObject res)

@@ -60,7 +60,8 @@ public class NewPlayerTests
         Assert.Empty(ud1["items"]!.AsArray());
         Assert.Empty(ud1["runes"]!.AsArray());
         Assert.Empty(ud1["costumes"]!.AsArray());
-        Assert.False(ud1.ContainsKey("pat"));
+        // Every player has the guild pet, at enchant 0.
+        Assert.Equal(0, (int)ud1["pat"]!["enchant"]!);
 
         // user data, step 2: records for every achievement and quest, settings never stored yet
         var ud2 = await h.OkAsync(h.Map("gaud", "step", "2"));

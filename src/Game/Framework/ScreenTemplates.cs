@@ -60,6 +60,7 @@ public static class ScreenTemplates
         if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
         GuildTemplates.Fill(id, root);
+        HeroScreenTemplates.Fill(id, root);
         return root;
     }
 
@@ -77,7 +78,7 @@ public static class ScreenTemplates
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
             default:
-                if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
+                if (!GuildTemplates.AddComponent(id, root) && !HeroScreenTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
                 break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.

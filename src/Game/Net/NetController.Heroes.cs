@@ -330,8 +330,11 @@ public partial class NetController
             {
                 var hero = JsonRead.Obj(res, "hero");
                 var levels = ObjectsOf(res, "skills").Select(o => (SNo: JsonRead.Int(o, "s_no"), Lv: JsonRead.Int(o, "lv"))).ToList();
+                // The refunded points, when the server sends them, replace the stale totals.
+                int? rebirthPoint = res.ContainsKey("rebirth_point") ? Balance.Read(res, "rebirth_point") : null;
+                int? transPoint = res.ContainsKey("trans_point") ? Balance.Read(res, "trans_point") : null;
                 return (HeroNo: JsonRead.Int(hero, "hero_no"), Awaken: JsonRead.Int(hero, "awaken"), Trans: JsonRead.Int(hero, "trans"),
-                    ResetCnt: JsonRead.Int(hero, "reset_cnt"), Levels: levels);
+                    ResetCnt: JsonRead.Int(hero, "reset_cnt"), Levels: levels, RebirthPoint: rebirthPoint, TransPoint: transPoint);
             }, out var r)) return;
 
         if (!d.heroes.TryGetValue(r.HeroNo, out var unit))
@@ -339,6 +342,8 @@ public partial class NetController
             Log.Warning($"rh: hero {r.HeroNo} is not owned; the reply is not applied");
             return;
         }
+        if (r.RebirthPoint is int rp) d.RebirthPoint = rp;
+        if (r.TransPoint is int tp) d.TransPoint = tp;
         unit.csUnitData.awaken = r.Awaken;
         unit.csUnitData.trans = r.Trans;
         unit.csUnitData.resetCnt = r.ResetCnt;

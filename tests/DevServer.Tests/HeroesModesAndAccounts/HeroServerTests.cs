@@ -98,16 +98,22 @@ public sealed class HeroServerTests : IAsyncLifetime
     public async Task A_doubled_rebirth_costs_diamonds_and_is_refused_without_them()
     {
         _h.SetUser("cur_wave", 300);
+        _h.SetUser("dia", 99);
         await _h.RefusedAsync(_h.Map("rb", "isd", "1"));
-        _h.SetUser("dia", 80);
+        _h.SetUser("dia", 150);
         var res = await _h.OkAsync(_h.Map("rb", "isd", "1"));
-        Assert.Equal(80 - HeroCommands.DoubleRebirthDia, res["dia"].I());
+        Assert.Equal(50, res["dia"].I());
         Assert.Equal(2 * FormulaController.GetRebirthPointToRebirth(300, new God()), res["addRPoint"].I());
     }
 
     [Fact]
-    public async Task A_rebirth_below_its_wave_is_refused() =>
+    public async Task A_rebirth_needs_wave_50_as_the_screen_says()
+    {
+        _h.SetUser("cur_wave", 49);
         await _h.RefusedAsync(_h.Map("rb", "isd", "0"));
+        _h.SetUser("cur_wave", 50);
+        await _h.OkAsync(_h.Map("rb", "isd", "0"));
+    }
 
     [Fact]
     public async Task A_skill_upgrade_costs_the_formula_price_and_stops_at_the_top_level()
@@ -197,5 +203,56 @@ public sealed class HeroServerTests : IAsyncLifetime
 
         var reset = await _h.OkAsync(_h.Map("rpats", "sNo", "1"));
         Assert.Equal((1000, 0, 0, 1), (reset["guild_point"].I(), reset["dia"].I(), reset["nextLv"].I(), reset["nextResetCnt"].I()));
+
+        // The second reset of the same skill costs 200, as its row shows.
+        await _h.OkAsync(_h.Map("ups", "sNo", "1"));
+        _h.SetUser("dia", 199);
+        await _h.RefusedAsync(_h.Map("rpats", "sNo", "1"));
+        _h.SetUser("dia", 200);
+        Assert.Equal(0, (await _h.OkAsync(_h.Map("rpats", "sNo", "1")))["dia"].I());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public async Task A_pet_enchant_charges_the_sum_of_the_next_levels_and_keeps_the_level(int n)
+    {
+        int price = Enumerable.Range(1, n).Sum(FormulaController.GetItemNeedEnchantPointForPat);
+        _h.SetUser("enchant_point", price - 1);
+        await _h.RefusedAsync(_h.Map("ep", "enchant", n.ToString()));
+        _h.SetUser("enchant_point", price + 7);
+        var res = await _h.OkAsync(_h.Map("ep", "enchant", n.ToString()));
+        Assert.Equal((7, n), (res["ePoint"].I(), res["resPat"]!["enchant"].I()));
+        var ud = await _h.OkAsync(_h.Map("gaud", "step", "1"));
+        Assert.Equal(n, ud["pat"]!["enchant"].I());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("11")]
+    public async Task A_pet_enchant_outside_one_to_ten_steps_is_refused(string n)
+    {
+        _h.SetUser("enchant_point", 1_000_000);
+        await _h.RefusedAsync(_h.Map("ep", "enchant", n));
+    }
+
+    [Fact]
+    public async Task A_hero_reset_credits_what_the_dialog_promises_and_counts_the_resets_left_down_to_none()
+    {
+        long rNo = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u ORDER BY r_no LIMIT 1", ("$u", _h.UserNo));
+        Assert.Equal(StarterKit.HeroResets, _h.Scalar("SELECT reset_cnt FROM heroes WHERE r_no=$r", ("$r", rNo)));
+        _h.Exec("UPDATE heroes SET awaken=3, trans=3, reset_cnt=1 WHERE r_no=$r", ("$r", rNo));
+        _h.Exec("UPDATE skills SET lv=3 WHERE r_hero_no=$r AND s_no=10", ("$r", rNo));
+        _h.SetUser("rebirth_point", 5);
+        _h.SetUser("trans_point", 1);
+        var res = await _h.OkAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+        int awakenBack = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
+        int skillBack = FormulaController.GetNeedPointToSkillUpgrade(100, 3) + FormulaController.GetNeedPointToSkillUpgrade(100, 2);
+        Assert.Equal(5 + awakenBack + skillBack, res["rebirth_point"].I());
+        Assert.Equal(1 + 6, res["trans_point"].I());
+        Assert.Equal((0, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
+        Assert.All(res["skills"]!.AsArray(), s => Assert.Equal(1, s!["lv"].I()));
+        _h.Exec("UPDATE heroes SET awaken=3 WHERE r_no=$r", ("$r", rNo));
+        await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
     }
 }

@@ -480,6 +480,8 @@ public sealed class MainScreenButtonTests : IDisposable
     [Fact]
     public void Tab_one_then_six_leaves_only_the_shop_highlighted()
     {
+        // the god tab's first-visit tutorial has been seen
+        VQ_Data.Instance!.PrefInfo.tutoGod = 1;
         var bar = _w.Layers.csUIBtnLayer!;
         _w.Host.Press("TabBtn1");
         _w.Host.Step(12);

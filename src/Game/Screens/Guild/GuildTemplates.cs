@@ -188,9 +188,8 @@ public static class GuildTemplates
         var at = new Vector2(0, -20);
         layer.noGuildPanel = BuildNoGuildPanel(frame, area, at, out layer.csNoGuildPanel);
         layer.guildInfoPanel = BuildGuildInfoPanel(frame, area, at, out layer.csGuildInfoPanel);
-        // The pet panel's own widgets come with the pet screens; this is its place.
         layer.patPanel = Hidden(frame, "PatPanel", area, at);
-        layer.csPatPanel = layer.patPanel.AddComponent<Heroes.PatPanel>();
+        layer.csPatPanel = Heroes.HeroScreenTemplates.BuildPatPanel(layer.patPanel);
         layer.guildRaidPanel = BuildGuildRaidPanel(frame, area, at, out layer.csGuildRaidPanel);
         layer.guildSignupPanel = BuildSignupPanel(frame, area, at, out layer.csGuildSignupPanel);
         foreach (var p in new[] { layer.noGuildPanel, layer.guildInfoPanel, layer.patPanel, layer.guildRaidPanel, layer.guildSignupPanel })

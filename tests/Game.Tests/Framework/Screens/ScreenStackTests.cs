@@ -119,6 +119,8 @@ public class ScreenStackTests : ScreenFixture
     public void A_tab_over_a_tab_replaces_it_without_animation_at_the_same_depth()
     {
         StartAtMain();
+        // Tutorials seen: a first visit would open its tutorial over the tab once it has slid in.
+        VQ_Data.Instance!.PrefInfo.tutoGod = VQ_Data.Instance.PrefInfo.tutoHero = 1;
         var god = Layers.PushLayer(UIName.GodLayer);
         var godFrame = god.Transform.Find("Frame")!;
         Host.Step();

@@ -4,18 +4,6 @@ using Engine;
 
 namespace Game.Screens.Guild;
 
-public partial class SubBattleLayer
-{
-    public void SetJsonData(JsonObject root) { }
-    public void UpdatePVE() { }
-    public void UpdateToday() { }
-    public void UpdatePVP5VS5() { }
-    public void SetTicketTimer() { }
-    public void EnterRaid() { }
-    public void EnterToday() { }
-    public void EnterPVP() { }
-}
-
 public partial class RaidResultLayer { public void SetJsonData(JsonObject root) { } }
 
 public partial class TodayResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
@@ -42,4 +30,4 @@ public partial class WaveRankLayer : Behaviour { public void SetJsonData(JsonObj
 
 public partial class GuildRaidRankLayer : Behaviour { }
 
-public partial class GuildRaidInfoLayer : Behaviour { public void SetInfoText(JsonObject seasonInfo) { } }
+

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Engine;
+using Engine.Resources;
+using Engine.Ui;
+using Game.Framework;
+
+namespace Game.Screens.Guild;
+
+/// <summary>
+/// The widget trees of the side-battle screens (the hub, the daily dungeon information, the reward
+/// tables) and the reward-table row, added to the screen frames the framework builds. Objects are named
+/// after the component fields they fill.
+/// </summary>
+public static class SideBattleTemplates
+{
+    public const string RankBoxKey = "RaidInfoRankBox";
+
+    private static readonly Color FrameColor = new(0.22f, 0.25f, 0.33f, 1f);
+    private static readonly Color RowColor = new(0.24f, 0.27f, 0.35f, 1f);
+
+    public static void RegisterRows(ResourceStore store) =>
+        store.RegisterTemplate(VQ_Layer.FOLDER + "/" + RankBoxKey, BuildRankBox);
+
+    public static bool AddComponent(UIName id, GameObject root)
+    {
+        switch (id)
+        {
+            case UIName.TodayInfoLayer: root.AddComponent<TodayInfoLayer>(); return true;
+            case UIName.RankInfoLayer: root.AddComponent<RankInfoLayer>(); return true;
+            case UIName.GuildRaidInfoLayer: root.AddComponent<GuildRaidInfoLayer>(); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Fills the widgets before the screen's component wakes: it is added last.</summary>
+    public static bool Fill(UIName id, GameObject root)
+    {
+        switch (id)
+        {
+            case UIName.SubBattleLayer: FillHub(root); return true;
+            case UIName.TodayInfoLayer: FillTodayInfo(root); return true;
+            case UIName.RankInfoLayer: FillRankInfo(root); return true;
+            case UIName.GuildRaidInfoLayer: FillGuildRaidInfo(root); return true;
+            default: return false;
+        }
+    }
+
+    private static RectTransform Frame(GameObject root) => (RectTransform)root.Transform.Find("Frame")!;
+
+    private static Label Title(Transform frame) => frame.Find("Title")!.GameObject.GetComponent<Label>()!;
+
+    private static Label Txt(Transform p, string name, Vector2 size, Vector2 pos, float fs = 24, TextAnchor a = TextAnchor.MiddleLeft, Color? c = null) =>
+        UiKit.Text(p, name, "", size, pos, fs, c ?? UiKit.TextColor, a);
+
+    private static Image Icon(Transform p, string name, float size, Vector2 pos, string? sprite = null) =>
+        UiKit.Picture(p, name, new Vector2(size, size), pos, Color.White, sprite is null ? null : VQ_Res.Instance?.GetUISprite(sprite));
+
+    private static Button Btn(Transform p, string name, string color, Vector2 size, Vector2 pos, out Label label, float fs = 24)
+    {
+        var b = UiKit.MakeButton(p, name, "", size, pos, UiKit.CancelColor, out label, fontSize: fs);
+        ButtonLook.Set(b, color);
+        return b;
+    }
+
+    private static void Rename(Label l, string name) => l.GameObject.Name = name;
+
+    private static void CloseButton(RectTransform frame, Action onClick)
+    {
+        for (int i = 0; i < frame.ChildCount; i++)
+            if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal)
+                && c.GameObject.GetComponent<Button>() is { } b)
+            {
+                b.RemoveAllListeners();
+                b.OnClick += onClick;
+            }
+    }
+
+    // ---- the hub ----
+
+    private static void FillHub(GameObject root)
+    {
+        var hub = root.GetComponent<SubBattleLayer>()!;
+        var frame = Frame(root);
+        hub.rectTr = frame;
+        hub.titleText = Title(frame);
+        CloseButton(frame, hub.OnClickCloseBtn);
+        var size = new Vector2(680, 280);
+
+        // dragon raid
+        var pve = UiKit.Panel(frame, "bgFramePVE", size, new Vector2(0, 300), FrameColor, raycast: false).Transform;
+        hub.bgFramePVE = pve.GameObject;
+        hub.dragonLvText = Txt(pve, "dragonLvText", new Vector2(330, 44), new Vector2(-160, 105), 30, c: UiKit.TitleColor);
+        hub.seasonText = Txt(pve, "seasonText", new Vector2(220, 40), new Vector2(215, 105), 22, TextAnchor.MiddleRight);
+        Standing(pve, out hub.tierIcon, out hub.tierText, out hub.myRankTitle, out hub.myRankText);
+        Tickets(pve, "icon_ticket_dragon", out hub.ticketImg, out hub.ticketCnt);
+        hub.remainTimeSubjectText = Txt(pve, "remainTimeSubjectText", new Vector2(180, 34), new Vector2(90, 0), 20, TextAnchor.MiddleLeft);
+        hub.remainTimeText = Txt(pve, "remainTimeText", new Vector2(140, 34), new Vector2(250, 0), 24, TextAnchor.MiddleRight);
+        Buttons(pve, "", hub.OnClickRaidRankBtn, hub.OnClickRaidInfoBtn, hub.OnClickRaidEnterBtn, hub.OnClickEventBtn,
+            out hub.rankText, out hub.enterBtn, out hub.enterBtnText, out hub.enterLockBtn, out hub.enterLockText, out hub.dpEventBtn);
+
+        // daily dungeon
+        var today = UiKit.Panel(frame, "bgFrameToday", new Vector2(680, 200), new Vector2(40 - 40, 45), FrameColor, raycast: false).Transform;
+        hub.bgFrameToday = today.GameObject;
+        hub.todayLvText = Txt(today, "todayLvText", new Vector2(330, 44), new Vector2(-160, 65), 30, c: UiKit.TitleColor);
+        hub.ticketImgToday = Icon(today, "ticketImgToday", 56, new Vector2(-290, 0), "icon_ticket_today");
+        var infoToday = Btn(today, "todayInfoBtn", "button_blue", new Vector2(120, 64), new Vector2(-70, -55), out var infoTodayLabel, 22);
+        infoTodayLabel.Text = "INFO";
+        infoToday.OnClick += hub.OnClickTodayInfoBtn;
+        hub.enterBtnToday = Btn(today, "enterBtnToday", "button_red", new Vector2(200, 70), new Vector2(200, -55), out var et);
+        Rename(et, "enterBtnTextToday");
+        hub.enterBtnTextToday = et;
+        hub.enterBtnToday.OnClick += hub.OnClickTodayEnterBtn;
+        hub.enterLockBtnToday = Lock(today, "enterLockBtnToday", new Vector2(200, -55), hub.OnClickTodayEnterBtn, out hub.enterLockTextToday);
+        hub.dpEventBtnToday = EventBtn(today, "dpEventBtnToday", new Vector2(280, 65), hub.OnClickEventBtn);
+
+        // player fights
+        var pvp = UiKit.Panel(frame, "bgFramePVP", size, new Vector2(0, -210), FrameColor, raycast: false).Transform;
+        hub.bgFramePVP = pvp.GameObject;
+        hub.contentPVP = new GameObject("contentPVP", rect: true, parent: pvp);
+        Txt(pvp, "pvpTitle", new Vector2(330, 44), new Vector2(-160, 105), 30, c: UiKit.TitleColor).Text = "PVP 5 VS 5";
+        hub.seasonTextPVP = Txt(pvp, "seasonTextPVP", new Vector2(220, 40), new Vector2(215, 105), 22, TextAnchor.MiddleRight);
+        var beta = UiKit.Panel(pvp, "betaBoxPVP", new Vector2(120, 40), new Vector2(265, 105), new Color(0.85f, 0.35f, 0.6f, 1f), raycast: false);
+        Txt(beta.Transform, "betaText", new Vector2(110, 36), Vector2.Zero, 22, TextAnchor.MiddleCenter).Text = "BETA";
+        hub.betaBoxPVP = beta.GameObject;
+        beta.GameObject.SetActive(false);
+        Standing(pvp, out hub.tierIconPVP, out hub.tierTextPVP, out hub.myRankTitlePVP, out hub.myRankTextPVP);
+        hub.myScorePVP = Txt(pvp, "myScorePVP", new Vector2(300, 34), new Vector2(160, 55), 22, TextAnchor.MiddleRight, new Color(1f, 0.85f, 0.3f, 1f));
+        hub.myScorePVP.RichText = true;
+        Tickets(pvp, "icon_ticket_pvp", out hub.ticketImgPVP, out hub.ticketCntPVP);
+        hub.remainTimeTextPVP = Txt(pvp, "remainTimeTextPVP", new Vector2(140, 34), new Vector2(250, 0), 24, TextAnchor.MiddleRight);
+        Buttons(pvp, "PVP", hub.OnClickPVPRankBtn, hub.OnClickPVPInfoBtn, hub.OnClickPVPEnterBtn, hub.OnClickEventBtn,
+            out hub.rankTextPVP, out hub.enterBtnPVP, out hub.enterBtnTextPVP, out hub.enterLockBtnPVP, out hub.enterLockTextPVP, out hub.dpEventBtnPVP);
+    }
+
+    private static void Standing(Transform p, out Image? icon, out Label? tier, out Label? title, out Label? rank)
+    {
+        var sfx = p.GameObject.Name == "bgFramePVP" ? "PVP" : "";
+        icon = Icon(p, "tierIcon" + sfx, 80, new Vector2(-290, 30));
+        tier = Txt(p, "tierText" + sfx, new Vector2(200, 34), new Vector2(-140, 45), 24);
+        title = Txt(p, "myRankTitle" + sfx, new Vector2(100, 30), new Vector2(-190, 12), 20, c: new Color(0.7f, 0.72f, 0.8f, 1f));
+        rank = Txt(p, "myRankText" + sfx, new Vector2(160, 30), new Vector2(-60, 12), 22);
+    }
+
+    private static void Tickets(Transform p, string sprite, out Image? icon, out Label? count)
+    {
+        var sfx = p.GameObject.Name == "bgFramePVP" ? "PVP" : "";
+        icon = Icon(p, "ticketImg" + sfx, 44, new Vector2(-290, -45), sprite);
+        count = Txt(p, "ticketCnt" + sfx, new Vector2(80, 34), new Vector2(-225, -45), 24);
+    }
+
+    private static void Buttons(Transform p, string sfx, Action rank, Action info, Action enter, Action ev,
+        out Label? rankLabel, out Button? enterBtn, out Label? enterLabel, out Button? lockBtn, out Label? lockLabel, out Button? evBtn)
+    {
+        var r = Btn(p, "rankBtn" + sfx, "button_yellow", new Vector2(170, 64), new Vector2(-230, -100), out var rl, 22);
+        Rename(rl, "rankText" + sfx);
+        rankLabel = rl;
+        r.OnClick += rank;
+        var i = Btn(p, "infoBtn" + sfx, "button_blue", new Vector2(120, 64), new Vector2(-70, -100), out var il, 22);
+        il.Text = "INFO";
+        i.OnClick += info;
+        enterBtn = Btn(p, "enterBtn" + sfx, "button_red", new Vector2(200, 70), new Vector2(200, -100), out var el);
+        Rename(el, "enterBtnText" + sfx);
+        enterLabel = el;
+        enterBtn.OnClick += enter;
+        lockBtn = Lock(p, "enterLockBtn" + sfx, new Vector2(200, -100), enter, out lockLabel);
+        evBtn = EventBtn(p, "dpEventBtn" + sfx, new Vector2(60, -45), ev);
+    }
+
+    /// <summary>The lock button stands where the enter button is; it presses the enter handler, which refuses with the unlock text.</summary>
+    private static Button Lock(Transform p, string name, Vector2 pos, Action enter, out Label? label)
+    {
+        var b = Btn(p, name, "button_gray", new Vector2(200, 70), pos, out var l, 20);
+        Rename(l, name.Replace("Btn", "Text", StringComparison.Ordinal));
+        var rt = (RectTransform)l.Transform;
+        rt.Size = new Vector2(150, 64);
+        rt.AnchoredPosition = new Vector2(20, 0);
+        Icon(b.Transform, name + "Icon", 34, new Vector2(-78, 0), "icon_lock");
+        label = l;
+        b.OnClick += enter;
+        b.GameObject.SetActive(false);
+        return b;
+    }
+
+    private static Button EventBtn(Transform p, string name, Vector2 pos, Action onClick)
+    {
+        var b = Btn(p, name, "button_pink", new Vector2(150, 50), pos, out var l, 20);
+        l.Text = "x2 EVENT";
+        b.OnClick += onClick;
+        b.GameObject.SetActive(false);
+        return b;
+    }
+
+    // ---- the daily dungeon information ----
+
+    private static void FillTodayInfo(GameObject root)
+    {
+        var layer = root.GetComponent<TodayInfoLayer>()!;
+        var frame = Frame(root);
+        layer.titleText = Title(frame);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        layer.inTitleText = Txt(frame, "inTitleText", new Vector2(540, 44), new Vector2(0, 250), 28, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        layer.contentText = Txt(frame, "contentText", new Vector2(540, 420), new Vector2(0, 0), 24, TextAnchor.UpperLeft);
+        layer.contentText.Wrap = true;
+    }
+
+    // ---- the reward tables ----
+
+    private static void FillRankInfo(GameObject root)
+    {
+        var layer = root.GetComponent<RankInfoLayer>()!;
+        var (frame, content) = TableFrame(root, 40);
+        layer.titleText = Title(frame);
+        layer.titleText.Text = "RANK REWARD";
+        CloseButton(frame, layer.OnClickCloseBtn);
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 400), 24, TextAnchor.MiddleCenter);
+        layer.content = content;
+    }
+
+    private static void FillGuildRaidInfo(GameObject root)
+    {
+        var layer = root.GetComponent<GuildRaidInfoLayer>()!;
+        var (frame, content) = TableFrame(root, -20);
+        layer.titleText = Title(frame);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        layer.infoText = Txt(frame, "infoText", new Vector2(580, 80), new Vector2(0, 420), 22, TextAnchor.MiddleCenter);
+        layer.infoText.Wrap = true;
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 360), 24, TextAnchor.MiddleCenter);
+        layer.content = content;
+    }
+
+    /// <summary>A tall popup frame with a scrolling column for the 23 rows.</summary>
+    private static (RectTransform Frame, GameObject Content) TableFrame(GameObject root, float listTop)
+    {
+        var frame = Frame(root);
+        frame.Size = new Vector2(640, 1160);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 520);
+        for (int i = 0; i < frame.ChildCount; i++)
+            if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
+                c.AnchoredPosition = new Vector2(0, -520);
+        var viewport = new GameObject("Viewport", rect: true, parent: frame);
+        var vrt = (RectTransform)viewport.Transform;
+        vrt.Size = new Vector2(600, 820);
+        vrt.AnchoredPosition = new Vector2(0, listTop - 40);
+        viewport.AddComponent<Image>().Color = UiKit.Backdrop;
+        var sv = viewport.AddComponent<ScrollView>();
+        var scrolled = new GameObject("ScrollContent", rect: true, parent: viewport.Transform);
+        var srt = (RectTransform)scrolled.Transform;
+        srt.Pivot = new Vector2(0.5f, 1f);
+        srt.Size = new Vector2(600, 90 * SeasonRewards.TierCount);
+        srt.AnchoredPosition = new Vector2(0, 410);
+        sv.Content = srt;
+        // The rows hang from the top of the scrolled column: row i at (10, -90 i) from here.
+        var content = new GameObject("content", rect: true, parent: scrolled.Transform);
+        ((RectTransform)content.Transform).AnchoredPosition = new Vector2(-10, srt.Size.Y / 2 - 45);
+        return (frame, content);
+    }
+
+    private static GameObject BuildRankBox(Transform? parent)
+    {
+        var go = new GameObject(RankBoxKey, rect: true, parent: parent);
+        var rt = (RectTransform)go.Transform;
+        rt.Size = new Vector2(580, 84);
+        var bg = UiKit.Panel(go.Transform, "Bg", new Vector2(580, 84), Vector2.Zero, RowColor, raycast: false);
+        var box = go.AddComponent<RaidInfoRankBox>();
+        box.tierIcon = Icon(go.Transform, "tierIcon", 64, new Vector2(-250, 0));
+        box.tierText = Txt(go.Transform, "tierText", new Vector2(150, 34), new Vector2(-130, 14), 22);
+        box.rankText = Txt(go.Transform, "rankText", new Vector2(170, 30), new Vector2(-120, -18), 18, c: new Color(0.7f, 0.72f, 0.8f, 1f));
+        Icon(go.Transform, "diaIcon", 32, new Vector2(40, 0), "icon_dia");
+        box.diaCntText = Txt(go.Transform, "diaCntText", new Vector2(100, 34), new Vector2(110, 0), 24);
+        ((RectTransform)box.diaCntText.Transform).Pivot = new Vector2(0, 0.5f);
+        ((RectTransform)box.diaCntText.Transform).AnchoredPosition = new Vector2(62, 0);
+        Icon(go.Transform, "gPointIcon", 32, new Vector2(190, 0), "icon_gpoint");
+        box.gPointText = Txt(go.Transform, "gPointText", new Vector2(80, 34), new Vector2(250, 0), 24);
+        box.gPointText.GameObject.SetActive(false);
+        _ = bg;
+        return go;
+    }
+}

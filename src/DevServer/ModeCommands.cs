@@ -28,6 +28,7 @@ public static class ModeCommands
     public const int RaidChargeSeconds = 3600;
     public const int PvpChargeSeconds = 1800;
     public const int TodayTicketsPerDay = 2;
+    public const int RaidMinBestWave = 15;
     public const int TodayMinBestWave = 60;
     public const int PvpMinBestWave = 200;
     public const int PvpStartScore = 1000;
@@ -152,6 +153,7 @@ public static class ModeCommands
 
     private static JsonObject EnterRaidDragon(CommandContext ctx)
     {
+        if (UserInt(ctx, "best_wave") < RaidMinBestWave) return Refuse($"The dragon raid opens at wave {RaidMinBestWave}");
         var m = Load(ctx);
         if (m.RaidTicket <= 0) return Refuse("No raid ticket left");
         var (t, d) = Spend(m.RaidTicket, m.RaidDate, ctx.Now);

@@ -30,7 +30,6 @@ public static class GuildTemplates
             case UIName.MakeGuildLayer: root.AddComponent<MakeGuildLayer>(); return true;
             case UIName.GuildPosLayer: root.AddComponent<GuildPosLayer>(); return true;
             case UIName.GuildEditLayer: root.AddComponent<GuildEditLayer>(); return true;
-            case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
             default: return SideBattleTemplates.AddComponent(id, root);
         }
     }

@@ -28,6 +28,10 @@ public static class SideBattleTemplates
             case UIName.TodayInfoLayer: root.AddComponent<TodayInfoLayer>(); return true;
             case UIName.RankInfoLayer: root.AddComponent<RankInfoLayer>(); return true;
             case UIName.GuildRaidInfoLayer: root.AddComponent<GuildRaidInfoLayer>(); return true;
+            case UIName.RaidRankLayer: root.AddComponent<RaidRankLayer>(); return true;
+            case UIName.PVPRankLayer: root.AddComponent<PVPRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
+            case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
+            case UIName.WaveRankLayer: root.AddComponent<WaveRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
             default: return false;
         }
     }
@@ -41,6 +45,10 @@ public static class SideBattleTemplates
             case UIName.TodayInfoLayer: FillTodayInfo(root); return true;
             case UIName.RankInfoLayer: FillRankInfo(root); return true;
             case UIName.GuildRaidInfoLayer: FillGuildRaidInfo(root); return true;
+            case UIName.RaidRankLayer: FillSeasonRank(root, root.GetComponent<RaidRankLayer>()!, RaidRankLayer.Key, BuildRaidCell); return true;
+            case UIName.PVPRankLayer: FillSeasonRank(root, root.GetComponent<PVPRankLayer>()!, PVPRankLayer.Key, BuildPvpCell); return true;
+            case UIName.GuildRaidRankLayer: FillSeasonRank(root, root.GetComponent<GuildRaidRankLayer>()!, GuildRaidRankLayer.Key, BuildGuildCell); return true;
+            case UIName.WaveRankLayer: FillWaveRank(root); return true;
             default: return false;
         }
     }
@@ -273,6 +281,136 @@ public static class SideBattleTemplates
         box.gPointText = Txt(go.Transform, "gPointText", new Vector2(80, 34), new Vector2(250, 0), 24);
         box.gPointText.GameObject.SetActive(false);
         _ = bg;
+        return go;
+    }
+
+    // ---- the rankings ----
+
+    private static RectTransform BigFrame(GameObject root)
+    {
+        var frame = Frame(root);
+        frame.Size = new Vector2(680, 1200);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 545);
+        for (int i = 0; i < frame.ChildCount; i++)
+            if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
+                c.AnchoredPosition = new Vector2(0, -545);
+        return frame;
+    }
+
+    private static void FillSeasonRank(GameObject root, SeasonRankLayer layer, string key, Func<Transform?, GameObject> cell)
+    {
+        var frame = BigFrame(root);
+        layer.titleText = Title(frame);
+        CloseButton(frame, layer.OnClickCloseBtn);
+
+        var before = UiKit.Panel(frame, "beforePanel", new Vector2(640, 180), new Vector2(0, 395), FrameColor, raycast: false).Transform;
+        layer.beforePanel = before.GameObject;
+        layer.beforeTitleText = Txt(before, "beforeTitleText", new Vector2(400, 36), new Vector2(-110, 62), 24, c: UiKit.TitleColor);
+        layer.beforeTierIcon = Icon(before, "beforeTierIcon", 90, new Vector2(-255, -20));
+        layer.beforeTierText = Txt(before, "beforeTierText", new Vector2(200, 36), new Vector2(-100, 0), 24);
+        var rankTitle = Txt(before, layer is GuildRaidRankLayer ? "beforeRankTitleText" : "myRankTitle", new Vector2(120, 30), new Vector2(-140, -45), 20,
+            c: new Color(0.7f, 0.72f, 0.8f, 1f));
+        if (layer is GuildRaidRankLayer g) g.beforeRankTitleText = rankTitle;
+        else layer.myRankTitle = rankTitle;
+        layer.beforeRankText = Txt(before, "beforeRankText", new Vector2(160, 30), new Vector2(0, -45), 22);
+        layer.rewardBtn = Btn(before, "rewardBtn", "button_yellow", new Vector2(200, 72), new Vector2(205, -20), out var rl, 22);
+        Icon(layer.rewardBtn.Transform, "rewardIcon", 30, new Vector2(-78, 0), "icon_dia");
+        ((RectTransform)rl.Transform).AnchoredPosition = new Vector2(16, 0);
+        ((RectTransform)rl.Transform).Size = new Vector2(160, 64);
+        Rename(rl, "rewardBtnText");
+        layer.rewardBtnText = rl;
+        layer.rewardBtn.OnClick += layer.OnClickRewardBtn;
+
+        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 840), new Vector2(0, -100), FrameColor, raycast: false).Transform;
+        layer.currentPanel = current.GameObject;
+        layer.currentTitleText = Txt(current, "currentTitleText", new Vector2(330, 40), new Vector2(-140, 390), 24, c: UiKit.TitleColor);
+        layer.currentDateText = Txt(current, "currentDateText", new Vector2(280, 40), new Vector2(165, 390), 22, TextAnchor.MiddleRight);
+        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 760), new Vector2(0, -25), key, cell, 6);
+        layer.noRankText = Txt(current, "noRankText", new Vector2(500, 40), new Vector2(0, 0), 24, TextAnchor.MiddleCenter);
+        if (layer is PlayerRankLayer p)
+        {
+            p.sampleCell = cell(current);
+            p.sampleCell.Name = "sampleCell";
+        }
+    }
+
+    private static void FillWaveRank(GameObject root)
+    {
+        var layer = root.GetComponent<WaveRankLayer>()!;
+        var frame = BigFrame(root);
+        layer.titleText = Title(frame);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 1010), new Vector2(0, -5), FrameColor, raycast: false).Transform;
+        layer.currentPanel = current.GameObject;
+        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 860), new Vector2(0, 65), PVPRankLayer.Key, BuildPvpCell, 6);
+        layer.noRankText = Txt(current, "noRankText", new Vector2(500, 40), new Vector2(0, 65), 24, TextAnchor.MiddleCenter);
+        var mine = BuildPvpCell(current);
+        mine.Name = "myRankCell";
+        ((RectTransform)mine.Transform).AnchoredPosition = new Vector2(0, -440);
+        layer.myRankCell = mine.GetComponent<PVPRankCell>();
+        layer.sampleCell = BuildPvpCell(current);
+        layer.sampleCell.Name = "sampleCell";
+    }
+
+    private static GameObject RowBase(Transform? parent, string name, out Transform t)
+    {
+        var go = new GameObject(name, rect: true, parent: parent);
+        ((RectTransform)go.Transform).Size = new Vector2(620, RankRows.RowHeightPx);
+        UiKit.Panel(go.Transform, "Bg", new Vector2(620, RankRows.RowHeightPx), Vector2.Zero, RowColor, raycast: false);
+        t = go.Transform;
+        return go;
+    }
+
+    private static void PlayerParts(Transform t, RankCell c)
+    {
+        c.rankText = Txt(t, "rankText", new Vector2(110, 34), new Vector2(-250, 20), 22, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        c.tierIcon = Icon(t, "tierIcon", 50, new Vector2(-250, -25));
+        c.tierText = Txt(t, "tierText", new Vector2(130, 30), new Vector2(-145, -30), 18);
+        c.godIcon = Icon(t, "godIcon", 70, new Vector2(-150, 18));
+        c.nickText = Txt(t, "nickText", new Vector2(200, 34), new Vector2(0, 20), 24);
+        c.guildIcon = Icon(t, "guildIcon", 36, new Vector2(-80, 20));
+        c.guildText = Txt(t, "guildText", new Vector2(160, 30), new Vector2(20, 22), 20, c: new Color(0.7f, 0.85f, 1f, 1f));
+        c.nickText2 = Txt(t, "nickText2", new Vector2(200, 30), new Vector2(0, -12), 22);
+        var info = UiKit.MakeButton(t, "userInfoBtn", "", new Vector2(620, RankRows.RowHeightPx), Vector2.Zero, new Color(0, 0, 0, 0), out _);
+        info.OnClick += c.OnClickUserInfoBtn;
+        info.Transform.SetSiblingIndex(1);
+    }
+
+    private static GameObject BuildRaidCell(Transform? parent)
+    {
+        var go = RowBase(parent, RaidRankLayer.Key, out var t);
+        var c = go.AddComponent<RaidRankCell>();
+        PlayerParts(t, c);
+        c.dragonLvText = Txt(t, "dragonLvText", new Vector2(200, 32), new Vector2(190, 24), 22, TextAnchor.MiddleRight, UiKit.TitleColor);
+        var gauge = GuildTemplates.Gauge(t, "dragonHpGuage", new Vector2(200, 14), new Vector2(190, -8), GuildTemplates.HpColor);
+        c.dragonHpGuage = gauge.GameObject.GetComponent<Image>();
+        c.dragonHpText = Txt(t, "dragonHpText", new Vector2(220, 28), new Vector2(180, -36), 18, TextAnchor.MiddleRight);
+        return go;
+    }
+
+    private static GameObject BuildPvpCell(Transform? parent)
+    {
+        var go = RowBase(parent, PVPRankLayer.Key, out var t);
+        var c = go.AddComponent<PVPRankCell>();
+        PlayerParts(t, c);
+        c.scoreText = Txt(t, "scoreText", new Vector2(160, 40), new Vector2(210, 0), 28, TextAnchor.MiddleRight, UiKit.TitleColor);
+        return go;
+    }
+
+    private static GameObject BuildGuildCell(Transform? parent)
+    {
+        var go = RowBase(parent, GuildRaidRankLayer.Key, out var t);
+        var c = go.AddComponent<GuildRaidRankCell>();
+        c.rankText = Txt(t, "rankText", new Vector2(110, 34), new Vector2(-250, 20), 22, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        c.tierIcon = Icon(t, "tierIcon", 50, new Vector2(-250, -25));
+        c.tierText = Txt(t, "tierText", new Vector2(130, 30), new Vector2(-145, -30), 18);
+        c.guildIconFrame = Icon(t, "guildIconFrame", 76, new Vector2(-150, 18));
+        c.guildIcon = Icon(t, "guildIcon", 64, new Vector2(-150, 18));
+        c.guildNameText = Txt(t, "guildNameText", new Vector2(200, 64), new Vector2(0, 10), 22);
+        c.lvText = Txt(t, "lvText", new Vector2(200, 32), new Vector2(190, 24), 22, TextAnchor.MiddleRight, UiKit.TitleColor);
+        var gauge = GuildTemplates.Gauge(t, "hpGuage", new Vector2(200, 14), new Vector2(190, -8), GuildTemplates.HpColor);
+        c.hpGuage = gauge.GameObject.GetComponent<Image>();
+        c.hpText = Txt(t, "hpText", new Vector2(200, 28), new Vector2(190, -36), 18, TextAnchor.MiddleRight);
         return go;
     }
 }

@@ -1,4 +1,4 @@
-// Placeholder until the guild and side-mode screens is built: only the members that the code written so far calls.
+// Placeholder until the side-battle result screens and the opponent list are built: only the members that the code written so far calls.
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -13,21 +13,3 @@ public partial class GuildRaidResultLayer : Behaviour { public void SetJsonData(
 public partial class PVPResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
 
 public partial class PVPTargetLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
-
-public partial class RaidRankLayer : Behaviour
-{
-    public void SetJsonData(JsonObject res) { }
-    public void ReceiveReward(JsonArray rwdList) { }
-}
-
-public partial class PVPRankLayer : Behaviour
-{
-    public void SetJsonData(JsonObject res) { }
-    public void ReceiveReward(JsonArray rwdList) { }
-}
-
-public partial class WaveRankLayer : Behaviour { public void SetJsonData(JsonObject res) { } }
-
-public partial class GuildRaidRankLayer : Behaviour { }
-
-

@@ -346,7 +346,7 @@ public static class AccountCommands
             if (!DismantleKeys.Contains(key)) throw new FieldException("field \"cKey\" is not a dismantle rule cell");
             var parts = val.Split('|');
             if (parts.Length != 3
-                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var aw) || aw > StartupCommands.MaxDismantleAwaken
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > MaxDismantleType
                 || parts[2] is not ("0" or "1"))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");

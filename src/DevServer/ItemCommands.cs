@@ -43,6 +43,9 @@ public static class ItemCommands
         Spec("repo", [new("iRNo", 20), new("optIdx", 1)], ReplaceOption),
         Spec("eqr", [new("hRNo", 20), new("eRURNo", 20), new("slotNo", 1)], EquipRune),
         Spec("er", [new("ruRNo", 20)], EnchantRune),
+        Spec("dr", [new("ruRNo", 20), new("dect", 11)], EnchantDownRune),
+        Spec("tr", [new("bRURNo", 20), new("tRURNo", 20), new("exp", 11)], TransferRuneExp),
+        Spec("isscos", [new("iRNo", 20), new("iss", 1)], ShowCostume),
         Spec("eqc", [new("hRNo", 20), new("eIRNo", 20), new("isEquip", 1)], EquipCostume),
         Spec("cbc", [new("iRNos", ListLength)], CombineCostumes),
         Spec("dmc", [new("iRNo", 20)], DismantleCostume),
@@ -444,6 +447,60 @@ public static class ItemCommands
         return res;
     }
 
+    /// <summary>"dr": takes a rune down to a lower level; the levels removed come back as experience.</summary>
+    private static JsonObject EnchantDownRune(CommandContext ctx)
+    {
+        var rune = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "ruRNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
+        // any whole number is read, so that a level out of range is refused with a message like the rest
+        int dect = ctx.Fields.GetInt("dect", int.MinValue, int.MaxValue);
+        if (dect < 0 || dect >= rune.Enchant) throw Refuse(NotAllowed, "The rune is not above that level.");
+        long exp = rune.EnchantExp;
+        for (int k = dect; k < rune.Enchant; k++) exp += FormulaController.GetRuneExp(k);
+        if (exp > int.MaxValue) throw Refuse(NotAllowed, "The rune cannot hold that much experience.");
+        ctx.Exec("UPDATE runes SET enchant=$e, enchant_exp=$x WHERE user_no=$u AND r_no=$r",
+            ("$e", dect), ("$x", exp), ("$u", ctx.UserNo), ("$r", rune.RNo));
+        var res = Res.Ok();
+        res["ruNo"] = rune.RuNo;
+        res["enchant"] = dect;
+        res["exp"] = (int)exp;
+        return res;
+    }
+
+    /// <summary>
+    /// "tr": passes experience from one rune to another. The target receives three tenths of the amount
+    /// (whole tens only), or all of it once the source is at its highest level.
+    /// </summary>
+    private static JsonObject TransferRuneExp(CommandContext ctx)
+    {
+        var source = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "bRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
+        var target = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "tRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
+        if (source.RNo == target.RNo) throw Refuse(NotAllowed, "A rune cannot pass experience to itself.");
+        int amount = ctx.Fields.GetInt("exp", int.MinValue, int.MaxValue);
+        if (amount < 1 || amount > source.EnchantExp) throw Refuse(NotEnough, "The rune does not have that much experience.");
+        bool atMax = source.Enchant >= ItemData.RowInt(source.Cfg, "max_enchant");
+        long received = atMax ? amount : amount / 10 * 3;
+        long targetExp = target.EnchantExp + received;
+        if (targetExp > int.MaxValue) throw Refuse(NotAllowed, "The rune cannot hold that much experience.");
+        int sourceExp = source.EnchantExp - amount;
+        ctx.Exec("UPDATE runes SET enchant_exp=$x WHERE user_no=$u AND r_no=$r", ("$x", sourceExp), ("$u", ctx.UserNo), ("$r", source.RNo));
+        ctx.Exec("UPDATE runes SET enchant_exp=$x WHERE user_no=$u AND r_no=$r", ("$x", targetExp), ("$u", ctx.UserNo), ("$r", target.RNo));
+        var res = Res.Ok();
+        res["baseru"] = new JsonObject { ["ruNo"] = source.RuNo, ["exp"] = sourceExp };
+        res["transru"] = new JsonObject { ["ruNo"] = target.RuNo, ["exp"] = (int)targetExp };
+        return res;
+    }
+
+    /// <summary>"isscos": shows (1) or hides (0) an owned costume on its wearer's model.</summary>
+    private static JsonObject ShowCostume(CommandContext ctx)
+    {
+        var costume = OwnedCostume(ctx, RecordNo(ctx, "iRNo"));
+        int iss = ctx.Fields.GetFlag("iss");
+        ctx.Exec("UPDATE items SET is_show_cos=$s WHERE user_no=$u AND r_no=$r", ("$s", iss), ("$u", ctx.UserNo), ("$r", costume.RNo));
+        var res = Res.Ok();
+        res["iss"] = iss;
+        return res;
+    }
+
     // ---- eqc, cbc, dmc ----------------------------------------------------------------------------
 
     private static JsonObject EquipCostume(CommandContext ctx)
@@ -521,7 +578,9 @@ public static class ItemCommands
         int us = key.IndexOf('_');
         int gradeM = key[..us] switch { "human" => 1, "dragon" => 2, _ => 3 };
         int gradeS = int.Parse(key.AsSpan(us + 1), CultureInfo.InvariantCulture);
-        var next = ItemData.TokenKey(gradeM, gradeS + 1) ?? throw Refuse(NotAllowed, "These tokens are of the highest grade.");
+        // grade 5 of a family exchanges into grade 3 of the next family; god 5 is the end of the chain
+        var next = (gradeS == 5 ? ItemData.TokenKey(gradeM + 1, 3) : ItemData.TokenKey(gradeM, gradeS + 1))
+            ?? throw Refuse(NotAllowed, "These tokens are of the highest grade.");
         SpendTokens(ctx, key, repCnt * ItemRules.TokensPerExchange);
         int ePoint = SpendEnchantPoints(ctx, FormulaController.GetEnchantPointToReplaceToken(gradeM, gradeS, repCnt));
         ItemData.AddToken(ctx, next, repCnt);

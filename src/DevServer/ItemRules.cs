@@ -40,8 +40,8 @@ public static class ItemRules
     /// <summary>Diamonds charged for one sub-option change: what the item screen asks, 100 for the god family, 50 otherwise.</summary>
     public static int OptionChangeDia(int gradeM) => gradeM == 3 ? 100 : 50;
 
-    /// <summary>Tokens of one grade given for each token of the next grade in an exchange.</summary>
-    public const int TokensPerExchange = 3;
+    /// <summary>Tokens of one grade given for each token of the next grade in an exchange: two, as the exchange dialog shows.</summary>
+    public const int TokensPerExchange = 2;
 
     /// <summary>Slots added or given back by one change, and the most an inventory can hold (where the client stops offering).</summary>
     public const int InvenStep = 5;

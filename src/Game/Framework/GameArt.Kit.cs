@@ -75,7 +75,9 @@ public static partial class GameArt
         new(ThumbsFolder + "Monster/", "boss_", 1, 99999, n => MonsterThumb(n, boss: true)),
         new(ThumbsFolder + "Item/", "slot_item_", 1, 5, g => GradeSlot(g, costume: false)),
         new(ThumbsFolder + "Item/", "slot_costume_", 1, 5, g => GradeSlot(g, costume: true)),
-        new(ThumbsFolder + "Item/", "Item_", 1, 99999, ItemThumb),
+        new(ThumbsFolder + "Item/", "Item_", 0, 2, EmptyItemSlot),
+        new(ThumbsFolder + "Item/", "Item_", 3, 99999, ItemThumb),
+        new(ThumbsFolder + "Rune/", "rune_", 0, 0, _ => EmptyRuneSlot()),
         new(ThumbsFolder + "Rune/", "rune_", 1, 99999, RuneThumb),
         new(ThumbsFolder + "Achieve/", "achieve_", 1, 9999, AchieveThumb),
         new(ThumbsFolder + "Quest/", "quest_", 1, 9999, QuestThumb),
@@ -793,6 +795,18 @@ public static partial class GameArt
         var col = Hue(n);
         c.Circle(48, 48, 40, Alpha(col, 0.18f));
         Symbol(c, ItemSymbols[(n / 100 + n % 100) % ItemSymbols.Length], 48, 48, 76, Lighten(col, 0.2f));
+    });
+
+    /// <summary>The faint outline an empty equipment slot shows: 0 weapon, 1 helmet, 2 accessory.</summary>
+    private static Recipe EmptyItemSlot(int n) => Icon(c =>
+        Symbol(c, ItemSymbols[n % 3], 48, 48, 76, new Color(0.55f, 0.58f, 0.66f, 0.55f)));
+
+    /// <summary>The faint hexagon an empty rune slot shows.</summary>
+    private static Recipe EmptyRuneSlot() => Icon(c =>
+    {
+        var stone = ArtCanvas.RegularPoints(48, 48, 40, 6);
+        c.Polygon(new Color(0.35f, 0.38f, 0.45f, 0.6f), stone);
+        c.Polyline(4, new Color(0.62f, 0.65f, 0.72f, 0.8f), [.. stone, stone[0]]);
     });
 
     private static Recipe RuneThumb(int n) => Icon(c =>

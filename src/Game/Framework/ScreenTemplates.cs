@@ -49,6 +49,12 @@ public static class ScreenTemplates
         if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
         if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
         if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
+        if (id == UIName.RuneInfoLayer) return RuneScreenTemplates.BuildRuneInfo(parent);
+        if (id == UIName.CostumeInfoLayer) return CostumeScreenTemplates.BuildCostumeInfo(parent);
+        if (id == UIName.TokenLayer) return TokenScreenTemplates.BuildToken(parent);
+        if (id == UIName.TokenChangeLayer) return TokenScreenTemplates.BuildTokenChange(parent);
+        if (id == UIName.AllDismantleLayer) return DismantleScreenTemplates.BuildAllDismantle(parent);
+        if (id == UIName.AutoDismantleLayer) return DismantleScreenTemplates.BuildAutoDismantle(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
         if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
@@ -61,16 +67,12 @@ public static class ScreenTemplates
         switch (id)
         {
             case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
-            case UIName.CostumeInfoLayer: root.AddComponent<CostumeInfoLayer>(); break;
-            case UIName.RuneInfoLayer: root.AddComponent<RuneInfoLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            case UIName.TokenLayer: root.AddComponent<TokenLayer>(); break;
-            case UIName.TokenChangeLayer: root.AddComponent<TokenChangeLayer>(); break;
             case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default:
                 if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });

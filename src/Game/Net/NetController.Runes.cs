@@ -96,6 +96,8 @@ public partial class NetController
         if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
         {
             heroLayer.UpdateAllItem();
+            // the rune slots show the level too
+            heroLayer.UpdateAllRune();
             heroLayer.UpdateStatus();
         }
     }

@@ -356,7 +356,7 @@ public class ItemServerTests
         s.SetUser("enchant_point", 500);
         var res = await s.Ok("rept", "cKey", "dragon_3", "repCnt", "2");
         Assert.Equal(500 - FormulaController.GetEnchantPointToReplaceToken(2, 3, 2), (int)res["ePoint"]!);
-        Assert.Equal((1, 2), ((int)res["iTokens"]!["dragon_3"]!, (int)res["iTokens"]!["dragon_4"]!));
+        Assert.Equal((3, 2), ((int)res["iTokens"]!["dragon_3"]!, (int)res["iTokens"]!["dragon_4"]!));
         Assert.Equal(2, (int)res["iTokens"]!["addITokens"]!["dragon_4"]!);
     }
 

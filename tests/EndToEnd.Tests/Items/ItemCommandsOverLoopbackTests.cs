@@ -107,7 +107,7 @@ public class ItemCommandsOverLoopbackTests
 
         s.Net.ReqReplaceToken("human_1", 2);
         s.Until(() => s.D.IToken.human2 == 2, "the exchanged tokens");
-        Assert.Equal(0, s.D.IToken.human1);
+        Assert.Equal(2, s.D.IToken.human1); // two tokens per exchange
         Assert.Equal(100 - FormulaController.GetEnchantPointToReplaceToken(1, 1, 2), s.D.EnchantPoint);
     }
 

@@ -330,8 +330,8 @@ public partial class InvenLayer : TabUI, IListSource
     public void OnClickDismantleBtn()
     {
         ItemUi.Click();
-        // The bulk dismantle screen works on this very map (the entries the filters show); its own work hands it over once it is built.
-        VQ_Layer.Instance?.PushLayer(UIName.AllDismantleLayer);
+        // The bulk dismantle screen works on this very map (the entries the filters show), not a copy.
+        VQ_Layer.Instance?.PushLayer(UIName.AllDismantleLayer).GetComponent<AllDismantleLayer>()?.InitData(itemFilteredList);
     }
 
     /// <summary>A button kept for trying things out: it only says the feature is not ready.</summary>

@@ -19,25 +19,25 @@ public static class ItemScreenTemplates
 
     public const float SlotSize = 108f;
 
-    private static readonly Color Dim = new(0.12f, 0.13f, 0.18f, 1f);
-    private static readonly Color RowColor = new(0.24f, 0.26f, 0.34f, 1f);
-    private static readonly Color Highlight = new(1f, 0.80f, 0.35f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    internal static readonly Color Dim = new(0.12f, 0.13f, 0.18f, 1f);
+    internal static readonly Color RowColor = new(0.24f, 0.26f, 0.34f, 1f);
+    internal static readonly Color Highlight = new(1f, 0.80f, 0.35f, 1f);
+    internal static readonly Vector2 Left = new(0f, 0.5f);
+    internal static readonly Vector2 Top = new(0.5f, 1f);
 
-    private static Sprite? Art(string path) => GameHost.CurrentOrNull?.Resources.Load<Sprite>(path);
+    internal static Sprite? Art(string path) => GameHost.CurrentOrNull?.Resources.Load<Sprite>(path);
 
-    private static Sprite? Ui(string name) => Art("01_UI/Images/" + name);
+    internal static Sprite? Ui(string name) => Art("01_UI/Images/" + name);
 
-    private static Sprite? HeroThumb(int no) => Art("01_UI/ThumSprite/Hero/hero_" + no.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    internal static Sprite? HeroThumb(int no) => Art("01_UI/ThumSprite/Hero/hero_" + no.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static readonly Sprite Ring = new("ui_ring", SpriteShape.Ring, Color.White);
-    private static readonly Sprite Dot = new("ui_dot", SpriteShape.Circle, Color.White);
-    private static readonly Sprite Round = new("ui_round8", SpriteShape.RoundedRect, Color.White, 8f);
+    internal static readonly Sprite Ring = new("ui_ring", SpriteShape.Ring, Color.White);
+    internal static readonly Sprite Dot = new("ui_dot", SpriteShape.Circle, Color.White);
+    internal static readonly Sprite Round = new("ui_round8", SpriteShape.RoundedRect, Color.White, 8f);
 
-    private static RectTransform Rt(Component c) => (RectTransform)c.Transform;
+    internal static RectTransform Rt(Component c) => (RectTransform)c.Transform;
 
-    private static GameObject Node(Transform parent, string name, Vector2 size, Vector2 pos, Vector2? pivot = null)
+    internal static GameObject Node(Transform parent, string name, Vector2 size, Vector2 pos, Vector2? pivot = null)
     {
         var go = new GameObject(name, rect: true, parent: parent);
         var rt = (RectTransform)go.Transform;
@@ -47,14 +47,14 @@ public static class ItemScreenTemplates
         return go;
     }
 
-    private static Label Txt(Transform parent, string name, string text, Vector2 size, Vector2 pos, float fontSize,
+    internal static Label Txt(Transform parent, string name, string text, Vector2 size, Vector2 pos, float fontSize,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
     {
         var l = UiKit.Text(parent, name, text, size, pos, fontSize, color ?? UiKit.TextColor, align);
         return l;
     }
 
-    private static Button Btn(Transform parent, string name, string text, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
+    internal static Button Btn(Transform parent, string name, string text, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
     {
         var b = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out label, fontSize: fontSize);
         label.GameObject.Name = name + "Text";
@@ -278,7 +278,7 @@ public static class ItemScreenTemplates
         Rt(value).Pivot = new Vector2(1f, 0.5f);
     }
 
-    private static GameObject Section(Transform parent, string name, float top, float height, bool visible = true)
+    internal static GameObject Section(Transform parent, string name, float top, float height, bool visible = true)
     {
         var go = UiKit.Panel(parent, name, new Vector2(580, height), new Vector2(0, top), RowColor, raycast: false).GameObject;
         Rt(go.GetComponent<Image>()!).Pivot = Top;
@@ -287,7 +287,7 @@ public static class ItemScreenTemplates
     }
 
     /// <summary>A button whose label is an icon, a cost and a text laid out from the left by the panel.</summary>
-    private static Button CostButton(Transform parent, string name, Vector2 pos, out RectTransform icon, out Label cost, out Label label)
+    internal static Button CostButton(Transform parent, string name, Vector2 pos, out RectTransform icon, out Label cost, out Label label)
     {
         var b = Btn(parent, name, "", new Vector2(560, 70), pos, "button_yellow", out var unused);
         unused.GameObject.SetActive(false);

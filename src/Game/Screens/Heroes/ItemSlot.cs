@@ -276,15 +276,23 @@ public class ItemSlot : Behaviour
 
     // ---- the reward overlay's rune exp count-up ----
 
+    /// <summary>The experience the slot shows while it counts up; the rune record already holds the reward's total.</summary>
+    public int shownExpForRune;
+
     private Routine? _countUp;
 
-    public void AnimForRuneExp()
+    /// <summary>
+    /// Counts the slot's gauge up from <paramref name="fromExp"/> to <see cref="addedExpForRune"/>. The record
+    /// is not touched: it took the total when the reward was filed, so closing the overlay early loses nothing.
+    /// </summary>
+    public void AnimForRuneExp(int fromExp)
     {
         if (csRune == null) return;
+        shownExpForRune = fromExp;
         if (addExpTextForRune != null)
         {
             addExpTextForRune.GameObject.SetActive(true);
-            addExpTextForRune.Text = "x" + ItemUi.N(addedExpForRune - csRune.enchantExp);
+            addExpTextForRune.Text = "x" + ItemUi.N(addedExpForRune - fromExp);
         }
         StopRoutine(_countUp);
         _countUp = StartRoutine(CountUp());
@@ -293,7 +301,8 @@ public class ItemSlot : Behaviour
     private System.Collections.IEnumerator CountUp()
     {
         yield return new WaitSeconds(0.3f);
-        while (csRune != null && csRune.enchantExp < addedExpForRune)
+        // stops once the shown value is at or above the target, also when the target is below the start
+        while (csRune != null && shownExpForRune < addedExpForRune)
         {
             AddRuneExp();
             yield return new WaitSeconds(0.05f);
@@ -303,17 +312,17 @@ public class ItemSlot : Behaviour
     public void AddRuneExp()
     {
         var rune = csRune;
-        if (rune == null || rune.enchantExp >= addedExpForRune) return;
-        int left = addedExpForRune - rune.enchantExp;
-        rune.enchantExp += left > 10 ? 10 : 1;
+        if (rune == null || shownExpForRune >= addedExpForRune) return;
+        int left = addedExpForRune - shownExpForRune;
+        shownExpForRune += left > 10 ? 10 : 1;
         int need = FormulaController.GetRuneExp(rune.enchant);
-        float ratio = Math.Clamp(need == 0 ? 1f : (float)rune.enchantExp / need, 0f, 1f);
+        float ratio = Math.Clamp(need == 0 ? 1f : (float)shownExpForRune / need, 0f, 1f);
         gaugeBg?.Transform.TweenScale(1.2f, 0.15f);
         if (gauge != null)
         {
             gauge.Transform.TweenScale(new Vector3(ratio, 1, 1), 0.05f);
             gauge.Color = ratio < 1 ? Cyan : Green;
         }
-        ItemUi.SetText(gaugeText, ItemUi.N(rune.enchantExp) + " / " + ItemUi.N(need));
+        ItemUi.SetText(gaugeText, ItemUi.N(shownExpForRune) + " / " + ItemUi.N(need));
     }
 }

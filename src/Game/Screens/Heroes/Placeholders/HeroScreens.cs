@@ -30,6 +30,7 @@ public partial class HeroLayer
     public void UpdateAll() { }
     public void UpdateSkill() { }
     public void UpdateRebirth() { }
+    public void UpdateAllRune() { }
 }
 
 public partial class HeroAwakenLayer : Behaviour { public void UpdateUI() { } }
@@ -39,26 +40,3 @@ public partial class HeroTransLayer : Behaviour { public void UpdateUI() { } }
 public partial class RebirthResultLayer : Behaviour { public void UpdateUI(int rebirthPoints, int transPoints) { } }
 
 public partial class PatPanel : Behaviour { public void UpdateView() { } }
-
-// The least the item slot needs of the costume and rune information screens until they are built.
-public partial class CostumeInfoLayer
-{
-    public Item? csItem;
-
-    public void InitData(Item item, ItemInfoType infoType, int slotMode)
-    {
-        csItem = item;
-        this.infoType = infoType;
-    }
-}
-
-public partial class RuneInfoLayer
-{
-    public Rune? csRune;
-
-    public void InitData(Rune rune, RuneInfoType infoType, int slotMode)
-    {
-        csRune = rune;
-        this.infoType = infoType;
-    }
-}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using brenvok;
+using Game.Framework;
+using static Game.Screens.Heroes.ItemScreenTemplates;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>The template of the costume information screen with its equip and combine panels; objects carry the names of the fields they fill.</summary>
+public static class CostumeScreenTemplates
+{
+    private const float FrameHeight = 880f;
+
+    public static GameObject BuildCostumeInfo(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(nameof(UIName.CostumeInfoLayer), parent);
+        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
+        blind.AddComponent<EasyCloseHelper>();
+        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, FrameHeight), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
+        Rt(frame).Pivot = Top;
+        var f = frame.Transform;
+        var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        var close = Btn(f, "CostumeInfoCloseBtn", "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
+
+        var slotGo = BuildItemSlot(f);
+        slotGo.Name = "csItemSlot";
+        Rt(slotGo.GetComponent<ItemSlot>()!).AnchoredPosition = new Vector2(-205, -165);
+        slotGo.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        var slot = slotGo.GetComponent<ItemSlot>()!;
+        var name = Txt(f, "nameText", "", new Vector2(420, 50), new Vector2(-120, -120), 30, TextAnchor.MiddleLeft);
+        Rt(name).Pivot = Left;
+        var type = Txt(f, "itemTypeText", "", new Vector2(200, 36), new Vector2(-120, -165), 22, TextAnchor.MiddleLeft, new Color(0.7f, 0.75f, 0.85f));
+        Rt(type).Pivot = Left;
+        var grade = Txt(f, "gradeText", "", new Vector2(420, 40), new Vector2(-120, -205), 26, TextAnchor.MiddleLeft);
+        Rt(grade).Pivot = Left;
+
+        // The show box: a tick frame with its tick and label.
+        var showGo = Node(f, "showBtn", new Vector2(200, 50), new Vector2(180, -165));
+        showGo.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        var box = UiKit.Picture(showGo.Transform, "showBox", new Vector2(40, 40), new Vector2(-75, 0), new Color(0.9f, 0.9f, 0.95f), Round);
+        var tick = UiKit.Picture(box.Transform, "chkImg", new Vector2(30, 30), Vector2.Zero, new Color(0.2f, 0.75f, 0.3f), Round);
+        var showText = Txt(showGo.Transform, "showBtnText", "", new Vector2(150, 40), new Vector2(25, 0), 22, TextAnchor.MiddleLeft);
+        var showButton = showGo.AddComponent<Button>();
+
+        // Options, and the combine panel in their place.
+        var op = Section(f, "optPanel", -270, 200);
+        var baseOpt = Txt(op.Transform, "baseOptText", "", new Vector2(560, 44), new Vector2(0, -35), 28, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f));
+        var effect = Txt(op.Transform, "equipEffectText", "", new Vector2(560, 36), new Vector2(0, -80), 22, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        var setOpt = Txt(op.Transform, "setOptText", "", new Vector2(560, 40), new Vector2(0, -125), 24, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.4f));
+        var setDesc = Txt(op.Transform, "setOptDesc", "", new Vector2(560, 40), new Vector2(0, -165), 20);
+
+        var cp = Node(f, "combinePanel", new Vector2(580, 700), new Vector2(0, -270), Top);
+        var viewGo = Node(cp.Transform, "itemScrollView", new Vector2(470, 470), new Vector2(0, -10), Top);
+        viewGo.AddComponent<Image>().Color = new Color(0, 0, 0, 0.25f);
+        var scroll = viewGo.AddComponent<ScrollView>();
+        var content = Node(viewGo.Transform, "itemContentRectTr", new Vector2(470, 0), new Vector2(-235, 0), new Vector2(0f, 1f));
+        var contentRt = (RectTransform)content.Transform;
+        scroll.Content = contentRt;
+        var empty = Txt(cp.Transform, "emptyText", "", new Vector2(500, 50), new Vector2(0, -240), 26);
+        var cCombine = Btn(cp.Transform, "combinePanelBtn", "", new Vector2(280, 72), new Vector2(-145, -530), "button_gray", out var cCombineText);
+        var cCancel = Btn(cp.Transform, "combineCancelBtn", "", new Vector2(280, 72), new Vector2(145, -530), "button_gray", out var cCancelText);
+        var combinePanel = cp.AddComponent(new CostumeCombinePanel
+        {
+            prefItemSlot = ItemSlotPrefab, itemContentRectTr = contentRt,
+            scrollView = scroll, combineText = cCombineText, cancelText = cCancelText, emptyText = empty, combineBtn = cCombine,
+        });
+        cp.SetActive(false);
+
+        // Buttons.
+        var bp = Node(f, "btnPanel", new Vector2(580, 200), new Vector2(0, -500), Top);
+        var equip = Btn(bp.Transform, "equipBtn", "", new Vector2(570, 72), new Vector2(0, -45), "button_green", out var equipText);
+        var combine = Btn(bp.Transform, "costumeCombineBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_yellow", out var combineText);
+        var dismantle = Btn(bp.Transform, "dismantleBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var dismantleText);
+
+        // Equip panel (the hero picker of the item screens).
+        var qp = Node(f, "equipPanel", new Vector2(580, 260), new Vector2(0, -500), Top);
+        var heroBtns = new Button[5];
+        var selected = new GameObject?[5];
+        var heroBlinds = new GameObject?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var b = UiKit.MakeButton(qp.Transform, "equipHeroBtn" + i, "", new Vector2(96, 96), new Vector2(-224 + i * 112, -60), Color.White, out var lbl);
+            b.GetComponent<Image>()!.Sprite = HeroThumb(i + 1);
+            lbl.GameObject.SetActive(false);
+            selected[i] = UiKit.Picture(b.Transform, "selectedImg" + i, new Vector2(108, 108), Vector2.Zero, Highlight, Ring).GameObject;
+            selected[i]!.SetActive(false);
+            heroBlinds[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(96, 96), Vector2.Zero, new Color(0, 0, 0, 0.7f), Dot).GameObject;
+            heroBtns[i] = b;
+        }
+        var qEquip = Btn(qp.Transform, "equipPanelBtn", "", new Vector2(280, 70), new Vector2(-145, -180), "button_green", out var qEquipText);
+        var qCancel = Btn(qp.Transform, "equipCancelBtn", "", new Vector2(280, 70), new Vector2(145, -180), "button_gray", out var qCancelText);
+        var equipPanel = qp.AddComponent(new EquipPanel { selectedImg = selected, thumBlindImg = heroBlinds, equipText = qEquipText, cancelText = qCancelText });
+        qp.SetActive(false);
+
+        var action = new UIAction();
+        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
+        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
+        root.AddComponent(action);
+
+        var info = root.AddComponent(new CostumeInfoLayer
+        {
+            frameOut = Rt(frame), titleText = title, nameText = name, itemTypeText = type, gradeText = grade, baseOptText = baseOpt,
+            setOptText = setOpt, setOptDesc = setDesc, equipText = equipText, combineText = combineText, dismantleText = dismantleText,
+            showBtnText = showText, equipEffectText = effect, btnPanel = bp, optPanel = op, equipPanel = qp, combinePanel = cp,
+            showBtn = showGo, chkImg = tick.GameObject, combineBtn = combine, csEquipPanel = equipPanel, csCostumeCombinePanel = combinePanel,
+            csItemSlot = slot,
+        });
+        close.OnClick += info.OnClickCloseBtn;
+        equip.OnClick += info.OnClickEquipBtn;
+        combine.OnClick += info.OnClickCombineBtn;
+        dismantle.OnClick += info.OnClickDismantleBtn;
+        showButton.OnClick += info.OnClickCostumeShowBtn;
+        for (int i = 0; i < 5; i++)
+        {
+            int no = i + 1;
+            heroBtns[i].OnClick += () => equipPanel.OnClickHeroBtn(no);
+        }
+        qEquip.OnClick += equipPanel.OnClickEquipBtn;
+        qCancel.OnClick += equipPanel.OnClickCancelBtn;
+        cCombine.OnClick += combinePanel.OnClickCombineBtn;
+        cCancel.OnClick += combinePanel.OnClickCancelBtn;
+        return root;
+    }
+}

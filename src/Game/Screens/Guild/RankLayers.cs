@@ -307,6 +307,13 @@ public partial class GuildRaidRankLayer : SeasonRankLayer
         row.SetData(index, guildList[index]);
     }
 
+    /// <summary>"{count} {name}"; the shared reward text already carries its count, so it is filled instead.</summary>
+    private static string GuildPointLine(int gp)
+    {
+        var name = VQ_Lang.GetText("REWARD_104");
+        return name.Contains("{0}", StringComparison.Ordinal) ? VQ_Lang.Format("REWARD_104", gp) : gp + " " + name;
+    }
+
     public void ReqGetGuildRaidSeasonReward() => NetCommand.Of("ggrsr").Send(OnResGetGuildRaidSeasonReward, false);
 
     public void OnResGetGuildRaidSeasonReward(JsonObject root)
@@ -318,7 +325,7 @@ public partial class GuildRaidRankLayer : SeasonRankLayer
                 foreach (var e in CommandReply.ObjectsOf(res, "rwdList"))
                 {
                     if (JsonRead.Has(e, "addDia")) { dia = JsonRead.Int(e, "addDia"); lines.Add(VQ_Lang.Format("REWARD_101", dia)); }
-                    else if (JsonRead.Has(e, "addGPoint")) { gp = JsonRead.Int(e, "addGPoint"); lines.Add(gp + " " + VQ_Lang.GetText("REWARD_104")); }
+                    else if (JsonRead.Has(e, "addGPoint")) { gp = JsonRead.Int(e, "addGPoint"); lines.Add(GuildPointLine(gp)); }
                 }
                 return (Dia: dia, Gp: gp, Lines: lines);
             }, out var r))

@@ -204,10 +204,15 @@ public static class SideBattleTemplates
     {
         var layer = root.GetComponent<TodayInfoLayer>()!;
         var frame = Frame(root);
+        frame.Size = new Vector2(600, 760);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 320);
+        for (int i = 0; i < frame.ChildCount; i++)
+            if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
+                c.AnchoredPosition = new Vector2(0, -310);
         layer.titleText = Title(frame);
         CloseButton(frame, layer.OnClickCloseBtn);
         layer.inTitleText = Txt(frame, "inTitleText", new Vector2(540, 44), new Vector2(0, 250), 28, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        layer.contentText = Txt(frame, "contentText", new Vector2(540, 420), new Vector2(0, 0), 24, TextAnchor.UpperLeft);
+        layer.contentText = Txt(frame, "contentText", new Vector2(520, 400), new Vector2(0, 0), 24, TextAnchor.UpperLeft);
         layer.contentText.Wrap = true;
     }
 
@@ -220,17 +225,17 @@ public static class SideBattleTemplates
         layer.titleText = Title(frame);
         layer.titleText.Text = "RANK REWARD";
         CloseButton(frame, layer.OnClickCloseBtn);
-        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 400), 24, TextAnchor.MiddleCenter);
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 410), 24, TextAnchor.MiddleCenter);
         layer.content = content;
     }
 
     private static void FillGuildRaidInfo(GameObject root)
     {
         var layer = root.GetComponent<GuildRaidInfoLayer>()!;
-        var (frame, content) = TableFrame(root, -20);
+        var (frame, content) = TableFrame(root, 0);
         layer.titleText = Title(frame);
         CloseButton(frame, layer.OnClickCloseBtn);
-        layer.infoText = Txt(frame, "infoText", new Vector2(580, 80), new Vector2(0, 420), 22, TextAnchor.MiddleCenter);
+        layer.infoText = Txt(frame, "infoText", new Vector2(580, 60), new Vector2(0, 430), 22, TextAnchor.MiddleCenter);
         layer.infoText.Wrap = true;
         layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 360), 24, TextAnchor.MiddleCenter);
         layer.content = content;
@@ -240,26 +245,26 @@ public static class SideBattleTemplates
     private static (RectTransform Frame, GameObject Content) TableFrame(GameObject root, float listTop)
     {
         var frame = Frame(root);
-        frame.Size = new Vector2(640, 1160);
-        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 520);
+        frame.Size = new Vector2(640, 1100);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 495);
         for (int i = 0; i < frame.ChildCount; i++)
             if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
-                c.AnchoredPosition = new Vector2(0, -520);
+                c.AnchoredPosition = new Vector2(0, -475);
         var viewport = new GameObject("Viewport", rect: true, parent: frame);
         var vrt = (RectTransform)viewport.Transform;
-        vrt.Size = new Vector2(600, 820);
-        vrt.AnchoredPosition = new Vector2(0, listTop - 40);
+        vrt.Size = new Vector2(600, 760);
+        vrt.AnchoredPosition = new Vector2(0, listTop - 60);
         viewport.AddComponent<Image>().Color = UiKit.Backdrop;
         var sv = viewport.AddComponent<ScrollView>();
         var scrolled = new GameObject("ScrollContent", rect: true, parent: viewport.Transform);
         var srt = (RectTransform)scrolled.Transform;
         srt.Pivot = new Vector2(0.5f, 1f);
         srt.Size = new Vector2(600, 90 * SeasonRewards.TierCount);
-        srt.AnchoredPosition = new Vector2(0, 410);
+        srt.AnchoredPosition = new Vector2(0, 380);
         sv.Content = srt;
         // The rows hang from the top of the scrolled column: row i at (10, -90 i) from here.
         var content = new GameObject("content", rect: true, parent: scrolled.Transform);
-        ((RectTransform)content.Transform).AnchoredPosition = new Vector2(-10, srt.Size.Y / 2 - 45);
+        ((RectTransform)content.Transform).AnchoredPosition = new Vector2(-10, -45);
         return (frame, content);
     }
 
@@ -277,8 +282,9 @@ public static class SideBattleTemplates
         box.diaCntText = Txt(go.Transform, "diaCntText", new Vector2(100, 34), new Vector2(110, 0), 24);
         ((RectTransform)box.diaCntText.Transform).Pivot = new Vector2(0, 0.5f);
         ((RectTransform)box.diaCntText.Transform).AnchoredPosition = new Vector2(62, 0);
-        Icon(go.Transform, "gPointIcon", 32, new Vector2(190, 0), "icon_gpoint");
         box.gPointText = Txt(go.Transform, "gPointText", new Vector2(80, 34), new Vector2(250, 0), 24);
+        // The icon belongs to the column: it hides with the count.
+        Icon(box.gPointText.Transform, "gPointIcon", 32, new Vector2(-60, 0), "icon_gpoint");
         box.gPointText.GameObject.SetActive(false);
         _ = bg;
         return go;
@@ -293,7 +299,7 @@ public static class SideBattleTemplates
         ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 545);
         for (int i = 0; i < frame.ChildCount; i++)
             if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
-                c.AnchoredPosition = new Vector2(0, -545);
+                c.AnchoredPosition = new Vector2(0, -465);
         return frame;
     }
 
@@ -303,7 +309,7 @@ public static class SideBattleTemplates
         layer.titleText = Title(frame);
         CloseButton(frame, layer.OnClickCloseBtn);
 
-        var before = UiKit.Panel(frame, "beforePanel", new Vector2(640, 180), new Vector2(0, 395), FrameColor, raycast: false).Transform;
+        var before = UiKit.Panel(frame, "beforePanel", new Vector2(640, 170), new Vector2(0, 405), FrameColor, raycast: false).Transform;
         layer.beforePanel = before.GameObject;
         layer.beforeTitleText = Txt(before, "beforeTitleText", new Vector2(400, 36), new Vector2(-110, 62), 24, c: UiKit.TitleColor);
         layer.beforeTierIcon = Icon(before, "beforeTierIcon", 90, new Vector2(-255, -20));
@@ -321,11 +327,11 @@ public static class SideBattleTemplates
         layer.rewardBtnText = rl;
         layer.rewardBtn.OnClick += layer.OnClickRewardBtn;
 
-        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 840), new Vector2(0, -100), FrameColor, raycast: false).Transform;
+        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 700), new Vector2(0, -55), FrameColor, raycast: false).Transform;
         layer.currentPanel = current.GameObject;
-        layer.currentTitleText = Txt(current, "currentTitleText", new Vector2(330, 40), new Vector2(-140, 390), 24, c: UiKit.TitleColor);
-        layer.currentDateText = Txt(current, "currentDateText", new Vector2(280, 40), new Vector2(165, 390), 22, TextAnchor.MiddleRight);
-        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 760), new Vector2(0, -25), key, cell, 6);
+        layer.currentTitleText = Txt(current, "currentTitleText", new Vector2(330, 40), new Vector2(-140, 322), 24, c: UiKit.TitleColor);
+        layer.currentDateText = Txt(current, "currentDateText", new Vector2(280, 40), new Vector2(165, 322), 22, TextAnchor.MiddleRight);
+        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 620), new Vector2(0, -25), key, cell, 6);
         layer.noRankText = Txt(current, "noRankText", new Vector2(500, 40), new Vector2(0, 0), 24, TextAnchor.MiddleCenter);
         if (layer is PlayerRankLayer p)
         {
@@ -340,13 +346,13 @@ public static class SideBattleTemplates
         var frame = BigFrame(root);
         layer.titleText = Title(frame);
         CloseButton(frame, layer.OnClickCloseBtn);
-        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 1010), new Vector2(0, -5), FrameColor, raycast: false).Transform;
+        var current = UiKit.Panel(frame, "currentPanel", new Vector2(640, 900), new Vector2(0, 45), FrameColor, raycast: false).Transform;
         layer.currentPanel = current.GameObject;
-        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 860), new Vector2(0, 65), PVPRankLayer.Key, BuildPvpCell, 6);
-        layer.noRankText = Txt(current, "noRankText", new Vector2(500, 40), new Vector2(0, 65), 24, TextAnchor.MiddleCenter);
+        layer.listView = GuildTemplates.List(current, "listView", new Vector2(620, 740), new Vector2(0, 70), PVPRankLayer.Key, BuildPvpCell, 6);
+        layer.noRankText = Txt(current, "noRankText", new Vector2(500, 40), new Vector2(0, 70), 24, TextAnchor.MiddleCenter);
         var mine = BuildPvpCell(current);
         mine.Name = "myRankCell";
-        ((RectTransform)mine.Transform).AnchoredPosition = new Vector2(0, -440);
+        ((RectTransform)mine.Transform).AnchoredPosition = new Vector2(0, -380);
         layer.myRankCell = mine.GetComponent<PVPRankCell>();
         layer.sampleCell = BuildPvpCell(current);
         layer.sampleCell.Name = "sampleCell";

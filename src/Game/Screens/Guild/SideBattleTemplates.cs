@@ -32,6 +32,7 @@ public static class SideBattleTemplates
             case UIName.PVPRankLayer: root.AddComponent<PVPRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
             case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
             case UIName.WaveRankLayer: root.AddComponent<WaveRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
+            case UIName.PVPTargetLayer: root.AddComponent<PVPTargetLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
             default: return false;
         }
     }
@@ -49,6 +50,7 @@ public static class SideBattleTemplates
             case UIName.PVPRankLayer: FillSeasonRank(root, root.GetComponent<PVPRankLayer>()!, PVPRankLayer.Key, BuildPvpCell); return true;
             case UIName.GuildRaidRankLayer: FillSeasonRank(root, root.GetComponent<GuildRaidRankLayer>()!, GuildRaidRankLayer.Key, BuildGuildCell); return true;
             case UIName.WaveRankLayer: FillWaveRank(root); return true;
+            case UIName.PVPTargetLayer: FillTargets(root); return true;
             default: return false;
         }
     }
@@ -417,6 +419,44 @@ public static class SideBattleTemplates
         var gauge = GuildTemplates.Gauge(t, "hpGuage", new Vector2(200, 14), new Vector2(190, -8), GuildTemplates.HpColor);
         c.hpGuage = gauge.GameObject.GetComponent<Image>();
         c.hpText = Txt(t, "hpText", new Vector2(200, 28), new Vector2(190, -36), 18, TextAnchor.MiddleRight);
+        return go;
+    }
+
+    // ---- the player fight opponents ----
+
+    private static void FillTargets(GameObject root)
+    {
+        var layer = root.GetComponent<PVPTargetLayer>()!;
+        var frame = BigFrame(root);
+        layer.titleText = Title(frame);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        layer.descText = Txt(frame, "descText", new Vector2(600, 70), new Vector2(0, 470), 22, TextAnchor.MiddleCenter);
+        layer.descText.Wrap = true;
+        var panel = UiKit.Panel(frame, "listPanel", new Vector2(640, 860), new Vector2(0, 0), FrameColor, raycast: false).Transform;
+        layer.listView = GuildTemplates.List(panel, "listView", new Vector2(620, 840), Vector2.Zero, PVPTargetLayer.Key, BuildTargetCell, 6);
+        layer.noListText = Txt(panel, "noListText", new Vector2(560, 40), new Vector2(0, -380), 24, TextAnchor.MiddleCenter);
+        var sample = BuildTargetCell(panel);
+        sample.Name = "sampleCell";
+        layer.sampleCell = sample.GetComponent<PVPTargetCell>();
+    }
+
+    private static GameObject BuildTargetCell(Transform? parent)
+    {
+        var go = RowBase(parent, PVPTargetLayer.Key, out var t);
+        var c = go.AddComponent<PVPTargetCell>();
+        var info = UiKit.MakeButton(t, "userInfoBtn", "", new Vector2(380, RankRows.RowHeightPx), new Vector2(-120, 0), new Color(0, 0, 0, 0), out _);
+        info.OnClick += c.OnClickUserInfoBtn;
+        c.orderText = Txt(t, "orderText", new Vector2(60, 34), new Vector2(-280, 0), 26, TextAnchor.MiddleCenter, UiKit.TitleColor);
+        c.tierIcon = Icon(t, "tierIcon", 50, new Vector2(-215, 18));
+        c.tierText = Txt(t, "tierText", new Vector2(110, 28), new Vector2(-205, -32), 16, TextAnchor.MiddleCenter);
+        c.godIcon = Icon(t, "godIcon", 70, new Vector2(-125, 10));
+        c.nickText = Txt(t, "nickText", new Vector2(190, 34), new Vector2(5, 22), 24);
+        c.scoreText = Txt(t, "scoreText", new Vector2(190, 30), new Vector2(5, -12), 22, c: UiKit.TitleColor);
+        c.winloseText = Txt(t, "winloseText", new Vector2(200, 28), new Vector2(10, -40), 18, c: new Color(0.7f, 0.72f, 0.8f, 1f));
+        var fight = Btn(t, "fightBtn", "button_red", new Vector2(150, 70), new Vector2(220, 0), out var fl);
+        Rename(fl, "fightText");
+        c.fightText = fl;
+        fight.OnClick += c.OnClickFightBtn;
         return go;
     }
 }

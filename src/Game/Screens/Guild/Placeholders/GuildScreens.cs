@@ -12,4 +12,3 @@ public partial class GuildRaidResultLayer : Behaviour { public void SetJsonData(
 
 public partial class PVPResultLayer : Behaviour { public void SetJsonData(JsonObject root) { } }
 
-public partial class PVPTargetLayer : Behaviour { public void SetJsonData(JsonObject res) { } }

@@ -289,17 +289,17 @@ public class ScreenStackTests : ScreenFixture
     }
 
     [Fact]
-    public void The_raid_result_closes_on_the_back_key_only_once_it_may()
+    public void The_raid_result_closes_on_the_back_key_once()
     {
         StartAtMain();
         var raid = Layers.PushLayer(UIName.RaidResultLayer).GetComponent<RaidResultLayer>()!;
-        Host.PressBack();
-        Assert.Equal(UIName.RaidResultLayer, Layers.TopID);
-
-        raid.isClose = true;
+        Assert.True(raid.isClose);
         Host.PressBack();
         Assert.Equal(UIName.MainLayer, Layers.TopID);
         Assert.False(raid.isClose);
+        // A second confirm does nothing: it would otherwise close the screen beneath.
+        raid.OnClickConfirmBtn();
+        Assert.Equal(UIName.MainLayer, Layers.TopID);
     }
 
     [Fact]

@@ -150,6 +150,17 @@ public class SideBattleScreenShotTests
             PopAll();
             layers.PushLayer(UIName.TodayInfoLayer);
             Shot("11-daily-dungeon-info", 30);
+            PopAll();
+            server.Replies.Remove("gpvpul");
+            layers.PushLayer(UIName.PVPTargetLayer);
+            Shot("12-opponents-loading", 30);
+            PopAll();
+            server.Replies["gpvpul"] = "\"vsUserList\":["
+                + "{\"user\":{\"user_no\":42,\"nick\":\"Me\",\"god_icon\":2},\"rankInfo\":{\"tier\":9,\"score\":1240},\"scoreInfo\":{\"order\":1,\"win\":12,\"lose\":8}},"
+                + "{\"user\":{\"user_no\":60,\"nick\":\"<b>Rex</b>\",\"god_icon\":4},\"rankInfo\":{\"tier\":8,\"score\":1300},\"scoreInfo\":{\"order\":2,\"win\":15,\"lose\":6}},"
+                + "{\"user\":{\"user_no\":61,\"nick\":\"Ivy\",\"god_icon\":1},\"rankInfo\":{\"tier\":10,\"score\":1100}}]";
+            layers.PushLayer(UIName.PVPTargetLayer);
+            Shot("13-opponents", 40);
             foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);
             Console.WriteLine("side-battle screenshots: " + output);
         }

@@ -450,9 +450,9 @@ public static class SideBattleTemplates
         c.tierIcon = Icon(t, "tierIcon", 50, new Vector2(-215, 18));
         c.tierText = Txt(t, "tierText", new Vector2(110, 28), new Vector2(-205, -32), 16, TextAnchor.MiddleCenter);
         c.godIcon = Icon(t, "godIcon", 70, new Vector2(-125, 10));
-        c.nickText = Txt(t, "nickText", new Vector2(190, 34), new Vector2(5, 22), 24);
-        c.scoreText = Txt(t, "scoreText", new Vector2(190, 30), new Vector2(5, -12), 22, c: UiKit.TitleColor);
-        c.winloseText = Txt(t, "winloseText", new Vector2(200, 28), new Vector2(10, -40), 18, c: new Color(0.7f, 0.72f, 0.8f, 1f));
+        c.nickText = Txt(t, "nickText", new Vector2(180, 34), new Vector2(25, 22), 24);
+        c.scoreText = Txt(t, "scoreText", new Vector2(180, 30), new Vector2(25, -12), 22, c: UiKit.TitleColor);
+        c.winloseText = Txt(t, "winloseText", new Vector2(180, 28), new Vector2(25, -40), 18, c: new Color(0.7f, 0.72f, 0.8f, 1f));
         var fight = Btn(t, "fightBtn", "button_red", new Vector2(150, 70), new Vector2(220, 0), out var fl);
         Rename(fl, "fightText");
         c.fightText = fl;

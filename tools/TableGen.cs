@@ -58,16 +58,16 @@ for (int region = 1; region <= 6; region++)
             ("sight", 900f),
             ("range_type", ranged ? 2 : 1),
             ("range", ranged ? 6.0f : 1.2f),
-            ("n_atk_eff_no", ranged ? 101 : 100),
+            ("n_atk_eff_no", ranged ? 1000 : 100),
             ("radius", big ? 0.8f : 0.5f),
             ("height", big ? 2.4f : 1.6f),
             ("center_y", big ? 1.2f : 0.8f)));
     }
 }
 monsters.Add(Row(("no", 1000), ("aspd", 0.5f), ("mspd", 0.0f), ("sight", 10000f), ("range_type", 2), ("range", 30.0f),
-    ("n_atk_eff_no", 102), ("radius", 3.0f), ("height", 6.0f), ("center_y", 3.0f)));
+    ("n_atk_eff_no", 1001), ("radius", 3.0f), ("height", 6.0f), ("center_y", 3.0f)));
 monsters.Add(Row(("no", 1001), ("aspd", 0.5f), ("mspd", 0.0f), ("sight", 10000f), ("range_type", 2), ("range", 30.0f),
-    ("n_atk_eff_no", 102), ("radius", 3.0f), ("height", 6.0f), ("center_y", 3.0f)));
+    ("n_atk_eff_no", 1001), ("radius", 3.0f), ("height", 6.0f), ("center_y", 3.0f)));
 Write("CFG_MONSTER", monsters);
 
 // ---- bosses: slot s is the boss of wave 10 s (repeating every 720 waves); it comes from the monster

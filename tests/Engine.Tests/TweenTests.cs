@@ -159,4 +159,41 @@ public class TweenTests : IDisposable
         Assert.Equal(0f, g.Transform.Position.X);
         Assert.Equal(5f, r.Transform.Position.X, 1);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_restarting_position_shake_stays_within_its_strength_around_where_it_began(bool fadeOut)
+    {
+        var go = new GameObject("shaken");
+        go.Transform.LocalPosition = new Vector3(10, 20, 0);
+        go.Transform.TweenShakeLocalPosition(2f, 1f, 10, 90f, false, fadeOut, seed: 7).SetLoops(-1, LoopType.Restart);
+        float farthest = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            _host.RunFrame(1f / 30f);
+            float d = Vector3.Distance(go.Transform.LocalPosition, new Vector3(10, 20, 0));
+            Assert.True(d <= 1.0001f, $"moved {d} from the start");
+            farthest = MathF.Max(farthest, d);
+        }
+        Assert.True(farthest > 0.5f, "it shakes");
+        go.Transform.KillTweens();
+    }
+
+    [Fact]
+    public void A_single_shake_ends_where_it_began_and_snapping_keeps_whole_units()
+    {
+        var go = new GameObject("snapped");
+        go.Transform.LocalPosition = new Vector3(3, 4, 0);
+        go.Transform.TweenShakeLocalPosition(0.5f, 5f, 10, 90f, snapping: true, fadeOut: false, seed: 3);
+        for (int i = 0; i < 10; i++)
+        {
+            _host.RunFrame(0.04f);
+            var p = go.Transform.LocalPosition;
+            Assert.Equal(MathF.Round(p.X), p.X);
+            Assert.Equal(MathF.Round(p.Y), p.Y);
+        }
+        _host.RunFrame(0.2f);
+        Assert.Equal(new Vector3(3, 4, 0), go.Transform.LocalPosition);
+    }
 }

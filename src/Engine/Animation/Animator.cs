@@ -106,13 +106,17 @@ public class Animator : Behaviour
     /// <summary>Events with from &lt; time &lt;= to (and time = from at a clip's very start).</summary>
     private void Raise(AnimationClip clip, float from, float to, bool includeStart)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var k = 0; k < events.Count; k++)
         {
+            var e = events[k];
             var inside = e.Time > from && e.Time <= to || includeStart && e.Time == from;
             if (!inside) continue;
             EventRaised?.Invoke(e.Name);
-            foreach (var c in GameObject.Components.ToArray())
-                if (c is IAnimationEventReceiver r && c is Behaviour b && b.IsActiveAndEnabled) r.OnAnimationEvent(e.Name);
+            // by index, with the count read each time: a receiver may add components
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IAnimationEventReceiver r && components[i] is Behaviour b && b.IsActiveAndEnabled) r.OnAnimationEvent(e.Name);
             if (CurrentClip != clip) return;
         }
     }

@@ -144,23 +144,43 @@ public sealed class GameObject
     private void UpdateActiveInHierarchy()
     {
         var should = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject._activeInHierarchy) && IsAlive;
-        if (should == _activeInHierarchy)
+        if (should != _activeInHierarchy)
         {
-            foreach (var child in Transform.Children.ToArray()) child.GameObject.UpdateActiveInHierarchy();
-            return;
+            _activeInHierarchy = should;
+            // A snapshot, as hooks may add or remove components; the buffer comes from the shared pool
+            // because pooled objects are switched on and off all the time.
+            var n = _components.Count;
+            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(snapshot);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    if (snapshot[i] is not Behaviour b) continue;
+                    if (should) { if (b.IsAlive) Wake(b); }
+                    else Sleep(b);
+                }
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+            }
         }
-        _activeInHierarchy = should;
-        if (should)
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) kids[i] = children[i];
+        try
         {
-            foreach (var c in _components.ToArray())
-                if (c is Behaviour b && b.IsAlive) Wake(b);
+            for (var i = 0; i < count; i++) kids[i].GameObject.UpdateActiveInHierarchy();
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-                if (c is Behaviour b) Sleep(b);
+            Array.Clear(kids, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.UpdateActiveInHierarchy();
     }
 
     private void Wake(Behaviour b)

@@ -6,19 +6,13 @@ namespace Engine;
 /// </summary>
 public sealed class HostStatics
 {
-    private readonly Dictionary<Type, object> _slots = new();
+    // Read on every frame by many callers: lookups take no lock.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _slots = new();
 
     /// <summary>The slot of type <typeparamref name="T"/>, created on first use.</summary>
-    public T Get<T>() where T : class, new()
-    {
-        lock (_slots)
-        {
-            if (!_slots.TryGetValue(typeof(T), out var o)) _slots[typeof(T)] = o = new T();
-            return (T)o;
-        }
-    }
+    public T Get<T>() where T : class, new() => (T)_slots.GetOrAdd(typeof(T), static _ => new T());
 
-    internal void Clear() { lock (_slots) _slots.Clear(); }
+    internal void Clear() => _slots.Clear();
 }
 
 /// <summary>A value of type <typeparamref name="T"/> kept once per host ("static" per running game).</summary>

@@ -19,42 +19,85 @@ public class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    // World values are cached until any transform anywhere changes: one counter, raised by every change,
+    // tells a cached value from a stale one (a change to this transform or to any parent raises it too).
+    private static long s_changes;
+    private long _worldAt = -1, _rotationAt = -1, _scaleAt = -1;
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+
+    private static void Changed() => Interlocked.Increment(ref s_changes);
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set { _localRotation = FromEuler(value); Changed(); }
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var at = Volatile.Read(ref s_changes);
+            if (_worldAt == at) return _world;
+            var m = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+            _world = m;
+            _worldAt = at;
+            return m;
+        }
+    }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
+            if (_parent == null) { _localPosition = value; Changed(); return; }
             _localPosition = Matrix4x4.Invert(_parent.LocalToWorld, out var inv) ? Vector3.Transform(value, inv) : value;
+            Changed();
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            var at = Volatile.Read(ref s_changes);
+            if (_rotationAt == at) return _worldRotation;
+            var r = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _worldRotation = r;
+            _rotationAt = at;
+            return r;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
 
     /// <summary>The product of the scales up the chain (ignores rotation skew).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            var at = Volatile.Read(ref s_changes);
+            if (_scaleAt == at) return _lossyScale;
+            var v = _localScale * _parent.LossyScale;
+            _lossyScale = v;
+            _scaleAt = at;
+            return v;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -76,6 +119,7 @@ public class Transform : Component
         var wasRoot = _parent == null;
         _parent?._children.Remove(this);
         _parent = parent;
+        Changed();
         parent?._children.Add(this);
         var scene = GameObject.Scene;
         if (wasRoot && parent != null) scene?.RemoveRoot(GameObject);

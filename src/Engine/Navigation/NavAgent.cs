@@ -122,15 +122,24 @@ public sealed class NavigationSystem
     }
 
     /// <summary>Moves every enabled agent for <paramref name="dt"/> seconds of game time.</summary>
+    private NavAgent[] _agentBuf = [];
+    private Vector3[] _desired = [], _before = [];
+
     public void Step(float dt)
     {
         var n = _agents.Count;
         if (n == 0) return;
-        var agents = _agents.ToArray();
+        // working buffers kept between steps: the step runs every frame
+        if (_agentBuf.Length < n) _agentBuf = new NavAgent[n * 2];
+        _agents.CopyTo(_agentBuf);
+        var agents = _agentBuf;
         if (_pos.Length < n) _pos = new Vector3[n * 2];
         for (var i = 0; i < n; i++) _pos[i] = agents[i].Transform.Position;
-        var desired = new Vector3[n];
-        var before = new Vector3[n];
+        if (_desired.Length < n) _desired = new Vector3[n * 2];
+        if (_before.Length < n) _before = new Vector3[n * 2];
+        var desired = _desired;
+        var before = _before;
+        Array.Clear(desired, 0, n);
         Array.Copy(_pos, before, n);
 
         // Steering: straight at the destination, never past the stopping point.

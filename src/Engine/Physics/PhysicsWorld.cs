@@ -41,15 +41,24 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders)
             if (c.IsActiveAndEnabled) _active.Add(c);
 
+        // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
+        // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
+        if (_bounds.Length < _active.Count) _bounds = new (Vector3, float)[_active.Count * 2];
+        for (var i = 0; i < _active.Count; i++) _bounds[i] = Bounds(_active[i]);
+
         _now.Clear();
         for (var i = 0; i < _active.Count; i++)
         {
             var a = _active[i];
+            var (ca, ra) = _bounds[i];
             for (var j = i + 1; j < _active.Count; j++)
             {
                 var b = _active[j];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.GameObject == b.GameObject || !Matrix.Collides(a.Layer, b.Layer)) continue;
+                var (cb, rb) = _bounds[j];
+                var reach = ra + rb;
+                if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
                 if (Touching(a, b)) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
             }
         }
@@ -83,14 +92,36 @@ public sealed class PhysicsWorld
                 _touching.Remove(Key(self, other));
                 continue;
             }
-            foreach (var comp in self.GameObject.Components.ToArray())
+            var components = self.GameObject.Components;
+            for (var ci = 0; ci < components.Count; ci++)
             {
+                var comp = components[ci];
                 if (comp is not Behaviour b || !b.IsActiveAndEnabled) continue;
                 if (enter && comp is ITriggerEnterHandler h) h.OnTriggerEnter(other);
                 else if (!enter && comp is ITriggerExitHandler x) x.OnTriggerExit(other);
                 if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) break;
             }
         }
+    }
+
+    private (Vector3 Center, float Radius)[] _bounds = [];
+
+    /// <summary>A sphere round the collider where it is, and round the path from where it was.</summary>
+    private static (Vector3, float) Bounds(Collider c)
+    {
+        var center = c.WorldCenter;
+        var s = Vector3.Abs(c.Transform.LossyScale);
+        var maxScale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var r = c.Shape switch
+        {
+            ColliderShape.Box => (c.Size * s / 2).Length(),
+            ColliderShape.Capsule => MathF.Max(c.Radius * maxScale, c.Height * s.Y / 2) + c.Radius * maxScale,
+            _ => c.Radius * maxScale,
+        };
+        if (!c.HasLast) return (center, r + 1e-3f);
+        // the path's midpoint with half its length added covers both ends
+        var mid = (center + c.LastCenter) / 2;
+        return (mid, r + Vector3.Distance(center, c.LastCenter) / 2 + 1e-3f);
     }
 
     /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>
@@ -215,31 +246,27 @@ public sealed class PhysicsWorld
         return PointBoxDistanceSquared(Vector3.Lerp(s0, s1, (lo + hi) / 2), c, x, y, z, h);
     }
 
-    private static bool BoxBox(Vector3 ca, Vector3[] a, Vector3 ha, Vector3 cb, Vector3[] b, Vector3 hb)
+    // The axes come as spans so that a box-box test allocates nothing (it runs for every near pair).
+    private static bool BoxBox(Vector3 ca, ReadOnlySpan<Vector3> a, Vector3 ha, Vector3 cb, ReadOnlySpan<Vector3> b, Vector3 hb)
     {
         var t = cb - ca;
-        Span<float> hA = [ha.X, ha.Y, ha.Z];
-        Span<float> hB = [hb.X, hb.Y, hb.Z];
-        bool Separated(Vector3 axis, ReadOnlySpan<float> ea, ReadOnlySpan<float> eb)
-        {
-            if (axis.LengthSquared() < 1e-8f) return false;
-            float ra = 0, rb = 0;
-            for (var i = 0; i < 3; i++)
-            {
-                ra += ea[i] * MathF.Abs(Vector3.Dot(a[i], axis));
-                rb += eb[i] * MathF.Abs(Vector3.Dot(b[i], axis));
-            }
-            return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
-        }
         for (var i = 0; i < 3; i++)
         {
-            if (Separated(a[i], hA, hB)) return false;
-            if (Separated(b[i], hA, hB)) return false;
+            if (Separated(a[i], t, a, ha, b, hb)) return false;
+            if (Separated(b[i], t, a, ha, b, hb)) return false;
         }
         for (var i = 0; i < 3; i++)
         for (var j = 0; j < 3; j++)
-            if (Separated(Vector3.Cross(a[i], b[j]), hA, hB)) return false;
+            if (Separated(Vector3.Cross(a[i], b[j]), t, a, ha, b, hb)) return false;
         return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, ReadOnlySpan<Vector3> a, Vector3 ha, ReadOnlySpan<Vector3> b, Vector3 hb)
+    {
+        if (axis.LengthSquared() < 1e-8f) return false;
+        var ra = ha.X * MathF.Abs(Vector3.Dot(a[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(a[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(a[2], axis));
+        var rb = hb.X * MathF.Abs(Vector3.Dot(b[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(b[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(b[2], axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
     }
 
     // ---- ray casts ----

@@ -112,6 +112,46 @@ public static class TweenExtensions
     public static Tweener<float> TweenFade(this CanvasGroup g, float alpha, float duration) =>
         Make(g, () => g.Alpha, v => g.Alpha = v, alpha, duration, L);
 
+    /// <summary>
+    /// Shakes the local position around where it stands when the tween is made: <paramref name="vibrato"/>
+    /// moves per second, each up to <paramref name="strength"/> away, its direction turning from the last one
+    /// by at most <paramref name="randomness"/> degrees (in the x-y plane), ending back at the start. With
+    /// <paramref name="fadeOut"/> the moves shrink towards the end; <paramref name="snapping"/> rounds to whole units.
+    /// A restarting loop shakes again around the same point.
+    /// </summary>
+    public static Tweener<float> TweenShakeLocalPosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true, int? seed = null)
+    {
+        var origin = t.LocalPosition;
+        int moves = Math.Max(1, (int)MathF.Round(Math.Max(0.0001f, duration) * Math.Max(1, vibrato)));
+        var rng = seed is { } s ? new Random(s) : Random.Shared;
+        var points = new Vector3[moves + 1];
+        float angle = rng.NextSingle() * 360f;
+        for (int i = 0; i < moves; i++)
+        {
+            float k = fadeOut ? (float)(moves - i) / moves : 1f;
+            if (i > 0) angle += (rng.NextSingle() * 2f - 1f) * Math.Clamp(randomness, 0f, 180f) + 180f;
+            float rad = angle * MathF.PI / 180f;
+            points[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * strength * k;
+        }
+        points[moves] = Vector3.Zero;
+        float progress = 0;
+        var tw = Make(t, () => progress, p =>
+        {
+            progress = p;
+            float at = Math.Clamp(p, 0f, 1f) * moves;
+            int i = Math.Min((int)at, moves - 1);
+            var from = i == 0 ? Vector3.Zero : points[i - 1];
+            var off = Vector3.Lerp(from, points[i], at - i);
+            if (p >= 1f) off = Vector3.Zero;
+            var pos = origin + off;
+            if (snapping) pos = new Vector3(MathF.Round(pos.X), MathF.Round(pos.Y), MathF.Round(pos.Z));
+            t.LocalPosition = pos;
+        }, 1f, duration, L);
+        tw.From(0f).SetEase(Ease.Linear);
+        return tw;
+    }
+
     /// <summary>Kills the tweens of this target.</summary>
     public static int KillTweens(this object target, bool complete = false) =>
         GameHost.Current.Tweens.Kill(target, complete);

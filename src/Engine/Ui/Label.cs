@@ -75,16 +75,21 @@ public class Label : Graphic
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.Y + layout.Height,
             _ => r.Y + r.Height / 2 + layout.Height / 2,
         };
-        foreach (var line in layout.Lines)
+        // index loops: labels are drawn every frame
+        var lines = layout.Lines;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var x = Alignment switch
             {
                 TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.XMax - line.Width,
                 _ => r.X + (r.Width - line.Width) / 2,
             };
-            foreach (var run in line.Runs)
+            var runs = line.Runs;
+            for (var ri = 0; ri < runs.Count; ri++)
             {
+                var run = runs[ri];
                 var runColor = run.Color.HasValue ? run.Color.Value with { A = run.Color.Value.A * color.A } : color;
                 // Runs of a line share its baseline: a smaller run sits lower inside the line box.
                 var p = Vector3.Transform(new Vector3(x + run.X, top - (line.Height - run.Size * LineSpacing) , 0), m);

@@ -59,8 +59,10 @@ public sealed class UiSystem
         if (alpha <= 0.001f) return;
         var clip = go.GetComponent<RectMask>();
         if (clip != null && clip.IsActiveAndEnabled) device.PushClip(((RectTransform)go.Transform).WorldRect);
-        foreach (var c in go.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) g.Draw(device, alpha);
+        // an index loop: the components are walked for every object in every frame
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) g.Draw(device, alpha);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) DrawTree(device, children[i].GameObject, alpha, owner);
         if (clip != null && clip.IsActiveAndEnabled) device.PopClip();

@@ -128,8 +128,9 @@ public class ParticleSystem : Behaviour
         {
             _reported = true;
             Stopped?.Invoke(this);
-            foreach (var c in GameObject.Components.ToArray())
-                if (c is IParticleStoppedHandler h && c is Behaviour b && b.IsActiveAndEnabled) h.OnParticleSystemStopped();
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IParticleStoppedHandler h && components[i] is Behaviour b && b.IsActiveAndEnabled) h.OnParticleSystemStopped();
         }
     }
 

@@ -14,17 +14,18 @@ public sealed class MeterSet
 
     public BigInteger Total => normalAtk + skillAtk1 + skillAtk2;
 
-    public void Add(BigInteger amount, MeterType kind)
+    /// <summary>Adds the damage to the field of its kind; None adds nothing.</summary>
+    public void AddData(BigInteger dmg, MeterType type)
     {
-        switch (kind)
+        switch (type)
         {
-            case MeterType.NormalAtk: normalAtk += amount; break;
-            case MeterType.SkillAtk1: skillAtk1 += amount; break;
-            case MeterType.SkillAtk2: skillAtk2 += amount; break;
+            case MeterType.NormalAtk: normalAtk += dmg; break;
+            case MeterType.SkillAtk1: skillAtk1 += dmg; break;
+            case MeterType.SkillAtk2: skillAtk2 += dmg; break;
         }
     }
 
-    public void Reset()
+    public void ResetData()
     {
         normalAtk = 0;
         skillAtk1 = 0;
@@ -32,73 +33,76 @@ public sealed class MeterSet
     }
 }
 
-/// <summary>The damage sums of the side battles: each hero of both teams, the god and the pet.</summary>
+/// <summary>
+/// The damage sums of one side battle: each hero of both teams, the god and the pet. Each total is the
+/// sum of the sets it covers (the own total over the own heroes, the god and the pet), so a reset of the
+/// meter zeroes both totals with the sets and the next fight's panel shows only that fight.
+/// </summary>
 public sealed class DamageMeter
 {
-    public readonly OrderedDictionary<int, MeterSet> ourSets = new();
-    public readonly OrderedDictionary<int, MeterSet> enemySets = new();
-    public MeterSet? godSet;
-    public MeterSet? patSet;
     public BigInteger ourTotalDmg;
+    public readonly OrderedDictionary<int, MeterSet> ourSet = new();
     public BigInteger enemyTotalDmg;
+    public readonly OrderedDictionary<int, MeterSet> enemySet = new();
+    public MeterSet godSet = new();
+    public MeterSet patSet = new();
 
-    /// <summary>An empty set for the unit numbers 1..5 of both teams and for the god and the pet.</summary>
+    /// <summary>A new zeroed set for the hero numbers 1..5 of both teams and for the god and the pet.</summary>
     public void InitData()
     {
-        ourSets.Clear();
-        enemySets.Clear();
+        ourSet.Clear();
+        enemySet.Clear();
         for (int i = 1; i <= 5; i++)
         {
-            ourSets[i] = new MeterSet();
-            enemySets[i] = new MeterSet();
+            ourSet[i] = new MeterSet();
+            enemySet[i] = new MeterSet();
         }
         godSet = new MeterSet();
         patSet = new MeterSet();
     }
 
-    /// <summary>Zeroes every set; the two team totals stay.</summary>
+    /// <summary>Zeroes every set and both totals.</summary>
     public void ResetData()
     {
-        foreach (var s in ourSets.Values) s.Reset();
-        foreach (var s in enemySets.Values) s.Reset();
-        godSet?.Reset();
-        patSet?.Reset();
+        foreach (var s in ourSet.Values) s.ResetData();
+        foreach (var s in enemySet.Values) s.ResetData();
+        godSet.ResetData();
+        patSet.ResetData();
+        ourTotalDmg = 0;
+        enemyTotalDmg = 0;
     }
 
-    /// <summary>Adds a hit to the god's set, else to the set of the unit's side and number.</summary>
-    public void AddData(God? god, Unit? unit, BigInteger amount, MeterSet.MeterType kind)
+    /// <summary>
+    /// Counts one hit: the god's to the god's set, the pet's and the own heroes' to theirs, all three to
+    /// the own total; the opponent's heroes' to theirs and the opponent's total; monsters' not at all.
+    /// </summary>
+    public void AddData(God? csGod, Unit? csUnit, BigInteger dmg, MeterSet.MeterType type)
     {
-        if (kind == MeterSet.MeterType.None) return;
-        if (god is not null)
+        if (type == MeterSet.MeterType.None) return;
+        if (csGod is not null)
         {
-            (godSet ??= new MeterSet()).Add(amount, kind);
+            godSet.AddData(dmg, type);
+            ourTotalDmg += dmg;
             return;
         }
-        if (unit is null) return;
-        var data = unit.csUnitData;
+        if (csUnit is null) return;
+        var data = csUnit.csUnitData;
         switch (data.unitType)
         {
             case UnitType.Pat:
-                (patSet ??= new MeterSet()).Add(amount, kind);
+                patSet.AddData(dmg, type);
+                ourTotalDmg += dmg;
                 break;
             case UnitType.Hero:
-                SetOf(ourSets, data.cfgUnit.no).Add(amount, kind);
-                ourTotalDmg += amount;
+                if (!ourSet.TryGetValue(data.cfgUnit.no, out var own)) return;
+                own.AddData(dmg, type);
+                ourTotalDmg += dmg;
                 break;
             case UnitType.EnemyHero:
-                SetOf(enemySets, data.cfgUnit.no).Add(amount, kind);
-                enemyTotalDmg += amount;
+                if (!enemySet.TryGetValue(data.cfgUnit.no, out var rival)) return;
+                rival.AddData(dmg, type);
+                enemyTotalDmg += dmg;
                 break;
         }
-    }
-
-    private static MeterSet SetOf(OrderedDictionary<int, MeterSet> sets, int no)
-    {
-        if (!sets.TryGetValue(no, out var s))
-        {
-            s = new MeterSet();
-            sets[no] = s;
-        }
-        return s;
     }
 }

@@ -1,31 +1,174 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Ui;
+using Game.Data;
+using Game.Framework;
+using Game.Main;
 
 namespace Game.Battle;
 
 /// <summary>
-/// A unit's hit-point board: the gauge over the unit and its floating numbers. The last number shown
-/// is kept so that the battle's display and checks agree on what was drawn.
+/// A unit's hit-point board: the gauge over the unit, the talk bubble, and the spawner of its floating
+/// numbers and buff popups. Pooled; a unit takes one at its set-up and gives it back when disabled.
 /// </summary>
 public partial class UnitBoard : Behaviour
 {
+    public RectTransform? tr;
+    public GameObject? gageFrame;
+    public RectTransform? gageTr;
+    public Image? gageImg;
+    public Image? talkBox;
+    public Label? talkText;
+    public Routine? HideTalkCoroutine;
+
     /// <summary>The last number shown with its style, or none before the first.</summary>
     public (BigInteger amount, bool isCri, bool isAdd, bool isParentGod, bool isDrain)? lastShown;
 
-    /// <summary>Redraws the gauge from the unit's sheet and shows the amount as a floating number.</summary>
-    public void UpdateHP(Unit unit, BigInteger amount, bool isCri, bool isAdd, bool isParentGod)
+    public const float GageWidth = 64f, GageHeight = 9f;
+
+    protected override void Awake()
     {
-        lastShown = (amount, isCri, isAdd, isParentGod, false);
-        OnShown(unit);
+        tr = Transform as RectTransform;
+        HideTalkCoroutine = null;
+        if (gageFrame != null) return;
+        var res = VQ_Res.Instance;
+        gageFrame = new GameObject("GageFrame", rect: true, parent: Transform);
+        ((RectTransform)gageFrame.Transform).Size = new Vector2(GageWidth + 4, GageHeight + 4);
+        var frame = gageFrame.AddComponent<Image>();
+        frame.Sprite = res?.GetUISprite("gauge_frame");
+        frame.Type = ImageType.Sliced;
+        frame.Color = frame.Sprite == null ? new Color(0.1f, 0.1f, 0.12f, 0.85f) : Color.White;
+        frame.RaycastTarget = false;
+        var fill = new GameObject("Gage", rect: true, parent: gageFrame.Transform);
+        gageTr = (RectTransform)fill.Transform;
+        gageTr.Size = new Vector2(GageWidth, GageHeight);
+        gageTr.Pivot = new Vector2(0f, 0.5f);
+        gageTr.LocalPosition = new Vector3(-GageWidth / 2, 0, 0);
+        gageImg = fill.AddComponent<Image>();
+        // monsters keep the pool's red; heroes and the pet colour theirs at set-up
+        gageImg.Sprite = res?.GetUISprite("gauge_fill_red");
+        gageImg.RaycastTarget = false;
+
+        var bubble = new GameObject("TalkBox", rect: true, parent: Transform);
+        var brt = (RectTransform)bubble.Transform;
+        brt.Size = new Vector2(60, 30);
+        brt.LocalPosition = new Vector3(0, 110, 0);
+        talkBox = bubble.AddComponent<Image>();
+        talkBox.Sprite = res?.GetUISprite("frame_popup");
+        talkBox.Type = ImageType.Sliced;
+        talkBox.Color = talkBox.Sprite == null ? new Color(0, 0, 0, 0.7f) : Color.White;
+        talkBox.RaycastTarget = false;
+        var text = new GameObject("TalkText", rect: true, parent: bubble.Transform);
+        ((RectTransform)text.Transform).Size = new Vector2(60, 30);
+        talkText = text.AddComponent<Label>();
+        talkText.FontSize = 18f;
+        talkText.Wrap = false;
+        bubble.SetActive(false);
     }
 
-    /// <summary>The same for hit points a hero drains back.</summary>
-    public void UpdateDrainHP(Unit unit, BigInteger amount, bool isCri, bool isAdd, bool isParentGod)
+    protected override void OnDisable()
     {
-        lastShown = (amount, isCri, isAdd, isParentGod, true);
-        OnShown(unit);
+        if (HideTalkCoroutine != null) StopRoutine(HideTalkCoroutine);
+        HideTalkCoroutine = null;
     }
 
-    /// <summary>The drawing of the gauge and the floating number.</summary>
-    partial void OnShown(Unit unit);
+    public void SetIsVisible(bool isVisible) => gageFrame?.SetActive(isVisible);
+
+    /// <summary>The fill in a colour: a neutral fill tinted (the pool's red fill stays for monsters).</summary>
+    public void SetGageColor(Color color)
+    {
+        if (gageImg == null) return;
+        if (VQ_Res.Instance?.GetUISprite("gauge_fill_white") is { } white) gageImg.Sprite = white;
+        gageImg.Color = color;
+    }
+
+    /// <summary>The fill's width in whole percent of the hit points; a unit without maximum hit points shows 0.</summary>
+    public static float GageScale(UnitData sheet)
+    {
+        if (sheet.maxHp <= 0) return 0f;
+        var p = sheet.hp * 100 / sheet.maxHp;
+        if (p < 0) p = 0;
+        return (float)(int)BigInteger.Min(p, 100) / 100f;
+    }
+
+    public void UpdateGage(UnitData csUnitData)
+    {
+        if (gageTr == null) return;
+        var s = gageTr.LocalScale;
+        gageTr.LocalScale = new Vector3(GageScale(csUnitData), s.Y, s.Z);
+    }
+
+    public void UpdateHP(Unit csUnit, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
+    {
+        lastShown = (dmg, isCri, isAdd, isParentGod, false);
+        AfterChange(csUnit, dmg, isCri, isAdd, isParentGod);
+    }
+
+    public void UpdateDrainHP(Unit csUnit, BigInteger drain, bool isCri, bool isAdd, bool isParentGod)
+    {
+        lastShown = (drain, isCri, isAdd, isParentGod, true);
+        AfterChange(csUnit, drain, isCri, isAdd, isParentGod);
+    }
+
+    private void AfterChange(Unit csUnit, BigInteger amount, bool isCri, bool isAdd, bool isParentGod)
+    {
+        var sheet = csUnit.csUnitData;
+        UpdateGage(sheet);
+        MakeDamage(csUnit, amount, isCri, isAdd, isParentGod);
+        if (sheet.unitType == UnitType.Hero && (sheet.hp <= 0 || sheet.hp >= sheet.maxHp))
+            HeroBtns.UpdateHeroThumImgForGrayScale(csUnit);
+    }
+
+    private static bool ShowsPopups => VQ_Data.Instance is { screenSaverMode: false, LowQuality1OnOff: true };
+
+    private static Vector3 HeadPoint(Unit unit)
+    {
+        var cam = CameraController.Instance;
+        if (cam == null) return Vector3.Zero;
+        var p = cam.GetWorldToScreenPoint(unit.tr.Position + new Vector3(0f, unit.nv?.height ?? 0f, 0f));
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    public void MakeDamage(Unit csUnit, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
+    {
+        if (!ShowsPopups) return;
+        var number = VQ_Res.Instance?.GetDamage();
+        if (number == null) return;
+        number.InitData(HeadPoint(csUnit), csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
+        number.ActDamage();
+    }
+
+    public void MakeBuff(Unit csUnit, int buffNo)
+    {
+        if (!ShowsPopups) return;
+        var popup = VQ_Res.Instance?.GetBuffText();
+        if (popup == null) return;
+        popup.InitData(HeadPoint(csUnit), buffNo);
+        popup.ActBuffText();
+    }
+
+    public void ShowTalk(string talkMsg, Color color, float dt)
+    {
+        var data = VQ_Data.Instance;
+        bool pvp = data?.gameMode == GameMode.PVP_5VS5;
+        if (!pvp && data is not { screenSaverMode: false, LowQuality2OnOff: true }) return;
+        if (HideTalkCoroutine != null) StopRoutine(HideTalkCoroutine);
+        HideTalkCoroutine = null;
+        if (talkText == null || talkBox == null) return;
+        talkText.Text = talkMsg;
+        talkText.Color = color;
+        var w = talkText.PreferredWidth;
+        talkText.RectTransform.Size = new Vector2(w, talkText.RectTransform.Size.Y);
+        talkBox.GameObject.SetActive(true);
+        talkBox.RectTransform.Size = new Vector2(w + 14f, talkBox.RectTransform.Size.Y);
+        if (GameObject.ActiveInHierarchy) HideTalkCoroutine = StartRoutine(HideTalk(dt));
+    }
+
+    public IEnumerator HideTalk(float dt)
+    {
+        yield return Util.WaitForSeconds(dt);
+        HideTalkCoroutine = null;
+        talkBox?.GameObject.SetActive(false);
+    }
 }

@@ -40,6 +40,9 @@ public partial class UnitEquip
         _ => -1,
     };
 
+    /// <summary>Stores the record of slot 0..5; other numbers change nothing.</summary>
+    public void SetCsItem(int slotNo, Item? item) => SetSlot(slotNo, item);
+
     private void SetSlot(int slotNo, Item? item)
     {
         switch (slotNo)
@@ -53,15 +56,22 @@ public partial class UnitEquip
         }
     }
 
-    /// <summary>Puts an item into its slot by type and, unless only the display changes, adds its bonus.</summary>
+    /// <summary>
+    /// Wears an item in its slot: its model hangs on the attach point and, unless only the display
+    /// changes, its bonus is added and a weapon's melee volume is bound; a shown costume keeps covering it.
+    /// </summary>
     public void EquipItem(Unit unit, Item item, bool onlyUI)
     {
         if (item.rNo <= 0) return;
         int slot = SlotOf(item.cfgItem.iType);
         if (slot < 0) return;
         SetSlot(slot, item);
+        SetCsItemModel(slot, item, onlyUI);
         if (!onlyUI) GameUtil.SetAddHeroStatusToItem(unit.csUnitData, item, true);
-        OnItemShown(unit, item, slot);
+        if (slot >= 3) return;
+        if (slot == 0 && !onlyUI) SetShortNormalAtkEffect(unit);
+        int cos = slot + 3;
+        ShowCostume(GetCsItemModel(cos) != null && GetCsItem(cos)?.isShowCostume == true, cos);
     }
 
     /// <summary>
@@ -72,18 +82,21 @@ public partial class UnitEquip
     {
         if (costume.rNo <= 0) return;
         int slot = SlotOf(costume.cfgItem.iType);
-        if (slot < 3) return;
+        if (slot < 0) return;
         if (isEquip)
         {
             SetSlot(slot, costume);
+            SetCsItemModel(slot, costume, onlyUI);
             if (!onlyUI) GameUtil.SetAddHeroStatusToItem(unit.csUnitData, costume, true);
+            ShowCostume(costume.isShowCostume, slot);
         }
-        else if (ReferenceEquals(GetCsItem(slot), costume) || GetCsItem(slot)?.rNo == costume.rNo)
+        else
         {
+            ShowCostume(false, slot);
+            SetCsItemModel(slot, null, onlyUI);
             SetSlot(slot, null);
         }
         if (!onlyUI) GameUtil.SetAddHeroStatusToSetOption(unit, costume, isEquip);
-        OnItemShown(unit, isEquip ? costume : null, slot);
     }
 
     /// <summary>Puts a rune into its slot (a negative slot number is ignored) and adds its effect.</summary>
@@ -98,6 +111,4 @@ public partial class UnitEquip
         GameUtil.SetAddHeroStatusToRune(unit, rune, true);
     }
 
-    /// <summary>The model shown for a slot.</summary>
-    partial void OnItemShown(Unit unit, Item? item, int slotNo);
 }

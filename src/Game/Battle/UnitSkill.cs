@@ -1,3 +1,4 @@
+using Engine;
 using Game.Data;
 
 namespace Game.Battle;
@@ -25,4 +26,15 @@ public partial class UnitSkill
         1 => heroSkill2,
         _ => null,
     };
+}
+
+// The skill state a unit carries; the skills' own decisions and effects come with the skills.
+public partial class UnitSkill
+{
+    public Skill? monsterSkill;
+    public bool isEnableCoolTime;
+    public Routine? CoolTimeCoroutine;
+
+    /// <summary>Starts the cool-down routine; nothing counts down until the skills exist.</summary>
+    public void StartCoolTime(Unit unit) { }
 }

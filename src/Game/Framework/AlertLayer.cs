@@ -206,21 +206,37 @@ public partial class AlertLayer : Behaviour
     public void OnClickCloseBtn()
     {
         UiKit.Click();
-        Close();
+        CloseAndResume();
     }
 
     public void OnClickCancelBtn()
     {
         UiKit.Click();
         callback?.Invoke(0);
-        Close();
+        CloseAndResume();
     }
 
     public void OnClickDismantleBtn(int idx)
     {
         UiKit.Click();
         callback?.Invoke(idx);
+        CloseAndResume();
+    }
+
+    /// <summary>
+    /// A dialog with a negative code paused the battle when it opened. One that neither quits nor reloads
+    /// ends that pause on closing by starting the interrupted wave again, unless the pause belongs to a
+    /// rebirth run (mode None) or a tutorial (whose closing restarts the wave itself).
+    /// </summary>
+    private void CloseAndResume()
+    {
+        int code = res;
         Close();
+        if (code >= 0 || code is RES_QUIT or RES_UPDATE or RES_RELOAD_SAVE or RES_RELOAD_ERASED or RES_RELOAD) return;
+        var data = VQ_Data.Instance;
+        if (data is null || data.gameStep != GameStep.WavePause || data.gameMode == GameMode.None) return;
+        if (VQ_Layer.Instance?.GetLayer(UIName.TutorialLayer) is { IsAlive: true }) return;
+        GameController.Instance?.Controller(GameStep.WaveReset);
     }
 
     public void OnClickConfirmBtn()
@@ -251,7 +267,7 @@ public partial class AlertLayer : Behaviour
                 Host.ReloadScene();
                 break;
             default:
-                Close();
+                CloseAndResume();
                 break;
         }
     }

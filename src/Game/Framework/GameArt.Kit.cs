@@ -105,6 +105,7 @@ public static partial class GameArt
         t["gauge_fill_red"] = () => GaugeFill(new(0.95f, 0.35f, 0.30f), new(0.65f, 0.12f, 0.12f));
         t["gauge_fill_green"] = () => GaugeFill(new(0.45f, 0.90f, 0.45f), new(0.15f, 0.55f, 0.22f));
         t["gauge_fill_blue"] = () => GaugeFill(new(0.45f, 0.75f, 1f), new(0.15f, 0.35f, 0.80f));
+        t["gauge_fill_white"] = () => GaugeFill(new(1f, 1f, 1f), new(0.72f, 0.72f, 0.72f));
         t["frame_tick_box"] = TickBox;
         t["icon_tick"] = () => Icon(c => Symbol(c, "check", 48, 48, 70, Gold));
         t["tab_highlight"] = TabHighlight;
@@ -138,6 +139,7 @@ public static partial class GameArt
         t["icon_item"] = () => Icon(c => Symbol(c, "chest", 48, 50, 84, new(0.85f, 0.60f, 0.32f)));
         t["icon_star"] = () => Icon(c => { c.Star(48, 50, 42, 0.45f, 5, Ink); c.Star(48, 48, 38, 0.45f, 5, Paint.Vertical(Cream, Gold, 10, 80)); });
         t["icon_info"] = () => Icon(c => RoundButtonIcon(c, new(0.22f, 0.50f, 0.88f), "info"));
+        t["gaia_portrait"] = GaiaPortrait;
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }
@@ -620,6 +622,20 @@ public static partial class GameArt
         }
         Face(c, n + 1000, god: true);
         PortraitRim(c, Paint.Vertical(Color.White, Gold, 0, 128));
+    });
+
+    /// <summary>The guide of the tutorials: a green-haloed face on a leafy ground.</summary>
+    private static Recipe GaiaPortrait() => new(128, 128, c =>
+    {
+        PortraitBack(c, new Color(0.30f, 0.62f, 0.42f), new Color(0.80f, 1f, 0.75f));
+        c.Ring(64, 52, 46, 6, Alpha(new Color(0.75f, 1f, 0.70f), 0.85f));
+        for (var i = 0; i < 8; i++)
+        {
+            var a = MathF.Tau * i / 8;
+            c.Line(64 + MathF.Cos(a) * 48, 52 + MathF.Sin(a) * 48, 64 + MathF.Cos(a) * 60, 52 + MathF.Sin(a) * 60, 5, Alpha(new Color(0.55f, 0.90f, 0.45f), 0.8f));
+        }
+        Face(c, 2024, god: true);
+        PortraitRim(c, Paint.Vertical(Color.White, new Color(0.45f, 0.85f, 0.45f), 0, 128));
     });
 
     private static void PortraitBack(ArtCanvas c, Color bg, Color glow)

@@ -164,23 +164,33 @@ public static class GameTemplates
     public static Prefab Effect(string name) => new(name, parent => new GameObject(name, parent: parent));
 
     /// <summary>
-    /// The battle unit: the unit with its model holder, its navigation agent, its body capsule and its
-    /// blob shadow (a dark disc as wide as the agent, 2 x radius).
+    /// The battle unit: the unit with its model holder, navigation agent, body capsule (the unit's own
+    /// touching volume), its blob shadow (a dark disc 2 x the radius wide) and the shield bubble that the
+    /// shield buff shows.
     /// </summary>
     public static Prefab Unit { get; } = new("Unit", parent =>
     {
         var go = new GameObject("Unit", parent: parent);
         var model = go.AddComponent<UnitModel>();
+        var nv = go.AddComponent<NavAgent>();
+        nv.radius = 0.5f;
+        nv.height = 1.8f;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 1.8f;
+        capsule.Center = new System.Numerics.Vector3(0, 0.9f, 0);
+        var shield = new GameObject("EffectShield", parent: go.Transform);
+        shield.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.9f, 0);
+        shield.Transform.LocalScale = new System.Numerics.Vector3(2.2f);
+        var look = ModelRenderer.AddShape(shield, ShapeKind.Sphere, new Color(0.45f, 0.8f, 1f, 0.28f));
+        look.Unlit = true;
+        shield.SetActive(false);
         var unit = go.AddComponent<Unit>();
         unit.csUnitModel = model;
-        var agent = go.AddComponent<NavAgent>();
-        agent.radius = 0.5f;
-        agent.height = 1.6f;
+        var agent = nv;
         unit.nv = agent;
-        var body = go.AddComponent<CapsuleCollider>();
-        body.Radius = agent.radius;
-        body.Height = agent.height;
-        body.Center = new System.Numerics.Vector3(0, agent.height / 2, 0);
+        unit.capsule = capsule;
+        unit.effectShield = shield;
         var shadow = new GameObject("Shadow", parent: go.Transform);
         shadow.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.02f, 0);
         shadow.Transform.LocalScale = new System.Numerics.Vector3(2 * agent.radius, 1, 2 * agent.radius);

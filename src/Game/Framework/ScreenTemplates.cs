@@ -56,6 +56,7 @@ public static class ScreenTemplates
         if (id == UIName.AllDismantleLayer) return DismantleScreenTemplates.BuildAllDismantle(parent);
         if (id == UIName.AutoDismantleLayer) return DismantleScreenTemplates.BuildAutoDismantle(parent);
         if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
+        if (Game.Main.Templates.OverlayTemplates.Build(id, parent) is { } overlay) return overlay;
         if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
         var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
         GuildTemplates.Fill(id, root);
@@ -66,20 +67,20 @@ public static class ScreenTemplates
     {
         switch (id)
         {
-            case UIName.TutorialLayer: root.AddComponent<TutorialLayer>(); break;
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
             case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
+            case UIName.TodayResultLayer: root.AddComponent<TodayResultLayer>(); break;
+            case UIName.GuildRaidResultLayer: root.AddComponent<GuildRaidResultLayer>(); break;
+            case UIName.PVPResultLayer: root.AddComponent<PVPResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
             case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            case UIName.AdBuffLayer: root.AddComponent<AdBuffLayer>(); break;
             default:
                 if (!GuildTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
                 break;
         }
         // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
-        if (id is UIName.AdBuffLayer) root.AddComponent<PopupOrder>();
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>
@@ -110,6 +111,7 @@ public static class ScreenTemplates
             var raid = root.GetComponent<RaidResultLayer>()!;
             close.OnClick += raid.OnClickConfirmBtn;
         }
+        else if (root.GetComponent<SideResultLayer>() is { } result) close.OnClick += result.OnClickConfirmBtn;
         else close.OnClick += PopTop;
 
         var action = new UIAction();
@@ -155,6 +157,7 @@ public static class ScreenTemplates
         var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
         UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
         var main = root.AddComponent<MainLayer>();
+        main.waveText = UiKit.Text(root.Transform, "WaveText", "", new Vector2(400, 90), new Vector2(0, UiKit.Height / 2 - 150), 30, UiKit.TextColor);
         main.csMenu = MainMenu.Build(root.Transform);
         var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);
         saver.OnClick += main.OnClickScreenSaverBtn;

@@ -26,6 +26,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
             var host = GameHost.CurrentOrNull;
             if (host == null) return null;
             var s = host.Statics.Get<State>();
+            // the common case, read without the lock: the instance is there and alive
+            var current = s.instance;
+            if (current != null && current.IsAlive && !s.applicationIsQuitting) return current;
             var typeName = typeof(T).Name;
             if (s.applicationIsQuitting)
             {

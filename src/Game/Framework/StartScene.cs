@@ -34,6 +34,7 @@ public static class StartScene
         res.CameraLayerToRemoveEffect = [StaticSet.LAYER_UNIT, StaticSet.LAYER_PAT, StaticSet.LAYER_ENEMY, StaticSet.LAYER_MAP, StaticSet.LAYER_EQUIP];
         res.CameraLayerToScreenSaver = [];
         Game.Battle.BattleMap.Build(host, res);
+        Game.Battle.TargetAnchor.Create(host);
         new GameObject(host, "VQ_Sound").AddComponent<VQ_Sound>();
 
         BuildToastLayer();
@@ -41,7 +42,7 @@ public static class StartScene
         var loading = BuildLoadingLayer();
         var logo = new GameObject(host, "LogoLayer", rect: true).AddComponent<LogoLayer>();
         logo.GameObject.SetActive(false);
-        var result = new GameObject(host, "ResultLayer", rect: true).AddComponent<ResultLayer>();
+        var result = Game.Main.Templates.ResultTemplates.Build();
         var tabBar = BuildTabBar();
 
         var layersGo = new GameObject(host, "VQ_Layer", rect: true);

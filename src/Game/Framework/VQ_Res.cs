@@ -502,18 +502,10 @@ public class VQ_Res : Behaviour
         }
         var model = GetMonsterModel(monsterNo);
         if (unit.csUnitModel != null) unit.csUnitModel.Model = model;
-        var anim = model?.GetComponent<AnimEvent>();
-        unit.csAnimEvent = anim;
-        if (anim != null)
-        {
-            anim.OnEventNormalAtkEffectStart += unit.OnEventNormalAtkEffectStart;
-            anim.OnEventNormalAtkEffectEnd += unit.OnEventNormalAtkEffectEnd;
-            anim.OnEventDieEnd += unit.OnEventDieEnd;
-            anim.OnEventSkillAtkEffectStart += unit.OnEventSkillAtkEffectStart;
-            anim.OnEventSkillAtkEffectEnd += unit.OnEventSkillAtkEffectEnd;
-            anim.OnEventSkillAtkEffectStart2 += unit.OnEventSkillAtkEffectStart2;
-            anim.OnEventSkillAtkEffectEnd2 += unit.OnEventSkillAtkEffectEnd2;
-        }
+        unit.PrepareModel(model);
+        unit.csUnitEquip.BindModel(model);
+        unit.csAnimEvent = model?.GetComponent<AnimEvent>();
+        unit.Subscribe();
         go.SetActive(false);
         return unit;
     }

@@ -42,8 +42,12 @@ public sealed class NetCommand
     /// <summary>A list sent as one field, items joined by "|".</summary>
     public NetCommand AddList(string key, IEnumerable<string> items) => Add(key, NetProtocol.JoinList(items));
 
-    /// <summary>Posts the command; <paramref name="onReply"/> (or none) gets the reply root as the transport delivers it.</summary>
-    public void Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading) => VQ_Net.Instance?.Request(onReply, Map, isLoading);
+    /// <summary>
+    /// Posts the command; <paramref name="onReply"/> (or none) gets the reply root as the transport delivers
+    /// it, <paramref name="onFailure"/> (or none) runs after the alert when no reply will be delivered.
+    /// </summary>
+    public void Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading, Action? onFailure = null) =>
+        VQ_Net.Instance?.Request(onReply, Map, isLoading, onFailure);
 }
 
 /// <summary>

@@ -64,7 +64,8 @@ public partial class NetController
 
     // ---- gnh ----
 
-    public void ReqGetNewHero(int heroNo) => NetCommand.Of("gnh").Add("hNo", heroNo).Send(OnResGetNewHero, false);
+    public void ReqGetNewHero(int heroNo) =>
+        NetCommand.Of("gnh").Add("hNo", heroNo).Send(OnResGetNewHero, false, () => GameController.Instance?.OnNewHeroFailed());
 
     public void OnResGetNewHero(JsonObject root)
     {
@@ -88,12 +89,18 @@ public partial class NetController
                     skills.Add(skill);
                 }
                 return (Hero: hero, Items: items, Skills: skills);
-            }, out var r)) return;
+            }, out var r))
+        {
+            // refused or unreadable, already shown: the wave goes on without the hero
+            GameController.Instance?.OnNewHeroFailed();
+            return;
+        }
         var (data, items, skills) = r;
 
         int heroNo = data.cfgUnit.no;
         var controller = GameController.Instance;
         if (controller is null) return;
+        controller.isNewHeroPending = false;
         if (d.heroes.ContainsKey(heroNo))
         {
             // A hero already on the field is not made twice; the wave goes on as if nothing had joined.
@@ -133,16 +140,18 @@ public partial class NetController
 
     // ---- rb ----
 
-    public void ReqRebirth(int isDouble)
+    public void ReqRebirth(int isDouble, Action? onFailure = null)
     {
-        NetCommand.Of("rb").Add("isd", isDouble).Send(OnResRebirth, false);
+        NetCommand.Of("rb").Add("isd", isDouble).Send(root => OnResRebirth(root, onFailure), false, onFailure);
     }
 
     /// <summary>What a rebirth reply carries, read before anything is applied.</summary>
     private readonly record struct RebirthReply(int Dia, int Wave, int TransPoint, int RebirthPoint, int HeroLv,
         int AddRPoint, int AddTPoint);
 
-    public void OnResRebirth(JsonObject root)
+    public void OnResRebirth(JsonObject root) => OnResRebirth(root, null);
+
+    public void OnResRebirth(JsonObject root, Action? onFailure)
     {
         if (VQ_Data.Instance is not { } d) return;
         // Any reply that does not go on with the rebirth fades the screen cover out first.
@@ -150,7 +159,12 @@ public partial class NetController
             JsonRead.Int(res, "rWave"), Balance.Read(res, "trans_point"), Balance.Read(res, "rebirth_point"),
             JsonRead.Int(res, "hLv"), JsonRead.Int(res, "addRPoint"), JsonRead.Int(res, "addTPoint")), out int code, out var reply);
         if (!read || code != 0) VQ_Layer.Instance?.csCameraLayer?.ActDisable(0.1f);
-        if (!read || Refused(root, code)) return;
+        if (!read || Refused(root, code))
+        {
+            onFailure?.Invoke();
+            return;
+        }
+        GameController.Instance?.OnRebirthDone();
 
         d.Dia = reply.Dia;
         OpenScreens.Main?.UpdateDia();

@@ -51,14 +51,16 @@ public partial class NetController
         d.UpdateQuest(4, 1);
     }
 
-    public void ReqCloseRaidDragon(float hpPercent, float remainTime)
+    public void ReqCloseRaidDragon(float hpPercent, float remainTime, Action? onFailure = null)
     {
-        NetCommand.Of("crd").Add("hp", hpPercent).Add("tm", remainTime).Send(OnCloseRaidDragon, true);
+        NetCommand.Of("crd").Add("hp", hpPercent).Add("tm", remainTime).Send(root => OnCloseRaidDragon(root, onFailure), true, onFailure);
     }
 
-    public void OnCloseRaidDragon(JsonObject root)
+    public void OnCloseRaidDragon(JsonObject root) => OnCloseRaidDragon(root, null);
+
+    public void OnCloseRaidDragon(JsonObject root, Action? onFailure)
     {
-        if (!Accept(root, "crd", out _)) return;
+        if (!Accept(root, "crd", out _)) { onFailure?.Invoke(); return; }
         VQ_Layer.Instance?.PushLayer(UIName.RaidResultLayer).GetComponent<RaidResultLayer>()?.SetJsonData(root);
     }
 
@@ -79,27 +81,32 @@ public partial class NetController
         OpenScreens.Find<SubBattleLayer>(UIName.SubBattleLayer)?.EnterToday();
     }
 
-    public void ReqCloseToday(int today, float hpPercent)
+    public void ReqCloseToday(int today, float hpPercent, Action? onFailure = null)
     {
-        NetCommand.Of("cpvetdy").Add("tdy", today).Add("hp", hpPercent).Send(OnCloseToday, true);
+        NetCommand.Of("cpvetdy").Add("tdy", today).Add("hp", hpPercent).Send(root => OnCloseToday(root, onFailure), true, onFailure);
     }
 
-    public void OnCloseToday(JsonObject root)
+    public void OnCloseToday(JsonObject root) => OnCloseToday(root, null);
+
+    public void OnCloseToday(JsonObject root, Action? onFailure)
     {
-        if (!Accept(root, "cpvetdy", out _)) return;
+        if (!Accept(root, "cpvetdy", out _)) { onFailure?.Invoke(); return; }
         VQ_Layer.Instance?.PushLayer(UIName.TodayResultLayer).GetComponent<TodayResultLayer>()?.SetJsonData(root);
     }
 
     // ---- cgr ----
 
-    public void ReqCloseGuildRaid(double startHp, float remainTime, double dmg)
+    public void ReqCloseGuildRaid(double startHp, float remainTime, double dmg, Action? onFailure = null)
     {
-        NetCommand.Of("cgr").Add("shp", startHp).Add("rmt", remainTime).Add("dmg", dmg).Send(OnResCloseGuildRaid, true);
+        NetCommand.Of("cgr").Add("shp", startHp).Add("rmt", remainTime).Add("dmg", dmg)
+            .Send(root => OnResCloseGuildRaid(root, onFailure), true, onFailure);
     }
 
-    public void OnResCloseGuildRaid(JsonObject root)
+    public void OnResCloseGuildRaid(JsonObject root) => OnResCloseGuildRaid(root, null);
+
+    public void OnResCloseGuildRaid(JsonObject root, Action? onFailure)
     {
-        if (!Accept(root, "cgr", out _)) return;
+        if (!Accept(root, "cgr", out _)) { onFailure?.Invoke(); return; }
         VQ_Layer.Instance?.PushLayer(UIName.GuildRaidResultLayer).GetComponent<GuildRaidResultLayer>()?.SetJsonData(root);
     }
 
@@ -209,15 +216,17 @@ public partial class NetController
     }
 
     /// <summary>Closes a player fight: <paramref name="isWin"/> 1 win, 0 draw, -1 loss; the opponent's score as the entry gave it.</summary>
-    public void ReqClosePVP(int isWin, int targetScore)
+    public void ReqClosePVP(int isWin, int targetScore, Action? onFailure = null)
     {
         VQ_Sound.Instance?.PlayBGMRandom();
-        NetCommand.Of("cpvp").Add("isw", isWin).Add("tscr", targetScore).Send(OnClosePVP, true);
+        NetCommand.Of("cpvp").Add("isw", isWin).Add("tscr", targetScore).Send(root => OnClosePVP(root, onFailure), true, onFailure);
     }
 
-    public void OnClosePVP(JsonObject root)
+    public void OnClosePVP(JsonObject root) => OnClosePVP(root, null);
+
+    public void OnClosePVP(JsonObject root, Action? onFailure)
     {
-        if (!Accept(root, "cpvp", out _)) return;
+        if (!Accept(root, "cpvp", out _)) { onFailure?.Invoke(); return; }
         VQ_Layer.Instance?.PushLayer(UIName.PVPResultLayer).GetComponent<PVPResultLayer>()?.SetJsonData(root);
     }
 }

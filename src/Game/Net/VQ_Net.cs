@@ -93,16 +93,19 @@ public class VQ_Net : Singleton<VQ_Net>
     /// <summary>
     /// Sends one command and returns at once. <paramref name="httpDelegate"/> gets the reply root 0.1 s after
     /// a reply whose "rs" is zero or positive; <paramref name="isLoading"/> shows the shared loading overlay
-    /// until this exchange (or any other that showed it) finishes.
+    /// until this exchange (or any other that showed it) finishes. <paramref name="onFailure"/> runs, after
+    /// the alert, when no callback will come: a network or HTTP failure, a negative result code, a reply
+    /// that cannot be read or a request that could not be signed.
     /// </summary>
-    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading)
+    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure = null)
     {
         if (isLoading) SetLoading(true);
-        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading));
+        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading, onFailure));
     }
 
     /// <summary>The routine of one exchange: sign, post, wait for the reply without blocking the frame loop, handle it.</summary>
-    internal IEnumerator PostRequest(string url, HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading)
+    internal IEnumerator PostRequest(string url, HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading,
+        Action? onFailure = null)
     {
         SignedRequest? request;
         try
@@ -118,6 +121,7 @@ public class VQ_Net : Singleton<VQ_Net>
         {
             // Nothing was sent, so no reply will come to hide the overlay; leaving it up would lock the screen.
             if (isLoading) SetLoading(false);
+            onFailure?.Invoke();
             yield break;
         }
 
@@ -129,7 +133,7 @@ public class VQ_Net : Singleton<VQ_Net>
             {
                 // Handled right here on the main thread, so replies are handled in the order they complete.
                 handled = true;
-                HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading);
+                HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading, onFailure);
             });
         yield return new WaitUntil(() => handled);
     }
@@ -139,8 +143,10 @@ public class VQ_Net : Singleton<VQ_Net>
         : TransportResult.Replied(result.StatusCode, result.Text);
 
     /// <summary>Everything the transport does with one finished exchange.</summary>
-    internal void HandleReply(string? aKey, TransportResult result, HttpResponseDelegate? httpDelegate, bool isLoading)
+    internal void HandleReply(string? aKey, TransportResult result, HttpResponseDelegate? httpDelegate, bool isLoading,
+        Action? onFailure = null)
     {
+        bool failed = false;
         try
         {
             var data = VQ_Data.Instance;
@@ -160,6 +166,7 @@ public class VQ_Net : Singleton<VQ_Net>
             if (d.Kind == ReplyKind.Unreadable)
             {
                 ShowUnreadable(aKey, d);
+                failed = true;
                 FinishedExchanges++;
                 return;
             }
@@ -170,6 +177,7 @@ public class VQ_Net : Singleton<VQ_Net>
                 case ReplyKind.NetworkFailure:
                 case ReplyKind.HttpFailure:
                     ShowAlert(d.AlertCode, d.AlertText!);
+                    failed = true;
                     break;
                 case ReplyKind.Refused:
                     if (d.ErasePreferences)
@@ -179,6 +187,7 @@ public class VQ_Net : Singleton<VQ_Net>
                         prefs.Save();
                     }
                     ShowAlert(d.AlertCode, d.AlertText!);
+                    failed = true;
                     break;
                 case ReplyKind.Delivered:
                     if (httpDelegate is not null)
@@ -193,6 +202,8 @@ public class VQ_Net : Singleton<VQ_Net>
         finally
         {
             if (isLoading) SetLoading(false);
+            // The command's own failure handling runs last, once the alert is up and the overlay is down.
+            if (failed) onFailure?.Invoke();
         }
     }
 

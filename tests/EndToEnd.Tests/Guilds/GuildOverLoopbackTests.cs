@@ -147,6 +147,9 @@ public sealed class GuildOverLoopbackTests
         Until(c, () => raid.enterBtn!.Interactable, "the open raid window");
         raid.OnClickEnterBtn();
         Until(c, () => c.Data.gameMode == GameMode.GuildRaid, "the guild raid");
+        // the battle now runs by itself: this client holds none of Ben's heroes, so its new-hero request is refused
+        c.Host.PumpUntil(() => c.Dialog is not null, 2);
+        if (c.Dialog is not null) c.CloseDialog();
         Assert.Equal((1, 100.0), (c.Data.guildRaidLv, c.Data.guildRaidHp));
         var close = c.Send(ClientAndServer.Map("cgr", true, "shp", "1000", "rmt", "30", "dmg", "400"))["res"]!;
         Assert.Equal((0, 60.0), ((int)close["rs"]!, (double)close["hp"]!));

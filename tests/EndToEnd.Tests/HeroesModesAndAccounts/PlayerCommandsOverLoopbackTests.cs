@@ -63,7 +63,8 @@ public class PlayerCommandsOverLoopbackTests
         var unit = d.heroes.Values.Last();
         Assert.Equal(c.Scalar<int>("SELECT MAX(r_no) FROM heroes WHERE user_no=$u", ("$u", d.userNo)), unit.csUnitData.rNo);
         Assert.NotNull(unit.csUnitSkill.heroSkill1);
-        Assert.Equal(GameStep.WaveReset, d.gameStep);
+        // the reset ran through to the ready step with the new hero on the field
+        Assert.Contains(d.gameStep, new[] { GameStep.WaveReady, GameStep.WavePlay });
     }
 
     [Fact]

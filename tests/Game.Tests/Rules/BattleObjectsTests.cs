@@ -12,7 +12,7 @@ public class BattleObjectsTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void The_state_reset_empties_the_field_destroys_the_pet_and_keeps_the_meter_totals()
+    public void The_state_reset_empties_the_field_destroys_the_pet_and_zeroes_the_meter()
     {
         _w.AddHero(1);
         _w.AddEnemyHero(2);
@@ -29,8 +29,8 @@ public class BattleObjectsTests : IDisposable
         Assert.Null(_w.Data.csPat);
         Assert.False(pet.Exists());
         Assert.Same(meter, _w.Data.dmgMeter);
-        Assert.Equal(BigInteger.Zero, meter.ourSets[1].Total);
-        Assert.Equal(new BigInteger(500), meter.ourTotalDmg);
+        Assert.Equal(BigInteger.Zero, meter.ourSet[1].Total);
+        Assert.Equal(BigInteger.Zero, meter.ourTotalDmg);
     }
 
     [Fact]
@@ -51,8 +51,9 @@ public class BattleObjectsTests : IDisposable
         meter.AddData(null, null, 50, MeterSet.MeterType.NormalAtk);
         meter.AddData(_w.God, hero, 60, MeterSet.MeterType.NormalAtk);
 
-        Assert.Equal((10, 20, 30, 60), ((int)meter.ourSets[3].skillAtk1, (int)meter.enemySets[5].skillAtk2, (int)meter.patSet!.normalAtk, (int)meter.godSet!.normalAtk));
-        Assert.Equal((10, 20), ((int)meter.ourTotalDmg, (int)meter.enemyTotalDmg));
+        Assert.Equal((10, 20, 30, 60), ((int)meter.ourSet[3].skillAtk1, (int)meter.enemySet[5].skillAtk2, (int)meter.patSet.normalAtk, (int)meter.godSet.normalAtk));
+        // the own total covers the heroes, the pet and the god
+        Assert.Equal((100, 20), ((int)meter.ourTotalDmg, (int)meter.enemyTotalDmg));
     }
 
     [Theory]

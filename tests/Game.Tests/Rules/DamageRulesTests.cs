@@ -238,7 +238,7 @@ public class DamageRulesTests : IDisposable
         hero.csUnitData.nAtk = 40;
         GameUtil.CalcUnitNormalAtkDamage(hero, enemy, new ScriptedRandom([99f]));
         Assert.Equal(new BigInteger(9_860), _w.Data.totalHp);
-        Assert.Equal(new BigInteger(40), _w.Data.dmgMeter.ourSets[3].normalAtk);
+        Assert.Equal(new BigInteger(40), _w.Data.dmgMeter.ourSet[3].normalAtk);
         Assert.Equal(new BigInteger(40), _w.Data.dmgMeter.ourTotalDmg);
 
         var enemyHit = Attacker(UnitType.EnemyHero, 70, 70);
@@ -275,7 +275,7 @@ public class DamageRulesTests : IDisposable
         hero.csUnitData.atk = 100;
         var t = Target(UnitType.RaidMonster, 100_000);
         GameUtil.CalcUnitSkillAtkDamage(hero, t, RulesWorld.Skill(skillNo, 1, baseVal: 100, addVal: 0), new ScriptedRandom([99f]));
-        var set = _w.Data.dmgMeter.ourSets[2];
+        var set = _w.Data.dmgMeter.ourSet[2];
         Assert.Equal((which == 1 ? 100 : 0, which == 2 ? 100 : 0), ((int)set.skillAtk1, (int)set.skillAtk2));
     }
 

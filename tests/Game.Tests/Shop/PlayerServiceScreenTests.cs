@@ -169,6 +169,20 @@ public sealed class QuestAndAchievementTests : IDisposable
     }
 
     [Fact]
+    public void A_quest_reward_for_a_row_scrolled_out_of_view_is_credited_at_once_and_the_shown_rows_keep_their_look()
+    {
+        for (int i = 1; i <= 30; i++) _s.Data.quests[i] = new Quest { cfgQuest = new CfgQuest { no = i, limitVal = 10 }, cnt = 10 };
+        var layer = _s.Push<QuestLayer>(UIName.QuestLayer);
+        var shown = ShopWorld.Rows<QuestCell>(layer.listView!).ToList();
+        Assert.DoesNotContain(shown, c => c.quest!.No == 30);
+        _s.Data.Dia = 0;
+        _s.W.Net.OnResQuestReward(ShopWorld.Reply("\"qNo\":30,\"gDia\":15,\"dia\":15"));
+        Assert.Equal(15, _s.Data.Dia);
+        Assert.True(_s.Data.quests[30].isReward);
+        Assert.All(shown, c => Assert.False(ShopWorld.Shown(c.completeText)));
+    }
+
+    [Fact]
     public void Achievements_list_claimable_then_cleared_then_in_progress_then_cleared_below_and_never_hidden_ones()
     {
         _s.Data.achieves[1] = Ach(1, 5, 5);    // all cleared, count below the last goal

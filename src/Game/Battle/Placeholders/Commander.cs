@@ -7,8 +7,3 @@ public partial class Commander : Engine.Behaviour
 
     public void SetGodAutoController(bool isOn) => stubAutoOn = isOn;
 }
-
-public partial class CharacterModelHelper
-{
-    public void UpdateUnit(Unit unit) { }
-}

@@ -14,15 +14,12 @@ public partial class MainLayer
     public void UpdateGodIconThumb() { }
     public void UpdateGuild() { }
     public void CheckComebackGold(int enchantPoints) { }
+    public void UpdateAutoLevelUpUI() { }
+    public void UpdateAutoTryUI() { }
 }
 
 public partial class HeroBtns : Behaviour
 {
     public void UpdateHeroThumImg() { }
     public void UpdateHeroLevelText() { }
-}
-
-public partial class ResultLayer
-{
-    public void ActRebirthPoint(int points) { }
 }

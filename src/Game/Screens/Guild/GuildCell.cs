@@ -67,3 +67,27 @@ public partial class GuildCell : Behaviour
         });
     }
 }
+
+/// <summary>What the guild panels' lists do alike.</summary>
+public static class GuildLists
+{
+    /// <summary>The first call makes <paramref name="source"/> the list's rows; later calls recount them where the player left the list.</summary>
+    public static void Reload(ListView? list, IListSource source)
+    {
+        if (list == null) return;
+        if (list.Source != source) list.SetSource(source);
+        else
+        {
+            var pos = list.Position;
+            list.Reload();
+            list.Position = pos;
+        }
+    }
+
+    /// <summary>A member row drawn the <paramref name="type"/> way (card or raid list); an index past the end binds nothing.</summary>
+    public static void BindMember(GameObject cell, int index, List<GuildMember> members, int type)
+    {
+        if (index < 0 || index >= members.Count || cell.GetComponent<GuildMemberCell>() is not { } row) return;
+        row.SetData(type, index, members[index]);
+    }
+}

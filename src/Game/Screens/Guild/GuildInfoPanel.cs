@@ -103,17 +103,7 @@ public partial class GuildInfoPanel : Behaviour, IListSource
         ReloadTable();
     }
 
-    public void ReloadTable()
-    {
-        if (listView == null) return;
-        if (listView.Source != this) listView.SetSource(this);
-        else
-        {
-            var pos = listView.Position;
-            listView.Reload();
-            listView.Position = pos;
-        }
-    }
+    public void ReloadTable() => GuildLists.Reload(listView, this);
 
     public void InitData() => dataList.Clear();
 
@@ -135,12 +125,5 @@ public partial class GuildInfoPanel : Behaviour, IListSource
     public float RowHeight(int index) => RowHeightPx;
     public string TemplateKey(int index) => CellKey;
 
-    public void Bind(GameObject cell, int index)
-    {
-        if (index < 0 || index >= dataList.Count || cell.GetComponent<GuildMemberCell>() is not { } row) return;
-        row.type = GuildMemberCell.CardList;
-        row.row = index;
-        row.csGuildMemeber = dataList[index];
-        row.UpdateUI();
-    }
+    public void Bind(GameObject cell, int index) => GuildLists.BindMember(cell, index, dataList, GuildMemberCell.CardList);
 }

@@ -86,30 +86,13 @@ public partial class GuildRaidPanel : Behaviour, IListSource
             TicketTimerCoroutine = StartRoutine(TicketTimer());
     }
 
-    public void ReloadTable()
-    {
-        if (listView == null) return;
-        if (listView.Source != this) listView.SetSource(this);
-        else
-        {
-            var pos = listView.Position;
-            listView.Reload();
-            listView.Position = pos;
-        }
-    }
+    public void ReloadTable() => GuildLists.Reload(listView, this);
 
     public int RowCount => dataList.Count;
     public float RowHeight(int index) => RowHeightPx;
     public string TemplateKey(int index) => CellKey;
 
-    public void Bind(GameObject cell, int index)
-    {
-        if (index < 0 || index >= dataList.Count || cell.GetComponent<GuildMemberCell>() is not { } row) return;
-        row.type = GuildMemberCell.RaidList;
-        row.row = index;
-        row.csGuildMemeber = dataList[index];
-        row.UpdateUI();
-    }
+    public void Bind(GameObject cell, int index) => GuildLists.BindMember(cell, index, dataList, GuildMemberCell.RaidList);
 
     /// <summary>The first window holding the time, both ends included.</summary>
     public static (long Start, long End)? OpenWindow(GuildRaidInfo info, long now)

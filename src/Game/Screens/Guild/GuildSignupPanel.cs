@@ -33,17 +33,7 @@ public partial class GuildSignupPanel : Behaviour, IListSource
         ReloadTable();
     }
 
-    public void ReloadTable()
-    {
-        if (listView == null) return;
-        if (listView.Source != this) listView.SetSource(this);
-        else
-        {
-            var pos = listView.Position;
-            listView.Reload();
-            listView.Position = pos;
-        }
-    }
+    public void ReloadTable() => GuildLists.Reload(listView, this);
 
     public int RowCount => dataList.Count;
     public float RowHeight(int index) => RowHeightPx;

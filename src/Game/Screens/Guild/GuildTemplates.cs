@@ -3,6 +3,7 @@ using Engine;
 using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
+using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
 
@@ -481,18 +482,19 @@ public static class GuildTemplates
         l.awakenCntText = Txt(c, "AwakenCntText", new Vector2(40, 30), new Vector2(115, 80), 22);
         l.transText = Txt(c, "TransText", new Vector2(120, 30), new Vector2(200, 80), 20);
         l.transCntText = Txt(c, "TransCntText", new Vector2(40, 30), new Vector2(285, 80), 22);
-        ProfileSlot Slot(string name, Vector2 p)
+        // Read-only slots: a tap shows the thing's information over the profile.
+        ItemSlot Slot(string name, Vector2 p, int slotNo, ItemSlotType type)
         {
-            var frameImg = UiKit.Panel(c, name, new Vector2(100, 100), p, RowColor, raycast: false);
-            var s = frameImg.GameObject.AddComponent<ProfileSlot>();
-            s.frame = frameImg;
-            s.icon = Icon(frameImg.Transform, "Icon", 84, Vector2.Zero);
-            s.icon.Enabled = false;
+            var go = ItemScreenTemplates.BuildItemSlot(c);
+            go.Name = name;
+            ((RectTransform)go.Transform).AnchoredPosition = p;
+            var s = go.GetComponent<ItemSlot>()!;
+            s.InitData(slotNo, 3, type);
             return s;
         }
-        for (int i = 0; i < 3; i++) l.itemSlotObj[i] = Slot("ItemSlot" + i, new Vector2(-240 + i * 110, -30));
-        for (int i = 0; i < 3; i++) l.costumeSlotObj[i] = Slot("CostumeSlot" + i, new Vector2(-240 + i * 110, -140));
-        for (int i = 0; i < 2; i++) l.runeSlotObj[i] = Slot("RuneSlot" + i, new Vector2(130 + i * 110, -30));
+        for (int i = 0; i < 3; i++) l.itemSlotObj[i] = Slot("ItemSlot" + i, new Vector2(-240 + i * 110, -30), i, ItemSlotType.ItemType);
+        for (int i = 0; i < 3; i++) l.costumeSlotObj[i] = Slot("CostumeSlot" + i, new Vector2(-240 + i * 110, -140), i, ItemSlotType.CostumeType);
+        for (int i = 0; i < 2; i++) l.runeSlotObj[i] = Slot("RuneSlot" + i, new Vector2(130 + i * 110, -30), i, ItemSlotType.RuneType);
         for (int i = 0; i < 2; i++)
         {
             var y = -250 - i * 110;

@@ -16,5 +16,6 @@ public partial class RaidResultLayer : Behaviour
         isClose = false;
         UiKit.Click();
         VQ_Layer.Instance?.PopLayer(false, false);
+        Battle.GameController.Instance?.ReturnFromSideMode(Data.GameMode.DragonRaid);
     }
 }

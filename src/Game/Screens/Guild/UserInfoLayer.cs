@@ -6,6 +6,7 @@ using Engine.Ui;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Screens.Heroes;
 
 using GuildRecord = Game.Data.Guild;
 
@@ -40,9 +41,9 @@ public partial class UserInfoLayer : Behaviour
     public Button?[] heroBtn = new Button?[HeroSlots];
     public Image?[] heroBlindImg = new Image?[HeroSlots];
     public Image?[] heroSelectImg = new Image?[HeroSlots];
-    public ProfileSlot?[] itemSlotObj = new ProfileSlot?[3];
-    public ProfileSlot?[] costumeSlotObj = new ProfileSlot?[3];
-    public ProfileSlot?[] runeSlotObj = new ProfileSlot?[2];
+    public ItemSlot?[] itemSlotObj = new ItemSlot?[3];
+    public ItemSlot?[] costumeSlotObj = new ItemSlot?[3];
+    public ItemSlot?[] runeSlotObj = new ItemSlot?[2];
     public Image?[] skillIconImg = new Image?[2];
     public Image?[] skillIconBlindImg = new Image?[2];
     public Label?[] skillNameText = new Label?[2];
@@ -215,21 +216,21 @@ public partial class UserInfoLayer : Behaviour
     {
         hero ??= heroDict.GetValueOrDefault(selectedHeroNo);
         for (int s = 0; s < itemSlotObj.Length; s++)
-            itemSlotObj[s]?.Show(hero is null ? null : LastOf(itemList, it => it.rHeroNo == hero.rNo && SlotOf(it.cfgItem.iType) == s));
+            itemSlotObj[s]?.UpdateSlot(hero is null ? null : LastOf(itemList, it => it.rHeroNo == hero.rNo && SlotOf(it.cfgItem.iType) == s));
     }
 
     public void UpdateAllCostume(UnitData? hero = null)
     {
         hero ??= heroDict.GetValueOrDefault(selectedHeroNo);
         for (int k = 0; k < costumeSlotObj.Length; k++)
-            costumeSlotObj[k]?.Show(hero is null ? null : LastOf(costumeList, it => it.rHeroNo == hero.rNo && SlotOf(it.cfgItem.iType) == 3 + k));
+            costumeSlotObj[k]?.UpdateSlot(hero is null ? null : LastOf(costumeList, it => it.rHeroNo == hero.rNo && SlotOf(it.cfgItem.iType) == 3 + k));
     }
 
     public void UpdateAllRune(UnitData? hero = null)
     {
         hero ??= heroDict.GetValueOrDefault(selectedHeroNo);
         for (int i = 0; i < runeSlotObj.Length; i++)
-            runeSlotObj[i]?.Show(hero is null ? null : LastOf(runeList, r => r.rHeroNo == hero.rNo && r.slotNo == i));
+            runeSlotObj[i]?.UpdateSlot(hero is null ? null : LastOf(runeList, r => r.rHeroNo == hero.rNo && r.slotNo == i));
     }
 
     public void UpdateAllSkill(UnitData? hero = null)
@@ -260,14 +261,18 @@ public partial class UserInfoLayer : Behaviour
         UpdateHero();
     }
 
+    /// <summary>The guild actions reach only a member of the player's own guild; for anyone else a toast says so.</summary>
+    private bool TargetInOwnGuild()
+    {
+        if (TargetGuildNo == OwnGuildNo) return true;
+        ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
+        return false;
+    }
+
     public void OnClickChangePosBtn()
     {
         if (guildFrame is not { ActiveSelf: true } || OwnGuildNo <= 0) return;
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1) return;
         VQ_Layer.Instance?.PushLayer(UIName.GuildPosLayer);
         if (OpenScreens.Find<GuildPosLayer>(UIName.GuildPosLayer) is { } popup)
@@ -280,11 +285,7 @@ public partial class UserInfoLayer : Behaviour
     public void OnClickForceOutBtn()
     {
         if (guildFrame is not { ActiveSelf: true } || OwnGuildNo <= 0) return;
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1) return;
         if (OwnPos is 1 or 2)
         {
@@ -301,11 +302,7 @@ public partial class UserInfoLayer : Behaviour
 
     public void OnClickMasterDelegateBtn()
     {
-        if (TargetGuildNo != OwnGuildNo)
-        {
-            ToastLayer.Show(VQ_Lang.GetText("uiServerMsg86"), Color.Red);
-            return;
-        }
+        if (!TargetInOwnGuild()) return;
         if (TargetPos == 1 || OwnPos != 1) return;
         int target = TargetUserNo;
         AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.Format("uiGuildMasterDelegate2", PlayerText.Escape(TargetNick)), "", result =>
@@ -317,32 +314,4 @@ public partial class UserInfoLayer : Behaviour
     }
 
     public void OnClickCloseBtn() => VQ_Layer.Instance?.PopLayer(false, false);
-}
-
-/// <summary>A read-only slot of the profile: the grade frame and the thing's picture, or an empty frame.</summary>
-public sealed class ProfileSlot : Behaviour
-{
-    public Image? frame, icon;
-    /// <summary>The item or rune shown (tests read it).</summary>
-    public object? shown;
-
-    public void Show(Item? item)
-    {
-        shown = item;
-        if (icon != null)
-        {
-            icon.Sprite = item is null ? null : VQ_Res.Instance?.GetItemThumSprite(item.cfgItem.no);
-            icon.Enabled = item != null;
-        }
-    }
-
-    public void Show(Rune? rune)
-    {
-        shown = rune;
-        if (icon != null)
-        {
-            icon.Sprite = rune is null ? null : VQ_Res.Instance?.GetRuneThumSprite(rune.cfgRune.no);
-            icon.Enabled = rune != null;
-        }
-    }
 }

@@ -309,6 +309,20 @@ public class ItemSlot : Behaviour
         }
     }
 
+    /// <summary>
+    /// Gives the rune at once the experience the reward brought it, however far the count-up has run; the
+    /// reward overlay calls it when it closes, and a result slot when it is destroyed.
+    /// </summary>
+    public void SettleRuneExp()
+    {
+        if (csRune != null && csRune.enchantExp < addedExpForRune) csRune.enchantExp = addedExpForRune;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mode == 3) SettleRuneExp();
+    }
+
     public void AddRuneExp()
     {
         var rune = csRune;

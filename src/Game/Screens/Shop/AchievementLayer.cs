@@ -64,10 +64,7 @@ public partial class AchievementLayer : Behaviour
         filteredList.Clear();
         if (VQ_Data.Instance is { } data)
             foreach (var a in Ordered(data.achieves.Values)) filteredList[a.No] = a;
-        if (listView is null) return;
-        if (listView.Source is null)
-            listView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => filteredList.Count, BindRow));
-        else ListViews.ReloadKeepingPosition(listView);
+        ListViews.ShowRows(listView, RowTemplate, RowHeight, () => filteredList.Count, BindRow);
     }
 
     private void BindRow(GameObject go, int index)
@@ -78,18 +75,8 @@ public partial class AchievementLayer : Behaviour
     }
 
     /// <summary>The reward reply: the achievement's row plays the diamonds in; one not in view is credited at once.</summary>
-    public void ReceiveDia(int aNo, int diamonds)
-    {
-        if (listView != null)
-            foreach (var (_, go) in listView.ShownCells)
-            {
-                var cell = go.GetComponent<AchievementCell>();
-                if (cell?.achieve is null || cell.achieve.No != aNo) continue;
-                cell.ReceiveDia(diamonds);
-                return;
-            }
-        ShopUi.CreditDia(null, diamonds);
-    }
+    public void ReceiveDia(int aNo, int diamonds) =>
+        ProgressRows.ReceiveDia<AchievementCell>(listView, c => c.achieve?.No == aNo, c => c.ReceiveDia(diamonds), diamonds);
 
     public void OnClickCloseBtn()
     {
@@ -113,9 +100,7 @@ public partial class AchievementCell : Behaviour
 
     public void Init()
     {
-        ProgressRows.InitFlash(effectImg);
-        if (rewardText != null) rewardText.Text = VQ_Lang.GetText("uiCommonReward");
-        if (completeText != null) completeText.Text = VQ_Lang.GetText("uiCommonComplete");
+        ProgressRows.Init(effectImg, rewardText, completeText);
     }
 
     public void SetData(int row, Achieve achieve)
@@ -176,8 +161,7 @@ public partial class AchievementCell : Behaviour
 
     public void ReceiveDia(int count)
     {
-        ShopUi.CreditDia(rewardCntText?.Transform.Children.FirstOrDefault() ?? rewardCntText?.Transform, count);
-        ProgressRows.Flash(effectImg);
+        ProgressRows.PlayDia(rewardCntText, effectImg, count);
         UpdateUI();
     }
 }

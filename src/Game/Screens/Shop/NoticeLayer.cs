@@ -96,12 +96,7 @@ public partial class NoticeLayer : Behaviour
         }
         if (!isEnd) noticeList.Add(new Notice { isMoreCell = true, no = last, subject = "", content = "", url = "" });
 
-        if (noticeListView != null)
-        {
-            if (noticeListView.Source is null)
-                noticeListView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => noticeList.Count, BindRow));
-            else ListViews.ReloadKeepingPosition(noticeListView);
-        }
+        ListViews.ShowRows(noticeListView, RowTemplate, RowHeight, () => noticeList.Count, BindRow);
         if (noNoticeText != null)
         {
             ShopUi.Show(noNoticeText, noticeList.Count == 0);
@@ -115,11 +110,8 @@ public partial class NoticeLayer : Behaviour
         VQ_Layer.Instance?.csMainLayer?.UpdateNoticeBadge(highestNo);
     }
 
-    private void BindRow(GameObject go, int index)
-    {
-        if (index < 0 || index >= noticeList.Count) return;
-        go.GetComponent<NoticeCell>()?.SetData(index, noticeList[index]);
-    }
+    private void BindRow(GameObject go, int index) =>
+        ListViews.BindRow<NoticeCell, Notice>(go, index, noticeList, (cell, i, n) => cell.SetData(i, n));
 
     public void OnClickCloseBtn()
     {

@@ -81,11 +81,8 @@ public partial class PostLayer : Behaviour
         ShopUi.Show(noPostText, postList.Count == 0);
     }
 
-    private void BindRow(GameObject go, int index)
-    {
-        if (index < 0 || index >= postList.Count) return;
-        go.GetComponent<PostCell>()?.SetData(index, postList[index]);
-    }
+    private void BindRow(GameObject go, int index) =>
+        ListViews.BindRow<PostCell, Post>(go, index, postList, (cell, i, p) => cell.SetData(i, p));
 
     /// <summary>
     /// The "gp" reply: the mail turns grey and its reward is credited. The mail is found in the list, so a

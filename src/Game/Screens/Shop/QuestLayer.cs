@@ -52,9 +52,7 @@ public partial class QuestLayer : Behaviour
     /// <summary>Builds the rows, or redraws the shown ones.</summary>
     public void UpdateUI()
     {
-        if (listView is null) return;
-        if (listView.Source is null) listView.SetSource(new CallbackListSource(RowTemplate, RowHeight, () => QuestCount, BindRow));
-        else ListViews.ReloadKeepingPosition(listView);
+        ListViews.ShowRows(listView, RowTemplate, RowHeight, () => QuestCount, BindRow);
     }
 
     private void BindRow(GameObject go, int index)
@@ -69,18 +67,8 @@ public partial class QuestLayer : Behaviour
     }
 
     /// <summary>The reward reply: the quest's row plays the diamonds in; a quest not in view is credited at once.</summary>
-    public void ReceiveDia(int qNo, int diamonds)
-    {
-        if (listView != null)
-            foreach (var (_, go) in listView.ShownCells)
-            {
-                var cell = go.GetComponent<QuestCell>();
-                if (cell?.quest is null || cell.quest.No != qNo) continue;
-                cell.ReceiveDia(diamonds);
-                return;
-            }
-        ShopUi.CreditDia(null, diamonds);
-    }
+    public void ReceiveDia(int qNo, int diamonds) =>
+        ProgressRows.ReceiveDia<QuestCell>(listView, c => c.quest?.No == qNo, c => c.ReceiveDia(diamonds), diamonds);
 
     public void OnClickCloseBtn()
     {
@@ -105,9 +93,7 @@ public partial class QuestCell : Behaviour
 
     public void Init()
     {
-        ProgressRows.InitFlash(effectImg);
-        if (rewardText != null) rewardText.Text = VQ_Lang.GetText("uiCommonReward");
-        if (completeText != null) completeText.Text = VQ_Lang.GetText("uiCommonComplete");
+        ProgressRows.Init(effectImg, rewardText, completeText);
     }
 
     public void UpdateUI()
@@ -154,8 +140,7 @@ public partial class QuestCell : Behaviour
 
     public void ReceiveDia(int count)
     {
-        ShopUi.CreditDia(rewardCntText?.Transform.Children.FirstOrDefault() ?? rewardCntText?.Transform, count);
-        ProgressRows.Flash(effectImg);
+        ProgressRows.PlayDia(rewardCntText, effectImg, count);
         UpdateUI();
     }
 }
@@ -163,6 +148,38 @@ public partial class QuestCell : Behaviour
 /// <summary>What quest and achievement rows draw alike.</summary>
 public static class ProgressRows
 {
+    /// <summary>A row's first look: the flash hidden, the reward and complete texts in the player's language.</summary>
+    public static void Init(Image? effect, Label? rewardText, Label? completeText)
+    {
+        InitFlash(effect);
+        if (rewardText != null) rewardText.Text = VQ_Lang.GetText("uiCommonReward");
+        if (completeText != null) completeText.Text = VQ_Lang.GetText("uiCommonComplete");
+    }
+
+    /// <summary>
+    /// A reward reply: the shown row that <paramref name="isRow"/> picks plays the diamonds in; when no such row
+    /// is in view they are credited at once.
+    /// </summary>
+    public static void ReceiveDia<TCell>(ListView? list, Func<TCell, bool> isRow, Action<TCell> play, int diamonds)
+        where TCell : class
+    {
+        if (list != null)
+            foreach (var (_, go) in list.ShownCells)
+            {
+                if (go.GetComponent<TCell>() is not { } cell || !isRow(cell)) continue;
+                play(cell);
+                return;
+            }
+        ShopUi.CreditDia(null, diamonds);
+    }
+
+    /// <summary>The row's own diamonds: they fly from its reward count, and the row flashes.</summary>
+    public static void PlayDia(Label? rewardCntText, Image? effect, int count)
+    {
+        ShopUi.CreditDia(rewardCntText?.Transform.Children.FirstOrDefault() ?? rewardCntText?.Transform, count);
+        Flash(effect);
+    }
+
     public static void InitFlash(Image? effect)
     {
         if (effect is null) return;

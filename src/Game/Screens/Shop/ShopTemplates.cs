@@ -85,6 +85,18 @@ public static class ShopTemplates
     private static Button CloseX(Transform frame, string name, Vector2 frameSize) =>
         UiKit.MakeButton(frame, name, "X", new Vector2(64, 64), new Vector2(frameSize.X / 2 - 50, frameSize.Y / 2 - 50), UiKit.CancelColor, out _);
 
+    /// <summary>
+    /// Gives <paramref name="list"/> its row template and builds one row in <paramref name="frame"/> as the
+    /// screen's sample cell (the screen hides it); returns that row's cell.
+    /// </summary>
+    private static TCell? RowsOf<TCell>(ListView list, Transform frame, string key, Func<Transform?, GameObject> build)
+        where TCell : class
+    {
+        var sample = build(frame);
+        list.RegisterTemplate(key, new Prefab(key, build));
+        return sample.GetComponent<TCell>();
+    }
+
     private static ListView MakeList(Transform parent, string name, Vector2 size, Vector2 position, float spacing = 8f)
     {
         var bg = UiKit.Panel(parent, name + "Bg", size, position, InsetColor);
@@ -170,8 +182,7 @@ public static class ShopTemplates
         var policyText = Left(policy.Transform, "PolicyText", "", new Vector2(440, 90), new Vector2(-105, 0), 20, SubText);
         var policyBtn = UiKit.MakeButton(policy.Transform, "PolicyBtn", "", new Vector2(190, 60), new Vector2(230, 0), UiKit.AccentColor, out var policyBtnText, fontSize: 22);
 
-        var sample = BuildShopCell(ft);
-        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
+        var sample = RowsOf<ShopCell>(list, ft, ShopCellKey, BuildShopCell);
         // the transition first: the screen subscribes to its end events when it becomes active
         var action = new UIAction { isAutoEnable = false };
         action.actDataList.Add(new ActionData
@@ -185,7 +196,7 @@ public static class ShopTemplates
             rectTr = (RectTransform)frame.Transform, bgRectTr = (RectTransform)bg.Transform, titleText = title,
             tabTexts = tabTexts, tabBtns = tabBtns, tabBadges = tabBadges, policyFrame = policy.GameObject,
             policyText = policyText, policyBtnText = policyBtnText, titleDragonPointText = dp, listView = list,
-            sampleCell = sample.GetComponent<ShopCell>(),
+            sampleCell = sample,
         });
         for (var i = 0; i < 5; i++)
         {
@@ -254,11 +265,10 @@ public static class ShopTemplates
         var remain = UiKit.Text(ft, "RemainTimeText", "", new Vector2(600, 50), new Vector2(0, 330), 26, UiKit.TitleColor);
         var list = MakeList(ft, "EventShopList", new Vector2(660, 760), new Vector2(0, -100));
         var close = CloseX(ft, "EventShopLayerCloseBtn", size);
-        var sample = BuildShopCell(ft);
-        list.RegisterTemplate(ShopCellKey, new Prefab(ShopCellKey, BuildShopCell));
+        var sample = RowsOf<ShopCell>(list, ft, ShopCellKey, BuildShopCell);
         var layer = p.Root.AddComponent(new EventShopLayer
         {
-            titleText = p.Title, descText = desc, remainTimeText = remain, listView = list, sampleCell = sample.GetComponent<ShopCell>(),
+            titleText = p.Title, descText = desc, remainTimeText = remain, listView = list, sampleCell = sample,
         });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
@@ -278,11 +288,10 @@ public static class ShopTemplates
         var noPost = UiKit.Text(ft, "NoPostText", "", new Vector2(600, 60), new Vector2(0, 0), 28, SubText);
         var all = UiKit.MakeButton(ft, "AllReceiveBtn", "", new Vector2(240, 64), new Vector2(0, -445), UiKit.CancelColor, out var allText, fontSize: 24);
         var close = CloseX(ft, "PostLayerCloseBtn", size);
-        var sample = BuildPostCell(ft);
-        list.RegisterTemplate(PostCellKey, new Prefab(PostCellKey, BuildPostCell));
+        var sample = RowsOf<PostCell>(list, ft, PostCellKey, BuildPostCell);
         var layer = p.Root.AddComponent(new PostLayer
         {
-            titleText = p.Title, noPostText = noPost, listView = list, sampleCell = sample.GetComponent<PostCell>(), allReceiveText = allText,
+            titleText = p.Title, noPostText = noPost, listView = list, sampleCell = sample, allReceiveText = allText,
         });
         close.OnClick += layer.OnClickCloseBtn;
         all.OnClick += layer.OnClickAllReceiveBtn;
@@ -320,9 +329,8 @@ public static class ShopTemplates
         var desc = UiKit.Text(ft, "DescText", "", new Vector2(600, 50), new Vector2(0, 390), 22, SubText);
         var list = MakeList(ft, "QuestList", new Vector2(660, 820), new Vector2(0, -70));
         var close = CloseX(ft, "QuestLayerCloseBtn", size);
-        var sample = BuildQuestCell(ft);
-        list.RegisterTemplate(QuestCellKey, new Prefab(QuestCellKey, BuildQuestCell));
-        var layer = p.Root.AddComponent(new QuestLayer { titleText = p.Title, descText = desc, listView = list, sampleCell = sample.GetComponent<QuestCell>() });
+        var sample = RowsOf<QuestCell>(list, ft, QuestCellKey, BuildQuestCell);
+        var layer = p.Root.AddComponent(new QuestLayer { titleText = p.Title, descText = desc, listView = list, sampleCell = sample });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;
@@ -335,9 +343,8 @@ public static class ShopTemplates
         var ft = p.Frame.Transform;
         var list = MakeList(ft, "AchievementList", new Vector2(660, 860), new Vector2(0, -50));
         var close = CloseX(ft, "AchievementLayerCloseBtn", size);
-        var sample = BuildAchievementCell(ft);
-        list.RegisterTemplate(AchievementCellKey, new Prefab(AchievementCellKey, BuildAchievementCell));
-        var layer = p.Root.AddComponent(new AchievementLayer { titleText = p.Title, listView = list, sampleCell = sample.GetComponent<AchievementCell>() });
+        var sample = RowsOf<AchievementCell>(list, ft, AchievementCellKey, BuildAchievementCell);
+        var layer = p.Root.AddComponent(new AchievementLayer { titleText = p.Title, listView = list, sampleCell = sample });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
         return p.Root;
@@ -461,12 +468,11 @@ public static class ShopTemplates
         var events = MakeList(ft, "EventList", new Vector2(660, 240), new Vector2(0, -345));
         var noEvent = UiKit.Text(ft, "NoEventText", "", new Vector2(600, 50), new Vector2(0, -345), 28, SubText);
         var close = CloseX(ft, "NoticeLayerCloseBtn", size);
-        var sample = BuildNoticeCell(ft);
-        list.RegisterTemplate(NoticeCellKey, new Prefab(NoticeCellKey, BuildNoticeCell));
+        var sample = RowsOf<NoticeCell>(list, ft, NoticeCellKey, BuildNoticeCell);
         var layer = p.Root.AddComponent(new NoticeLayer
         {
             titleText = p.Title, noticeSubjectText = noticeSubject, eventSubjectText = eventSubject, noNoticeText = noNotice,
-            noEventText = noEvent, noticeListView = list, sampleCell = sample.GetComponent<NoticeCell>(), eventListView = events,
+            noEventText = noEvent, noticeListView = list, sampleCell = sample, eventListView = events,
         });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);

@@ -131,6 +131,22 @@ public sealed class CallbackListSource : IListSource
 /// <summary>How the screens reload a list while keeping the reader where they were.</summary>
 public static class ListViews
 {
+    /// <summary>The first call gives the list its rows; later calls redraw them where the player left the list.</summary>
+    public static void ShowRows(ListView? list, string templateKey, float rowHeight, Func<int> count, Action<GameObject, int> bind)
+    {
+        if (list is null) return;
+        if (list.Source is null) list.SetSource(new CallbackListSource(templateKey, rowHeight, count, bind));
+        else ReloadKeepingPosition(list);
+    }
+
+    /// <summary>Hands row <paramref name="index"/> of <paramref name="items"/> to the row's cell; an index past the end binds nothing.</summary>
+    public static void BindRow<TCell, TItem>(GameObject go, int index, IReadOnlyList<TItem> items, Action<TCell, int, TItem> set)
+        where TCell : class
+    {
+        if (index < 0 || index >= items.Count || go.GetComponent<TCell>() is not { } cell) return;
+        set(cell, index, items[index]);
+    }
+
     /// <summary>Sets the row count again, redraws the shown rows and puts the vertical position back.</summary>
     public static void ReloadKeepingPosition(ListView? list)
     {

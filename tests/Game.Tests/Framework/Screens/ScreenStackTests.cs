@@ -295,11 +295,13 @@ public class ScreenStackTests : ScreenFixture
         var raid = Layers.PushLayer(UIName.RaidResultLayer).GetComponent<RaidResultLayer>()!;
         Assert.True(raid.isClose);
         Host.PressBack();
-        Assert.Equal(UIName.MainLayer, Layers.TopID);
+        // closing also starts the way back to the endless waves, whose own dialogs may follow
+        Assert.Null(Layers.GetLayer(UIName.RaidResultLayer));
         Assert.False(raid.isClose);
         // A second confirm does nothing: it would otherwise close the screen beneath.
+        var (top, count) = (Layers.TopID, Layers.GetLayerListCnt());
         raid.OnClickConfirmBtn();
-        Assert.Equal(UIName.MainLayer, Layers.TopID);
+        Assert.Equal((top, count), (Layers.TopID, Layers.GetLayerListCnt()));
     }
 
     [Fact]

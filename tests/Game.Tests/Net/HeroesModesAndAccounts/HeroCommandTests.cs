@@ -50,7 +50,8 @@ public sealed class HeroCommandTests : IDisposable
         Assert.Equal(102, unit.csUnitData.rNo);
         Assert.Same(_w.Data.items[900], unit.csUnitEquip.csItemWeapon);
         Assert.Equal((20, 21, 3), (unit.csUnitSkill.heroSkill1!.cfgSkill.no, unit.csUnitSkill.heroSkill2!.cfgSkill.no, unit.csUnitSkill.heroSkill2.lv));
-        Assert.Equal(GameStep.WaveReset, _w.Data.gameStep);
+        // the reset ran through to the ready step with the new hero on the field
+        Assert.Contains(_w.Data.gameStep, new[] { GameStep.WaveReady, GameStep.WavePlay });
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public sealed class ProfileTests : GuildScreenWorld
         Assert.Equal((true, true, true, true), (l.guildFrame!.ActiveSelf, l.guildPos!.ActiveSelf, l.guildOutBtn!.ActiveSelf, l.masterDelegateBtn!.ActiveSelf));
         Assert.Equal(VQ_Lang.GetText("uiGuildPos_3"), l.guildPosText!.Text);
         Assert.Equal(("2", "1"), (l.awakenCntText!.Text, l.transCntText!.Text));
-        Assert.NotNull(l.itemSlotObj[0]!.shown);
-        Assert.Null(l.itemSlotObj[1]!.shown);
+        Assert.NotNull(l.itemSlotObj[0]!.csItem);
+        Assert.Null(l.itemSlotObj[1]!.csItem);
         // Skill 10 is at level 0: covered; skill 11 shows its level.
         Assert.Equal((true, false, "LV. 4"), (l.skillIconBlindImg[0]!.GameObject.ActiveSelf, l.skillIconBlindImg[1]!.GameObject.ActiveSelf, l.skillLvText[1]!.Text));
         Assert.Equal((false, true), (l.heroBlindImg[0]!.GameObject.ActiveSelf, l.heroBlindImg[1]!.GameObject.ActiveSelf));
@@ -63,9 +63,25 @@ public sealed class ProfileTests : GuildScreenWorld
         var l = Open(UserInfoLayer.TypeGuild);
         l.UpdateUI(TUser());
         l.UpdateUI(TUser(items: """[{"r_no":2,"i_no":502,"r_hero_no":11,"grade_s":1,"base_opt_no":0}]"""));
-        Assert.Null(l.itemSlotObj[0]!.shown);
-        Assert.NotNull(l.itemSlotObj[1]!.shown);
+        Assert.Null(l.itemSlotObj[0]!.csItem);
+        Assert.NotNull(l.itemSlotObj[1]!.csItem);
         Assert.Single(l.itemList);
+    }
+
+    [Fact]
+    public void A_tap_on_a_worn_item_shows_its_information_read_only_over_the_profile_and_an_empty_slot_shows_nothing()
+    {
+        var l = Open(UserInfoLayer.TypeGuild);
+        l.UpdateUI(TUser());
+        int depth = W.Layers.GetLayerListCnt();
+        l.itemSlotObj[1]!.OnClickSlotBtn();
+        Assert.Null(W.Layers.csResultLayer!.GetComponentInChildren<Game.Screens.Heroes.ItemInfoLayer>());
+        l.itemSlotObj[0]!.OnClickSlotBtn();
+        W.Host.Step();
+        Assert.Equal(depth, W.Layers.GetLayerListCnt());
+        var info = W.Layers.csResultLayer!.GetComponentInChildren<Game.Screens.Heroes.ItemInfoLayer>()!;
+        Assert.Equal(Game.Screens.Heroes.ItemInfoType.OnlyInfo, info.infoType);
+        Assert.Same(l.itemSlotObj[0]!.csItem, info.csItem);
     }
 
     [Theory]

@@ -1,0 +1,60 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine.Hosting;
+using Game.Data;
+using Game.Tests.Battle;
+
+namespace Bench;
+
+/// <summary>
+/// A headless battle: 5 heroes, the pet and 30 monsters kept at 30 (a dead monster is replaced at a
+/// portal) in Repeat mode, heroes given hit points to live through the run, seed 12345. One operation is
+/// 1,800 frames, 60 s of game time, with the world drawing off or drawn into the recording device.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+public class BattleSimBench
+{
+    private BattleWorld _w = null!;
+
+    [Params(false, true)]
+    public bool DrawWorld;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _w = new BattleWorld(heroLevel: 60);
+        _w.Data.gameMode = GameMode.Repeat;
+        foreach (var h in _w.Data.heroes.Values) h.csUnitData.maxHp = h.csUnitData.hp = BigInteger.Pow(10, 40);
+        _w.SpawnMonsters(30);
+        _w.Play();
+        if (DrawWorld)
+        {
+            _w.Host.WorldDevice = new RecordingRenderDevice();
+            _w.Host.DrawWorld = true;
+        }
+        // warm every pool and path once
+        RunFrames(300);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _w.Dispose();
+
+    private void RunFrames(int frames)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            _w.Host.Step();
+            int missing = 30 - _w.Data.enemies.Count;
+            if (missing > 0) _w.SpawnMonsters(missing);
+        }
+    }
+
+    [Benchmark(Description = "60 s of battle (1,800 frames)")]
+    public int SixtySeconds()
+    {
+        RunFrames(1800);
+        return _w.Data.enemies.Count;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Data;
+using Game.Framework;
+
+namespace Game.Battle;
+
+/// <summary>A floating number: rises from a unit's head and fades; its colour tells whose side was hit and how.</summary>
+public partial class Damage : Behaviour
+{
+    public RectTransform? rectTr;
+    public Label? text;
+    public bool isCri;
+    public bool isAdd;
+
+    private static readonly Color UnitCriColor = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Numbers shown on this host; tests read it.</summary>
+    public static int shownCount
+    {
+        get => GameHost.Current.Statics.Get<BattleCounters>().numbers;
+        set => GameHost.Current.Statics.Get<BattleCounters>().numbers = value;
+    }
+
+    protected override void Awake()
+    {
+        rectTr = (RectTransform)Transform;
+        if (text != null) return;
+        rectTr.Size = new Vector2(200, 40);
+        text = GameObject.AddComponent<Label>();
+        text.FontSize = 26f;
+        text.Wrap = false;
+    }
+
+    /// <summary>The text and colour of a number.</summary>
+    public static (string Text, Color Color) Style(UnitData sheet, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
+    {
+        var n = Util.ConvertUnitFromNumForDamage(dmg);
+        if (isAdd) return ("+" + n, new Color(0f, 1f, 0f, 1f));
+        if (!GameUtil.IsEnemyToMy(sheet.unitType)) return ("-" + n, StaticSet.orange);
+        if (isParentGod) return ("-" + n, isCri ? StaticSet.UI_COLOR_10 : new Color(0f, 1f, 1f, 1f));
+        return ("-" + n, isCri ? UnitCriColor : Color.White);
+    }
+
+    public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
+    {
+        Transform.Position = startPos;
+        this.isCri = isCri;
+        this.isAdd = isAdd;
+        var (t, c) = Style(csUnitData, dmg, isCri, isAdd, isParentGod);
+        if (text == null) return;
+        text.Text = t;
+        text.Color = c;
+    }
+
+    // The rise and fade run on the number's own clock rather than a tween sequence: there is one
+    // number per hit, and a sequence per number would be garbage at every hit.
+    private bool _playing;
+    private float _t, _y0, _moveStart;
+
+    /// <summary>
+    /// Critical: from scale 0.6 to 1.3 in 0.3 s (OutBounce), a 0.2 s hold; then up 100 units in 0.8 s
+    /// (OutSine) while the text fades out over the last 0.5 s; then back to the pool. Otherwise scale 1 and
+    /// straight to the rise.
+    /// </summary>
+    public void ActDamage()
+    {
+        shownCount++;
+        _t = 0f;
+        _y0 = Transform.LocalPosition.Y;
+        _moveStart = isCri ? 0.5f : 0f;
+        Transform.LocalScale = isCri ? new Vector3(0.6f) : Vector3.One;
+        if (text != null) text.Color = text.Color.WithAlpha(1f);
+        _playing = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_playing) return;
+        _t += Host.Clock.DeltaTime;
+        if (isCri)
+        {
+            var b = Math.Clamp(_t / 0.3f, 0f, 1f);
+            Transform.LocalScale = new Vector3(0.6f + 0.7f * Easing.Evaluate(Ease.OutBounce, b));
+        }
+        var u = Math.Clamp((_t - _moveStart) / 0.8f, 0f, 1f);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, _y0 + 100f * Easing.Evaluate(Ease.OutSine, u), p.Z);
+        if (text != null) text.Color = text.Color.WithAlpha(1f - Math.Clamp((_t - _moveStart - 0.3f) / 0.5f, 0f, 1f));
+        if (u >= 1f)
+        {
+            _playing = false;
+            if (GameObject.ActiveSelf) RemoveDamage();
+        }
+    }
+
+    protected override void OnDisable() => _playing = false;
+
+    public void RemoveDamage()
+    {
+        if (text != null) text.Color = text.Color.WithAlpha(1f);
+        GameObject.SetActive(false);
+    }
+}

@@ -1,8 +1,0 @@
-using Engine;
-
-namespace Game.Battle;
-
-// Placeholder until the battle is built: only the members that the code written so far calls.
-public partial class Damage : Behaviour
-{
-}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using brenvok;
+using Engine;
+using Engine.Ui;
+using Game.Framework;
+using static Game.Main.TutorialMent;
+
+namespace Game.Main.Templates;
+
+public static partial class OverlayTemplates
+{
+    /// <summary>One speech step: its text number, where the portrait stands, and the widget its arrow points at ("" for none).</summary>
+    public readonly record struct Step(int No, GaiaPos Pos, string Target = "");
+
+    /// <summary>The steps of each tutorial, in <see cref="TutorialLayer.TutoName"/> order.</summary>
+    public static readonly IReadOnlyList<IReadOnlyList<Step>> Tutorials =
+    [
+        // The main screen.
+        [new(1, GaiaPos.Mid), new(2, GaiaPos.TopMid, "LvUpRow"), new(3, GaiaPos.TopMid, "csHeroBtns"), new(4, GaiaPos.Mid, "TabBar")],
+        // The raid.
+        [new(5, GaiaPos.Mid), new(6, GaiaPos.Mid)],
+        // Rebirth.
+        [new(7, GaiaPos.Mid), new(8, GaiaPos.Mid, "TabBtn1")],
+        // The god screen.
+        [new(9, GaiaPos.Bottom), new(10, GaiaPos.Bottom)],
+        // The hero screen.
+        [new(11, GaiaPos.Bottom), new(12, GaiaPos.Bottom)],
+        // The inventory.
+        [new(13, GaiaPos.Bottom), new(14, GaiaPos.Bottom, "dismantleBtn")],
+        // Enchanting.
+        [new(15, GaiaPos.Top), new(16, GaiaPos.Top)],
+        // Awakening.
+        [new(17, GaiaPos.Top), new(18, GaiaPos.Top)],
+        // Advancing.
+        [new(19, GaiaPos.Top), new(20, GaiaPos.Top)],
+    ];
+
+    public static readonly Vector2 GaiaSize = new(200, 230);
+    private const float AreaHeight = 1000f;
+    private static readonly Color Bubble = new(0.10f, 0.11f, 0.16f, 0.94f);
+
+    private static GameObject BuildTutorial(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(nameof(UIName.TutorialLayer), parent);
+        var t = root.Transform;
+        var dim = UiKit.FullImage(t, "Blind", new Color(0f, 0f, 0f, 0.35f), raycast: false);
+        var time = UiKit.Text(t, "gameTimeText", "", new Vector2(500, 40), new Vector2(0, UiKit.Height / 2 - 30), 22, new Color(1f, 1f, 1f, 0.7f));
+        var panels = new List<TutorialPanel>();
+        for (int k = 0; k < Tutorials.Count; k++) panels.Add(BuildPanel(t, k, Tutorials[k]));
+        var action = new UIAction();
+        action.actDataList.Add(new ActionData { Transform = dim.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
+        root.AddComponent(action);
+        root.AddComponent(new TutorialLayer { canvas = root.GetComponent<Canvas>(), tutorialList = panels, gameTimeText = time });
+        return root;
+    }
+
+    private static TutorialPanel BuildPanel(Transform parent, int k, IReadOnlyList<Step> steps)
+    {
+        // The whole screen takes the taps; the portrait moves in a column on the left.
+        var panel = UiKit.FullImage(parent, "TutorialPanel" + k, new Color(0, 0, 0, 0));
+        var p = panel.Transform;
+        var areaGo = new GameObject("parentRectTr", rect: true, parent: p);
+        var area = (RectTransform)areaGo.Transform;
+        area.Size = new Vector2(GaiaSize.X, AreaHeight);
+        area.AnchoredPosition = new Vector2(-UiKit.Width / 2 + GaiaSize.X / 2 + 10, -40);
+        var gaiaGo = new GameObject("gaiaRectTr", rect: true, parent: area.Transform);
+        var gaia = (RectTransform)gaiaGo.Transform;
+        gaia.Size = GaiaSize;
+        UiKit.Picture(gaia, "gaiaImg", new Vector2(GaiaSize.X, GaiaSize.X), new Vector2(0, (GaiaSize.Y - GaiaSize.X) / 2), Color.White, Art("gaia_portrait"));
+        UiKit.Panel(gaia, "gaiaNamePlate", new Vector2(GaiaSize.X - 30, 34), new Vector2(0, -GaiaSize.Y / 2 + 17), new Color(0f, 0f, 0f, 0.65f), raycast: false);
+        var name = UiKit.Text(gaia, "gaiaName", "", new Vector2(GaiaSize.X, 34), new Vector2(0, -GaiaSize.Y / 2 + 17), 24, UiKit.TitleColor);
+
+        var ments = new List<TutorialMent>();
+        for (int i = 0; i < steps.Count; i++) ments.Add(BuildMent(p, area, k, i, steps[i]));
+        var skip = UiKit.MakeButton(p, "skipBtn", "Skip", new Vector2(140, 60), new Vector2(UiKit.Width / 2 - 90, UiKit.Height / 2 - 90), Color.White, out _, fontSize: 26);
+        Game.Screens.Heroes.ItemUi.SetSprite(skip, "button_gray");
+        var tp = panel.GameObject.AddComponent(new TutorialPanel
+        {
+            parentRectTr = area, gaiaRectTr = gaia, tutorialMents = ments, gaiaName = name,
+        });
+        skip.OnClick += tp.OnClickSkipBtn;
+        panel.GameObject.SetActive(false);
+        return tp;
+    }
+
+    private static TutorialMent BuildMent(Transform panel, RectTransform area, int k, int i, Step step)
+    {
+        var go = new GameObject("TutorialMent" + k + "_" + i, rect: true, parent: panel);
+        var rt = (RectTransform)go.Transform;
+        rt.Size = new Vector2(UiKit.Width, UiKit.Height);
+        // The bubble stands beside the portrait, level with its face.
+        float gaiaFoot = area.AnchoredPosition.Y - AreaHeight / 2 + TutorialPanel.GaiaY(step.Pos, AreaHeight, GaiaSize.Y);
+        var bubble = UiKit.Panel(go.Transform, "mentBubble", new Vector2(470, 230), new Vector2(105, gaiaFoot + GaiaSize.Y / 2), Bubble, raycast: false);
+        var text = UiKit.Text(bubble.Transform, "mentText", "", new Vector2(430, 190), new Vector2(0, 8), 26, UiKit.TextColor, TextAnchor.UpperLeft);
+        text.RichText = true;
+        var next = UiKit.Picture(bubble.Transform, "nextArrow", new Vector2(30, 30), new Vector2(205, -95), UiKit.TitleColor, Art("icon_arrow_down"));
+        TutorialArrow? arrow = null;
+        if (step.Target.Length > 0)
+        {
+            var img = UiKit.Picture(go.Transform, "tutorialArrow", new Vector2(70, 70), new Vector2(0, -200), Color.White, Art("icon_arrow_down"));
+            arrow = img.GameObject.AddComponent(new TutorialArrow { arrowImg = img, targetName = step.Target });
+            img.GameObject.SetActive(false);
+        }
+        var ment = go.AddComponent(new TutorialMent { mentText = text, nextArrow = next, tutorialArrow = arrow, no = step.No, gaiaPos = step.Pos });
+        go.SetActive(false);
+        return ment;
+    }
+}

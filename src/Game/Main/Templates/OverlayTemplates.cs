@@ -1,0 +1,145 @@
+using System.Numerics;
+using brenvok;
+using Engine;
+using Engine.Resources;
+using Engine.Ui;
+using Game.Framework;
+using Game.Screens.Heroes;
+
+namespace Game.Main.Templates;
+
+/// <summary>
+/// The templates of the boost dialog, the automation screen and the tutorial screen. Objects carry the
+/// names of the fields they fill, so tests and tools find and press them by name.
+/// </summary>
+public static partial class OverlayTemplates
+{
+    /// <summary>The template of one of these screens, or none for any other screen.</summary>
+    public static GameObject? Build(UIName id, Transform? parent) => id switch
+    {
+        UIName.AdBuffLayer => BuildAdBuff(parent),
+        UIName.AutoHelperLayer => BuildAutoHelper(parent),
+        UIName.TutorialLayer => BuildTutorial(parent),
+        _ => null,
+    };
+
+    private static Sprite? Art(string name) => GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/" + name);
+
+    private static (GameObject Root, Transform Frame, UIAction Action) Popup(string name, Transform? parent, Vector2 size)
+    {
+        var root = UiKit.ScreenRoot(name, parent);
+        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
+        var frame = UiKit.Panel(root.Transform, "Frame", size, Vector2.Zero, UiKit.PanelColor);
+        if (Art("frame_popup") is { } art)
+        {
+            frame.Sprite = art;
+            frame.Color = Color.White;
+        }
+        var action = new UIAction();
+        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
+        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
+        return (root, frame.Transform, action);
+    }
+
+    private static Button Btn(Transform parent, string name, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
+    {
+        var b = UiKit.MakeButton(parent, name, "", size, pos, Color.White, out label, fontSize: fontSize);
+        ItemUi.SetSprite(b, sprite);
+        return b;
+    }
+
+    private static Button CloseX(Transform frame, Vector2 frameSize)
+    {
+        var b = Btn(frame, "closeBtn", new Vector2(64, 64), new Vector2(frameSize.X / 2 - 50, frameSize.Y / 2 - 50), "button_red", out var l, 30);
+        l.Text = "X";
+        return b;
+    }
+
+    // ---- boost dialog ----
+
+    public const float BoostGaugeWidth = 440f;
+
+    private static GameObject BuildAdBuff(Transform? parent)
+    {
+        var size = new Vector2(600, 640);
+        var (root, f, action) = Popup(nameof(UIName.AdBuffLayer), parent, size);
+        var title = UiKit.Text(f, "titleText", "", new Vector2(480, 60), new Vector2(0, 250), 32, UiKit.TitleColor);
+        title.RichText = true;
+        var desc = UiKit.Text(f, "buffDescText", "", new Vector2(520, 130), new Vector2(0, 140), 26, UiKit.TextColor);
+        var levelDesc = UiKit.Text(f, "levelUpDescText", "", new Vector2(520, 90), new Vector2(0, 20), 22, new Color(0.75f, 0.78f, 0.86f, 1f));
+        var gaugeBg = UiKit.Panel(f, "GaugeBg", new Vector2(BoostGaugeWidth + 8, 40), new Vector2(0, -70), new Color(0.08f, 0.09f, 0.12f, 1f));
+        var gauge = UiKit.Picture(gaugeBg.Transform, "Gauge", new Vector2(BoostGaugeWidth, 32), new Vector2(-BoostGaugeWidth / 2, 0), Color.White, Art("gauge_fill"));
+        gauge.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var gaugeText = UiKit.Text(gaugeBg.Transform, "GaugeText", "", new Vector2(BoostGaugeWidth, 36), Vector2.Zero, 24, Color.White);
+        var levelUp = Btn(f, "levelUpBtn", new Vector2(240, 80), new Vector2(-130, -200), "button_gray", out var levelUpText);
+        var confirm = Btn(f, "confirmBtn", new Vector2(240, 80), new Vector2(130, -200), "button_green", out var confirmText);
+        levelUpText.GameObject.Name = "levelUpBtnText";
+        confirmText.GameObject.Name = "confirmBtnText";
+        var close = CloseX(f, size);
+        root.AddComponent(action);
+        var dialog = root.AddComponent(new AdBuffLayer
+        {
+            csUIAction = action, titleText = title, buffDescText = desc, levelUpDescText = levelDesc,
+            confirmBtnText = confirmText, levelUpBtnText = levelUpText, confirmBtn = confirm, levelUpBtn = levelUp,
+            Gauge = gauge, GaugeText = gaugeText,
+        });
+        confirm.OnClick += dialog.OnClickConfirmBtn;
+        levelUp.OnClick += dialog.OnClickLevelUpBtn;
+        close.OnClick += dialog.OnClickCloseBtn;
+        return root;
+    }
+
+    // ---- automation ----
+
+    private static GameObject BuildAutoHelper(Transform? parent)
+    {
+        var size = new Vector2(640, 900);
+        var (root, f, action) = Popup(nameof(UIName.AutoHelperLayer), parent, size);
+        var title = UiKit.Text(f, "titleText", "", new Vector2(480, 60), new Vector2(0, 390), 34, UiKit.TitleColor);
+        Label Title(string name, float y) => UiKit.Text(f, name, "", new Vector2(560, 44), new Vector2(0, y), 28, UiKit.TitleColor, TextAnchor.MiddleLeft);
+        Label Desc(string name, float y) => UiKit.Text(f, name, "", new Vector2(560, 70), new Vector2(0, y), 21, new Color(0.75f, 0.78f, 0.86f, 1f), TextAnchor.UpperLeft);
+        InputField Field(string name, Vector2 pos)
+        {
+            var box = UiKit.Panel(f, name, new Vector2(200, 70), pos, UiKit.Backdrop);
+            var typed = UiKit.Text(box.Transform, name + "Text", "", new Vector2(180, 64), Vector2.Zero, 30, UiKit.TextColor);
+            typed.Wrap = false;
+            var hint = UiKit.Text(box.Transform, name + "Placeholder", "", new Vector2(180, 64), Vector2.Zero, 22, new Color(0.55f, 0.58f, 0.66f, 1f));
+            return box.GameObject.AddComponent(new InputField { TextLabel = typed, Placeholder = hint });
+        }
+
+        var lvTitle = Title("autoLevelUpText", 310);
+        var lvDesc = Desc("autoLevelUpDescText", 250);
+        var lvBtn = Btn(f, "autoLevelUpBtn", new Vector2(300, 70), new Vector2(-120, 175), "button_gray", out var lvBtnText, 24);
+        lvBtnText.GameObject.Name = "autoLevelUpBtnText";
+
+        var tryTitle = Title("autoTryText", 90);
+        var tryDesc = Desc("autoTryDescText", 30);
+        var tryBtn = Btn(f, "autoTryBtn", new Vector2(300, 70), new Vector2(-120, -45), "button_gray", out var tryBtnText, 24);
+        tryBtnText.GameObject.Name = "autoTryBtnText";
+        var tryField = Field("inputField", new Vector2(170, -45));
+
+        var repTitle = Title("autoRepeatText", -130);
+        var repDesc = Desc("autoRepeatDescText", -190);
+        var repBtn = Btn(f, "autoRepeatBtn", new Vector2(300, 70), new Vector2(-120, -265), "button_gray", out var repBtnText, 24);
+        repBtnText.GameObject.Name = "autoRepeatBtnText";
+        var repField = Field("inputFieldForRepeatWave", new Vector2(170, -265));
+
+        var close = Btn(f, "closeBtn", new Vector2(240, 76), new Vector2(0, -380), "button_blue", out var closeText);
+        closeText.Text = VQ_Lang.GetText("uiCommonClose");
+        root.AddComponent(action);
+        var screen = root.AddComponent(new AutoHelperLayer
+        {
+            csUIAction = action, titleText = title, autoLevelUpText = lvTitle, autoLevelUpDescText = lvDesc,
+            autoLevelUpBtnText = lvBtnText, autoLevelUpBtn = lvBtn, autoTryText = tryTitle, autoTryDescText = tryDesc,
+            autoTryBtnText = tryBtnText, autoTryBtn = tryBtn, inputField = tryField, autoRepeatText = repTitle,
+            autoRepeatDescText = repDesc, inputFieldForRepeatWave = repField, autoRepeatBtnText = repBtnText, autoRepeatBtn = repBtn,
+        });
+        lvBtn.OnClick += screen.OnClickAutoLevelUpSwitchBtn;
+        tryBtn.OnClick += screen.OnClickAutoTrySwitchBtn;
+        repBtn.OnClick += screen.OnClickRepeatWaveSwitchBtn;
+        tryField.OnEndEdit += screen.OnEndEditRepeatValue;
+        repField.OnEndEdit += screen.OnEndEditRepeatWave;
+        close.OnClick += screen.OnClickCloseBtn;
+        return root;
+    }
+}

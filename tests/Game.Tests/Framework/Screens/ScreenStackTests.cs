@@ -288,6 +288,20 @@ public class ScreenStackTests : ScreenFixture
         Assert.False(alert.IsAlive);
     }
 
+    [Theory]
+    [InlineData(UIName.TodayResultLayer)]
+    [InlineData(UIName.PVPResultLayer)]
+    [InlineData(UIName.GuildRaidResultLayer)]
+    public void Every_side_result_confirms_on_the_back_key(UIName id)
+    {
+        StartAtMain();
+        Layers.PushLayer(id);
+        Host.PressBack();
+        Assert.Null(Layers.GetLayer(id));
+        // The confirm ran: the battle is on its way back to the waves.
+        Assert.Equal(GameMode.ReturnWave, VQ_Data.Instance!.gameMode);
+    }
+
     [Fact]
     public void The_raid_result_closes_on_the_back_key_once()
     {

@@ -459,4 +459,67 @@ public static class SideBattleTemplates
         fight.OnClick += c.OnClickFightBtn;
         return go;
     }
+
+    // ---- the damage meter (the back side of a result screen) ----
+
+    /// <summary>The meter panel: the player's heroes, the opponent's, the god's and the pet's rows, each a title, an amount and a bar.</summary>
+    public static DamageMeterPanel BuildDamageMeterPanel(Transform parent)
+    {
+        var root = new GameObject("DamageMeterPanel", rect: true, parent: parent);
+        ((RectTransform)root.Transform).Size = new Vector2(640, 900);
+        var p = root.AddComponent<DamageMeterPanel>();
+        var content = new GameObject("contentRectTr", rect: true, parent: root.Transform);
+        p.contentRectTr = (RectTransform)content.Transform;
+        var t = content.Transform;
+        Label Line(string name, float x, float y, float w, float fs = 18) => Txt(t, name, new Vector2(w, 26), new Vector2(x, y), fs);
+        RectTransform Bar(string name, float x, float y) => GuildTemplates.Gauge(t, name, new Vector2(120, 10), new Vector2(x, y), GuildTemplates.GaugeColor);
+        var enemy = new List<GameObject?>();
+        void Hero(bool ours, int k, float x, float y)
+        {
+            string side = ours ? "our" : "enemy";
+            var n = ours ? (p.ourNormalAtkTitleText, p.ourNormalAtkDamageText, p.ourNormalAtkRectTr) : (p.enemyNormalAtkTitleText, p.enemyNormalAtkDamageText, p.enemyNormalAtkRectTr);
+            var s1 = ours ? (p.ourSkillAtk1TitleText, p.ourSkillAtk1DamageText, p.ourSkillAtk1RectTr) : (p.enemySkillAtk1TitleText, p.enemySkillAtk1DamageText, p.enemySkillAtk1RectTr);
+            var s2 = ours ? (p.ourSkillAtk2TitleText, p.ourSkillAtk2DamageText, p.ourSkillAtk2RectTr) : (p.enemySkillAtk2TitleText, p.enemySkillAtk2DamageText, p.enemySkillAtk2RectTr);
+            void Col((Label?[] T, Label?[] D, RectTransform?[] B) c, string what, float yy)
+            {
+                c.T[k - 1] = Line($"{side}{what}TitleText{k}", x - 80, yy, 150);
+                c.D[k - 1] = Line($"{side}{what}DamageText{k}", x + 70, yy, 110);
+                c.B[k - 1] = Bar($"{side}{what}RectTr{k}", x - 60, yy - 16);
+                if (!ours) { enemy.Add(c.T[k - 1]!.GameObject); enemy.Add(c.D[k - 1]!.GameObject); enemy.Add(c.B[k - 1]!.Transform.Parent!.GameObject); }
+            }
+            Col(n, "NormalAtk", y);
+            if (DamageMeterPanel.HasSkill1(k)) Col(s1, "SkillAtk1", y - 36);
+            if (DamageMeterPanel.HasSkill2(k)) Col(s2, "SkillAtk2", y - 72);
+        }
+        p.ourNickText = Line("ourNickText", -160, 420, 200, 22);
+        p.ourTotalDmgText = Line("ourTotalDmgText", -160, 392, 200, 22);
+        p.enemyNickText = Line("enemyNickText", 160, 420, 200, 22);
+        p.enemyTotalDmgText = Line("enemyTotalDmgText", 160, 392, 200, 22);
+        enemy.Add(p.enemyNickText.GameObject);
+        enemy.Add(p.enemyTotalDmgText.GameObject);
+        for (int k = 1; k <= DamageMeterPanel.Heroes; k++)
+        {
+            Hero(true, k, -160, 350 - (k - 1) * 120);
+            Hero(false, k, 160, 350 - (k - 1) * 120);
+        }
+        p.godText = Line("godText", 160, 350, 200, 22);
+        var god = new List<GameObject?> { p.godText.GameObject };
+        for (int i = 0; i < 3; i++)
+        {
+            p.godAtkTitleText[i] = Line("godAtkTitleText" + i, 80, 314 - 36 * i, 150);
+            p.godAtkDamageText[i] = Line("godAtkDamageText" + i, 230, 314 - 36 * i, 110);
+            p.godAtkRectTr[i] = Bar("godAtkRectTr" + i, 100, 298 - 36 * i);
+            god.AddRange([p.godAtkTitleText[i]!.GameObject, p.godAtkDamageText[i]!.GameObject, p.godAtkRectTr[i]!.Transform.Parent!.GameObject]);
+        }
+        p.patText = Line("patText", 160, 170, 200, 22);
+        p.patAtkTitleText = Line("patAtkTitleText", 80, 134, 150);
+        p.patAtkDamageText = Line("patAtkDamageText", 230, 134, 110);
+        p.patAtkRectTr = Bar("patAtkRectTr", 100, 118);
+        var pat = new List<GameObject?> { p.patText.GameObject, p.patAtkTitleText.GameObject, p.patAtkDamageText.GameObject, p.patAtkRectTr.Transform.Parent!.GameObject };
+        foreach (var o in god.Concat(pat)) o!.SetActive(false);
+        p.enemeyObjs = enemy.ToArray();
+        p.godObjs = god.ToArray();
+        p.patObjs = pat.ToArray();
+        return p;
+    }
 }

@@ -161,6 +161,30 @@ public class SideBattleScreenShotTests
                 + "{\"user\":{\"user_no\":61,\"nick\":\"Ivy\",\"god_icon\":1},\"rankInfo\":{\"tier\":10,\"score\":1100}}]";
             layers.PushLayer(UIName.PVPTargetLayer);
             Shot("13-opponents", 40);
+            PopAll();
+            foreach (var (mode, name) in new[] { (GameMode.DragonRaid, "14-meter-raid"), (GameMode.PVP_5VS5, "15-meter-pvp") })
+            {
+                var m = d.dmgMeter ??= new Game.Battle.DamageMeter();
+                m.ResetData();
+                for (int k = 1; k <= 5; k++)
+                {
+                    m.ourSet[k] = new Game.Battle.MeterSet { normalAtk = 1000 * k, skillAtk1 = 700 * k, skillAtk2 = 300 * k };
+                    m.enemySet[k] = new Game.Battle.MeterSet { normalAtk = 1500 * (6 - k), skillAtk1 = 400 * k, skillAtk2 = 200 * k };
+                }
+                m.godSet = new Game.Battle.MeterSet { normalAtk = 4000, skillAtk1 = 2500, skillAtk2 = 1200 };
+                m.patSet = new Game.Battle.MeterSet { normalAtk = 1800 };
+                m.ourTotalDmg = 40000;
+                m.enemyTotalDmg = 38000;
+                var screen = layers.PushLayer(UIName.TodayResultLayer);
+                Frames(5);
+                var frame = screen.Transform.Find("Frame")!;
+                var panel = SideBattleTemplates.BuildDamageMeterPanel(frame);
+                Frames(2);
+                panel.InitData(mode, "Me", "<b>Rex</b>");
+                panel.UpdateUI();
+                Shot(name, 20);
+                PopAll();
+            }
             foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);
             Console.WriteLine("side-battle screenshots: " + output);
         }

@@ -10,7 +10,9 @@ namespace Bench;
 /// <summary>
 /// A headless battle: 5 heroes, the pet and 30 monsters kept at 30 (a dead monster is replaced at a
 /// portal) in Repeat mode, heroes given hit points to live through the run, seed 12345. One operation is
-/// 1,800 frames, 60 s of game time, with the world drawing off or drawn into the recording device.
+/// 1,800 frames, 60 s of game time, with the world drawing off or drawn into the recording device, and
+/// with or without skills: every hero's two skills learned, the god's three skills and the auto-skill
+/// boost firing them (and the tap) on its own.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
@@ -21,6 +23,9 @@ public class BattleSimBench
     [Params(false, true)]
     public bool DrawWorld;
 
+    [Params(false, true)]
+    public bool Skills;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -29,6 +34,7 @@ public class BattleSimBench
         foreach (var h in _w.Data.heroes.Values) h.csUnitData.maxHp = h.csUnitData.hp = BigInteger.Pow(10, 40);
         _w.SpawnMonsters(30);
         _w.Play();
+        if (Skills) SkillsOn();
         if (DrawWorld)
         {
             _w.Host.WorldDevice = new RecordingRenderDevice();
@@ -36,6 +42,21 @@ public class BattleSimBench
         }
         // warm every pool and path once
         RunFrames(300);
+    }
+
+    private void SkillsOn()
+    {
+        Skill Learn(int no) => new() { cfgSkill = _w.Data.cfgSkills[no], lv = 10, maxCoolTime = _w.Data.cfgSkills[no].maxCoolTime };
+        foreach (var (no, h) in _w.Data.heroes)
+        {
+            h.csUnitSkill.SetHeroSkill(Learn(no * 10));
+            h.csUnitSkill.SetHeroSkill(Learn(no * 10 + 1));
+        }
+        foreach (var no in new[] { 101, 102, 103 }) _w.Data.csGod!.AddSkill(Learn(no));
+        _w.Data.serverTime = 100_000;
+        _w.Data.Ad.godCoolTime = 100_000 + GameUtil.BoostCoolDownSeconds + 100_000;
+        _w.Select(1);
+        Game.Net.OpenScreens.Main!.csCommander!.SetGodAutoController(true);
     }
 
     [GlobalCleanup]

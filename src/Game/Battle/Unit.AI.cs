@@ -96,9 +96,6 @@ public partial class Unit
         else AIMoveForChkEffect();
     }
 
-    /// <summary>The skill decision; the skills come later, so no skill takes over yet.</summary>
-    public bool AISKill() => false;
-
     private void StuckCheck()
     {
         var p = tr.Position;
@@ -315,9 +312,4 @@ public partial class Unit
         melee.ActShortEffect();
     }
 
-    // Skill clip events: the skills come later; until then the events do nothing.
-    public void OnEventSkillAtkEffectStart() { }
-    public void OnEventSkillAtkEffectEnd() { }
-    public void OnEventSkillAtkEffectStart2() { }
-    public void OnEventSkillAtkEffectEnd2() { }
 }

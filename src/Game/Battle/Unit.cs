@@ -294,7 +294,7 @@ public partial class Unit : Behaviour
         if (type is UnitType.Hero or UnitType.EnemyHero)
         {
             if (controller?.csSelectedUnit is { } selected && type == UnitType.Hero
-                && selected.csUnitData.cfgUnit.no == csUnitData.cfgUnit.no && !JoyStick.isMove && data != null)
+                && selected.csUnitData.cfgUnit.no == csUnitData.cfgUnit.no && !JoyStick.IsSteering && data != null)
             {
                 foreach (var (no, hero) in data.heroes)
                 {
@@ -329,6 +329,7 @@ public partial class Unit : Behaviour
 
     protected override void OnDisable()
     {
+        csUnitSkill.OnDisable();
         csUnitData.ResetBuff();
         if (csUnitBoard is { IsAlive: true }) csUnitBoard.GameObject.SetActive(false);
         csUnitBoard = null;

@@ -103,7 +103,7 @@ public static partial class GameUtil
                 var caster = effect.csUnit.csUnitData.unitType;
                 bool hostile = mySide ? caster is not (UnitType.Hero or UnitType.Pat) : caster == UnitType.Hero;
                 if (!hostile) continue;
-                var centre = effect.tr.Position;
+                var centre = (effect.tr ?? effect.Transform).Position;
                 if (!Util.IsExistPointBetweenLineAndCircle(from, to, centre, effect.explosionRadius + 0.8f, type, unitNo)) continue;
                 string name = effect.csSkill?.cfgSkill.GetName() ?? "";
                 if (Util.IsShortDistanceTwoPointToCircleRadius(from, centre, effect.explosionRadius + 0.5f, type, unitNo))

@@ -157,6 +157,7 @@ public static class ScreenTemplates
         var top = UiKit.Panel(root.Transform, "TopBar", new Vector2(700, 90), new Vector2(0, UiKit.Height / 2 - 55), UiKit.PanelColor);
         UiKit.Text(top.Transform, "Title", nameof(UIName.MainLayer), new Vector2(360, 70), new Vector2(-150, 0), 32, UiKit.TitleColor, TextAnchor.MiddleLeft);
         var main = root.AddComponent<MainLayer>();
+        MainLayer.BuildBattleTouch(root.Transform, main);
         main.waveText = UiKit.Text(root.Transform, "WaveText", "", new Vector2(400, 90), new Vector2(0, UiKit.Height / 2 - 150), 30, UiKit.TextColor);
         main.csMenu = MainMenu.Build(root.Transform);
         var saver = UiKit.MakeButton(top.Transform, "ScreenSaverBtn", "Saver", new Vector2(130, 64), new Vector2(130, 0), UiKit.AccentColor, out _, fontSize: 24);

@@ -119,7 +119,7 @@ public class TargetingTests : IDisposable
     private UnitSkillEffect Effect(Unit caster, Vector3 at, float radius)
     {
         var fx = new GameObject(_w.Host, "fx").AddComponent<UnitSkillEffect>();
-        fx.tr.Position = at;
+        fx.Transform.Position = at;
         fx.csUnit = caster;
         fx.csSkill = RulesWorld.Skill(40);
         fx.explosionRadius = radius;

@@ -97,6 +97,7 @@ public partial class SubBattleLayer : TabUI
     public override void OnActivated()
     {
         base.OnActivated();
+        csUIAction ??= GetComponent<UIAction>();
         if (csUIAction != null) { csUIAction.OnActEnableEnd += OnActEnableEnd; csUIAction.OnActDisableEnd += OnActDisableEnd; }
     }
 

@@ -54,7 +54,7 @@ public sealed class DevGameServer : IAsyncDisposable
         var store = new Store(options.DataDir);
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
         var commands = StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
-            .Concat(RankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
+            .Concat(RankCommands.All).Concat(GuildRankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
         var gate = new RequestGate(store, content, options, signKey, commands);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

@@ -32,6 +32,15 @@ public sealed class DevServerOptions
     /// <summary>Called with each command code and its answer once it is handled (tests watch the conversation with it).</summary>
     public Action<string, System.Text.Json.Nodes.JsonObject>? CommandHandled { get; init; }
 
+    /// <summary>
+    /// The region whose calendar the daily counts follow (the daily dungeon's tickets and weekday): 1 is
+    /// Korea's time zone (UTC+9), any other region is UTC.
+    /// </summary>
+    public int Region { get; init; }
+
+    /// <summary>The setting that names <see cref="Region"/> for a server the desktop program starts.</summary>
+    public const string RegionSetting = "DevServerRegion";
+
     /// <summary>The server clock (tests pass a fixed one).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

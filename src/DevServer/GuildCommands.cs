@@ -64,7 +64,7 @@ public static class GuildCommands
         ctx.Scalar("SELECT COUNT(*) FROM guild_members WHERE g_no=$g", ("$g", gNo));
 
     /// <summary>A number column read as a double, whether SQLite gave it back as an integer or a real.</summary>
-    private static double Dbl(JsonNode? n) => n is JsonValue v
+    internal static double Dbl(JsonNode? n) => n is JsonValue v
         ? (v.TryGetValue<double>(out var d) ? d : v.TryGetValue<long>(out var l) ? l : 0.0)
         : 0.0;
 
@@ -72,7 +72,7 @@ public static class GuildCommands
         Row(ctx, "SELECT g_no, g_name, lv, exp, mark, notice, is_join, is_auto_join, wave_cond FROM guilds WHERE g_no=$g", ("$g", gNo));
 
     /// <summary>A guild in the shape the client's guild record reads.</summary>
-    private static JsonObject GuildObject(CommandContext ctx, JsonObject row)
+    internal static JsonObject GuildObject(CommandContext ctx, JsonObject row)
     {
         int gNo = CfgInt(row, "g_no");
         return new JsonObject
@@ -396,10 +396,10 @@ public static class GuildCommands
 
     // ---- the guild raid: ggri, egr, cgr ----
 
-    private readonly record struct Standing(int Rank, int Tier, int Percent, int Lv, double Hp, bool HasRecord);
+    internal readonly record struct Standing(int Rank, int Tier, int Percent, int Lv, double Hp, bool HasRecord);
 
     /// <summary>The guild's boss and its place among the guilds of the season (best level first, then least hp left).</summary>
-    private static Standing RaidStanding(CommandContext ctx, int gNo, int season)
+    internal static Standing RaidStanding(CommandContext ctx, int gNo, int season)
     {
         var rows = Rows(ctx, "SELECT g_no, lv, hp FROM guild_raids WHERE season=$s ORDER BY lv DESC, hp ASC, g_no ASC", ("$s", season));
         for (int i = 0; i < rows.Count; i++)

@@ -28,6 +28,7 @@ public static class ModeCommands
     public const int RaidChargeSeconds = 3600;
     public const int PvpChargeSeconds = 1800;
     public const int TodayTicketsPerDay = 2;
+    public const int RaidMinBestWave = 15;
     public const int TodayMinBestWave = 60;
     public const int PvpMinBestWave = 200;
     public const int PvpStartScore = 1000;
@@ -47,7 +48,7 @@ public static class ModeCommands
     /// <summary>The player's side-mode row with the tickets refilled up to now.</summary>
     private static Modes Load(CommandContext ctx)
     {
-        int day = StartupCommands.QuestDay(ctx.Now);
+        int day = RegionDay(ctx.Now, ctx.Options.Region);
         ctx.Exec("""
             INSERT OR IGNORE INTO side_modes(user_no, raid_ticket, raid_date, today_ticket, today_day, pvp_ticket, pvp_date)
             VALUES($u, $t, $n, $tt, $d, $t, $n)
@@ -139,7 +140,7 @@ public static class ModeCommands
             ["curTicket"] = m.RaidTicket, ["curTicketDate"] = m.RaidDate, ["chargeTime"] = RaidChargeSeconds, ["lv"] = m.RaidLv,
             ["seasonInfo"] = SeasonInfo(ctx.Now), ["rankInfo"] = raidRank,
         };
-        res["pveToday"] = new JsonObject { ["ticket"] = m.TodayTicket, ["lv"] = m.TodayLv, ["today"] = Weekday(ctx.Now) };
+        res["pveToday"] = new JsonObject { ["ticket"] = m.TodayTicket, ["lv"] = m.TodayLv, ["today"] = RegionWeekday(ctx.Now, ctx.Options.Region) };
         res["pvp5VS5"] = new JsonObject
         {
             ["curTicket"] = m.PvpTicket, ["curTicketDate"] = m.PvpDate, ["chargeTime"] = PvpChargeSeconds,
@@ -152,6 +153,7 @@ public static class ModeCommands
 
     private static JsonObject EnterRaidDragon(CommandContext ctx)
     {
+        if (UserInt(ctx, "best_wave") < RaidMinBestWave) return Refuse($"The dragon raid opens at wave {RaidMinBestWave}");
         var m = Load(ctx);
         if (m.RaidTicket <= 0) return Refuse("No raid ticket left");
         var (t, d) = Spend(m.RaidTicket, m.RaidDate, ctx.Now);
@@ -216,7 +218,7 @@ public static class ModeCommands
     private static JsonObject EnterToday(CommandContext ctx)
     {
         int tdy = ctx.Fields.GetInt("tdy", 0, 6);
-        if (tdy != Weekday(ctx.Now)) return Refuse("That daily dungeon is not open today");
+        if (tdy != RegionWeekday(ctx.Now, ctx.Options.Region)) return Refuse("That daily dungeon is not open today");
         if (UserInt(ctx, "best_wave") < TodayMinBestWave) return Refuse($"The daily dungeon opens at wave {TodayMinBestWave}");
         var m = Load(ctx);
         if (m.TodayTicket <= 0) return Refuse("No daily dungeon ticket left today");

@@ -157,6 +157,15 @@ public static class PlayerState
         return new JsonObject { ["season"] = season, ["start_date"] = start, ["end_date"] = start + SeasonSeconds };
     }
 
+    /// <summary>The offset of a region's calendar from UTC: Korea's nine hours for region 1, none elsewhere.</summary>
+    public static long RegionOffsetSeconds(int region) => region == 1 ? 9 * 3600 : 0;
+
+    /// <summary>The weekday in the region's calendar, 0 Sunday to 6 Saturday.</summary>
+    public static int RegionWeekday(long now, int region) => Weekday(now + RegionOffsetSeconds(region));
+
+    /// <summary>The date (yyyyMMdd) in the region's calendar.</summary>
+    public static int RegionDay(long now, int region) => StartupCommands.QuestDay(now + RegionOffsetSeconds(region));
+
     /// <summary>The weekday of a server time in UTC, 0 Sunday to 6 Saturday.</summary>
     public static int Weekday(long now) => (int)DateTimeOffset.FromUnixTimeSeconds(now).UtcDateTime.DayOfWeek;
 }

@@ -69,6 +69,7 @@ public static class Program
                     BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
                     DemoInventory = string.Equals(settings.Get(DemoInventorySetting), "true", StringComparison.OrdinalIgnoreCase),
                     BundleBytesPerSecond = options.BundleRate,
+                    Region = int.TryParse(settings.Get(DevServerOptions.RegionSetting), out var region) ? region : 0,
                 }, settings).GetAwaiter().GetResult();
                 // The game fetches its asset bundles from the same server.
                 Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);

@@ -54,7 +54,7 @@ public sealed class ServerHarness : IAsyncDisposable
     }
 
     /// <summary>Starts on the fixture tables, or on the tables shipped with the game.</summary>
-    public static async Task<ServerHarness> StartAsync(bool shippedTables = false, bool demoInventory = false, TimeProvider? time = null)
+    public static async Task<ServerHarness> StartAsync(bool shippedTables = false, bool demoInventory = false, TimeProvider? time = null, int region = 0)
     {
         var h = new ServerHarness();
         var settings = GameSettings.FromValues(new Dictionary<string, string> { [NetProtocol.SignKeySetting] = SignKey });
@@ -62,7 +62,7 @@ public sealed class ServerHarness : IAsyncDisposable
         {
             DataDir = Path.Combine(h.Root, "data"), BundlesDir = h.BundlesDir,
             TablesDir = shippedTables ? Path.Combine(AppContext.BaseDirectory, "Assets", "Tables") : h.TablesDir,
-            Time = time ?? new FixedTime(Now), RequiredVersion = "1.0.0", DemoInventory = demoInventory,
+            Time = time ?? new FixedTime(Now), RequiredVersion = "1.0.0", DemoInventory = demoInventory, Region = region,
         }, settings);
         return h;
     }

@@ -37,6 +37,7 @@ public static class ScreenTemplates
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
         ShopTemplates.RegisterRows(store);
+        SideBattleTemplates.RegisterRows(store);
     }
 
     /// <summary>The template of one screen.</summary>

@@ -132,6 +132,12 @@ public partial class VQ_Layer : LayerController<UIName>
             case UIName.RaidResultLayer:
                 TopLayer.GetComponent<RaidResultLayer>()?.OnClickConfirmBtn();
                 return;
+            // Every side-mode result confirms on the back key, so the way back to the waves always runs.
+            case UIName.TodayResultLayer:
+            case UIName.PVPResultLayer:
+            case UIName.GuildRaidResultLayer:
+                TopLayer.GetComponent<SideResultLayer>()?.OnClickConfirmBtn();
+                return;
             case UIName.TutorialLayer:
                 AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiTutorialSkipText"), "", result =>
                 {

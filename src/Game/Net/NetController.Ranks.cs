@@ -22,8 +22,10 @@ public partial class NetController
 
     public void OnGetRaidDragonSeasonReward(JsonObject root)
     {
-        if (!Accept(root, "grdsr", res => RewardList(res, "grdsr"), out var list)) return;
-        if (list is not null) OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer)?.ReceiveReward(list);
+        var screen = OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer);
+        if (!Accept(root, "grdsr", res => RewardList(res, "grdsr"), out var list)) { screen?.RewardRefused(); return; }
+        if (list is not null) screen?.ReceiveReward(list);
+        else screen?.RewardRefused();
     }
 
     public void ReqGetPVPRankList() => NetCommand.Of("gpvprl").Send(OnGetPVPRankList, true);
@@ -38,8 +40,10 @@ public partial class NetController
 
     public void OnGetPVPSeasonReward(JsonObject root)
     {
-        if (!Accept(root, "gpvpsr", res => RewardList(res, "gpvpsr"), out var list)) return;
-        if (list is not null) OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer)?.ReceiveReward(list);
+        var screen = OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer);
+        if (!Accept(root, "gpvpsr", res => RewardList(res, "gpvpsr"), out var list)) { screen?.RewardRefused(); return; }
+        if (list is not null) screen?.ReceiveReward(list);
+        else screen?.RewardRefused();
     }
 
     public void ReqGetWaveRankList() => NetCommand.Of("gwvrl").Send(OnGetWaveRankList, true);

@@ -9,6 +9,18 @@ public sealed class ModeServerTests : IAsyncLifetime
     {
         _h = await ServerHarness.StartAsync();
         await _h.LoginNewAsync();
+        _h.SetUser("best_wave", ModeCommands.RaidMinBestWave);
+    }
+
+    [Fact]
+    public async Task The_dragon_raid_opens_at_best_wave_fifteen_and_a_refusal_keeps_the_ticket()
+    {
+        _h.SetUser("best_wave", ModeCommands.RaidMinBestWave - 1);
+        await _h.RefusedAsync(_h.Map("erd"));
+        var hub = await _h.OkAsync(_h.Map("gsbi"));
+        Assert.Equal(ModeCommands.MaxTickets, hub["raidDragon"]!["curTicket"].I());
+        _h.SetUser("best_wave", ModeCommands.RaidMinBestWave);
+        await _h.OkAsync(_h.Map("erd"));
     }
 
     public async Task DisposeAsync() => await _h.DisposeAsync();

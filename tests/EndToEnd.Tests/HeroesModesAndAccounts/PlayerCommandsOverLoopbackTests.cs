@@ -92,6 +92,7 @@ public class PlayerCommandsOverLoopbackTests
         await using var c = await StartPlayerAsync();
         var d = c.Data;
         d.raidDragonLv = 0;
+        c.Exec("UPDATE users SET best_wave=15 WHERE user_no=$u", ("$u", d.userNo));
 
         NetController.Instance!.ReqEnterRaidDragon();
         Until(c, () => d.raidDragonLv == 1, "the raid level");

@@ -125,6 +125,7 @@ public class WavesOverLoopbackTests
         controller.Controller(GameStep.WaveReset);
         Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay, 6));
 
+        c.Exec("UPDATE users SET best_wave=15 WHERE user_no=$u", ("$u", d.userNo));
         VQ_Layer.Instance!.PushLayer(UIName.SubBattleLayer);
         NetController.Instance!.ReqEnterRaidDragon();
         Assert.True(RunUntil(c, () => d.gameMode == GameMode.DragonRaid, 3), $"dialog {c.Dialog}");

@@ -31,9 +31,7 @@ public static class GuildTemplates
             case UIName.MakeGuildLayer: root.AddComponent<MakeGuildLayer>(); return true;
             case UIName.GuildPosLayer: root.AddComponent<GuildPosLayer>(); return true;
             case UIName.GuildEditLayer: root.AddComponent<GuildEditLayer>(); return true;
-            case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
-            case UIName.GuildRaidInfoLayer: root.AddComponent<GuildRaidInfoLayer>(); return true;
-            default: return false;
+            default: return SideBattleTemplates.AddComponent(id, root);
         }
     }
 
@@ -47,6 +45,7 @@ public static class GuildTemplates
             case UIName.MakeGuildLayer: FillMakeGuild(root); break;
             case UIName.GuildPosLayer: FillGuildPos(root); break;
             case UIName.GuildEditLayer: FillGuildEdit(root); break;
+            default: SideBattleTemplates.Fill(id, root); break;
         }
     }
 

@@ -6,10 +6,10 @@ namespace Game.Screens.Guild;
 /// <summary>The dragon-raid result screen; it can be closed once its close flag is set.</summary>
 public partial class RaidResultLayer : Behaviour
 {
-    /// <summary>Set when the result has been shown and the screen may close.</summary>
-    public bool isClose;
+    /// <summary>Whether confirming may still close the screen: from the start, and only once.</summary>
+    public bool isClose = true;
 
-    /// <summary>Closes the result once allowed; before that it does nothing. The back key calls it too.</summary>
+    /// <summary>Closes the result, once; later presses do nothing. The back key calls it too.</summary>
     public void OnClickConfirmBtn()
     {
         if (!isClose) return;

@@ -290,19 +290,34 @@ public class ScreenStackTests : ScreenFixture
         Assert.False(alert.IsAlive);
     }
 
+    [Theory]
+    [InlineData(UIName.TodayResultLayer)]
+    [InlineData(UIName.PVPResultLayer)]
+    [InlineData(UIName.GuildRaidResultLayer)]
+    public void Every_side_result_confirms_on_the_back_key(UIName id)
+    {
+        StartAtMain();
+        Layers.PushLayer(id);
+        Host.PressBack();
+        Assert.Null(Layers.GetLayer(id));
+        // The confirm ran: the battle is on its way back to the waves.
+        Assert.Equal(GameMode.ReturnWave, VQ_Data.Instance!.gameMode);
+    }
+
     [Fact]
-    public void The_raid_result_closes_on_the_back_key_only_once_it_may()
+    public void The_raid_result_closes_on_the_back_key_once()
     {
         StartAtMain();
         var raid = Layers.PushLayer(UIName.RaidResultLayer).GetComponent<RaidResultLayer>()!;
-        Host.PressBack();
-        Assert.Equal(UIName.RaidResultLayer, Layers.TopID);
-
-        raid.isClose = true;
+        Assert.True(raid.isClose);
         Host.PressBack();
         // closing also starts the way back to the endless waves, whose own dialogs may follow
         Assert.Null(Layers.GetLayer(UIName.RaidResultLayer));
         Assert.False(raid.isClose);
+        // A second confirm does nothing: it would otherwise close the screen beneath.
+        var (top, count) = (Layers.TopID, Layers.GetLayerListCnt());
+        raid.OnClickConfirmBtn();
+        Assert.Equal((top, count), (Layers.TopID, Layers.GetLayerListCnt()));
     }
 
     [Fact]

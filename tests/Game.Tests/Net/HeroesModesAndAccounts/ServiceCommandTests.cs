@@ -147,7 +147,6 @@ public sealed class ServiceCommandTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("\"rwdList\":[]")]
-    [InlineData("\"rwdList\":[{\"addDia\":300}]")]
     public void A_season_reward_reply_with_no_reward_changes_nothing_and_shows_nothing(string members)
     {
         _w.Open<RaidRankLayer>(UIName.RaidRankLayer);

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using brenvok;
+using Engine;
+using Engine.Ui;
+using Game.Data;
+using Game.Framework;
+
+namespace Game.Screens.Guild;
+
+/// <summary>The season rewards per tier (1 the best, 23 unranked); the server pays from the same table.</summary>
+public static class SeasonRewards
+{
+    public const int TierCount = 23;
+    public const string NotFixed = "미정";
+
+    public static readonly int[] Tiers = Enumerable.Range(1, TierCount).ToArray();
+
+    public static readonly int[] Dia =
+        [2200, 1900, 1700, 1500, 1200, 1100, 1000, 840, 770, 700, 620, 560, 500, 430, 380, 330, 280, 240, 200, 160, 130, 100, 20];
+
+    public static readonly int[] GuildPoint =
+        [1300, 1200, 1120, 1040, 990, 940, 890, 850, 810, 750, 720, 690, 660, 640, 620, 600, 590, 580, 570, 560, 550, 540, 530];
+
+    public static string Count(int n) => n == -1 ? NotFixed : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Builds the 23 rows under <paramref name="content"/>, 90 units apart.</summary>
+    public static List<RaidInfoRankBox> MakeRows(GameObject? content, bool withGuildPoints)
+    {
+        var rows = new List<RaidInfoRankBox>();
+        if (content == null) return rows;
+        for (int i = 0; i < TierCount; i++)
+        {
+            var go = VQ_Res.Instance?.GetUIPrefab(SideBattleTemplates.RankBoxKey);
+            if (go?.GetComponent<RaidInfoRankBox>() is not { } box) continue;
+            go.Transform.SetParent(content.Transform);
+            go.Transform.LocalScale = Vector3.One;
+            if (go.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(10, -90 * i);
+            int tier = Tiers[i];
+            var label = VQ_Lang.GetText("uiRank_" + tier);
+            if (withGuildPoints) box.UpdateUI2(tier, label, Dia[i], GuildPoint[i]);
+            else box.UpdateUI(tier, label, Dia[i]);
+            rows.Add(box);
+        }
+        return rows;
+    }
+}
+
+/// <summary>One row of a reward table: tier, the ranks it stands for, diamonds and guild points.</summary>
+public partial class RaidInfoRankBox : Behaviour
+{
+    public Image? tierIcon;
+    public Label? tierText, rankText, diaCntText, gPointText;
+
+    public void UpdateUI(int tier, string rankLabel, int dia)
+    {
+        Draw(tier, rankLabel, dia);
+        gPointText?.GameObject.SetActive(false);
+    }
+
+    public void UpdateUI2(int tier, string rankLabel, int dia, int gPoint)
+    {
+        Draw(tier, rankLabel, dia);
+        if (gPointText == null) return;
+        gPointText.GameObject.SetActive(true);
+        gPointText.Text = SeasonRewards.Count(gPoint);
+    }
+
+    private void Draw(int tier, string rankLabel, int dia)
+    {
+        GuildRanks.SetTierIcon(tierIcon, tier, false);
+        if (tierText != null) tierText.Text = GuildRanks.TierName(tier);
+        if (rankText != null) rankText.Text = rankLabel;
+        if (diaCntText == null) return;
+        diaCntText.Text = SeasonRewards.Count(dia);
+        if (diaCntText.Transform is RectTransform rt)
+            rt.Size = new Vector2(diaCntText.PreferredWidth + 1, rt.Size.Y);
+    }
+}
+
+/// <summary>The diamond table of the dragon raid and player fight seasons, titled for the mode that opened it.</summary>
+public partial class RankInfoLayer : Behaviour
+{
+    public UIAction? csUIAction;
+    public Label? titleText, rewardSubjectText;
+    public GameObject? content;
+    public List<RaidInfoRankBox> rows = new();
+
+    protected override void Start()
+    {
+        csUIAction ??= GetComponent<UIAction>();
+        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
+        MakeContents();
+    }
+
+    public void MakeContents() => rows = SeasonRewards.MakeRows(content, false);
+
+    /// <summary>1 the dragon raid, 2 the player fights; any other type keeps the template's title.</summary>
+    public void SetTitle(int type)
+    {
+        if (titleText == null) return;
+        if (type == 1) titleText.Text = VQ_Lang.GetText("uiRaidInfoTitle");
+        else if (type == 2) titleText.Text = VQ_Lang.GetText("uiPVPInfoTitle");
+    }
+
+    public void OnClickCloseBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+}
+
+/// <summary>The guild raid's reward table (diamonds and guild points) under the day's two raid windows.</summary>
+public partial class GuildRaidInfoLayer : Behaviour
+{
+    public UIAction? csUIAction;
+    public Label? titleText, infoText, rewardSubjectText;
+    public GameObject? content;
+    public List<RaidInfoRankBox> rows = new();
+
+    protected override void Start()
+    {
+        csUIAction ??= GetComponent<UIAction>();
+        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiGuildRaidInfoTitle");
+        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
+        MakeContents();
+    }
+
+    public void MakeContents() => rows = SeasonRewards.MakeRows(content, true);
+
+    /// <summary>The first two windows, from the day's standard time; a missing window prints "-".</summary>
+    public void SetInfoText(JsonObject? seasonInfo)
+    {
+        if (infoText == null || seasonInfo == null) return;
+        long std = 0;
+        JsonRead.TryLong(seasonInfo, "guildRaidStdTime", ref std);
+        var windows = seasonInfo["guildRaidTime"] as JsonArray;
+        string At(int i, string key)
+        {
+            if (windows is null || i >= windows.Count || windows[i] is not JsonObject w) return "-";
+            long t = 0;
+            try { if (!JsonRead.TryLong(w, key, ref t)) return "-"; }
+            catch (JsonDataException) { return "-"; }
+            return Util.ConvertSecondToString3(t - std);
+        }
+        infoText.Text = string.Format(VQ_Lang.GetText("uiGuildRaidInfo"), At(0, "startTime"), At(0, "endTime"), At(1, "startTime"), At(1, "endTime"));
+    }
+
+    public void OnClickCloseBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+}

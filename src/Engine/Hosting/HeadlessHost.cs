@@ -36,7 +36,40 @@ public sealed class HeadlessHost : GameHost
         return f;
     }
 
-    public NullRenderDevice NullRender => (NullRenderDevice)Render;
+    /// <summary>
+    /// The device the interface is drawn into. Headless, the canvases are drawn only once something looks
+    /// at what was drawn: the first read draws the frame just run, and every frame after it is drawn.
+    /// </summary>
+    public NullRenderDevice NullRender
+    {
+        get
+        {
+            if (!_uiObserved)
+            {
+                _uiObserved = true;
+                if (_uiFrameSkipped) base.DrawFrame();
+            }
+            return (NullRenderDevice)Render;
+        }
+    }
+
+    private bool _uiObserved;
+    private bool _uiFrameSkipped;
+
+    /// <summary>
+    /// Draws the frame, or skips it while nothing reads the null device and no world device is drawn
+    /// into: walking and drawing the canvases into nothing is pure cost, and gameplay never depends on it.
+    /// </summary>
+    protected override void DrawFrame()
+    {
+        if (_uiObserved || (DrawWorld && WorldDevice != null))
+        {
+            _uiFrameSkipped = false;
+            base.DrawFrame();
+            return;
+        }
+        _uiFrameSkipped = true;
+    }
     public SilentAudioDevice Silent => (SilentAudioDevice)Audio;
     public string DataFolder => _dataFolder;
 

@@ -124,6 +124,9 @@ public sealed class NavigationSystem
     /// <summary>Moves every enabled agent for <paramref name="dt"/> seconds of game time.</summary>
     private NavAgent[] _agentBuf = [];
     private Vector3[] _desired = [], _before = [];
+    private bool[] _on = [];
+    private float[] _radius = [];
+    private int[] _priority = [];
 
     public void Step(float dt)
     {
@@ -141,12 +144,24 @@ public sealed class NavigationSystem
         var before = _before;
         Array.Clear(desired, 0, n);
         Array.Copy(_pos, before, n);
+        // Whether each agent is on, its radius and priority, read once: the pair loops below read them
+        // for every pair, and nothing in the step changes them.
+        if (_on.Length < n) { _on = new bool[n * 2]; _radius = new float[n * 2]; _priority = new int[n * 2]; }
+        var on = _on;
+        var radius = _radius;
+        var priority = _priority;
+        for (var i = 0; i < n; i++)
+        {
+            on[i] = agents[i].IsActiveAndEnabled;
+            radius[i] = agents[i].radius;
+            priority[i] = agents[i].avoidancePriority;
+        }
 
         // Steering: straight at the destination, never past the stopping point.
         for (var i = 0; i < n; i++)
         {
             var a = agents[i];
-            if (!a.IsActiveAndEnabled || !a.hasPath || a.isStopped || dt <= 0) continue;
+            if (!on[i] || !a.hasPath || a.isStopped || dt <= 0) continue;
             var to = a.destination - _pos[i];
             to.Y = 0;
             var dist = to.Length();
@@ -158,18 +173,17 @@ public sealed class NavigationSystem
             // step that points into it; one that yields slides round it to the right instead.
             for (var j = 0; j < n; j++)
             {
-                var b = agents[j];
-                if (j == i || !b.IsActiveAndEnabled || b.avoidancePriority > a.avoidancePriority) continue;
+                if (j == i || !on[j] || priority[j] > priority[i]) continue;
                 var d = before[j] - before[i];
                 d.Y = 0;
                 var dd = d.Length();
-                var min = (a.radius + b.radius) * 1.1f;
+                var min = (radius[i] + radius[j]) * 1.1f;
                 if (dd >= min || dd < 1e-5f) continue;
                 var nrm = d / dd;
                 var into = Vector3.Dot(move, nrm);
                 if (into <= 0) continue;
                 move -= nrm * into;
-                if (b.avoidancePriority < a.avoidancePriority) move += new Vector3(-nrm.Z, 0, nrm.X) * into;
+                if (priority[j] < priority[i]) move += new Vector3(-nrm.Z, 0, nrm.X) * into;
             }
             desired[i] = move;
             _pos[i] += move;
@@ -180,23 +194,21 @@ public sealed class NavigationSystem
         {
             for (var i = 0; i < n; i++)
             {
-                var a = agents[i];
-                if (!a.IsActiveAndEnabled) continue;
+                if (!on[i]) continue;
                 for (var j = i + 1; j < n; j++)
                 {
-                    var b = agents[j];
-                    if (!b.IsActiveAndEnabled) continue;
+                    if (!on[j]) continue;
                     var d = _pos[j] - _pos[i];
                     d.Y = 0;
-                    var min = a.radius + b.radius;
+                    var min = radius[i] + radius[j];
                     var d2 = d.LengthSquared();
                     if (d2 >= min * min) continue;
                     var dist = MathF.Sqrt(d2);
                     var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
                     var overlap = min - dist;
                     float shareA, shareB;
-                    if (a.avoidancePriority < b.avoidancePriority) { shareA = 0; shareB = 1; }
-                    else if (a.avoidancePriority > b.avoidancePriority) { shareA = 1; shareB = 0; }
+                    if (priority[i] < priority[j]) { shareA = 0; shareB = 1; }
+                    else if (priority[i] > priority[j]) { shareA = 1; shareB = 0; }
                     else { shareA = 0.5f; shareB = 0.5f; }
                     // A yielding agent that walks into the other steps aside rather than straight back,
                     // so that two agents meeting head-on pass each other.
@@ -217,8 +229,8 @@ public sealed class NavigationSystem
         for (var i = 0; i < n; i++)
         {
             var a = agents[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var p = Clamp(_pos[i], a.radius);
+            if (!on[i]) continue;
+            var p = Clamp(_pos[i], radius[i]);
             if (!float.IsFinite(p.X + p.Y + p.Z)) p = before[i];
             if (p != before[i]) a.Transform.Position = p;
             var v = p - before[i];

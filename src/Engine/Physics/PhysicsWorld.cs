@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
         // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
         if (_bounds.Length < _active.Count) _bounds = new (Vector3, float)[_active.Count * 2];
         for (var i = 0; i < _active.Count; i++) _bounds[i] = Bounds(_active[i]);
+        // Each collider's world shape is worked out once per step: a swept pair tests it many times.
+        if (_shapes.Length < _active.Count) _shapes = new Shape[_active.Count * 2];
+        for (var i = 0; i < _active.Count; i++) _shapes[i] = Shape.Of(_active[i]);
 
         _now.Clear();
         for (var i = 0; i < _active.Count; i++)
@@ -59,7 +62,7 @@ public sealed class PhysicsWorld
                 var (cb, rb) = _bounds[j];
                 var reach = ra + rb;
                 if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (Touching(a, b)) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+                if (Touching(in _shapes[i], in _shapes[j])) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
             }
         }
 
@@ -124,62 +127,96 @@ public sealed class PhysicsWorld
         return (mid, r + Vector3.Distance(center, c.LastCenter) / 2 + 1e-3f);
     }
 
-    /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>
-    private static bool Touching(Collider a, Collider b)
+    private Shape[] _shapes = [];
+
+    /// <summary>A collider's world shape as the pair tests read it, taken once per step.</summary>
+    private readonly struct Shape
     {
-        if (Overlap(a, b, Vector3.Zero)) return true;
-        return Swept(a, b) || Swept(b, a);
+        public readonly ColliderShape Kind;
+        public readonly Vector3 Now, Last;
+        public readonly bool HasLast;
+        public readonly float Extent;
+        // spheres and capsules: the segment and its radius
+        public readonly Vector3 S0, S1;
+        public readonly float R;
+        // boxes: centre, axes, half extents
+        public readonly Vector3 C, X, Y, Z, H;
+
+        private Shape(Collider c)
+        {
+            Kind = c.Shape;
+            Now = c.WorldCenter;
+            Last = c.LastCenter;
+            HasLast = c.HasLast;
+            S0 = S1 = C = X = Y = Z = H = default;
+            R = 0;
+            if (Kind == ColliderShape.Box)
+            {
+                c.Box(out C, out X, out Y, out Z, out H);
+                Extent = MathF.Min(H.X, MathF.Min(H.Y, H.Z));
+            }
+            else
+            {
+                c.Segment(out S0, out S1, out R);
+                Extent = R;
+            }
+        }
+
+        public static Shape Of(Collider c) => new(c);
+    }
+
+    /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>
+    private static bool Touching(in Shape a, in Shape b)
+    {
+        if (Overlap(in a, in b, Vector3.Zero)) return true;
+        return Swept(in a, in b) || Swept(in b, in a);
     }
 
     /// <summary>The mover's path since the last step, tested against the other where it is now.</summary>
-    private static bool Swept(Collider mover, Collider other)
+    private static bool Swept(in Shape mover, in Shape other)
     {
         if (!mover.HasLast) return false;
-        var now = mover.WorldCenter;
-        var travel = now - mover.LastCenter;
+        var now = mover.Now;
+        var travel = now - mover.Last;
         var dist = travel.Length();
         var extent = MathF.Max(1e-3f, mover.Extent);
         if (dist <= extent) return false;
-        if (mover.Shape == ColliderShape.Sphere && other.Shape != ColliderShape.Box)
+        if (mover.Kind == ColliderShape.Sphere && other.Kind != ColliderShape.Box)
         {
             // A moving sphere sweeps a capsule from where it was to where it is.
-            mover.Segment(out var p, out _, out var r);
-            other.Segment(out var a, out var b, out var r2);
-            var d2 = SegmentSegmentDistanceSquared(p - travel, p, a, b);
-            return d2 <= (r + r2) * (r + r2);
+            var p = mover.S0;
+            var r = mover.R;
+            var d2 = SegmentSegmentDistanceSquared(p - travel, p, other.S0, other.S1);
+            return d2 <= (r + other.R) * (r + other.R);
         }
         var steps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(dist / (extent * 0.5f)));
         for (var s = 0; s < steps; s++)
         {
             var back = travel * (1f - (float)s / steps);
-            if (Overlap(mover, other, -back)) return true;
+            if (Overlap(in mover, in other, -back)) return true;
         }
         return false;
     }
 
     /// <summary>Whether a, moved by <paramref name="offsetA"/>, overlaps b.</summary>
-    private static bool Overlap(Collider a, Collider b, Vector3 offsetA)
+    private static bool Overlap(in Shape a, in Shape b, Vector3 offsetA)
     {
-        if (a.Shape != ColliderShape.Box && b.Shape != ColliderShape.Box)
+        if (a.Kind != ColliderShape.Box && b.Kind != ColliderShape.Box)
         {
-            a.Segment(out var a0, out var a1, out var ra);
-            b.Segment(out var b0, out var b1, out var rb);
-            var d2 = SegmentSegmentDistanceSquared(a0 + offsetA, a1 + offsetA, b0, b1);
-            return d2 <= (ra + rb) * (ra + rb);
+            var d2 = SegmentSegmentDistanceSquared(a.S0 + offsetA, a.S1 + offsetA, b.S0, b.S1);
+            return d2 <= (a.R + b.R) * (a.R + b.R);
         }
-        if (a.Shape == ColliderShape.Box && b.Shape == ColliderShape.Box)
-        {
-            a.Box(out var ca, out var ax, out var ay, out var az, out var ha);
-            b.Box(out var cb, out var bx, out var by, out var bz, out var hb);
-            return BoxBox(ca + offsetA, [ax, ay, az], ha, cb, [bx, by, bz], hb);
-        }
-        var box = a.Shape == ColliderShape.Box ? a : b;
-        var round = a.Shape == ColliderShape.Box ? b : a;
-        box.Box(out var c, out var x, out var y, out var z, out var h);
-        round.Segment(out var s0, out var s1, out var r);
-        if (box == a) c += offsetA;
+        if (a.Kind == ColliderShape.Box && b.Kind == ColliderShape.Box)
+            return BoxBox(a.C + offsetA, [a.X, a.Y, a.Z], a.H, b.C, [b.X, b.Y, b.Z], b.H);
+        var boxIsA = a.Kind == ColliderShape.Box;
+        ref readonly var box = ref boxIsA ? ref a : ref b;
+        ref readonly var round = ref boxIsA ? ref b : ref a;
+        var c = box.C;
+        var s0 = round.S0;
+        var s1 = round.S1;
+        if (boxIsA) c += offsetA;
         else { s0 += offsetA; s1 += offsetA; }
-        return SegmentBoxDistanceSquared(s0, s1, c, x, y, z, h) <= r * r;
+        return SegmentBoxDistanceSquared(s0, s1, c, box.X, box.Y, box.Z, box.H) <= round.R * round.R;
     }
 
     // ---- geometry ----

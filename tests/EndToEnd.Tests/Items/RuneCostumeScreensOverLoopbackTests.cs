@@ -3,6 +3,7 @@ using Engine;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.Net;
 using Game.Screens.Heroes;
 
 namespace EndToEnd.Tests.Items;
@@ -22,6 +23,14 @@ public class RuneCostumeScreensOverLoopbackTests
     {
         Assert.True(s.C.Host.Press(name), "cannot press " + name);
         s.C.Host.Step();
+    }
+
+    private static void PressAndWaitForReply(ItemSession s, string name)
+    {
+        var net = VQ_Net.Instance!;
+        var finished = net.FinishedExchanges;
+        Press(s, name);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 5), "no reply after pressing " + name);
     }
 
     private static void Confirm(ItemSession s)
@@ -182,8 +191,9 @@ public class RuneCostumeScreensOverLoopbackTests
         s.C.Host.Advance(0.5f);
         var screen = VQ_Layer.Instance.GetLayer(UIName.AllDismantleLayer)!.GetComponent<AllDismantleLayer>()!;
         screen.UpdateUI();
-        Press(s, "human_1_dismantleBtn");
-        if (rules.human[0].dismantleType != 1) Press(s, "human_1_epBtn");
+        // Each change of a rule is sent at once; its reply is waited for before the next change reads the rule.
+        PressAndWaitForReply(s, "human_1_dismantleBtn");
+        if (rules.human[0].dismantleType != 1) PressAndWaitForReply(s, "human_1_epBtn");
         screen.OnEndEditToDismantleAwaken(1, 1, "5000");
         s.C.Host.PumpUntil(() => s.Long("SELECT COUNT(*) FROM pref_dismantles WHERE user_no=$u AND pref_type=1 AND key='human_1' AND val='5000|1|1'") == 1, 5);
         Assert.Equal(1, s.Long("SELECT COUNT(*) FROM pref_dismantles WHERE user_no=$u AND pref_type=1 AND key='human_1' AND val='5000|1|1'"));

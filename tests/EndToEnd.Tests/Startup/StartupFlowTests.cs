@@ -338,6 +338,8 @@ public class StartupFlowTests
         var token = s.Prefs.GetString(StaticSet.KEY_USER_TOKEN);
 
         s.Layers.PushLayer(UIName.AccountDropLayer);
+        // The main screen's first requests may still hold the busy overlay, which takes every press.
+        s.Until(() => VQ_Layer.Instance!.loadingLayer is not { ActiveSelf: true }, "the busy overlay to clear");
         s.Press("dropBtn");
         s.Until(() => s.Dialog is not null, "the deletion alert");
         Assert.Equal(-11, s.Dialog!.Value.Res);

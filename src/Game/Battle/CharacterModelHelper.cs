@@ -42,6 +42,7 @@ public partial class CharacterModelHelper : Behaviour
 
     public void CanvasOnOff(bool value)
     {
+        if (value) PlaceOverHeroScreen();
         characterModelCanvas?.GameObject.SetActive(value);
         UICamera?.GameObject.SetActive(value);
         if (value) UpdateUnit(GameController.Instance?.csSelectedUnit);

@@ -36,6 +36,7 @@ public static class ScreenTemplates
         }
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
+        store.RegisterTemplate(Folder + "/" + Game.Battle.CharacterModelHelper.TemplateName, Game.Battle.CharacterModelHelper.BuildStage);
         ShopTemplates.RegisterRows(store);
         SideBattleTemplates.RegisterRows(store);
     }

@@ -153,6 +153,13 @@ public static class ScreenTemplates
         return root;
     }
 
+    private static void Kit(Image? image, string spriteName)
+    {
+        if (image == null || VQ_Res.Instance?.GetUISprite(spriteName) is not { } sprite) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+    }
+
     private static void PopTop()
     {
         UiKit.Click();
@@ -203,6 +210,15 @@ public static class ScreenTemplates
         }
         var help = UiKit.MakeButton(ft, "btnAlertHelp", "", new Vector2(120, 56), new Vector2(-290, 195), UiKit.AccentColor, out var helpText, left, 24);
         var close = UiKit.MakeButton(ft, "btnAlertClose", "X", new Vector2(56, 56), new Vector2(260, 195), UiKit.CancelColor, out _);
+
+        // The game's own look: the pop-up frame and button faces of the art set (plain shapes without it).
+        Kit(frame, "frame_popup");
+        Kit(cancel.GetComponent<Image>(), "button_gray");
+        Kit(confirm.GetComponent<Image>(), "button_green");
+        Kit(buy.GetComponent<Image>(), "button_yellow");
+        Kit(awaken.GetComponent<Image>(), "button_blue");
+        for (var i = 0; i < 3; i++) Kit(dismantle[i]!.GetComponent<Image>(), i == 0 ? "button_gray" : "button_red");
+        Kit(help.GetComponent<Image>(), "button_blue");
 
         var alert = root.AddComponent(new AlertLayer
         {

@@ -504,33 +504,18 @@ public partial class GameController : Singleton<GameController>
                 break;
             }
             case GameMode.Today:
-            {
-                HideUI();
-                MoveHeroes(d, res?.startPointToRaidMapTr, RaidHeading, true);
-                yield return Util.WaitForSeconds(1.5f);
-                Flash(true, 1f);
-                yield return Util.WaitForSeconds(1f);
-                var boss = MakeToday(GameUtil.GetTodayMonsterNo(d.today));
-                yield return Util.WaitForSeconds(1f);
-                cam?.ActDragonAppear();
-                Flash(false, 0.5f);
-                yield return Util.WaitForSeconds(0.3f);
-                yield return ShowUI();
-                cam?.ActDefault(0f);
-                if (boss is null) { EndFightWithoutBoss(); yield break; }
-                StartFight(d);
-                break;
-            }
             case GameMode.GuildRaid:
             {
+                // The two boss fights on the raid arena share their entry; only the boss differs.
+                bool today = d.gameMode == GameMode.Today;
                 HideUI();
                 MoveHeroes(d, res?.startPointToRaidMapTr, RaidHeading, true);
                 yield return Util.WaitForSeconds(1.5f);
                 Flash(true, 1f);
                 yield return Util.WaitForSeconds(1f);
-                var boss = MakeGuildRaid(1001);
+                var boss = today ? MakeToday(GameUtil.GetTodayMonsterNo(d.today)) : MakeGuildRaid(1001);
                 yield return Util.WaitForSeconds(1f);
-                boss?.ActStanBy();
+                if (!today) boss?.ActStanBy();
                 cam?.ActDragonAppear();
                 Flash(false, 0.5f);
                 yield return Util.WaitForSeconds(0.3f);

@@ -74,23 +74,8 @@ public static class CostumeScreenTemplates
         var dismantle = Btn(bp.Transform, "dismantleBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var dismantleText);
 
         // Equip panel (the hero picker of the item screens).
-        var qp = Node(f, "equipPanel", new Vector2(580, 260), new Vector2(0, -500), Top);
-        var heroBtns = new Button[5];
-        var selected = new GameObject?[5];
-        var heroBlinds = new GameObject?[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var b = UiKit.MakeButton(qp.Transform, "equipHeroBtn" + i, "", new Vector2(96, 96), new Vector2(-224 + i * 112, -60), Color.White, out var lbl);
-            b.GetComponent<Image>()!.Sprite = HeroThumb(i + 1);
-            lbl.GameObject.SetActive(false);
-            selected[i] = UiKit.Picture(b.Transform, "selectedImg" + i, new Vector2(108, 108), Vector2.Zero, Highlight, Ring).GameObject;
-            selected[i]!.SetActive(false);
-            heroBlinds[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(96, 96), Vector2.Zero, new Color(0, 0, 0, 0.7f), Dot).GameObject;
-            heroBtns[i] = b;
-        }
-        var qEquip = Btn(qp.Transform, "equipPanelBtn", "", new Vector2(280, 70), new Vector2(-145, -180), "button_green", out var qEquipText);
-        var qCancel = Btn(qp.Transform, "equipCancelBtn", "", new Vector2(280, 70), new Vector2(145, -180), "button_gray", out var qCancelText);
-        var equipPanel = qp.AddComponent(new EquipPanel { selectedImg = selected, thumBlindImg = heroBlinds, equipText = qEquipText, cancelText = qCancelText });
+        var equipPanel = BuildEquipPanel(f, new Vector2(0, -500), jobNames: false);
+        var qp = equipPanel.GameObject;
         qp.SetActive(false);
 
         var action = new UIAction();
@@ -111,13 +96,6 @@ public static class CostumeScreenTemplates
         combine.OnClick += info.OnClickCombineBtn;
         dismantle.OnClick += info.OnClickDismantleBtn;
         showButton.OnClick += info.OnClickCostumeShowBtn;
-        for (int i = 0; i < 5; i++)
-        {
-            int no = i + 1;
-            heroBtns[i].OnClick += () => equipPanel.OnClickHeroBtn(no);
-        }
-        qEquip.OnClick += equipPanel.OnClickEquipBtn;
-        qCancel.OnClick += equipPanel.OnClickCancelBtn;
         cCombine.OnClick += combinePanel.OnClickCombineBtn;
         cCancel.OnClick += combinePanel.OnClickCancelBtn;
         return root;

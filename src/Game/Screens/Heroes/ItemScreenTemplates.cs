@@ -447,24 +447,8 @@ public static class ItemScreenTemplates
         });
 
         // Equip panel.
-        var qp = Node(f, "equipPanel", new Vector2(580, 260), new Vector2(0, panelTop), Top);
-        var heroBtns = new Button[5];
-        var selected = new GameObject?[5];
-        var heroBlinds = new GameObject?[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var b = UiKit.MakeButton(qp.Transform, "equipHeroBtn" + i, "", new Vector2(96, 96), new Vector2(-224 + i * 112, -60), Color.White, out var lbl);
-            b.GetComponent<Image>()!.Sprite = HeroThumb(i + 1);
-            lbl.GameObject.SetActive(false);
-            selected[i] = UiKit.Picture(b.Transform, "selectedImg" + i, new Vector2(108, 108), Vector2.Zero, Highlight, Ring).GameObject;
-            selected[i]!.SetActive(false);
-            heroBlinds[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(96, 96), Vector2.Zero, new Color(0, 0, 0, 0.7f), Dot).GameObject;
-            heroBtns[i] = b;
-            Txt(b.Transform, "equipHeroText" + i, VQ_Lang.GetText("JOB_" + (i + 1)), new Vector2(96, 24), new Vector2(0, -34), 18, TextAnchor.MiddleCenter, Color.White).Wrap = false;
-        }
-        var qEquip = Btn(qp.Transform, "equipPanelBtn", "", new Vector2(280, 70), new Vector2(-145, -180), "button_green", out var qEquipText);
-        var qCancel = Btn(qp.Transform, "equipCancelBtn", "", new Vector2(280, 70), new Vector2(145, -180), "button_gray", out var qCancelText);
-        var equipPanel = qp.AddComponent(new EquipPanel { selectedImg = selected, thumBlindImg = heroBlinds, equipText = qEquipText, cancelText = qCancelText });
+        var equipPanel = BuildEquipPanel(f, new Vector2(0, panelTop), jobNames: true);
+        var qp = equipPanel.GameObject;
 
         // Replace panel.
         var rp = Node(f, "replacePanel", new Vector2(580, 260), new Vector2(0, panelTop), Top);
@@ -540,7 +524,6 @@ public static class ItemScreenTemplates
         {
             int no = i + 1, idx = i;
             cmpBtns[i]!.OnClick += () => compareFrame.OnClickBtn(no);
-            heroBtns[i].OnClick += () => equipPanel.OnClickHeroBtn(no);
             itemBtns[i]!.OnClick += () => replacePanel.OnClickSelectItemBtn(idx);
         }
         cnt1.OnClick += () => enchantPanel.OnClickEnchantCntBtn(1);
@@ -549,8 +532,6 @@ public static class ItemScreenTemplates
         eCancel.OnClick += enchantPanel.OnClickCancelBtn;
         doAdvance.OnClick += advancePanel.OnClickAdvanceBtn;
         aCancel.OnClick += advancePanel.OnClickCancelBtn;
-        qEquip.OnClick += equipPanel.OnClickEquipBtn;
-        qCancel.OnClick += equipPanel.OnClickCancelBtn;
         rDo.OnClick += replacePanel.OnClickReplaceBtn;
         rCancel.OnClick += replacePanel.OnClickCancelBtn;
         return root;
@@ -637,5 +618,39 @@ public static class ItemScreenTemplates
         sell.OnClick += layer.OnClickSellBtn;
         cancel.OnClick += layer.OnClickCancelBtn;
         return root;
+    }
+    /// <summary>
+    /// The equip panel: the hero picker of the item and costume screens (five hero buttons with their
+    /// selection ring and blind, optionally the heroes' job names), equip and cancel, wired to the panel.
+    /// </summary>
+    internal static EquipPanel BuildEquipPanel(Transform f, Vector2 position, bool jobNames)
+    {
+        var qp = Node(f, "equipPanel", new Vector2(580, 260), position, Top);
+        var heroBtns = new Button[5];
+        var selected = new GameObject?[5];
+        var heroBlinds = new GameObject?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var b = UiKit.MakeButton(qp.Transform, "equipHeroBtn" + i, "", new Vector2(96, 96), new Vector2(-224 + i * 112, -60), Color.White, out var lbl);
+            b.GetComponent<Image>()!.Sprite = HeroThumb(i + 1);
+            lbl.GameObject.SetActive(false);
+            selected[i] = UiKit.Picture(b.Transform, "selectedImg" + i, new Vector2(108, 108), Vector2.Zero, Highlight, Ring).GameObject;
+            selected[i]!.SetActive(false);
+            heroBlinds[i] = UiKit.Picture(b.Transform, "thumBlindImg" + i, new Vector2(96, 96), Vector2.Zero, new Color(0, 0, 0, 0.7f), Dot).GameObject;
+            heroBtns[i] = b;
+            if (jobNames)
+                Txt(b.Transform, "equipHeroText" + i, VQ_Lang.GetText("JOB_" + (i + 1)), new Vector2(96, 24), new Vector2(0, -34), 18, TextAnchor.MiddleCenter, Color.White).Wrap = false;
+        }
+        var qEquip = Btn(qp.Transform, "equipPanelBtn", "", new Vector2(280, 70), new Vector2(-145, -180), "button_green", out var qEquipText);
+        var qCancel = Btn(qp.Transform, "equipCancelBtn", "", new Vector2(280, 70), new Vector2(145, -180), "button_gray", out var qCancelText);
+        var panel = qp.AddComponent(new EquipPanel { selectedImg = selected, thumBlindImg = heroBlinds, equipText = qEquipText, cancelText = qCancelText });
+        for (int i = 0; i < 5; i++)
+        {
+            int no = i + 1;
+            heroBtns[i].OnClick += () => panel.OnClickHeroBtn(no);
+        }
+        qEquip.OnClick += panel.OnClickEquipBtn;
+        qCancel.OnClick += panel.OnClickCancelBtn;
+        return panel;
     }
 }

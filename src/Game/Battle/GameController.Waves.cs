@@ -428,16 +428,6 @@ public partial class GameController
             Controller(GameStep.WaveReset);
     }
 
-    /// <summary>What a result screen's confirm does: back to the endless mode through the return sequence.</summary>
-    public void ReturnFromSideMode(GameMode sideMode)
-    {
-        var d = Data;
-        if (d is null) return;
-        d.returnWaveGameMode = sideMode;
-        d.gameMode = GameMode.ReturnWave;
-        Controller(GameStep.WaveReset);
-    }
-
     // =====================================================================================================
     // Rebirth
     // =====================================================================================================

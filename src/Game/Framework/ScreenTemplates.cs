@@ -71,10 +71,6 @@ public static class ScreenTemplates
         switch (id)
         {
             case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
-            case UIName.RaidResultLayer: root.AddComponent<RaidResultLayer>(); break;
-            case UIName.TodayResultLayer: root.AddComponent<TodayResultLayer>(); break;
-            case UIName.GuildRaidResultLayer: root.AddComponent<GuildRaidResultLayer>(); break;
-            case UIName.PVPResultLayer: root.AddComponent<PVPResultLayer>(); break;
             case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
             case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
             case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
@@ -109,13 +105,7 @@ public static class ScreenTemplates
         var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         AddScreenComponent(id, root);
-        if (id == UIName.RaidResultLayer)
-        {
-            var raid = root.GetComponent<RaidResultLayer>()!;
-            close.OnClick += raid.OnClickConfirmBtn;
-        }
-        else if (root.GetComponent<SideResultLayer>() is { } result) close.OnClick += result.OnClickConfirmBtn;
-        else close.OnClick += PopTop;
+        close.OnClick += PopTop;
 
         var action = new UIAction();
         if (popup)

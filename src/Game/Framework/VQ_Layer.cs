@@ -129,10 +129,8 @@ public partial class VQ_Layer : LayerController<UIName>
                     if (result == 1) Util.CustomApplicationQuit();
                 });
                 return;
-            case UIName.RaidResultLayer:
-                TopLayer.GetComponent<RaidResultLayer>()?.OnClickConfirmBtn();
-                return;
             // Every side-mode result confirms on the back key, so the way back to the waves always runs.
+            case UIName.RaidResultLayer:
             case UIName.TodayResultLayer:
             case UIName.PVPResultLayer:
             case UIName.GuildRaidResultLayer:

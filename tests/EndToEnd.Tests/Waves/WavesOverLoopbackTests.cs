@@ -213,7 +213,7 @@ public class WavesOverLoopbackTests
 
         Assert.True(RunUntil(c, () => VQ_Layer.Instance.GetLayer(UIName.PVPResultLayer) is not null, 3), $"dialog {c.Dialog}");
         var result = VQ_Layer.Instance.GetLayer(UIName.PVPResultLayer)!.GetComponent<PVPResultLayer>()!;
-        Assert.Equal(expected, (int)result.stubReply!["res"]!["isw"]!);
+        Assert.Equal(expected, (int)result.jsonData!["isw"]!);
         result.OnClickConfirmBtn();
         Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.gameMode == GameMode.Normal, 6));
         Assert.Empty(d.enemyHeroes);

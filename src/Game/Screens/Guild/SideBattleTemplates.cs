@@ -33,6 +33,8 @@ public static class SideBattleTemplates
             case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
             case UIName.WaveRankLayer: root.AddComponent<WaveRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
             case UIName.PVPTargetLayer: root.AddComponent<PVPTargetLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
+            // The result screens take their component when their widgets are built: it reads them as it wakes.
+            case UIName.RaidResultLayer or UIName.TodayResultLayer or UIName.PVPResultLayer or UIName.GuildRaidResultLayer: return true;
             default: return false;
         }
     }
@@ -51,6 +53,10 @@ public static class SideBattleTemplates
             case UIName.GuildRaidRankLayer: FillSeasonRank(root, root.GetComponent<GuildRaidRankLayer>()!, GuildRaidRankLayer.Key, BuildGuildCell); return true;
             case UIName.WaveRankLayer: FillWaveRank(root); return true;
             case UIName.PVPTargetLayer: FillTargets(root); return true;
+            case UIName.RaidResultLayer: SideResultTemplates.FillRaid(root); return true;
+            case UIName.TodayResultLayer: SideResultTemplates.FillToday(root); return true;
+            case UIName.PVPResultLayer: SideResultTemplates.FillPvp(root); return true;
+            case UIName.GuildRaidResultLayer: SideResultTemplates.FillGuildRaid(root); return true;
             default: return false;
         }
     }

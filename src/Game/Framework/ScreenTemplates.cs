@@ -94,25 +94,48 @@ public static class ScreenTemplates
     /// <summary>A pop-up (dimmed backdrop, centred panel) or a full screen (opaque backdrop, large panel).</summary>
     private static GameObject BuildPlain(UIName id, Transform? parent)
     {
-        var name = id.ToString();
         var popup = UINames.IsPopup(id);
-        var root = UiKit.ScreenRoot(name, parent);
-        var backdrop = UiKit.FullImage(root.Transform, "Blind", popup ? Color.Black : UiKit.Backdrop);
+        var root = Shell(id.ToString(), parent, popup ? Color.Black : UiKit.Backdrop, popup ? PopupFrame : new Vector2(680, 1200),
+            out var backdrop, out var frame, out var close);
         if (IsInfoScreen(id)) backdrop.AddComponent<EasyCloseHelper>();
-        var frameSize = popup ? PopupFrame : new Vector2(680, 1200);
-        var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
-        UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
-        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
-            new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         AddScreenComponent(id, root);
         close.OnClick += PopTop;
+        AddTransition(root, popup ? backdrop : null, frame);
+        return root;
+    }
 
+    /// <summary>
+    /// A pop-up that no screen identifier names, in the shape every pop-up has (dimmed backdrop, centred
+    /// frame with "Title" and a close button that pops the top screen); the caller adds its component.
+    /// </summary>
+    public static GameObject PopupShell(string name, Transform? parent)
+    {
+        var root = Shell(name, parent, Color.Black, PopupFrame, out var backdrop, out var frame, out var close);
+        close.OnClick += PopTop;
+        AddTransition(root, backdrop, frame);
+        return root;
+    }
+
+    private static GameObject Shell(string name, Transform? parent, Color backdropColor, Vector2 frameSize,
+        out Image backdrop, out Image frame, out Button close)
+    {
+        var root = UiKit.ScreenRoot(name, parent);
+        backdrop = UiKit.FullImage(root.Transform, "Blind", backdropColor);
+        frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
+        UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
+        close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
+            new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
+        return root;
+    }
+
+    /// <summary>The screen's way in and out: the backdrop fades (pop-ups only) and the frame scales.</summary>
+    private static void AddTransition(GameObject root, Image? backdrop, Image frame)
+    {
         var action = new UIAction();
-        if (popup)
+        if (backdrop != null)
             action.actDataList.Add(new ActionData { Transform = backdrop.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
         action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
         root.AddComponent(action);
-        return root;
     }
 
     /// <summary>A tab screen: a panel that slides up above the tab bar when the tab bar opens it.</summary>

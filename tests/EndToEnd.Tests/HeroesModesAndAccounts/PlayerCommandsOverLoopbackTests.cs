@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Screens.Guild;
 
 namespace EndToEnd.Tests.HeroesModesAndAccounts;
 
@@ -101,6 +102,39 @@ public class PlayerCommandsOverLoopbackTests
 
         Assert.True(UserInt(c, "dragon_point") > 0);
         Assert.Equal(2, c.Scalar<int>("SELECT raid_lv FROM side_modes WHERE user_no=$u", ("$u", d.userNo)));
+        // The result credits what the server paid, once, and its confirm leads back to the waves.
+        Assert.Equal(UserInt(c, "dragon_point"), d.DragonPoint);
+        var result = VQ_Layer.Instance!.GetLayer(UIName.RaidResultLayer)!.GetComponent<RaidResultLayer>()!;
+        Assert.True(result.dragonLvUpText!.GameObject.ActiveSelf);
+        result.OnClickConfirmBtn();
+        result.OnClickConfirmBtn();
+        Assert.Equal((GameMode.DragonRaid, UserInt(c, "dragon_point")), (d.returnWaveGameMode, d.DragonPoint));
+        Assert.Null(VQ_Layer.Instance.GetLayer(UIName.RaidResultLayer));
+    }
+
+    [Fact]
+    public async Task A_daily_dungeon_entered_from_the_hub_closes_into_its_result_with_the_server_s_points()
+    {
+        await using var c = await StartPlayerAsync();
+        var d = c.Data;
+        c.Exec("UPDATE users SET best_wave=60 WHERE user_no=$u", ("$u", d.userNo));
+        d.BestWave = 60;
+        var hub = VQ_Layer.Instance!.PushLayer(UIName.SubBattleLayer).GetComponent<SubBattleLayer>()!;
+        Until(c, () => hub.jsonData?["pveToday"] is not null, "the hub's information");
+        hub.OnClickTodayEnterBtn();
+        Until(c, () => d.gameMode == GameMode.Today, "the daily dungeon");
+        Assert.Null(VQ_Layer.Instance.GetLayer(UIName.SubBattleLayer));
+
+        NetController.Instance!.ReqCloseToday(d.today, 40f);
+        Until(c, () => VQ_Layer.Instance.GetLayer(UIName.TodayResultLayer) is not null, "the daily dungeon result");
+        var result = VQ_Layer.Instance.GetLayer(UIName.TodayResultLayer)!.GetComponent<TodayResultLayer>()!;
+        Assert.True(d.DragonPoint > 0);
+        Assert.Equal(UserInt(c, "dragon_point"), d.DragonPoint);
+        Assert.Equal("HP 40%", result.hpText!.Text);
+        Assert.False(result.lvUpText!.GameObject.ActiveSelf);
+        c.Host.PressBack();
+        Assert.Null(VQ_Layer.Instance.GetLayer(UIName.TodayResultLayer));
+        Assert.Equal(GameMode.Today, d.returnWaveGameMode);
     }
 
     [Fact]

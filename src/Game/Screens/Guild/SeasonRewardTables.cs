@@ -152,3 +152,84 @@ public partial class GuildRaidInfoLayer : Behaviour
         VQ_Layer.Instance?.PopLayer(false, false);
     }
 }
+
+/// <summary>
+/// The dragon raid's reward table as a popup of its own: the same 23 diamond rows as the rank reward
+/// popup under the dragon raid title. No screen opens it; its template is registered by name.
+/// </summary>
+public partial class RaidInfoLayer : Behaviour
+{
+    public const string TemplateName = "RaidInfoLayer";
+
+    public UIAction? csUIAction;
+    public Label? titleText, rewardSubjectText;
+    public GameObject? content;
+    public List<RaidInfoRankBox> rows = new();
+
+    protected override void Start()
+    {
+        csUIAction ??= GetComponent<UIAction>();
+        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiRaidInfoTitle");
+        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
+        rows = SeasonRewards.MakeRows(content, false);
+    }
+
+    public void OnClickCloseBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+}
+
+/// <summary>
+/// An earlier player fight reward table of nine bands with its own labels and diamonds. No screen opens
+/// it; its template is registered by name.
+/// </summary>
+public partial class PVPInfoLayer : Behaviour
+{
+    public const string TemplateName = "PVPInfoLayer";
+
+    /// <summary>Per row: the tier, its fixed label and the diamonds.</summary>
+    public static readonly (int Tier, string Label, int Dia)[] Table =
+    [
+        (1, "1위", 2000), (2, "2위 ~ 10위", 1400), (3, "11위 ~ 100위", 1000), (4, "상위 10%", 700), (5, "상위 20%", 500),
+        (6, "상위 40%", 320), (7, "상위 60%", 200), (8, "상위 80%", 100), (9, "그 이하", 20),
+    ];
+
+    public UIAction? csUIAction;
+    public Label? titleText, rewardSubjectText;
+    public GameObject? innerPanel;
+    public List<RaidInfoRankBox> rows = new();
+
+    protected override void Start()
+    {
+        csUIAction ??= GetComponent<UIAction>();
+        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiPVPInfoTitle");
+        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
+        VQ_Layer.RaisePopupOrder(this);
+        MakeContents();
+    }
+
+    private void MakeContents()
+    {
+        rows.Clear();
+        if (innerPanel == null) return;
+        for (int i = 0; i < Table.Length; i++)
+        {
+            var go = VQ_Res.Instance?.GetUIPrefab(SideBattleTemplates.RankBoxKey);
+            if (go?.GetComponent<RaidInfoRankBox>() is not { } box) continue;
+            go.Transform.SetParent(innerPanel.Transform);
+            go.Transform.LocalScale = Vector3.One;
+            if (go.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(10, 330 - 90 * i);
+            var (tier, label, dia) = Table[i];
+            box.UpdateUI(tier, label, dia);
+            rows.Add(box);
+        }
+    }
+
+    public void OnClickCloseBtn()
+    {
+        UiKit.Click();
+        VQ_Layer.Instance?.PopLayer(false, false);
+    }
+}

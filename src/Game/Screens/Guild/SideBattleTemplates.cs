@@ -18,8 +18,12 @@ public static class SideBattleTemplates
     private static readonly Color FrameColor = new(0.22f, 0.25f, 0.33f, 1f);
     private static readonly Color RowColor = new(0.24f, 0.27f, 0.35f, 1f);
 
-    public static void RegisterRows(ResourceStore store) =>
+    public static void RegisterRows(ResourceStore store)
+    {
         store.RegisterTemplate(VQ_Layer.FOLDER + "/" + RankBoxKey, BuildRankBox);
+        store.RegisterTemplate(VQ_Layer.FOLDER + "/" + RaidInfoLayer.TemplateName, BuildRaidInfo);
+        store.RegisterTemplate(VQ_Layer.FOLDER + "/" + PVPInfoLayer.TemplateName, BuildPvpInfo);
+    }
 
     public static bool AddComponent(UIName id, GameObject root)
     {
@@ -247,6 +251,37 @@ public static class SideBattleTemplates
         layer.infoText.Wrap = true;
         layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 360), 24, TextAnchor.MiddleCenter);
         layer.content = content;
+    }
+
+    private static GameObject BuildRaidInfo(Transform? parent)
+    {
+        var root = ScreenTemplates.PopupShell(RaidInfoLayer.TemplateName, parent);
+        var (frame, content) = TableFrame(root, 40);
+        var layer = new RaidInfoLayer { titleText = Title(frame), content = content };
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 410), 24, TextAnchor.MiddleCenter);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        root.AddComponent(layer);
+        return root;
+    }
+
+    /// <summary>The nine-band table: rows hang in one panel, no scrolling.</summary>
+    private static GameObject BuildPvpInfo(Transform? parent)
+    {
+        var root = ScreenTemplates.PopupShell(PVPInfoLayer.TemplateName, parent);
+        var frame = Frame(root);
+        frame.Size = new Vector2(640, 1160);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 525);
+        for (int i = 0; i < frame.ChildCount; i++)
+            if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
+                c.AnchoredPosition = new Vector2(0, -515);
+        var inner = UiKit.Panel(frame, "innerPanel", new Vector2(600, 880), new Vector2(0, -20), UiKit.Backdrop, raycast: false);
+        var layer = new PVPInfoLayer { titleText = Title(frame), innerPanel = inner.GameObject };
+        // Rows sit at (10, 330 - 90 i) from the panel's centre; the panel is centred on them.
+        ((RectTransform)inner.Transform).AnchoredPosition = new Vector2(0, -20);
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 455), 24, TextAnchor.MiddleCenter);
+        CloseButton(frame, layer.OnClickCloseBtn);
+        root.AddComponent(layer);
+        return root;
     }
 
     /// <summary>A tall popup frame with a scrolling column for the 23 rows.</summary>

@@ -209,4 +209,35 @@ public sealed class RankScreenTests : GuildScreenWorld
         table.rows[0].UpdateUI2(1, "x", -1, -1);
         Assert.Equal((SeasonRewards.NotFixed, SeasonRewards.NotFixed), (table.rows[0].diaCntText!.Text, table.rows[0].gPointText!.Text));
     }
+
+    [Fact]
+    public void The_two_popups_no_screen_opens_build_their_tables_and_close_as_the_others()
+    {
+        var raid = VQ_Res.Instance!.GetUIPrefab(RaidInfoLayer.TemplateName)!;
+        raid.Transform.SetParent(W.Layers.Transform);
+        W.Host.Step(2);
+        var r = raid.GetComponent<RaidInfoLayer>()!;
+        Assert.Equal((VQ_Lang.GetText("uiRaidInfoTitle"), VQ_Lang.GetText("uiRankRewardSubject")), (r.titleText!.Text, r.rewardSubjectText!.Text));
+        Assert.Equal(23, r.rows.Count);
+        Assert.Equal("840", r.rows[7].diaCntText!.Text);
+
+        var pvp = VQ_Res.Instance!.GetUIPrefab(PVPInfoLayer.TemplateName)!;
+        pvp.Transform.SetParent(W.Layers.Transform);
+        var order = pvp.GetComponent<Canvas>()!.SortingOrder;
+        W.Host.Step(2);
+        var p = pvp.GetComponent<PVPInfoLayer>()!;
+        Assert.Equal(order + UINames.PopupRaise, pvp.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(VQ_Lang.GetText("uiPVPInfoTitle"), p.titleText!.Text);
+        Assert.Equal(9, p.rows.Count);
+        Assert.Equal(new System.Numerics.Vector2(10, 330 - 90 * 8), ((RectTransform)p.rows[8].Transform).AnchoredPosition);
+        Assert.Equal(("2위 ~ 10위", "1400", false), (p.rows[1].rankText!.Text, p.rows[1].diaCntText!.Text, p.rows[1].gPointText!.GameObject.ActiveSelf));
+        Assert.Equal(("그 이하", "20"), (p.rows[8].rankText!.Text, p.rows[8].diaCntText!.Text));
+        Assert.Equal(GuildRanks.TierName(9), p.rows[8].tierText!.Text);
+
+        // Their close buttons pop the top screen, as every popup's does.
+        var count = W.Layers.GetLayerListCnt();
+        W.Layers.PushLayer(UIName.OptionLayer);
+        p.OnClickCloseBtn();
+        Assert.Equal(count, W.Layers.GetLayerListCnt());
+    }
 }

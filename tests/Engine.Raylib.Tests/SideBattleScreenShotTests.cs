@@ -162,29 +162,47 @@ public class SideBattleScreenShotTests
             layers.PushLayer(UIName.PVPTargetLayer);
             Shot("13-opponents", 40);
             PopAll();
-            foreach (var (mode, name) in new[] { (GameMode.DragonRaid, "14-meter-raid"), (GameMode.PVP_5VS5, "15-meter-pvp") })
+            // The result screens, mid count-up, then their meter sides after a flip.
+            var m = d.dmgMeter ??= new Game.Battle.DamageMeter();
+            m.ResetData();
+            for (int k = 1; k <= 5; k++)
             {
-                var m = d.dmgMeter ??= new Game.Battle.DamageMeter();
-                m.ResetData();
-                for (int k = 1; k <= 5; k++)
-                {
-                    m.ourSet[k] = new Game.Battle.MeterSet { normalAtk = 1000 * k, skillAtk1 = 700 * k, skillAtk2 = 300 * k };
-                    m.enemySet[k] = new Game.Battle.MeterSet { normalAtk = 1500 * (6 - k), skillAtk1 = 400 * k, skillAtk2 = 200 * k };
-                }
-                m.godSet = new Game.Battle.MeterSet { normalAtk = 4000, skillAtk1 = 2500, skillAtk2 = 1200 };
-                m.patSet = new Game.Battle.MeterSet { normalAtk = 1800 };
-                m.ourTotalDmg = 40000;
-                m.enemyTotalDmg = 38000;
-                var screen = layers.PushLayer(UIName.TodayResultLayer);
-                Frames(5);
-                var frame = screen.Transform.Find("Frame")!;
-                var panel = SideBattleTemplates.BuildDamageMeterPanel(frame);
-                Frames(2);
-                panel.InitData(mode, "Me", "<b>Rex</b>");
-                panel.UpdateUI();
-                Shot(name, 20);
-                PopAll();
+                m.ourSet[k] = new Game.Battle.MeterSet { normalAtk = 1000 * k, skillAtk1 = 700 * k, skillAtk2 = 300 * k };
+                m.enemySet[k] = new Game.Battle.MeterSet { normalAtk = 1500 * (6 - k), skillAtk1 = 400 * k, skillAtk2 = 200 * k };
             }
+            m.godSet = new Game.Battle.MeterSet { normalAtk = 4000, skillAtk1 = 2500, skillAtk2 = 1200 };
+            m.patSet = new Game.Battle.MeterSet { normalAtk = 1800 };
+            m.ourTotalDmg = 40000;
+            m.enemyTotalDmg = 38000;
+            d.Nickname = "Me";
+            d.csEnemyGod = new God { enemeyNick = "<b>Rex</b>", enemyScore = 1300, enemyTier = 8, icon = 4, enemyUserNo = 60 };
+            JsonObject Close(string members) => JsonNode.Parse("{\"res\":{\"rs\":0," + members + "}}")!.AsObject();
+            var net = NetController.Instance!;
+            net.OnCloseRaidDragon(Close("\"lv\":12,\"hp\":0.0,\"rankInfo\":{\"tier\":3,\"rank\":40,\"percent\":0},\"baseDP\":35,\"subDP\":12"));
+            Shot("14-raid-result-counting-level-up", 20);
+            layers.GetLayer(UIName.RaidResultLayer)!.GetComponent<RaidResultLayer>()!.OnClickMeterBtn();
+            Shot("15-meter-raid", 20);
+            PopAll();
+            net.OnCloseToday(Close("\"lv\":9,\"hp\":37.25,\"baseDP\":30,\"subDP\":8"));
+            Shot("16-daily-dungeon-result-counting", 25);
+            PopAll();
+            net.OnClosePVP(Close("\"rankInfo\":{\"tier\":9,\"rank\":101,\"percent\":37,\"score\":1252},\"baseDP\":20,\"subDP\":6,\"aScore\":12,\"isw\":1"));
+            Shot("17-pvp-result-win-plus-12", 20);
+            layers.GetLayer(UIName.PVPResultLayer)!.GetComponent<PVPResultLayer>()!.OnClickMeterBtn();
+            Shot("18-meter-pvp", 20);
+            PopAll();
+            net.OnResCloseGuildRaid(Close("\"lv\":6,\"hp\":55.5,\"rankInfo\":{\"tier\":2,\"rank\":2,\"percent\":0},\"baseGP\":240"));
+            Shot("19-guild-raid-result", 25);
+            PopAll();
+            // No screen identifier opens these two: they are made from their templates under the screen manager.
+            var popup = host.Resources.Load<Engine.Resources.Prefab>(VQ_Layer.FOLDER + "/" + PVPInfoLayer.TemplateName)!.Create(layers.Transform);
+            popup.GetComponent<Engine.Ui.Canvas>()!.SortingOrder = 20;
+            Shot("20-pvp-info-popup", 20);
+            GameObject.Destroy(popup);
+            var raidInfo = host.Resources.Load<Engine.Resources.Prefab>(VQ_Layer.FOLDER + "/" + RaidInfoLayer.TemplateName)!.Create(layers.Transform);
+            raidInfo.GetComponent<Engine.Ui.Canvas>()!.SortingOrder = 20;
+            Shot("21-raid-info-popup", 20);
+            GameObject.Destroy(raidInfo);
             foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);
             Console.WriteLine("side-battle screenshots: " + output);
         }

@@ -269,16 +269,17 @@ public static class SideBattleTemplates
     {
         var root = ScreenTemplates.PopupShell(PVPInfoLayer.TemplateName, parent);
         var frame = Frame(root);
-        frame.Size = new Vector2(640, 1160);
-        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 525);
+        frame.Size = new Vector2(640, 1060);
+        ((RectTransform)Title(frame).Transform).AnchoredPosition = new Vector2(0, 480);
         for (int i = 0; i < frame.ChildCount; i++)
             if (frame.GetChild(i) is RectTransform c && c.GameObject.Name.EndsWith("CloseBtn", StringComparison.Ordinal))
-                c.AnchoredPosition = new Vector2(0, -515);
-        var inner = UiKit.Panel(frame, "innerPanel", new Vector2(600, 880), new Vector2(0, -20), UiKit.Backdrop, raycast: false);
-        var layer = new PVPInfoLayer { titleText = Title(frame), innerPanel = inner.GameObject };
-        // Rows sit at (10, 330 - 90 i) from the panel's centre; the panel is centred on them.
-        ((RectTransform)inner.Transform).AnchoredPosition = new Vector2(0, -20);
-        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 455), 24, TextAnchor.MiddleCenter);
+                c.AnchoredPosition = new Vector2(0, -478);
+        UiKit.Panel(frame, "innerBg", new Vector2(600, 836), new Vector2(0, -10), UiKit.Backdrop, raycast: false);
+        // Rows sit at (10, 330 - 90 i) from the panel's origin: 372 .. -432 high, so the origin stands 20 above the middle.
+        var inner = new GameObject("innerPanel", rect: true, parent: frame);
+        ((RectTransform)inner.Transform).AnchoredPosition = new Vector2(-10, 20);
+        var layer = new PVPInfoLayer { titleText = Title(frame), innerPanel = inner };
+        layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 428), 24, TextAnchor.MiddleCenter);
         CloseButton(frame, layer.OnClickCloseBtn);
         root.AddComponent(layer);
         return root;
@@ -506,11 +507,15 @@ public static class SideBattleTemplates
     /// <summary>The meter panel: the player's heroes, the opponent's, the god's and the pet's rows, each a title, an amount and a bar.</summary>
     public static DamageMeterPanel BuildDamageMeterPanel(Transform parent)
     {
+        // Hung from its top edge, as a scrolled column is: the rows run 440 .. -230 around the content's origin.
         var root = new GameObject("DamageMeterPanel", rect: true, parent: parent);
-        ((RectTransform)root.Transform).Size = new Vector2(640, 900);
+        var rootRt = (RectTransform)root.Transform;
+        rootRt.Pivot = new Vector2(0.5f, 1f);
+        rootRt.Size = new Vector2(620, 700);
         var p = root.AddComponent<DamageMeterPanel>();
         var content = new GameObject("contentRectTr", rect: true, parent: root.Transform);
         p.contentRectTr = (RectTransform)content.Transform;
+        p.contentRectTr.AnchoredPosition = new Vector2(15, -450);
         var t = content.Transform;
         Label Line(string name, float x, float y, float w, float fs = 18) => Txt(t, name, new Vector2(w, 26), new Vector2(x, y), fs);
         RectTransform Bar(string name, float x, float y) => GuildTemplates.Gauge(t, name, new Vector2(120, 10), new Vector2(x, y), GuildTemplates.GaugeColor);

@@ -158,12 +158,16 @@ public abstract class SideResultLayer : Behaviour
     {
         shown++;
         if (shown > final) return false;
-        if (text != null)
-        {
-            text.Text = shown.ToString(CultureInfo.InvariantCulture);
-            if (text.Transform is RectTransform rt) rt.Size = new Vector2(text.PreferredWidth, rt.Size.Y);
-        }
+        SetCount(text, shown);
         return true;
+    }
+
+    /// <summary>A number whose box is as wide as its text, so what stands to its right follows it.</summary>
+    protected static void SetCount(Label? text, int value)
+    {
+        if (text == null) return;
+        text.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (text.Transform is RectTransform rt) rt.Size = new Vector2(text.PreferredWidth, rt.Size.Y);
     }
 
     /// <summary>Whether the count-up is still running.</summary>
@@ -460,6 +464,6 @@ public partial class GuildRaidResultLayer : SideResultLayer
         SetHp(hpText, Double("hp"));
         guildPoint = Math.Max(0, Int("baseGP"));
         if (VQ_Data.Instance is { } d) d.GuildPoint = (int)Math.Min((long)d.GuildPoint + guildPoint, int.MaxValue);
-        if (baseGPText != null) baseGPText.Text = guildPoint.ToString(CultureInfo.InvariantCulture);
+        SetCount(baseGPText, guildPoint);
     }
 }

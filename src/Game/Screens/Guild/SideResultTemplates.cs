@@ -49,9 +49,9 @@ public static class SideResultTemplates
         var c = new PVPResultLayer();
         var side = Sides(root, c);
         Standing(side, out c.tierIcon, out c.tierText, out c.rankText);
-        c.scoreText = Txt(side, "scoreText", new Vector2(300, 36), new Vector2(80, 262), 26, c: new Color(1f, 0.85f, 0.3f, 1f));
+        c.scoreText = Txt(side, "scoreText", new Vector2(400, 36), new Vector2(0, 225), 28, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
         c.scoreText.RichText = true;
-        c.winText = Txt(side, "winText", new Vector2(600, 70), new Vector2(0, 170), 52, TextAnchor.MiddleCenter);
+        c.winText = Txt(side, "winText", new Vector2(600, 70), new Vector2(0, 150), 52, TextAnchor.MiddleCenter);
         Points(side, c, 40, "icon_dragon_point", out c.baseDPSubjectText, out c.baseDPText, out c.subDPSubjectText, out c.subDPText);
 
         // The opponent of this fight; pressing the block opens the opponent's profile.
@@ -117,10 +117,7 @@ public static class SideResultTemplates
         viewport.AddComponent<Image>().Color = new Color(0.14f, 0.15f, 0.20f, 1f);
         var scroll = viewport.AddComponent<ScrollView>();
         var panel = SideBattleTemplates.BuildDamageMeterPanel(viewport.Transform);
-        var prt = (RectTransform)panel.Transform;
-        prt.Pivot = new Vector2(0.5f, 1f);
-        prt.AnchoredPosition = new Vector2(0, 400);
-        scroll.Content = prt;
+        scroll.Content = (RectTransform)panel.Transform;
         scroll.OnValueChanged += v => c.OnValueChanged(new Vector2(0, v));
         c.csMeter = panel;
         var back = Btn(meter, "resultBtn", "button_blue", new Vector2(-150, -420), out var backLabel);

@@ -50,6 +50,10 @@ public static class SchemaMigrations
         """
         ALTER TABLE users ADD COLUMN pat_enchant INTEGER NOT NULL DEFAULT 0;
         """,
+        // 3: the seeded notice was dated 0, which the notice board shows as 1970-01-01.
+        """
+        UPDATE notices SET reg_date=CAST(strftime('%s', 'now') AS INTEGER) WHERE no=1 AND reg_date=0;
+        """,
     ];
 
     /// <summary>The version a database has after <see cref="Apply"/>.</summary>

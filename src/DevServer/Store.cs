@@ -291,7 +291,7 @@ public sealed class Store
             last_comeback INTEGER NOT NULL DEFAULT 0);
         INSERT OR IGNORE INTO coupons(code, rwd_no, cnt, limit_date) VALUES('DEVWELCOME', 101, 100, 4102444800);
         INSERT OR IGNORE INTO notices(no, kind, subject, content, url, reg_date)
-            VALUES(1, 1, 'Development server', 'This server is for development and testing only.', NULL, 0);
+            VALUES(1, 1, 'Development server', 'This server is for development and testing only.', NULL, CAST(strftime('%s', 'now') AS INTEGER));
         CREATE TABLE IF NOT EXISTS prefs(
             user_no INTEGER NOT NULL,
             key TEXT NOT NULL,

@@ -42,4 +42,33 @@ public sealed class SchemaMigrationTests : IDisposable
         Assert.False(r.Read());
         store.ReleaseFile();
     }
+
+    [Fact]
+    public void The_seeded_notice_of_an_older_store_gets_a_real_date_and_others_keep_theirs()
+    {
+        var store = new Store(_dir);
+        using (var db = store.Open())
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                UPDATE notices SET reg_date=0 WHERE no=1;
+                INSERT INTO notices(kind, subject, content, url, reg_date) VALUES(1, 'Old', 'Text', NULL, 0);
+                PRAGMA user_version=2;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        store.ReleaseFile();
+
+        store = new Store(_dir);
+        using var open = store.Open();
+        using var q = open.CreateCommand();
+        q.CommandText = "SELECT no, reg_date FROM notices ORDER BY no";
+        using var r = q.ExecuteReader();
+        Assert.True(r.Read());
+        Assert.InRange(r.GetInt64(1), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60);
+        Assert.True(r.Read());
+        Assert.Equal(0L, r.GetInt64(1));
+        r.Close();
+        store.ReleaseFile();
+    }
 }

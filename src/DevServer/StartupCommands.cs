@@ -268,12 +268,17 @@ public static class StartupCommands
     /// <summary>Highest awaken value a dismantle rule may name.</summary>
     public const int MaxDismantleAwaken = 1000;
 
+    /// <summary>
+    /// Stores the uploaded settings the server does not hold yet. A new player's first start-up sends no
+    /// upload, so by the second start-up the server may already hold settings changed one at a time
+    /// ("spf", the main tutorial seen); those are newer than the device's and are kept.
+    /// </summary>
     private static JsonObject UploadPrefs(CommandContext ctx)
     {
         foreach (var (field, pref, isFlag) in PrefUploadKeys)
         {
             var value = isFlag ? ctx.Fields.GetFlag(field) : ctx.Fields.GetInt(field, 0, MaxDismantleAwaken);
-            ctx.Exec("INSERT INTO prefs(user_no, key, val) VALUES($u, $k, $v) ON CONFLICT(user_no, key) DO UPDATE SET val=excluded.val",
+            ctx.Exec("INSERT INTO prefs(user_no, key, val) VALUES($u, $k, $v) ON CONFLICT(user_no, key) DO NOTHING",
                 ("$u", ctx.UserNo), ("$k", pref), ("$v", value));
         }
         ctx.Exec("UPDATE users SET pref_stored=1 WHERE user_no=$u", ("$u", ctx.UserNo));

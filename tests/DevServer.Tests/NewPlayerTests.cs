@@ -94,6 +94,20 @@ public class NewPlayerTests
         Assert.Equal(1, h.Count("users"));
     }
 
+    [Fact]
+    public async Task The_one_time_upload_keeps_the_settings_stored_one_at_a_time_before_it()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        // The first start-up of a new player sends no upload; its tutorial is seen and stored on its own.
+        await h.OkAsync(h.Map("spf", "pKey", "KEY_TUTORIAL_MainLayer", "cVal", "1"));
+        var fields = StartupCommands.PrefUploadKeys.SelectMany(k => new[] { k.Field, k.Field == "KEY_CHK_GRADE_2" ? "1" : "0" }).ToArray();
+        var sapf = await h.OkAsync(h.Map("sapf", fields));
+        Assert.Equal(1, (int)sapf["pref"]!["tuto_main"]!);
+        Assert.Equal(1, (int)sapf["pref"]!["dism_grade_2"]!);
+        Assert.Equal(1, (int)sapf["pref"]!["is_get"]!);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -318,7 +318,8 @@ public static class MainTemplates
         ];
         for (var i = 0; i < items.Length; i++)
         {
-            var go = IconButton(t, items[i].name, items[i].icon, items[i].caption, new Vector2(0, 215 - i * 72), out _);
+            // 78 apart: a caption ends above the next icon, which would otherwise be drawn over it.
+            var go = IconButton(t, items[i].name, items[i].icon, items[i].caption, new Vector2(0, 230 - i * 78), out _);
             go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
             items[i].badge?.Invoke(go);
         }

@@ -290,6 +290,20 @@ public static class MainTemplates
         frame.SetActive(false);
     }
 
+    /// <summary>A menu button's caption on a dark plate, so that it reads over the bright field.</summary>
+    /// <summary>
+    /// A menu button's caption on a dark plate, so that it reads over the bright field. The texts that
+    /// stand in its place while a boost runs or cools (<see cref="CaptionText"/>) share the plate.
+    /// </summary>
+    private static Label MenuCaption(Transform parent, string name, string text, Vector2 pos)
+    {
+        Pic(parent, name + "Plate", new Vector2(108, 28), pos, Rounded, new Color(0f, 0f, 0f, 0.5f));
+        return CaptionText(parent, name, text, pos);
+    }
+
+    private static Label CaptionText(Transform parent, string name, string text, Vector2 pos) =>
+        Txt(parent, name, text, new Vector2(110, 28), pos, 21, Caption);
+
     private static GameObject IconButton(Transform parent, string name, string icon, string caption, Vector2 pos, out Label captionText)
     {
         var go = Group(parent, name, pos, new Vector2(72, 72));
@@ -297,7 +311,7 @@ public static class MainTemplates
         face.Sprite = Art(icon) ?? Rounded;
         face.Color = Art(icon) == null ? UiKit.PanelColor : Color.White;
         Btn(go, () => { });
-        captionText = Txt(go.Transform, name + "Caption", caption, new Vector2(110, 22), new Vector2(0, -46), 18, Caption);
+        captionText = MenuCaption(go.Transform, name + "Caption", caption, new Vector2(0, -46));
         return go;
     }
 
@@ -339,13 +353,13 @@ public static class MainTemplates
         var gold = IconButton(t, "goldBuffBtn", "icon_menu_goldbuff", "", new Vector2(0, y), out var goldCaption);
         m.goldBuffBtn = gold.GetComponent<Button>();
         m.goldBuffOffPanel = Group(gold.Transform, "goldBuffOffPanel", new Vector2(0, -46), new Vector2(110, 22));
-        Txt(m.goldBuffOffPanel.Transform, "goldBuffOffText", "x2 GOLD", new Vector2(110, 22), Vector2.Zero, 18, Caption);
+        CaptionText(m.goldBuffOffPanel.Transform, "goldBuffOffText", "x2 GOLD", Vector2.Zero);
         m.goldBuffOnPanel = Group(gold.Transform, "goldBuffOnPanel", new Vector2(0, -46), new Vector2(110, 22));
-        m.goldBuffTimeText = Txt(m.goldBuffOnPanel.Transform, "goldBuffTimeText", "", new Vector2(110, 22), Vector2.Zero, 18, UiKit.TitleColor);
+        m.goldBuffTimeText = Txt(m.goldBuffOnPanel.Transform, "goldBuffTimeText", "", new Vector2(110, 28), Vector2.Zero, 21, UiKit.TitleColor);
         m.goldDoubleText = Txt(m.goldBuffOnPanel.Transform, "goldDoubleText", "x2", new Vector2(50, 28), new Vector2(-34, 70), 28, UiKit.TitleColor);
         m.goldBuffCoolPanel = Group(gold.Transform, "goldBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.goldBuffCoolPanel.Transform, "goldBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
-        m.goldBuffCoolText = Txt(m.goldBuffCoolPanel.Transform, "goldBuffCoolText", "", new Vector2(110, 22), new Vector2(0, -46), 18, Caption);
+        m.goldBuffCoolText = CaptionText(m.goldBuffCoolPanel.Transform, "goldBuffCoolText", "", new Vector2(0, -46));
         _ = goldCaption;
         gold.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step + 6;
@@ -353,13 +367,13 @@ public static class MainTemplates
         var auto = IconButton(t, "autoBuffBtn", "icon_menu_autobuff", "", new Vector2(0, y), out _);
         m.autoBuffBtn = auto.GetComponent<Button>();
         m.autoBuffOffPanel = Group(auto.Transform, "autoBuffOffPanel", new Vector2(0, -46), new Vector2(110, 22));
-        Txt(m.autoBuffOffPanel.Transform, "autoBuffOffText", "AUTO", new Vector2(110, 22), Vector2.Zero, 18, Caption);
+        CaptionText(m.autoBuffOffPanel.Transform, "autoBuffOffText", "AUTO", Vector2.Zero);
         m.autoBuffOnPanel = Group(auto.Transform, "autoBuffOnPanel", new Vector2(0, -46), new Vector2(110, 22));
-        m.autoBuffTimeText = Txt(m.autoBuffOnPanel.Transform, "autoBuffTimeText", "", new Vector2(110, 22), Vector2.Zero, 18, UiKit.TitleColor);
+        m.autoBuffTimeText = Txt(m.autoBuffOnPanel.Transform, "autoBuffTimeText", "", new Vector2(110, 28), Vector2.Zero, 21, UiKit.TitleColor);
         m.autoText = Txt(m.autoBuffOnPanel.Transform, "autoText", "AUTO", new Vector2(70, 22), new Vector2(0, 68), 18, UiKit.TitleColor);
         m.autoBuffCoolPanel = Group(auto.Transform, "autoBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.autoBuffCoolPanel.Transform, "autoBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
-        m.autoCoolText = Txt(m.autoBuffCoolPanel.Transform, "autoCoolText", "", new Vector2(110, 22), new Vector2(0, -46), 18, Caption);
+        m.autoCoolText = CaptionText(m.autoBuffCoolPanel.Transform, "autoCoolText", "", new Vector2(0, -46));
         auto.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step + 2;
 

@@ -253,9 +253,13 @@ public sealed class SideResultTests : GuildScreenWorld
         Assert.NotNull(W.Layers.GetLayer(UIName.PVPResultLayer));
         Assert.Equal(3f, s.closeDt);
 
+        var main = W.Layers.csMainLayer!;
+        main.pvpFrame!.SetActive(true);
         s.OnClickConfirmBtn();
         Assert.Null(W.Layers.GetLayer(UIName.UserInfoLayer));
         Assert.Null(W.Layers.GetLayer(UIName.PVPResultLayer));
         Assert.Equal(GameMode.PVP_5VS5, Data.returnWaveGameMode);
+        // The player fight header gives way to the wave header again.
+        Assert.False(main.pvpFrame.ActiveSelf);
     }
 }

@@ -151,10 +151,19 @@ public sealed class GuildOverLoopbackTests
         c.Host.PumpUntil(() => c.Dialog is not null, 2);
         if (c.Dialog is not null) c.CloseDialog();
         Assert.Equal((1, 100.0), (c.Data.guildRaidLv, c.Data.guildRaidHp));
-        var close = c.Send(ClientAndServer.Map("cgr", true, "shp", "1000", "rmt", "30", "dmg", "400"))["res"]!;
-        Assert.Equal((0, 60.0), ((int)close["rs"]!, (double)close["hp"]!));
+        // The close goes through the game: its result screen credits the server's guild points and leads back.
+        c.Data.GuildPoint = 0;
+        NetController.Instance!.ReqCloseGuildRaid(1000, 30f, 400);
+        Until(c, () => VQ_Layer.Instance!.GetLayer(UIName.GuildRaidResultLayer) is not null, "the guild raid result");
+        var result = VQ_Layer.Instance!.GetLayer(UIName.GuildRaidResultLayer)!.GetComponent<GuildRaidResultLayer>()!;
+        Assert.Equal(("HP 60%", "40", 40), (result.hpText!.Text, result.baseGPText!.Text, c.Data.GuildPoint));
         var again = c.Send(ClientAndServer.Map("cgr", true, "shp", "1000", "rmt", "30", "dmg", "400"))["res"]!;
         Assert.NotEqual(0, (int)again["rs"]!);
+        result.OnClickConfirmBtn();
+        Assert.Equal((GameMode.GuildRaid, GameMode.ReturnWave), (c.Data.returnWaveGameMode, c.Data.gameMode));
+        // back on the waves, the battle asks again for a hero this client does not hold
+        c.Host.PumpUntil(() => c.Dialog is not null, 2);
+        if (c.Dialog is not null) c.CloseDialog();
         Assert.Equal(40, Db(c, "SELECT guild_point FROM users WHERE user_no=$u", ("$u", b.no)));
 
         NetController.Instance!.ReqSetGuildLeave(NetController.GuildLeaveSelf, b.no);

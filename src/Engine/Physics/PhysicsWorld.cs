@@ -88,8 +88,14 @@ public sealed class PhysicsWorld
             c.HasLast = true;
         }
 
-        foreach (var (self, other, enter) in _events.ToArray())
+        // Callbacks may switch colliders on and off, so the events are dispatched from a copy, kept
+        // between steps.
+        var count = _events.Count;
+        if (_dispatch.Length < count) _dispatch = new (Collider, Collider, bool)[count * 2];
+        _events.CopyTo(_dispatch);
+        for (var e = 0; e < count; e++)
         {
+            var (self, other, enter) = _dispatch[e];
             if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
             {
                 _touching.Remove(Key(self, other));
@@ -105,7 +111,10 @@ public sealed class PhysicsWorld
                 if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) break;
             }
         }
+        Array.Clear(_dispatch, 0, count);
     }
+
+    private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];
 
     private (Vector3 Center, float Radius)[] _bounds = [];
 

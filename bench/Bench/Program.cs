@@ -4,5 +4,22 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // `--loop [skills] [seconds]` runs the headless battle without BenchmarkDotNet, long enough for
+        // an outside trace (dotnet-trace) to see where the frame goes; the figures come from the benchmark.
+        if (args.Length > 0 && args[0] == "--loop")
+        {
+            var bench = new BattleSimBench { Skills = args.Contains("skills") };
+            var seconds = args.Length > 1 && int.TryParse(args[^1], out var s) ? s : 20;
+            bench.Setup();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var ops = 0;
+            while (clock.Elapsed.TotalSeconds < seconds) { bench.SixtySeconds(); ops++; }
+            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each");
+            bench.Cleanup();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -8,6 +8,11 @@ public static class Program
     {
         // `--loop [skills] [seconds]` runs the headless battle without BenchmarkDotNet, long enough for
         // an outside trace (dotnet-trace) to see where the frame goes; the figures come from the benchmark.
+        if (args.Length > 0 && args[0] == "--phases")
+        {
+            FrameProfile.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var n) ? n : 5);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--loop")
         {
             var bench = new BattleSimBench { Skills = args.Contains("skills") };

@@ -267,7 +267,7 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
-    private static float PointBoxDistanceSquared(Vector3 p, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    internal static float PointBoxDistanceSquared(Vector3 p, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
     {
         var d = p - c;
         var dx = MathF.Max(0, MathF.Abs(Vector3.Dot(d, x)) - h.X);
@@ -276,20 +276,57 @@ public sealed class PhysicsWorld
         return dx * dx + dy * dy + dz * dz;
     }
 
-    /// <summary>Squared distance from a segment to a box (the distance is convex along the segment, so a ternary search finds it).</summary>
-    private static float SegmentBoxDistanceSquared(Vector3 s0, Vector3 s1, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    /// <summary>
+    /// Squared distance from a segment to a box. In the box's frame the squared distance of the point at
+    /// t along the segment is a sum over the three axes of (|p + t d| - h)² where the point is outside
+    /// that slab and 0 inside: a convex function, quadratic between the (at most six) values of t where
+    /// the point crosses a face plane. Each such piece has its least value in closed form; the least of
+    /// those is the distance. This runs for every substep of a swept pair, so it has to be cheap.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(Vector3 s0, Vector3 s1, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
     {
         if (Vector3.DistanceSquared(s0, s1) < 1e-10f) return PointBoxDistanceSquared(s0, c, x, y, z, h);
-        float lo = 0, hi = 1;
-        for (var i = 0; i < 40; i++)
+        var rel = s0 - c;
+        var seg = s1 - s0;
+        Span<float> p = [Vector3.Dot(rel, x), Vector3.Dot(rel, y), Vector3.Dot(rel, z)];
+        Span<float> d = [Vector3.Dot(seg, x), Vector3.Dot(seg, y), Vector3.Dot(seg, z)];
+        Span<float> half = [h.X, h.Y, h.Z];
+        // the ends of the pieces: 0, 1 and every face crossing between them, in rising order
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0;
+        for (var i = 0; i < 3; i++)
         {
-            var m1 = lo + (hi - lo) / 3;
-            var m2 = hi - (hi - lo) / 3;
-            var f1 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m1), c, x, y, z, h));
-            var f2 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m2), c, x, y, z, h));
-            if (f1 <= f2) hi = m2; else lo = m1;
+            if (d[i] == 0) continue;
+            var t1 = (-half[i] - p[i]) / d[i];
+            var t2 = (half[i] - p[i]) / d[i];
+            if (t1 > 0 && t1 < 1) cuts[n++] = t1;
+            if (t2 > 0 && t2 < 1) cuts[n++] = t2;
         }
-        return PointBoxDistanceSquared(Vector3.Lerp(s0, s1, (lo + hi) / 2), c, x, y, z, h);
+        cuts[n++] = 1;
+        cuts[..n].Sort();
+        var best = float.PositiveInfinity;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var lo = cuts[k];
+            var hi = cuts[k + 1];
+            var mid = (lo + hi) / 2;
+            // on this piece each axis is inside its slab, or past one face: (e + t d)² with e = p -+ h
+            float a = 0, b = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                var u = p[i] + mid * d[i];
+                float e;
+                if (u > half[i]) e = p[i] - half[i];
+                else if (u < -half[i]) e = p[i] + half[i];
+                else continue;
+                a += d[i] * d[i];
+                b += e * d[i];
+            }
+            var t = a > 0 ? Math.Clamp(-b / a, lo, hi) : lo;
+            best = MathF.Min(best, PointBoxDistanceSquared(s0 + seg * t, c, x, y, z, h));
+        }
+        return best;
     }
 
     // The axes come as spans so that a box-box test allocates nothing (it runs for every near pair).

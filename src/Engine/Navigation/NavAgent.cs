@@ -176,8 +176,11 @@ public sealed class NavigationSystem
                 if (j == i || !on[j] || priority[j] > priority[i]) continue;
                 var d = before[j] - before[i];
                 d.Y = 0;
-                var dd = d.Length();
                 var min = (radius[i] + radius[j]) * 1.1f;
+                // Most agents are far apart: a square root only for the ones that may be near (the margin
+                // keeps this from deciding a pair the exact test below would decide otherwise).
+                if (d.X * d.X + d.Z * d.Z > min * min * 1.001f) continue;
+                var dd = d.Length();
                 if (dd >= min || dd < 1e-5f) continue;
                 var nrm = d / dd;
                 var into = Vector3.Dot(move, nrm);

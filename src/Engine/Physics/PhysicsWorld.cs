@@ -49,22 +49,41 @@ public sealed class PhysicsWorld
         if (_shapes.Length < _active.Count) _shapes = new Shape[_active.Count * 2];
         for (var i = 0; i < _active.Count; i++) _shapes[i] = Shape.Of(_active[i]);
 
-        _now.Clear();
-        for (var i = 0; i < _active.Count; i++)
+        // What the pair loop asks of every collider, read once into flat arrays: the loop meets each
+        // collider once per other collider, and reaching into the objects each time cost more than the
+        // tests themselves.
+        var n = _active.Count;
+        if (_trigger.Length < n) { _trigger = new bool[n * 2]; _layer = new int[n * 2]; _owner = new GameObject[n * 2]; }
+        for (var i = 0; i < n; i++)
         {
-            var a = _active[i];
-            var (ca, ra) = _bounds[i];
-            for (var j = i + 1; j < _active.Count; j++)
+            var c = _active[i];
+            _trigger[i] = c.IsTrigger;
+            _layer[i] = c.Layer;
+            _owner[i] = c.GameObject;
+        }
+        var trigger = _trigger;
+        var layer = _layer;
+        var owner = _owner;
+        var bounds = _bounds;
+
+        _now.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var (ca, ra) = bounds[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var b = _active[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.GameObject == b.GameObject || !Matrix.Collides(a.Layer, b.Layer)) continue;
-                var (cb, rb) = _bounds[j];
+                if (!trigger[i] && !trigger[j]) continue;
+                if (owner[i] == owner[j] || !Matrix.Collides(layer[i], layer[j])) continue;
+                var (cb, rb) = bounds[j];
                 var reach = ra + rb;
                 if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (Touching(in _shapes[i], in _shapes[j])) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+                if (!Touching(in _shapes[i], in _shapes[j])) continue;
+                var a = _active[i];
+                var b = _active[j];
+                _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
             }
         }
+        Array.Clear(owner, 0, n);
 
         _events.Clear();
         foreach (var (key, pair) in _now)
@@ -117,6 +136,9 @@ public sealed class PhysicsWorld
     private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];
 
     private (Vector3 Center, float Radius)[] _bounds = [];
+    private bool[] _trigger = [];
+    private int[] _layer = [];
+    private GameObject[] _owner = [];
 
     /// <summary>A sphere round the collider where it is, and round the path from where it was.</summary>
     private static (Vector3, float) Bounds(Collider c)

@@ -6,13 +6,14 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // `--loop [skills] [seconds]` runs the headless battle without BenchmarkDotNet, long enough for
-        // an outside profiler (perf) to see where the frame goes; the figures come from the benchmark.
+        // `--phases [skills] [operations]` times each phase of the battle's frame (see FrameProfile).
         if (args.Length > 0 && args[0] == "--phases")
         {
             FrameProfile.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var n) ? n : 5);
             return;
         }
+        // `--loop [skills] [seconds]` runs the headless battle without BenchmarkDotNet, long enough for
+        // an outside profiler (perf) to see where the frame goes; the figures come from the benchmark.
         if (args.Length > 0 && args[0] == "--loop")
         {
             var bench = new BattleSimBench { Skills = args.Contains("skills") };

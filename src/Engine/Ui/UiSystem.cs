@@ -25,12 +25,26 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    // Drawing and hit testing order the canvases every frame; each keeps its own list, refilled in place,
+    // so the walk allocates nothing (a hit test may run from an update, never inside the drawing).
+    private readonly List<Canvas> _drawOrder = new();
+    private readonly List<Canvas> _hitOrder = new();
+    private static readonly Comparison<Canvas> ByDrawingOrder =
+        (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial);
+
     /// <summary>Root canvases in drawing order.</summary>
-    public List<Canvas> OrderedCanvases()
+    public List<Canvas> OrderedCanvases() => FillOrdered(new List<Canvas>());
+
+    private List<Canvas> FillOrdered(List<Canvas> into)
     {
-        var list = _canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
-        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial));
-        return list;
+        into.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) into.Add(c);
+        }
+        into.Sort(ByDrawingOrder);
+        return into;
     }
 
     public void Render(IRenderDevice device) => Render(device, null, null);
@@ -41,8 +55,10 @@ public sealed class UiSystem
     /// </summary>
     public void Render(IRenderDevice device, Action<int, IWorldDevice>? drawWorldAt, IWorldDevice? world)
     {
-        foreach (var canvas in OrderedCanvases())
+        var ordered = FillOrdered(_drawOrder);
+        for (var i = 0; i < ordered.Count; i++)
         {
+            var canvas = ordered[i];
             if (drawWorldAt != null && world != null && canvas.GameObject.Host.World.HasCameraAt(canvas.SortingOrder))
                 drawWorldAt(canvas.SortingOrder, world);
             DrawTree(device, canvas.GameObject, 1f, canvas);
@@ -71,7 +87,7 @@ public sealed class UiSystem
     /// <summary>The top raycast target at a reference point, or none.</summary>
     public GameObject? Raycast(Vector2 point)
     {
-        var ordered = OrderedCanvases();
+        var ordered = FillOrdered(_hitOrder);
         for (var i = ordered.Count - 1; i >= 0; i--)
         {
             var hit = HitTree(ordered[i].GameObject, point, ordered[i], true);
@@ -95,8 +111,9 @@ public sealed class UiSystem
             var h = HitTree(children[i].GameObject, point, owner, interactable);
             if (h != null) return h;
         }
-        foreach (var c in go.Components)
-            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsWorldPoint(point))
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsWorldPoint(point))
                 return go;
         return null;
     }

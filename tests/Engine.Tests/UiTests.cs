@@ -117,6 +117,44 @@ public class UiTests : IDisposable
         Assert.Null(spans[^1].Color);
     }
 
+    [Theory]
+    [InlineData("same text", false)]
+    [InlineData("text", true)]
+    [InlineData("font size", true)]
+    [InlineData("width", true)]
+    [InlineData("markup", true)]
+    [InlineData("wrap", true)]
+    [InlineData("line spacing", true)]
+    public void A_label_keeps_its_layout_until_the_text_or_a_layout_input_changes(string change, bool rebuilt)
+    {
+        var c = Canvas.CreateRoot("c");
+        var go = new GameObject("l", rect: true, parent: c.Transform);
+        var label = go.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "<color=red>aaaa</color> bbbb cccc";
+        var before = label.GetLayout(80);
+        var width = 80f;
+        switch (change)
+        {
+            case "same text": label.Text = "<color=red>aaaa</color> bbbb cccc"; break;
+            case "text": label.Text = "<color=red>aaaa</color> bbbb dddd"; break;
+            case "font size": label.FontSize = 24; break;
+            case "width": width = 120; break;
+            case "markup": label.RichText = false; break;
+            case "wrap": label.Wrap = false; break;
+            case "line spacing": label.LineSpacing = 2f; break;
+        }
+        var after = label.GetLayout(width);
+        Assert.Equal(rebuilt, !ReferenceEquals(before, after));
+        // a rebuilt layout is the one a fresh label would make from the same inputs
+        var fresh = new GameObject("f", rect: true, parent: c.Transform).AddComponent<Label>();
+        fresh.FontSize = label.FontSize; fresh.RichText = label.RichText; fresh.Wrap = label.Wrap;
+        fresh.LineSpacing = label.LineSpacing; fresh.Text = label.Text;
+        var expected = fresh.GetLayout(width);
+        Assert.Equal(expected.Height, after.Height);
+        Assert.Equal(expected.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))), after.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+    }
+
     [Fact]
     public void Labels_report_their_preferred_size_and_wrap_at_their_width()
     {

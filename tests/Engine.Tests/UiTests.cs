@@ -155,6 +155,22 @@ public class UiTests : IDisposable
         Assert.Equal(expected.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))), after.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
     }
 
+    // the headless measurer gives 11 units a character at size 20
+    [Theory]
+    [InlineData("abcd", 44f, "abcd", "44")]                                  // exactly at the width
+    [InlineData("ab<color=red>cd</color>", 44f, "abcd", "44")]               // a run that fits after another
+    [InlineData("ab<color=red>cde</color>", 44f, "abcd|e", "44|11")]         // one that does not
+    [InlineData("ab ", 33f, "ab", "33")]                                     // a trailing space is kept in the width, not the text
+    [InlineData("abcd efgh", 60f, "abcd|efgh", "55|44")]                     // broken at the space
+    [InlineData("abcdefgh", 30f, "ab|cd|ef|gh", "22|22|22|22")]              // a long word by character
+    public void Wrapped_text_breaks_where_it_stops_fitting(string text, float width, string lines, string widths)
+    {
+        var layout = TextLayout.Build(text, 20, true, width, 1f, _host.Measurer);
+        Assert.Equal(lines, string.Join("|", layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)))));
+        Assert.Equal(widths, string.Join("|", layout.Lines.Select(l => l.Width.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.All(layout.Lines, l => Assert.All(l.Runs, r => Assert.Equal(r.Text.Length * 11f, r.Width, 3)));
+    }
+
     [Fact]
     public void Labels_report_their_preferred_size_and_wrap_at_their_width()
     {

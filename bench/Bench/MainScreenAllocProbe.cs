@@ -50,6 +50,20 @@ public static class MainScreenAllocProbe
         var updates = new Dictionary<Behaviour, Action>();
         var drawFrame = Call(host, "DrawFrame");
         var perGraphic = new Dictionary<string, long>();
+        var perTween = new Dictionary<string, long>();
+        var perLate = new Dictionary<string, long>();
+        var lates = new Dictionary<Behaviour, Action>();
+        var tweenList = Field<List<Engine.Tweening.Tween>>(host.Tweens, "_tweens");
+        var targetAlive = typeof(Engine.Tweening.Tween).GetProperty("TargetAlive", Any)!;
+        var advanceMethod = typeof(Engine.Tweening.Tween).GetMethod("Advance", Any)!;
+        var advances = new Dictionary<Engine.Tweening.Tween, Func<float, bool>>();
+        Func<float, bool> advanceOf(Engine.Tweening.Tween t) =>
+            advances.TryGetValue(t, out var a) ? a : advances[t] = (Func<float, bool>)Delegate.CreateDelegate(typeof(Func<float, bool>), t, advanceMethod);
+        var invokeLate = typeof(Behaviour).GetMethod("InvokeLateUpdate", Any)!;
+        var hasLate = hooksField.FieldType.GetField("HasLateUpdate", Any)!;
+        var lateOrder = hooksField.FieldType.GetField("LateOrder", Any)!;
+        var lateOrdersField = typeof(Scene).GetField("_lateOrders", Any)!;
+        int[] lateOrders(Scene sc) => ((SortedSet<int>)lateOrdersField.GetValue(sc)!).ToArray();
 
         var stages = new Dictionary<string, long>();
         var perBehaviour = new Dictionary<string, long>();
@@ -99,12 +113,38 @@ public static class MainScreenAllocProbe
             routines.AddRange(added); added.Clear(); routines.RemoveAll(r => !r.IsRunning);
             Add(stages, "routine list upkeep", GC.GetAllocatedBytesForCurrentThread() - t0);
 
-            t0 = GC.GetAllocatedBytesForCurrentThread(); tweens(host.Clock.DeltaTime, host.Clock.UnscaledDeltaTime); Add(stages, "tweens", GC.GetAllocatedBytesForCurrentThread() - t0);
-            t0 = GC.GetAllocatedBytesForCurrentThread(); runLate(); Add(stages, "late updates", GC.GetAllocatedBytesForCurrentThread() - t0);
-            t0 = GC.GetAllocatedBytesForCurrentThread(); drawFrame(); Add(stages, "draw", GC.GetAllocatedBytesForCurrentThread() - t0);
-            // the same drawing again, one graphic at a time, into the same device
-            t0 = GC.GetAllocatedBytesForCurrentThread(); var ordered = host.Ui.OrderedCanvases(); Add(stages, "(second walk) ordering the canvases", GC.GetAllocatedBytesForCurrentThread() - t0);
+            // tweens one at a time, as the manager runs them
+            var tn = tweenList.Count;
+            for (var i = 0; i < tn; i++)
+            {
+                var t = tweenList[i];
+                if (t == null) continue;
+                if (!(bool)targetAlive.GetValue(t)!) { t.Kill(); continue; }
+                var key = t.GetType().Name + " on " + (t.Target switch { Component c => c.GetType().Name + " " + c.GameObject.Name, GameObject g => g.Name, null => "-", var o => o.GetType().Name });
+                var adv = advanceOf(t);
+                t0 = GC.GetAllocatedBytesForCurrentThread();
+                var ended = adv(t.IgnoreTimeScale ? host.Clock.UnscaledDeltaTime : host.Clock.DeltaTime);
+                var d = GC.GetAllocatedBytesForCurrentThread() - t0;
+                Add(stages, "tweens", d); Add(perTween, key, d);
+                if (ended && t.IsActive) t.Kill();
+            }
+            t0 = GC.GetAllocatedBytesForCurrentThread(); tweenList.RemoveAll(x => x == null || !x.IsActive); Add(stages, "tween list upkeep", GC.GetAllocatedBytesForCurrentThread() - t0);
+            // late updates one at a time, in their order
+            foreach (var order in lateOrders(host.Scene))
+                for (var i = 0; i < behaviours.Count; i++)
+                {
+                    var b = behaviours[i];
+                    var hooks = hooksField.GetValue(b)!;
+                    if (!(bool)hasLate.GetValue(hooks)! || (int)lateOrder.GetValue(hooks)! != order || !(bool)startedField.GetValue(b)! || !b.IsActiveAndEnabled || b.IsDestroyPending) continue;
+                    if (!lates.TryGetValue(b, out var u)) lates[b] = u = (Action)Delegate.CreateDelegate(typeof(Action), b, invokeLate);
+                    t0 = GC.GetAllocatedBytesForCurrentThread(); u(); var d = GC.GetAllocatedBytesForCurrentThread() - t0;
+                    Add(stages, "late updates", d); Add(perLate, b.GetType().Name, d);
+                }
+            // the drawing one graphic at a time first (what is laid out anew this frame shows here), then
+            // the host's own drawing of the same frame
+            var ordered = host.Ui.OrderedCanvases();
             foreach (var canvas in ordered) DrawTree(host.Render, canvas.GameObject, 1f, canvas, perGraphic);
+            t0 = GC.GetAllocatedBytesForCurrentThread(); drawFrame(); Add(stages, "draw (after the probe's walk)", GC.GetAllocatedBytesForCurrentThread() - t0);
             t0 = GC.GetAllocatedBytesForCurrentThread(); host.Audio.Update(); tickEnd(); destroys(); Add(stages, "audio+end of frame+destroys", GC.GetAllocatedBytesForCurrentThread() - t0);
             total += GC.GetAllocatedBytesForCurrentThread() - frameStart;
         }
@@ -113,7 +153,9 @@ public static class MainScreenAllocProbe
         Print("stages", stages, frames);
         Print("updates by behaviour", perBehaviour, frames);
         Print("routine steps by owner and routine", perRoutine, frames);
-        Print("(second walk) drawing by graphic type and object", perGraphic, frames);
+        Print("tweens by type and target", perTween, frames);
+        Print("late updates by behaviour", perLate, frames);
+        Print("drawing by graphic type and object", perGraphic, frames);
         bench.Cleanup();
     }
 

@@ -68,15 +68,24 @@ public sealed class UiSystem
     private static void DrawTree(IRenderDevice device, GameObject go, float alpha, Canvas owner)
     {
         if (!go.ActiveInHierarchy) return;
-        var nested = go.GetComponent<Canvas>();
+        // One pass finds the canvas, group and mask (the first live one of each, as GetComponent would):
+        // the components are walked for every object in every frame.
+        var components = go.Components;
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        RectMask? clip = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            if (c is Canvas k) nested ??= k;
+            else if (c is CanvasGroup cg) group ??= cg;
+            else if (c is RectMask rm) clip ??= rm;
+        }
         if (nested != null && nested != owner && nested.IsRootCanvas) return; // drawn on its own
-        var group = go.GetComponent<CanvasGroup>();
         if (group != null) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
-        var clip = go.GetComponent<RectMask>();
         if (clip != null && clip.IsActiveAndEnabled) device.PushClip(((RectTransform)go.Transform).WorldRect);
-        // an index loop: the components are walked for every object in every frame
-        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic g && g.IsActiveAndEnabled) g.Draw(device, alpha);
         var children = go.Transform.Children;

@@ -17,9 +17,18 @@ public class MainScreenBench
 {
     private HeadlessHost _host = null!;
 
+    internal HeadlessHost Host => _host;
+
     /// <summary>Without the main screen: the same scene with the screen's object removed, as a baseline.</summary>
     [Params(true, false)]
     public bool WithMainScreen { get; set; }
+
+    /// <summary>
+    /// Whether each frame also draws the canvases into the null device, as the desktop draws every frame
+    /// (headless, drawing is skipped until something reads the device).
+    /// </summary>
+    [Params(true, false)]
+    public bool Drawn { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -54,6 +63,7 @@ public class MainScreenBench
             Engine.GameObject.Destroy(main.GameObject);
             VQ_Layer.Instance.csUIBtnLayer!.GameObject.SetActive(false);
         }
+        if (Drawn) _ = _host.NullRender;
         _host.Advance(3f);
     }
 

@@ -26,6 +26,8 @@ public static class Program
             bench.Cleanup();
             return;
         }
+        // not a benchmark: prints where a main-screen frame allocates
+        if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

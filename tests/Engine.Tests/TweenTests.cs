@@ -121,6 +121,24 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_appends_to_its_sequence_leaves_the_new_item_for_the_next_pass()
+    {
+        var log = new List<string>();
+        var seq = Tween.Sequence();
+        seq.AppendInterval(0.1f);
+        seq.InsertCallback(0f, () =>
+        {
+            log.Add("first");
+            // placed at the start too, so a walk that saw it would run it in this same frame
+            seq.InsertCallback(0f, () => log.Add("appended"));
+        });
+        _host.Step();
+        Assert.Equal(new[] { "first" }, log);
+        _host.Step();
+        Assert.Equal(new[] { "first", "appended" }, log);
+    }
+
+    [Fact]
     public void A_tween_dies_with_its_target_and_kill_with_complete_jumps_to_the_end()
     {
         var go = new GameObject("a");

@@ -117,6 +117,60 @@ public class UiTests : IDisposable
         Assert.Null(spans[^1].Color);
     }
 
+    [Theory]
+    [InlineData("same text", false)]
+    [InlineData("text", true)]
+    [InlineData("font size", true)]
+    [InlineData("width", true)]
+    [InlineData("markup", true)]
+    [InlineData("wrap", true)]
+    [InlineData("line spacing", true)]
+    public void A_label_keeps_its_layout_until_the_text_or_a_layout_input_changes(string change, bool rebuilt)
+    {
+        var c = Canvas.CreateRoot("c");
+        var go = new GameObject("l", rect: true, parent: c.Transform);
+        var label = go.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "<color=red>aaaa</color> bbbb cccc";
+        var before = label.GetLayout(80);
+        var width = 80f;
+        switch (change)
+        {
+            case "same text": label.Text = "<color=red>aaaa</color> bbbb cccc"; break;
+            case "text": label.Text = "<color=red>aaaa</color> bbbb dddd"; break;
+            case "font size": label.FontSize = 24; break;
+            case "width": width = 120; break;
+            case "markup": label.RichText = false; break;
+            case "wrap": label.Wrap = false; break;
+            case "line spacing": label.LineSpacing = 2f; break;
+        }
+        var after = label.GetLayout(width);
+        Assert.Equal(rebuilt, !ReferenceEquals(before, after));
+        // a rebuilt layout is the one a fresh label would make from the same inputs
+        var fresh = new GameObject("f", rect: true, parent: c.Transform).AddComponent<Label>();
+        fresh.FontSize = label.FontSize; fresh.RichText = label.RichText; fresh.Wrap = label.Wrap;
+        fresh.LineSpacing = label.LineSpacing; fresh.Text = label.Text;
+        var expected = fresh.GetLayout(width);
+        Assert.Equal(expected.Height, after.Height);
+        Assert.Equal(expected.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))), after.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+    }
+
+    // the headless measurer gives 11 units a character at size 20
+    [Theory]
+    [InlineData("abcd", 44f, "abcd", "44")]                                  // exactly at the width
+    [InlineData("ab<color=red>cd</color>", 44f, "abcd", "44")]               // a run that fits after another
+    [InlineData("ab<color=red>cde</color>", 44f, "abcd|e", "44|11")]         // one that does not
+    [InlineData("ab ", 33f, "ab", "33")]                                     // a trailing space is kept in the width, not the text
+    [InlineData("abcd efgh", 60f, "abcd|efgh", "55|44")]                     // broken at the space
+    [InlineData("abcdefgh", 30f, "ab|cd|ef|gh", "22|22|22|22")]              // a long word by character
+    public void Wrapped_text_breaks_where_it_stops_fitting(string text, float width, string lines, string widths)
+    {
+        var layout = TextLayout.Build(text, 20, true, width, 1f, _host.Measurer);
+        Assert.Equal(lines, string.Join("|", layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)))));
+        Assert.Equal(widths, string.Join("|", layout.Lines.Select(l => l.Width.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.All(layout.Lines, l => Assert.All(l.Runs, r => Assert.Equal(r.Text.Length * 11f, r.Width, 3)));
+    }
+
     [Fact]
     public void Labels_report_their_preferred_size_and_wrap_at_their_width()
     {

@@ -70,8 +70,13 @@ public sealed class Sequence : Tween
     {
         // A sequence runs linearly; its items carry their own easing.
         var time = Duration * progress;
-        foreach (var (start, t) in _items.ToArray())
+        // An index loop over the items there were at the start: a callback may append to the sequence
+        // (appended items wait for the next pass), and a copy of the list every frame of every running
+        // sequence was the interface's largest steady allocation.
+        var n = _items.Count;
+        for (var i = 0; i < n && i < _items.Count; i++)
         {
+            var (start, t) = _items[i];
             if (!t.IsActive) continue;
             if (time + 1e-6f < start && !finished) continue;
             t.Render(finished && !float.IsPositiveInfinity(t.TotalDuration) && progress >= 1f ? Math.Max(time - start, t.TotalDuration) : Math.Max(0, time - start));

@@ -17,13 +17,22 @@ public class Label : Graphic
     private float _layoutFontSize = -1;
     private bool _layoutRich;
     private bool _layoutWrap;
+    private float _layoutLineSpacing = -1;
 
     public Label() { RaycastTarget = false; }
 
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; _layout = null; }
+        set
+        {
+            // Screens set their texts on every refresh, mostly to what they already show: the layout
+            // is kept until the text really changes (or the size, width, markup, wrap or spacing does).
+            var text = value ?? "";
+            if (string.Equals(text, _text, StringComparison.Ordinal)) return;
+            _text = text;
+            _layout = null;
+        }
     }
 
     public float FontSize { get; set; } = 28f;
@@ -49,10 +58,11 @@ public class Label : Graphic
 
     internal TextLayout GetLayout(float width)
     {
-        if (_layout == null || _layoutWidth != width || _layoutFontSize != FontSize || _layoutRich != RichText || _layoutWrap != Wrap)
+        if (_layout == null || _layoutWidth != width || _layoutFontSize != FontSize || _layoutRich != RichText || _layoutWrap != Wrap
+            || _layoutLineSpacing != LineSpacing)
         {
             _layout = TextLayout.Build(_text, FontSize, RichText, Wrap ? width : float.PositiveInfinity, LineSpacing, Host.Measurer);
-            _layoutWidth = width; _layoutFontSize = FontSize; _layoutRich = RichText; _layoutWrap = Wrap;
+            _layoutWidth = width; _layoutFontSize = FontSize; _layoutRich = RichText; _layoutWrap = Wrap; _layoutLineSpacing = LineSpacing;
         }
         return _layout;
     }

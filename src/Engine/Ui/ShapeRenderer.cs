@@ -198,22 +198,44 @@ internal static class ShapeRenderer
         return new Vector2(v.X, v.Y);
     }
 
+    // The shapes' angles are the same every frame: their cosines and sines are worked out once, from the
+    // very expressions the shapes used, so the points drawn are the same to the bit. A point shared by two
+    // neighbouring triangles (and the centre) is transformed once.
+    private static readonly float[] CircleCos = Table(CircleSegments + 1, i => MathF.Cos(MathF.Tau * i / CircleSegments));
+    private static readonly float[] CircleSin = Table(CircleSegments + 1, i => MathF.Sin(MathF.Tau * i / CircleSegments));
+
+    private const int CornerSegments = 6;
+    private static readonly float[] CornerStarts = [0f, MathF.PI / 2, MathF.PI, MathF.PI * 1.5f];
+    private static readonly float[] CornerCos = Table(4 * (CornerSegments + 1), k => MathF.Cos(CornerStarts[k / (CornerSegments + 1)] + MathF.PI / 2 * (k % (CornerSegments + 1)) / CornerSegments));
+    private static readonly float[] CornerSin = Table(4 * (CornerSegments + 1), k => MathF.Sin(CornerStarts[k / (CornerSegments + 1)] + MathF.PI / 2 * (k % (CornerSegments + 1)) / CornerSegments));
+
+    private static readonly float[] StarCos = Table(11, i => MathF.Cos(MathF.PI / 2 + MathF.Tau * i / 10));
+    private static readonly float[] StarSin = Table(11, i => MathF.Sin(MathF.PI / 2 + MathF.Tau * i / 10));
+
+    private static float[] Table(int n, Func<int, float> f)
+    {
+        var t = new float[n];
+        for (var i = 0; i < n; i++) t[i] = f(i);
+        return t;
+    }
+
     private static void DrawEllipse(IRenderDevice d, RectF r, Matrix4x4 m, Color c, float innerRatio)
     {
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, rx = r.Width / 2, ry = r.Height / 2;
+        var centre = W(m, cx, cy);
+        var o0 = W(m, cx + CircleCos[0] * rx, cy + CircleSin[0] * ry);
+        var i0 = innerRatio <= 0 ? default : W(m, cx + CircleCos[0] * rx * innerRatio, cy + CircleSin[0] * ry * innerRatio);
         for (var i = 0; i < CircleSegments; i++)
         {
-            var a0 = MathF.Tau * i / CircleSegments;
-            var a1 = MathF.Tau * (i + 1) / CircleSegments;
-            var o0 = W(m, cx + MathF.Cos(a0) * rx, cy + MathF.Sin(a0) * ry);
-            var o1 = W(m, cx + MathF.Cos(a1) * rx, cy + MathF.Sin(a1) * ry);
-            if (innerRatio <= 0) d.FillTriangle(W(m, cx, cy), o0, o1, c);
+            var o1 = W(m, cx + CircleCos[i + 1] * rx, cy + CircleSin[i + 1] * ry);
+            if (innerRatio <= 0) d.FillTriangle(centre, o0, o1, c);
             else
             {
-                var i0 = W(m, cx + MathF.Cos(a0) * rx * innerRatio, cy + MathF.Sin(a0) * ry * innerRatio);
-                var i1 = W(m, cx + MathF.Cos(a1) * rx * innerRatio, cy + MathF.Sin(a1) * ry * innerRatio);
+                var i1 = W(m, cx + CircleCos[i + 1] * rx * innerRatio, cy + CircleSin[i + 1] * ry * innerRatio);
                 d.FillQuad(i0, o0, o1, i1, c);
+                i0 = i1;
             }
+            o0 = o1;
         }
     }
 
@@ -225,31 +247,37 @@ internal static class ShapeRenderer
         d.FillQuad(W(m, r.X + rad, r.Y), W(m, r.XMax - rad, r.Y), W(m, r.XMax - rad, r.YMax), W(m, r.X + rad, r.YMax), c);
         d.FillQuad(W(m, r.X, r.Y + rad), W(m, r.X + rad, r.Y + rad), W(m, r.X + rad, r.YMax - rad), W(m, r.X, r.YMax - rad), c);
         d.FillQuad(W(m, r.XMax - rad, r.Y + rad), W(m, r.XMax, r.Y + rad), W(m, r.XMax, r.YMax - rad), W(m, r.XMax - rad, r.YMax - rad), c);
-        Span<(float cx, float cy, float start)> corners = stackalloc (float, float, float)[]
+        Span<(float cx, float cy)> corners = stackalloc (float, float)[]
         {
-            (r.XMax - rad, r.YMax - rad, 0f), (r.X + rad, r.YMax - rad, MathF.PI / 2),
-            (r.X + rad, r.Y + rad, MathF.PI), (r.XMax - rad, r.Y + rad, MathF.PI * 1.5f),
+            (r.XMax - rad, r.YMax - rad), (r.X + rad, r.YMax - rad), (r.X + rad, r.Y + rad), (r.XMax - rad, r.Y + rad),
         };
-        const int seg = 6;
-        foreach (var (cx, cy, start) in corners)
-            for (var i = 0; i < seg; i++)
+        for (var k = 0; k < 4; k++)
+        {
+            var (cx, cy) = corners[k];
+            var at = k * (CornerSegments + 1);
+            var centre = W(m, cx, cy);
+            var p0 = W(m, cx + CornerCos[at] * rad, cy + CornerSin[at] * rad);
+            for (var i = 0; i < CornerSegments; i++)
             {
-                var a0 = start + MathF.PI / 2 * i / seg;
-                var a1 = start + MathF.PI / 2 * (i + 1) / seg;
-                d.FillTriangle(W(m, cx, cy), W(m, cx + MathF.Cos(a0) * rad, cy + MathF.Sin(a0) * rad), W(m, cx + MathF.Cos(a1) * rad, cy + MathF.Sin(a1) * rad), c);
+                var p1 = W(m, cx + CornerCos[at + i + 1] * rad, cy + CornerSin[at + i + 1] * rad);
+                d.FillTriangle(centre, p0, p1, c);
+                p0 = p1;
             }
+        }
     }
 
     private static void DrawStar(IRenderDevice d, RectF r, Matrix4x4 m, Color c)
     {
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, rx = r.Width / 2, ry = r.Height / 2;
+        var centre = W(m, cx, cy);
+        var p0 = W(m, cx + StarCos[0] * rx * 1f, cy + StarSin[0] * ry * 1f);
         for (var i = 0; i < 10; i++)
         {
-            var a0 = MathF.PI / 2 + MathF.Tau * i / 10;
-            var a1 = MathF.PI / 2 + MathF.Tau * (i + 1) / 10;
-            var k0 = i % 2 == 0 ? 1f : 0.45f;
+            // the points alternate between the tips and the inner corners
             var k1 = i % 2 == 0 ? 0.45f : 1f;
-            d.FillTriangle(W(m, cx, cy), W(m, cx + MathF.Cos(a0) * rx * k0, cy + MathF.Sin(a0) * ry * k0), W(m, cx + MathF.Cos(a1) * rx * k1, cy + MathF.Sin(a1) * ry * k1), c);
+            var p1 = W(m, cx + StarCos[i + 1] * rx * k1, cy + StarSin[i + 1] * ry * k1);
+            d.FillTriangle(centre, p0, p1, c);
+            p0 = p1;
         }
     }
 

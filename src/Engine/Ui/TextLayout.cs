@@ -25,8 +25,15 @@ public sealed class TextLayout
     private TextLayout(List<Line> lines)
     {
         Lines = lines;
-        Width = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
-        Height = lines.Sum(l => l.Height);
+        float width = 0;
+        double height = 0; // summed in double, as the sum was before
+        for (var i = 0; i < lines.Count; i++)
+        {
+            width = i == 0 ? lines[i].Width : MathF.Max(width, lines[i].Width);
+            height += lines[i].Height;
+        }
+        Width = width;
+        Height = (float)height;
     }
 
     private readonly record struct Span(string Text, float Size, Color? Color);
@@ -154,6 +161,19 @@ public sealed class TextLayout
                 {
                     var w = measurer.MeasureWidth(part, size);
                     runs.Add(new Run(part, x, w, size, color)); x += w; lineMax = MathF.Max(lineMax, size);
+                    continue;
+                }
+                // A part that fits whole on the line is taken whole: widths only grow as characters are added,
+                // so the character-by-character search below would end at the same place, after building and
+                // measuring every prefix (surrogate pairs, measured half-cut in that search, keep to it).
+                var whole = measurer.MeasureWidth(part, size);
+                if (x + whole <= maxWidth + 0.01f && !part.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+                {
+                    var trimmed = part.TrimEnd();
+                    var tw = ReferenceEquals(trimmed, part) ? whole : measurer.MeasureWidth(trimmed, size);
+                    runs.Add(new Run(trimmed, x, tw, size, color));
+                    x += whole;
+                    lineMax = MathF.Max(lineMax, size);
                     continue;
                 }
                 // Break at spaces where possible; long words (and scripts without spaces) break by character.

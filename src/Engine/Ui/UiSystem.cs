@@ -25,12 +25,26 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    // Drawing and hit testing order the canvases every frame; each keeps its own list, refilled in place,
+    // so the walk allocates nothing (a hit test may run from an update, never inside the drawing).
+    private readonly List<Canvas> _drawOrder = new();
+    private readonly List<Canvas> _hitOrder = new();
+    private static readonly Comparison<Canvas> ByDrawingOrder =
+        (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial);
+
     /// <summary>Root canvases in drawing order.</summary>
-    public List<Canvas> OrderedCanvases()
+    public List<Canvas> OrderedCanvases() => FillOrdered(new List<Canvas>());
+
+    private List<Canvas> FillOrdered(List<Canvas> into)
     {
-        var list = _canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
-        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial));
-        return list;
+        into.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) into.Add(c);
+        }
+        into.Sort(ByDrawingOrder);
+        return into;
     }
 
     public void Render(IRenderDevice device) => Render(device, null, null);
@@ -41,8 +55,10 @@ public sealed class UiSystem
     /// </summary>
     public void Render(IRenderDevice device, Action<int, IWorldDevice>? drawWorldAt, IWorldDevice? world)
     {
-        foreach (var canvas in OrderedCanvases())
+        var ordered = FillOrdered(_drawOrder);
+        for (var i = 0; i < ordered.Count; i++)
         {
+            var canvas = ordered[i];
             if (drawWorldAt != null && world != null && canvas.GameObject.Host.World.HasCameraAt(canvas.SortingOrder))
                 drawWorldAt(canvas.SortingOrder, world);
             DrawTree(device, canvas.GameObject, 1f, canvas);
@@ -52,15 +68,24 @@ public sealed class UiSystem
     private static void DrawTree(IRenderDevice device, GameObject go, float alpha, Canvas owner)
     {
         if (!go.ActiveInHierarchy) return;
-        var nested = go.GetComponent<Canvas>();
+        // One pass finds the canvas, group and mask (the first live one of each, as GetComponent would):
+        // the components are walked for every object in every frame.
+        var components = go.Components;
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        RectMask? clip = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            if (c is Canvas k) nested ??= k;
+            else if (c is CanvasGroup cg) group ??= cg;
+            else if (c is RectMask rm) clip ??= rm;
+        }
         if (nested != null && nested != owner && nested.IsRootCanvas) return; // drawn on its own
-        var group = go.GetComponent<CanvasGroup>();
         if (group != null) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
-        var clip = go.GetComponent<RectMask>();
         if (clip != null && clip.IsActiveAndEnabled) device.PushClip(((RectTransform)go.Transform).WorldRect);
-        // an index loop: the components are walked for every object in every frame
-        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic g && g.IsActiveAndEnabled) g.Draw(device, alpha);
         var children = go.Transform.Children;
@@ -71,7 +96,7 @@ public sealed class UiSystem
     /// <summary>The top raycast target at a reference point, or none.</summary>
     public GameObject? Raycast(Vector2 point)
     {
-        var ordered = OrderedCanvases();
+        var ordered = FillOrdered(_hitOrder);
         for (var i = ordered.Count - 1; i >= 0; i--)
         {
             var hit = HitTree(ordered[i].GameObject, point, ordered[i], true);
@@ -95,8 +120,9 @@ public sealed class UiSystem
             var h = HitTree(children[i].GameObject, point, owner, interactable);
             if (h != null) return h;
         }
-        foreach (var c in go.Components)
-            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsWorldPoint(point))
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsWorldPoint(point))
                 return go;
         return null;
     }

@@ -33,6 +33,14 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private Routine? _touchRoutine, _checkRoutine;
 
+    // The waits are immutable: one of each serves every button, instead of a new one per pass.
+    private static readonly WaitRealSeconds CheckWait = new(0.5f), AutoWait = new(0.3f), RepeatWait = new(0.15f);
+
+    // The face last put on the button and whether it is the grey one: the check runs twice a second,
+    // and looking a face up by name builds its path each time.
+    private Engine.Resources.Sprite? _face;
+    private bool _faceGrey;
+
     private static VQ_Data? Data => VQ_Data.Instance;
 
     private static int Multi => OpenScreens.Main?.lvUpMultiValue ?? 1;
@@ -131,7 +139,15 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (btnImg != null)
         {
             btnImg.Grey = grey;
-            if (VQ_Res.Instance?.GetUISprite(grey ? "button_gray" : "button_yellow") is { } face) btnImg.Sprite = face;
+            var face = _face != null && _faceGrey == grey && btnImg.Sprite == _face
+                ? _face
+                : VQ_Res.Instance?.GetUISprite(grey ? "button_gray" : "button_yellow");
+            if (face != null)
+            {
+                btnImg.Sprite = face;
+                _face = face;
+                _faceGrey = grey;
+            }
         }
         if (goldIcon != null) goldIcon.Grey = grey;
     }
@@ -152,7 +168,7 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         while (true)
         {
-            yield return new WaitRealSeconds(0.3f);
+            yield return AutoWait;
             if (isAll && Data != null && GameUtil.IsAutoLevelUp() && !GameUtil.IsSubContent()) OnClickLevelUpBtn();
         }
     }
@@ -200,7 +216,7 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         while (true)
         {
-            yield return new WaitRealSeconds(0.15f);
+            yield return RepeatWait;
             if (isTouching) LevelUp(false);
         }
     }
@@ -210,7 +226,7 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
         while (true)
         {
             UpdateBtnEnable();
-            yield return new WaitRealSeconds(0.5f);
+            yield return CheckWait;
         }
     }
 

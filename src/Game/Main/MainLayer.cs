@@ -284,9 +284,12 @@ public partial class MainLayer : Behaviour
             autoHelperBtn?.SetActive(true);
             UpdateAutoLevelUpUI();
             UpdateAutoTryUI();
-            yield return new WaitSeconds(10f);
+            yield return BadgeWait;
         }
     }
+
+    // immutable, so shared by every pass of the screen's loops
+    private static readonly WaitSeconds BadgeWait = new(10f), ClockWait = new(1f);
 
     /// <summary>The server clock, once a second while the screen is shown.</summary>
     public IEnumerator UpdateServerTime()
@@ -301,7 +304,7 @@ public partial class MainLayer : Behaviour
                 var t = Util.ConvertLocalTime(data.serverTime, data.serverResion);
                 serverTimeText.Text = "GAME TIME\n" + t.ToString("yy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             }
-            yield return new WaitSeconds(1f);
+            yield return ClockWait;
         }
     }
 

@@ -382,6 +382,30 @@ public sealed class MainScreenLevelUpTests : IDisposable
     }
 
     [Fact]
+    public void The_button_face_follows_affordability_and_comes_back_if_something_else_replaced_it()
+    {
+        _w.AddHero(1, lv: 5);
+        _w.Main.UpdateAllHeroLvUpgold();
+        var img = Button(0).btnImg!;
+        var grey = VQ_Res.Instance!.GetUISprite("button_gray");
+        var yellow = VQ_Res.Instance.GetUISprite("button_yellow");
+        Assert.NotNull(grey);
+        Assert.NotSame(grey, yellow);
+        _w.Data.Gold = 0;
+        Button(0).UpdateBtnEnable();
+        Assert.Same(grey, img.Sprite);
+        _w.Data.Gold = 1_000_000;
+        Button(0).UpdateBtnEnable();
+        Assert.Same(yellow, img.Sprite);
+        img.Sprite = grey;
+        Button(0).UpdateBtnEnable();
+        Assert.Same(yellow, img.Sprite);
+        _w.Data.Gold = 0;
+        Button(0).UpdateBtnEnable();
+        Assert.Same(grey, img.Sprite);
+    }
+
+    [Fact]
     public void Without_the_gold_a_press_does_nothing_and_the_button_is_grey()
     {
         var hero = _w.AddHero(1, lv: 5);

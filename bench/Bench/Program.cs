@@ -6,6 +6,26 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        // `--phases [skills] [operations]` times each phase of the battle's frame (see FrameProfile).
+        if (args.Length > 0 && args[0] == "--phases")
+        {
+            FrameProfile.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var n) ? n : 5);
+            return;
+        }
+        // `--loop [skills] [seconds]` runs the headless battle without BenchmarkDotNet, long enough for
+        // an outside profiler (perf) to see where the frame goes; the figures come from the benchmark.
+        if (args.Length > 0 && args[0] == "--loop")
+        {
+            var bench = new BattleSimBench { Skills = args.Contains("skills") };
+            var seconds = args.Length > 1 && int.TryParse(args[^1], out var s) ? s : 20;
+            bench.Setup();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var ops = 0;
+            while (clock.Elapsed.TotalSeconds < seconds) { bench.SixtySeconds(); ops++; }
+            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each");
+            bench.Cleanup();
+            return;
+        }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

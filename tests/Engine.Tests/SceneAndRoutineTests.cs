@@ -18,6 +18,20 @@ public sealed class Recorder : Behaviour
 
 public sealed class Runner : Behaviour { }
 
+/// <summary>Writes its name into a shared log on each update and late update.</summary>
+public class Walker : Behaviour
+{
+    public List<string>? Log;
+    protected override void Update() => Log?.Add("u " + GameObject.Name);
+    protected override void LateUpdate() => Log?.Add("l " + GameObject.Name);
+}
+
+[LateUpdateOrder(-5)]
+public sealed class EarlyWalker : Walker { }
+
+[LateUpdateOrder(7)]
+public sealed class LateWalker : Walker { }
+
 public class SceneAndRoutineTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -60,6 +74,63 @@ public class SceneAndRoutineTests : IDisposable
         parent.SetActive(true);
         Assert.Equal("enable", child.Calls[^1]);
         Assert.Single(child.Calls, "awake");
+    }
+
+    [Fact]
+    public void Late_updates_run_by_rising_order_and_within_one_in_the_order_added_skipping_the_switched_off()
+    {
+        var log = new List<string>();
+        T Add<T>(string name) where T : Walker, new() { var w = new GameObject(name).AddComponent<T>(); w.Log = log; return w; }
+        Add<LateWalker>("late1");
+        Add<Walker>("mid1");
+        Add<EarlyWalker>("early");
+        new GameObject("plain").AddComponent<Runner>();
+        var off = Add<Walker>("off");
+        Add<LateWalker>("late2");
+        Add<Walker>("mid2");
+        off.Enabled = false;
+        _host.Step();
+        Assert.Equal(new[]
+        {
+            "u late1", "u mid1", "u early", "u late2", "u mid2",
+            "l early", "l mid1", "l mid2", "l late1", "l late2",
+        }, log);
+        // a destroyed one leaves both walks; the others go on in their order
+        var gone = Add<Walker>("gone");
+        _host.Step();
+        GameObject.Destroy(gone.GameObject);
+        _host.Step();
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[]
+        {
+            "u late1", "u mid1", "u early", "u late2", "u mid2",
+            "l early", "l mid1", "l mid2", "l late1", "l late2",
+        }, log);
+    }
+
+    [Fact]
+    public void A_child_switched_off_itself_stays_off_through_its_parent_going_off_and_on()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent: parent.Transform);
+        var grandchild = new GameObject("g", parent: child.Transform).AddComponent<Recorder>();
+        _host.Step();
+        child.SetActive(false);
+        Assert.Equal("disable", grandchild.Calls[^1]);
+        var calls = grandchild.Calls.Count;
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(calls, grandchild.Calls.Count);
+        Assert.False(grandchild.GameObject.ActiveInHierarchy);
+        child.SetActive(true);
+        Assert.True(grandchild.IsActiveAndEnabled);
+        Assert.Equal("enable", grandchild.Calls[^1]);
+        // switched off under an inactive parent, then the parent comes back: the child stays off
+        parent.SetActive(false);
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.False(grandchild.IsActiveAndEnabled);
     }
 
     [Fact]

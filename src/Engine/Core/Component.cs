@@ -5,7 +5,11 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    // The throw sits in a helper of its own so that this getter, read everywhere, stays small enough to inline.
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public GameHost Host => GameObject.Host;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }

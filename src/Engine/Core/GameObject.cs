@@ -144,9 +144,13 @@ public sealed class GameObject
     private void UpdateActiveInHierarchy()
     {
         var should = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject._activeInHierarchy) && IsAlive;
-        if (should != _activeInHierarchy)
+        // Every object's flag follows its parent's as soon as that changes, so when this one stays as it
+        // is, nothing below it changes either: a model's switched-off parts are not walked again.
+        if (should == _activeInHierarchy) return;
+        _activeInHierarchy = should;
+        // Only the transform (a model's bones): no hooks to call.
+        if (_components.Count > 1)
         {
-            _activeInHierarchy = should;
             // A snapshot, as hooks may add or remove components; the buffer comes from the shared pool
             // because pooled objects are switched on and off all the time.
             var n = _components.Count;

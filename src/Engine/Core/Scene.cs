@@ -27,14 +27,41 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
-    private readonly SortedSet<int> _lateOrders = new() { 0 };
+    // The walks below visit only the behaviours that have the hook, in the order they were added: of
+    // the several thousand behaviours in a battle scene (models, interface parts) a few hundred update.
+    private readonly List<Behaviour> _updaters = new();
+    // One list per late-update order, in rising order; the array is replaced when an order is first
+    // seen, so a walk in progress keeps the lists it started with.
+    private (int Order, List<Behaviour> List)[] _lateByOrder = [(0, new List<Behaviour>())];
 
     internal void Register(Behaviour b)
     {
         _behaviours.Add(b);
-        if (b.Hooks.HasLateUpdate) _lateOrders.Add(b.Hooks.LateOrder);
+        if (b.Hooks.HasUpdate) _updaters.Add(b);
+        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).Add(b);
     }
-    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+
+    internal void Unregister(Behaviour b)
+    {
+        _behaviours.Remove(b);
+        if (b.Hooks.HasUpdate) _updaters.Remove(b);
+        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).Remove(b);
+    }
+
+    private List<Behaviour> LateList(int order)
+    {
+        var lists = _lateByOrder;
+        var at = 0;
+        while (at < lists.Length && lists[at].Order < order) at++;
+        if (at < lists.Length && lists[at].Order == order) return lists[at].List;
+        var grown = new (int, List<Behaviour>)[lists.Length + 1];
+        Array.Copy(lists, grown, at);
+        grown[at] = (order, new List<Behaviour>());
+        Array.Copy(lists, at, grown, at + 1, lists.Length - at);
+        _lateByOrder = grown;
+        return grown[at].Item2;
+    }
+
     internal void QueueStart(Behaviour b) => _pendingStart.Add(b);
     internal void QueueDestroy(object o) => _pendingDestroy.Add(o);
 
@@ -85,25 +112,30 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        var n = _behaviours.Count;
-        for (var i = 0; i < n && i < _behaviours.Count; i++)
+        var list = _updaters;
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++)
         {
-            var b = _behaviours[i];
-            if (b.Hooks.HasUpdate && b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeUpdate();
+            var b = list[i];
+            if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeUpdate();
         }
     }
 
     internal void RunLateUpdates()
     {
-        var n = _behaviours.Count;
-        var single = _lateOrders.Count == 1;
-        foreach (var order in single ? [0] : _lateOrders.ToArray())
-            for (var i = 0; i < n && i < _behaviours.Count; i++)
+        // Behaviours added during the walk wait for the next frame, in every order.
+        var lists = _lateByOrder;
+        Span<int> counts = lists.Length <= 16 ? stackalloc int[lists.Length] : new int[lists.Length];
+        for (var o = 0; o < lists.Length; o++) counts[o] = lists[o].List.Count;
+        for (var o = 0; o < lists.Length; o++)
+        {
+            var list = lists[o].List;
+            for (var i = 0; i < counts[o] && i < list.Count; i++)
             {
-                var b = _behaviours[i];
-                if (b.Hooks.HasLateUpdate && (single || b.Hooks.LateOrder == order) && b.Started && b.IsActiveAndEnabled
-                    && !b.IsDestroyPending) b.InvokeLateUpdate();
+                var b = list[i];
+                if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeLateUpdate();
             }
+        }
     }
 
     internal void ProcessDestroys()

@@ -174,10 +174,16 @@ public sealed class NavigationSystem
             for (var j = 0; j < n; j++)
             {
                 if (j == i || !on[j] || priority[j] > priority[i]) continue;
+                var min = (radius[i] + radius[j]) * 1.1f;
+                // Most agents are far apart: plain arithmetic on x and z first, the vector work and the
+                // square root only for the ones that may be near (the margin keeps this from deciding a
+                // pair the exact test below would decide otherwise).
+                var fx = before[j].X - before[i].X;
+                var fz = before[j].Z - before[i].Z;
+                if (fx * fx + fz * fz > min * min * 1.001f) continue;
                 var d = before[j] - before[i];
                 d.Y = 0;
                 var dd = d.Length();
-                var min = (radius[i] + radius[j]) * 1.1f;
                 if (dd >= min || dd < 1e-5f) continue;
                 var nrm = d / dd;
                 var into = Vector3.Dot(move, nrm);
@@ -198,9 +204,13 @@ public sealed class NavigationSystem
                 for (var j = i + 1; j < n; j++)
                 {
                     if (!on[j]) continue;
+                    var min = radius[i] + radius[j];
+                    // the same quick look first as in steering, with the same margin
+                    var fx = _pos[j].X - _pos[i].X;
+                    var fz = _pos[j].Z - _pos[i].Z;
+                    if (fx * fx + fz * fz > min * min * 1.001f) continue;
                     var d = _pos[j] - _pos[i];
                     d.Y = 0;
-                    var min = radius[i] + radius[j];
                     var d2 = d.LengthSquared();
                     if (d2 >= min * min) continue;
                     var dist = MathF.Sqrt(d2);

@@ -49,22 +49,41 @@ public sealed class PhysicsWorld
         if (_shapes.Length < _active.Count) _shapes = new Shape[_active.Count * 2];
         for (var i = 0; i < _active.Count; i++) _shapes[i] = Shape.Of(_active[i]);
 
-        _now.Clear();
-        for (var i = 0; i < _active.Count; i++)
+        // What the pair loop asks of every collider, read once into flat arrays: the loop meets each
+        // collider once per other collider, and reaching into the objects each time cost more than the
+        // tests themselves.
+        var n = _active.Count;
+        if (_trigger.Length < n) { _trigger = new bool[n * 2]; _layer = new int[n * 2]; _owner = new GameObject[n * 2]; }
+        for (var i = 0; i < n; i++)
         {
-            var a = _active[i];
-            var (ca, ra) = _bounds[i];
-            for (var j = i + 1; j < _active.Count; j++)
+            var c = _active[i];
+            _trigger[i] = c.IsTrigger;
+            _layer[i] = c.Layer;
+            _owner[i] = c.GameObject;
+        }
+        var trigger = _trigger;
+        var layer = _layer;
+        var owner = _owner;
+        var bounds = _bounds;
+
+        _now.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var (ca, ra) = bounds[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var b = _active[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.GameObject == b.GameObject || !Matrix.Collides(a.Layer, b.Layer)) continue;
-                var (cb, rb) = _bounds[j];
+                if (!trigger[i] && !trigger[j]) continue;
+                if (owner[i] == owner[j] || !Matrix.Collides(layer[i], layer[j])) continue;
+                var (cb, rb) = bounds[j];
                 var reach = ra + rb;
                 if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (Touching(in _shapes[i], in _shapes[j])) _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+                if (!Touching(in _shapes[i], in _shapes[j])) continue;
+                var a = _active[i];
+                var b = _active[j];
+                _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
             }
         }
+        Array.Clear(owner, 0, n);
 
         _events.Clear();
         foreach (var (key, pair) in _now)
@@ -88,8 +107,14 @@ public sealed class PhysicsWorld
             c.HasLast = true;
         }
 
-        foreach (var (self, other, enter) in _events.ToArray())
+        // Callbacks may switch colliders on and off, so the events are dispatched from a copy, kept
+        // between steps.
+        var count = _events.Count;
+        if (_dispatch.Length < count) _dispatch = new (Collider, Collider, bool)[count * 2];
+        _events.CopyTo(_dispatch);
+        for (var e = 0; e < count; e++)
         {
+            var (self, other, enter) = _dispatch[e];
             if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
             {
                 _touching.Remove(Key(self, other));
@@ -105,9 +130,15 @@ public sealed class PhysicsWorld
                 if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) break;
             }
         }
+        Array.Clear(_dispatch, 0, count);
     }
 
+    private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];
+
     private (Vector3 Center, float Radius)[] _bounds = [];
+    private bool[] _trigger = [];
+    private int[] _layer = [];
+    private GameObject[] _owner = [];
 
     /// <summary>A sphere round the collider where it is, and round the path from where it was.</summary>
     private static (Vector3, float) Bounds(Collider c)
@@ -258,7 +289,7 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
-    private static float PointBoxDistanceSquared(Vector3 p, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    internal static float PointBoxDistanceSquared(Vector3 p, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
     {
         var d = p - c;
         var dx = MathF.Max(0, MathF.Abs(Vector3.Dot(d, x)) - h.X);
@@ -267,20 +298,57 @@ public sealed class PhysicsWorld
         return dx * dx + dy * dy + dz * dz;
     }
 
-    /// <summary>Squared distance from a segment to a box (the distance is convex along the segment, so a ternary search finds it).</summary>
-    private static float SegmentBoxDistanceSquared(Vector3 s0, Vector3 s1, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
+    /// <summary>
+    /// Squared distance from a segment to a box. In the box's frame the squared distance of the point at
+    /// t along the segment is a sum over the three axes of (|p + t d| - h)² where the point is outside
+    /// that slab and 0 inside: a convex function, quadratic between the (at most six) values of t where
+    /// the point crosses a face plane. Each such piece has its least value in closed form; the least of
+    /// those is the distance. This runs for every substep of a swept pair, so it has to be cheap.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(Vector3 s0, Vector3 s1, Vector3 c, Vector3 x, Vector3 y, Vector3 z, Vector3 h)
     {
         if (Vector3.DistanceSquared(s0, s1) < 1e-10f) return PointBoxDistanceSquared(s0, c, x, y, z, h);
-        float lo = 0, hi = 1;
-        for (var i = 0; i < 40; i++)
+        var rel = s0 - c;
+        var seg = s1 - s0;
+        Span<float> p = [Vector3.Dot(rel, x), Vector3.Dot(rel, y), Vector3.Dot(rel, z)];
+        Span<float> d = [Vector3.Dot(seg, x), Vector3.Dot(seg, y), Vector3.Dot(seg, z)];
+        Span<float> half = [h.X, h.Y, h.Z];
+        // the ends of the pieces: 0, 1 and every face crossing between them, in rising order
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0;
+        for (var i = 0; i < 3; i++)
         {
-            var m1 = lo + (hi - lo) / 3;
-            var m2 = hi - (hi - lo) / 3;
-            var f1 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m1), c, x, y, z, h));
-            var f2 = MathF.Sqrt(PointBoxDistanceSquared(Vector3.Lerp(s0, s1, m2), c, x, y, z, h));
-            if (f1 <= f2) hi = m2; else lo = m1;
+            if (d[i] == 0) continue;
+            var t1 = (-half[i] - p[i]) / d[i];
+            var t2 = (half[i] - p[i]) / d[i];
+            if (t1 > 0 && t1 < 1) cuts[n++] = t1;
+            if (t2 > 0 && t2 < 1) cuts[n++] = t2;
         }
-        return PointBoxDistanceSquared(Vector3.Lerp(s0, s1, (lo + hi) / 2), c, x, y, z, h);
+        cuts[n++] = 1;
+        cuts[..n].Sort();
+        var best = float.PositiveInfinity;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var lo = cuts[k];
+            var hi = cuts[k + 1];
+            var mid = (lo + hi) / 2;
+            // on this piece each axis is inside its slab, or past one face: (e + t d)² with e = p -+ h
+            float a = 0, b = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                var u = p[i] + mid * d[i];
+                float e;
+                if (u > half[i]) e = p[i] - half[i];
+                else if (u < -half[i]) e = p[i] + half[i];
+                else continue;
+                a += d[i] * d[i];
+                b += e * d[i];
+            }
+            var t = a > 0 ? Math.Clamp(-b / a, lo, hi) : lo;
+            best = MathF.Min(best, PointBoxDistanceSquared(s0 + seg * t, c, x, y, z, h));
+        }
+        return best;
     }
 
     // The axes come as spans so that a box-box test allocates nothing (it runs for every near pair).

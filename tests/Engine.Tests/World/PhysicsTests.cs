@@ -134,3 +134,69 @@ public class PhysicsTests : IDisposable
         Assert.False(_host.Physics.Raycast(ray, out _, 300, 1u << _pat));
     }
 }
+
+public class SegmentBoxDistanceTests
+{
+    // A box turned about two axes, centred off the origin, 2 x 1 x 0.5.
+    private static readonly Quaternion Turn = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0f);
+    private static readonly Vector3 C = new(1, 0.5f, -2), H = new(1, 0.5f, 0.25f);
+    private static Vector3 Ax => Vector3.Transform(Vector3.UnitX, Turn);
+    private static Vector3 Ay => Vector3.Transform(Vector3.UnitY, Turn);
+    private static Vector3 Az => Vector3.Transform(Vector3.UnitZ, Turn);
+
+    // Box-frame points: the segment ends are given along the box's own axes, so faces, edges and corners
+    // are easy to aim at.
+    private static Vector3 At(float x, float y, float z) => C + Ax * x + Ay * y + Az * z;
+
+    /// <summary>The least distance over a fine, even sampling of the segment, in double precision.</summary>
+    private static double Reference(Vector3 s0, Vector3 s1)
+    {
+        var best = double.PositiveInfinity;
+        const int Samples = 200_000;
+        for (var i = 0; i <= Samples; i++)
+        {
+            var t = (double)i / Samples;
+            var p = new[] { s0.X + (s1.X - s0.X) * t, s0.Y + (s1.Y - s0.Y) * t, s0.Z + (s1.Z - s0.Z) * t };
+            double sum = 0;
+            var axes = new[] { Ax, Ay, Az };
+            var half = new[] { H.X, H.Y, H.Z };
+            for (var k = 0; k < 3; k++)
+            {
+                var u = (p[0] - C.X) * axes[k].X + (p[1] - C.Y) * axes[k].Y + (p[2] - C.Z) * axes[k].Z;
+                var o = Math.Max(0, Math.Abs(u) - half[k]);
+                sum += o * o;
+            }
+            best = Math.Min(best, sum);
+        }
+        return Math.Sqrt(best);
+    }
+
+    public static TheoryData<string, float[]> Cases => new()
+    {
+        { "crossing the box", [-3, 0, 0, 3, 0, 0] },
+        { "passing over the top, parallel to a face", [-3, 1.5f, 0, 3, 1.5f, 0] },
+        { "parallel to an edge, off both faces", [-3, 1, 1, 3, 1, 1] },
+        { "slanted past a corner", [2, 2, -1, 3, -0.5f, 2] },
+        { "touching a face with its end", [0, 0, 0.25f, 0, 0, 3] },
+        { "lying in a face plane", [-0.5f, 0.5f, 0, 0.5f, 0.5f, 0] },
+        { "ending short of the box", [5, 0, 0, 3, 0, 0] },
+        { "wholly inside", [-0.5f, 0.1f, 0.1f, 0.5f, -0.1f, -0.1f] },
+        { "diagonal through a corner region", [1.5f, -2, 1, 3, 1, -1] },
+        { "far and skew", [10, 4, -6, -8, 5, 7] },
+        { "zero length, outside", [2, 1, 1, 2, 1, 1] },
+        { "zero length, inside", [0.2f, 0.1f, 0, 0.2f, 0.1f, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_closed_form_agrees_with_a_fine_sampling_of_the_segment(string name, float[] v)
+    {
+        var s0 = At(v[0], v[1], v[2]);
+        var s1 = At(v[3], v[4], v[5]);
+        var got = MathF.Sqrt(PhysicsWorld.SegmentBoxDistanceSquared(s0, s1, C, Ax, Ay, Az, H));
+        var want = Reference(s0, s1);
+        Assert.True(Math.Abs(got - want) < 2e-4, $"{name}: {got} against {want}");
+        // either way round the segment is the same
+        Assert.Equal(got, MathF.Sqrt(PhysicsWorld.SegmentBoxDistanceSquared(s1, s0, C, Ax, Ay, Az, H)), 4);
+    }
+}

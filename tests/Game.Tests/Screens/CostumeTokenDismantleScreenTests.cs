@@ -319,7 +319,11 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
     {
         Layers.PushLayer(UIName.AutoDismantleLayer);
         Host.Advance(0.5f);
+        // These requests go out without waiting for each other: each is let arrive before the next is made,
+        // so their order at the server is the order they were made in.
+        Sent(1);
         Press("switchBtn");
+        Sent(2);
         Press("human_2_dismantleBtn");
         var sent = Sent(3);
         AssertRequest(sent[0], "spf", ("pKey", "KEY_DISMANTLE_AUTO_ON_OFF"), ("cVal", "0"));

@@ -135,6 +135,15 @@ public sealed class SideResultTests : GuildScreenWorld
     }
 
     [Fact]
+    public void A_negative_or_malformed_reward_counts_as_nothing()
+    {
+        Data.DragonPoint = 10;
+        var s = Close<TodayResultLayer>(UIName.TodayResultLayer, "\"lv\":1,\"hp\":5,\"baseDP\":-5,\"subDP\":\"x\"");
+        W.Host.Advance(0.5f);
+        Assert.Equal((10, "0", "0", false), (Data.DragonPoint, Text(s.baseDPText), Text(s.subDPText), s.IsCounting));
+    }
+
+    [Fact]
     public void A_refused_close_pushes_no_result_and_credits_nothing()
     {
         Data.DragonPoint = 7;

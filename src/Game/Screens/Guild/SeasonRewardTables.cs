@@ -78,30 +78,29 @@ public partial class RaidInfoRankBox : Behaviour
     }
 }
 
-/// <summary>The diamond table of the dragon raid and player fight seasons, titled for the mode that opened it.</summary>
-public partial class RankInfoLayer : Behaviour
+/// <summary>
+/// What the reward table popups share: the transition taken from the screen, the title (when the popup
+/// names its own) and the subject line set as it starts, the rows built once, and the close button.
+/// </summary>
+public abstract class RewardTableLayer : Behaviour
 {
     public UIAction? csUIAction;
     public Label? titleText, rewardSubjectText;
-    public GameObject? content;
     public List<RaidInfoRankBox> rows = new();
+
+    /// <summary>The title's text key, or none to keep the template's title until the opener sets it.</summary>
+    protected virtual string? TitleKey => null;
 
     protected override void Start()
     {
         csUIAction ??= GetComponent<UIAction>();
+        if (TitleKey is { } key && titleText != null) titleText.Text = VQ_Lang.GetText(key);
         if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
         MakeContents();
     }
 
-    public void MakeContents() => rows = SeasonRewards.MakeRows(content, false);
-
-    /// <summary>1 the dragon raid, 2 the player fights; any other type keeps the template's title.</summary>
-    public void SetTitle(int type)
-    {
-        if (titleText == null) return;
-        if (type == 1) titleText.Text = VQ_Lang.GetText("uiRaidInfoTitle");
-        else if (type == 2) titleText.Text = VQ_Lang.GetText("uiPVPInfoTitle");
-    }
+    /// <summary>Builds the rows; run once, as the popup starts.</summary>
+    public abstract void MakeContents();
 
     public void OnClickCloseBtn()
     {
@@ -110,23 +109,31 @@ public partial class RankInfoLayer : Behaviour
     }
 }
 
-/// <summary>The guild raid's reward table (diamonds and guild points) under the day's two raid windows.</summary>
-public partial class GuildRaidInfoLayer : Behaviour
+/// <summary>The diamond table of the dragon raid and player fight seasons, titled for the mode that opened it.</summary>
+public partial class RankInfoLayer : RewardTableLayer
 {
-    public UIAction? csUIAction;
-    public Label? titleText, infoText, rewardSubjectText;
     public GameObject? content;
-    public List<RaidInfoRankBox> rows = new();
 
-    protected override void Start()
+    public override void MakeContents() => rows = SeasonRewards.MakeRows(content, false);
+
+    /// <summary>1 the dragon raid, 2 the player fights; any other type keeps the template's title.</summary>
+    public void SetTitle(int type)
     {
-        csUIAction ??= GetComponent<UIAction>();
-        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiGuildRaidInfoTitle");
-        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
-        MakeContents();
+        if (titleText == null) return;
+        if (type == 1) titleText.Text = VQ_Lang.GetText("uiRaidInfoTitle");
+        else if (type == 2) titleText.Text = VQ_Lang.GetText("uiPVPInfoTitle");
     }
+}
 
-    public void MakeContents() => rows = SeasonRewards.MakeRows(content, true);
+/// <summary>The guild raid's reward table (diamonds and guild points) under the day's two raid windows.</summary>
+public partial class GuildRaidInfoLayer : RewardTableLayer
+{
+    public Label? infoText;
+    public GameObject? content;
+
+    protected override string TitleKey => "uiGuildRaidInfoTitle";
+
+    public override void MakeContents() => rows = SeasonRewards.MakeRows(content, true);
 
     /// <summary>The first two windows, from the day's standard time; a missing window prints "-".</summary>
     public void SetInfoText(JsonObject? seasonInfo)
@@ -145,47 +152,28 @@ public partial class GuildRaidInfoLayer : Behaviour
         }
         infoText.Text = string.Format(VQ_Lang.GetText("uiGuildRaidInfo"), At(0, "startTime"), At(0, "endTime"), At(1, "startTime"), At(1, "endTime"));
     }
-
-    public void OnClickCloseBtn()
-    {
-        UiKit.Click();
-        VQ_Layer.Instance?.PopLayer(false, false);
-    }
 }
 
 /// <summary>
 /// The dragon raid's reward table as a popup of its own: the same 23 diamond rows as the rank reward
 /// popup under the dragon raid title. No screen opens it; its template is registered by name.
 /// </summary>
-public partial class RaidInfoLayer : Behaviour
+public partial class RaidInfoLayer : RewardTableLayer
 {
     public const string TemplateName = "RaidInfoLayer";
 
-    public UIAction? csUIAction;
-    public Label? titleText, rewardSubjectText;
     public GameObject? content;
-    public List<RaidInfoRankBox> rows = new();
 
-    protected override void Start()
-    {
-        csUIAction ??= GetComponent<UIAction>();
-        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiRaidInfoTitle");
-        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
-        rows = SeasonRewards.MakeRows(content, false);
-    }
+    protected override string TitleKey => "uiRaidInfoTitle";
 
-    public void OnClickCloseBtn()
-    {
-        UiKit.Click();
-        VQ_Layer.Instance?.PopLayer(false, false);
-    }
+    public override void MakeContents() => rows = SeasonRewards.MakeRows(content, false);
 }
 
 /// <summary>
 /// An earlier player fight reward table of nine bands with its own labels and diamonds. No screen opens
 /// it; its template is registered by name.
 /// </summary>
-public partial class PVPInfoLayer : Behaviour
+public partial class PVPInfoLayer : RewardTableLayer
 {
     public const string TemplateName = "PVPInfoLayer";
 
@@ -196,21 +184,17 @@ public partial class PVPInfoLayer : Behaviour
         (6, "상위 40%", 320), (7, "상위 60%", 200), (8, "상위 80%", 100), (9, "그 이하", 20),
     ];
 
-    public UIAction? csUIAction;
-    public Label? titleText, rewardSubjectText;
     public GameObject? innerPanel;
-    public List<RaidInfoRankBox> rows = new();
+
+    protected override string TitleKey => "uiPVPInfoTitle";
 
     protected override void Start()
     {
-        csUIAction ??= GetComponent<UIAction>();
-        if (titleText != null) titleText.Text = VQ_Lang.GetText("uiPVPInfoTitle");
-        if (rewardSubjectText != null) rewardSubjectText.Text = VQ_Lang.GetText("uiRankRewardSubject");
         VQ_Layer.RaisePopupOrder(this);
-        MakeContents();
+        base.Start();
     }
 
-    private void MakeContents()
+    public override void MakeContents()
     {
         rows.Clear();
         if (innerPanel == null) return;
@@ -225,11 +209,5 @@ public partial class PVPInfoLayer : Behaviour
             box.UpdateUI(tier, label, dia);
             rows.Add(box);
         }
-    }
-
-    public void OnClickCloseBtn()
-    {
-        UiKit.Click();
-        VQ_Layer.Instance?.PopLayer(false, false);
     }
 }

@@ -1,7 +1,5 @@
-using System.Net;
 using System.Text.Json.Nodes;
 using Engine.Hosting;
-using Engine.Platform;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
@@ -17,22 +15,6 @@ namespace Engine.Raylib.Tests;
 [Collection("window")]
 public class GuildScreenShotTests
 {
-    /// <summary>Answers each request with the reply set for its command code; unknown codes get rs 0 and nothing else.</summary>
-    private sealed class CannedServer : HttpMessageHandler
-    {
-        public readonly Dictionary<string, string> Replies = new();
-        public long Now;
-
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
-        {
-            var body = request.Content!.ReadAsStringAsync(ct).Result;
-            var aKey = body.Split('&').Select(p => p.Split('=')).Where(p => p[0] == "aKey").Select(p => Uri.UnescapeDataString(p[1])).FirstOrDefault() ?? "";
-            var res = Replies.TryGetValue(aKey, out var r) ? r : "";
-            var text = "{\"res\":{\"rs\":0" + (res.Length > 0 ? "," + res : "") + "},\"stm\":" + Now + ",\"sckon\":0,\"ntcIdx\":0}";
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(text) });
-        }
-    }
-
     private const long Day = 1_798_416_000; // 2026-12-28 00:00 UTC
     private const long W1 = Day + 12 * 3600, W2 = Day + 20 * 3600;
 
@@ -59,134 +41,96 @@ public class GuildScreenShotTests
     [SkippableFact]
     public void Every_guild_screen_draws_with_real_content()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
-        var folder = Path.Combine(Path.GetTempPath(), "guild-shots-" + Guid.NewGuid().ToString("N"));
-        var output = Environment.GetEnvironmentVariable("GUILD_SHOTS") is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), "guild-shots");
-        Directory.CreateDirectory(output);
-        try
-        {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
-            {
-                Title = "guild screens", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-                Width = 540, Height = 960,
-            }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
-            StartScene.Build(host);
-            void Frames(int n) { for (int i = 0; i < n; i++) Assert.True(host.RunOneFrame()); }
-            Frames(3);
-            var server = new CannedServer { Now = W1 + 900 };
-            host.Platform.Http.Dispose();
-            host.Platform.Http = new HttpService(host.MainThread, server);
-            var layers = VQ_Layer.Instance!;
-            // The start-up screens fill the toast pool in play; here the harness does.
-            var res = VQ_Res.Instance!;
-            res.poolToast ??= new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
-            while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false);
-            Frames(2);
-            var d = VQ_Data.Instance!;
-            d.InitData();
-            d.IS_DEV_SERVER = true;
-            d.userNo = 42;
-            d.userToken = "t";
-            VQ_Net.Instance!.InitData();
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"), "*.json"))
-                d.cfg.LoadTable(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), out _);
-            d.Dia = 350;
-            d.GuildPoint = 12345;
-            var shots = new List<string>();
-            void Shot(string name, int frames = 25)
-            {
-                Frames(frames);
-                var path = Path.Combine(output, "guild-" + name + ".png");
-                Assert.True(host.SaveScreenshot(path), "no screenshot " + name);
-                shots.Add(path);
-            }
-            void PopAll() { while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false); Frames(3); }
+        using var session = WindowShotSession.Open("guild screens", "guild", "GUILD_SHOTS");
+        var server = session.PreparePlayer(W1 + 900);
+        var host = session.Host;
+        var layers = session.Layers;
+        var res = VQ_Res.Instance!;
+        var d = session.Data;
+        void Frames(int n) => session.Frames(n);
+        void Shot(string name, int frames = 25) => session.Shot(name, frames);
+        void PopAll() => session.PopAll();
+        d.Dia = 350;
+        d.GuildPoint = 12345;
 
-            // 1. No guild: the recommended list.
-            server.Replies["ggi"] = "\"gList\":[" + string.Join(",", Guild(7, "<color=red>X</color>", 0, 3, 12, "Friendly, daily raids", 40),
-                Guild(8, "Night Owls", 1, 5, 29, "We play late", 200), Guild(9, "Iron Wall", 2, 8, 30, "Full for now", 900), Guild(0, "ghost", 0, 1, 1, "-", 1)) + "]";
-            layers.PushLayer(UIName.GuildLayer);
-            Shot("01-no-guild-list", 40);
-            // 2. Creation with the red toast of a one-character name.
-            var make = layers.PushLayer(UIName.MakeGuildLayer).GetComponent<MakeGuildLayer>()!;
-            Frames(20);
-            make.nameInputField!.Text = "W";
-            make.OnClickMarkBtn(3);
-            make.OnClickMakeBtn();
-            Shot("02-create-popup-toast", 20);
-            PopAll();
-            Frames(60);
+        // 1. No guild: the recommended list.
+        server.Replies["ggi"] = "\"gList\":[" + string.Join(",", Guild(7, "<color=red>X</color>", 0, 3, 12, "Friendly, daily raids", 40),
+            Guild(8, "Night Owls", 1, 5, 29, "We play late", 200), Guild(9, "Iron Wall", 2, 8, 30, "Full for now", 900), Guild(0, "ghost", 0, 1, 1, "-", 1)) + "]";
+        layers.PushLayer(UIName.GuildLayer);
+        Shot("01-no-guild-list", 40);
+        // 2. Creation with the red toast of a one-character name.
+        var make = layers.PushLayer(UIName.MakeGuildLayer).GetComponent<MakeGuildLayer>()!;
+        Frames(20);
+        make.nameInputField!.Text = "W";
+        make.OnClickMarkBtn(3);
+        make.OnClickMakeBtn();
+        Shot("02-create-popup-toast", 20);
+        PopAll();
+        Frames(60);
 
-            // 3. The card, unranked, then after a raid.
-            d.csGuild = new Guild { no = 7, pos = 1, lv = 3, mark = 2, waveCond = 40, isJoin = true, notice = "Raid at noon, be kind to rookies" };
-            server.Replies["ggi"] = Card(server.Now, "");
-            var tab = layers.PushLayer(UIName.GuildLayer).GetComponent<GuildLayer>()!;
-            Shot("03-card-unranked", 40);
-            server.Replies["ggi"] = Card(server.Now, ",\"raidRankInfo\":{\"rank\":3,\"tier\":5,\"lv\":4,\"hp\":37.5}");
-            tab.OnClickTabBtn(1);
-            tab.OnClickTabBtn(0);
-            Shot("04-card-ranked", 20);
-            // 4. Settings.
-            layers.PushLayer(UIName.GuildEditLayer);
-            Shot("05-settings", 25);
-            layers.PopLayer(false, false);
-            // 5. Applicants, one then none.
-            server.Replies["gsul"] = "\"userList\":[{\"user_no\":50,\"nick\":\"<b>Eve</b>\",\"god_icon\":3,\"rankInfo\":{\"rank\":17},\"best_wave\":340}]";
-            tab.OnClickTabBtn(4);
-            Shot("06-applicants", 20);
-            server.Replies["gsul"] = "\"userList\":[]";
-            tab.OnClickTabBtn(0);
-            // The loading overlay holds the tabs until the card's reply is in.
-            Frames(20);
-            tab.OnClickTabBtn(4);
-            Shot("07-applicants-empty", 20);
-            // 6. The profile of a member, opened by the master.
-            server.Replies["gui"] = """
-                "tUser":{"user":{"user_no":43,"nick":"<color=red>Ben</color>","god_icon":3},"guild":{"g_no":7,"pos":3,"mark":2,"g_name":"<color=red>X</color>"},
-                "heroes":[{"r_no":11,"hero_no":1,"lv":30,"awaken":2,"trans":1},{"r_no":12,"hero_no":2,"lv":20,"awaken":0,"trans":0}],
-                "items":[{"r_no":1,"i_no":1101,"r_hero_no":11,"grade_s":3,"base_opt_no":0}],"costumes":[],"runes":[],
-                "heroSkills":[{"r_no":1,"s_no":10,"r_hero_no":11,"lv":0},{"r_no":2,"s_no":11,"r_hero_no":11,"lv":4}]}
-                """;
-            tab.OnClickTabBtn(0);
-            // The loading overlay holds the tabs until the card's reply is in.
-            Frames(20);
-            var profile = layers.PushLayer(UIName.UserInfoLayer).GetComponent<UserInfoLayer>()!;
-            profile.SetData(UserInfoLayer.TypeGuild, 43);
-            Shot("08-profile-master-view", 30);
-            // 7. The position popup of a sub-master.
-            d.csGuild.pos = 2;
-            profile.OnClickChangePosBtn();
-            Shot("09-positions-sub-master", 25);
-            PopAll();
-            d.csGuild.pos = 1;
+        // 3. The card, unranked, then after a raid.
+        d.csGuild = new Guild { no = 7, pos = 1, lv = 3, mark = 2, waveCond = 40, isJoin = true, notice = "Raid at noon, be kind to rookies" };
+        server.Replies["ggi"] = Card(server.Now, "");
+        var tab = layers.PushLayer(UIName.GuildLayer).GetComponent<GuildLayer>()!;
+        Shot("03-card-unranked", 40);
+        server.Replies["ggi"] = Card(server.Now, ",\"raidRankInfo\":{\"rank\":3,\"tier\":5,\"lv\":4,\"hp\":37.5}");
+        tab.OnClickTabBtn(1);
+        tab.OnClickTabBtn(0);
+        Shot("04-card-ranked", 20);
+        // 4. Settings.
+        layers.PushLayer(UIName.GuildEditLayer);
+        Shot("05-settings", 25);
+        layers.PopLayer(false, false);
+        // 5. Applicants, one then none.
+        server.Replies["gsul"] = "\"userList\":[{\"user_no\":50,\"nick\":\"<b>Eve</b>\",\"god_icon\":3,\"rankInfo\":{\"rank\":17},\"best_wave\":340}]";
+        tab.OnClickTabBtn(4);
+        Shot("06-applicants", 20);
+        server.Replies["gsul"] = "\"userList\":[]";
+        tab.OnClickTabBtn(0);
+        // The loading overlay holds the tabs until the card's reply is in.
+        Frames(20);
+        tab.OnClickTabBtn(4);
+        Shot("07-applicants-empty", 20);
+        // 6. The profile of a member, opened by the master.
+        server.Replies["gui"] = """
+            "tUser":{"user":{"user_no":43,"nick":"<color=red>Ben</color>","god_icon":3},"guild":{"g_no":7,"pos":3,"mark":2,"g_name":"<color=red>X</color>"},
+            "heroes":[{"r_no":11,"hero_no":1,"lv":30,"awaken":2,"trans":1},{"r_no":12,"hero_no":2,"lv":20,"awaken":0,"trans":0}],
+            "items":[{"r_no":1,"i_no":1101,"r_hero_no":11,"grade_s":3,"base_opt_no":0}],"costumes":[],"runes":[],
+            "heroSkills":[{"r_no":1,"s_no":10,"r_hero_no":11,"lv":0},{"r_no":2,"s_no":11,"r_hero_no":11,"lv":4}]}
+            """;
+        tab.OnClickTabBtn(0);
+        // The loading overlay holds the tabs until the card's reply is in.
+        Frames(20);
+        var profile = layers.PushLayer(UIName.UserInfoLayer).GetComponent<UserInfoLayer>()!;
+        profile.SetData(UserInfoLayer.TypeGuild, 43);
+        Shot("08-profile-master-view", 30);
+        // 7. The position popup of a sub-master.
+        d.csGuild.pos = 2;
+        profile.OnClickChangePosBtn();
+        Shot("09-positions-sub-master", 25);
+        PopAll();
+        d.csGuild.pos = 1;
 
-            // 8. The raid panel: open, entered, closed.
-            server.Replies["ggi"] = Card(server.Now, "");
-            tab = layers.PushLayer(UIName.GuildLayer).GetComponent<GuildLayer>()!;
-            Frames(20);
-            server.Replies["ggri"] = Raid(",\"rankInfo\":{\"lv\":4,\"tier\":5,\"rank\":3,\"percent\":10,\"hp\":37.5}", 0, 0);
-            tab.OnClickTabBtn(2);
-            Shot("10-raid-open", 20);
-            server.Replies["ggri"] = Raid(",\"rankInfo\":{\"lv\":4,\"tier\":5,\"rank\":3,\"percent\":10,\"hp\":37.5}", 1, W1 + 300);
-            tab.OnClickTabBtn(0);
-            // The loading overlay holds the tabs until the card's reply is in.
-            Frames(20);
-            tab.OnClickTabBtn(2);
-            Shot("11-raid-entered", 20);
-            server.Now = W1 + 3 * 3600;
-            d.serverTime = server.Now;
-            tab.OnClickTabBtn(0);
-            // The loading overlay holds the tabs until the card's reply is in.
-            Frames(20);
-            tab.OnClickTabBtn(2);
-            Shot("12-raid-closed", 20);
-            foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);
-            Console.WriteLine("guild screenshots: " + output);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        // 8. The raid panel: open, entered, closed.
+        server.Replies["ggi"] = Card(server.Now, "");
+        tab = layers.PushLayer(UIName.GuildLayer).GetComponent<GuildLayer>()!;
+        Frames(20);
+        server.Replies["ggri"] = Raid(",\"rankInfo\":{\"lv\":4,\"tier\":5,\"rank\":3,\"percent\":10,\"hp\":37.5}", 0, 0);
+        tab.OnClickTabBtn(2);
+        Shot("10-raid-open", 20);
+        server.Replies["ggri"] = Raid(",\"rankInfo\":{\"lv\":4,\"tier\":5,\"rank\":3,\"percent\":10,\"hp\":37.5}", 1, W1 + 300);
+        tab.OnClickTabBtn(0);
+        // The loading overlay holds the tabs until the card's reply is in.
+        Frames(20);
+        tab.OnClickTabBtn(2);
+        Shot("11-raid-entered", 20);
+        server.Now = W1 + 3 * 3600;
+        d.serverTime = server.Now;
+        tab.OnClickTabBtn(0);
+        // The loading overlay holds the tabs until the card's reply is in.
+        Frames(20);
+        tab.OnClickTabBtn(2);
+        Shot("12-raid-closed", 20);
+        session.CheckShots();
     }
 }

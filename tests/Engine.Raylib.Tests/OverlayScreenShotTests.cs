@@ -17,108 +17,77 @@ public class OverlayScreenShotTests
     [SkippableFact]
     public void The_overlays_draw_with_real_content()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
-        var folder = Path.Combine(Path.GetTempPath(), "overlay-shots-" + Guid.NewGuid().ToString("N"));
-        var output = Environment.GetEnvironmentVariable("OVERLAY_SHOTS") is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), "overlay-shots");
-        Directory.CreateDirectory(output);
-        try
+        using var session = WindowShotSession.Open("overlays", "overlay", "OVERLAY_SHOTS");
+        session.PreparePlayer();
+        var host = session.Host;
+        var layers = session.Layers;
+        var res = VQ_Res.Instance!;
+        var d = session.Data;
+        void Frames(int n) => session.Frames(n);
+        void Shot(string name, int frames = 25) => session.Shot(name, frames);
+        var result = layers.csResultLayer!;
+
+        // 1. Three cards: popping in and shaking, then one turning.
+        var rows = d.cfgItems.Values.Where(r => !r.isCostume).Take(3).ToList();
+        var list = new JsonArray(rows.Select((r, i) => (JsonNode)new JsonObject
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
-            {
-                Title = "overlays", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-                Width = 540, Height = 960,
-            }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
-            StartScene.Build(host);
-            void Frames(int n) { for (int i = 0; i < n; i++) Assert.True(host.RunOneFrame()); }
-            Frames(3);
-            var layers = VQ_Layer.Instance!;
-            var res = VQ_Res.Instance!;
-            res.poolToast ??= new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
-            while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer) layers.PopLayer(false, false);
-            Frames(2);
-            var d = VQ_Data.Instance!;
-            d.InitData();
-            d.userNo = 42;
-            VQ_Net.Instance!.InitData();
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"), "*.json"))
-                d.cfg.LoadTable(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), out _);
-            var shots = new List<string>();
-            void Shot(string name, int frames = 25)
-            {
-                Frames(frames);
-                var path = Path.Combine(output, "overlay-" + name + ".png");
-                Assert.True(host.SaveScreenshot(path), "no screenshot " + name);
-                shots.Add(path);
-            }
-            var result = layers.csResultLayer!;
+            ["r_no"] = 9001 + i, ["i_no"] = r.no, ["r_hero_no"] = 0, ["grade_s"] = i + 2, ["awaken"] = i, ["enchant"] = i * 3,
+            ["base_opt_no"] = 1, ["sub_opt_no_1"] = 0, ["sub_opt_no_2"] = 0, ["sub_opt_no_3"] = 0,
+        }).ToArray());
+        result.RewardedItems(list);
+        Shot("01-cards-popping", 20);
+        Frames(40);
+        result.OnClickItemButton(0);
+        result.OnClickItemButton(1);
+        Shot("02-cards-mid-turn", 12);
+        result.OnClickAllOpenBtn();
+        Shot("03-cards-revealed", 90);
+        result.Close();
 
-            // 1. Three cards: popping in and shaking, then one turning.
-            var rows = d.cfgItems.Values.Where(r => !r.isCostume).Take(3).ToList();
-            var list = new JsonArray(rows.Select((r, i) => (JsonNode)new JsonObject
-            {
-                ["r_no"] = 9001 + i, ["i_no"] = r.no, ["r_hero_no"] = 0, ["grade_s"] = i + 2, ["awaken"] = i, ["enchant"] = i * 3,
-                ["base_opt_no"] = 1, ["sub_opt_no_1"] = 0, ["sub_opt_no_2"] = 0, ["sub_opt_no_3"] = 0,
-            }).ToArray());
-            result.RewardedItems(list);
-            Shot("01-cards-popping", 20);
-            Frames(40);
-            result.OnClickItemButton(0);
-            result.OnClickItemButton(1);
-            Shot("02-cards-mid-turn", 12);
-            result.OnClickAllOpenBtn();
-            Shot("03-cards-revealed", 90);
-            result.Close();
+        // 2. Rebirth points counting up, then done with the close button.
+        result.ActRebirthPoint(45);
+        for (int i = 0; i < 300 && !(result.rPointText!.Text.StartsWith('+') && int.Parse(result.rPointText.Text[1..]) >= 14); i++) Frames(1);
+        Shot("04-count-running", 0);
+        Shot("05-count-done", 60);
+        result.Close();
 
-            // 2. Rebirth points counting up, then done with the close button.
-            result.ActRebirthPoint(45);
-            for (int i = 0; i < 300 && !(result.rPointText!.Text.StartsWith('+') && int.Parse(result.rPointText.Text[1..]) >= 14); i++) Frames(1);
-            Shot("04-count-running", 0);
-            Shot("05-count-done", 60);
-            result.Close();
+        // 3. The token panel: one added token.
+        result.RewardToken(JsonNode.Parse("""{"iTokens":{"human_3":12,"addITokens":{"human_3":2}}}""")!.AsObject());
+        Shot("06-token-panel", 40);
+        result.Close();
 
-            // 3. The token panel: one added token.
-            result.RewardToken(JsonNode.Parse("""{"iTokens":{"human_3":12,"addITokens":{"human_3":2}}}""")!.AsObject());
-            Shot("06-token-panel", 40);
-            result.Close();
+        // 4. The awaken result 4 -> 5.
+        result.ActAwaken(new Item { cfgItem = rows[0] }, 3, 4);
+        Shot("07-awaken", 110);
+        result.Close();
+        Frames(5);
 
-            // 4. The awaken result 4 -> 5.
-            result.ActAwaken(new Item { cfgItem = rows[0] }, 3, 4);
-            Shot("07-awaken", 110);
-            result.Close();
-            Frames(5);
+        // 5. The automation screen.
+        d.PrefInfo.InitData();
+        d.PrefInfo.autoLevelUp = 1;
+        layers.PushLayer(UIName.AutoHelperLayer);
+        Shot("08-automation", 30);
+        layers.PopLayer(false, false);
+        Frames(5);
 
-            // 5. The automation screen.
-            d.PrefInfo.InitData();
-            d.PrefInfo.autoLevelUp = 1;
-            layers.PushLayer(UIName.AutoHelperLayer);
-            Shot("08-automation", 30);
-            layers.PopLayer(false, false);
-            Frames(5);
+        // 6. The boost dialog at level 3 with 25 / 30.
+        d.serverTime = 10_000;
+        d.Ad.goldLv = 3;
+        d.Ad.goldExp = 25;
+        layers.PushLayer(UIName.AdBuffLayer).GetComponent<AdBuffLayer>()!.SetAdType(AdBuffLayer.AdType.DoubleGold);
+        Shot("09-boost", 30);
+        layers.PopLayer(false, false);
+        Frames(5);
 
-            // 6. The boost dialog at level 3 with 25 / 30.
-            d.serverTime = 10_000;
-            d.Ad.goldLv = 3;
-            d.Ad.goldExp = 25;
-            layers.PushLayer(UIName.AdBuffLayer).GetComponent<AdBuffLayer>()!.SetAdType(AdBuffLayer.AdType.DoubleGold);
-            Shot("09-boost", 30);
-            layers.PopLayer(false, false);
-            Frames(5);
-
-            // 7. The main tutorial: typing, then a step with its arrow.
-            var tutorial = TutorialLayer.Show(TutorialLayer.TutoName.MainLayer)!;
-            Shot("10-tutorial-typing", 30);
-            var panel = tutorial.Current!;
-            panel.Tap();
-            panel.Tap();
-            Shot("11-tutorial-arrow", 70);
-            for (int i = 0; i < 4; i++) panel.Tap();
-            Shot("12-tutorial-tabs-arrow", 70);
-            foreach (var s in shots) Assert.True(new FileInfo(s).Length > 1000, s);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        // 7. The main tutorial: typing, then a step with its arrow.
+        var tutorial = TutorialLayer.Show(TutorialLayer.TutoName.MainLayer)!;
+        Shot("10-tutorial-typing", 30);
+        var panel = tutorial.Current!;
+        panel.Tap();
+        panel.Tap();
+        Shot("11-tutorial-arrow", 70);
+        for (int i = 0; i < 4; i++) panel.Tap();
+        Shot("12-tutorial-tabs-arrow", 70);
+        session.CheckShots();
     }
 }

@@ -167,7 +167,7 @@ public static class ItemData
     /// <summary>The token key of an item family and sub-grade, or none when that pair has no tokens.</summary>
     public static string? TokenKey(int gradeM, int gradeS)
     {
-        var key = Game.Framework.StaticSet.GetITokenKey(gradeM, gradeS);
+        var key = ItemToken.KeyOf(gradeM, gradeS);
         return ItemToken.Keys.Contains(key) ? key : null;
     }
 

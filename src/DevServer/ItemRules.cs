@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Data;
 
 namespace DevServer;
 
@@ -37,18 +38,8 @@ public static class ItemRules
     /// <summary>Costumes that go into one combination.</summary>
     public const int CostumesPerCombine = 3;
 
-    /// <summary>Diamonds charged for one sub-option change: what the item screen asks, 100 for the god family, 50 otherwise.</summary>
-    public static int OptionChangeDia(int gradeM) => gradeM == 3 ? 100 : 50;
-
     /// <summary>Tokens of one grade given for each token of the next grade in an exchange: two, as the exchange dialog shows.</summary>
     public const int TokensPerExchange = 2;
-
-    /// <summary>Slots added or given back by one change, and the most an inventory can hold (where the client stops offering).</summary>
-    public const int InvenStep = 5;
-    public const int MaxInvenSlot = 400;
-
-    /// <summary>Slots can be given back only from this capacity on (where the price has reached its highest).</summary>
-    public const int MinSlotsToGiveBack = 85;
 
     /// <summary>Diamonds of the goal wave, and how many waves further the next goal lies.</summary>
     public const int GoalDia = 50;
@@ -56,7 +47,7 @@ public static class ItemRules
     public const int FirstGoalWave = 10;
 
     /// <summary>A taken boost runs its minutes and then cools down this long.</summary>
-    public const int BoostCoolDownSeconds = 1200;
+    public const int BoostCoolDownSeconds = BoostRules.CoolDownSeconds;
 
     /// <summary>Seconds before the free diamonds can be taken again.</summary>
     public const int FreeDiaCoolDownSeconds = 10800;

@@ -200,7 +200,7 @@ public class ItemServerTests
             "eqr-other-slot" => ["eqr", "hRNo", P(s.HeroRNo), "eRURNo", P(carried), "slotNo", "1"],
             _ => throw new ArgumentException(what),
         };
-        if (what == "exi-full") { s.SetUser("inven_slot", ItemRules.MaxInvenSlot); s.SetUser("dia", 100000); }
+        if (what == "exi-full") { s.SetUser("inven_slot", ItemPrices.MaxInvenSlot); s.SetUser("dia", 100000); }
         var before = s.H.Snapshot();
 
         var d = await s.Send(fields[0], fields[1..]);

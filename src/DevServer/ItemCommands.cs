@@ -309,22 +309,32 @@ public static class ItemCommands
         var item = OwnedEquipment(ctx, "eIRNo");
         // A piece made for no particular hero (0) fits any hero.
         if (item.EquipHeroNo != 0 && item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
-        if (item.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that item.");
-        if (item.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that item.");
         var res = Res.Ok();
         res["hNo"] = heroNo;
-        // the slot is the item kind: only an item of the same kind comes off
-        foreach (var worn in WornBy(ctx, hRNo, costume: false))
+        PutOn(ctx, hRNo, item, costume: false, res);
+        return res;
+    }
+
+    /// <summary>
+    /// Puts an item or a costume on a hero. The slot is the kind: the piece of the same kind the hero wears
+    /// comes off ("beforeIRNo"), then the new one goes on ("afterIRNo"). A piece the hero or another hero
+    /// already wears is refused.
+    /// </summary>
+    private static void PutOn(CommandContext ctx, long hRNo, OwnedItem piece, bool costume, JsonObject res)
+    {
+        string what = costume ? "costume" : "item";
+        if (piece.RHeroNo == hRNo) throw Refuse(NotAllowed, $"The hero already wears that {what}.");
+        if (piece.RHeroNo != 0) throw Refuse(Worn, $"Another hero wears that {what}.");
+        foreach (var worn in WornBy(ctx, hRNo, costume))
         {
-            if (worn.IType != item.IType) continue;
+            if (worn.IType != piece.IType) continue;
             worn.RHeroNo = 0;
             ItemData.SaveItem(ctx, worn);
             res["beforeIRNo"] = worn.RNo;
         }
-        item.RHeroNo = hRNo;
-        ItemData.SaveItem(ctx, item);
-        res["afterIRNo"] = item.RNo;
-        return res;
+        piece.RHeroNo = hRNo;
+        ItemData.SaveItem(ctx, piece);
+        res["afterIRNo"] = piece.RNo;
     }
 
     private static List<OwnedItem> WornBy(CommandContext ctx, long hRNo, bool costume)
@@ -518,18 +528,7 @@ public static class ItemCommands
             return res;
         }
         if (costume.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that costume.");
-        if (costume.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that costume.");
-        if (costume.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that costume.");
-        foreach (var worn in WornBy(ctx, hRNo, costume: true))
-        {
-            if (worn.IType != costume.IType) continue;
-            worn.RHeroNo = 0;
-            ItemData.SaveItem(ctx, worn);
-            res["beforeIRNo"] = worn.RNo;
-        }
-        costume.RHeroNo = hRNo;
-        ItemData.SaveItem(ctx, costume);
-        res["afterIRNo"] = costume.RNo;
+        PutOn(ctx, hRNo, costume, costume: true, res);
         return res;
     }
 

@@ -69,8 +69,6 @@ public static class ModeCommands
         return m;
     }
 
-    private static long CfgLong(JsonObject row, string key) => Game.Net.NetReply.TryReadLong(row[key], out var v) ? v : 0;
-
     /// <summary>
     /// Whole charge periods since the last charge each add a ticket up to the cap; the charge date moves on by
     /// those periods, and to now while the cap is held, so the client's next countdown ends in the future.

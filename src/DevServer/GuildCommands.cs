@@ -505,7 +505,7 @@ public static class GuildRules
     public const int PosLowest = 5;
 
     public const int MaxMembers = 30;
-    public const int MakePrice = 100;
+    public const int MakePrice = GuildPrices.MakeDia;
     public const int MinNameLength = 2;
     public const int MaxNameLength = 12;
     public const int MaxNoticeLength = 60;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Game.Data;
 using static DevServer.PlayerState;
 
 namespace DevServer;
@@ -24,13 +25,13 @@ public static class ModeCommands
         new("cpvp", true, false, [new("isw", 2), new("tscr", 11)], ClosePvp),
     ];
 
-    public const int MaxTickets = 8;
+    public const int MaxTickets = SideBattleRules.FullTickets;
     public const int RaidChargeSeconds = 3600;
     public const int PvpChargeSeconds = 1800;
     public const int TodayTicketsPerDay = 2;
-    public const int RaidMinBestWave = 15;
-    public const int TodayMinBestWave = 60;
-    public const int PvpMinBestWave = 200;
+    public const int RaidMinBestWave = SideBattleRules.RaidUnlockWave;
+    public const int TodayMinBestWave = SideBattleRules.TodayUnlockWave;
+    public const int PvpMinBestWave = SideBattleRules.PvpUnlockWave;
     public const int PvpStartScore = 1000;
     public const int PvpListSize = 5;
     /// <summary>Longest a side battle may report, in seconds.</summary>

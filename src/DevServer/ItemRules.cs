@@ -98,10 +98,7 @@ public static class ItemRules
             {
                 row = rows[rng.Next(rows.Count)];
                 gradeS = Weighted(rng, GradeWeights) + 1;
-                enchant = Game.Data.FormulaController.GetItemEnchantToDrop(dropWave, gradeS);
-                awaken = Game.Data.FormulaController.GetItemAwakenToDrop(enchant);
-                // a dropped item never starts above its enchant cap
-                enchant = Math.Min(enchant, Game.Data.FormulaController.GetItemMaxEnchant(awaken));
+                (enchant, awaken) = DropLevels(dropWave, gradeS);
             }
         }
         string? tokenKey = null;
@@ -112,6 +109,17 @@ public static class ItemRules
             tokenCnt = 1 + rng.Next(3);
         }
         return new Drop(row, gradeS, enchant, awaken, tokenKey, tokenCnt);
+    }
+
+    /// <summary>
+    /// The enchant and awakening levels an item of a sub-grade starts with when it drops at a wave (or comes
+    /// out of a box): the drop formulas, and never above the enchant cap of its awakening.
+    /// </summary>
+    public static (int Enchant, int Awaken) DropLevels(int wave, int gradeS)
+    {
+        int enchant = FormulaController.GetItemEnchantToDrop(wave, gradeS);
+        int awaken = FormulaController.GetItemAwakenToDrop(enchant);
+        return (Math.Min(enchant, FormulaController.GetItemMaxEnchant(awaken)), awaken);
     }
 
     /// <summary>The enchant points of a bonus wave: the wave times the bonus factor, truncated.</summary>

@@ -130,4 +130,21 @@ public class SharedRulesTests
     {
         Assert.Equal(want, ItemToken.KeyOf(gradeM, gradeS));
     }
+
+    // Best wave 100: drop enchant floor(100 / 8.1) - floor(3^1.45) = 12 - 4 = 8; a human sub-grade 3 item
+    // there dismantles for 1 x 9 x 3 = 27 points, times floor(2.5) = 2; rows 1301 and 1307 pay a tenth.
+    [Theory]
+    [InlineData(1000, 54)]
+    [InlineData(1301, 5)]
+    public void A_best_wave_enchant_reward_pays_the_dismantling_points_of_that_wave(int rewardNo, int want)
+    {
+        Assert.Equal(want, RewardRules.BestWaveEnchant(rewardNo, 100, 2.5f));
+    }
+
+    // Wave 30: floor(((30 - 18) / 21)^1.77 x 10 x 1.015^1) = floor(3.77) = 3 points, times 3.
+    [Fact]
+    public void A_best_wave_rebirth_reward_pays_a_rebirths_points_at_that_wave()
+    {
+        Assert.Equal(9, RewardRules.BestWaveRebirth(30, 3f));
+    }
 }

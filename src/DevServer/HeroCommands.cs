@@ -30,6 +30,9 @@ public static class HeroCommands
         new("hlu", true, false, [new("rNos", 64), new("lvs", 64)], HeroLvUp),
     ];
 
+    /// <summary>The waves from which the second to fifth hero join (the first comes with the account).</summary>
+    public static IReadOnlyList<int> NewHeroWaves => HeroRules.NewHeroWaves;
+
     public const int MaxHeroes = HeroRules.MaxHeroCnt;
     public const int MaxGodIcon = 12;
     public const int MinRebirthWave = HeroRules.MinRebirthWave;

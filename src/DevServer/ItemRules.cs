@@ -38,8 +38,15 @@ public static class ItemRules
     /// <summary>Costumes that go into one combination.</summary>
     public const int CostumesPerCombine = 3;
 
+    /// <summary>Diamonds charged for one sub-option change (the item screen asks the same).</summary>
+    public static int OptionChangeDia(int gradeM) => ItemPrices.OptionChangeDia(gradeM);
+
     /// <summary>Tokens of one grade given for each token of the next grade in an exchange: two, as the exchange dialog shows.</summary>
     public const int TokensPerExchange = 2;
+
+    /// <summary>Slots added or given back by one change, and the most an inventory can hold.</summary>
+    public const int InvenStep = ItemPrices.InvenStep;
+    public const int MaxInvenSlot = ItemPrices.MaxInvenSlot;
 
     /// <summary>Diamonds of the goal wave, and how many waves further the next goal lies.</summary>
     public const int GoalDia = 50;

@@ -92,13 +92,10 @@ public partial class NetController
 
     // ---- sug ----
 
-    public void ReqSignUpGuild(int gNo, Action? onReply = null) =>
-        NetCommand.Of("sug").Add("gNo", gNo).Send(root => OnSignUpGuild(root, onReply), true);
+    public void ReqSignUpGuild(int gNo) => NetCommand.Of("sug").Add("gNo", gNo).Send(OnSignUpGuild, true);
 
-    public void OnSignUpGuild(JsonObject root, Action? onReply = null)
+    public void OnSignUpGuild(JsonObject root)
     {
-        // The apply button comes back whatever the answer.
-        onReply?.Invoke();
         if (!Read(root, "sug", (res, rs) => rs == 0 ? (GNo: JsonRead.Int(res, "gNo"), Sign: JsonRead.Int(res, "signType")) : default,
                 out int rs, out var r)) return;
         var layer = OpenScreens.Find<GuildLayer>(UIName.GuildLayer);

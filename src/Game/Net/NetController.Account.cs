@@ -38,7 +38,7 @@ public partial class NetController
         if (!Accept(root, "gpl", res => JsonRead.OptArr(res, "postList"), out var list)) return;
 
         if (list is not null) d.PostCnt = list.Count;
-        OpenScreens.Main?.UpdatePostBadge();
+        PlayerChanges.Raise(PlayerChange.Post);
         if (list is not null) OpenScreens.Find<PostLayer>(UIName.PostLayer)?.UpdateUI(list);
     }
 

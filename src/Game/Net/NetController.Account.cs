@@ -187,11 +187,7 @@ public partial class NetController
         d.IsPush = r.IsP;
         d.IsPushNight = r.IsPN;
         OpenScreens.Find<PolicyLayer>(UIName.PolicyLayer)?.Complete();
-        if (OpenScreens.Find<OptionLayer>(UIName.OptionLayer) is { } option)
-        {
-            option.UpdatePushButtonText();
-            option.UpdatePushNightButtonText();
-        }
+        PlayerChanges.Raise(PlayerChange.PushSettings);
     }
 
     // ---- ad, ar ----

@@ -46,6 +46,8 @@ public enum PlayerChange
     Pet = 1 << 25,
     ShopProducts = 1 << 26,
     Boosts = 1 << 27,
+    /// <summary>The two push-notice switches.</summary>
+    PushSettings = 1 << 28,
 }
 
 /// <summary>A screen that shows player state and redraws it when a reply changes it.</summary>

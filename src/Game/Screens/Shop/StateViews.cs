@@ -13,6 +13,16 @@ public partial class ShopLayer : IPlayerStateView
     }
 }
 
+public partial class OptionLayer : IPlayerStateView
+{
+    public void OnPlayerStateChanged(PlayerChange what)
+    {
+        if (!what.Has(PlayerChange.PushSettings)) return;
+        UpdatePushButtonText();
+        UpdatePushNightButtonText();
+    }
+}
+
 public partial class AchievementLayer : IPlayerStateView
 {
     public void OnPlayerStateChanged(PlayerChange what)

@@ -112,8 +112,7 @@ public class EnchantPanel : Behaviour
         }
         if (steps > 0)
         {
-            if (enchantBtn != null) enchantBtn.Interactable = false;
-            NetController.Instance?.ReqEnchantItem(item.rNo, steps);
+            InFlight.Hold(enchantBtn, () => NetController.Instance?.ReqEnchantItem(item.rNo, steps));
         }
         else ItemUi.RedToast("uiServerMsg17");
     }

@@ -128,8 +128,7 @@ public partial class TokenChangeLayer : Behaviour
             ItemUi.RedToast("uiExceptEmptyEnchantPoint");
             return;
         }
-        NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt);
-        if (confirmBtn != null) confirmBtn.Interactable = false;
+        InFlight.Hold(confirmBtn, () => NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt));
     }
 
     public void OnClickCloseBtn()

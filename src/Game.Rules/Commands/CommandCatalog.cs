@@ -127,7 +127,7 @@ public static class CommandCatalog
         Cmd("cgr", "close the guild raid", [Number("shp"), Number("rmt"), Number("dmg")]),
         Cmd("gpvpul", "player-fight opponents", []),
         Cmd("epvp", "enter a player fight", [Int("vsUn", 1), Int("vso", 1, PvpListSize, 2), Int("wsc", 0), Int("lsc", 0)],
-            "vsUser", "heroes"),
+            "vsUser", "factor"),
         Cmd("cpvp", "close a player fight", [Int("isw", -1, 1, 2), Int("tscr", 0)]),
 
         // ---- rankings ----
@@ -170,7 +170,7 @@ public static class CommandCatalog
         Cmd("snn", "set the nickname", [Text("nick", 64, 1, NickMaxChars)], "nick"),
         Cmd("ntc", "notice and event state", [Int("nNo", 0), Int("eNo", 0)], "isEnd", "isEndEvent", "notice"),
         Cmd("sc", "enter a coupon", [Text("cCode", CouponMaxLength)]),
-        Cmd("spf", "store one setting", [Text("pKey", 40), AnyInt("cVal")], "pref"),
+        Cmd("spf", "store one setting", [Text("pKey", 40), AnyInt("cVal")], "is_get", "one member per setting"),
         Cmd("spfd", "store a dismantle rule", [Int("prefType", 1, 2, 1), Text("cKey", 16), Text("cVal", 32)]),
         Cmd("spc", "push-notice choices", [Int("isP", -1, 1, 2), Int("isPN", -1, 1, 2)], "isP", "isPN"),
         Cmd("ad", "ask to delete the account", []),

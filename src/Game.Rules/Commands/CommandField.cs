@@ -45,13 +45,15 @@ public enum CommandAccess
 /// <param name="Optional">sent only in some cases</param>
 public sealed record CommandField(string Name, FieldKind Kind, int MaxLength, long Min = 0, long Max = 0, bool Optional = false)
 {
-    /// <summary>How the field reads in the command index.</summary>
+    /// <summary>How the field reads in the command index: its name, and its bounds where they are narrower than the kind's.</summary>
     public string Describe() => Kind switch
     {
+        FieldKind.Int when Min == int.MinValue && Max == int.MaxValue => Name,
+        FieldKind.Int when Max == int.MaxValue => $"{Name} ≥{Min}",
         FieldKind.Int => $"{Name} {Min}..{Max}",
         FieldKind.Flag => $"{Name} 0/1",
         FieldKind.Number => $"{Name} number",
-        FieldKind.Text when Max > 0 => $"{Name} text {Min}..{Max} chars",
+        FieldKind.Text when Max > 0 => $"{Name} text ≤{Max} chars",
         FieldKind.Text => $"{Name} text",
         FieldKind.List => $"{Name} list",
         _ => Name,

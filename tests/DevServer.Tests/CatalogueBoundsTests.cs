@@ -1,0 +1,98 @@
+using System.Globalization;
+using DevServer.Tests.HeroesModesAndAccounts;
+using Game.Net;
+using Game.Rules.Commands;
+
+namespace DevServer.Tests;
+
+/// <summary>
+/// The server refuses a whole number just outside the bounds its command catalogue entry gives, with the
+/// field's own refusal, and changes nothing; at the bound itself the field is never what it refuses.
+/// The screens keep their inputs inside the same bounds (tests/Game.Tests/Screens/InputBoundsTests.cs).
+/// </summary>
+public class CatalogueBoundsTests
+{
+    /// <summary>Fields whose handler words its own refusal of an out-of-range value, with why.</summary>
+    private static readonly Dictionary<(string, string), string> OwnRefusal = new()
+    {
+        [("ep", "enchant")] = "the pet screen's step count is refused with a message that names the steps",
+    };
+
+    /// <summary>Fields whose handler narrows the catalogue's bounds by what the server holds, with why.</summary>
+    private static readonly Dictionary<(string, string), string> Narrowed = new()
+    {
+        [("gcd", "step")] = "a step names one of the tables the server holds, fewer than the field's digits allow",
+    };
+
+    public static TheoryData<string, string, long, bool> Probes()
+    {
+        var data = new TheoryData<string, string, long, bool>();
+        foreach (var c in CommandCatalog.All)
+        foreach (var f in c.Fields)
+        {
+            if (f.Kind is not (FieldKind.Int or FieldKind.Flag)) continue;
+            if (f.Min > int.MinValue) { data.Add(c.Code, f.Name, f.Min - 1, true); data.Add(c.Code, f.Name, f.Min, false); }
+            if (f.Max < int.MaxValue) { data.Add(c.Code, f.Name, f.Max + 1, true); data.Add(c.Code, f.Name, f.Max, false); }
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// A value of the field's kind inside its bounds; a record number names a record the player holds, so
+    /// a handler that finds the record first goes on to read the probed field.
+    /// </summary>
+    private static string Representative(ServerHarness h, string code, CommandField f)
+    {
+        bool costume = code is "isscos" or "dmc" or "eqc";
+        string? Record(string sql) => h.Scalar(sql, ("$u", h.UserNo)) is var n and > 0 ? n.ToString(CultureInfo.InvariantCulture) : null;
+        var held = f.Name switch
+        {
+            "hRNo" => Record("SELECT r_no FROM heroes WHERE user_no=$u ORDER BY r_no LIMIT 1"),
+            "iRNo" or "bIRNo" or "eIRNo" => Record($"SELECT r_no FROM items WHERE user_no=$u AND is_costume={(costume ? 1 : 0)} AND r_hero_no=0 ORDER BY r_no LIMIT 1"),
+            "ruRNo" or "eRURNo" or "bRURNo" => Record("SELECT r_no FROM runes WHERE user_no=$u ORDER BY r_no LIMIT 1"),
+            "tRURNo" => Record("SELECT r_no FROM runes WHERE user_no=$u ORDER BY r_no DESC LIMIT 1"),
+            "uType" => "Hero",
+            _ => null,
+        };
+        return held ?? f.Kind switch
+        {
+            FieldKind.Int or FieldKind.Flag => Math.Max(f.Min, Math.Min(1, f.Max)).ToString(CultureInfo.InvariantCulture),
+            FieldKind.Number => "1",
+            FieldKind.List => "",
+            _ => "x",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Probes))]
+    public async Task A_whole_number_outside_its_catalogue_bounds_is_refused_for_that_field(string code, string field, long value, bool outside)
+    {
+        await using var h = await ServerHarness.StartAsync(shippedTables: true, demoInventory: true);
+        await h.LoginNewAsync();
+        var entry = CommandCatalog.Of(code);
+        var own = new List<string>();
+        foreach (var f in entry.Fields)
+        {
+            own.Add(f.Name);
+            own.Add(f.Name == field ? value.ToString(CultureInfo.InvariantCulture) : Representative(h, code, f));
+        }
+        var before = h.Snapshot();
+        var d = await h.SendAsync(h.Map(code, [.. own]));
+        Assert.NotNull(d.Envelope);
+        var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
+        // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x")
+        bool refusedForField = d.Envelope.Rs != 0
+            && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field, StringComparison.Ordinal));
+        if (outside)
+        {
+            Assert.NotEqual(0, d.Envelope.Rs);
+            Assert.Equal(before, h.Snapshot());
+            if (!OwnRefusal.ContainsKey((code, field)))
+            {
+                Assert.Equal(ResultCodes.InvalidField, d.Envelope.Rs);
+                Assert.True(refusedForField, $"{code} {field}={value}: refused with \"{msg}\", not for the field");
+            }
+        }
+        else if (!Narrowed.ContainsKey((code, field))) Assert.False(refusedForField, $"{code} {field}={value} is inside the catalogue's bounds but refused: \"{msg}\"");
+    }
+}

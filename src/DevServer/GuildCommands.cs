@@ -508,7 +508,7 @@ public static class GuildRules
 
     public const int MaxMembers = 30;
     public const int MakePrice = 100;
-    public const int MinNameLength = 2;
+    public const int MinNameLength = CommandBounds.GuildNameMinChars;
     public const int MaxNameLength = CommandBounds.GuildNameMaxChars;
     public const int MaxNoticeLength = CommandBounds.GuildNoticeMaxChars;
     public const int MaxWaveCond = CommandBounds.GuildWaveCondMax;

@@ -95,4 +95,27 @@ public class CatalogueBoundsTests
         }
         else if (!Narrowed.ContainsKey((code, field))) Assert.False(refusedForField, $"{code} {field}={value} is inside the catalogue's bounds but refused: \"{msg}\"");
     }
+
+    [Theory]
+    [InlineData("snn", "nick")]
+    [InlineData("sg", "gName")]
+    [InlineData("mg", "gName")]
+    public async Task A_text_longer_than_its_catalogue_characters_is_refused_and_one_at_the_bound_is_not(string code, string field)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        var entry = CommandCatalog.Of(code);
+        int max = (int)entry.Field(field).Max;
+        string[] Own(string text) => [.. entry.Fields.SelectMany(f => new[] { f.Name, f.Name == field ? text : "1" })];
+        var rule = $"{max} characters";   // "at most 12 characters", "2 to 12 characters"
+
+        var before = h.Snapshot();
+        var over = await h.SendAsync(h.Map(code, Own(new string('q', max + 1))));
+        Assert.NotEqual(0, over.Envelope!.Rs);
+        Assert.Contains(rule, over.Envelope.Res["msg"]?.ToString() ?? "");
+        Assert.Equal(before, h.Snapshot());
+
+        var at = await h.SendAsync(h.Map(code, Own(new string('q', max))));
+        Assert.DoesNotContain(rule, at.Envelope!.Res["msg"]?.ToString() ?? "");
+    }
 }

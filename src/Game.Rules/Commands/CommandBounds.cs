@@ -9,6 +9,9 @@ public static class CommandBounds
     /// <summary>Most characters (text elements) of a nickname ("snn" "nick").</summary>
     public const int NickMaxChars = 12;
 
+    /// <summary>Fewest characters of a new guild's name ("mg" "gName").</summary>
+    public const int GuildNameMinChars = 2;
+
     /// <summary>Most characters of a guild name ("mg", "sg" "gName").</summary>
     public const int GuildNameMaxChars = 12;
 

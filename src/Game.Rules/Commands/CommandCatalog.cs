@@ -147,7 +147,7 @@ public static class CommandCatalog
         Cmd("ggl", "recommended guilds", [Text("lType", 16)], "gList", "cCnt"),
         Cmd("sg", "search guilds by name", [Text("gName", 64, 0, GuildNameMaxChars)], "gList"),
         Cmd("sug", "apply to a guild", [Int("gNo", 1)], "gNo", "signType"),
-        Cmd("mg", "found a guild", [Text("gName", 64, 1, GuildNameMaxChars), Int("mark", 1, GuildMarkMax, 3)], "guild", "dia"),
+        Cmd("mg", "found a guild", [Text("gName", 64, GuildNameMinChars, GuildNameMaxChars), Int("mark", 1, GuildMarkMax, 3)], "guild", "dia"),
         Cmd("eg", "edit the guild",
             [Text("notice", 256, 0, GuildNoticeMaxChars), Int("mark", 1, GuildMarkMax, 3), Int("waveCond", 1, GuildWaveCondMax),
              Flag("isJoin"), Flag("isAutoJoin")],

@@ -53,6 +53,7 @@ public sealed record CommandField(string Name, FieldKind Kind, int MaxLength, lo
         FieldKind.Int => $"{Name} {Min}..{Max}",
         FieldKind.Flag => $"{Name} 0/1",
         FieldKind.Number => $"{Name} number",
+        FieldKind.Text when Max > 0 && Min > 0 => $"{Name} text {Min}..{Max} chars",
         FieldKind.Text when Max > 0 => $"{Name} text ≤{Max} chars",
         FieldKind.Text => $"{Name} text",
         FieldKind.List => $"{Name} list",

@@ -118,4 +118,20 @@ public class CatalogueBoundsTests
         var at = await h.SendAsync(h.Map(code, Own(new string('q', max))));
         Assert.DoesNotContain(rule, at.Envelope!.Res["msg"]?.ToString() ?? "");
     }
+
+    [Fact]
+    public void No_handler_writes_a_whole_number_bound_of_its_own()
+    {
+        // a bound is read from the catalogue (ctx.Fields.GetInt(key)); only a value whose range depends on
+        // another field is checked with bounds of its own
+        string[] runtimeRanges = ["cVal"];
+        var root = AppContext.BaseDirectory;
+        while (!Directory.Exists(Path.Combine(root, "src", "DevServer"))) root = Path.GetDirectoryName(root)!;
+        var own = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "DevServer"), "*.cs"))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(
+                         File.ReadAllText(file), @"\.GetInt\(""(\w+)"","))
+                if (!runtimeRanges.Contains(m.Groups[1].Value)) own.Add(Path.GetFileName(file) + ": " + m.Groups[1].Value);
+        Assert.Empty(own);
+    }
 }

@@ -137,6 +137,26 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
         Assert.Equal("none", Of("sa"));                               // sent without a reply handler
     }
 
+    [Fact]
+    public void Every_reply_member_the_catalogue_names_is_one_its_reply_handler_reads()
+    {
+        var missing = new List<string>();
+        foreach (var group in ClientBuilders.All.GroupBy(b => b.Code))
+        {
+            var entry = CommandCatalog.Of(group.Key);
+            var handlers = group.Select(b => CommandIndex.ReplyHandlerMethod(b.Method)).OfType<System.Reflection.MethodBase>().ToList();
+            if (handlers.Count == 0)
+            {
+                Assert.Empty(entry.Reply);
+                continue;
+            }
+            var texts = handlers.SelectMany(h => CommandIndex.TextsReachedFrom(h)).ToHashSet();
+            // a member written as words ("one member per setting") describes, it names no single member
+            missing.AddRange(entry.Reply.Where(r => !r.Contains(' ') && !texts.Contains(r)).Select(r => group.Key + "." + r));
+        }
+        Assert.Empty(missing);
+    }
+
     internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -18,16 +18,47 @@ public static class CommandIndex
     public const string End = "<!-- end of command index -->";
 
     /// <summary>The reply handler a builder passes on: a method taking the reply root, or one a lambda it passes calls.</summary>
-    public static string ReplyHandlerOf(MethodInfo builder)
+    public static string ReplyHandlerOf(MethodInfo builder) => ReplyHandlerMethod(builder) is { } m ? Name(m) : "none";
+
+    public static MethodBase? ReplyHandlerMethod(MethodInfo builder)
     {
         foreach (var m in Referenced(builder, OpCodes.Ldftn))
         {
-            if (IsReplyHandler(m)) return Name(m);
+            if (IsReplyHandler(m)) return m;
             if (!IsCompilerMade(m)) continue;
             foreach (var inner in Referenced(m, OpCodes.Call, OpCodes.Callvirt))
-                if (IsReplyHandler(inner)) return Name(inner);
+                if (IsReplyHandler(inner)) return inner;
         }
-        return "none";
+        return null;
+    }
+
+    /// <summary>
+    /// Every text literal of the reply handler and of the game's methods it reaches in a few calls: the
+    /// member names it reads are among them.
+    /// </summary>
+    public static HashSet<string> TextsReachedFrom(MethodBase handler, int depth = 3)
+    {
+        var texts = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<MethodBase>();
+        var game = handler.Module.Assembly;
+        void Walk(MethodBase m, int left)
+        {
+            if (!seen.Add(m)) return;
+            foreach (var s in Literals(m)) texts.Add(s);
+            if (left == 0) return;
+            foreach (var next in Referenced(m, OpCodes.Call, OpCodes.Callvirt, OpCodes.Ldftn, OpCodes.Newobj))
+                if (next.Module.Assembly == game) Walk(next, left - 1);
+        }
+        Walk(handler, depth);
+        // names kept in the type's static tables (one handler serving two commands) count too
+        if (handler.DeclaringType?.TypeInitializer is { } tables) Walk(tables, 0);
+        return texts;
+    }
+
+    private static IEnumerable<string> Literals(MethodBase method)
+    {
+        foreach (var (op, token) in Instructions(method))
+            if (op == OpCodes.Ldstr) yield return method.Module.ResolveString(token);
     }
 
     private static bool IsReplyHandler(MethodBase m) =>
@@ -54,6 +85,23 @@ public static class CommandIndex
     /// <summary>The methods the body of <paramref name="method"/> names with one of <paramref name="ops"/>.</summary>
     private static IEnumerable<MethodBase> Referenced(MethodBase method, params OpCode[] ops)
     {
+        foreach (var (op, token) in Instructions(method))
+        {
+            if (op.OperandType != OperandType.InlineMethod || !ops.Contains(op)) continue;
+            MethodBase? target = null;
+            try
+            {
+                target = method.Module.ResolveMethod(token,
+                    method.DeclaringType?.GetGenericArguments(), method.IsGenericMethod ? method.GetGenericArguments() : null);
+            }
+            catch (ArgumentException) { }
+            if (target is not null) yield return target;
+        }
+    }
+
+    /// <summary>The instructions of a method body with their four-byte operand, where they have one.</summary>
+    private static IEnumerable<(OpCode Op, int Token)> Instructions(MethodBase method)
+    {
         var il = method.GetMethodBody()?.GetILAsByteArray();
         if (il is null) yield break;
         int i = 0;
@@ -70,17 +118,7 @@ public static class CommandIndex
                 OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
                 _ => 4,
             };
-            if (op.OperandType == OperandType.InlineMethod && ops.Contains(op))
-            {
-                MethodBase? target = null;
-                try
-                {
-                    target = method.Module.ResolveMethod(BitConverter.ToInt32(il, i),
-                        method.DeclaringType?.GetGenericArguments(), method.IsGenericMethod ? method.GetGenericArguments() : null);
-                }
-                catch (ArgumentException) { }
-                if (target is not null) yield return target;
-            }
+            yield return (op, size == 4 ? BitConverter.ToInt32(il, i) : 0);
             i += size;
         }
     }

@@ -16,18 +16,18 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
     /// <summary>Commands only the server answers, with the reason no client builder sends them.</summary>
     public static readonly IReadOnlyDictionary<string, string> ServerOnly = new Dictionary<string, string>();
 
-    public static TheoryData<int> BuilderCases()
+    public static TheoryData<string> BuilderCases()
     {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < ClientBuilders.All.Count; i++) data.Add(i);
+        var data = new TheoryData<string>();
+        foreach (var b in ClientBuilders.All) data.Add(b.ToString());
         return data;
     }
 
     [Theory]
     [MemberData(nameof(BuilderCases))]
-    public void Every_builder_sends_its_command_with_the_catalogue_fields_in_order_and_in_bounds(int index)
+    public void Every_builder_sends_its_command_with_the_catalogue_fields_in_order_and_in_bounds(string command)
     {
-        var builder = ClientBuilders.All[index];
+        var builder = ClientBuilders.All.Single(b => b.ToString() == command);
         var sent = client.Record(builder);
         var request = Assert.Single(sent);
         Assert.Equal(builder.Code, request.Code);

@@ -95,7 +95,10 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
             foreach (Match m in Regex.Matches(File.ReadAllText(file), @"(?<!///.*)NetCommand\.(?:Of|Anonymous)\(""(\w+)""\)"))
                 inCode.Add(m.Groups[1].Value);
         }
-        Assert.Equal(inCode, new SortedSet<string>(ClientBuilders.All.Select(b => b.Code), StringComparer.Ordinal));
+        var inTable = ClientBuilders.All.Select(b => b.Code).ToHashSet();
+        Assert.True(inCode.SetEquals(inTable),
+            "built in src/Game but not in the builder table: " + string.Join(", ", inCode.Except(inTable))
+            + "; in the table but built nowhere: " + string.Join(", ", inTable.Except(inCode)));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class CatalogueBoundsTests
         {
             if (f.Kind is not (FieldKind.Int or FieldKind.Flag)) continue;
             if (f.Min > int.MinValue) { data.Add(c.Code, f.Name, f.Min - 1, true); data.Add(c.Code, f.Name, f.Min, false); }
-            if (f.Max < int.MaxValue) { data.Add(c.Code, f.Name, f.Max + 1, true); data.Add(c.Code, f.Name, f.Max, false); }
+            if (f.Max < int.MaxValue) { data.Add(c.Code, f.Name, f.Max + 1, true); if (f.Max != f.Min) data.Add(c.Code, f.Name, f.Max, false); }
         }
         return data;
     }

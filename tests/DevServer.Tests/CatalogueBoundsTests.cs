@@ -24,16 +24,23 @@ public class CatalogueBoundsTests
         [("gcd", "step")] = "a step names one of the tables the server holds, fewer than the field's digits allow",
     };
 
-    public static TheoryData<string, string, long, bool> Probes()
+    /// <summary>Per command, its whole-number probes: just outside each bound (to refuse) and at it; outside ones first.</summary>
+    private static List<(string Field, long Value, bool Outside)> ProbesOf(CommandEntry c)
     {
-        var data = new TheoryData<string, string, long, bool>();
-        foreach (var c in CommandCatalog.All)
+        var list = new List<(string, long, bool)>();
         foreach (var f in c.Fields)
         {
             if (f.Kind is not (FieldKind.Int or FieldKind.Flag)) continue;
-            if (f.Min > int.MinValue) { data.Add(c.Code, f.Name, f.Min - 1, true); data.Add(c.Code, f.Name, f.Min, false); }
-            if (f.Max < int.MaxValue) { data.Add(c.Code, f.Name, f.Max + 1, true); if (f.Max != f.Min) data.Add(c.Code, f.Name, f.Max, false); }
+            if (f.Min > int.MinValue) { list.Add((f.Name, f.Min - 1, true)); list.Add((f.Name, f.Min, false)); }
+            if (f.Max < int.MaxValue) { list.Add((f.Name, f.Max + 1, true)); if (f.Max != f.Min) list.Add((f.Name, f.Max, false)); }
         }
+        return [.. list.OrderByDescending(p => p.Item3)];
+    }
+
+    public static TheoryData<string> Commands()
+    {
+        var data = new TheoryData<string>();
+        foreach (var c in CommandCatalog.All) if (ProbesOf(c).Count > 0) data.Add(c.Code);
         return data;
     }
 
@@ -64,36 +71,39 @@ public class CatalogueBoundsTests
     }
 
     [Theory]
-    [MemberData(nameof(Probes))]
-    public async Task A_whole_number_outside_its_catalogue_bounds_is_refused_for_that_field(string code, string field, long value, bool outside)
+    [MemberData(nameof(Commands))]
+    public async Task A_whole_number_outside_its_catalogue_bounds_is_refused_for_that_field(string code)
     {
         await using var h = await ServerHarness.StartAsync(shippedTables: true, demoInventory: true);
         await h.LoginNewAsync();
         var entry = CommandCatalog.Of(code);
-        var own = new List<string>();
-        foreach (var f in entry.Fields)
+        var faults = new List<string>();
+        foreach (var (field, value, outside) in ProbesOf(entry))
         {
-            own.Add(f.Name);
-            own.Add(f.Name == field ? value.ToString(CultureInfo.InvariantCulture) : Representative(h, code, f));
-        }
-        var before = h.Snapshot();
-        var d = await h.SendAsync(h.Map(code, [.. own]));
-        Assert.NotNull(d.Envelope);
-        var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
-        // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x")
-        bool refusedForField = d.Envelope.Rs != 0
-            && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field, StringComparison.Ordinal));
-        if (outside)
-        {
-            Assert.NotEqual(0, d.Envelope.Rs);
-            Assert.Equal(before, h.Snapshot());
-            if (!OwnRefusal.ContainsKey((code, field)))
+            var own = new List<string>();
+            foreach (var f in entry.Fields)
             {
-                Assert.Equal(ResultCodes.InvalidField, d.Envelope.Rs);
-                Assert.True(refusedForField, $"{code} {field}={value}: refused with \"{msg}\", not for the field");
+                own.Add(f.Name);
+                own.Add(f.Name == field ? value.ToString(CultureInfo.InvariantCulture) : Representative(h, code, f));
             }
+            var before = h.Snapshot();
+            var d = await h.SendAsync(h.Map(code, [.. own]));
+            Assert.NotNull(d.Envelope);
+            var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
+            // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x")
+            bool refusedForField = d.Envelope.Rs != 0
+                && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field, StringComparison.Ordinal));
+            if (outside)
+            {
+                if (d.Envelope.Rs == 0) faults.Add($"{field}={value} is outside the bounds but accepted");
+                else if (before != h.Snapshot()) faults.Add($"{field}={value} is refused but changed the data");
+                else if (!OwnRefusal.ContainsKey((code, field)) && (d.Envelope.Rs != ResultCodes.InvalidField || !refusedForField))
+                    faults.Add($"{field}={value} is refused with \"{msg}\" ({d.Envelope.Rs}), not for the field");
+            }
+            else if (refusedForField && !Narrowed.ContainsKey((code, field)))
+                faults.Add($"{field}={value} is inside the bounds but refused: \"{msg}\"");
         }
-        else if (!Narrowed.ContainsKey((code, field))) Assert.False(refusedForField, $"{code} {field}={value} is inside the catalogue's bounds but refused: \"{msg}\"");
+        Assert.True(faults.Count == 0, code + ": " + string.Join("; ", faults));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -11,11 +12,11 @@ public static class RankCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("grdrl", true, false, [], RaidRankList),
-        new("grdsr", true, false, [], RaidSeasonReward),
-        new("gpvprl", true, false, [], PvpRankList),
-        new("gpvpsr", true, false, [], PvpSeasonReward),
-        new("gwvrl", true, false, [], WaveRankList),
+        Spec("grdrl", RaidRankList),
+        Spec("grdsr", RaidSeasonReward),
+        Spec("gpvprl", PvpRankList),
+        Spec("gpvpsr", PvpSeasonReward),
+        Spec("gwvrl", WaveRankList),
     ];
 
     public const int ListSize = 50;

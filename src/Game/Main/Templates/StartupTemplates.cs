@@ -4,6 +4,7 @@ using Engine;
 using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
+using Game.Rules.Commands;
 
 namespace Game.Main.Templates;
 
@@ -284,7 +285,7 @@ public static class StartupTemplates
     // ---- nickname ------------------------------------------------------------------------------------
 
     /// <summary>Longest nickname the entry takes, in UTF-16 units.</summary>
-    public const int NickMaxLength = 12;
+    public const int NickMaxLength = CommandBounds.NickMaxChars;
 
     private static GameObject BuildNickname(Transform? parent)
     {

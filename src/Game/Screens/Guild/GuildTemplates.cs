@@ -3,6 +3,7 @@ using Engine;
 using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
+using Game.Rules.Commands;
 using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
@@ -202,7 +203,7 @@ public static class GuildTemplates
         var p = go.AddComponent<NoGuildPanel>();
         panel = p;
         var t = go.Transform;
-        p.searchInputField = Input(t, "SearchInput", new Vector2(360, 60), new Vector2(-150, 330), 12);
+        p.searchInputField = Input(t, "SearchInput", new Vector2(360, 60), new Vector2(-150, 330), CommandBounds.GuildNameMaxChars);
         p.searchBtn = Btn(t, "SearchBtn", "button_blue", new Vector2(130, 60), new Vector2(100, 330), out var sLabel);
         p.searchBtnText = sLabel;
         p.searchBtn.OnClick += p.OnClickSearchBtn;
@@ -379,7 +380,7 @@ public static class GuildTemplates
         var frame = Frame(root, new Vector2(620, 700));
         l.titleText = Title(frame);
         l.guildNameTitleText = Txt(frame, "NameTitle", new Vector2(540, 36), new Vector2(0, 220), 24);
-        l.nameInputField = Input(frame, "NameInput", new Vector2(540, 60), new Vector2(0, 170), 12);
+        l.nameInputField = Input(frame, "NameInput", new Vector2(540, 60), new Vector2(0, 170), CommandBounds.GuildNameMaxChars);
         l.guildMarkTitleText = Txt(frame, "MarkTitle", new Vector2(540, 36), new Vector2(0, 100), 24);
         l.chkObjs = new GameObject?[4];
         MarkRow(frame, 4, new Vector2(-195, 20), 130, 4, l.OnClickMarkBtn, l.chkObjs, null);
@@ -414,13 +415,14 @@ public static class GuildTemplates
         var frame = Frame(root, new Vector2(660, 1060));
         l.titleText = Title(frame);
         l.guildNoticeTitleText = Txt(frame, "NoticeTitle", new Vector2(580, 36), new Vector2(0, 410), 24);
-        l.noticeInputField = Input(frame, "NoticeInput", new Vector2(580, 60), new Vector2(0, 360), 60);
+        l.noticeInputField = Input(frame, "NoticeInput", new Vector2(580, 60), new Vector2(0, 360), CommandBounds.GuildNoticeMaxChars);
         l.guildMarkTitleText = Txt(frame, "MarkTitle", new Vector2(580, 36), new Vector2(0, 300), 24);
         l.chkObjs = new GameObject?[12];
         l.lvText = new Label?[12];
         MarkRow(frame, 12, new Vector2(-250, 220), 100, 6, l.OnClickMarkBtn, l.chkObjs, l.lvText);
         l.waveCondText = Txt(frame, "WaveCondTitle", new Vector2(300, 36), new Vector2(-140, -40), 24);
-        l.waveCondInputField = Input(frame, "WaveCondInput", new Vector2(200, 60), new Vector2(180, -40), 9, InputContentType.IntegerNumber);
+        l.waveCondInputField = Input(frame, "WaveCondInput", new Vector2(200, 60), new Vector2(180, -40),
+            GuildEditLayer.WaveCondDigits, InputContentType.IntegerNumber);
         var join = UiKit.MakeButton(frame, "IsJoinBtn", "", new Vector2(580, 64), new Vector2(0, -130), RowColor, out _);
         l.isJoinImg = Check(join.Transform, "Chk", new Vector2(-250, 0));
         l.isJoinText = Txt(join.Transform, "Text", new Vector2(460, 40), new Vector2(20, 0), 24);

@@ -5,6 +5,7 @@ using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
 using Game.Main;
+using Game.Rules.Commands;
 
 namespace Game.Screens.Shop;
 
@@ -607,7 +608,7 @@ public static class ShopTemplates
         var placeholder = UiKit.Text(fieldBg.Transform, "Placeholder", "XXXX-XXXX", new Vector2(470, 70), Vector2.Zero, 30, new Color(0.5f, 0.5f, 0.55f, 1f));
         input.TextLabel = text;
         input.Placeholder = placeholder;
-        input.MaxLength = 32;
+        input.MaxLength = CommandBounds.CouponMaxLength;
         var enter = YellowButton(ft, "CouponEnterBtn", "", new Vector2(240, 76), new Vector2(0, -150), out var btnText);
         var close = CloseX(ft, "CouponLayerCloseBtn", size);
         var layer = p.Root.AddComponent(new CouponLayer { titleText = p.Title, descText = desc, btnText = btnText, couponText = input });

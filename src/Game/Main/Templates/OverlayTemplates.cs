@@ -14,15 +14,6 @@ namespace Game.Main.Templates;
 /// </summary>
 public static partial class OverlayTemplates
 {
-    /// <summary>The template of one of these screens, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.AdBuffLayer => BuildAdBuff(parent),
-        UIName.AutoHelperLayer => BuildAutoHelper(parent),
-        UIName.TutorialLayer => BuildTutorial(parent),
-        _ => null,
-    };
-
     private static Sprite? Art(string name) => GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/" + name);
 
     private static (GameObject Root, Transform Frame, UIAction Action) Popup(string name, Transform? parent, Vector2 size)
@@ -59,7 +50,7 @@ public static partial class OverlayTemplates
 
     public const float BoostGaugeWidth = 440f;
 
-    private static GameObject BuildAdBuff(Transform? parent)
+    internal static GameObject BuildAdBuff(Transform? parent)
     {
         var size = new Vector2(600, 640);
         var (root, f, action) = Popup(nameof(UIName.AdBuffLayer), parent, size);
@@ -91,7 +82,7 @@ public static partial class OverlayTemplates
 
     // ---- automation ----
 
-    private static GameObject BuildAutoHelper(Transform? parent)
+    internal static GameObject BuildAutoHelper(Transform? parent)
     {
         var size = new Vector2(640, 900);
         var (root, f, action) = Popup(nameof(UIName.AutoHelperLayer), parent, size);

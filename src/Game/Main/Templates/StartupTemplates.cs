@@ -28,19 +28,6 @@ public static class StartupTemplates
     private static readonly Sprite Rounded = new("startup_rounded", SpriteShape.RoundedRect, Color.White, 16f);
     private static readonly Sprite TickMark = new("startup_tick", SpriteShape.RoundedRect, Color.White, 8f);
 
-    /// <summary>The template of a start-up screen, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.InitLayer => BuildInit(parent),
-        UIName.ServerSelectLayer => BuildServerSelect(parent),
-        UIName.PolicyLayer => BuildPolicy(parent),
-        UIName.StoryLayer => BuildStory(parent),
-        UIName.NicknameLayer => BuildNickname(parent),
-        UIName.AccountDropLayer => BuildAccountDrop(parent),
-        UIName.AccountReturnLayer => BuildAccountReturn(parent),
-        _ => null,
-    };
-
     // ---- shared pieces -----------------------------------------------------------------------------
 
     private static Sprite? Art(string name) => VQ_Res.Instance?.GetUISprite(name);
@@ -119,7 +106,7 @@ public static class StartupTemplates
 
     // ---- the start-up screen -----------------------------------------------------------------------
 
-    private static GameObject BuildInit(Transform? parent)
+    internal static GameObject BuildInit(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.InitLayer), parent);
         var rt = root.Transform;
@@ -201,7 +188,7 @@ public static class StartupTemplates
 
     // ---- region --------------------------------------------------------------------------------------
 
-    private static GameObject BuildServerSelect(Transform? parent)
+    internal static GameObject BuildServerSelect(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.ServerSelectLayer), parent, new Vector2(620, 720));
         var ft = frame.Transform;
@@ -237,7 +224,7 @@ public static class StartupTemplates
 
     // ---- consent -------------------------------------------------------------------------------------
 
-    private static GameObject BuildPolicy(Transform? parent)
+    internal static GameObject BuildPolicy(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.PolicyLayer), parent, new Vector2(640, 820));
         var ft = frame.Transform;
@@ -286,7 +273,7 @@ public static class StartupTemplates
     /// <summary>Longest nickname the entry takes, in UTF-16 units.</summary>
     public const int NickMaxLength = 12;
 
-    private static GameObject BuildNickname(Transform? parent)
+    internal static GameObject BuildNickname(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.NicknameLayer), parent, new Vector2(600, 520));
         var ft = frame.Transform;
@@ -307,7 +294,7 @@ public static class StartupTemplates
 
     // ---- account -------------------------------------------------------------------------------------
 
-    private static GameObject BuildAccountDrop(Transform? parent)
+    internal static GameObject BuildAccountDrop(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.AccountDropLayer), parent, new Vector2(600, 560));
         var ft = frame.Transform;
@@ -324,7 +311,7 @@ public static class StartupTemplates
         return root;
     }
 
-    private static GameObject BuildAccountReturn(Transform? parent)
+    internal static GameObject BuildAccountReturn(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.AccountReturnLayer), parent, new Vector2(600, 520));
         var ft = frame.Transform;
@@ -343,7 +330,7 @@ public static class StartupTemplates
 
     // ---- story ---------------------------------------------------------------------------------------
 
-    private static GameObject BuildStory(Transform? parent)
+    internal static GameObject BuildStory(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.StoryLayer), parent);
         var rt = root.Transform;

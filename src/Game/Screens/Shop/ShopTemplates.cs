@@ -42,22 +42,6 @@ public static class ShopTemplates
     public static void RegisterRows(ResourceStore store) =>
         store.RegisterTemplate(VQ_Layer.FOLDER + "/" + AttendSlotKey, BuildAttendSlot);
 
-    /// <summary>The template of a screen of this family, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.ShopLayer => BuildShop(parent),
-        UIName.EventShopLayer => BuildEventShop(parent),
-        UIName.PostLayer => BuildPost(parent),
-        UIName.QuestLayer => BuildQuest(parent),
-        UIName.AchievementLayer => BuildAchievement(parent),
-        UIName.AttendLayer => BuildAttend(parent),
-        UIName.NoticeLayer => BuildNotice(parent),
-        UIName.NoticeDetailLayer => BuildNoticeDetail(parent),
-        UIName.OptionLayer => BuildOption(parent),
-        UIName.CouponLayer => BuildCoupon(parent),
-        _ => null,
-    };
-
     // ================================================================================================
     // shared pieces
     // ================================================================================================
@@ -149,7 +133,7 @@ public static class ShopTemplates
 
     private static readonly Vector2 TabFrame = new(720, 1060);
 
-    private static GameObject BuildShop(Transform? parent)
+    internal static GameObject BuildShop(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.ShopLayer), parent);
         var restY = ScreenTemplates.TabBarHeight + TabFrame.Y / 2;
@@ -256,7 +240,7 @@ public static class ShopTemplates
     // event shop (43)
     // ================================================================================================
 
-    private static GameObject BuildEventShop(Transform? parent)
+    internal static GameObject BuildEventShop(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.EventShopLayer, parent, size, false);
@@ -279,7 +263,7 @@ public static class ShopTemplates
     // mailbox (10)
     // ================================================================================================
 
-    private static GameObject BuildPost(Transform? parent)
+    internal static GameObject BuildPost(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.PostLayer, parent, size, false);
@@ -321,7 +305,7 @@ public static class ShopTemplates
     // quests (35) and achievements (13)
     // ================================================================================================
 
-    private static GameObject BuildQuest(Transform? parent)
+    internal static GameObject BuildQuest(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.QuestLayer, parent, size, false);
@@ -336,7 +320,7 @@ public static class ShopTemplates
         return p.Root;
     }
 
-    private static GameObject BuildAchievement(Transform? parent)
+    internal static GameObject BuildAchievement(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.AchievementLayer, parent, size, false);
@@ -408,7 +392,7 @@ public static class ShopTemplates
     // attendance (17)
     // ================================================================================================
 
-    private static GameObject BuildAttend(Transform? parent)
+    internal static GameObject BuildAttend(Transform? parent)
     {
         var size = new Vector2(700, 640);
         var p = Popup(UIName.AttendLayer, parent, size, true);
@@ -456,7 +440,7 @@ public static class ShopTemplates
     // notices (20, 21)
     // ================================================================================================
 
-    private static GameObject BuildNotice(Transform? parent)
+    internal static GameObject BuildNotice(Transform? parent)
     {
         var size = new Vector2(680, 1080);
         var p = Popup(UIName.NoticeLayer, parent, size, false);
@@ -502,7 +486,7 @@ public static class ShopTemplates
         return go;
     }
 
-    private static GameObject BuildNoticeDetail(Transform? parent)
+    internal static GameObject BuildNoticeDetail(Transform? parent)
     {
         var size = new Vector2(660, 980);
         var p = Popup(UIName.NoticeDetailLayer, parent, size, false);
@@ -538,7 +522,7 @@ public static class ShopTemplates
     // options (12) and coupon (19)
     // ================================================================================================
 
-    private static GameObject BuildOption(Transform? parent)
+    internal static GameObject BuildOption(Transform? parent)
     {
         var size = new Vector2(660, 1120);
         var p = Popup(UIName.OptionLayer, parent, size, false);
@@ -594,7 +578,7 @@ public static class ShopTemplates
         return p.Root;
     }
 
-    private static GameObject BuildCoupon(Transform? parent)
+    internal static GameObject BuildCoupon(Transform? parent)
     {
         var size = new Vector2(620, 520);
         var p = Popup(UIName.CouponLayer, parent, size, false);

@@ -12,73 +12,27 @@ using Game.Framework;
 using Game.Net;
 using Game.Main;
 using Game.Screens.Heroes;
+using ShotTools;
 
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "hero-shots");
-Directory.CreateDirectory(outDir);
-var root = Path.Combine(Path.GetTempPath(), "hero-shots-" + Guid.NewGuid().ToString("N"));
-var server = await DevGameServer.StartAsync(new DevServerOptions { DataDir = Path.Combine(root, "server"), DemoInventory = true }, GameSettings.Default);
-using var host = DesktopHost.TryOpen(new DesktopHostOptions
-{
-    Title = "hero screens", DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
-    FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
-}, out var failure) ?? throw new InvalidOperationException(failure);
-host.LoadScene(StartScene.Build);
-host.RunOneFrame();
-VQ_Net.Settings = server.PointClientAt(GameSettings.Default);
 // The start-up's loader applies the user data; made first, as it clears the player state when it wakes.
-var loader = new GameObject("loader").AddComponent<InitLayer>();
-var data = VQ_Data.Instance!;
-data.InitData();
-data.IS_DEV_SERVER = true;
-VQ_Net.Instance!.InitData();
-var layers = VQ_Layer.Instance!;
-layers.PopLayer(false, false);
-Frames(10);
+InitLayer loader = null!;
+using var session = await ShotSession.StartAsync("hero screens", "hero", outDir, beforePlayer: () => loader = new GameObject("loader").AddComponent<InitLayer>());
+var host = session.Host;
+var server = session.Server;
+var data = session.Data;
+var layers = session.Layers;
 
-JsonObject Send(string aKey, params string[] kv)
-{
-    var map = new RequestParams();
-    VQ_Net.BaseParam(map, aKey, true);
-    for (int i = 0; i < kv.Length; i += 2) VQ_Net.AddParam(map, kv[i], kv[i + 1]);
-    JsonObject? got = null;
-    VQ_Net.Instance!.Request(r => got = r, map, false);
-    for (int i = 0; i < 600 && got == null; i++) host.RunOneFrame();
-    return got ?? throw new InvalidOperationException("no reply to " + aKey);
-}
+JsonObject Send(string aKey, params string[] kv) => session.Send(aKey, kv);
 
-void Frames(int n)
-{
-    for (int i = 0; i < n; i++) host.RunOneFrame();
-}
+void Frames(int n) => session.Frames(n);
 
-void Shot(string name)
-{
-    Frames(30);
-    var path = Path.Combine(outDir, name + ".png");
-    if (!host.SaveScreenshot(path)) throw new InvalidOperationException("screenshot failed: " + name);
-    Console.WriteLine(path);
-}
+void Shot(string name) => session.Shot(name);
 
-void Press(string name)
-{
-    var go = host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-    (go.GetComponent<Engine.Ui.Button>() ?? throw new InvalidOperationException(name + " is no button")).Click();
-    Frames(2);
-}
+void Press(string name) => session.Press(name);
 
 // ---- the player, loaded the way the start-up loads it ----
-var lgn = Send("lgn", "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION)["res"]!;
-data.UserNo = (int)lgn["un"]!;
-data.UserToken = (string)lgn["ut"]!;
-data.InvenSlot = (int)lgn["inven_slot"]!;
-data.Dia = (int)lgn["dia"]!;
-data.EnchantPoint = (int)lgn["enchant_point"]!;
-var list = Send("gcv")["res"]!["verInfo"]!.AsArray();
-for (int i = 1; i <= list.Count; i++)
-{
-    var res = Send("gcd", "step", i.ToString(CultureInfo.InvariantCulture))["res"]!.AsObject();
-    if (!data.cfg.LoadTable((string)res["tName"]!, res.ToJsonString(), out var error)) throw new InvalidOperationException(error);
-}
+session.Login();
 var ud1 = Send("gaud", "step", "1")["res"]!.AsObject();
 loader.SetUserDataStep1(ud1);
 Frames(60);

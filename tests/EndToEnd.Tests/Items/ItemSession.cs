@@ -31,9 +31,7 @@ public sealed class ItemSession : IAsyncDisposable
     private void Login()
     {
         var c = C;
-        var lgn = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        D.UserNo = (int)lgn["un"]!;
-        D.UserToken = (string)lgn["ut"]!;
+        var lgn = c.Login();
         D.InvenSlot = (int)lgn["inven_slot"]!;
         var list = c.Send(ClientAndServer.Map("gcv", true))["res"]!["verInfo"]!.AsArray();
         for (int i = 1; i <= list.Count; i++)

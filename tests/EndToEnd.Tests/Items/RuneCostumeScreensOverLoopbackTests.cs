@@ -19,11 +19,7 @@ public class RuneCostumeScreensOverLoopbackTests
         return s;
     }
 
-    private static void Press(ItemSession s, string name)
-    {
-        Assert.True(s.C.Host.Press(name), "cannot press " + name);
-        s.C.Host.Step();
-    }
+    private static void Press(ItemSession s, string name) => s.C.G.Press(name);
 
     private static void PressAndWaitForReply(ItemSession s, string name)
     {

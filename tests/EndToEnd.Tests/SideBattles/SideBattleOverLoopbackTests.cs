@@ -31,9 +31,7 @@ public sealed class SideBattleOverLoopbackTests
     {
         var c = await ClientAndServer.StartAsync(new FixedClock(Now));
         c.StartClient();
-        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        c.Data.UserNo = (int)res["un"]!;
-        c.Data.UserToken = (string)res["ut"]!;
+        var res = c.Login();
         c.Data.csGod!.SetJsonData(res.AsObject());
         return c;
     }

@@ -24,7 +24,8 @@ public static class ScreenTemplates
     public const float TabBarHeight = 120f;
 
     private static readonly Vector2 PopupFrame = new(620, 800);
-    private static readonly Vector2 TabFrame = new(720, 1060);
+    /// <summary>The size of a tab screen's panel.</summary>
+    internal static readonly Vector2 TabFrame = new(720, 1060);
 
     /// <summary>Registers every template with the resource store (again, when called again).</summary>
     public static void RegisterAll(ResourceStore store)
@@ -96,23 +97,38 @@ public static class ScreenTemplates
     }
 
     /// <summary>The screen's way in and out: the backdrop fades (pop-ups only) and the frame scales.</summary>
-    private static void AddTransition(GameObject root, Image? backdrop, Image frame)
+    private static void AddTransition(GameObject root, Image? backdrop, Image frame) => root.AddComponent(UiKit.PopupTransition(backdrop, frame));
+
+    /// <summary>
+    /// The shell every tab screen has: its root and a panel that starts below the screen; <see cref="TabSlide"/>
+    /// is its way in and out.
+    /// </summary>
+    internal static (GameObject Root, Image Frame) TabShell(UIName id, Transform? parent)
     {
-        var action = new UIAction();
-        if (backdrop != null)
-            action.actDataList.Add(new ActionData { Transform = backdrop.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        var root = UiKit.ScreenRoot(id.ToString(), parent);
+        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        return (root, frame);
+    }
+
+    /// <summary>A tab panel's way in and out: it slides up to rest above the tab bar when the tab bar opens it (not on its own).</summary>
+    internal static UIAction TabSlide(Image frame)
+    {
+        // Resting centre above the tab bar; the panel starts below the screen and slides up.
+        var restY = TabBarHeight + TabFrame.Y / 2;
+        var action = new UIAction { isAutoEnable = false };
+        action.actDataList.Add(new ActionData
+        {
+            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
+            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
+        });
+        return action;
     }
 
     /// <summary>A tab screen: a panel that slides up above the tab bar when the tab bar opens it.</summary>
     private static GameObject BuildTab(UIName id, Transform? parent, Action<GameObject> addComponent)
     {
         var name = id.ToString();
-        var root = UiKit.ScreenRoot(name, parent);
-        // Resting centre above the tab bar; the panel starts below the screen and slides up.
-        var restY = TabBarHeight + TabFrame.Y / 2;
-        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        var (root, frame) = TabShell(id, parent);
         UiKit.Text(frame.Transform, "Title", name, new Vector2(500, 70), new Vector2(0, TabFrame.Y / 2 - 60), 34, UiKit.TitleColor);
         var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -TabFrame.Y / 2 + 70), UiKit.CancelColor, out _);
@@ -123,13 +139,7 @@ public static class ScreenTemplates
             PopTop();
         };
         addComponent(root);
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
+        root.AddComponent(TabSlide(frame));
         return root;
     }
 

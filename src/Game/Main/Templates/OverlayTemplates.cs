@@ -26,10 +26,7 @@ public static partial class OverlayTemplates
             frame.Sprite = art;
             frame.Color = Color.White;
         }
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        return (root, frame.Transform, action);
+        return (root, frame.Transform, UiKit.PopupTransition(blind, frame));
     }
 
     private static Button Btn(Transform parent, string name, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)

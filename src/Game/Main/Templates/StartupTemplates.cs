@@ -67,13 +67,9 @@ public static class StartupTemplates
             frame.Sprite = popupArt;
             frame.Color = Color.White;
         }
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f,
-            IsEnableCallback = true, IsDisableCallback = true,
-        });
+        var action = UiKit.PopupTransition(blind, frame);
+        // the start-up screens hear when their frame has come in and gone out
+        action.actDataList[1] = action.actDataList[1] with { IsEnableCallback = true, IsDisableCallback = true };
         return (root, frame, action);
     }
 

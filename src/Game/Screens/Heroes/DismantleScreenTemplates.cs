@@ -88,10 +88,7 @@ public static class DismantleScreenTemplates
 
     private static void Popup(GameObject root, Image blind, Image frame)
     {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
     }
 
     public static GameObject BuildAllDismantle(Transform? parent)

@@ -12,13 +12,7 @@ public static class TokenScreenTemplates
 {
     private static readonly string[] Families = ["human", "dragon", "god"];
 
-    private static UIAction Popup(GameObject root, Image blind, Image frame)
-    {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        return root.AddComponent(action);
-    }
+    private static UIAction Popup(GameObject root, Image blind, Image frame) => root.AddComponent(UiKit.PopupTransition(blind, frame));
 
     public static GameObject BuildToken(Transform? parent)
     {

@@ -60,10 +60,7 @@ public static class ShopTemplates
 
     private static void PopupAction(PopupParts p)
     {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = p.Blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = p.Frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        p.Root.AddComponent(action);
+        p.Root.AddComponent(UiKit.PopupTransition(p.Blind, p.Frame));
     }
 
     private static Button CloseX(Transform frame, string name, Vector2 frameSize) =>
@@ -131,13 +128,11 @@ public static class ShopTemplates
     // shop (8) and its row
     // ================================================================================================
 
-    private static readonly Vector2 TabFrame = new(720, 1060);
+    private static Vector2 TabFrame => ScreenTemplates.TabFrame;
 
     internal static GameObject BuildShop(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.ShopLayer), parent);
-        var restY = ScreenTemplates.TabBarHeight + TabFrame.Y / 2;
-        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        var (root, frame) = ScreenTemplates.TabShell(UIName.ShopLayer, parent);
         var ft = frame.Transform;
         var bg = UiKit.Panel(ft, "Bg", new Vector2(700, 1040), new Vector2(0, -10), InsetColor, raycast: false);
         var title = UiKit.Text(ft, "Title", "", new Vector2(300, 70), new Vector2(-170, 470), 38, UiKit.TitleColor, TextAnchor.MiddleLeft);
@@ -168,13 +163,7 @@ public static class ShopTemplates
 
         var sample = RowsOf<ShopCell>(list, ft, ShopCellKey, BuildShopCell);
         // the transition first: the screen subscribes to its end events when it becomes active
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
+        root.AddComponent(ScreenTemplates.TabSlide(frame));
         var shop = root.AddComponent(new ShopLayer
         {
             rectTr = (RectTransform)frame.Transform, bgRectTr = (RectTransform)bg.Transform, titleText = title,

@@ -48,6 +48,20 @@ public sealed class ClientAndServer : IAsyncDisposable
         Net = VQ_Net.Instance!;
     }
 
+    /// <summary>
+    /// The server and the client at its main screen with a new player logged in, its god read from the
+    /// login reply and, unless <paramref name="tables"/> is false, the shipped tables.
+    /// </summary>
+    public static async Task<ClientAndServer> StartPlayerAsync(TimeProvider? time = null, bool tables = true)
+    {
+        var c = await StartAsync(time);
+        c.StartClient();
+        var res = c.Login();
+        c.Data.csGod!.SetJsonData(res.AsObject());
+        if (tables) c.Tables();
+        return c;
+    }
+
     /// <summary>Logs in as a new player the way the start-up does and keeps the issued identity; gives the "res" of "lgn".</summary>
     public JsonNode Login()
     {

@@ -16,9 +16,11 @@ namespace TestHost;
 /// <code>
 /// using var g = TestGame.New().Scene().AtMain().StandInServer().Player();
 /// var info = g.Open&lt;ItemInfoLayer&gt;(UIName.ItemInfoLayer);
-/// g.Press("enchantBtn");
-/// g.Answer("ei", """{"rs":0, ...}""");
-/// g.Pump(() => info.enchantBtn!.Interactable, "the button back");
+/// info.InitData(item, ItemInfoType.Full, 0);
+/// g.Press("lockBtn");
+/// Assert.Equal("1", g.Request("li").Field("isLock"));
+/// g.Answer("li", "\"iRNo\":1,\"isLock\":1");
+/// g.Pump(() => info.lockBtn!.Interactable, "the button back");
 /// </code>
 /// The fixtures of the test projects are presets over these steps.
 /// </summary>
@@ -189,11 +191,19 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>
-    /// Answers the oldest unanswered request of that code with "rs" 0 and <paramref name="resMembers"/>,
-    /// and runs frames until its reply has been handled.
+    /// Answers the oldest unanswered request of that code with "rs" <paramref name="rs"/> (0: accepted;
+    /// other: refused) and <paramref name="resMembers"/>, and runs frames until its reply has been handled.
     /// </summary>
-    public void Answer(string aKey, string resMembers = "") =>
-        Answer(Request(aKey), "{\"res\":{\"rs\":0" + (resMembers.Length > 0 ? "," + resMembers : "") + "}}");
+    public void Answer(string aKey, string resMembers = "", int rs = 0) =>
+        Answer(Request(aKey), "{\"res\":{\"rs\":" + rs + (resMembers.Length > 0 ? "," + resMembers : "") + "}}");
+
+    /// <summary>Fails the oldest unanswered request of that code at the transport (no reply reaches the game).</summary>
+    public void Fail(string aKey)
+    {
+        var held = Request(aKey);
+        _answered.Add(held);
+        held.Fail("the stand-in server is down");
+    }
 
     /// <summary>Answers the <paramref name="index"/>th request to arrive with <paramref name="reply"/> and runs frames until its reply has been handled.</summary>
     public void Answer(int index, JsonObject reply) => Answer(Server.Requests[index], reply.ToJsonString());

@@ -53,6 +53,9 @@ public sealed class ShotSession : IDisposable
         data.IS_DEV_SERVER = true;
         VQ_Net.Instance!.InitData();
         s.Layers.PopLayer(false, false);
+        // A quiet main screen: its game start would ask for the comeback gold and the mail before the
+        // player has logged in, and its tutorial and the refusals would stand over every shot.
+        s.Layers.csMainLayer?.CancelInvoke();
         s.Frames(10);
         return s;
     }

@@ -15,12 +15,8 @@ public class HeroScreensOverLoopbackTests
 {
     private static async Task<ClientAndServer> StartPlayerAsync()
     {
-        var c = await ClientAndServer.StartAsync();
-        c.StartClient();
+        var c = await ClientAndServer.StartPlayerAsync();
         var d = c.Data;
-        var res = c.Login();
-        d.csGod!.SetJsonData(res.AsObject());
-        c.Tables();
         var owned = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
         var byRecord = new Dictionary<int, Unit>();
         foreach (var h in owned["heroes"]!.AsArray())

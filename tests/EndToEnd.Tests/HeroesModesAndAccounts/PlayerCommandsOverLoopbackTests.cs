@@ -16,19 +16,15 @@ public class PlayerCommandsOverLoopbackTests
     /// <summary>A new player, logged in, with the shipped tables, its god skills and its first hero on the field.</summary>
     private static async Task<ClientAndServer> StartPlayerAsync()
     {
-        var c = await ClientAndServer.StartAsync();
-        c.StartClient();
+        var c = await ClientAndServer.StartPlayerAsync();
         var d = c.Data;
-        var res = c.Login();
-        d.csGod!.SetJsonData(res.AsObject());
-        c.Tables();
 
         var owned = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
         foreach (var s in owned["godSkills"]!.AsArray())
         {
             var skill = new Skill();
             skill.InitData(s!.AsObject());
-            d.csGod.AddSkill(skill);
+            d.csGod!.AddSkill(skill);
         }
         foreach (var h in owned["heroes"]!.AsArray())
         {

@@ -8,13 +8,7 @@ namespace EndToEnd.Tests.Items;
 /// <summary>The item screens pressed as a player would, against the development server: the rows must agree afterwards.</summary>
 public class ItemScreensOverLoopbackTests
 {
-    private static async Task<ItemSession> Start()
-    {
-        var s = await ItemSession.StartAsync();
-        var p = s.D.PrefInfo;
-        p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
-        return s;
-    }
+    private static Task<ItemSession> Start() => ItemSession.StartAsync(itemTutorialsSeen: true);
 
     private static ItemInfoLayer Open(ItemSession s, Item item)
     {

@@ -19,12 +19,18 @@ public sealed class ItemSession : IAsyncDisposable
     public NetController Net => NetController.Instance!;
     public Unit Hero { get; private set; } = null!;
 
-    public static async Task<ItemSession> StartAsync()
+    /// <param name="itemTutorialsSeen">Whether the item screens' tutorials were seen (the inventory, enchant, advance, awaken ones).</param>
+    public static async Task<ItemSession> StartAsync(bool itemTutorialsSeen = false)
     {
         var s = new ItemSession { C = await ClientAndServer.StartAsync() };
         s.C.StartClient();
         s.C.Host.Step(2);
         s.Login();
+        if (itemTutorialsSeen)
+        {
+            var p = s.D.PrefInfo;
+            p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
+        }
         return s;
     }
 

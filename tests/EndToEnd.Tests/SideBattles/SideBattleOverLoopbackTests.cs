@@ -27,14 +27,7 @@ public sealed class SideBattleOverLoopbackTests
         return go.GetComponent<T>()!;
     }
 
-    private static async Task<ClientAndServer> StartAsync()
-    {
-        var c = await ClientAndServer.StartAsync(new FixedClock(Now));
-        c.StartClient();
-        var res = c.Login();
-        c.Data.csGod!.SetJsonData(res.AsObject());
-        return c;
-    }
+    private static Task<ClientAndServer> StartAsync() => ClientAndServer.StartPlayerAsync(new FixedClock(Now), tables: false);
 
     [Fact]
     public async Task The_hub_locks_the_raid_below_wave_fifteen_and_enters_it_at_fifteen()

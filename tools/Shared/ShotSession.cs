@@ -110,7 +110,28 @@ public sealed class ShotSession : IDisposable
             var res = Send("gcd", "step", i.ToString(CultureInfo.InvariantCulture))["res"]!.AsObject();
             if (!data.cfg.LoadTable((string)res["tName"]!, res.ToJsonString(), out var error)) throw new InvalidOperationException(error);
         }
+        // What the start-up left open over the main screen (its region choice) is the start-up's, not the shots'.
+        CloseAboveMain();
+        // The main screen under the shots shows the player, as its quieted game start would have.
+        if (Layers.csMainLayer is { } main)
+        {
+            main.UpdateGodIconThumb();
+            main.UpdateNickname();
+            main.UpdateGold();
+            main.UpdateDia();
+        }
         return lgn;
+    }
+
+    /// <summary>Closes every screen above the main screen.</summary>
+    public void CloseAboveMain()
+    {
+        var layers = Layers;
+        while (layers.GetLayerListCnt() > 0 && layers.TopID != UIName.MainLayer)
+        {
+            layers.PopLayer(false, false);
+            Frames(2);
+        }
     }
 
     public void Dispose() => Host.Dispose();

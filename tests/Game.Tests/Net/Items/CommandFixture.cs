@@ -92,13 +92,8 @@ public abstract class CommandFixture : IDisposable
     protected static JsonObject Reply(string resJson) =>
         new() { ["res"] = JsonNode.Parse(resJson)!, ["stm"] = 1000, ["sckon"] = 0, ["ntcIdx"] = 0 };
 
-    /// <summary>The item's bonus pools on a sheet of its own: what a worn item should leave on its wearer.</summary>
-    protected static (BigInteger Atk, BigInteger Hp) BonusOf(Item item)
-    {
-        var sheet = new UnitData { unitType = UnitType.Hero };
-        GameUtil.SetAddHeroStatusToItem(sheet, item, true);
-        return (sheet.addAtk, sheet.addHp);
-    }
+    /// <summary>Attack and hit-point pools, as <see cref="Pools"/> gives them.</summary>
+    protected static (BigInteger Atk, BigInteger Hp) Pool(long atk, long hp) => (atk, hp);
 
     protected static (BigInteger Atk, BigInteger Hp) Pools(Unit hero) => (hero.csUnitData.addAtk, hero.csUnitData.addHp);
 

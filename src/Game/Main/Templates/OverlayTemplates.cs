@@ -18,14 +18,7 @@ public static partial class OverlayTemplates
 
     private static (GameObject Root, Transform Frame, UIAction Action) Popup(string name, Transform? parent, Vector2 size)
     {
-        var root = UiKit.ScreenRoot(name, parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
-        var frame = UiKit.Panel(root.Transform, "Frame", size, Vector2.Zero, UiKit.PanelColor);
-        if (Art("frame_popup") is { } art)
-        {
-            frame.Sprite = art;
-            frame.Color = Color.White;
-        }
+        var (root, blind, frame) = UiKit.FramedPopup(name, parent, size);
         return (root, frame.Transform, UiKit.PopupTransition(blind, frame));
     }
 

@@ -59,14 +59,7 @@ public static class StartupTemplates
     /// <summary>A dimmed pop-up with a centred frame that scales in; the frame is returned.</summary>
     private static (GameObject root, Image frame, UIAction action) Popup(string name, Transform? parent, Vector2 frameSize)
     {
-        var root = UiKit.ScreenRoot(name, parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
-        var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
-        if (Art("frame_popup") is { } popupArt)
-        {
-            frame.Sprite = popupArt;
-            frame.Color = Color.White;
-        }
+        var (root, blind, frame) = UiKit.FramedPopup(name, parent, frameSize);
         var action = UiKit.PopupTransition(blind, frame);
         // the start-up screens hear when their frame has come in and gone out
         action.actDataList[1] = action.actDataList[1] with { IsEnableCallback = true, IsDisableCallback = true };

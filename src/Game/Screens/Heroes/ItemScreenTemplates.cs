@@ -294,6 +294,15 @@ public static class ItemScreenTemplates
         return b;
     }
 
+    /// <summary>A pop-up of the item family: its root, a dimmed backdrop and a centred frame (named <paramref name="frameName"/>).</summary>
+    internal static (GameObject Root, Image Blind, Image Frame) DimmedPopup(UIName id, Transform? parent, Vector2 size, string frameName = "Frame")
+    {
+        var root = UiKit.ScreenRoot(id.ToString(), parent);
+        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
+        var frame = UiKit.Panel(root.Transform, frameName, size, Vector2.Zero, UiKit.PanelColor);
+        return (root, blind, frame);
+    }
+
     /// <summary>
     /// The frame the information screens share (item, costume, rune): a dimmed backdrop that closes the
     /// screen when pressed beside the frame, the frame hanging from just under the top edge (so its foot
@@ -575,9 +584,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildCompare(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.CompareLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(660, 900), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.CompareLayer, parent, new Vector2(660, 900));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(500, 60), new Vector2(0, 400), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var desc = Txt(f, "descText", "", new Vector2(600, 60), new Vector2(0, 340), 24);
@@ -595,9 +602,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildExtendInven(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.ExtendInvenLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(600, 620), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.ExtendInvenLayer, parent, new Vector2(600, 620));
         var f = frame.Transform;
         var buyText = Txt(f, "buyText", "", new Vector2(540, 110), new Vector2(0, 220), 26);
         var buy = Btn(f, "buyBtn", "", new Vector2(300, 76), new Vector2(0, 120), "button_yellow", out var buyBtnText);

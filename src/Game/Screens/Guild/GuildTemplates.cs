@@ -23,33 +23,6 @@ public static class GuildTemplates
     private static readonly Sprite CheckSprite = new("ui_check", SpriteShape.Glyph, Color.White, 0f, "V", new Color(0.1f, 0.1f, 0.1f, 1f));
     private static readonly Sprite BadgeSprite = new("ui_badge", SpriteShape.Circle, new Color(0.9f, 0.2f, 0.2f, 1f));
 
-    /// <summary>Adds the screen's own component; true for the guild screens this class builds.</summary>
-    public static bool AddComponent(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.UserInfoLayer: root.AddComponent<UserInfoLayer>(); return true;
-            case UIName.MakeGuildLayer: root.AddComponent<MakeGuildLayer>(); return true;
-            case UIName.GuildPosLayer: root.AddComponent<GuildPosLayer>(); return true;
-            case UIName.GuildEditLayer: root.AddComponent<GuildEditLayer>(); return true;
-            default: return SideBattleTemplates.AddComponent(id, root);
-        }
-    }
-
-    /// <summary>Fills the frame the framework built for a guild screen.</summary>
-    public static void Fill(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.GuildLayer: FillGuildLayer(root); break;
-            case UIName.UserInfoLayer: FillUserInfo(root); break;
-            case UIName.MakeGuildLayer: FillMakeGuild(root); break;
-            case UIName.GuildPosLayer: FillGuildPos(root); break;
-            case UIName.GuildEditLayer: FillGuildEdit(root); break;
-            default: SideBattleTemplates.Fill(id, root); break;
-        }
-    }
-
     // ---- small builders ----
 
     private static Transform Frame(GameObject root, Vector2? size = null)
@@ -154,7 +127,7 @@ public static class GuildTemplates
 
     // ---- the guild tab ----
 
-    private static void FillGuildLayer(GameObject root)
+    internal static void FillGuildLayer(GameObject root)
     {
         var layer = root.GetComponent<GuildLayer>()!;
         var frame = Frame(root);
@@ -374,7 +347,7 @@ public static class GuildTemplates
         }
     }
 
-    private static void FillMakeGuild(GameObject root)
+    internal static void FillMakeGuild(GameObject root)
     {
         var l = root.GetComponent<MakeGuildLayer>()!;
         var frame = Frame(root, new Vector2(620, 700));
@@ -389,7 +362,7 @@ public static class GuildTemplates
         make.OnClick += l.OnClickMakeBtn;
     }
 
-    private static void FillGuildPos(GameObject root)
+    internal static void FillGuildPos(GameObject root)
     {
         var l = root.GetComponent<GuildPosLayer>()!;
         var frame = Frame(root, new Vector2(520, 560));
@@ -409,7 +382,7 @@ public static class GuildTemplates
         change.OnClick += l.OnClickChangeBtn;
     }
 
-    private static void FillGuildEdit(GameObject root)
+    internal static void FillGuildEdit(GameObject root)
     {
         var l = root.GetComponent<GuildEditLayer>()!;
         var frame = Frame(root, new Vector2(660, 1060));
@@ -436,7 +409,7 @@ public static class GuildTemplates
         edit.OnClick += l.OnClickEditBtn;
     }
 
-    private static void FillUserInfo(GameObject root)
+    internal static void FillUserInfo(GameObject root)
     {
         var l = root.GetComponent<UserInfoLayer>()!;
         var frame = Frame(root, new Vector2(660, 1000));

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Game.Rules.Commands;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -14,21 +16,21 @@ public static class AccountCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("cbg", true, false, [new("dwt", 11)], ComebackGame),
-        new("gpl", true, false, [], GetPostList),
-        new("gp", true, false, [new("rPNo", 11)], GetPost),
-        new("sa", true, false, [new("nos", 256), new("cnts", 4096)], SetAchieve),
-        new("gar", true, false, [new("aNo", 11), new("rwdStep", 2), new("aCnt", MaxCountDigits + 1)], GetAchieveReward),
-        new("gqr", true, false, [new("qNo", 11)], GetQuestReward),
-        new("sad", true, false, [], SetAttend),
-        new("snn", true, false, [new("nick", 64)], SetNickname),
-        new("ntc", true, false, [new("nNo", 11), new("eNo", 11)], Notice),
-        new("sc", true, false, [new("cCode", 32)], SetCoupon),
-        new("spf", true, false, [new("pKey", 40), new("cVal", 11)], SetPref),
-        new("spfd", true, false, [new("prefType", 1), new("cKey", 16), new("cVal", 32)], SetPrefDismantle),
-        new("spc", true, false, [new("isP", 2), new("isPN", 2)], SetPushCheck),
-        new("ad", true, false, [], AccountDrop),
-        new("ar", true, false, [], AccountReturn),
+        Spec("cbg", ComebackGame),
+        Spec("gpl", GetPostList),
+        Spec("gp", GetPost),
+        Spec("sa", SetAchieve),
+        Spec("gar", GetAchieveReward),
+        Spec("gqr", GetQuestReward),
+        Spec("sad", SetAttend),
+        Spec("snn", SetNickname),
+        Spec("ntc", Notice),
+        Spec("sc", SetCoupon),
+        Spec("spf", SetPref),
+        Spec("spfd", SetPrefDismantle),
+        Spec("spc", SetPushCheck),
+        Spec("ad", AccountDrop),
+        Spec("ar", AccountReturn),
     ];
 
     // ---- cbg ----
@@ -46,7 +48,7 @@ public static class AccountCommands
     /// </summary>
     private static JsonObject ComebackGame(CommandContext ctx)
     {
-        long dwt = ctx.Fields.GetInt("dwt", 0, int.MaxValue);
+        long dwt = ctx.Fields.GetInt("dwt");
         EnsureAccountState(ctx);
         long last = ctx.Scalar("SELECT last_comeback FROM account_state WHERE user_no=$u", ("$u", ctx.UserNo));
         long created = ctx.Scalar("SELECT created_at FROM users WHERE user_no=$u", ("$u", ctx.UserNo));
@@ -77,7 +79,7 @@ public static class AccountCommands
 
     private static JsonObject GetPost(CommandContext ctx)
     {
-        int rPNo = ctx.Fields.GetInt("rPNo", 1, int.MaxValue);
+        int rPNo = ctx.Fields.GetInt("rPNo");
         var post = Row(ctx, "SELECT rwd_no, cnt, is_receive, limit_date FROM posts WHERE r_no=$r AND user_no=$u",
             ("$r", rPNo), ("$u", ctx.UserNo));
         if (post is null) return Refuse("No such mail");
@@ -95,7 +97,7 @@ public static class AccountCommands
     // ---- sa, gar ----
 
     /// <summary>Longest count a client may report: counts beyond this are not believable.</summary>
-    public const int MaxCountDigits = 60;
+    public const int MaxCountDigits = CommandBounds.CountDigitsMax;
 
     private static BigInteger ParseCount(string text, string field)
     {
@@ -131,12 +133,12 @@ public static class AccountCommands
         return Res.Ok();
     }
 
-    public const int MaxAchieveStep = 5;
+    public const int MaxAchieveStep = CommandBounds.AchieveStepMax;
 
     private static JsonObject GetAchieveReward(CommandContext ctx)
     {
-        int aNo = ctx.Fields.GetInt("aNo", 1, int.MaxValue);
-        int step = ctx.Fields.GetInt("rwdStep", 1, MaxAchieveStep);
+        int aNo = ctx.Fields.GetInt("aNo");
+        int step = ctx.Fields.GetInt("rwdStep");
         var cnt = ParseCount(ctx.Fields.Get("aCnt"), "aCnt");
         if (CfgRow(ctx, "CFG_ACHIEVE", aNo) is not { } row) return Refuse("No such achievement");
         ctx.Exec("INSERT OR IGNORE INTO achieves(user_no, no) VALUES($u, $n)", ("$u", ctx.UserNo), ("$n", aNo));
@@ -162,7 +164,7 @@ public static class AccountCommands
 
     private static JsonObject GetQuestReward(CommandContext ctx)
     {
-        int qNo = ctx.Fields.GetInt("qNo", 1, int.MaxValue);
+        int qNo = ctx.Fields.GetInt("qNo");
         if (CfgRow(ctx, "CFG_QUEST", qNo) is null) return Refuse("No such quest");
         int today = StartupCommands.QuestDay(ctx.Now);
         if (ctx.Scalar("SELECT COUNT(*) FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d AND rwd=1",
@@ -207,7 +209,7 @@ public static class AccountCommands
 
     // ---- snn ----
 
-    public const int MaxNickLength = 12;
+    public const int MaxNickLength = CommandBounds.NickMaxChars;
 
     private static JsonObject SetNickname(CommandContext ctx)
     {
@@ -247,8 +249,8 @@ public static class AccountCommands
 
     private static JsonObject Notice(CommandContext ctx)
     {
-        int nNo = ctx.Fields.GetInt("nNo", 0, int.MaxValue);
-        int eNo = ctx.Fields.GetInt("eNo", 0, int.MaxValue);
+        int nNo = ctx.Fields.GetInt("nNo");
+        int eNo = ctx.Fields.GetInt("eNo");
         var res = Res.Ok();
         if (eNo > 0)
         {
@@ -334,7 +336,7 @@ public static class AccountCommands
 
     private static JsonObject SetPrefDismantle(CommandContext ctx)
     {
-        int type = ctx.Fields.GetInt("prefType", 1, 2);
+        int type = ctx.Fields.GetInt("prefType");
         var key = ctx.Fields.Get("cKey");
         var val = ctx.Fields.Get("cVal");
         if (key == "is_new")
@@ -361,8 +363,8 @@ public static class AccountCommands
     private static JsonObject SetPushCheck(CommandContext ctx)
     {
         // -1 is "never answered": a switch pressed before the other was ever asked sends it unchanged
-        int isP = ctx.Fields.GetInt("isP", -1, 1);
-        int isPN = ctx.Fields.GetInt("isPN", -1, 1);
+        int isP = ctx.Fields.GetInt("isP");
+        int isPN = ctx.Fields.GetInt("isPN");
         SetUserInt(ctx, "is_push", isP);
         SetUserInt(ctx, "is_push_n", isPN);
         var res = Res.Ok();

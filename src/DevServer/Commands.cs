@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Game.Rules.Commands;
 using Microsoft.Data.Sqlite;
 
 namespace DevServer;
@@ -22,10 +23,34 @@ public sealed record CommandSpec(string Code, bool NeedsUser, bool AllowsNewUser
 {
     /// <summary>Whether an answer with this "rs" keeps the request's changes.</summary>
     public bool Commits(int rs) => rs == ResultCodes.Ok || (CommitCodes?.Contains(rs) ?? false);
+
+    /// <summary>The command's catalogue entry: its fields' kinds and the bounds <see cref="RequestFields.GetInt(string)"/> reads.</summary>
+    public CommandEntry? Entry { get; init; }
+
+    /// <summary>The handler's name as the command index shows it ("ItemCommands.LockItem").</summary>
+    public string HandlerName { get; init; } = "";
+
+    /// <summary>
+    /// A command as the catalogue declares it: who may send it and its fields with their lengths and bounds
+    /// come from the entry of <paramref name="code"/>, so they are written once for both sides.
+    /// <paramref name="named"/> is the handler the index names when <paramref name="handler"/> wraps it.
+    /// </summary>
+    public static CommandSpec Spec(string code, Func<CommandContext, JsonObject> handler, IReadOnlyList<int>? commitCodes = null,
+        Delegate? named = null)
+    {
+        var entry = CommandCatalog.Of(code);
+        var method = (named ?? handler).Method;
+        return new CommandSpec(code, entry.Access != CommandAccess.Anonymous, entry.Access == CommandAccess.PlayerOrNew,
+            entry.Fields.Select(f => new FieldSpec(f.Name, f.MaxLength)).ToList(), handler, commitCodes)
+        {
+            Entry = entry,
+            HandlerName = method.DeclaringType?.Name + "." + method.Name,
+        };
+    }
 }
 
 /// <summary>The decoded fields of one request, in order, with typed readers that refuse bad values.</summary>
-public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fields)
+public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fields, CommandEntry? entry = null)
 {
     public IReadOnlyList<KeyValuePair<string, string>> All => fields;
 
@@ -43,6 +68,13 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
             throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
         return v;
+    }
+
+    /// <summary>A whole number within the bounds the command catalogue gives the field.</summary>
+    public int GetInt(string key)
+    {
+        var field = entry?.FindField(key) ?? throw new InvalidOperationException($"field \"{key}\" has no bounds in the catalogue");
+        return GetInt(key, checked((int)field.Min), checked((int)field.Max));
     }
 
     /// <summary>A flag sent as "1" or "0".</summary>

@@ -43,6 +43,11 @@ public sealed class DevGameServer : IAsyncDisposable
         Store = store;
     }
 
+    /// <summary>Every command the server answers, each made from its catalogue entry.</summary>
+    public static IEnumerable<CommandSpec> Commands =>
+        StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
+            .Concat(RankCommands.All).Concat(GuildRankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
+
     /// <summary>Starts the server with its data in <paramref name="dataDir"/>, the program's tables and no bundles.</summary>
     public static Task<DevGameServer> StartAsync(string dataDir, GameSettings settings, CancellationToken ct = default) =>
         StartAsync(new DevServerOptions { DataDir = dataDir }, settings, ct);
@@ -53,9 +58,7 @@ public sealed class DevGameServer : IAsyncDisposable
         var signKey = NetProtocol.ReadSignKey(settings);
         var store = new Store(options.DataDir);
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
-        var commands = StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
-            .Concat(RankCommands.All).Concat(GuildRankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
-        var gate = new RequestGate(store, content, options, signKey, commands);
+        var gate = new RequestGate(store, content, options, signKey, Commands);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Game.Data;
+using Game.Rules.Commands;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -18,20 +20,20 @@ public static class GuildCommands
 
     public static IEnumerable<CommandSpec> All =>
     [
-        new("gui", true, false, [new("tun", 11)], GetUserInfo),
-        new("sgl", true, false, [new("type", 1), new("tun", 11)], SetGuildLeave),
-        new("dgm", true, false, [new("tun", 11)], DelegateGuildMaster),
-        new("ggi", true, false, [], GetGuildInfo),
-        new("ggl", true, false, [new("lType", 16)], GetGuildList),
-        new("sg", true, false, [new("gName", GuildRules.MaxNameField)], SearchGuild),
-        new("sug", true, false, [new("gNo", 11)], SignUpGuild, [JoinedAtOnce]),
-        new("mg", true, false, [new("gName", GuildRules.MaxNameField), new("mark", 3)], MakeGuild),
-        new("eg", true, false, [new("notice", GuildRules.MaxNoticeField), new("mark", 3), new("waveCond", 11), new("isJoin", 1), new("isAutoJoin", 1)], EditGuild),
-        new("spos", true, false, [new("tun", 11), new("pos", 2)], SetGuildPos),
-        new("gsul", true, false, [], GetSignUpList),
-        new("ssua", true, false, [new("tuNo", 11), new("acType", 1)], SetSignUpAccept),
-        new("ggri", true, false, [], GetGuildRaidInfo),
-        new("egr", true, false, [], EnterGuildRaid),
+        Spec("gui", GetUserInfo),
+        Spec("sgl", SetGuildLeave),
+        Spec("dgm", DelegateGuildMaster),
+        Spec("ggi", GetGuildInfo),
+        Spec("ggl", GetGuildList),
+        Spec("sg", SearchGuild),
+        Spec("sug", SignUpGuild, [JoinedAtOnce]),
+        Spec("mg", MakeGuild),
+        Spec("eg", EditGuild),
+        Spec("spos", SetGuildPos),
+        Spec("gsul", GetSignUpList),
+        Spec("ssua", SetSignUpAccept),
+        Spec("ggri", GetGuildRaidInfo),
+        Spec("egr", EnterGuildRaid),
     ];
 
     public const int PosMaster = GuildRules.PosMaster;
@@ -88,7 +90,7 @@ public static class GuildCommands
 
     private static JsonObject GetUserInfo(CommandContext ctx)
     {
-        int tun = ctx.Fields.GetInt("tun", 1, int.MaxValue);
+        int tun = ctx.Fields.GetInt("tun");
         if (!UserExists(ctx, tun)) return Refuse("No such player");
         var res = Res.Ok();
         res["tUser"] = TargetUser(ctx, tun);
@@ -114,8 +116,8 @@ public static class GuildCommands
 
     private static JsonObject SetGuildLeave(CommandContext ctx)
     {
-        int type = ctx.Fields.GetInt("type", 1, 2);
-        int tun = ctx.Fields.GetInt("tun", 1, int.MaxValue);
+        int type = ctx.Fields.GetInt("type");
+        int tun = ctx.Fields.GetInt("tun");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
         if (type == 1)
         {
@@ -144,7 +146,7 @@ public static class GuildCommands
 
     private static JsonObject DelegateGuildMaster(CommandContext ctx)
     {
-        int tun = ctx.Fields.GetInt("tun", 1, int.MaxValue);
+        int tun = ctx.Fields.GetInt("tun");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
         if (GuildRules.CanHandOver(me, Membership(ctx, tun)) is { } why) return Refuse(why);
         ctx.Exec("UPDATE guild_members SET pos=$p WHERE user_no=$u", ("$p", PosMaster), ("$u", tun));
@@ -262,7 +264,7 @@ public static class GuildCommands
 
     private static JsonObject SignUpGuild(CommandContext ctx)
     {
-        int gNo = ctx.Fields.GetInt("gNo", 1, int.MaxValue);
+        int gNo = ctx.Fields.GetInt("gNo");
         if (Membership(ctx, ctx.UserNo) is not null) return Refuse("You are in a guild already");
         if (GuildRow(ctx, gNo) is not { } row) return Refuse("No such guild");
         if (GuildRules.CanApply(CfgInt(row, "is_join") == 1, (int)MemberCount(ctx, gNo), CfgInt(row, "wave_cond"), UserInt(ctx, "best_wave")) is { } why)
@@ -287,7 +289,7 @@ public static class GuildCommands
     private static JsonObject MakeGuild(CommandContext ctx)
     {
         var name = ctx.Fields.Get("gName").Trim();
-        int mark = ctx.Fields.GetInt("mark", 1, 999);
+        int mark = ctx.Fields.GetInt("mark");
         if (Membership(ctx, ctx.UserNo) is not null) return Refuse("You are in a guild already");
         if (GuildRules.CheckName(name) is { } why) return Refuse(why);
         if (ctx.Scalar("SELECT COUNT(*) FROM guilds WHERE name_key=$k", ("$k", GuildRules.NameKey(name))) > 0)
@@ -310,8 +312,8 @@ public static class GuildCommands
     private static JsonObject EditGuild(CommandContext ctx)
     {
         var notice = ctx.Fields.Get("notice").Trim();
-        int mark = ctx.Fields.GetInt("mark", 1, 999);
-        int waveCond = ctx.Fields.GetInt("waveCond", 1, GuildRules.MaxWaveCond);
+        int mark = ctx.Fields.GetInt("mark");
+        int waveCond = ctx.Fields.GetInt("waveCond");
         int isJoin = ctx.Fields.GetFlag("isJoin");
         int isAutoJoin = ctx.Fields.GetFlag("isAutoJoin");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
@@ -336,8 +338,8 @@ public static class GuildCommands
 
     private static JsonObject SetGuildPos(CommandContext ctx)
     {
-        int tun = ctx.Fields.GetInt("tun", 1, int.MaxValue);
-        int pos = ctx.Fields.GetInt("pos", 0, 99);
+        int tun = ctx.Fields.GetInt("tun");
+        int pos = ctx.Fields.GetInt("pos");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
         if (GuildRules.CanSetPos(me, Membership(ctx, tun), pos) is { } why) return Refuse(why);
         ctx.Exec("UPDATE guild_members SET pos=$p WHERE user_no=$u", ("$p", pos), ("$u", tun));
@@ -375,8 +377,8 @@ public static class GuildCommands
 
     private static JsonObject SetSignUpAccept(CommandContext ctx)
     {
-        int tuNo = ctx.Fields.GetInt("tuNo", 1, int.MaxValue);
-        int acType = ctx.Fields.GetInt("acType", AcceptApplicant, RefuseApplicant);
+        int tuNo = ctx.Fields.GetInt("tuNo");
+        int acType = ctx.Fields.GetInt("acType");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
         if (!GuildRules.IsOfficer(me.Pos)) return Refuse("Only the master and the sub-master answer applicants");
         if (ctx.Scalar("SELECT COUNT(*) FROM guild_applications WHERE user_no=$u AND g_no=$g", ("$u", tuNo), ("$g", me.GNo)) == 0)
@@ -506,15 +508,11 @@ public static class GuildRules
 
     public const int MaxMembers = 30;
     public const int MakePrice = GuildPrices.MakeDia;
-    public const int MinNameLength = 2;
-    public const int MaxNameLength = 12;
-    public const int MaxNoticeLength = 60;
-    public const int MaxWaveCond = 100000;
+    public const int MinNameLength = CommandBounds.GuildNameMinChars;
+    public const int MaxNameLength = CommandBounds.GuildNameMaxChars;
+    public const int MaxNoticeLength = CommandBounds.GuildNoticeMaxChars;
+    public const int MaxWaveCond = CommandBounds.GuildWaveCondMax;
     public const int ListLimit = 20;
-
-    /// <summary>Longest field values accepted at the gate (UTF-16 units); the text-element limits above are the rule.</summary>
-    public const int MaxNameField = 64;
-    public const int MaxNoticeField = 256;
 
     /// <summary>The boss's balance value sent with an entry.</summary>
     public const int RaidBalance = 1;

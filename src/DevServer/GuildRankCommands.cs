@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -14,8 +15,8 @@ public static class GuildRankCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("ggrrl", true, false, [], GuildRaidRankList),
-        new("ggrsr", true, false, [], GuildRaidSeasonReward),
+        Spec("ggrrl", GuildRaidRankList),
+        Spec("ggrsr", GuildRaidSeasonReward),
     ];
 
     public const int ListSize = 50;

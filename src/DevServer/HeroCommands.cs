@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Game.Data;
+using Game.Rules.Commands;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -14,31 +16,31 @@ public static class HeroCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("ag", true, false, [], AwakenGod),
-        new("gnh", true, false, [new("hNo", 2)], GetNewHero),
-        new("rb", true, false, [new("isd", 1)], Rebirth),
-        new("gngs", true, false, [], GetNewGodSkill),
-        new("us", true, false, [new("uType", 8), new("sRNo", 11)], UpgradeSkill),
-        new("rh", true, false, [new("hRNo", 11)], ResetHero),
-        new("ah", true, false, [new("hRNo", 11)], AwakenHero),
-        new("th", true, false, [new("hRNo", 11)], TransHero),
-        new("sgi", true, false, [new("iconNo", 3)], SetGodIcon),
-        new("rps", true, false, [], ResetPassiveSkill),
-        new("ups", true, false, [new("sNo", 11)], UpgradePatSkill),
-        new("rpats", true, false, [new("sNo", 11)], ResetPatSkill),
-        new("ep", true, false, [new("enchant", 2)], EnchantPat),
-        new("hlu", true, false, [new("rNos", 64), new("lvs", 64)], HeroLvUp),
+        Spec("ag", AwakenGod),
+        Spec("gnh", GetNewHero),
+        Spec("rb", Rebirth),
+        Spec("gngs", GetNewGodSkill),
+        Spec("us", UpgradeSkill),
+        Spec("rh", ResetHero),
+        Spec("ah", AwakenHero),
+        Spec("th", TransHero),
+        Spec("sgi", SetGodIcon),
+        Spec("rps", ResetPassiveSkill),
+        Spec("ups", UpgradePatSkill),
+        Spec("rpats", ResetPatSkill),
+        Spec("ep", EnchantPat),
+        Spec("hlu", HeroLvUp),
     ];
 
     /// <summary>The waves from which the second to fifth hero join (the first comes with the account).</summary>
     public static IReadOnlyList<int> NewHeroWaves => HeroRules.NewHeroWaves;
 
-    public const int MaxHeroes = HeroRules.MaxHeroCnt;
-    public const int MaxGodIcon = 12;
+    public const int MaxHeroes = CommandBounds.HeroesMax;
+    public const int MaxGodIcon = CommandBounds.GodIconMax;
     public const int MinRebirthWave = HeroRules.MinRebirthWave;
     public const int DoubleRebirthDia = 100;
     public const int MaxHeroLevel = 1_000_000;
-    public const int MaxPetEnchantStep = HeroRules.MaxPetEnchantStep;
+    public const int MaxPetEnchantStep = CommandBounds.PetEnchantStepsMax;
 
     /// <summary>Diamonds of a pet skill's first reset.</summary>
     public static int PetResetDia => PetResetPrice(0);
@@ -71,7 +73,7 @@ public static class HeroCommands
 
     private static JsonObject GetNewHero(CommandContext ctx)
     {
-        int heroNo = ctx.Fields.GetInt("hNo", 1, MaxHeroes);
+        int heroNo = ctx.Fields.GetInt("hNo");
         int owned = (int)ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u", ("$u", ctx.UserNo));
         if (owned >= MaxHeroes) return Refuse("Every hero has joined already");
         if (heroNo != owned + 1) return Refuse("That hero is not the next to join");
@@ -166,7 +168,7 @@ public static class HeroCommands
     {
         var uType = ctx.Fields.Get("uType");
         if (uType is not ("God" or "Hero")) throw new FieldException("field \"uType\" is not God or Hero");
-        int sRNo = ctx.Fields.GetInt("sRNo", 1, int.MaxValue);
+        int sRNo = ctx.Fields.GetInt("sRNo");
         var row = Row(ctx, "SELECT r_no, s_no, r_hero_no, lv FROM skills WHERE r_no=$r AND user_no=$u", ("$r", sRNo), ("$u", ctx.UserNo));
         if (row is null) return Refuse("No such skill");
         bool isHeroSkill = CfgInt(row, "r_hero_no") > 0;
@@ -192,7 +194,7 @@ public static class HeroCommands
 
     private static JsonObject ResetHero(CommandContext ctx)
     {
-        int hRNo = ctx.Fields.GetInt("hRNo", 1, int.MaxValue);
+        int hRNo = ctx.Fields.GetInt("hRNo");
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
         // reset_cnt is the number of resets left, as the hero screen reads it.
         if (CfgInt(hero, "reset_cnt") <= 0) return Refuse("This hero has no resets left");
@@ -220,7 +222,7 @@ public static class HeroCommands
 
     private static JsonObject AwakenHero(CommandContext ctx)
     {
-        int hRNo = ctx.Fields.GetInt("hRNo", 1, int.MaxValue);
+        int hRNo = ctx.Fields.GetInt("hRNo");
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
         int next = CfgInt(hero, "awaken") + 1;
         if (next > FormulaController.GetMaxHeroAwaken(UserInt(ctx, "god_awaken"))) return Refuse("Awaken the god first");
@@ -235,7 +237,7 @@ public static class HeroCommands
 
     private static JsonObject TransHero(CommandContext ctx)
     {
-        int hRNo = ctx.Fields.GetInt("hRNo", 1, int.MaxValue);
+        int hRNo = ctx.Fields.GetInt("hRNo");
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
         int trans = CfgInt(hero, "trans"), awaken = CfgInt(hero, "awaken");
         if (!HeroRules.IsAwakenEnoughForTrans(awaken, trans)) return Refuse("The hero's awakening is not high enough");
@@ -252,7 +254,7 @@ public static class HeroCommands
 
     private static JsonObject SetGodIcon(CommandContext ctx)
     {
-        int icon = ctx.Fields.GetInt("iconNo", 1, MaxGodIcon);
+        int icon = ctx.Fields.GetInt("iconNo");
         SetUserInt(ctx, "god_icon", icon);
         var res = Res.Ok();
         res["god_icon"] = icon;
@@ -296,7 +298,7 @@ public static class HeroCommands
 
     private static JsonObject UpgradePatSkill(CommandContext ctx)
     {
-        int sNo = ctx.Fields.GetInt("sNo", 1, int.MaxValue);
+        int sNo = ctx.Fields.GetInt("sNo");
         if (!InGuild(ctx)) return Refuse("Pet skills need a guild");
         if (CfgRow(ctx, "CFG_PAT_SKILL", sNo, "s_no") is not { } row) return Refuse("No such pet skill");
         var (lv, resetCnt) = PatSkillState(ctx, sNo);
@@ -330,7 +332,7 @@ public static class HeroCommands
     /// <summary>A reset gives back every guild point the levels cost and costs diamonds.</summary>
     private static JsonObject ResetPatSkill(CommandContext ctx)
     {
-        int sNo = ctx.Fields.GetInt("sNo", 1, int.MaxValue);
+        int sNo = ctx.Fields.GetInt("sNo");
         if (CfgRow(ctx, "CFG_PAT_SKILL", sNo, "s_no") is not { } row) return Refuse("No such pet skill");
         var (lv, resetCnt) = PatSkillState(ctx, sNo);
         if (lv <= 0) return Refuse("There is nothing to reset");

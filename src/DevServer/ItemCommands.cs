@@ -26,40 +26,36 @@ public static class ItemCommands
     public const int InventoryFull = 104;
     public const int NotAllowed = 105;
 
-    /// <summary>Longest list of record numbers a request may carry.</summary>
-    private const int ListLength = 4000;
-
     public static IEnumerable<CommandSpec> All =>
     [
-        Spec("di", [new("boss", 1), new("gold", 400), new("cWave", 11), new("dropWave", 11), new("isb", 32), new("addr", 11),
-            new("rHNos", ListLength), new("hLvs", ListLength)], DropItem),
-        Spec("dmi", [new("rNosToEp", ListLength), new("rNosToIToken", ListLength), new("isAuto", 1)], DismantleItems),
-        Spec("ei", [new("iRNo", 20), new("enchant", 11)], EnchantItem),
-        Spec("ai", [new("bIRNo", 20)], AwakenItem),
-        Spec("avi", [new("bIRNo", 20)], AdvanceItem),
-        Spec("eqi", [new("hRNo", 20), new("eIRNo", 20)], EquipItem),
-        Spec("li", [new("iRNo", 20), new("isLock", 1)], LockItem),
-        Spec("repi", [new("iRNo", 20), new("repINo", 11)], ReplaceItem),
-        Spec("repo", [new("iRNo", 20), new("optIdx", 1)], ReplaceOption),
-        Spec("eqr", [new("hRNo", 20), new("eRURNo", 20), new("slotNo", 1)], EquipRune),
-        Spec("er", [new("ruRNo", 20)], EnchantRune),
-        Spec("dr", [new("ruRNo", 20), new("dect", 11)], EnchantDownRune),
-        Spec("tr", [new("bRURNo", 20), new("tRURNo", 20), new("exp", 11)], TransferRuneExp),
-        Spec("isscos", [new("iRNo", 20), new("iss", 1)], ShowCostume),
-        Spec("eqc", [new("hRNo", 20), new("eIRNo", 20), new("isEquip", 1)], EquipCostume),
-        Spec("cbc", [new("iRNos", ListLength)], CombineCostumes),
-        Spec("dmc", [new("iRNo", 20)], DismantleCostume),
-        Spec("rept", [new("cKey", 16), new("repCnt", 11)], ExchangeTokens),
-        Spec("exi", [new("type", 1)], ExtendInven),
-        Spec("bp", [new("pNo", 11), new("receipt", 4096), new("dplios", 1024)], BuyProduct),
-        Spec("ggd", [], GoalDia),
-        Spec("cad", [new("adType", 16)], CanTakeBoost),
-        Spec("shad", [new("adType", 16)], TakeBoost),
-        Spec("ugad", [new("adType", 16)], UpgradeBoost),
+        Spec("di", DropItem),
+        Spec("dmi", DismantleItems),
+        Spec("ei", EnchantItem),
+        Spec("ai", AwakenItem),
+        Spec("avi", AdvanceItem),
+        Spec("eqi", EquipItem),
+        Spec("li", LockItem),
+        Spec("repi", ReplaceItem),
+        Spec("repo", ReplaceOption),
+        Spec("eqr", EquipRune),
+        Spec("er", EnchantRune),
+        Spec("dr", EnchantDownRune),
+        Spec("tr", TransferRuneExp),
+        Spec("isscos", ShowCostume),
+        Spec("eqc", EquipCostume),
+        Spec("cbc", CombineCostumes),
+        Spec("dmc", DismantleCostume),
+        Spec("rept", ExchangeTokens),
+        Spec("exi", ExtendInven),
+        Spec("bp", BuyProduct),
+        Spec("ggd", GoalDia),
+        Spec("cad", CanTakeBoost),
+        Spec("shad", TakeBoost),
+        Spec("ugad", UpgradeBoost),
     ];
 
-    private static CommandSpec Spec(string code, IReadOnlyList<FieldSpec> fields, Func<CommandContext, JsonObject> handler) =>
-        new(code, NeedsUser: true, AllowsNewUser: false, fields, ctx =>
+    private static CommandSpec Spec(string code, Func<CommandContext, JsonObject> handler) =>
+        CommandSpec.Spec(code, ctx =>
         {
             try
             {
@@ -69,11 +65,11 @@ public static class ItemCommands
             {
                 return Res.Refuse(r.Code, r.Message);
             }
-        });
+        }, named: handler);
 
     private static ItemRefusal Refuse(int code, string message) => new(code, message);
 
-    private static long RecordNo(CommandContext ctx, string key) => ctx.Fields.GetInt(key, 1, int.MaxValue);
+    private static long RecordNo(CommandContext ctx, string key) => ctx.Fields.GetInt(key);
 
     private static OwnedItem OwnedEquipment(CommandContext ctx, string key)
     {
@@ -118,15 +114,15 @@ public static class ItemCommands
     private static JsonObject DropItem(CommandContext ctx)
     {
         var f = ctx.Fields;
-        bool boss = f.Find("boss") is not null && f.GetInt("boss", 1, 1) == 1;
+        bool boss = f.Find("boss") is not null && f.GetInt("boss") == 1;
         var goldText = f.Get("gold");
         if (!BigInteger.TryParse(goldText, NumberStyles.None, CultureInfo.InvariantCulture, out var gold))
             throw new FieldException("field \"gold\" is not a non-negative whole number");
-        int cWave = f.GetInt("cWave", 1, int.MaxValue);
-        int dropWave = f.GetInt("dropWave", 1, int.MaxValue);
+        int cWave = f.GetInt("cWave");
+        int dropWave = f.GetInt("dropWave");
         if (!float.TryParse(f.Get("isb"), NumberStyles.Float, CultureInfo.InvariantCulture, out var isb) || !float.IsFinite(isb) || isb < 0)
             throw new FieldException("field \"isb\" is not a factor");
-        int addr = f.GetInt("addr", 0, int.MaxValue);
+        int addr = f.GetInt("addr");
         var heroRNos = ItemData.ParseList(f, "rHNos");
         var lvTexts = f.Get("hLvs");
         var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
@@ -243,7 +239,7 @@ public static class ItemCommands
     private static JsonObject EnchantItem(CommandContext ctx)
     {
         var item = OwnedEquipment(ctx, "iRNo");
-        int steps = ctx.Fields.GetInt("enchant", 1, 1000);
+        int steps = ctx.Fields.GetInt("enchant");
         if (item.Enchant + steps > FormulaController.GetItemMaxEnchant(item.Awaken))
             throw Refuse(NotAllowed, "The item cannot be enchanted that far before it is awakened.");
         int ePoint = SpendEnchantPoints(ctx, UpgradeCost.ItemEnchant(item.Enchant, item.GradeM, item.GradeS, steps));
@@ -361,7 +357,7 @@ public static class ItemCommands
     private static JsonObject ReplaceItem(CommandContext ctx)
     {
         var item = OwnedEquipment(ctx, "iRNo");
-        int repINo = ctx.Fields.GetInt("repINo", 1, int.MaxValue);
+        int repINo = ctx.Fields.GetInt("repINo");
         var target = ItemData.ItemRow(ctx.Content, repINo);
         if (item.IType != "W" || target is null || target["i_type"]?.ToString() != "W" || ItemData.RowInt(target, "is_costume") != 0
             || ItemData.RowInt(target, "grade_m") != item.GradeM || repINo == item.INo)
@@ -379,7 +375,7 @@ public static class ItemCommands
     private static JsonObject ReplaceOption(CommandContext ctx)
     {
         var item = OwnedEquipment(ctx, "iRNo");
-        int slot = ctx.Fields.GetInt("optIdx", 1, 3);
+        int slot = ctx.Fields.GetInt("optIdx");
         if (slot > FormulaController.GetItemSubOptCnt(item.GradeS) || item.SubOptNo[slot - 1] == 0)
             throw Refuse(NotAllowed, "The item has no option in that slot.");
         int dia = ItemData.GetUser(ctx, "dia");
@@ -416,7 +412,7 @@ public static class ItemCommands
         long hRNo = RecordNo(ctx, "hRNo");
         int heroNo = ItemData.HeroNo(ctx, hRNo) ?? throw Refuse(NotOwned, "You do not have that hero.");
         var rune = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "eRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
-        int slot = ctx.Fields.GetInt("slotNo", 0, 1);
+        int slot = ctx.Fields.GetInt("slotNo");
         if (ItemData.RowInt(rune.Cfg, "e_h_no") != heroNo) throw Refuse(NotAllowed, "This hero cannot carry that rune.");
         if (rune.RHeroNo != 0 && rune.RHeroNo != hRNo) throw Refuse(Worn, "Another hero carries that rune.");
         // The reply names no slot to empty, so a move between the hero's own slots would leave the rune in
@@ -460,7 +456,7 @@ public static class ItemCommands
     {
         var rune = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "ruRNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
         // any whole number is read, so that a level out of range is refused with a message like the rest
-        int dect = ctx.Fields.GetInt("dect", int.MinValue, int.MaxValue);
+        int dect = ctx.Fields.GetInt("dect");
         if (dect < 0 || dect >= rune.Enchant) throw Refuse(NotAllowed, "The rune is not above that level.");
         long exp = rune.EnchantExp + UpgradeCost.RuneExpBack(rune.Enchant, dect);
         if (exp > int.MaxValue) throw Refuse(NotAllowed, "The rune cannot hold that much experience.");
@@ -482,7 +478,7 @@ public static class ItemCommands
         var source = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "bRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
         var target = LoadRune(ctx, "r_no=$r", ("$r", RecordNo(ctx, "tRURNo"))) ?? throw Refuse(NotOwned, "You do not own that rune.");
         if (source.RNo == target.RNo) throw Refuse(NotAllowed, "A rune cannot pass experience to itself.");
-        int amount = ctx.Fields.GetInt("exp", int.MinValue, int.MaxValue);
+        int amount = ctx.Fields.GetInt("exp");
         if (amount < 1 || amount > source.EnchantExp) throw Refuse(NotEnough, "The rune does not have that much experience.");
         bool atMax = source.Enchant >= ItemData.RowInt(source.Cfg, "max_enchant");
         long received = atMax ? amount : amount / 10 * 3;
@@ -569,7 +565,7 @@ public static class ItemCommands
     private static JsonObject ExchangeTokens(CommandContext ctx)
     {
         var key = ctx.Fields.Get("cKey");
-        int repCnt = ctx.Fields.GetInt("repCnt", 1, 100000);
+        int repCnt = ctx.Fields.GetInt("repCnt");
         if (!ItemToken.Keys.Contains(key)) throw new FieldException("field \"cKey\" is not a token key");
         int us = key.IndexOf('_');
         int gradeM = key[..us] switch { "human" => 1, "dragon" => 2, _ => 3 };
@@ -590,7 +586,7 @@ public static class ItemCommands
 
     private static JsonObject ExtendInven(CommandContext ctx)
     {
-        int type = ctx.Fields.GetInt("type", 1, 2);
+        int type = ctx.Fields.GetInt("type");
         int slot = ItemData.GetUser(ctx, "inven_slot");
         int dia = ItemData.GetUser(ctx, "dia");
         int newSlot;
@@ -627,7 +623,7 @@ public static class ItemCommands
 
     private static JsonObject BuyProduct(CommandContext ctx)
     {
-        int pNo = ctx.Fields.GetInt("pNo", 1, int.MaxValue);
+        int pNo = ctx.Fields.GetInt("pNo");
         ctx.Fields.Get("receipt");
         ctx.Fields.Get("dplios");
         var row = ctx.Content.RowsOf("CFG_SHOP_PROD").OfType<JsonObject>().FirstOrDefault(r => ItemData.RowInt(r, "no") == pNo);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Game.Data;
+using Game.Rules.Commands;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -14,15 +16,15 @@ public static class ModeCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("gsbi", true, false, [], SubBattleInfo),
-        new("erd", true, false, [], EnterRaidDragon),
-        new("crd", true, false, [new("hp", 32), new("tm", 32)], CloseRaidDragon),
-        new("epvetdy", true, false, [new("tdy", 2)], EnterToday),
-        new("cpvetdy", true, false, [new("tdy", 2), new("hp", 32)], CloseToday),
-        new("cgr", true, false, [new("shp", 32), new("rmt", 32), new("dmg", 32)], GuildCommands.CloseGuildRaid),
-        new("gpvpul", true, false, [], PvpUserList),
-        new("epvp", true, false, [new("vsUn", 11), new("vso", 2), new("wsc", 11), new("lsc", 11)], EnterPvp),
-        new("cpvp", true, false, [new("isw", 2), new("tscr", 11)], ClosePvp),
+        Spec("gsbi", SubBattleInfo),
+        Spec("erd", EnterRaidDragon),
+        Spec("crd", CloseRaidDragon),
+        Spec("epvetdy", EnterToday),
+        Spec("cpvetdy", CloseToday),
+        Spec("cgr", GuildCommands.CloseGuildRaid),
+        Spec("gpvpul", PvpUserList),
+        Spec("epvp", EnterPvp),
+        Spec("cpvp", ClosePvp),
     ];
 
     public const int MaxTickets = SideBattleRules.FullTickets;
@@ -33,7 +35,7 @@ public static class ModeCommands
     public const int TodayMinBestWave = SideBattleRules.TodayUnlockWave;
     public const int PvpMinBestWave = SideBattleRules.PvpUnlockWave;
     public const int PvpStartScore = 1000;
-    public const int PvpListSize = 5;
+    public const int PvpListSize = CommandBounds.PvpListSize;
     /// <summary>Longest a side battle may report, in seconds.</summary>
     public const float MaxBattleSeconds = 3600f;
     public const int RaidFactorAtk = 10;
@@ -216,7 +218,7 @@ public static class ModeCommands
 
     private static JsonObject EnterToday(CommandContext ctx)
     {
-        int tdy = ctx.Fields.GetInt("tdy", 0, 6);
+        int tdy = ctx.Fields.GetInt("tdy");
         if (tdy != RegionWeekday(ctx.Now, ctx.Options.Region)) return Refuse("That daily dungeon is not open today");
         if (UserInt(ctx, "best_wave") < TodayMinBestWave) return Refuse($"The daily dungeon opens at wave {TodayMinBestWave}");
         var m = Load(ctx);
@@ -230,7 +232,7 @@ public static class ModeCommands
 
     private static JsonObject CloseToday(CommandContext ctx)
     {
-        int tdy = ctx.Fields.GetInt("tdy", 0, 6);
+        int tdy = ctx.Fields.GetInt("tdy");
         float hp = GetFloat(ctx, "hp", 0f, 100f);
         var m = Load(ctx);
         if (m.TodayOpen != tdy) return Refuse("No daily dungeon is under way");
@@ -292,11 +294,11 @@ public static class ModeCommands
 
     private static JsonObject EnterPvp(CommandContext ctx)
     {
-        int vsUn = ctx.Fields.GetInt("vsUn", 1, int.MaxValue);
-        ctx.Fields.GetInt("vso", 1, PvpListSize);
+        int vsUn = ctx.Fields.GetInt("vsUn");
+        ctx.Fields.GetInt("vso");
         // The client's stakes are shown to the player only; the server works them out again.
-        ctx.Fields.GetInt("wsc", 0, int.MaxValue);
-        ctx.Fields.GetInt("lsc", 0, int.MaxValue);
+        ctx.Fields.GetInt("wsc");
+        ctx.Fields.GetInt("lsc");
         if (vsUn == ctx.UserNo || !UserExists(ctx, vsUn)) return Refuse("No such opponent");
         if (ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u", ("$u", vsUn)) == 0) return Refuse("No such opponent");
         if (UserInt(ctx, "best_wave") < PvpMinBestWave) return Refuse($"Player fights open at wave {PvpMinBestWave}");
@@ -320,8 +322,8 @@ public static class ModeCommands
 
     private static JsonObject ClosePvp(CommandContext ctx)
     {
-        int isw = ctx.Fields.GetInt("isw", -1, 1);
-        int tscr = ctx.Fields.GetInt("tscr", 0, int.MaxValue);
+        int isw = ctx.Fields.GetInt("isw");
+        int tscr = ctx.Fields.GetInt("tscr");
         var m = Load(ctx);
         if (m.PvpVs == 0) return Refuse("No player fight is under way");
         if (tscr != m.PvpVsScore) return Refuse("That is not the opponent of this fight");

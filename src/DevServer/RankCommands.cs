@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Data;
 using static DevServer.PlayerState;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -12,11 +13,11 @@ public static class RankCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("grdrl", true, false, [], RaidRankList),
-        new("grdsr", true, false, [], RaidSeasonReward),
-        new("gpvprl", true, false, [], PvpRankList),
-        new("gpvpsr", true, false, [], PvpSeasonReward),
-        new("gwvrl", true, false, [], WaveRankList),
+        Spec("grdrl", RaidRankList),
+        Spec("grdsr", RaidSeasonReward),
+        Spec("gpvprl", PvpRankList),
+        Spec("gpvpsr", PvpSeasonReward),
+        Spec("gwvrl", WaveRankList),
     ];
 
     public const int ListSize = 50;

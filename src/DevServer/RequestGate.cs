@@ -73,10 +73,10 @@ public sealed class RequestGate
         if (!SignatureMatches(fields, signature))
             return Res.Refuse(ResultCodes.BadSignature, "Request signature does not match");
 
-        var request = new RequestFields(fields);
-        aKey = request.Find("aKey");
+        aKey = new RequestFields(fields).Find("aKey");
         if (aKey is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no command");
         if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
+        var request = new RequestFields(fields, command.Entry);
 
         foreach (var (key, value) in fields)
         {

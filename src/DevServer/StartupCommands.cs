@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Game.Rules.Commands;
+using static DevServer.CommandSpec;
 
 namespace DevServer;
 
@@ -9,15 +11,15 @@ public static class StartupCommands
 {
     public static IEnumerable<CommandSpec> All =>
     [
-        new("cav", NeedsUser: false, AllowsNewUser: false, [new("bid", 128)], CheckVersion),
-        new("lgn", NeedsUser: true, AllowsNewUser: true, [new("id", 256), new("em", 1024), new("cliVer", 32)], Login),
-        new("gcv", NeedsUser: true, AllowsNewUser: false, [], TableVersions),
-        new("gcd", NeedsUser: true, AllowsNewUser: false, [new("step", 4)], TableData),
-        new("gaud", NeedsUser: true, AllowsNewUser: false, [new("step", 2)], UserData),
-        new("sapf", NeedsUser: true, AllowsNewUser: false, PrefUploadKeys.Select(k => new FieldSpec(k.Field, 11)).ToList(), UploadPrefs),
+        Spec("cav", CheckVersion),
+        Spec("lgn", Login),
+        Spec("gcv", TableVersions),
+        Spec("gcd", TableData),
+        Spec("gaud", UserData),
+        Spec("sapf", UploadPrefs),
         // The client also reports a reply it could not read before anyone has logged in ("un" 0): that report
         // is kept for nobody rather than refused, which would only stack a second alert on the first.
-        new("senderrmsg", NeedsUser: true, AllowsNewUser: true, [new("errMsg", 16000), new("resMsg", 32000)], ErrorReport),
+        Spec("senderrmsg", ErrorReport),
     ];
 
     // ---- cav --------------------------------------------------------------------------------------
@@ -117,7 +119,7 @@ public static class StartupCommands
     private static JsonObject TableData(CommandContext ctx)
     {
         var tables = ctx.Content.ListTables(ctx.Session);
-        var step = ctx.Fields.GetInt("step", 1, 9999);
+        var step = ctx.Fields.GetInt("step");
         if (step > tables.Count) throw new FieldException("field \"step\" names no table");
         var t = tables[step - 1];
         var res = Res.Ok();
@@ -131,7 +133,7 @@ public static class StartupCommands
 
     private static JsonObject UserData(CommandContext ctx)
     {
-        var step = ctx.Fields.GetInt("step", 1, 2);
+        var step = ctx.Fields.GetInt("step");
         var res = Res.Ok();
         res["step"] = step;
         if (step == 1) FillOwned(ctx, res);
@@ -266,7 +268,7 @@ public static class StartupCommands
     ];
 
     /// <summary>Highest awaken value a dismantle rule may name.</summary>
-    public const int MaxDismantleAwaken = 1000;
+    public const int MaxDismantleAwaken = CommandBounds.DismantleAwakenMax;
 
     /// <summary>
     /// Stores the uploaded settings the server does not hold yet. A new player's first start-up sends no
@@ -277,7 +279,7 @@ public static class StartupCommands
     {
         foreach (var (field, pref, isFlag) in PrefUploadKeys)
         {
-            var value = isFlag ? ctx.Fields.GetFlag(field) : ctx.Fields.GetInt(field, 0, MaxDismantleAwaken);
+            var value = isFlag ? ctx.Fields.GetFlag(field) : ctx.Fields.GetInt(field);
             ctx.Exec("INSERT INTO prefs(user_no, key, val) VALUES($u, $k, $v) ON CONFLICT(user_no, key) DO NOTHING",
                 ("$u", ctx.UserNo), ("$k", pref), ("$v", value));
         }

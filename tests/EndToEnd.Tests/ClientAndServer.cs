@@ -19,7 +19,8 @@ public sealed class ClientAndServer : IAsyncDisposable
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "end-to-end-" + Guid.NewGuid().ToString("N"));
     public DevGameServer Server { get; private set; } = null!;
     public GameSettings Settings { get; private set; } = null!;
-    public HeadlessHost Host { get; private set; } = null!;
+    public TestGame G { get; private set; } = null!;
+    public HeadlessHost Host => G.Host;
     public MemoryPreferenceStore Prefs { get; } = new();
     public VQ_Net Net { get; private set; } = null!;
     public VQ_Data Data { get; private set; } = null!;
@@ -35,40 +36,49 @@ public sealed class ClientAndServer : IAsyncDisposable
         return c;
     }
 
+    /// <summary>
+    /// The game at its main screen: the start-up screen would run its own conversation beside the test's,
+    /// and the commands are the test's own (the main screen's "cbg" and "gpl" stay off); a fresh player
+    /// with no identity yet, talking to the server.
+    /// </summary>
     public void StartClient()
     {
-        Host = new HeadlessHost(Path.Combine(Root, "client"), Prefs);
-        StartScene.Build(Host);
-        Host.Step();
-        // The start-up screen would run its own conversation beside the test's: the main screen takes its place.
-        VQ_Layer.Instance!.PopLayer(false, false);
-        Host.Step();
-        // The commands are the test's own: the main screen's game start (its "cbg" and "gpl") stays off.
-        VQ_Layer.Instance.csMainLayer?.CancelInvoke();
-        VQ_Net.Settings = Settings;
-        Data = VQ_Data.Instance!;
-        Data.InitData();
-        Data.IS_DEV_SERVER = true;
+        G = TestGame.New(Prefs, Path.Combine(Root, "client")).Scene().AtMain().RealServer(Settings).Player(identity: false);
+        Data = G.Data;
         Net = VQ_Net.Instance!;
-        Net.InitData();
     }
+
+    /// <summary>
+    /// The server and the client at its main screen with a new player logged in, its god read from the
+    /// login reply and, unless <paramref name="tables"/> is false, the shipped tables.
+    /// </summary>
+    public static async Task<ClientAndServer> StartPlayerAsync(TimeProvider? time = null, bool tables = true)
+    {
+        var c = await StartAsync(time);
+        c.StartClient();
+        var res = c.Login();
+        c.Data.csGod!.SetJsonData(res.AsObject());
+        if (tables) c.Tables();
+        return c;
+    }
+
+    /// <summary>Logs in as a new player the way the start-up does and keeps the issued identity; gives the "res" of "lgn".</summary>
+    public JsonNode Login()
+    {
+        var res = Send(Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        Data.UserNo = (int)res["un"]!;
+        Data.UserToken = (string)res["ut"]!;
+        return res;
+    }
+
+    /// <summary>The shipped tables in the client's configuration.</summary>
+    public void Tables() => G.Tables();
 
     /// <summary>The open dialog's result code and text, or none.</summary>
-    public (int Res, string Msg)? Dialog
-    {
-        get
-        {
-            var alert = VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
-            return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
-        }
-    }
+    public (int Res, string Msg)? Dialog => G is null ? null : TestGame.DialogOf(G.Host);
 
     /// <summary>Closes the open dialog with its close button.</summary>
-    public void CloseDialog()
-    {
-        VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>()?.OnClickCloseBtn();
-        Assert.Null(Dialog);
-    }
+    public void CloseDialog() => TestGame.CloseDialogOf(G.Host);
 
     public static RequestParams Map(string aKey, bool isUserData, params string[] keysAndValues)
     {
@@ -115,7 +125,7 @@ public sealed class ClientAndServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Host?.Dispose();
+        G?.Dispose();
         await Server.DisposeAsync();
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

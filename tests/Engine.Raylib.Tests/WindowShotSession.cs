@@ -79,21 +79,12 @@ internal sealed class WindowShotSession : IDisposable
     public CannedServer PreparePlayer(long now = 0)
     {
         var server = new CannedServer { Now = now };
-        Host.Platform.Http.Dispose();
-        Host.Platform.Http = new HttpService(Host.MainThread, server);
-        var res = VQ_Res.Instance!;
-        res.poolToast ??= new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
+        GameSetUp.Transport(Host, server);
+        if (VQ_Res.Instance!.poolToast == null) GameSetUp.GrowingToasts();
         PopAll(2);
         // A quiet main screen: its daily notice board would open over the shots.
-        Layers.csMainLayer?.CancelInvoke();
-        var d = Data;
-        d.InitData();
-        d.IS_DEV_SERVER = true;
-        d.userToken = "t";
-        d.userNo = 42;
-        VQ_Net.Instance!.InitData();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"), "*.json"))
-            d.cfg.LoadTable(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), out _);
+        GameSetUp.QuietMain();
+        GameSetUp.LoadTables(GameSetUp.Player(token: "t"), out _);
         // The main screen started before the player existed: its tutorial, and the alerts of the requests
         // it sent then, would stand over every shot.
         Frames(20);

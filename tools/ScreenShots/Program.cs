@@ -12,73 +12,19 @@ using Game.Data;
 using Game.Framework;
 using Game.Net;
 using Game.Screens.Heroes;
+using ShotTools;
 
 var kind = args.Length > 0 && args[0] is "items" or "runes" ? args[0] : throw new ArgumentException("usage: ScreenShots items|runes [OUTDIR]");
 var outDir = Path.GetFullPath(args.Length > 1 ? args[1] : kind + "-shots");
-Directory.CreateDirectory(outDir);
-var root = Path.Combine(Path.GetTempPath(), kind + "-shots-" + Guid.NewGuid().ToString("N"));
-var server = await DevGameServer.StartAsync(new DevServerOptions { DataDir = Path.Combine(root, "server"), DemoInventory = true }, GameSettings.Default);
-using var host = DesktopHost.TryOpen(new DesktopHostOptions
-{
-    Title = kind + " screens", DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
-    FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
-}, out var failure) ?? throw new InvalidOperationException(failure);
-host.LoadScene(StartScene.Build);
-host.RunOneFrame();
-VQ_Net.Settings = server.PointClientAt(GameSettings.Default);
-var data = VQ_Data.Instance!;
-data.InitData();
-data.IS_DEV_SERVER = true;
-VQ_Net.Instance!.InitData();
-var layers = VQ_Layer.Instance!;
-layers.PopLayer(false, false);
-Frames(10);
-
-JsonObject Send(string aKey, params string[] kv)
-{
-    var map = new RequestParams();
-    VQ_Net.BaseParam(map, aKey, true);
-    for (int i = 0; i < kv.Length; i += 2) VQ_Net.AddParam(map, kv[i], kv[i + 1]);
-    JsonObject? got = null;
-    VQ_Net.Instance!.Request(r => got = r, map, false);
-    for (int i = 0; i < 600 && got == null; i++) host.RunOneFrame();
-    return got ?? throw new InvalidOperationException("no reply to " + aKey);
-}
-
-void Frames(int n)
-{
-    for (int i = 0; i < n; i++) host.RunOneFrame();
-}
-
-void Shot(string name)
-{
-    Frames(30);
-    var path = Path.Combine(outDir, name + ".png");
-    if (!host.SaveScreenshot(path)) throw new InvalidOperationException("screenshot failed: " + name);
-    Console.WriteLine(path);
-}
-
-void Press(string name)
-{
-    var go = host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-    (go.GetComponent<Engine.Ui.Button>() ?? throw new InvalidOperationException(name + " is no button")).Click();
-    Frames(2);
-}
+using var session = await ShotSession.StartAsync(kind + " screens", kind, outDir);
+var host = session.Host;
+var server = session.Server;
+var data = session.Data;
+var layers = session.Layers;
 
 // ---- the player, loaded the way the start-up loads it ----
-var lgn = Send("lgn", "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION)["res"]!;
-data.UserNo = (int)lgn["un"]!;
-data.UserToken = (string)lgn["ut"]!;
-data.InvenSlot = (int)lgn["inven_slot"]!;
-data.Dia = (int)lgn["dia"]!;
-data.EnchantPoint = (int)lgn["enchant_point"]!;
-var list = Send("gcv")["res"]!["verInfo"]!.AsArray();
-for (int i = 1; i <= list.Count; i++)
-{
-    var res = Send("gcd", "step", i.ToString(CultureInfo.InvariantCulture))["res"]!.AsObject();
-    if (!data.cfg.LoadTable((string)res["tName"]!, res.ToJsonString(), out var error)) throw new InvalidOperationException(error);
-}
-var ud1 = Send("gaud", "step", "1")["res"]!;
+session.Login();
+var ud1 = session.Send("gaud", "step", "1")["res"]!;
 foreach (var h in ud1["heroes"]!.AsArray())
 {
     var unit = new GameObject("hero" + h!["hero_no"]).AddComponent<Unit>();
@@ -106,7 +52,7 @@ foreach (var o in ud1["runes"]!.AsArray())
     rune.InitData(o!.AsObject());
     data.AddRune(rune);
 }
-var ud2 = Send("gaud", "step", "2")["res"]!.AsObject();
+var ud2 = session.Send("gaud", "step", "2")["res"]!.AsObject();
 data.PrefInfo.SetJsonData(ud2["pref"]!.AsObject());
 data.IToken.SetJsonData(ud2["iTokens"]!.AsObject());
 var p = data.PrefInfo;
@@ -119,17 +65,17 @@ if (kind == "items")
 
     // 1-2. The inventory, its hero filter open, then a filter applied.
     var inven = layers.PushLayer(UIName.InvenLayer).GetComponent<InvenLayer>()!;
-    Shot("01-inventory");
-    Press("filterBtn0");
-    Shot("02a-inventory-filter-open");
-    Press("filterBtnPanel0_1");
-    Shot("02b-inventory-filter-knight");
-    Press("tabBtn1");
-    Shot("02c-inventory-costumes");
-    Press("tabBtn2");
-    Shot("02d-inventory-runes");
+    session.Shot("01-inventory");
+    session.Press("filterBtn0");
+    session.Shot("02a-inventory-filter-open");
+    session.Press("filterBtnPanel0_1");
+    session.Shot("02b-inventory-filter-knight");
+    session.Press("tabBtn1");
+    session.Shot("02c-inventory-costumes");
+    session.Press("tabBtn2");
+    session.Shot("02d-inventory-runes");
     layers.PopLayer(false, false);
-    Frames(10);
+    session.Frames(10);
 
     ItemInfoLayer Info(int iNo)
     {
@@ -141,75 +87,75 @@ if (kind == "items")
     void Close()
     {
         while (layers.GetLayerListCnt() > 1) layers.PopLayer(false, false);
-        Frames(10);
+        session.Frames(10);
     }
 
     // 3. Full information of an unworn dragon item with three sub options.
     Info(2101);
-    Shot("03-item-info");
-    Press("optToggleBtn");
-    Shot("03b-item-info-option-change");
+    session.Shot("03-item-info");
+    session.Press("optToggleBtn");
+    session.Shot("03b-item-info-option-change");
     Close();
 
     // 4. Enchanting.
     Info(2201);
-    Frames(10);
-    Press("enchantBtn");
-    Shot("04-enchant");
+    session.Frames(10);
+    session.Press("enchantBtn");
+    session.Shot("04-enchant");
     Close();
 
     // 5. Advancing.
     Info(3120);
-    Frames(10);
-    Press("advanceBtn");
-    Shot("05-advance");
+    session.Frames(10);
+    session.Press("advanceBtn");
+    session.Shot("05-advance");
     Close();
 
     // 6. The equip panel, then the compare screen.
     Info(2101);
-    Frames(10);
-    Press("equipBtn");
-    Shot("06a-equip-panel");
+    session.Frames(10);
+    session.Press("equipBtn");
+    session.Shot("06a-equip-panel");
     Close();
     var helm = Info(2201);
-    Frames(10);
-    Press("compareBtn0");
-    Shot("06b-compare");
+    session.Frames(10);
+    session.Press("compareBtn0");
+    session.Shot("06b-compare");
     Close();
 
     // 7. The dismantle and awaken dialogs.
     Info(1101);
-    Frames(10);
-    Press("dismantleBtn");
-    Shot("07a-dismantle");
+    session.Frames(10);
+    session.Press("dismantleBtn");
+    session.Shot("07a-dismantle");
     Close();
     Info(3120);
-    Frames(10);
-    Press("awakenBtn");
-    Shot("07b-awaken");
+    session.Frames(10);
+    session.Press("awakenBtn");
+    session.Shot("07b-awaken");
     Close();
 
     // 8. The read-only form over the reward overlay.
     layers.csResultLayer!.ShowItemDetailInfo(ByNo(3120), 3);
-    Shot("08-only-info");
+    session.Shot("08-only-info");
     foreach (var i in layers.csResultLayer.GetComponentsInChildren<ItemInfoLayer>()) GameObject.Destroy(i.GameObject);
-    Frames(5);
+    session.Frames(5);
 
     // 9. The capacity dialog at 50 and at 85 slots.
     layers.PushLayer(UIName.ExtendInvenLayer);
-    Shot("09a-extend-50");
+    session.Shot("09a-extend-50");
     Close();
     data.InvenSlot = 85;
     layers.PushLayer(UIName.ExtendInvenLayer);
-    Shot("09b-extend-85");
+    session.Shot("09b-extend-85");
     Close();
 
     // The replace panel.
     data.InvenSlot = 50;
     Info(3120);
-    Frames(10);
-    Press("replaceBtn");
-    Shot("10-replace");
+    session.Frames(10);
+    session.Press("replaceBtn");
+    session.Shot("10-replace");
     Close();
 
     host.Quit();
@@ -222,7 +168,7 @@ else
     {
         while (layers.GetLayerListCnt() > 1) layers.PopLayer(false, false);
         foreach (var d in host.Scene.FindObjectsOfType<RuneInfoLayer>()) if (d.infoType == RuneInfoType.OnlyInfo) GameObject.Destroy(d.GameObject);
-        Frames(10);
+        session.Frames(10);
     }
 
     Item Costume(int iNo) => data.costumes.Values.First(i => i.cfgItem.no == iNo);
@@ -243,55 +189,55 @@ else
 
     // 1. Costume information.
     OpenCostume(9113);
-    Shot("10-costume-info");
+    session.Shot("10-costume-info");
     Close();
 
     // 2. Combine panel with both materials ticked.
     var costumeInfo = OpenCostume(9111);
-    Frames(20);
-    Press("costumeCombineBtn");
-    Frames(30);
+    session.Frames(20);
+    session.Press("costumeCombineBtn");
+    session.Frames(30);
     foreach (var slot in costumeInfo.csCostumeCombinePanel!.itemSlotList.Take(2).ToList()) costumeInfo.csCostumeCombinePanel.OnAddCombineMaterial(slot);
-    Shot("11-costume-combine");
+    session.Shot("11-costume-combine");
     Close();
 
     // 3. Rune information: a gauge below and at its requirement, and the information-only form.
     OpenRune(11);
-    Shot("12-rune-info");
+    session.Shot("12-rune-info");
     Close();
     data.runes[1].enchantExp = 4;
     OpenRune(1);
-    Shot("12b-rune-info-gauge-full");
+    session.Shot("12b-rune-info-gauge-full");
     Close();
     layers.csResultLayer!.ShowRuneDetailInfo(data.runes[12], 4);
-    Shot("12c-rune-info-only");
+    session.Shot("12c-rune-info-only");
     Close();
 
     // 4. The rune panels.
     OpenRune(1);
-    Frames(20);
-    Press("equipBtn");
-    Frames(20);
-    Press("runeSlotBtn0");
-    Shot("13-rune-equip");
+    session.Frames(20);
+    session.Press("equipBtn");
+    session.Frames(20);
+    session.Press("runeSlotBtn0");
+    session.Shot("13-rune-equip");
     Close();
     OpenRune(11);
-    Frames(20);
-    Press("enchantDownBtn");
-    Frames(20);
-    Press("downMoreBtn");
-    Shot("13b-rune-enchant-down");
+    session.Frames(20);
+    session.Press("enchantDownBtn");
+    session.Frames(20);
+    session.Press("downMoreBtn");
+    session.Shot("13b-rune-enchant-down");
     Close();
     data.runes[11].enchantExp = 25;
     var runeInfo = OpenRune(11);
-    Frames(20);
-    Press("transBtn");
-    Frames(30);
+    session.Frames(20);
+    session.Press("transBtn");
+    session.Frames(30);
     var target = host.Scene.FindObjectsOfType<TransCellItem>().First(c => c.csRune == data.runes[1]);
     runeInfo.csTransPanel!.OnClickCheckBtn(target);
-    Press("transPlusBtn");
-    Press("transPlusBtn");
-    Shot("13c-rune-transfer");
+    session.Press("transPlusBtn");
+    session.Press("transPlusBtn");
+    session.Shot("13c-rune-transfer");
     Close();
 
     // 5. The dismantle rules.
@@ -301,22 +247,22 @@ else
     data.prefAllDismantles.dragon![3].dismantleType = 2;
     data.prefAllDismantles.dragon![3].awaken = 3;
     layers.PushLayer(UIName.AllDismantleLayer);
-    Shot("14-all-dismantle");
+    session.Shot("14-all-dismantle");
     Close();
     layers.PushLayer(UIName.AutoDismantleLayer);
-    Frames(20);
-    Press("switchBtn");
-    Shot("14b-auto-dismantle-on");
+    session.Frames(20);
+    session.Press("switchBtn");
+    session.Shot("14b-auto-dismantle-on");
     Close();
 
     // 6. Tokens and the exchange dialog.
     data.IToken.human1 = 7;
     var tokens = layers.PushLayer(UIName.TokenLayer).GetComponent<TokenLayer>()!;
-    Shot("15-tokens");
+    session.Shot("15-tokens");
     tokens.OnClickTokenBtn(1, 1);
-    Frames(20);
-    Press("maxBtn");
-    Shot("15b-token-exchange");
+    session.Frames(20);
+    session.Press("maxBtn");
+    session.Shot("15b-token-exchange");
     Close();
 
     await server.DisposeAsync();

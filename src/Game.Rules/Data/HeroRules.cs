@@ -4,7 +4,7 @@ namespace Game.Data;
 public static class HeroRules
 {
     /// <summary>Most heroes a player owns.</summary>
-    public const int MaxHeroCnt = 5;
+    public const int MaxHeroCnt = Game.Rules.Commands.CommandBounds.HeroesMax;
 
     /// <summary>The waves from which the first to fifth hero join (the first comes with the account, at 0).</summary>
     public static IReadOnlyList<int> NewHeroWaves { get; } = [0, 3, 11, 21, 41];
@@ -36,5 +36,5 @@ public static class HeroRules
     public static int GetNeedTransPoint(int trans) => unchecked(trans + 1);
 
     /// <summary>Most pet enchant steps of one request (the pet panel offers 1 and 10).</summary>
-    public const int MaxPetEnchantStep = 10;
+    public const int MaxPetEnchantStep = Game.Rules.Commands.CommandBounds.PetEnchantStepsMax;
 }

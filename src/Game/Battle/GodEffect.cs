@@ -195,22 +195,8 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
         SkillExplosion.Spawn(cfgEffect.expNo, startPos, csGod, null, csSkill);
     }
 
-    public IEnumerator ActMove(float delay)
-    {
-        if (delay > 0f) yield return Util.WaitForSeconds(delay);
-        while (true)
-        {
-            yield return Util.WaitForEndOfFrame;
-            if (!GameObject.ActiveSelf)
-            {
-                MoveCoroutine = null;
-                GameObject.SetActive(false);
-                yield break;
-            }
-            T.Position += T.Forward * (speed * Host.Clock.DeltaTime);
-            if (NormalAtkEffect.IsOutOfBounds(T.Position)) { MoveCoroutine = null; ActStop(); yield break; }
-        }
-    }
+    public IEnumerator ActMove(float delay) =>
+        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, ActStop);
 
     /// <summary>Units hit by the beats of this area so far.</summary>
     public int hits;

@@ -162,27 +162,8 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
     }
 
     /// <summary>The flight: straight along the facing set at launch, after each drawn frame; out of the scene's bounds it ends as at a wall.</summary>
-    public IEnumerator ActMove()
-    {
-        var t = tr ?? Transform;
-        while (true)
-        {
-            yield return Util.WaitForEndOfFrame;
-            if (!GameObject.ActiveSelf)
-            {
-                MoveCoroutine = null;
-                GameObject.SetActive(false);
-                yield break;
-            }
-            t.Position += t.Forward * (speed * Host.Clock.DeltaTime);
-            if (IsOutOfBounds(t.Position))
-            {
-                MoveCoroutine = null;
-                GameObject.SetActive(false);
-                yield break;
-            }
-        }
-    }
+    public IEnumerator ActMove() =>
+        ProjectileFlight.Fly(GameObject, tr ?? Transform, () => speed, 0f, () => MoveCoroutine = null, () => GameObject.SetActive(false));
 
     public void OnTriggerEnter(Collider other)
     {

@@ -4,44 +4,47 @@ using Engine.Ui;
 
 namespace Game.Battle;
 
-/// <summary>A flying gold icon and the gold it credits when it arrives.</summary>
-public partial class Gold : Behaviour
+/// <summary>A flying icon of the reward fly-ins: its rectangle, found when it wakes.</summary>
+public abstract class FlyingPickup : Behaviour
 {
     public RectTransform? rectTr;
+
+    protected override void Awake() => rectTr = Transform as RectTransform;
+}
+
+/// <summary>A flying icon drawn as one picture.</summary>
+public abstract class FlyingIcon : FlyingPickup
+{
     public Image? img;
-    public BigInteger count = BigInteger.Zero;
 
     protected override void Awake()
     {
-        rectTr = Transform as RectTransform;
+        base.Awake();
         img ??= GetComponent<Image>();
     }
+}
+
+/// <summary>A flying gold icon and the gold it credits when it arrives.</summary>
+public partial class Gold : FlyingIcon
+{
+    public BigInteger count = BigInteger.Zero;
 }
 
 /// <summary>A flying diamond icon and the diamonds it credits.</summary>
-public partial class Dia : Behaviour
+public partial class Dia : FlyingIcon
 {
-    public RectTransform? rectTr;
-    public Image? img;
     public int count;
-
-    protected override void Awake()
-    {
-        rectTr = Transform as RectTransform;
-        img ??= GetComponent<Image>();
-    }
 }
 
 /// <summary>A flying guild-point icon with its number text and the points it credits.</summary>
-public partial class GPoint : Behaviour
+public partial class GPoint : FlyingPickup
 {
-    public RectTransform? rectTr;
     public Label? text;
     public int count;
 
     protected override void Awake()
     {
-        rectTr = Transform as RectTransform;
+        base.Awake();
         text ??= GetComponentInChildren<Label>();
     }
 }

@@ -179,23 +179,9 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
         SkillExplosion.Spawn(cfgEffect.expNo, startPos, null, csUnit, csSkill);
     }
 
-    public IEnumerator ActMove(float delay)
-    {
-        if (delay > 0f) yield return Util.WaitForSeconds(delay);
-        while (true)
-        {
-            yield return Util.WaitForEndOfFrame;
-            if (!GameObject.ActiveSelf)
-            {
-                MoveCoroutine = null;
-                GameObject.SetActive(false);
-                yield break;
-            }
-            T.Position += T.Forward * (speed * Host.Clock.DeltaTime);
-            // Out of every arena it can hit nothing more.
-            if (NormalAtkEffect.IsOutOfBounds(T.Position)) { MoveCoroutine = null; OnEffectStopped(); yield break; }
-        }
-    }
+    /// <summary>The flight; out of every arena it can hit nothing more, and stops.</summary>
+    public IEnumerator ActMove(float delay) =>
+        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, OnEffectStopped);
 
     public IEnumerator ChkDamge(float delay)
     {

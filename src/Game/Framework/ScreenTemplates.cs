@@ -11,10 +11,10 @@ using Game.Screens.Shop;
 namespace Game.Framework;
 
 /// <summary>
-/// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": the alert dialog, the
-/// toast, the screen saver, the start-up screens (from <see cref="Game.Main.Templates.StartupTemplates"/>) and
-/// one plain screen for every other <see cref="UIName"/> (a canvas, a backdrop, the screen's name as its
-/// title and a close button) that the screens' own work fills in later.
+/// The screen templates of the framework, registered under "01_UI/Prefabs/{name}": every screen of
+/// <see cref="ScreenRegistry"/>, the toast, the screen saver and the rows the screens ask for by name; and
+/// the frames it makes for the screens that fill one (a canvas, a backdrop, the screen's name as its title
+/// and a close button, or the tab panel).
 /// </summary>
 public static class ScreenTemplates
 {
@@ -24,16 +24,14 @@ public static class ScreenTemplates
     public const float TabBarHeight = 120f;
 
     private static readonly Vector2 PopupFrame = new(620, 800);
-    private static readonly Vector2 TabFrame = new(720, 1060);
+    /// <summary>The size of a tab screen's panel.</summary>
+    internal static readonly Vector2 TabFrame = new(720, 1060);
 
     /// <summary>Registers every template with the resource store (again, when called again).</summary>
     public static void RegisterAll(ResourceStore store)
     {
-        foreach (var id in UINames.All)
-        {
-            var screen = id;
-            store.RegisterTemplate(Folder + "/" + screen, parent => Build(screen, parent));
-        }
+        foreach (var entry in ScreenRegistry.Entries)
+            store.RegisterTemplate(Folder + "/" + entry.Id, entry.Build);
         store.RegisterTemplate(Folder + "/Toast", BuildToast);
         store.RegisterTemplate(Folder + "/ScreenSaverLayer", BuildScreenSaver);
         store.RegisterTemplate(Folder + "/" + Game.Battle.CharacterModelHelper.TemplateName, Game.Battle.CharacterModelHelper.BuildStage);
@@ -41,45 +39,19 @@ public static class ScreenTemplates
         SideBattleTemplates.RegisterRows(store);
     }
 
-    /// <summary>The template of one screen.</summary>
-    public static GameObject Build(UIName id, Transform? parent)
-    {
-        if (id == UIName.AlertLayer) return BuildAlert(parent);
-        if (id == UIName.MainLayer) return Game.Main.Templates.MainTemplates.BuildMain(parent);
-        if (id == UIName.ComebackGoldLayer) return Game.Main.Templates.MainTemplates.BuildComeback(parent);
-        if (id == UIName.InvenLayer) return ItemScreenTemplates.BuildInven(parent);
-        if (id == UIName.ItemInfoLayer) return ItemScreenTemplates.BuildItemInfo(parent);
-        if (id == UIName.CompareLayer) return ItemScreenTemplates.BuildCompare(parent);
-        if (id == UIName.ExtendInvenLayer) return ItemScreenTemplates.BuildExtendInven(parent);
-        if (id == UIName.RuneInfoLayer) return RuneScreenTemplates.BuildRuneInfo(parent);
-        if (id == UIName.CostumeInfoLayer) return CostumeScreenTemplates.BuildCostumeInfo(parent);
-        if (id == UIName.TokenLayer) return TokenScreenTemplates.BuildToken(parent);
-        if (id == UIName.TokenChangeLayer) return TokenScreenTemplates.BuildTokenChange(parent);
-        if (id == UIName.AllDismantleLayer) return DismantleScreenTemplates.BuildAllDismantle(parent);
-        if (id == UIName.AutoDismantleLayer) return DismantleScreenTemplates.BuildAutoDismantle(parent);
-        if (Game.Main.Templates.StartupTemplates.Build(id, parent) is { } startup) return startup;
-        if (Game.Main.Templates.OverlayTemplates.Build(id, parent) is { } overlay) return overlay;
-        if (ShopTemplates.Build(id, parent) is { } shopScreen) return shopScreen;
-        var root = UINames.IsTab(id) ? BuildTab(id, parent) : BuildPlain(id, parent);
-        GuildTemplates.Fill(id, root);
-        HeroScreenTemplates.Fill(id, root);
-        return root;
-    }
+    /// <summary>The template of one screen, as the registry has it.</summary>
+    public static GameObject Build(UIName id, Transform? parent) => ScreenRegistry.Of(id).Build(parent);
 
-    private static void AddScreenComponent(UIName id, GameObject root)
+    /// <summary>
+    /// The frame the framework makes for a screen: the tab panel for a tab, otherwise the plain pop-up or
+    /// full screen; <paramref name="addComponent"/> runs once the frame stands and before its transition,
+    /// <paramref name="fill"/> last.
+    /// </summary>
+    internal static GameObject Frame(UIName id, Transform? parent, Action<GameObject> addComponent, Action<GameObject>? fill)
     {
-        switch (id)
-        {
-            case UIName.GetGodSkillLayer: root.AddComponent<GetSGodSkillLayer>(); break;
-            case UIName.GodLayer: root.AddComponent<GodLayer>(); break;
-            case UIName.HeroLayer: root.AddComponent<HeroLayer>(); break;
-            case UIName.GuildLayer: root.AddComponent<GuildLayer>(); break;
-            case UIName.SubBattleLayer: root.AddComponent<SubBattleLayer>(); break;
-            default:
-                if (!GuildTemplates.AddComponent(id, root) && !HeroScreenTemplates.AddComponent(id, root)) root.AddComponent(new ScreenPlaceholder { id = id });
-                break;
-        }
-        // These pop-ups' own components do not raise their drawing order yet; the template does it for them.
+        var root = UINames.IsTab(id) ? BuildTab(id, parent, addComponent) : BuildPlain(id, parent, addComponent);
+        fill?.Invoke(root);
+        return root;
     }
 
     /// <summary>Raises its pop-up screen's drawing order by 20 when the screen starts, once per screen object.</summary>
@@ -88,17 +60,13 @@ public static class ScreenTemplates
         protected override void Start() => VQ_Layer.RaisePopupOrder(this);
     }
 
-    private static bool IsInfoScreen(UIName id) =>
-        id is UIName.ItemInfoLayer or UIName.CostumeInfoLayer or UIName.RuneInfoLayer;
-
     /// <summary>A pop-up (dimmed backdrop, centred panel) or a full screen (opaque backdrop, large panel).</summary>
-    private static GameObject BuildPlain(UIName id, Transform? parent)
+    private static GameObject BuildPlain(UIName id, Transform? parent, Action<GameObject> addComponent)
     {
         var popup = UINames.IsPopup(id);
         var root = Shell(id.ToString(), parent, popup ? Color.Black : UiKit.Backdrop, popup ? PopupFrame : new Vector2(680, 1200),
             out var backdrop, out var frame, out var close);
-        if (IsInfoScreen(id)) backdrop.AddComponent<EasyCloseHelper>();
-        AddScreenComponent(id, root);
+        addComponent(root);
         close.OnClick += PopTop;
         AddTransition(root, popup ? backdrop : null, frame);
         return root;
@@ -129,23 +97,38 @@ public static class ScreenTemplates
     }
 
     /// <summary>The screen's way in and out: the backdrop fades (pop-ups only) and the frame scales.</summary>
-    private static void AddTransition(GameObject root, Image? backdrop, Image frame)
+    private static void AddTransition(GameObject root, Image? backdrop, Image frame) => root.AddComponent(UiKit.PopupTransition(backdrop, frame));
+
+    /// <summary>
+    /// The shell every tab screen has: its root and a panel that starts below the screen; <see cref="TabSlide"/>
+    /// is its way in and out.
+    /// </summary>
+    internal static (GameObject Root, Image Frame) TabShell(UIName id, Transform? parent)
     {
-        var action = new UIAction();
-        if (backdrop != null)
-            action.actDataList.Add(new ActionData { Transform = backdrop.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        var root = UiKit.ScreenRoot(id.ToString(), parent);
+        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        return (root, frame);
+    }
+
+    /// <summary>A tab panel's way in and out: it slides up to rest above the tab bar when the tab bar opens it (not on its own).</summary>
+    internal static UIAction TabSlide(Image frame)
+    {
+        // Resting centre above the tab bar; the panel starts below the screen and slides up.
+        var restY = TabBarHeight + TabFrame.Y / 2;
+        var action = new UIAction { isAutoEnable = false };
+        action.actDataList.Add(new ActionData
+        {
+            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
+            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
+        });
+        return action;
     }
 
     /// <summary>A tab screen: a panel that slides up above the tab bar when the tab bar opens it.</summary>
-    private static GameObject BuildTab(UIName id, Transform? parent)
+    private static GameObject BuildTab(UIName id, Transform? parent, Action<GameObject> addComponent)
     {
         var name = id.ToString();
-        var root = UiKit.ScreenRoot(name, parent);
-        // Resting centre above the tab bar; the panel starts below the screen and slides up.
-        var restY = TabBarHeight + TabFrame.Y / 2;
-        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        var (root, frame) = TabShell(id, parent);
         UiKit.Text(frame.Transform, "Title", name, new Vector2(500, 70), new Vector2(0, TabFrame.Y / 2 - 60), 34, UiKit.TitleColor);
         var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
             new Vector2(0, -TabFrame.Y / 2 + 70), UiKit.CancelColor, out _);
@@ -155,14 +138,8 @@ public static class ScreenTemplates
             if (layers?.csUIBtnLayer != null) layers.csUIBtnLayer.TabNo = 0;
             PopTop();
         };
-        AddScreenComponent(id, root);
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
+        addComponent(root);
+        root.AddComponent(TabSlide(frame));
         return root;
     }
 
@@ -180,7 +157,7 @@ public static class ScreenTemplates
     }
 
     /// <summary>The alert dialog: a message, cancel and confirm by default; buy, awaken, dismantle, help and close are shown by the layouts.</summary>
-    private static GameObject BuildAlert(Transform? parent)
+    internal static GameObject BuildAlert(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.AlertLayer), parent);
         var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);

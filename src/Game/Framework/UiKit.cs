@@ -28,6 +28,36 @@ public static class UiKit
     private static readonly Sprite RoundedSmall = new("ui_rounded_small", SpriteShape.RoundedRect, Color.White, 8f);
 
     /// <summary>
+    /// A dimmed pop-up: the black backdrop (faded in by <see cref="PopupTransition"/>) and a centred frame
+    /// drawn with the art set's "frame_popup" (a plain panel where the art set has none).
+    /// </summary>
+    public static (GameObject Root, Image Blind, Image Frame) FramedPopup(string name, Transform? parent, Vector2 frameSize)
+    {
+        var root = ScreenRoot(name, parent);
+        var blind = FullImage(root.Transform, "Blind", Color.Black);
+        var frame = Panel(root.Transform, "Frame", frameSize, Vector2.Zero, PanelColor);
+        if (GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/frame_popup") is { } art)
+        {
+            frame.Sprite = art;
+            frame.Color = Color.White;
+        }
+        return (root, blind, frame);
+    }
+
+    /// <summary>
+    /// The way in and out every pop-up has: its dimmed backdrop fades (0.2 s in, 0.15 s out; none without
+    /// one) and its frame scales (0.25 s in, 0.15 s out). The caller adds the action to the screen root.
+    /// </summary>
+    public static brenvok.UIAction PopupTransition(Component? blind, Component frame)
+    {
+        var action = new brenvok.UIAction();
+        if (blind != null)
+            action.actDataList.Add(new brenvok.ActionData { Transform = blind.Transform, Type = brenvok.ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
+        action.actDataList.Add(new brenvok.ActionData { Transform = frame.Transform, Type = brenvok.ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
+        return action;
+    }
+
+    /// <summary>
     /// A full-screen screen root with its own canvas (drawn on its own, in its sorting order). Under a
     /// parent it sits at the parent's centre; at the scene root it covers the reference space.
     /// </summary>

@@ -78,6 +78,9 @@ public partial class VQ_Layer : LayerController<UIName>
         return screen;
     }
 
+    /// <summary>The open screens, top first, as they are now.</summary>
+    public GameObject[] OpenLayers() => _layerStack.Select(n => n.Layer).ToArray();
+
     public override void HandlePop(bool isAction)
     {
         if (_layerStack.Count == 0)

@@ -45,9 +45,16 @@ public sealed class NetCommand
     /// <summary>
     /// Posts the command; <paramref name="onReply"/> (or none) gets the reply root as the transport delivers
     /// it, <paramref name="onFailure"/> (or none) runs after the alert when no reply will be delivered.
+    /// <paramref name="onSettled"/> (or none) gets the command's one settled result, exactly once: accepted,
+    /// refused (with the reply's code) or failed; so does the <see cref="InFlight"/> hold it is sent in.
     /// </summary>
-    public void Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading, Action? onFailure = null) =>
-        VQ_Net.Instance?.Request(onReply, Map, isLoading, onFailure);
+    public void Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading, Action? onFailure = null,
+        Action<CommandResult>? onSettled = null)
+    {
+        var settled = onSettled + InFlight.Capture();
+        if (VQ_Net.Instance is { } net) net.Request(onReply, Map, isLoading, onFailure, settled);
+        else settled?.Invoke(CommandResult.Failed());
+    }
 }
 
 /// <summary>
@@ -95,6 +102,8 @@ public static class CommandReply
             if (!res.TryGetPropertyValue("rs", out var rsNode) || !NetReply.TryReadInt(rsNode, out rs))
                 throw new FormatException("the reply has no integer \"rs\"");
             value = read(res, rs);
+            // The verdict is known before the handler applies anything: what waits on the command comes back first.
+            if (rs == 0) CommandSettlement.SettleCurrent(CommandResult.Accepted());
             return true;
         }
         catch (Exception e) when (IsReadFault(e))
@@ -113,6 +122,7 @@ public static class CommandReply
     public static bool Refused(JsonObject root, int rs)
     {
         if (rs == 0) return false;
+        CommandSettlement.SettleCurrent(CommandResult.Refused(rs));
         AlertLayer.Show(rs, NetController.GetServerMsg(root));
         return true;
     }

@@ -38,7 +38,7 @@ public partial class NetController
         if (!Accept(root, "gpl", res => JsonRead.OptArr(res, "postList"), out var list)) return;
 
         if (list is not null) d.PostCnt = list.Count;
-        OpenScreens.Main?.UpdatePostBadge();
+        PlayerChanges.Raise(PlayerChange.Post);
         if (list is not null) OpenScreens.Find<PostLayer>(UIName.PostLayer)?.UpdateUI(list);
     }
 
@@ -187,11 +187,7 @@ public partial class NetController
         d.IsPush = r.IsP;
         d.IsPushNight = r.IsPN;
         OpenScreens.Find<PolicyLayer>(UIName.PolicyLayer)?.Complete();
-        if (OpenScreens.Find<OptionLayer>(UIName.OptionLayer) is { } option)
-        {
-            option.UpdatePushButtonText();
-            option.UpdatePushNightButtonText();
-        }
+        PlayerChanges.Raise(PlayerChange.PushSettings);
     }
 
     // ---- ad, ar ----

@@ -138,11 +138,7 @@ public partial class NetController
             ToastLayer.ShowItem(
                 string.Format(CultureInfo.InvariantCulture, "{0} +{1} {2} ", item.awaken, item.enchant, item.cfgItem.name),
                 VQ_Lang.GetText("uiServerMsg7"), StaticSet.GetItemGradeColor(item.gradeS));
-            if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-            {
-                inven.UpdateInvenCntText();
-                if (inven.tabIdx == 0) inven.UpdateAuto();
-            }
+            PlayerChanges.Raise(PlayerChange.InvenCount | PlayerChange.Items);
             CountItemGained(data, dismantled: false);
             AutoDismantleNewItem(data, item);
         }
@@ -161,7 +157,7 @@ public partial class NetController
             {
                 data.EnchantPoint = Balance.Add(data.EnchantPoint, ep, "autoDsm.addEPoint");
                 if (!data.screenSaverMode) ToastLayer.Show(VQ_Lang.Format("uiAutoDismantleReward", ep), Color.White);
-                OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateEnchantPoint();
+                PlayerChanges.Raise(PlayerChange.EnchantPoint);
             }
             else if (d.autoTokens is { } gained)
             {
@@ -173,7 +169,7 @@ public partial class NetController
                 tokensChanged = true;
             }
             CountItemGained(data, dismantled: true);
-            if (tokensChanged) OpenScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
+            if (tokensChanged) PlayerChanges.Raise(PlayerChange.Tokens);
         }
     }
 
@@ -182,9 +178,8 @@ public partial class NetController
     {
         data.UpdateAchieve(9, 1);
         if (dismantled) data.UpdateAchieve(10, 1);
-        OpenScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.UpdateUI();
         data.UpdateQuest(5, 1);
-        OpenScreens.Find<QuestLayer>(UIName.QuestLayer)?.UpdateUI();
+        PlayerChanges.Raise(PlayerChange.Achievements | PlayerChange.Quests);
     }
 
     /// <summary>

@@ -92,13 +92,10 @@ public partial class NetController
 
     // ---- sug ----
 
-    public void ReqSignUpGuild(int gNo, Action? onReply = null) =>
-        NetCommand.Of("sug").Add("gNo", gNo).Send(root => OnSignUpGuild(root, onReply), true);
+    public void ReqSignUpGuild(int gNo) => NetCommand.Of("sug").Add("gNo", gNo).Send(OnSignUpGuild, true);
 
-    public void OnSignUpGuild(JsonObject root, Action? onReply = null)
+    public void OnSignUpGuild(JsonObject root)
     {
-        // The apply button comes back whatever the answer.
-        onReply?.Invoke();
         if (!Read(root, "sug", (res, rs) => rs == 0 ? (GNo: JsonRead.Int(res, "gNo"), Sign: JsonRead.Int(res, "signType")) : default,
                 out int rs, out var r)) return;
         var layer = OpenScreens.Find<GuildLayer>(UIName.GuildLayer);
@@ -127,12 +124,11 @@ public partial class NetController
             }, out var r)) return;
         d.Dia = r.Dia;
         (d.csGuild ??= new Guild()).SetJsonData(r.Guild);
-        OpenScreens.Main?.UpdateDia();
-        OpenScreens.Main?.UpdateGuild();
+        PlayerChanges.Raise(PlayerChange.Dia);
         // The pet's strength follows the guild: a new guild counts from now.
         GameUtil.SetPatStatus(d.gameMode, d.csGod, d.csPat, d.heroes, false, true, false);
         OpenScreens.CloseTop(UIName.MakeGuildLayer, true);
-        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        PlayerChanges.Raise(PlayerChange.Guild);
     }
 
     // ---- eg ----
@@ -149,9 +145,8 @@ public partial class NetController
                 out var r)) return;
         var g = d.csGuild ??= new Guild();
         g.mark = r.Mark; g.isJoin = r.Join; g.isAutoJoin = r.Auto; g.waveCond = r.Wave; g.notice = r.Notice;
-        OpenScreens.Main?.UpdateGuild();
         OpenScreens.CloseTop(UIName.GuildEditLayer, true);
-        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        PlayerChanges.Raise(PlayerChange.Guild);
     }
 
     // ---- spos ----
@@ -164,7 +159,7 @@ public partial class NetController
         if (!Accept(root, "spos", res => JsonRead.Obj(res, "tUser"), out var tUser)) return;
         OpenScreens.CloseTop(UIName.GuildPosLayer, false);
         OpenScreens.Find<UserInfoLayer>(UIName.UserInfoLayer)?.UpdateUI(tUser);
-        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        PlayerChanges.Raise(PlayerChange.GuildMembers);
     }
 
     // ---- gsul, ssua ----

@@ -51,8 +51,7 @@ public partial class NetController
         d.RebirthPoint = rebirthPoint;
         if (d.csGod is not null) d.csGod.awaken = godAwaken;
         RecomputeStats(d);
-        OpenScreens.Find<GodAwakenLayer>(UIName.GodAwakenLayer)?.UpdateUI();
-        OpenScreens.Find<GodLayer>(UIName.GodLayer)?.UpdateAll();
+        PlayerChanges.Raise(PlayerChange.God | PlayerChange.RebirthPoint);
         ShowResult("uiGodAwakenResult", godAwaken);
     }
 
@@ -115,18 +114,7 @@ public partial class NetController
             foreach (var skill in godSkills.Values) GameUtil.SetPassiveSkill(null, null, unit, skill, true);
         RecomputeStats(d);
 
-        if (OpenScreens.Main is { } main)
-        {
-            main.csHeroBtns?.UpdateHeroThumImg();
-            main.csHeroBtns?.UpdateHeroLevelText();
-            main.UpdateAllHeroLvUpgold();
-            main.UpdateHeroSkill();
-        }
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateInvenCntText();
-            inven.UpdateAuto();
-        }
+        PlayerChanges.Raise(PlayerChange.HeroJoined | PlayerChange.InvenCount | PlayerChange.Items);
         controller.Controller(GameStep.WaveReset);
         var talk = PlainText(string.Format(CultureInfo.InvariantCulture, "heroAppearMsg{0}", heroNo));
         unit.csUnitBoard?.ShowTalk(talk, StaticSet.UI_COLOR_1, 3f);
@@ -161,7 +149,7 @@ public partial class NetController
         GameController.Instance?.OnRebirthDone();
 
         d.Dia = reply.Dia;
-        OpenScreens.Main?.UpdateDia();
+        PlayerChanges.Raise(PlayerChange.Dia);
         StartRoutine(OnResRebirthCoroutine(reply));
     }
 
@@ -194,9 +182,9 @@ public partial class NetController
             GameUtil.SetAllAddData(d.csGod, d.heroes, true);
             RecomputeStats(d);
         }
-        OpenScreens.Main?.csHeroBtns?.UpdateHeroLevelText();
+        PlayerChanges.Raise(PlayerChange.HeroLevels);
         layers?.PushLayer(UIName.RebirthResultLayer).GetComponent<RebirthResultLayer>()?.UpdateUI(reply.AddRPoint, reply.AddTPoint);
-        OpenScreens.Main?.UpdateGold();
+        PlayerChanges.Raise(PlayerChange.Gold);
         layers?.csCameraLayer?.ActDisable(0.5f);
         d.gameMode = GameMode.Normal;
         GameController.Instance?.Controller(GameStep.WaveReset);
@@ -224,19 +212,17 @@ public partial class NetController
         {
             // Taking a held passive into effect a second time would count it twice.
             Log.Warning($"gngs: god skill {sNo} is already learned; only the points are taken");
-            OpenScreens.Find<GodLayer>(UIName.GodLayer)?.UpdateAll();
+            PlayerChanges.Raise(PlayerChange.God | PlayerChange.RebirthPoint);
             return;
         }
         god.AddSkill(skill);
         GameUtil.SetPassiveSkill(god, d.heroes, null, skill, true);
         RecomputeStats(d);
-        if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
-        {
-            godLayer.UpdateAll();
-            godLayer.TableviewScrollDown();
-        }
+        PlayerChanges.Raise(PlayerChange.God | PlayerChange.RebirthPoint);
+        OpenScreens.Find<GodLayer>(UIName.GodLayer)?.TableviewScrollDown();
         VQ_Layer.Instance?.PushLayer(UIName.GetGodSkillLayer).GetComponent<GetSGodSkillLayer>()?.UpdateUI(skill);
-        if (sNo == 404) OpenScreens.Main?.UpdateAllHeroLvUpgold();
+        // skill 404 changes the price of a hero level
+        if (sNo == 404) PlayerChanges.Raise(PlayerChange.LevelUpGold);
     }
 
     // ---- us ----
@@ -269,14 +255,11 @@ public partial class NetController
             skill.lv = level;
             GameUtil.SetPassiveSkill(god, d.heroes, null, skill, true);
             RecomputeStats(d);
-            if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
-            {
-                godLayer.UpdateAll();
-                godLayer.UpgradeSkillEffect(sNo);
-            }
-            if (skill.cfgSkill.sType == "GA") OpenScreens.Main?.UpdateGodSkills();
+            PlayerChanges.Raise(PlayerChange.God | PlayerChange.RebirthPoint
+                | (skill.cfgSkill.sType == "GA" ? PlayerChange.GodActiveSkills : PlayerChange.None));
+            OpenScreens.Find<GodLayer>(UIName.GodLayer)?.UpgradeSkillEffect(sNo);
             RefreshSkillUpPopup(skill, level);
-            if (sNo == 404) OpenScreens.Main?.UpdateAllHeroLvUpgold();
+            if (sNo == 404) PlayerChanges.Raise(PlayerChange.LevelUpGold);
         }
         else if (uType == nameof(UnitType.Hero))
         {
@@ -290,12 +273,7 @@ public partial class NetController
                 return;
             }
             skill.lv = level;
-            if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
-            {
-                heroLayer.UpdateSkill();
-                heroLayer.UpdateRebirth();
-            }
-            OpenScreens.Main?.UpdateHeroSkill();
+            PlayerChanges.Raise(PlayerChange.HeroSkills | PlayerChange.RebirthPoint);
             RefreshSkillUpPopup(skill, level);
         }
     }
@@ -344,8 +322,7 @@ public partial class NetController
         foreach (var (sNo, lv) in r.Levels)
             if (unit.csUnitSkill.GetHeroSkill(sNo) is { } skill) skill.lv = lv;
         RecomputeStats(d);
-        OpenScreens.Find<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI();
-        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
+        PlayerChanges.Raise(PlayerChange.Heroes | PlayerChange.RebirthPoint);
     }
 
     // ---- ah, th ----
@@ -363,13 +340,13 @@ public partial class NetController
     /// the hero's step it raises, the screen that asked, the result text and the achievement it counts.
     /// </summary>
     private sealed record HeroStep(string AKey, string PointKey, string StepKey, Action<VQ_Data, int> SetPoints,
-        Action<UnitData, int> SetStep, Action RefreshScreen, string ResultKey, int? Achieve);
+        Action<UnitData, int> SetStep, string ResultKey, int? Achieve);
 
     private static readonly HeroStep HeroAwakening = new("ah", "rebirth_point", "awaken", (d, v) => d.RebirthPoint = v,
-        (u, v) => u.awaken = v, () => OpenScreens.Find<HeroAwakenLayer>(UIName.HeroAwakenLayer)?.UpdateUI(), "uiHeroAwakenResult", 17);
+        (u, v) => u.awaken = v, "uiHeroAwakenResult", 17);
 
     private static readonly HeroStep HeroTranscending = new("th", "trans_point", "trans", (d, v) => d.TransPoint = v,
-        (u, v) => u.trans = v, () => OpenScreens.Find<HeroTransLayer>(UIName.HeroTransLayer)?.UpdateUI(), "uiHeroTransResult", null);
+        (u, v) => u.trans = v, "uiHeroTransResult", null);
 
     private static void OnHeroStepUp(JsonObject root, HeroStep step)
     {
@@ -384,8 +361,8 @@ public partial class NetController
         if (d.heroes.TryGetValue(r.HeroNo, out var unit)) step.SetStep(unit.csUnitData, r.Level);
         else Log.Warning($"{step.AKey}: hero {r.HeroNo} is not owned; only the points are taken");
         RecomputeStats(d);
-        step.RefreshScreen();
-        OpenScreens.Find<HeroLayer>(UIName.HeroLayer)?.UpdateAll();
+        // the popup that asked and the hero screen under it
+        PlayerChanges.Raise(PlayerChange.Heroes);
         ShowResult(step.ResultKey, r.Level);
         if (step.Achieve is int no) d.UpdateAchieve(no, 1);
     }
@@ -401,8 +378,7 @@ public partial class NetController
 
         if (d.csGod is not null) d.csGod.icon = icon;
         OpenScreens.Find<GodSelectIconLayer>(UIName.GodSelectIconLayer)?.EndSelectIcon();
-        OpenScreens.Find<GodInfoLayer>(UIName.GodInfoLayer)?.UpdateGodIconThum();
-        OpenScreens.Main?.UpdateGodIconThumb();
+        PlayerChanges.Raise(PlayerChange.GodIcon);
     }
 
     // ---- rps ----
@@ -418,7 +394,7 @@ public partial class NetController
         if (r.Dia is int dv)
         {
             d.Dia = dv;
-            OpenScreens.Main?.UpdateDia();
+            PlayerChanges.Raise(PlayerChange.Dia);
         }
         d.RebirthPoint = r.RebirthPoint;
         if (d.csGod is { skills: { } skills } god)
@@ -439,12 +415,8 @@ public partial class NetController
         }
         if (GameController.Instance is { } controller) controller.IsMonsterPoolForceReset = true;
         RecomputeStats(d);
-        if (OpenScreens.Find<GodLayer>(UIName.GodLayer) is { } godLayer)
-        {
-            godLayer.UpdateAll();
-            godLayer.TableviewScrollDown();
-        }
-        OpenScreens.Main?.UpdateAllHeroLvUpgold();
+        PlayerChanges.Raise(PlayerChange.God | PlayerChange.RebirthPoint | PlayerChange.LevelUpGold);
+        OpenScreens.Find<GodLayer>(UIName.GodLayer)?.TableviewScrollDown();
         VQ_Layer.Instance?.csResultLayer?.ActRebirthPoint(r.AddRPoint);
     }
 
@@ -461,7 +433,7 @@ public partial class NetController
         d.GuildPoint = r.GuildPoint;
         if (d.patSkills.TryGetValue(r.SNo, out var pat)) pat.lv = r.NextLv;
         else Log.Warning($"ups: pet skill {r.SNo} is not held; only the points are taken");
-        RefreshGuildPet();
+        PlayerChanges.Raise(PlayerChange.GuildPoint | PlayerChange.Pet);
     }
 
     public void ReqResetPatSkill(int sNo) => NetCommand.Of("rpats").Add("sNo", sNo).Send(OnResResetPatSkill, true);
@@ -481,15 +453,7 @@ public partial class NetController
             pat.resetCnt = r.NextResetCnt;
         }
         else Log.Warning($"rpats: pet skill {r.SNo} is not held; only the points are taken");
-        OpenScreens.Main?.UpdateDia();
-        RefreshGuildPet();
-    }
-
-    private static void RefreshGuildPet()
-    {
-        if (OpenScreens.Find<Game.Screens.Guild.GuildLayer>(UIName.GuildLayer) is not { } guild) return;
-        guild.UpdateGuildPoint();
-        guild.csPatPanel?.UpdateView();
+        PlayerChanges.Raise(PlayerChange.Dia | PlayerChange.GuildPoint | PlayerChange.Pet);
     }
 
     // ---- hlu ----

@@ -70,14 +70,7 @@ public partial class NetController
 
         foreach (var rNo in r.Removed) data.items.Remove(rNo);
         data.UpdateAchieve(10, r.Removed.Count);
-        OpenScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.UpdateUI();
-
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateEnchantPoint();
-            inven.UpdateInvenCntText();
-            inven.UpdateAuto();
-        }
+        PlayerChanges.Raise(PlayerChange.Achievements | PlayerChange.EnchantPoint | PlayerChange.InvenCount | PlayerChange.Items);
 
         if (r.IsAuto != 1)
         {
@@ -91,7 +84,7 @@ public partial class NetController
             else if (r.ITokens is not null)
             {
                 foreach (var (key, cnt) in r.Gained ?? []) ShowTokenGain(key, cnt);
-                OpenScreens.Find<TokenLayer>(UIName.TokenLayer)?.UpdateTokenCnt();
+                PlayerChanges.Raise(PlayerChange.Tokens);
             }
         }
     }
@@ -109,16 +102,7 @@ public partial class NetController
         data.EnchantPoint = r.EPoint;
 
         OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToEnchantPanel();
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateEnchantPoint();
-            inven.UpdateAuto();
-        }
-        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } hero)
-        {
-            hero.UpdateAllItem();
-            hero.UpdateStatus();
-        }
+        PlayerChanges.Raise(PlayerChange.EnchantPoint | PlayerChange.Items | PlayerChange.HeroStats);
     }
 
     public void OnResAwakenItem(JsonObject root)
@@ -134,8 +118,7 @@ public partial class NetController
         RedoBonus(data, item, () => item.awaken = r.Awaken);
         data.UpdateAchieve(13, 1);
 
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
-        RedrawHeroScreen(stats: true);
+        PlayerChanges.Raise(PlayerChange.Items | PlayerChange.HeroStats);
         OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToAwakenPanel();
         VQ_Layer.Instance?.csResultLayer?.ActAwaken(item, item.gradeS, before);
     }
@@ -159,12 +142,7 @@ public partial class NetController
             for (int i = 0; i < 3; i++) item.subOptNo[i] = r.Opts[i];
         });
 
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateEnchantPoint();
-            inven.UpdateAuto();
-        }
-        RedrawHeroScreen(stats: true);
+        PlayerChanges.Raise(PlayerChange.EnchantPoint | PlayerChange.Items | PlayerChange.HeroStats);
         OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToAdvancePanel();
         data.UpdateAchieve(12, 1);
     }
@@ -187,7 +165,7 @@ public partial class NetController
         RecomputeStats(data);
 
         OpenScreens.Find<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToEquipPanel();
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        PlayerChanges.Raise(PlayerChange.Items | PlayerChange.HeroStats);
     }
 
     public void OnResLockItem(JsonObject root)
@@ -197,8 +175,7 @@ public partial class NetController
 
         r.Item.isLock = r.IsLock;
         OpenScreens.Find<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToLock();
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
-        RedrawHeroScreen(stats: false);
+        PlayerChanges.Raise(PlayerChange.Items);
     }
 
     public void OnResReplaceItem(JsonObject root)
@@ -222,7 +199,7 @@ public partial class NetController
         item.replaceCnt = r.RepCnt;
 
         OpenScreens.Find<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateUIToReplacePanel();
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        PlayerChanges.Raise(PlayerChange.Items);
     }
 
     public void OnReplaceOption(JsonObject root)
@@ -247,23 +224,12 @@ public partial class NetController
             int newNo = 0;
             RedoBonus(data, item, () => newNo = item.SetSubOption(r.Res));
             OpenScreens.Top<ItemInfoLayer>(UIName.ItemInfoLayer)?.OnUpdateOptChange();
-            RedrawHeroScreen(stats: true);
+            PlayerChanges.Raise(PlayerChange.Items | PlayerChange.HeroStats);
             AlertLayer.Show(0, VQ_Lang.Format("uiInvenOptChangeResult",
                 DataText.Get("OPTION_{0}", oldNo), DataText.Get("OPTION_{0}", newNo)));
         }
         data.Dia = r.Dia;
-        OpenScreens.Main?.UpdateDia();
-    }
-
-    /// <summary>
-    /// Redraws an open hero screen's item slots and, when the wearer's stats were recomputed, its stats too:
-    /// an awaken, advance or option change of a worn item changes what the hero shows.
-    /// </summary>
-    private static void RedrawHeroScreen(bool stats)
-    {
-        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is not { } hero) return;
-        hero.UpdateAllItem();
-        if (stats) hero.UpdateStatus();
+        PlayerChanges.Raise(PlayerChange.Dia);
     }
 
     private static string SubOptKey(int slot) => "sub_opt_no_" + slot.ToString(CultureInfo.InvariantCulture);

@@ -38,10 +38,9 @@ public partial class NetController
         if (type == GuildLeaveSelf)
         {
             (d.csGuild ??= new Guild()).SetJsonData(null);
-            OpenScreens.Main?.UpdateGuild();
             GameUtil.SetPatStatus(d.gameMode, d.csGod, d.csPat, d.heroes, false, true, false);
         }
-        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        PlayerChanges.Raise(type == GuildLeaveSelf ? PlayerChange.Guild : PlayerChange.GuildMembers);
     }
 
     public void ReqDelegateGuildMaster(int targetUserNo) =>
@@ -53,6 +52,6 @@ public partial class NetController
         if (!Accept(root, "dgm", res => JsonRead.Int(res, "repPos"), out var pos)) return;
 
         (d.csGuild ??= new Guild()).pos = pos;
-        OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
+        PlayerChanges.Raise(PlayerChange.GuildMembers);
     }
 }

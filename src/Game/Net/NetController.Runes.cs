@@ -64,7 +64,7 @@ public partial class NetController
         RecomputeStats(data);
 
         OpenScreens.Top<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEquipPanel();
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        PlayerChanges.Raise(PlayerChange.Runes | PlayerChange.HeroStats);
     }
 
     public void OnResEnchantRune(JsonObject root)
@@ -88,18 +88,8 @@ public partial class NetController
         data.EnchantPoint = r.EPoint;
 
         OpenScreens.Top<RuneInfoLayer>(UIName.RuneInfoLayer)?.OnUpdateUIToEnchantPanel();
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateEnchantPoint();
-            inven.UpdateAuto();
-        }
-        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
-        {
-            heroLayer.UpdateAllItem();
-            // the rune slots show the level too
-            heroLayer.UpdateAllRune();
-            heroLayer.UpdateStatus();
-        }
+        // the hero screen's rune slots show the level too
+        PlayerChanges.Raise(PlayerChange.EnchantPoint | PlayerChange.Runes | PlayerChange.HeroStats);
     }
 
     public void OnResEquipCostume(JsonObject root)
@@ -127,17 +117,13 @@ public partial class NetController
         }
         RecomputeStats(data);
         OpenScreens.Top<CostumeInfoLayer>(UIName.CostumeInfoLayer)?.OnUpdateUIToEquipPanel();
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        PlayerChanges.Raise(PlayerChange.Costumes | PlayerChange.HeroStats);
 
-        if (OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is { } heroLayer)
+        // a take-off seen on the hero screen: its preview shows the hero afresh and the costume screen goes
+        if (r.IsEquip == 0 && OpenScreens.Find<HeroLayer>(UIName.HeroLayer) is not null)
         {
-            heroLayer.UpdateAllCostume();
-            heroLayer.UpdateStatus();
-            if (r.IsEquip == 0)
-            {
-                VQ_Res.Instance?.characterModelHelper?.UpdateUnit(hero);
-                OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
-            }
+            VQ_Res.Instance?.characterModelHelper?.UpdateUnit(hero);
+            OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
         }
     }
 
@@ -155,7 +141,8 @@ public partial class NetController
 
         foreach (var rNo in r.Removed) data.costumes.Remove(rNo);
         VQ_Layer.Instance?.csResultLayer?.RewardedItems(new JsonArray(r.Made.DeepClone()));
-        OpenScreens.Find<InvenLayer>(UIName.InvenLayer)?.UpdateAuto();
+        // what the combination makes may be a costume or an item
+        PlayerChanges.Raise(PlayerChange.Costumes | PlayerChange.Items);
         OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: false);
     }
 
@@ -167,15 +154,10 @@ public partial class NetController
                 out var r)) return;
 
         data.costumes.Remove(r.RmRNo);
-        if (OpenScreens.Find<InvenLayer>(UIName.InvenLayer) is { } inven)
-        {
-            inven.UpdateEnchantPoint();
-            inven.UpdateInvenCntText();
-            inven.UpdateAuto();
-        }
+        PlayerChanges.Raise(PlayerChange.EnchantPoint | PlayerChange.InvenCount | PlayerChange.Costumes);
         OpenScreens.CloseTop(UIName.CostumeInfoLayer, withAnimation: true);
         data.PostCnt = r.PostCnt;
-        OpenScreens.Main?.UpdatePostBadge();
+        PlayerChanges.Raise(PlayerChange.Post);
         AlertLayer.Show(0, VQ_Lang.GetText("uiInvenDismantleCostumeResult"));
     }
 
@@ -203,7 +185,7 @@ public partial class NetController
 
         data.Dia = r.Dia;
         data.InvenSlot = r.Slot;
-        OpenScreens.Main?.UpdateDia();
+        PlayerChanges.Raise(PlayerChange.Dia);
         if (OpenScreens.Top<InvenLayer>(UIName.InvenLayer) is { } inven)
         {
             inven.UpdateInvenCntText();

@@ -74,16 +74,11 @@ public partial class NetController
         if (r.Dia is int dia)
         {
             data.Dia = dia;
-            OpenScreens.Main?.UpdateDia();
+            PlayerChanges.Raise(PlayerChange.Dia);
         }
         if (r.Dragon is int dragon) data.DragonPoint = dragon;
         data.PostCnt = r.PostCnt;
-        OpenScreens.Main?.UpdatePostBadge();
-        if (OpenScreens.Find<ShopLayer>(UIName.ShopLayer) is { } shop)
-        {
-            shop.UpdateDragonPoint();
-            shop.ReloadTable();
-        }
+        PlayerChanges.Raise(PlayerChange.Post | PlayerChange.ShopProducts);
     }
 
     public void OnResGetGoalDia(JsonObject root)
@@ -194,11 +189,7 @@ public partial class NetController
         ad.godExp = v[4];
         ad.godCoolTime = v[5];
         ad.freeDiaCoolTime = v[6];
-        if (OpenScreens.Find<AdBuffLayer>(UIName.AdBuffLayer) is { } dialog)
-        {
-            dialog.UpdateText();
-            dialog.UpdateGauge();
-        }
+        PlayerChanges.Raise(PlayerChange.Boosts);
         AlertLayer.Show(0, PlainText("uiAdBuffLevelUpFin"));
     }
 

@@ -97,16 +97,18 @@ public class VQ_Net : Singleton<VQ_Net>
     /// the alert, when no callback will come: a network or HTTP failure, a negative result code, a reply
     /// that cannot be read or a request that could not be signed.
     /// </summary>
-    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure = null)
+    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure = null,
+        Action<CommandResult>? onSettled = null)
     {
         if (isLoading) SetLoading(true);
-        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading, onFailure));
+        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading, onFailure, onSettled));
     }
 
     /// <summary>The routine of one exchange: sign, post, wait for the reply without blocking the frame loop, handle it.</summary>
     internal IEnumerator PostRequest(string url, HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading,
-        Action? onFailure = null)
+        Action? onFailure = null, Action<CommandResult>? onSettled = null)
     {
+        var settlement = new CommandSettlement(onSettled);
         SignedRequest? request;
         try
         {
@@ -122,6 +124,7 @@ public class VQ_Net : Singleton<VQ_Net>
             // Nothing was sent, so no reply will come to hide the overlay; leaving it up would lock the screen.
             if (isLoading) SetLoading(false);
             onFailure?.Invoke();
+            settlement.Settle(CommandResult.Failed());
             yield break;
         }
 
@@ -133,7 +136,7 @@ public class VQ_Net : Singleton<VQ_Net>
             {
                 // Handled right here on the main thread, so replies are handled in the order they complete.
                 handled = true;
-                HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading, onFailure);
+                HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading, onFailure, settlement);
             });
         yield return new WaitUntil(() => handled);
     }
@@ -144,9 +147,11 @@ public class VQ_Net : Singleton<VQ_Net>
 
     /// <summary>Everything the transport does with one finished exchange.</summary>
     internal void HandleReply(string? aKey, TransportResult result, HttpResponseDelegate? httpDelegate, bool isLoading,
-        Action? onFailure = null)
+        Action? onFailure = null, CommandSettlement? settlement = null)
     {
         bool failed = false;
+        // Until a handler takes the reply, the transport's own verdict settles the command.
+        var verdict = CommandResult.Failed();
         try
         {
             var data = VQ_Data.Instance;
@@ -165,6 +170,7 @@ public class VQ_Net : Singleton<VQ_Net>
             }
             if (d.Kind == ReplyKind.Unreadable)
             {
+                verdict = CommandResult.Failed(d.AlertCode);
                 ShowUnreadable(aKey, d);
                 failed = true;
                 FinishedExchanges++;
@@ -176,6 +182,7 @@ public class VQ_Net : Singleton<VQ_Net>
             {
                 case ReplyKind.NetworkFailure:
                 case ReplyKind.HttpFailure:
+                    verdict = CommandResult.Failed(d.AlertCode);
                     ShowAlert(d.AlertCode, d.AlertText!);
                     failed = true;
                     break;
@@ -186,15 +193,19 @@ public class VQ_Net : Singleton<VQ_Net>
                         prefs.DeleteAll();
                         prefs.Save();
                     }
+                    verdict = CommandResult.Refused(d.AlertCode);
                     ShowAlert(d.AlertCode, d.AlertText!);
                     failed = true;
                     break;
                 case ReplyKind.Delivered:
                     if (httpDelegate is not null)
                     {
-                        StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root));
+                        var s = settlement;
+                        settlement = null;
+                        StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root, s, d.Envelope.Rs));
                         return;
                     }
+                    verdict = CommandResult.Accepted(d.Envelope!.Rs);
                     break;
             }
             FinishedExchanges++;
@@ -204,6 +215,7 @@ public class VQ_Net : Singleton<VQ_Net>
             if (isLoading) SetLoading(false);
             // The command's own failure handling runs last, once the alert is up and the overlay is down.
             if (failed) onFailure?.Invoke();
+            settlement?.Settle(verdict);
         }
     }
 
@@ -218,8 +230,11 @@ public class VQ_Net : Singleton<VQ_Net>
     /// are logged, the alert -3 "[aKey]error" shows, and while the player state exists the error report
     /// "senderrmsg" goes to the server. Nothing of the reply is applied.
     /// </summary>
-    public static void ReportUnreadable(string? aKey, Exception error, string body) =>
+    public static void ReportUnreadable(string? aKey, Exception error, string body)
+    {
+        CommandSettlement.SettleCurrent(CommandResult.Failed(-3));
         ShowUnreadable(aKey, NetReply.Unreadable(aKey, error, body, VQ_Data.Instance?.userToken ?? ""));
+    }
 
     private static void ShowUnreadable(string? aKey, ReplyDecision d)
     {
@@ -245,12 +260,13 @@ public class VQ_Net : Singleton<VQ_Net>
     }
 
     /// <summary>Hands the reply to its callback 0.1 s of game time later; the callback's own errors are its own.</summary>
-    internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root)
+    internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root, CommandSettlement? settlement = null, int rs = 0)
     {
         yield return Util.WaitForSeconds(DelegateDelay);
         try
         {
-            httpDelegate?.Invoke(root);
+            settlement ??= new CommandSettlement(null);
+            settlement.RunHandler(rs, () => httpDelegate?.Invoke(root));
         }
         finally
         {

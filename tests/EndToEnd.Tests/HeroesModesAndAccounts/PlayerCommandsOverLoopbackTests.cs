@@ -16,22 +16,15 @@ public class PlayerCommandsOverLoopbackTests
     /// <summary>A new player, logged in, with the shipped tables, its god skills and its first hero on the field.</summary>
     private static async Task<ClientAndServer> StartPlayerAsync()
     {
-        var c = await ClientAndServer.StartAsync();
-        c.StartClient();
+        var c = await ClientAndServer.StartPlayerAsync();
         var d = c.Data;
-        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        d.UserNo = (int)res["un"]!;
-        d.UserToken = (string)res["ut"]!;
-        d.csGod!.SetJsonData(res.AsObject());
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables"), "*.json"))
-            Assert.True(d.cfg.LoadTable(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), out var error), error);
 
         var owned = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
         foreach (var s in owned["godSkills"]!.AsArray())
         {
             var skill = new Skill();
             skill.InitData(s!.AsObject());
-            d.csGod.AddSkill(skill);
+            d.csGod!.AddSkill(skill);
         }
         foreach (var h in owned["heroes"]!.AsArray())
         {

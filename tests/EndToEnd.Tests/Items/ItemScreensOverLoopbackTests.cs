@@ -8,27 +8,17 @@ namespace EndToEnd.Tests.Items;
 /// <summary>The item screens pressed as a player would, against the development server: the rows must agree afterwards.</summary>
 public class ItemScreensOverLoopbackTests
 {
-    private static async Task<ItemSession> Start()
-    {
-        var s = await ItemSession.StartAsync();
-        var p = s.D.PrefInfo;
-        p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
-        return s;
-    }
+    private static Task<ItemSession> Start() => ItemSession.StartAsync(itemTutorialsSeen: true);
 
     private static ItemInfoLayer Open(ItemSession s, Item item)
     {
-        var info = VQ_Layer.Instance!.PushLayer(UIName.ItemInfoLayer).GetComponent<ItemInfoLayer>()!;
+        var info = s.C.G.Open<ItemInfoLayer>(UIName.ItemInfoLayer, settle: 0);
         info.InitData(item, ItemInfoType.Full, 0);
-        s.C.Host.Advance(0.5f);
+        s.C.G.Wait(0.5f);
         return info;
     }
 
-    private static void Press(ItemSession s, string name)
-    {
-        Assert.True(s.C.Host.Press(name), "cannot press " + name);
-        s.C.Host.Step();
-    }
+    private static void Press(ItemSession s, string name) => s.C.G.Press(name);
 
     private static long Row(ItemSession s, Item item, string column) =>
         s.Long($"SELECT {column} FROM items WHERE user_no=$u AND r_no=$r", ("$r", item.rNo));

@@ -19,21 +19,25 @@ public sealed class ItemSession : IAsyncDisposable
     public NetController Net => NetController.Instance!;
     public Unit Hero { get; private set; } = null!;
 
-    public static async Task<ItemSession> StartAsync()
+    /// <param name="itemTutorialsSeen">Whether the item screens' tutorials were seen (the inventory, enchant, advance, awaken ones).</param>
+    public static async Task<ItemSession> StartAsync(bool itemTutorialsSeen = false)
     {
         var s = new ItemSession { C = await ClientAndServer.StartAsync() };
         s.C.StartClient();
         s.C.Host.Step(2);
         s.Login();
+        if (itemTutorialsSeen)
+        {
+            var p = s.D.PrefInfo;
+            p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
+        }
         return s;
     }
 
     private void Login()
     {
         var c = C;
-        var lgn = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        D.UserNo = (int)lgn["un"]!;
-        D.UserToken = (string)lgn["ut"]!;
+        var lgn = c.Login();
         D.InvenSlot = (int)lgn["inven_slot"]!;
         var list = c.Send(ClientAndServer.Map("gcv", true))["res"]!["verInfo"]!.AsArray();
         for (int i = 1; i <= list.Count; i++)

@@ -11,19 +11,9 @@ namespace EndToEnd.Tests.Items;
 /// <summary>The costume, rune, token and dismantle screens pressed as a player would, against the development server.</summary>
 public class RuneCostumeScreensOverLoopbackTests
 {
-    private static async Task<ItemSession> Start()
-    {
-        var s = await ItemSession.StartAsync();
-        var p = s.D.PrefInfo;
-        p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
-        return s;
-    }
+    private static Task<ItemSession> Start() => ItemSession.StartAsync(itemTutorialsSeen: true);
 
-    private static void Press(ItemSession s, string name)
-    {
-        Assert.True(s.C.Host.Press(name), "cannot press " + name);
-        s.C.Host.Step();
-    }
+    private static void Press(ItemSession s, string name) => s.C.G.Press(name);
 
     private static void PressAndWaitForReply(ItemSession s, string name)
     {

@@ -27,16 +27,7 @@ public sealed class SideBattleOverLoopbackTests
         return go.GetComponent<T>()!;
     }
 
-    private static async Task<ClientAndServer> StartAsync()
-    {
-        var c = await ClientAndServer.StartAsync(new FixedClock(Now));
-        c.StartClient();
-        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        c.Data.UserNo = (int)res["un"]!;
-        c.Data.UserToken = (string)res["ut"]!;
-        c.Data.csGod!.SetJsonData(res.AsObject());
-        return c;
-    }
+    private static Task<ClientAndServer> StartAsync() => ClientAndServer.StartPlayerAsync(new FixedClock(Now), tables: false);
 
     [Fact]
     public async Task The_hub_locks_the_raid_below_wave_fifteen_and_enters_it_at_fifteen()

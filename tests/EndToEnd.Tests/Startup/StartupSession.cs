@@ -25,7 +25,8 @@ public sealed class StartupSession : IAsyncDisposable
     public DevGameServer Server { get; private set; } = null!;
     public GameSettings Settings { get; private set; } = null!;
     public MemoryPreferenceStore Prefs { get; } = new();
-    public HeadlessHost Host { get; private set; } = null!;
+    public TestGame? G { get; private set; }
+    public HeadlessHost Host => G!.Host;
 
     /// <summary>Every command the server answered, with the answer, in order.</summary>
     public ConcurrentQueue<(string Command, JsonObject Res)> Answered { get; } = new();
@@ -68,13 +69,9 @@ public sealed class StartupSession : IAsyncDisposable
     /// <summary>Starts the game from its first screen on the session's data folder and preferences (a previous run is ended first).</summary>
     public void Launch()
     {
-        Host?.Dispose();
+        G?.Dispose();
         Answered.Clear();
-        Host = new HeadlessHost(ClientDir, Prefs);
-        Host.MakeCurrent();
-        VQ_Net.Settings = Settings;
-        VQ_Res.CDN_URL = Server.BundleBaseUrl;
-        Host.LoadScene(StartScene.Build);
+        G = TestGame.New(Prefs, ClientDir).RealServer(Settings).With(_ => VQ_Res.CDN_URL = Server.BundleBaseUrl).Scene();
     }
 
     public VQ_Layer Layers => VQ_Layer.Instance ?? throw new InvalidOperationException("no screen manager");
@@ -84,14 +81,7 @@ public sealed class StartupSession : IAsyncDisposable
     public IReadOnlyList<string> Events => ((RecordingAnalytics)Host.Platform.Analytics).Events;
 
     /// <summary>The open dialog's result code and text, or none.</summary>
-    public (int Res, string Msg)? Dialog
-    {
-        get
-        {
-            var alert = VQ_Layer.Instance?.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
-            return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
-        }
-    }
+    public (int Res, string Msg)? Dialog => G is null ? null : TestGame.DialogOf(G.Host);
 
     /// <summary>Runs frames until the condition holds or the wall-clock limit passes.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 20) =>
@@ -153,7 +143,7 @@ public sealed class StartupSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Host?.Dispose();
+        G?.Dispose();
         await Server.DisposeAsync();
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -27,9 +27,7 @@ public class WavesOverLoopbackTests
         var d = c.Data;
         d.InitData();
         d.IS_DEV_SERVER = true;
-        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        d.UserNo = (int)res["un"]!;
-        d.UserToken = (string)res["ut"]!;
+        var res = c.Login();
         d.csGod!.SetJsonData(res.AsObject());
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Tables"), "*.json").Order(StringComparer.Ordinal))
@@ -190,9 +188,7 @@ public class WavesOverLoopbackTests
         // a second player on the same client takes the first one on
         d.UserNo = 0;
         d.UserToken = "";
-        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
-        d.UserNo = (int)res["un"]!;
-        d.UserToken = (string)res["ut"]!;
+        var res = c.Login();
         c.Exec("UPDATE users SET best_wave=200, cur_wave=2 WHERE user_no=$u", ("$u", d.userNo));
         d.Wave = 2;
         controller.Controller(GameStep.WaveReset);

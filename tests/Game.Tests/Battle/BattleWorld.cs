@@ -9,6 +9,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using TestHost;
 
 namespace Game.Tests.Battle;
 
@@ -46,21 +47,15 @@ public sealed class BattleWorld : IDisposable
         // The start-up screen opens on the first frame; the battle world stands in for what it would
         // load, so it is closed at once and no request leaves the host.
         Step();
-        VQ_Layer.Instance!.PopLayer(false, false);
-        Step();
+        GameSetUp.CloseStartup(host);
         // the battle world runs the waves itself: the main screen's own game start (tutorial, first wave) stays off
-        VQ_Layer.Instance.csMainLayer?.CancelInvoke();
-        host.Platform.Http.Dispose();
-        host.Platform.Http = new HttpService(host.MainThread, new NoReplies());
+        GameSetUp.QuietMain();
+        GameSetUp.Transport(host, new NoReplies());
         Data = VQ_Data.Instance!;
         Res = VQ_Res.Instance!;
         Controller = GameController.Instance!;
         Data.InitData();
-        foreach (var file in Directory.GetFiles(Path.Combine(AssetsFolder, "Tables"), "*.json").Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (!Data.cfg.LoadTable(name, File.ReadAllText(file), out var error)) throw new InvalidOperationException(error);
-        }
+        if (!GameSetUp.LoadTables(Data, out var tableError)) throw new InvalidOperationException(tableError);
         Res.ResetData();
         foreach (var name in VQ_Res.BundleNames)
         {
@@ -173,13 +168,7 @@ public sealed class BattleWorld : IDisposable
     /// </summary>
     public void ServeCommands(Func<string, Dictionary<string, string>, (int Status, string Body)?> answer)
     {
-        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
-        {
-            [NetProtocol.SignKeySetting] = "w4vesK3y!7",
-            [NetProtocol.DevServerUrlSetting] = "http://127.0.0.1:9/",
-            [NetProtocol.KoreaServerUrlSetting] = "https://kr.example.invalid",
-            [NetProtocol.AsiaServerUrlSetting] = "https://asia.example.invalid",
-        });
+        VQ_Net.Settings = GameSetUp.StandInSettings(signKey: "w4vesK3y!7");
         Data.IS_DEV_SERVER = true;
         Data.userNo = 42;
         Data.userToken = "tok";

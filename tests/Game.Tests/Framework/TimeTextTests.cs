@@ -76,12 +76,15 @@ public class TimeTextTests
         Assert.Equal(Math.Floor(seconds), Util.ConvertToUnixTimestamp(date));
     }
 
+    /// <summary>Not a number reads as the epoch; past either end of the calendar, its last or first moment, in UTC.</summary>
     [Theory]
-    [InlineData(double.NaN)]
-    [InlineData(1e300)]
-    [InlineData(-1e300)]
-    public void Out_of_range_seconds_do_not_fail(double seconds) =>
-        _ = Util.ConvertFromUnixTimestamp(seconds);
+    [InlineData(double.NaN, "1970-01-01T00:00:00.0000000Z")]
+    [InlineData(1e300, "9999-12-31T23:59:59.9999999Z")]
+    [InlineData(double.PositiveInfinity, "9999-12-31T23:59:59.9999999Z")]
+    [InlineData(-1e300, "0001-01-01T00:00:00.0000000Z")]
+    [InlineData(double.NegativeInfinity, "0001-01-01T00:00:00.0000000Z")]
+    public void Out_of_range_seconds_give_the_epoch_or_the_calendar_edge(double seconds, string expected) =>
+        Assert.Equal(expected, Util.ConvertFromUnixTimestamp(seconds).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
     public void Region_one_uses_the_device_zone_and_other_regions_utc()

@@ -35,8 +35,9 @@ public sealed class CountingPrefs : MemoryPreferenceStore
 public sealed class MainScreenWorld : IDisposable
 {
     public CountingPrefs Prefs { get; } = new();
-    public HeldHandler Handler { get; } = new();
-    public HeadlessHost Host { get; }
+    public TestGame G { get; }
+    public HeldHandler Handler => G.Server;
+    public HeadlessHost Host => G.Host;
     public HandClock Clock { get; } = new(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero));
     public VQ_Data Data => VQ_Data.Instance!;
     public VQ_Layer Layers => VQ_Layer.Instance!;
@@ -47,30 +48,18 @@ public sealed class MainScreenWorld : IDisposable
     /// <param name="noticeSeenToday">Whether the daily boards already opened today.</param>
     public MainScreenWorld(bool tutorialDone = true, bool noticeSeenToday = true)
     {
-        Host = new HeadlessHost(prefs: Prefs);
-        Host.MakeCurrent();
-        Host.Platform.Clock = Clock;
-        Host.Platform.Http.Dispose();
-        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
-        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
-        {
-            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
-            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
-        });
-        if (noticeSeenToday) Prefs.SetString(StaticSet.KEY_DATE_NOTICE, "2026-12-27");
-        Host.LoadScene(StartScene.Build);
-        Host.Step();
-        Data.InitData();
-        Data.IS_DEV_SERVER = true;
-        Data.userNo = 42;
-        Data.userToken = NetFixture.Token;
-        VQ_Net.Instance!.InitData();
-        Data.PrefInfo.tutoMain = tutorialDone ? 1 : 0;
-        Data.serverTime = Clock.Now.ToUnixTimeSeconds();
-        Data.wave = 1;
-        Data.gameMode = GameMode.Normal;
-        Layers.PopLayer(false, false);
-        Host.Step();
+        G = TestGame.New(Prefs).Clock(Clock).StandInServer()
+            .With(_ => { if (noticeSeenToday) Prefs.SetString(StaticSet.KEY_DATE_NOTICE, "2026-12-27"); })
+            .Scene().Frames().Player()
+            .With(g =>
+            {
+                g.Data.PrefInfo.tutoMain = tutorialDone ? 1 : 0;
+                g.Data.serverTime = Clock.Now.ToUnixTimeSeconds();
+                g.Data.wave = 1;
+                g.Data.gameMode = GameMode.Normal;
+            })
+            // the main screen's game start runs: it is what these tests look at
+            .CloseStartup();
     }
 
     /// <summary>Runs frames until the game start has run (0.1 s after the screen was made).</summary>

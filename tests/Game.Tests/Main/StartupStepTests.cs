@@ -19,25 +19,13 @@ namespace Game.Tests.Main;
 public sealed class StartupStepTests : IDisposable
 {
     private readonly MemoryPreferenceStore _prefs = new();
-    private readonly HeldHandler _held = new();
-    private readonly HeadlessHost _host;
+    private readonly TestGame _g;
+    private HeldHandler _held => _g.Server;
+    private HeadlessHost _host => _g.Host;
 
-    public StartupStepTests()
-    {
-        _host = new HeadlessHost(prefs: _prefs);
-        _host.MakeCurrent();
-        _host.Platform.Http.Dispose();
-        _host.Platform.Http = new HttpService(_host.MainThread, _held);
-        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
-        {
-            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
-            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
-            [NetProtocol.KoreaServerUrlSetting] = NetFixture.ServerUrl,
-            [NetProtocol.AsiaServerUrlSetting] = NetFixture.ServerUrl,
-        });
-    }
+    public StartupStepTests() => _g = TestGame.New(_prefs).StandInServer(everyRegion: true);
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _g.Dispose();
 
     private VQ_Layer Layers => VQ_Layer.Instance!;
     private InitLayer Init => InitLayer.Find()!;
@@ -49,11 +37,7 @@ public sealed class StartupStepTests : IDisposable
     private void UntilSent(int count) => Assert.True(_host.PumpUntil(() => _held.Count >= count, 5), "sent only " + string.Join(",", Sent));
 
     /// <summary>Builds the scene and runs frames until the start-up screen has entered.</summary>
-    private void Start()
-    {
-        _host.LoadScene(StartScene.Build);
-        _host.Step(12);
-    }
+    private void Start() => _g.Scene().Frames(12);
 
     private static JsonObject Reply(string resMembers)
     {

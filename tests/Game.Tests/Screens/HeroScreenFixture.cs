@@ -38,12 +38,7 @@ public abstract class HeroScreenFixture : ItemScreenFixture
     protected static Skill MakeSkill(int no, int rNo, int lv, int maxLv, string sType = "H") =>
         new() { cfgSkill = new CfgSkill { no = no, sType = sType, maxLv = maxLv, needVal = 5 }, rNo = rNo, lv = lv };
 
-    protected HeroLayer OpenHero()
-    {
-        var layer = Layers.PushLayer(UIName.HeroLayer).GetComponent<HeroLayer>()!;
-        Host.Advance(0.5f);
-        return layer;
-    }
+    protected HeroLayer OpenHero() => G.Open<HeroLayer>(UIName.HeroLayer);
 
     /// <summary>The battle's preview helper with five preview models, as the battle scene has it.</summary>
     protected CharacterModelHelper ModelHelper()

@@ -120,7 +120,7 @@ public class ItemInfoScreenTests : ItemScreenFixture
     }
 
     [Fact]
-    public void A_refused_enchant_leaves_the_button_disabled_and_every_opening_starts_at_one_step()
+    public void A_refused_enchant_gives_the_button_back_and_every_opening_starts_at_one_step()
     {
         var item = AddItem(1, DragonHelmet, gradeS: 1, enchant: 0);
         Data.EnchantPoint = 1_000_000;
@@ -135,7 +135,7 @@ public class ItemInfoScreenTests : ItemScreenFixture
         DismissAlert();
         Host.Advance(0.5f);
         var panel = info.csEnchantPanel!;
-        Assert.False(panel.enchantBtn!.Interactable);
+        Assert.True(panel.enchantBtn!.Interactable);
         Assert.Equal(0, item.enchant);
 
         Press("enchantCancelBtn");
@@ -146,7 +146,7 @@ public class ItemInfoScreenTests : ItemScreenFixture
         Assert.Equal(1, panel.enchantIdx);
         Assert.EndsWith("button_red", panel.btnImg[0]!.Sprite!.Name);
         Assert.Equal(1, info.csUpgradeStatPanel!.enchant);
-        Assert.False(panel.enchantBtn.Interactable);
+        Assert.True(panel.enchantBtn.Interactable);
     }
 
     [Fact]

@@ -24,18 +24,13 @@ public abstract class ItemScreenFixture : CommandFixture
 
     protected ItemInfoLayer OpenInfo(Item item)
     {
-        var info = Layers.PushLayer(UIName.ItemInfoLayer).GetComponent<ItemInfoLayer>()!;
+        var info = G.Open<ItemInfoLayer>(UIName.ItemInfoLayer, settle: 0);
         info.InitData(item, ItemInfoType.Full, 0);
-        Host.Advance(0.5f);
+        G.Wait(0.5f);
         return info;
     }
 
-    protected InvenLayer OpenInven()
-    {
-        var inven = Layers.PushLayer(UIName.InvenLayer).GetComponent<InvenLayer>()!;
-        Host.Advance(0.5f);
-        return inven;
-    }
+    protected InvenLayer OpenInven() => G.Open<InvenLayer>(UIName.InvenLayer);
 
     protected static string TextOf(string name) => Find(name).GetComponent<Label>()!.Text;
 
@@ -43,11 +38,7 @@ public abstract class ItemScreenFixture : CommandFixture
 
     protected static string SpriteOf(Button? b) => b?.GetComponent<Image>()?.Sprite?.Name ?? "";
 
-    protected void Press(string name)
-    {
-        Assert.True(Host.Press(name), "cannot press " + name);
-        Host.Step();
-    }
+    protected void Press(string name) => G.Press(name);
 
     protected static List<string> ToastTexts => Toasts.Select(t => t.Msg).ToList();
 

@@ -27,11 +27,7 @@ public sealed class ShopWorld : IDisposable
     {
         Data.cfgItems.Clear();
         Data.cfgRunes.Clear();
-        foreach (var name in new[] { "CFG_SHOP_PROD", "CFG_REWARD_ITEM", "CFG_QUEST", "CFG_ACHIEVE", "CFG_ITEM", "CFG_RUNE" })
-        {
-            var loaded = Data.cfg.LoadTable(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables", name + ".json")), out var error);
-            Assert.True(loaded, name + ": " + error);
-        }
+        W.G.Tables("CFG_SHOP_PROD", "CFG_REWARD_ITEM", "CFG_QUEST", "CFG_ACHIEVE", "CFG_ITEM", "CFG_RUNE");
         Data.serverTime = Wednesday;
         Data.serverResion = 2;
         DeviceClock.Zone = TimeZoneInfo.Utc;
@@ -39,36 +35,21 @@ public sealed class ShopWorld : IDisposable
 
     public void Dispose() => W.Dispose();
 
-    public T Push<T>(UIName id) where T : Component
-    {
-        var go = Layers.PushLayer(id);
-        // past the enter animation, so presses land where the buttons rest
-        Host.Step();
-        Host.Advance(0.5f);
-        return go.GetComponent<T>()!;
-    }
+    /// <summary>Pushes the screen and runs frames past its enter animation, so presses land where the buttons rest.</summary>
+    public T Push<T>(UIName id) where T : Component => W.G.Open<T>(id, settle: 0.5f + Engine.Hosting.HeadlessHost.FrameTime);
 
     /// <summary>Presses a button where it is drawn, through hit testing, as a player would.</summary>
-    public void Press(Component button)
-    {
-        var r = ((RectTransform)button.Transform).WorldRect;
-        Host.PressAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
+    public void Press(Component button) => W.G.PressAt(button);
 
     public static IEnumerable<T> Rows<T>(ListView list) where T : Component =>
         list.ShownCells.Select(c => c.Cell.GetComponent<T>()!).Where(c => c != null);
 
     public static JsonObject Reply(string members = "") => CommandWorld.Reply(members);
 
-    private readonly HashSet<object> _answered = new();
-
     /// <summary>Answers the oldest unanswered request of that code through the transport and runs frames until <paramref name="arrived"/> holds.</summary>
     public void Answer(string aKey, string resMembers, Func<bool> arrived)
     {
-        Assert.True(W.WasSent(aKey), "no \"" + aKey + "\" was sent");
-        var held = W.Handler.Requests.First(r => !_answered.Contains(r) && r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey));
-        _answered.Add(held);
-        held.Ok("{\"res\":{\"rs\":0" + (resMembers.Length > 0 ? "," + resMembers : "") + "}}");
+        W.G.Answer(aKey, resMembers);
         Assert.True(Host.PumpUntil(arrived, 5), "the reply to " + aKey + " did not arrive");
         var overlay = Layers.loadingLayer!;
         Assert.True(Host.PumpUntil(() => !overlay.ActiveSelf, 5), "the loading overlay stayed up");
@@ -86,6 +67,5 @@ public sealed class ShopWorld : IDisposable
 public static class CommandWorldWaits
 {
     /// <summary>Whether a command of that code reached the server within a short wait (for asserting that nothing was sent).</summary>
-    public static bool WasSentWithin(this CommandWorld w, string aKey, double seconds) =>
-        w.Host.PumpUntil(() => w.Handler.Requests.Any(r => r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey)), seconds);
+    public static bool WasSentWithin(this CommandWorld w, string aKey, double seconds) => w.G.WasSent(aKey, seconds);
 }

@@ -39,7 +39,7 @@ public static partial class OverlayTemplates
     private const float AreaHeight = 1000f;
     private static readonly Color Bubble = new(0.10f, 0.11f, 0.16f, 0.94f);
 
-    private static GameObject BuildTutorial(Transform? parent)
+    internal static GameObject BuildTutorial(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.TutorialLayer), parent);
         var t = root.Transform;

@@ -14,31 +14,12 @@ namespace Game.Main.Templates;
 /// </summary>
 public static partial class OverlayTemplates
 {
-    /// <summary>The template of one of these screens, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.AdBuffLayer => BuildAdBuff(parent),
-        UIName.AutoHelperLayer => BuildAutoHelper(parent),
-        UIName.TutorialLayer => BuildTutorial(parent),
-        _ => null,
-    };
-
     private static Sprite? Art(string name) => GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/" + name);
 
     private static (GameObject Root, Transform Frame, UIAction Action) Popup(string name, Transform? parent, Vector2 size)
     {
-        var root = UiKit.ScreenRoot(name, parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
-        var frame = UiKit.Panel(root.Transform, "Frame", size, Vector2.Zero, UiKit.PanelColor);
-        if (Art("frame_popup") is { } art)
-        {
-            frame.Sprite = art;
-            frame.Color = Color.White;
-        }
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        return (root, frame.Transform, action);
+        var (root, blind, frame) = UiKit.FramedPopup(name, parent, size);
+        return (root, frame.Transform, UiKit.PopupTransition(blind, frame));
     }
 
     private static Button Btn(Transform parent, string name, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
@@ -59,7 +40,7 @@ public static partial class OverlayTemplates
 
     public const float BoostGaugeWidth = 440f;
 
-    private static GameObject BuildAdBuff(Transform? parent)
+    internal static GameObject BuildAdBuff(Transform? parent)
     {
         var size = new Vector2(600, 640);
         var (root, f, action) = Popup(nameof(UIName.AdBuffLayer), parent, size);
@@ -91,7 +72,7 @@ public static partial class OverlayTemplates
 
     // ---- automation ----
 
-    private static GameObject BuildAutoHelper(Transform? parent)
+    internal static GameObject BuildAutoHelper(Transform? parent)
     {
         var size = new Vector2(640, 900);
         var (root, f, action) = Popup(nameof(UIName.AutoHelperLayer), parent, size);

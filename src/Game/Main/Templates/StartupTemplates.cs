@@ -4,6 +4,7 @@ using Engine;
 using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
+using Game.Rules.Commands;
 
 namespace Game.Main.Templates;
 
@@ -27,19 +28,6 @@ public static class StartupTemplates
     private static readonly Sprite Ring = new("startup_ring", SpriteShape.Ring, Color.White);
     private static readonly Sprite Rounded = new("startup_rounded", SpriteShape.RoundedRect, Color.White, 16f);
     private static readonly Sprite TickMark = new("startup_tick", SpriteShape.RoundedRect, Color.White, 8f);
-
-    /// <summary>The template of a start-up screen, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.InitLayer => BuildInit(parent),
-        UIName.ServerSelectLayer => BuildServerSelect(parent),
-        UIName.PolicyLayer => BuildPolicy(parent),
-        UIName.StoryLayer => BuildStory(parent),
-        UIName.NicknameLayer => BuildNickname(parent),
-        UIName.AccountDropLayer => BuildAccountDrop(parent),
-        UIName.AccountReturnLayer => BuildAccountReturn(parent),
-        _ => null,
-    };
 
     // ---- shared pieces -----------------------------------------------------------------------------
 
@@ -72,21 +60,10 @@ public static class StartupTemplates
     /// <summary>A dimmed pop-up with a centred frame that scales in; the frame is returned.</summary>
     private static (GameObject root, Image frame, UIAction action) Popup(string name, Transform? parent, Vector2 frameSize)
     {
-        var root = UiKit.ScreenRoot(name, parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", Color.Black);
-        var frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
-        if (Art("frame_popup") is { } popupArt)
-        {
-            frame.Sprite = popupArt;
-            frame.Color = Color.White;
-        }
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f,
-            IsEnableCallback = true, IsDisableCallback = true,
-        });
+        var (root, blind, frame) = UiKit.FramedPopup(name, parent, frameSize);
+        var action = UiKit.PopupTransition(blind, frame);
+        // the start-up screens hear when their frame has come in and gone out
+        action.actDataList[1] = action.actDataList[1] with { IsEnableCallback = true, IsDisableCallback = true };
         return (root, frame, action);
     }
 
@@ -119,7 +96,7 @@ public static class StartupTemplates
 
     // ---- the start-up screen -----------------------------------------------------------------------
 
-    private static GameObject BuildInit(Transform? parent)
+    internal static GameObject BuildInit(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.InitLayer), parent);
         var rt = root.Transform;
@@ -201,7 +178,7 @@ public static class StartupTemplates
 
     // ---- region --------------------------------------------------------------------------------------
 
-    private static GameObject BuildServerSelect(Transform? parent)
+    internal static GameObject BuildServerSelect(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.ServerSelectLayer), parent, new Vector2(620, 720));
         var ft = frame.Transform;
@@ -237,7 +214,7 @@ public static class StartupTemplates
 
     // ---- consent -------------------------------------------------------------------------------------
 
-    private static GameObject BuildPolicy(Transform? parent)
+    internal static GameObject BuildPolicy(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.PolicyLayer), parent, new Vector2(640, 820));
         var ft = frame.Transform;
@@ -284,9 +261,9 @@ public static class StartupTemplates
     // ---- nickname ------------------------------------------------------------------------------------
 
     /// <summary>Longest nickname the entry takes, in UTF-16 units.</summary>
-    public const int NickMaxLength = 12;
+    public const int NickMaxLength = CommandBounds.NickMaxChars;
 
-    private static GameObject BuildNickname(Transform? parent)
+    internal static GameObject BuildNickname(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.NicknameLayer), parent, new Vector2(600, 520));
         var ft = frame.Transform;
@@ -307,7 +284,7 @@ public static class StartupTemplates
 
     // ---- account -------------------------------------------------------------------------------------
 
-    private static GameObject BuildAccountDrop(Transform? parent)
+    internal static GameObject BuildAccountDrop(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.AccountDropLayer), parent, new Vector2(600, 560));
         var ft = frame.Transform;
@@ -324,7 +301,7 @@ public static class StartupTemplates
         return root;
     }
 
-    private static GameObject BuildAccountReturn(Transform? parent)
+    internal static GameObject BuildAccountReturn(Transform? parent)
     {
         var (root, frame, action) = Popup(nameof(UIName.AccountReturnLayer), parent, new Vector2(600, 520));
         var ft = frame.Transform;
@@ -343,7 +320,7 @@ public static class StartupTemplates
 
     // ---- story ---------------------------------------------------------------------------------------
 
-    private static GameObject BuildStory(Transform? parent)
+    internal static GameObject BuildStory(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.StoryLayer), parent);
         var rt = root.Transform;

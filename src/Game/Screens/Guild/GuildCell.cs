@@ -59,12 +59,7 @@ public partial class GuildCell : Behaviour
     {
         UiKit.Click();
         if (csGuild is not { } g) return;
-        if (signUpBtn != null) signUpBtn.Interactable = false;
-        var btn = signUpBtn;
-        NetController.Instance?.ReqSignUpGuild(g.no, () =>
-        {
-            if (btn is { IsAlive: true }) btn.Interactable = true;
-        });
+        InFlight.Hold(signUpBtn, () => NetController.Instance?.ReqSignUpGuild(g.no));
     }
 }
 

@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Rules.Commands;
 
 using GuildRecord = Game.Data.Guild;
 
@@ -105,7 +106,13 @@ public partial class GuildEditLayer : Behaviour
         UpdateIsAutoJoin();
     }
 
-    /// <summary>The wave condition to send: the typed whole number when it is positive, else the stored one (written back).</summary>
+    /// <summary>Digits the wave condition input takes: those of the highest condition the server accepts.</summary>
+    public static readonly int WaveCondDigits = CommandBounds.GuildWaveCondMax.ToString(CultureInfo.InvariantCulture).Length;
+
+    /// <summary>
+    /// The wave condition to send: the typed whole number when it is positive, held to the highest
+    /// condition the server accepts (written back), else the stored one (written back).
+    /// </summary>
     public void OnClickEditBtn()
     {
         var text = waveCondInputField?.Text ?? "";
@@ -113,7 +120,11 @@ public partial class GuildEditLayer : Behaviour
         {
             if (waveCondInputField != null) waveCondInputField.Text = waveCond.ToString(CultureInfo.InvariantCulture);
         }
-        else waveCond = v;
+        else
+        {
+            waveCond = Math.Min(v, CommandBounds.GuildWaveCondMax);
+            if (v != waveCond && waveCondInputField != null) waveCondInputField.Text = waveCond.ToString(CultureInfo.InvariantCulture);
+        }
         ReqEditGuild();
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
+using Game.Rules.Commands;
 using Game.Screens.Heroes;
 
 namespace Game.Screens.Guild;
@@ -21,33 +22,6 @@ public static class GuildTemplates
 
     private static readonly Sprite CheckSprite = new("ui_check", SpriteShape.Glyph, Color.White, 0f, "V", new Color(0.1f, 0.1f, 0.1f, 1f));
     private static readonly Sprite BadgeSprite = new("ui_badge", SpriteShape.Circle, new Color(0.9f, 0.2f, 0.2f, 1f));
-
-    /// <summary>Adds the screen's own component; true for the guild screens this class builds.</summary>
-    public static bool AddComponent(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.UserInfoLayer: root.AddComponent<UserInfoLayer>(); return true;
-            case UIName.MakeGuildLayer: root.AddComponent<MakeGuildLayer>(); return true;
-            case UIName.GuildPosLayer: root.AddComponent<GuildPosLayer>(); return true;
-            case UIName.GuildEditLayer: root.AddComponent<GuildEditLayer>(); return true;
-            default: return SideBattleTemplates.AddComponent(id, root);
-        }
-    }
-
-    /// <summary>Fills the frame the framework built for a guild screen.</summary>
-    public static void Fill(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.GuildLayer: FillGuildLayer(root); break;
-            case UIName.UserInfoLayer: FillUserInfo(root); break;
-            case UIName.MakeGuildLayer: FillMakeGuild(root); break;
-            case UIName.GuildPosLayer: FillGuildPos(root); break;
-            case UIName.GuildEditLayer: FillGuildEdit(root); break;
-            default: SideBattleTemplates.Fill(id, root); break;
-        }
-    }
 
     // ---- small builders ----
 
@@ -153,7 +127,7 @@ public static class GuildTemplates
 
     // ---- the guild tab ----
 
-    private static void FillGuildLayer(GameObject root)
+    internal static void FillGuildLayer(GameObject root)
     {
         var layer = root.GetComponent<GuildLayer>()!;
         var frame = Frame(root);
@@ -202,7 +176,7 @@ public static class GuildTemplates
         var p = go.AddComponent<NoGuildPanel>();
         panel = p;
         var t = go.Transform;
-        p.searchInputField = Input(t, "SearchInput", new Vector2(360, 60), new Vector2(-150, 330), 12);
+        p.searchInputField = Input(t, "SearchInput", new Vector2(360, 60), new Vector2(-150, 330), CommandBounds.GuildNameMaxChars);
         p.searchBtn = Btn(t, "SearchBtn", "button_blue", new Vector2(130, 60), new Vector2(100, 330), out var sLabel);
         p.searchBtnText = sLabel;
         p.searchBtn.OnClick += p.OnClickSearchBtn;
@@ -373,13 +347,13 @@ public static class GuildTemplates
         }
     }
 
-    private static void FillMakeGuild(GameObject root)
+    internal static void FillMakeGuild(GameObject root)
     {
         var l = root.GetComponent<MakeGuildLayer>()!;
         var frame = Frame(root, new Vector2(620, 700));
         l.titleText = Title(frame);
         l.guildNameTitleText = Txt(frame, "NameTitle", new Vector2(540, 36), new Vector2(0, 220), 24);
-        l.nameInputField = Input(frame, "NameInput", new Vector2(540, 60), new Vector2(0, 170), 12);
+        l.nameInputField = Input(frame, "NameInput", new Vector2(540, 60), new Vector2(0, 170), CommandBounds.GuildNameMaxChars);
         l.guildMarkTitleText = Txt(frame, "MarkTitle", new Vector2(540, 36), new Vector2(0, 100), 24);
         l.chkObjs = new GameObject?[4];
         MarkRow(frame, 4, new Vector2(-195, 20), 130, 4, l.OnClickMarkBtn, l.chkObjs, null);
@@ -388,7 +362,7 @@ public static class GuildTemplates
         make.OnClick += l.OnClickMakeBtn;
     }
 
-    private static void FillGuildPos(GameObject root)
+    internal static void FillGuildPos(GameObject root)
     {
         var l = root.GetComponent<GuildPosLayer>()!;
         var frame = Frame(root, new Vector2(520, 560));
@@ -408,19 +382,20 @@ public static class GuildTemplates
         change.OnClick += l.OnClickChangeBtn;
     }
 
-    private static void FillGuildEdit(GameObject root)
+    internal static void FillGuildEdit(GameObject root)
     {
         var l = root.GetComponent<GuildEditLayer>()!;
         var frame = Frame(root, new Vector2(660, 1060));
         l.titleText = Title(frame);
         l.guildNoticeTitleText = Txt(frame, "NoticeTitle", new Vector2(580, 36), new Vector2(0, 410), 24);
-        l.noticeInputField = Input(frame, "NoticeInput", new Vector2(580, 60), new Vector2(0, 360), 60);
+        l.noticeInputField = Input(frame, "NoticeInput", new Vector2(580, 60), new Vector2(0, 360), CommandBounds.GuildNoticeMaxChars);
         l.guildMarkTitleText = Txt(frame, "MarkTitle", new Vector2(580, 36), new Vector2(0, 300), 24);
         l.chkObjs = new GameObject?[12];
         l.lvText = new Label?[12];
         MarkRow(frame, 12, new Vector2(-250, 220), 100, 6, l.OnClickMarkBtn, l.chkObjs, l.lvText);
         l.waveCondText = Txt(frame, "WaveCondTitle", new Vector2(300, 36), new Vector2(-140, -40), 24);
-        l.waveCondInputField = Input(frame, "WaveCondInput", new Vector2(200, 60), new Vector2(180, -40), 9, InputContentType.IntegerNumber);
+        l.waveCondInputField = Input(frame, "WaveCondInput", new Vector2(200, 60), new Vector2(180, -40),
+            GuildEditLayer.WaveCondDigits, InputContentType.IntegerNumber);
         var join = UiKit.MakeButton(frame, "IsJoinBtn", "", new Vector2(580, 64), new Vector2(0, -130), RowColor, out _);
         l.isJoinImg = Check(join.Transform, "Chk", new Vector2(-250, 0));
         l.isJoinText = Txt(join.Transform, "Text", new Vector2(460, 40), new Vector2(20, 0), 24);
@@ -434,7 +409,7 @@ public static class GuildTemplates
         edit.OnClick += l.OnClickEditBtn;
     }
 
-    private static void FillUserInfo(GameObject root)
+    internal static void FillUserInfo(GameObject root)
     {
         var l = root.GetComponent<UserInfoLayer>()!;
         var frame = Frame(root, new Vector2(660, 1000));

@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Rules.Commands;
 
 namespace Game.Screens.Guild;
 
@@ -51,7 +52,7 @@ public partial class MakeGuildLayer : Behaviour
             ToastLayer.Show(VQ_Lang.GetText("uiServerMsg8"), Color.Red);
             return;
         }
-        if (new StringInfo(name).LengthInTextElements <= 1)
+        if (new StringInfo(name).LengthInTextElements < CommandBounds.GuildNameMinChars)
         {
             ToastLayer.Show(VQ_Lang.GetText("uiServerMsg80"), Color.Red);
             return;

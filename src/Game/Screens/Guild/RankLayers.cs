@@ -173,9 +173,8 @@ public abstract class SeasonRankLayer : Behaviour, IListSource
     public void OnClickRewardBtn()
     {
         UiKit.Click();
-        // Disabled at once: a second press before the reply would only be refused.
-        if (rewardBtn != null) rewardBtn.Interactable = false;
-        RequestReward();
+        // Held while the claim is in flight: a second press before the reply would only be refused.
+        InFlight.Hold(rewardBtn, RequestReward);
     }
 
     /// <summary>The claim was refused or could not be read: nothing was credited, the button works again.</summary>

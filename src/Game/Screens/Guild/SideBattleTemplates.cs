@@ -25,45 +25,11 @@ public static class SideBattleTemplates
         store.RegisterTemplate(VQ_Layer.FOLDER + "/" + PVPInfoLayer.TemplateName, BuildPvpInfo);
     }
 
-    public static bool AddComponent(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.TodayInfoLayer: root.AddComponent<TodayInfoLayer>(); return true;
-            case UIName.RankInfoLayer: root.AddComponent<RankInfoLayer>(); return true;
-            case UIName.GuildRaidInfoLayer: root.AddComponent<GuildRaidInfoLayer>(); return true;
-            case UIName.RaidRankLayer: root.AddComponent<RaidRankLayer>(); return true;
-            case UIName.PVPRankLayer: root.AddComponent<PVPRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
-            case UIName.GuildRaidRankLayer: root.AddComponent<GuildRaidRankLayer>(); return true;
-            case UIName.WaveRankLayer: root.AddComponent<WaveRankLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
-            case UIName.PVPTargetLayer: root.AddComponent<PVPTargetLayer>(); root.AddComponent<ScreenTemplates.PopupOrder>(); return true;
-            // The result screens take their component when their widgets are built: it reads them as it wakes.
-            case UIName.RaidResultLayer or UIName.TodayResultLayer or UIName.PVPResultLayer or UIName.GuildRaidResultLayer: return true;
-            default: return false;
-        }
-    }
+    internal static void FillRaidRank(GameObject root) => FillSeasonRank(root, root.GetComponent<RaidRankLayer>()!, RaidRankLayer.Key, BuildRaidCell);
 
-    /// <summary>Fills the widgets before the screen's component wakes: it is added last.</summary>
-    public static bool Fill(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.SubBattleLayer: FillHub(root); return true;
-            case UIName.TodayInfoLayer: FillTodayInfo(root); return true;
-            case UIName.RankInfoLayer: FillRankInfo(root); return true;
-            case UIName.GuildRaidInfoLayer: FillGuildRaidInfo(root); return true;
-            case UIName.RaidRankLayer: FillSeasonRank(root, root.GetComponent<RaidRankLayer>()!, RaidRankLayer.Key, BuildRaidCell); return true;
-            case UIName.PVPRankLayer: FillSeasonRank(root, root.GetComponent<PVPRankLayer>()!, PVPRankLayer.Key, BuildPvpCell); return true;
-            case UIName.GuildRaidRankLayer: FillSeasonRank(root, root.GetComponent<GuildRaidRankLayer>()!, GuildRaidRankLayer.Key, BuildGuildCell); return true;
-            case UIName.WaveRankLayer: FillWaveRank(root); return true;
-            case UIName.PVPTargetLayer: FillTargets(root); return true;
-            case UIName.RaidResultLayer: SideResultTemplates.FillRaid(root); return true;
-            case UIName.TodayResultLayer: SideResultTemplates.FillToday(root); return true;
-            case UIName.PVPResultLayer: SideResultTemplates.FillPvp(root); return true;
-            case UIName.GuildRaidResultLayer: SideResultTemplates.FillGuildRaid(root); return true;
-            default: return false;
-        }
-    }
+    internal static void FillPvpRank(GameObject root) => FillSeasonRank(root, root.GetComponent<PVPRankLayer>()!, PVPRankLayer.Key, BuildPvpCell);
+
+    internal static void FillGuildRaidRank(GameObject root) => FillSeasonRank(root, root.GetComponent<GuildRaidRankLayer>()!, GuildRaidRankLayer.Key, BuildGuildCell);
 
     private static RectTransform Frame(GameObject root) => (RectTransform)root.Transform.Find("Frame")!;
 
@@ -97,7 +63,7 @@ public static class SideBattleTemplates
 
     // ---- the hub ----
 
-    private static void FillHub(GameObject root)
+    internal static void FillHub(GameObject root)
     {
         var hub = root.GetComponent<SubBattleLayer>()!;
         var frame = Frame(root);
@@ -212,7 +178,7 @@ public static class SideBattleTemplates
 
     // ---- the daily dungeon information ----
 
-    private static void FillTodayInfo(GameObject root)
+    internal static void FillTodayInfo(GameObject root)
     {
         var layer = root.GetComponent<TodayInfoLayer>()!;
         var frame = Frame(root);
@@ -230,7 +196,7 @@ public static class SideBattleTemplates
 
     // ---- the reward tables ----
 
-    private static void FillRankInfo(GameObject root)
+    internal static void FillRankInfo(GameObject root)
     {
         var layer = root.GetComponent<RankInfoLayer>()!;
         var (frame, content) = TableFrame(root, 40);
@@ -241,7 +207,7 @@ public static class SideBattleTemplates
         layer.content = content;
     }
 
-    private static void FillGuildRaidInfo(GameObject root)
+    internal static void FillGuildRaidInfo(GameObject root)
     {
         var layer = root.GetComponent<GuildRaidInfoLayer>()!;
         var (frame, content) = TableFrame(root, 0);
@@ -384,7 +350,7 @@ public static class SideBattleTemplates
         }
     }
 
-    private static void FillWaveRank(GameObject root)
+    internal static void FillWaveRank(GameObject root)
     {
         var layer = root.GetComponent<WaveRankLayer>()!;
         var frame = BigFrame(root);
@@ -466,7 +432,7 @@ public static class SideBattleTemplates
 
     // ---- the player fight opponents ----
 
-    private static void FillTargets(GameObject root)
+    internal static void FillTargets(GameObject root)
     {
         var layer = root.GetComponent<PVPTargetLayer>()!;
         var frame = BigFrame(root);

@@ -76,14 +76,21 @@ public class AdvancePanel : Behaviour
     public void OnClickAdvanceBtn()
     {
         ItemUi.Click();
+        var item = csItem;
+        bool send = item != null && item.enchant >= FormulaController.GetItemMaxEnchant(item.awaken)
+            && item.gradeS + 1 < 6 && (Data?.EnchantPoint ?? 0) >= Cost;
+        if (send)
+        {
+            InFlight.Hold(advanceBtn, () => NetController.Instance?.ReqAdvanceItem(item!.rNo));
+            return;
+        }
+        // Refused here: the button stays off until the panel is drawn again.
         ItemUi.SetSprite(advanceBtn, "button_gray");
         if (advanceBtn != null) advanceBtn.Interactable = false;
-        var item = csItem;
         if (item == null) return;
         if (item.enchant < FormulaController.GetItemMaxEnchant(item.awaken)) ItemUi.RedToast("uiServerMsg12");
         else if (item.gradeS + 1 >= 6) ItemUi.RedToast("uiServerMsg18");
-        else if ((Data?.EnchantPoint ?? 0) < Cost) ItemUi.RedToast("uiServerMsg17");
-        else NetController.Instance?.ReqAdvanceItem(item.rNo);
+        else ItemUi.RedToast("uiServerMsg17");
     }
 
     public void OnClickCancelBtn()

@@ -14,22 +14,10 @@ public static class CostumeScreenTemplates
 
     public static GameObject BuildCostumeInfo(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.CostumeInfoLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        blind.AddComponent<EasyCloseHelper>();
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, FrameHeight), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
-        Rt(frame).Pivot = Top;
+        var (root, blind, frame, title, close) = InfoShell(UIName.CostumeInfoLayer, parent, FrameHeight, "CostumeInfoCloseBtn");
         var f = frame.Transform;
-        var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, "CostumeInfoCloseBtn", "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
 
-        var slotGo = BuildItemSlot(f);
-        slotGo.Name = "csItemSlot";
-        Rt(slotGo.GetComponent<ItemSlot>()!).AnchoredPosition = new Vector2(-205, -165);
-        slotGo.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-        var slot = slotGo.GetComponent<ItemSlot>()!;
-        var name = Txt(f, "nameText", "", new Vector2(420, 50), new Vector2(-120, -120), 30, TextAnchor.MiddleLeft);
-        Rt(name).Pivot = Left;
+        var (slot, name) = InfoSlot(f, -165, 1.2f, 420, -120);
         var type = Txt(f, "itemTypeText", "", new Vector2(200, 36), new Vector2(-120, -165), 22, TextAnchor.MiddleLeft, new Color(0.7f, 0.75f, 0.85f));
         Rt(type).Pivot = Left;
         var grade = Txt(f, "gradeText", "", new Vector2(420, 40), new Vector2(-120, -205), 26, TextAnchor.MiddleLeft);
@@ -78,10 +66,7 @@ public static class CostumeScreenTemplates
         var qp = equipPanel.GameObject;
         qp.SetActive(false);
 
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
 
         var info = root.AddComponent(new CostumeInfoLayer
         {

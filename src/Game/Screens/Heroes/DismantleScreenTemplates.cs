@@ -56,9 +56,7 @@ public static class DismantleScreenTemplates
     private static (GameObject Root, Transform Frame, Image Blind, Image FrameImg, Label Title, Label[] GradeM, PrefCell[] Human, PrefCell[] Dragon, PrefCell[] God, Button Close)
         Grid(UIName id, Transform? parent, float top)
     {
-        var root = UiKit.ScreenRoot(id.ToString(), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(680, 1240), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(id, parent, new Vector2(680, 1240));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(500, 60), new Vector2(0, 580), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var close = Btn(f, id + "CloseBtn", "X", new Vector2(60, 60), new Vector2(300, 580), "button_gray", out _, 30);
@@ -88,10 +86,7 @@ public static class DismantleScreenTemplates
 
     private static void Popup(GameObject root, Image blind, Image frame)
     {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
     }
 
     public static GameObject BuildAllDismantle(Transform? parent)

@@ -112,8 +112,8 @@ public partial class HeroAwakenLayer : Behaviour
             ItemUi.RedToast("uiServerMsg23");
             return;
         }
-        if (awakenBtn != null) awakenBtn.Interactable = false;
-        NetController.Instance?.ReqAwakenHero(csUnit.csUnitData.rNo);
+        var rNo = csUnit.csUnitData.rNo;
+        InFlight.Hold(awakenBtn, () => NetController.Instance?.ReqAwakenHero(rNo));
     }
 }
 
@@ -182,7 +182,7 @@ public partial class HeroTransLayer : Behaviour
             ItemUi.RedToast("uiServerMsg98");
             return;
         }
-        if (transBtn != null) transBtn.Interactable = false;
-        NetController.Instance?.ReqTransHero(csUnit.csUnitData.rNo);
+        var rNo = csUnit.csUnitData.rNo;
+        InFlight.Hold(transBtn, () => NetController.Instance?.ReqTransHero(rNo));
     }
 }

@@ -26,44 +26,6 @@ public static class HeroScreenTemplates
 
     private static Sprite? Ui(string name) => Art("01_UI/Images/" + name);
 
-    /// <summary>Adds the screen's own component; true for the screens this class builds.</summary>
-    public static bool AddComponent(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.SkillUpLayer: root.AddComponent<SkillUpLayer>(); return true;
-            case UIName.HeroAwakenLayer: root.AddComponent<HeroAwakenLayer>(); return true;
-            case UIName.HeroTransLayer: root.AddComponent<HeroTransLayer>(); return true;
-            case UIName.GodAwakenLayer: root.AddComponent<GodAwakenLayer>(); return true;
-            case UIName.RebirthLayer: root.AddComponent<RebirthLayer>(); return true;
-            case UIName.PatSkillUpLayer: root.AddComponent<PatSkillUpLayer>(); return true;
-            case UIName.RebirthResultLayer: root.AddComponent<RebirthResultLayer>(); return true;
-            case UIName.GodInfoLayer: root.AddComponent<GodInfoLayer>(); return true;
-            case UIName.GodSelectIconLayer: root.AddComponent<GodSelectIconLayer>(); return true;
-            default: return false;
-        }
-    }
-
-    /// <summary>Fills the frame the framework built for a hero screen.</summary>
-    public static void Fill(UIName id, GameObject root)
-    {
-        switch (id)
-        {
-            case UIName.HeroLayer: FillHero(root); break;
-            case UIName.GodLayer: FillGod(root); break;
-            case UIName.GodAwakenLayer: FillGodAwaken(root); break;
-            case UIName.RebirthLayer: FillRebirth(root); break;
-            case UIName.PatSkillUpLayer: FillPatSkillUp(root); break;
-            case UIName.RebirthResultLayer: FillRebirthResult(root); break;
-            case UIName.GetGodSkillLayer: FillGetGodSkill(root); break;
-            case UIName.GodInfoLayer: FillGodInfo(root); break;
-            case UIName.GodSelectIconLayer: FillGodSelectIcon(root); break;
-            case UIName.SkillUpLayer: FillSkillUp(root); break;
-            case UIName.HeroAwakenLayer: FillStep(root, awaken: true); break;
-            case UIName.HeroTransLayer: FillStep(root, awaken: false); break;
-        }
-    }
-
     // ---- small builders ----
 
     private static Transform Frame(GameObject root) => root.Transform.Find("Frame")!;
@@ -115,7 +77,7 @@ public static class HeroScreenTemplates
 
     // ---- hero tab ----
 
-    private static void FillHero(GameObject root)
+    internal static void FillHero(GameObject root)
     {
         var l = root.GetComponent<HeroLayer>()!;
         ReportEnterEnd(root);
@@ -245,7 +207,7 @@ public static class HeroScreenTemplates
 
     // ---- skill upgrade popup ----
 
-    private static void FillSkillUp(GameObject root)
+    internal static void FillSkillUp(GameObject root)
     {
         var l = root.GetComponent<SkillUpLayer>()!;
         var frame = Frame(root);
@@ -283,7 +245,7 @@ public static class HeroScreenTemplates
 
     // ---- awakening and transcendence ----
 
-    private static void FillStep(GameObject root, bool awaken)
+    internal static void FillStep(GameObject root, bool awaken)
     {
         var frame = Frame(root);
         string name = awaken ? nameof(UIName.HeroAwakenLayer) : nameof(UIName.HeroTransLayer);
@@ -334,7 +296,7 @@ public static class HeroScreenTemplates
 
     // ---- god tab ----
 
-    private static void FillGod(GameObject root)
+    internal static void FillGod(GameObject root)
     {
         var l = root.GetComponent<GodLayer>()!;
         ReportEnterEnd(root);
@@ -462,7 +424,7 @@ public static class HeroScreenTemplates
 
     // ---- god popups ----
 
-    private static void FillGodAwaken(GameObject root)
+    internal static void FillGodAwaken(GameObject root)
     {
         var l = root.GetComponent<GodAwakenLayer>()!;
         var frame = Frame(root);
@@ -488,7 +450,7 @@ public static class HeroScreenTemplates
         l.awakenBtn.OnClick += l.OnClickAwakenBtn;
     }
 
-    private static void FillGetGodSkill(GameObject root)
+    internal static void FillGetGodSkill(GameObject root)
     {
         var l = root.GetComponent<GetSGodSkillLayer>()!;
         var frame = Frame(root);
@@ -503,7 +465,7 @@ public static class HeroScreenTemplates
         b.OnClick += l.OnClickBtn;
     }
 
-    private static void FillGodInfo(GameObject root)
+    internal static void FillGodInfo(GameObject root)
     {
         var l = root.GetComponent<GodInfoLayer>()!;
         var frame = Frame(root);
@@ -533,7 +495,7 @@ public static class HeroScreenTemplates
         }
     }
 
-    private static void FillGodSelectIcon(GameObject root)
+    internal static void FillGodSelectIcon(GameObject root)
     {
         var l = root.GetComponent<GodSelectIconLayer>()!;
         var frame = Frame(root);
@@ -572,7 +534,7 @@ public static class HeroScreenTemplates
 
     public const int RebirthTextCnt = 3;
 
-    private static void FillRebirth(GameObject root)
+    internal static void FillRebirth(GameObject root)
     {
         var l = root.GetComponent<RebirthLayer>()!;
         var frame = Frame(root);
@@ -603,7 +565,7 @@ public static class HeroScreenTemplates
         l.doubleBtn.OnClick += () => l.OnClickBtn(2);
     }
 
-    private static void FillRebirthResult(GameObject root)
+    internal static void FillRebirthResult(GameObject root)
     {
         var l = root.GetComponent<RebirthResultLayer>()!;
         var frame = Frame(root);
@@ -701,7 +663,7 @@ public static class HeroScreenTemplates
         return row;
     }
 
-    private static void FillPatSkillUp(GameObject root)
+    internal static void FillPatSkillUp(GameObject root)
     {
         var l = root.GetComponent<PatSkillUpLayer>()!;
         var frame = Frame(root);

@@ -143,13 +143,11 @@ public static class ItemScreenTemplates
         return row;
     }
 
-    private static readonly Vector2 TabFrame = new(720, 1060);
+    private static Vector2 TabFrame => ScreenTemplates.TabFrame;
 
     public static GameObject BuildInven(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.InvenLayer), parent);
-        var restY = ScreenTemplates.TabBarHeight + TabFrame.Y / 2;
-        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        var (root, frame) = ScreenTemplates.TabShell(UIName.InvenLayer, parent);
         var f = frame.Transform;
         var bg = UiKit.Panel(f, "bgRectTr", new Vector2(690, 1000), new Vector2(0, 500), UiKit.Backdrop, raycast: false);
         Rt(bg).Pivot = Top;
@@ -232,13 +230,7 @@ public static class ItemScreenTemplates
         }
 
         // The transition first: the screen takes it on creation and subscribes to it when it becomes active.
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
+        root.AddComponent(ScreenTemplates.TabSlide(frame));
         var inven = root.AddComponent(new InvenLayer
         {
             rectTr = Rt(frame), bgRectTr = Rt(bg), listView = list, titleText = title, titleEnchantPointText = points,
@@ -302,26 +294,53 @@ public static class ItemScreenTemplates
         return b;
     }
 
-    public static GameObject BuildItemInfo(Transform? parent)
+    /// <summary>A pop-up of the item family: its root, a dimmed backdrop and a centred frame (named <paramref name="frameName"/>).</summary>
+    internal static (GameObject Root, Image Blind, Image Frame) DimmedPopup(UIName id, Transform? parent, Vector2 size, string frameName = "Frame")
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.ItemInfoLayer), parent);
+        var root = UiKit.ScreenRoot(id.ToString(), parent);
+        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
+        var frame = UiKit.Panel(root.Transform, frameName, size, Vector2.Zero, UiKit.PanelColor);
+        return (root, blind, frame);
+    }
+
+    /// <summary>
+    /// The frame the information screens share (item, costume, rune): a dimmed backdrop that closes the
+    /// screen when pressed beside the frame, the frame hanging from just under the top edge (so its foot
+    /// stays above the tab bar), its title and its close button.
+    /// </summary>
+    internal static (GameObject Root, Image Blind, Image Frame, Label Title, Button Close) InfoShell(UIName id, Transform? parent, float height, string closeName)
+    {
+        var root = UiKit.ScreenRoot(id.ToString(), parent);
         var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
         blind.AddComponent<EasyCloseHelper>();
-        // The frame hangs from just under the top edge, so its foot stays above the tab bar.
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, InfoHeight), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
+        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, height), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
         Rt(frame).Pivot = Top;
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, "ItemInfoCloseBtn", "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
-        var help = Btn(f, "helpBtn", "", new Vector2(110, 52), new Vector2(-250, -45), "button_blue", out var helpText, 24);
+        var close = Btn(f, closeName, "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
+        return (root, blind, frame, title, close);
+    }
 
+    /// <summary>The information screen's enlarged slot at the upper left and the name beside it.</summary>
+    internal static (ItemSlot Slot, Label Name) InfoSlot(Transform f, float slotY, float scale, float nameWidth, float nameY)
+    {
         var slotGo = BuildItemSlot(f);
         slotGo.Name = "csItemSlot";
-        Rt(slotGo.GetComponent<ItemSlot>()!).AnchoredPosition = new Vector2(-205, -175);
-        slotGo.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        Rt(slotGo.GetComponent<ItemSlot>()!).AnchoredPosition = new Vector2(-205, slotY);
+        slotGo.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var slot = slotGo.GetComponent<ItemSlot>()!;
-        var name = Txt(f, "nameText", "", new Vector2(400, 50), new Vector2(-120, -135), 30, TextAnchor.MiddleLeft);
+        var name = Txt(f, "nameText", "", new Vector2(nameWidth, 50), new Vector2(-120, nameY), 30, TextAnchor.MiddleLeft);
         Rt(name).Pivot = Left;
+        return (slot, name);
+    }
+
+    public static GameObject BuildItemInfo(Transform? parent)
+    {
+        var (root, blind, frame, title, close) = InfoShell(UIName.ItemInfoLayer, parent, InfoHeight, "ItemInfoCloseBtn");
+        var f = frame.Transform;
+        var help = Btn(f, "helpBtn", "", new Vector2(110, 52), new Vector2(-250, -45), "button_blue", out var helpText, 24);
+
+        var (slot, name) = InfoSlot(f, -175, 1.25f, 400, -135);
         var grade = Txt(f, "gradeText", "", new Vector2(400, 80), new Vector2(-120, -205), 26, TextAnchor.MiddleLeft);
         Rt(grade).Pivot = Left;
         var lockBtn = Btn(f, "lockBtn", "", new Vector2(140, 46), new Vector2(-205, -280), "button_on", out _, 22);
@@ -481,10 +500,7 @@ public static class ItemScreenTemplates
 
         var effect = UiKit.Picture(f, "effectImg", new Vector2(640, InfoHeight), new Vector2(0, -InfoHeight / 2), new Color(1, 1, 1, 0));
 
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
 
         var info = root.AddComponent(new ItemInfoLayer
         {
@@ -568,9 +584,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildCompare(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.CompareLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(660, 900), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.CompareLayer, parent, new Vector2(660, 900));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(500, 60), new Vector2(0, 400), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var desc = Txt(f, "descText", "", new Vector2(600, 60), new Vector2(0, 340), 24);
@@ -579,10 +593,7 @@ public static class ItemScreenTemplates
         var exchange = Btn(f, "exchangeBtn", "", new Vector2(300, 72), new Vector2(-160, -370), "button_green", out var exchangeText);
         var close = Btn(f, "CompareCloseBtn", "", new Vector2(300, 72), new Vector2(160, -370), "button_gray", out var closeText);
         closeText.Text = VQ_Lang.GetText("uiCommonClose");
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
         var layer = root.AddComponent(new CompareLayer { titleText = title, descText = desc, exchangeText = exchangeText, beforeBox = before, afterBox = after });
         exchange.OnClick += layer.OnClickExchangeBtn;
         close.OnClick += layer.OnClickCloseBtn;
@@ -591,9 +602,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildExtendInven(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.ExtendInvenLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(600, 620), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.ExtendInvenLayer, parent, new Vector2(600, 620));
         var f = frame.Transform;
         var buyText = Txt(f, "buyText", "", new Vector2(540, 110), new Vector2(0, 220), 26);
         var buy = Btn(f, "buyBtn", "", new Vector2(300, 76), new Vector2(0, 120), "button_yellow", out var buyBtnText);
@@ -606,10 +615,7 @@ public static class ItemScreenTemplates
         var sellText = Txt(f, "sellText", "", new Vector2(540, 110), new Vector2(0, -20), 26);
         var sell = Btn(f, "sellBtn", "", new Vector2(300, 76), new Vector2(0, -120), "button_red", out var sellBtnText);
         var cancel = Btn(f, "cancelBtn", "", new Vector2(300, 70), new Vector2(0, -240), "button_gray", out var cancelText);
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
         var layer = root.AddComponent(new ExtendInvenLayer
         {
             cancelText = cancelText, sellText = sellText, sellBtnText = sellBtnText, buyText = buyText, buyBtnText = buyBtnText, buyDiaCntText = buyCnt,

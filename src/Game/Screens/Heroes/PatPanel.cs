@@ -105,8 +105,7 @@ public partial class PatPanel : Behaviour
             VQ_Lang.GetText("uiGuildPatEnchantText", price, p.patEnchant, now, p.patEnchant + enchantBtnIdx, after), "", result =>
             {
                 if (result != 1) return;
-                if (enchantBtn != null) enchantBtn.Interactable = false;
-                ReqEnchantPat();
+                InFlight.Hold(enchantBtn, ReqEnchantPat);
             });
     }
 

@@ -18,22 +18,10 @@ public static class RuneScreenTemplates
 
     public static GameObject BuildRuneInfo(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.RuneInfoLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        blind.AddComponent<EasyCloseHelper>();
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, FrameHeight), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
-        Rt(frame).Pivot = Top;
+        var (root, blind, frame, title, close) = InfoShell(UIName.RuneInfoLayer, parent, FrameHeight, "RuneInfoCloseBtn");
         var f = frame.Transform;
-        var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, "RuneInfoCloseBtn", "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
 
-        var slotGo = BuildItemSlot(f);
-        slotGo.Name = "csItemSlot";
-        Rt(slotGo.GetComponent<ItemSlot>()!).AnchoredPosition = new Vector2(-205, -165);
-        slotGo.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-        var slot = slotGo.GetComponent<ItemSlot>()!;
-        var name = Txt(f, "nameText", "", new Vector2(420, 50), new Vector2(-120, -120), 30, TextAnchor.MiddleLeft);
-        Rt(name).Pivot = Left;
+        var (slot, name) = InfoSlot(f, -165, 1.2f, 420, -120);
         var job = Txt(f, "jobText", "", new Vector2(420, 40), new Vector2(-120, -168), 26, TextAnchor.MiddleLeft, UiKit.TitleColor);
         Rt(job).Pivot = Left;
         var maxLv = Txt(f, "maxLvText", "", new Vector2(420, 40), new Vector2(-120, -210), 24, TextAnchor.MiddleLeft, new Color(0.7f, 0.75f, 0.85f));
@@ -102,10 +90,7 @@ public static class RuneScreenTemplates
         var transPanel = tp.AddComponent(new RuneTransPanel { typeBtn = tType, transBtnText = tDoText, cancelBtnText = tCancelText, listView = list });
         tp.SetActive(false);
 
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        root.AddComponent(action);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
 
         var info = root.AddComponent(new RuneInfoLayer
         {

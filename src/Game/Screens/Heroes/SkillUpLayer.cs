@@ -63,13 +63,13 @@ public partial class SkillUpLayer : Behaviour
 
     public void OnClickUpgradeBtn()
     {
-        if (upgradeBtn != null) upgradeBtn.Interactable = false;
-        if (skill == null) return;
-        if ((VQ_Data.Instance?.RebirthPoint ?? 0) < Cost)
+        if (skill is not { } s || (VQ_Data.Instance?.RebirthPoint ?? 0) < Cost)
         {
-            ItemUi.RedToast("uiServerMsg23");
+            // Not affordable: the button stays off until the popup is drawn again.
+            if (upgradeBtn != null) upgradeBtn.Interactable = false;
+            if (skill != null) ItemUi.RedToast("uiServerMsg23");
             return;
         }
-        NetController.Instance?.ReqUpgradeSkill(skill.cfgSkill.sType == "H" ? UnitType.Hero : UnitType.God, skill.rNo);
+        InFlight.Hold(upgradeBtn, () => NetController.Instance?.ReqUpgradeSkill(s.cfgSkill.sType == "H" ? UnitType.Hero : UnitType.God, s.rNo));
     }
 }

@@ -5,6 +5,7 @@ using brenvok;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Rules.Commands;
 
 namespace Game.Screens.Heroes;
 
@@ -89,6 +90,8 @@ public partial class TokenChangeLayer : Behaviour
 
     public void OnClickPlusBtn()
     {
+        // one exchange asks for at most as many tokens as the server exchanges at once
+        if ((long)rightTokenChangeCnt + unitVal > CommandBounds.TokenExchangeMax) return;
         if (leftTokenCnt < (long)Math.Abs((long)leftTokenChangeCnt) + 2L * unitVal)
         {
             ItemUi.RedToast("uiTokenChangeNotEnough");
@@ -108,7 +111,7 @@ public partial class TokenChangeLayer : Behaviour
 
     public void OnClickMaxBtn()
     {
-        int a = leftTokenCnt / 2;
+        int a = Math.Min(leftTokenCnt / 2, CommandBounds.TokenExchangeMax);
         leftTokenChangeCnt = -2 * a;
         rightTokenChangeCnt = a;
         UpdateCountUI();
@@ -128,8 +131,7 @@ public partial class TokenChangeLayer : Behaviour
             ItemUi.RedToast("uiExceptEmptyEnchantPoint");
             return;
         }
-        NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt);
-        if (confirmBtn != null) confirmBtn.Interactable = false;
+        InFlight.Hold(confirmBtn, () => NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt));
     }
 
     public void OnClickCloseBtn()

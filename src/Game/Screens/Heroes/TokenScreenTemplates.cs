@@ -12,19 +12,11 @@ public static class TokenScreenTemplates
 {
     private static readonly string[] Families = ["human", "dragon", "god"];
 
-    private static UIAction Popup(GameObject root, Image blind, Image frame)
-    {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        return root.AddComponent(action);
-    }
+    private static UIAction Popup(GameObject root, Image blind, Image frame) => root.AddComponent(UiKit.PopupTransition(blind, frame));
 
     public static GameObject BuildToken(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.TokenLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(660, 760), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.TokenLayer, parent, new Vector2(660, 760), "frameOut");
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, 330), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var close = Btn(f, "TokenCloseBtn", "X", new Vector2(60, 60), new Vector2(290, 330), "button_gray", out _, 30);
@@ -68,9 +60,7 @@ public static class TokenScreenTemplates
 
     public static GameObject BuildTokenChange(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.TokenChangeLayer), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, "Frame", new Vector2(620, 700), Vector2.Zero, UiKit.PanelColor);
+        var (root, blind, frame) = DimmedPopup(UIName.TokenChangeLayer, parent, new Vector2(620, 700));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, 300), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var close = Btn(f, "TokenChangeCloseBtn", "X", new Vector2(60, 60), new Vector2(270, 300), "button_gray", out _, 30);

@@ -155,8 +155,7 @@ public partial class AchievementCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (rewardBtn != null) rewardBtn.Interactable = false;
-        if (achieve != null) NetController.Instance?.ReqGetAchieveReward(achieve.No, achieve.reward + 1, achieve.CntText);
+        if (achieve is { } a) InFlight.Hold(rewardBtn, () => NetController.Instance?.ReqGetAchieveReward(a.No, a.reward + 1, a.CntText));
     }
 
     public void ReceiveDia(int count)

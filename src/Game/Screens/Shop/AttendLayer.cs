@@ -159,8 +159,7 @@ public partial class AttendLayer : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (receiveBtn != null) receiveBtn.Interactable = false;
-        NetController.Instance?.ReqSetAttend();
+        InFlight.Hold(receiveBtn, () => NetController.Instance?.ReqSetAttend());
     }
 
     public void OnClickCloseBtn()

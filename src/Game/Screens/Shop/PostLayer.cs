@@ -212,7 +212,6 @@ public partial class PostCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (receiveBtn != null) receiveBtn.Interactable = false;
-        NetController.Instance?.ReqGetPost(post.rNo);
+        InFlight.Hold(receiveBtn, () => NetController.Instance?.ReqGetPost(post.rNo));
     }
 }

@@ -134,8 +134,7 @@ public partial class QuestCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (rewardBtn != null) rewardBtn.Interactable = false;
-        if (quest != null) NetController.Instance?.ReqGetQuestReward(quest.No);
+        if (quest is { } q) InFlight.Hold(rewardBtn, () => NetController.Instance?.ReqGetQuestReward(q.No));
     }
 
     public void ReceiveDia(int count)

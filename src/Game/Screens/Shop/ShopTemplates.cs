@@ -5,6 +5,7 @@ using Engine.Resources;
 using Engine.Ui;
 using Game.Framework;
 using Game.Main;
+using Game.Rules.Commands;
 
 namespace Game.Screens.Shop;
 
@@ -42,22 +43,6 @@ public static class ShopTemplates
     public static void RegisterRows(ResourceStore store) =>
         store.RegisterTemplate(VQ_Layer.FOLDER + "/" + AttendSlotKey, BuildAttendSlot);
 
-    /// <summary>The template of a screen of this family, or none for any other screen.</summary>
-    public static GameObject? Build(UIName id, Transform? parent) => id switch
-    {
-        UIName.ShopLayer => BuildShop(parent),
-        UIName.EventShopLayer => BuildEventShop(parent),
-        UIName.PostLayer => BuildPost(parent),
-        UIName.QuestLayer => BuildQuest(parent),
-        UIName.AchievementLayer => BuildAchievement(parent),
-        UIName.AttendLayer => BuildAttend(parent),
-        UIName.NoticeLayer => BuildNotice(parent),
-        UIName.NoticeDetailLayer => BuildNoticeDetail(parent),
-        UIName.OptionLayer => BuildOption(parent),
-        UIName.CouponLayer => BuildCoupon(parent),
-        _ => null,
-    };
-
     // ================================================================================================
     // shared pieces
     // ================================================================================================
@@ -76,10 +61,7 @@ public static class ShopTemplates
 
     private static void PopupAction(PopupParts p)
     {
-        var action = new UIAction();
-        action.actDataList.Add(new ActionData { Transform = p.Blind.Transform, Type = ActionType.Blind, InActTime = 0.2f, OutActTime = 0.15f });
-        action.actDataList.Add(new ActionData { Transform = p.Frame.Transform, Type = ActionType.Scale, InActTime = 0.25f, OutActTime = 0.15f });
-        p.Root.AddComponent(action);
+        p.Root.AddComponent(UiKit.PopupTransition(p.Blind, p.Frame));
     }
 
     private static Button CloseX(Transform frame, string name, Vector2 frameSize) =>
@@ -147,13 +129,11 @@ public static class ShopTemplates
     // shop (8) and its row
     // ================================================================================================
 
-    private static readonly Vector2 TabFrame = new(720, 1060);
+    private static Vector2 TabFrame => ScreenTemplates.TabFrame;
 
-    private static GameObject BuildShop(Transform? parent)
+    internal static GameObject BuildShop(Transform? parent)
     {
-        var root = UiKit.ScreenRoot(nameof(UIName.ShopLayer), parent);
-        var restY = ScreenTemplates.TabBarHeight + TabFrame.Y / 2;
-        var frame = UiKit.Panel(root.Transform, "Frame", TabFrame, new Vector2(0, -TabFrame.Y / 2 - UiKit.Height / 2), UiKit.PanelColor);
+        var (root, frame) = ScreenTemplates.TabShell(UIName.ShopLayer, parent);
         var ft = frame.Transform;
         var bg = UiKit.Panel(ft, "Bg", new Vector2(700, 1040), new Vector2(0, -10), InsetColor, raycast: false);
         var title = UiKit.Text(ft, "Title", "", new Vector2(300, 70), new Vector2(-170, 470), 38, UiKit.TitleColor, TextAnchor.MiddleLeft);
@@ -184,13 +164,7 @@ public static class ShopTemplates
 
         var sample = RowsOf<ShopCell>(list, ft, ShopCellKey, BuildShopCell);
         // the transition first: the screen subscribes to its end events when it becomes active
-        var action = new UIAction { isAutoEnable = false };
-        action.actDataList.Add(new ActionData
-        {
-            Transform = frame.Transform, Type = ActionType.Side, Location = ActionData.LocationType.Bottom,
-            AddHeight = restY, InActTime = 0.3f, OutActTime = 0.25f,
-        });
-        root.AddComponent(action);
+        root.AddComponent(ScreenTemplates.TabSlide(frame));
         var shop = root.AddComponent(new ShopLayer
         {
             rectTr = (RectTransform)frame.Transform, bgRectTr = (RectTransform)bg.Transform, titleText = title,
@@ -256,7 +230,7 @@ public static class ShopTemplates
     // event shop (43)
     // ================================================================================================
 
-    private static GameObject BuildEventShop(Transform? parent)
+    internal static GameObject BuildEventShop(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.EventShopLayer, parent, size, false);
@@ -279,7 +253,7 @@ public static class ShopTemplates
     // mailbox (10)
     // ================================================================================================
 
-    private static GameObject BuildPost(Transform? parent)
+    internal static GameObject BuildPost(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.PostLayer, parent, size, false);
@@ -321,7 +295,7 @@ public static class ShopTemplates
     // quests (35) and achievements (13)
     // ================================================================================================
 
-    private static GameObject BuildQuest(Transform? parent)
+    internal static GameObject BuildQuest(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.QuestLayer, parent, size, false);
@@ -336,7 +310,7 @@ public static class ShopTemplates
         return p.Root;
     }
 
-    private static GameObject BuildAchievement(Transform? parent)
+    internal static GameObject BuildAchievement(Transform? parent)
     {
         var size = new Vector2(680, 1000);
         var p = Popup(UIName.AchievementLayer, parent, size, false);
@@ -408,7 +382,7 @@ public static class ShopTemplates
     // attendance (17)
     // ================================================================================================
 
-    private static GameObject BuildAttend(Transform? parent)
+    internal static GameObject BuildAttend(Transform? parent)
     {
         var size = new Vector2(700, 640);
         var p = Popup(UIName.AttendLayer, parent, size, true);
@@ -456,7 +430,7 @@ public static class ShopTemplates
     // notices (20, 21)
     // ================================================================================================
 
-    private static GameObject BuildNotice(Transform? parent)
+    internal static GameObject BuildNotice(Transform? parent)
     {
         var size = new Vector2(680, 1080);
         var p = Popup(UIName.NoticeLayer, parent, size, false);
@@ -502,7 +476,7 @@ public static class ShopTemplates
         return go;
     }
 
-    private static GameObject BuildNoticeDetail(Transform? parent)
+    internal static GameObject BuildNoticeDetail(Transform? parent)
     {
         var size = new Vector2(660, 980);
         var p = Popup(UIName.NoticeDetailLayer, parent, size, false);
@@ -538,7 +512,7 @@ public static class ShopTemplates
     // options (12) and coupon (19)
     // ================================================================================================
 
-    private static GameObject BuildOption(Transform? parent)
+    internal static GameObject BuildOption(Transform? parent)
     {
         var size = new Vector2(660, 1120);
         var p = Popup(UIName.OptionLayer, parent, size, false);
@@ -594,7 +568,7 @@ public static class ShopTemplates
         return p.Root;
     }
 
-    private static GameObject BuildCoupon(Transform? parent)
+    internal static GameObject BuildCoupon(Transform? parent)
     {
         var size = new Vector2(620, 520);
         var p = Popup(UIName.CouponLayer, parent, size, false);
@@ -607,7 +581,7 @@ public static class ShopTemplates
         var placeholder = UiKit.Text(fieldBg.Transform, "Placeholder", "XXXX-XXXX", new Vector2(470, 70), Vector2.Zero, 30, new Color(0.5f, 0.5f, 0.55f, 1f));
         input.TextLabel = text;
         input.Placeholder = placeholder;
-        input.MaxLength = 32;
+        input.MaxLength = CommandBounds.CouponMaxLength;
         var enter = YellowButton(ft, "CouponEnterBtn", "", new Vector2(240, 76), new Vector2(0, -150), out var btnText);
         var close = CloseX(ft, "CouponLayerCloseBtn", size);
         var layer = p.Root.AddComponent(new CouponLayer { titleText = p.Title, descText = desc, btnText = btnText, couponText = input });

@@ -17,34 +17,17 @@ namespace Game.Tests.Net.HeroesModesAndAccounts;
 public sealed class CommandWorld : IDisposable
 {
     public MemoryPreferenceStore Prefs { get; } = new();
+    public TestGame G { get; }
     /// <summary>Holds every request unanswered, so a test sees what was sent and no reply comes back.</summary>
-    public HeldHandler Handler { get; } = new();
-    public HeadlessHost Host { get; }
+    public HeldHandler Handler => G.Server;
+    public HeadlessHost Host => G.Host;
     public VQ_Data Data => VQ_Data.Instance!;
     public NetController Net => NetController.Instance!;
     public VQ_Layer Layers => VQ_Layer.Instance!;
 
     public CommandWorld()
     {
-        Host = new HeadlessHost(prefs: Prefs);
-        Host.LoadScene(StartScene.Build);
-        Host.Step();
-        Layers.PopLayer(false, false);
-        Host.Step();
-        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
-        Layers.csMainLayer?.CancelInvoke();
-        Host.Platform.Http.Dispose();
-        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
-        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
-        {
-            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
-            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
-        });
-        Data.InitData();
-        Data.IS_DEV_SERVER = true;
-        Data.userNo = 42;
-        Data.userToken = NetFixture.Token;
-        VQ_Net.Instance!.InitData();
+        G = TestGame.New(Prefs).Scene().AtMain().StandInServer().Player();
         for (int h = 1; h <= 5; h++) Data.cfgHeros[h] = new CfgUnit { no = h };
         foreach (var (no, type, maxLv) in new[]
                  {
@@ -57,7 +40,7 @@ public sealed class CommandWorld : IDisposable
         Data.cfgRunes[1] = new CfgRune { no = 1 };
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => G.Dispose();
 
     /// <summary>A reply root around the given "res" members; "rs" is 0 unless the members say otherwise.</summary>
     public static JsonObject Reply(string resMembers = "")
@@ -96,19 +79,10 @@ public sealed class CommandWorld : IDisposable
     }
 
     /// <summary>The dialog on top of the stack: its result code and text; none when no dialog is open.</summary>
-    public (int Res, string Msg)? Dialog
-    {
-        get
-        {
-            var alert = Layers.GetLayer(UIName.AlertLayer)?.GetComponent<AlertLayer>();
-            return alert is null ? null : (alert.res, alert.msgTxt?.Text ?? "");
-        }
-    }
-
-    private bool HasSent(string aKey) => Handler.Requests.Any(r => r.Fields.Any(f => f.Key == "aKey" && f.Value == aKey));
+    public (int Res, string Msg)? Dialog => G.Dialog;
 
     /// <summary>Whether a command of that code reached the server (waiting a little for the posting thread).</summary>
-    public bool WasSent(string aKey) => Host.PumpUntil(() => HasSent(aKey), 5);
+    public bool WasSent(string aKey) => G.WasSent(aKey);
 
     /// <summary>The own fields of the last command of that code that reached the server, after the leading ones.</summary>
     public List<KeyValuePair<string, string>> LastSent(string aKey)
@@ -119,6 +93,5 @@ public sealed class CommandWorld : IDisposable
     }
 
     /// <summary>The command's own fields, after the leading ones.</summary>
-    public static List<KeyValuePair<string, string>> OwnFields(IEnumerable<KeyValuePair<string, string>> map) =>
-        map.SkipWhile(kv => kv.Key != "ut").Skip(1).ToList();
+    public static List<KeyValuePair<string, string>> OwnFields(IEnumerable<KeyValuePair<string, string>> map) => TestGame.OwnFields(map);
 }

@@ -19,12 +19,13 @@ namespace Game.Tests.Net.Items;
 /// </summary>
 public abstract class CommandFixture : IDisposable
 {
-    protected readonly HeadlessHost Host = new();
+    protected readonly TestGame G = TestGame.New().Scene().AtMain().Toasts().StandInServer().Player();
+    protected HeadlessHost Host => G.Host;
     protected readonly VQ_Data Data;
     protected readonly NetController Net;
 
     /// <summary>Holds every request the game posts until a test answers it.</summary>
-    protected readonly HeldHandler Handler = new();
+    protected HeldHandler Handler => G.Server;
 
     /// <summary>Item numbers of the fixture's table: human weapon, dragon helmet, god accessory, a grade-4 row, a costume.</summary>
     protected const int HumanWeapon = 1101, DragonHelmet = 2201, GodAccessory = 3301, OddFamily = 4101, CostumeWeapon = 5101;
@@ -32,35 +33,11 @@ public abstract class CommandFixture : IDisposable
     protected const int HeroNo = 1, HeroRNo = 77;
 
     /// <summary>Runs frames until the main screen's reward fly-ins have credited what they carry.</summary>
-    protected void Landed() => Assert.True(Host.PumpUntil(() => Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
+    protected void Landed() => G.Pump(() => Layers.csMainLayer is not { IsCrediting: true }, "a fly-in to credit");
 
     protected CommandFixture()
     {
-        Host.LoadScene(StartScene.Build);
-        Host.Step();
-        Layers.PopLayer(false, false);
-        Host.Step();
-        // A quiet main screen: its game start (tutorial, daily boards, "cbg" and "gpl") is tested on its own.
-        Layers.csMainLayer?.CancelInvoke();
-        var res = VQ_Res.Instance!;
-        res.poolToast = new ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
-
-        Host.Platform.Http.Dispose();
-        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
-        VQ_Net.Settings = GameSettings.FromValues(new Dictionary<string, string>
-        {
-            [NetProtocol.SignKeySetting] = NetFixture.SignKey,
-            [NetProtocol.DevServerUrlSetting] = NetFixture.ServerUrl,
-            [NetProtocol.KoreaServerUrlSetting] = "https://kr.example.invalid",
-            [NetProtocol.AsiaServerUrlSetting] = "https://asia.example.invalid",
-        });
-
-        Data = VQ_Data.Instance!;
-        Data.InitData();
-        Data.IS_DEV_SERVER = true;
-        Data.userNo = 42;
-        Data.userToken = NetFixture.Token;
-        VQ_Net.Instance!.InitData();
+        Data = G.Data;
         Data.gameStep = GameStep.WaveEnd;
         AddItemRow(HumanWeapon, "W", 1, false);
         AddItemRow(DragonHelmet, "H", 2, false);
@@ -75,7 +52,7 @@ public abstract class CommandFixture : IDisposable
         Net = NetController.Instance!;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => G.Dispose();
 
     protected static VQ_Layer Layers => VQ_Layer.Instance ?? throw new InvalidOperationException("no screen manager");
 
@@ -115,13 +92,8 @@ public abstract class CommandFixture : IDisposable
     protected static JsonObject Reply(string resJson) =>
         new() { ["res"] = JsonNode.Parse(resJson)!, ["stm"] = 1000, ["sckon"] = 0, ["ntcIdx"] = 0 };
 
-    /// <summary>The item's bonus pools on a sheet of its own: what a worn item should leave on its wearer.</summary>
-    protected static (BigInteger Atk, BigInteger Hp) BonusOf(Item item)
-    {
-        var sheet = new UnitData { unitType = UnitType.Hero };
-        GameUtil.SetAddHeroStatusToItem(sheet, item, true);
-        return (sheet.addAtk, sheet.addHp);
-    }
+    /// <summary>Attack and hit-point pools, as <see cref="Pools"/> gives them.</summary>
+    protected static (BigInteger Atk, BigInteger Hp) Pool(long atk, long hp) => (atk, hp);
 
     protected static (BigInteger Atk, BigInteger Hp) Pools(Unit hero) => (hero.csUnitData.addAtk, hero.csUnitData.addHp);
 
@@ -161,7 +133,7 @@ public abstract class CommandFixture : IDisposable
     /// <summary>The requests posted once <paramref name="count"/> have arrived.</summary>
     protected List<(string Code, List<KeyValuePair<string, string>> Fields)> Sent(int count)
     {
-        Assert.True(Host.PumpUntil(() => Handler.Count >= count, 5), $"expected {count} requests, saw {Handler.Count}");
+        G.UntilSent(count);
         Host.PumpUntil(() => false, 0.05);
         return Handler.Requests.Select(Parse).ToList();
     }
@@ -176,12 +148,8 @@ public abstract class CommandFixture : IDisposable
     /// <summary>Answers a held request and runs frames until its callback has run.</summary>
     protected void Answer(int index, JsonObject reply)
     {
-        var net = VQ_Net.Instance!;
-        var finished = net.FinishedExchanges;
-        Handler.Requests[index].Ok(reply.ToJsonString());
-        // Waits for the reply's callback itself, not for a fixed time, so a busy machine cannot outrun it.
-        Host.PumpUntil(() => net.FinishedExchanges > finished, 5);
-        Host.Advance(0.2f);
+        G.Answer(index, reply);
+        G.Wait(0.2f);
     }
 
     /// <summary>The toasts shown so far: message text, name text and colour.</summary>

@@ -101,7 +101,10 @@ public class ItemReplyTests : CommandFixture
         var hero = AddHero();
         var item = Wear(hero, AddItem(7, HumanWeapon, gradeS: 3, enchant: 2));
         Net.OnResEnchantItem(Reply("""{"rs":0,"resIRNo":7,"resIEnchant":9,"ePoint":1}"""));
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +9 human weapon, grade 3 (m 0, s 3, b 30, K 3): base attack 30 + 9 x 3 x 10 = 300; sub-option 11
+        // attack (s 4, b 15, K 4) floor(9 / 1.1 x 4 + 15) = 47; sub-option 12 hit points (m 1, s 3, b 15,
+        // K 7) 9 x 2 x 7 + 15 + 1 x 9 x 20 = 321.
+        Assert.Equal(Pool(347, 321), Pools(hero));
     }
 
     [Fact]
@@ -115,7 +118,12 @@ public class ItemReplyTests : CommandFixture
         Assert.Equal(10, item.awaken);
         Assert.Equal(4, Data.IToken.dragon4);
         Assert.Equal(1, AchieveCnt(13));
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +100 dragon helmet, grade 4 (m 2, s 8, b 40, K 26): base attack 40 + 100 x 26 x 10 + 2 x 100 x 70
+        // = 40040; awakening 10 (n 1, floor(10^1.35) = 22, k 3) 66; sub-option 11 attack (m 2, s 8, b 20,
+        // K 26) floor(100 / 1.1 x 26 + 20) = 2383; sub-option 12 hit points (m 3, s 8, b 20, K 35)
+        // 100 x 2 x 35 + 20 + 3 x 100 x 20 = 13020. Before, at awakening 9, the awakening gave nothing.
+        Assert.Equal(Pool(42489, 13020), Pools(hero));
+        Assert.Equal(Pool(42423, 13020), before);
         Assert.NotEqual(before, Pools(hero));
     }
 
@@ -133,7 +141,9 @@ public class ItemReplyTests : CommandFixture
         Assert.Equal([12, 21, 0], item.subOptNo);
         Assert.Equal(9, Data.EnchantPoint);
         Assert.Equal(1, AchieveCnt(12));
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +0 human weapon, now grade 3: base attack b 30; sub-option 12 hit points b 15; sub-option 21
+        // raises every hero's attack, not the wearer's own pools.
+        Assert.Equal(Pool(30, 15), Pools(hero));
     }
 
     [Fact]
@@ -144,7 +154,8 @@ public class ItemReplyTests : CommandFixture
         Net.OnResEquipItem(Reply($$"""{"rs":0,"hNo":{{HeroNo}},"afterIRNo":7}"""));
         Assert.Equal(HeroRNo, item.rHeroNo);
         Assert.Same(item, hero.csUnitEquip.csItemWeapon);
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +0 human weapon, grade 2: base attack b 20 and sub-option 11 attack b 10; sub-option 12 hit points b 10.
+        Assert.Equal(Pool(30, 10), Pools(hero));
     }
 
     [Fact]
@@ -155,7 +166,8 @@ public class ItemReplyTests : CommandFixture
         var item = AddItem(7, HumanWeapon, gradeS: 3);
         Net.OnResEquipItem(Reply($$"""{"rs":0,"hNo":{{HeroNo}},"beforeIRNo":6,"afterIRNo":7}"""));
         Assert.Equal(0, old.rHeroNo);
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // only the new +0 grade-3 weapon: base attack 30 and sub-option 11 attack 15; sub-option 12 hit points 15
+        Assert.Equal(Pool(45, 15), Pools(hero));
     }
 
     [Fact]
@@ -176,7 +188,10 @@ public class ItemReplyTests : CommandFixture
 
         Assert.Equal((2101, 2, 0), (item.cfgItem.no, item.cfgItem.gradeM, item.replaceCnt));
         Assert.Equal((HeroRNo, 3, 5), (item.rHeroNo, item.gradeS, item.enchant));
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +5 grade-3 weapon of family 2 (m 2, s 3, b 30, K 11): base attack 30 + 5 x 11 x 10 + 2 x 5 x 70 =
+        // 1280; sub-option 11 attack (m 2, s 4, b 15, K 14) floor(5 / 1.1 x 14 + 15) = 78; sub-option 12
+        // hit points (m 3, s 3, b 15, K 15) 5 x 2 x 15 + 15 + 3 x 5 x 20 = 465.
+        Assert.Equal(Pool(1358, 465), Pools(hero));
     }
 
     [Fact]
@@ -209,7 +224,8 @@ public class ItemReplyTests : CommandFixture
         Assert.Equal([11, 11, 0], item.subOptNo);
         Assert.Equal(5, Data.Dia);
         Assert.Equal((0, $"Option changed: {DataText.Get("OPTION_{0}", 12)} → {DataText.Get("OPTION_{0}", 11)}"), (TopAlert!.res, TopAlert!.msgTxt!.Text));
-        Assert.Equal(BonusOf(item), Pools(hero));
+        // +0 grade-3 weapon: base attack 30 and sub-option 11 attack twice, 15 each; no hit-point option left
+        Assert.Equal(Pool(60, 0), Pools(hero));
     }
 
     [Theory]

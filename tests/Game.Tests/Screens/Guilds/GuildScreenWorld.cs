@@ -21,20 +21,14 @@ public abstract class GuildScreenWorld : IDisposable
         foreach (var (no, type, cond) in new[] { (1, "FREE", 0), (2, "FREE", 0), (3, "FREE", 0), (4, "FREE", 0), (5, "LV", 2), (6, "LV", 5) })
             Data.cfgGuildMarks[no] = new CfgGuildMark { no = no, type = type, cond = cond };
         Data.serverTime = 1_000_000;
-        var res = VQ_Res.Instance!;
-        res.poolToast = new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
+        W.G.Toasts();
     }
 
     public void Dispose() => W.Dispose();
 
     protected static JsonObject Reply(string members = "") => CommandWorld.Reply(members);
 
-    protected GuildLayer OpenGuildTab()
-    {
-        var go = W.Layers.PushLayer(UIName.GuildLayer);
-        W.Host.Step(2);
-        return go.GetComponent<GuildLayer>()!;
-    }
+    protected GuildLayer OpenGuildTab() => W.G.Open<GuildLayer>(UIName.GuildLayer, settle: 2 * Engine.Hosting.HeadlessHost.FrameTime);
 
     protected static string GuildJson(int no, string name, int sign = 0, int lv = 1, string notice = "hello", int wave = 1) =>
         $$"""{"g_no":{{no}},"g_name":{{JsonValue.Create(name).ToJsonString()}},"g_lv":{{lv}},"mark":1,"mb_cnt":3,"maxMBCnt":30,"notice":{{JsonValue.Create(notice).ToJsonString()}},"wave_cond":{{wave}},"sign_type":{{sign}}}""";

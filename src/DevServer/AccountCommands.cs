@@ -209,15 +209,24 @@ public static class AccountCommands
 
     public const int MaxNickLength = 12;
 
+    /// <summary>
+    /// The form two nicknames are compared in: compatibility-composed (a decomposed accent, a full-width
+    /// letter and a ligature read as what they show) and case-folded in every script. The folding is the
+    /// Unicode data's own (NFKC with case folding), carried by the library, so it holds whatever
+    /// globalisation mode the process runs in.
+    /// </summary>
+    public static string NickKey(string nick) => ICU4N.Text.Normalizer2.NFKCCaseFoldInstance.Normalize(nick);
+
     private static JsonObject SetNickname(CommandContext ctx)
     {
         var nick = ctx.Fields.Get("nick").Trim();
         if (nick.Length == 0) return Refuse("Please enter a nickname");
         if (new StringInfo(nick).LengthInTextElements > MaxNickLength) return Refuse($"A nickname has at most {MaxNickLength} characters");
-        if (nick.Any(char.IsControl)) return Refuse("A nickname cannot hold that character");
-        if (ctx.Scalar("SELECT COUNT(*) FROM users WHERE user_no<>$u AND lower(nick)=lower($n)", ("$u", ctx.UserNo), ("$n", nick)) > 0)
+        if (GuildRules.Unprintable(nick)) return Refuse("A nickname cannot hold that character");
+        var key = NickKey(nick);
+        if (ctx.Scalar("SELECT COUNT(*) FROM users WHERE user_no<>$u AND nick_key=$k", ("$u", ctx.UserNo), ("$k", key)) > 0)
             return Refuse("That nickname is taken");
-        ctx.Exec("UPDATE users SET nick=$n WHERE user_no=$u", ("$n", nick), ("$u", ctx.UserNo));
+        ctx.Exec("UPDATE users SET nick=$n, nick_key=$k WHERE user_no=$u", ("$n", nick), ("$k", key), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["nick"] = nick;
         return res;
@@ -346,7 +355,7 @@ public static class AccountCommands
             if (!DismantleKeys.Contains(key)) throw new FieldException("field \"cKey\" is not a dismantle rule cell");
             var parts = val.Split('|');
             if (parts.Length != 3
-                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var awaken) || awaken > ItemRules.MaxAwaken
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > MaxDismantleType
                 || parts[2] is not ("0" or "1"))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");

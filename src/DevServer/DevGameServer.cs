@@ -55,7 +55,6 @@ public sealed class DevGameServer : IAsyncDisposable
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
         var commands = StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
             .Concat(RankCommands.All).Concat(GuildRankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
-        var gate = new RequestGate(store, content, options, signKey, commands);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -76,6 +75,7 @@ public sealed class DevGameServer : IAsyncDisposable
         var app = builder.Build();
         app.MapGet("/", () => Results.Text("development game server"));
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
+        var gate = new RequestGate(store, content, options, signKey, commands, log);
         app.MapPost("/", async (HttpContext http) =>
         {
             string body;

@@ -164,7 +164,7 @@ public static class GuildCommands
             res["gList"] = RecommendList(ctx);
             return res;
         }
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var gInfo = GuildObject(ctx, row);
         gInfo["pos"] = me.Pos;
         var raid = RaidStanding(ctx, me.GNo, season);
@@ -351,7 +351,9 @@ public static class GuildCommands
     private static JsonObject GetSignUpList(CommandContext ctx)
     {
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
-        int season = Season(ctx.Now);
+        // Who applied is the officers' business, as answering them is.
+        if (!GuildRules.IsOfficer(me.Pos)) return Refuse("Only the master and the sub-master see the applicants");
+        int season = Season(ctx);
         var list = new JsonArray();
         foreach (var node in Rows(ctx, """
                      SELECT a.user_no, u.nick, u.god_icon, u.best_wave FROM guild_applications a JOIN users u ON u.user_no=a.user_no
@@ -419,7 +421,7 @@ public static class GuildCommands
     private static JsonObject GetGuildRaidInfo(CommandContext ctx)
     {
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         // The boss of a season exists from the first look at it, so the panel can always be entered.
         EnsureRaid(ctx, me.GNo, season);
         var day = GuildRules.RaidDay(ctx.Now);
@@ -442,7 +444,7 @@ public static class GuildCommands
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
         var window = GuildRules.RaidDay(ctx.Now).OpenWindow(ctx.Now);
         if (window is not { } open) return Refuse("The guild raid is closed now");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var mine = Row(ctx, "SELECT last_enter FROM guild_raid_members WHERE user_no=$u AND season=$s", ("$u", ctx.UserNo), ("$s", season));
         if (mine is not null && CfgInt(mine, "last_enter") >= open.Start) return Refuse("You have entered the guild raid in this window already");
         EnsureRaid(ctx, me.GNo, season);
@@ -470,7 +472,7 @@ public static class GuildCommands
         double dmg = Math.Min(ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp), shp);
         if (!(shp > 0)) return Refuse("The boss has no hit points");
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         if (ctx.Exec("UPDATE guild_raid_members SET open_entry=0 WHERE user_no=$u AND season=$s AND g_no=$g AND open_entry=1",
                 ("$u", ctx.UserNo), ("$s", season), ("$g", me.GNo)) == 0)
             return Refuse("Enter the guild raid first");
@@ -574,8 +576,29 @@ public static class GuildRules
     /// <summary>The name as uniqueness compares it: case ignored.</summary>
     public static string NameKey(string name) => name.ToUpperInvariant();
 
-    private static bool Unprintable(string text) =>
-        text.Any(c => char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
+    /// <summary>
+    /// Whether the text holds a character that prints nothing or steers the text: controls, format
+    /// characters (zero-width, joiners, direction overrides, tags), line and paragraph separators, and
+    /// the fillers that draw as empty space although they count as letters or symbols.
+    /// Names are read rune by rune, so a character outside the basic plane is judged as itself.
+    /// </summary>
+    public static bool Unprintable(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (System.Text.Rune.IsControl(r) || InvisibleFillers.Contains(r.Value)) return true;
+            if (System.Text.Rune.GetUnicodeCategory(r) is UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned)
+                return true;
+            // variation selectors and the combining grapheme joiner change or hide what they follow
+            if (r.Value is 0x034F or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF)) return true;
+        }
+        return false;
+    }
+
+    // The Hangul fillers, the braille blank and the Mongolian vowel separator.
+    private static readonly HashSet<int> InvisibleFillers = [0x115F, 0x1160, 0x3164, 0xFFA0, 0x2800, 0x180E];
 
     /// <summary>Why a trimmed name is refused, or none.</summary>
     public static string? CheckName(string name)

@@ -639,7 +639,7 @@ public static class ItemCommands
         int diaPrice = ItemData.RowInt(row, "dia_price"), dpPrice = ItemData.RowInt(row, "dp_price");
         if (diaPrice <= 0 && dpPrice <= 0) throw Refuse(NotAllowed, "That product is not sold for diamonds or dragon points.");
         int day = ItemData.RowInt(row, "day");
-        if (row["category"]?.ToString() == "TODAY" && day != -1 && day != PlayerState.Weekday(ctx.Now))
+        if (row["category"]?.ToString() == "TODAY" && day != -1 && day != PlayerState.RegionWeekday(ctx.Now, ctx.Options.Region))
             throw Refuse(NotAllowed, "That product is not on sale today.");
         if (pNo is 301 or 308 && ItemData.GetUser(ctx, "best_wave") < WaveProductMinWave)
             throw Refuse(NotAllowed, "That product needs a best wave of 840.");

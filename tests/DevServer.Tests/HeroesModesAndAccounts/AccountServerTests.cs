@@ -34,6 +34,38 @@ public sealed class AccountServerTests : IAsyncLifetime
         await _h.RefusedAsync(_h.Map("snn", "nick", nick));
     }
 
+    [Theory]
+    [InlineData("Éloïse", "ÉLOÏSE")]                       // case beyond A-Z
+    [InlineData("Éloïse", "E\u0301loi\u0308se")]           // the same letters, decomposed
+    [InlineData("Σοφία", "ΣΟΦΊΑ")]
+    [InlineData("taken", "ｔａｋｅｎ")]                      // full-width letters
+    [InlineData("Дракон", "дРАКОН")]
+    public async Task A_nickname_is_taken_in_every_script_and_form_of_its_letters(string first, string second)
+    {
+        var me = (_h.UserNo, _h.UserToken);
+        await _h.LoginNewAsync();
+        await _h.OkAsync(_h.Map("snn", "nick", first));
+        _h.Become(me);
+        await _h.RefusedAsync(_h.Map("snn", "nick", second));
+        Assert.Equal("", PlayerNick());
+    }
+
+    [Theory]
+    [InlineData("\u202Eesrever")]      // right-to-left override
+    [InlineData("ab\u200Bcd")]         // zero-width space
+    [InlineData("ab\u200Dcd")]         // zero-width joiner
+    [InlineData("ab\u2060cd")]         // word joiner
+    [InlineData("ab\uFEFFcd")]         // zero-width no-break space
+    [InlineData("\u3164\u3164")]       // Hangul fillers, drawn as nothing
+    [InlineData("ab\u034Fcd")]         // combining grapheme joiner
+    [InlineData("ab\U000E0041cd")]     // a tag character
+    [InlineData("ab\u2028cd")]         // line separator
+    public async Task A_nickname_with_an_invisible_or_steering_character_is_refused(string nick)
+    {
+        await _h.RefusedAsync(_h.Map("snn", "nick", nick));
+        Assert.Equal("", PlayerNick());
+    }
+
     [Fact]
     public async Task A_free_nickname_is_kept_and_sent_back()
     {
@@ -83,7 +115,10 @@ public sealed class AccountServerTests : IAsyncLifetime
     [InlineData(1, "is_new", "1", true)]
     [InlineData(2, "is_new", "1", false)]
     [InlineData(2, "dragon_4", "5000|1|1", true)]
-    [InlineData(1, "human_1", "2147483647|2|1", true)]
+    [InlineData(1, "human_1", "9999|2|1", true)]       // the highest awaken level an item reaches
+    [InlineData(1, "human_1", "10000|2|1", false)]
+    [InlineData(2, "human_1", "99999|1|1", false)]
+    [InlineData(1, "human_1", "2147483647|2|1", false)]
     [InlineData(1, "human_1", "2147483648|2|1", false)]
     [InlineData(1, "human_6", "1|1|1", false)]
     [InlineData(1, "human_1", "1|3|1", false)]

@@ -149,7 +149,7 @@ public sealed class ModeServerTests : IAsyncLifetime
     /// <summary>An entry into the guild raid that has not been closed yet, for the player of the harness.</summary>
     private void OpenGuildRaidEntry() =>
         _h.Exec("INSERT INTO guild_raid_members(user_no, season, g_no, enter_cnt, last_enter, open_entry) VALUES($u, $s, 1, 1, 1, 1)",
-            ("$u", _h.UserNo), ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds())));
+            ("$u", _h.UserNo), ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds(), _h.Server.Store.FirstSeasonWeek(0))));
 
     [Theory]
     [InlineData("8.4E+32", "4.2E+32", 50.0)]

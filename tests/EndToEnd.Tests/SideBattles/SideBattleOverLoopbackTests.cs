@@ -15,7 +15,7 @@ namespace EndToEnd.Tests.SideBattles;
 public sealed class SideBattleOverLoopbackTests
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 27, 9, 0, 0, TimeSpan.Zero);
-    private static int Season => DevServer.PlayerState.Season(Now.ToUnixTimeSeconds());
+    private static int Season => DevServer.PlayerState.Season(Now.ToUnixTimeSeconds(), DevServer.PlayerState.SeasonWeek(Now.ToUnixTimeSeconds()));
 
     private static void Until(ClientAndServer c, Func<bool> condition, string what) =>
         Assert.True(c.Host.PumpUntil(() => condition() || c.Dialog is not null, 10) && condition(), $"{what}; dialog: {c.Dialog}");

@@ -101,21 +101,26 @@ public sealed class RequestGate
         return null;
     }
 
-    // Commands seen writing. Every other command runs first on a session that only reads (no write lock,
-    // beside the writes of other players); one that turns out to write is rolled back and run again as
-    // a write, and from then on goes to the writing session at once.
-    private readonly ConcurrentDictionary<string, bool> _writers = new(StringComparer.Ordinal);
+    // A command runs first on a session that only reads (no write lock, beside the writes of other
+    // players); one that turns out to write is rolled back and run again as a write. A command seen
+    // writing goes to the writing session at once for its next WriterRuns requests, then is tried as
+    // a read again: a command that writes only now and then (a table's first version) is a read again
+    // soon after, and one that always writes wastes one try in WriterRuns.
+    private const int WriterRuns = 64;
+    private readonly ConcurrentDictionary<string, int> _writerRunsLeft = new(StringComparer.Ordinal);
 
     private async ValueTask<JsonObject> RunAsync(CommandSpec command, RequestFields request, long now, string remoteAddress)
     {
         try
         {
-            if (!_writers.ContainsKey(command.Code))
+            bool seenWriting = _writerRunsLeft.TryGetValue(command.Code, out var left) && left > 0;
+            if (seenWriting) _writerRunsLeft[command.Code] = left - 1;
+            else
             {
                 var reader = _store.RentReader();
                 var read = RunOn(reader, write: false, command, request, now, remoteAddress);
                 if (read is not null) return read;
-                _writers.TryAdd(command.Code, true);
+                _writerRunsLeft[command.Code] = WriterRuns;
             }
             var writer = await _store.RentWriterAsync().ConfigureAwait(false);
             return RunOn(writer, write: true, command, request, now, remoteAddress)!;

@@ -480,7 +480,8 @@ public sealed class Store
 }
 
 /// <summary>The store cannot be used: the message says which file and what is wrong, in one line.</summary>
-public sealed class StoreException(string message) : IOException(message);
+public sealed class StoreException(string message)
+    : IOException(System.Text.RegularExpressions.Regex.Replace(message, @"\s+", " ").Trim());
 
 /// <summary>Small helpers so every statement is parameterised, for connections outside a session.</summary>
 public static class Sql

@@ -65,6 +65,9 @@ public sealed class DevGameServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole();
         if (options.LogProvider is { } extraLog) builder.Logging.AddProvider(extraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A start that fails (a port in use) is thrown to the caller, which reports it in one line; the
+        // host's own report of it would add the whole trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);

@@ -159,6 +159,31 @@ public sealed class StoreStartupTests : IDisposable
     }
 }
 
+public sealed class PortInUseTests
+{
+    [Fact]
+    public async Task A_port_in_use_stops_the_start_with_one_line_and_no_trace()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var data = Path.Combine(Path.GetTempPath(), "devserver-port-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, stderr) = await StandaloneServer.RunToEnd("--data", data, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.Contains("address already in use", line);
+            Assert.DoesNotContain(" at ", stdout + stderr);
+            Assert.DoesNotContain("Exception", stdout);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
+
 /// <summary>The standalone server program run to its end.</summary>
 internal static class StandaloneServer
 {

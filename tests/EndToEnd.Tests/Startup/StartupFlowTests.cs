@@ -94,6 +94,21 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public async Task The_start_up_against_a_server_on_a_random_port_fetches_its_bundles_there_and_reaches_the_main_screen()
+    {
+        // The session's server listens on a port picked at start (port 0), never the default one.
+        await using var s = await StartupSession.StartAsync();
+        Assert.NotEqual(DevServer.Program.DefaultPort, new Uri(s.Server.BaseUrl).Port);
+        s.LaunchGivenOnlyTheServerAddress();
+
+        s.PlayNewPlayer();
+
+        Assert.NotNull(s.Layers.csMainLayer);
+        Assert.Equal(s.Server.BundleBaseUrl, VQ_Res.CDN_URL);
+        Assert.All(VQ_Res.BundleNames, name => Assert.True(VQ_Res.Instance!.bundleDict.ContainsKey(name), name));
+    }
+
+    [Fact]
     public async Task A_returning_player_goes_straight_in_and_sends_the_settings_once()
     {
         await using var s = await StartupSession.StartAsync();

@@ -77,6 +77,21 @@ public sealed class StartupSession : IAsyncDisposable
         Host.LoadScene(StartScene.Build);
     }
 
+    /// <summary>
+    /// Starts the game as the desktop program does when it is given this server's address: the shipped
+    /// settings with every server address pointed at the server, nothing else (no bundle address).
+    /// </summary>
+    public void LaunchGivenOnlyTheServerAddress()
+    {
+        Host?.Dispose();
+        Answered.Clear();
+        Host = new HeadlessHost(ClientDir, Prefs);
+        Host.MakeCurrent();
+        VQ_Net.Settings = GameSettings.Default.With(NetProtocol.DevServerUrlSetting, Server.BaseUrl)
+            .With(NetProtocol.KoreaServerUrlSetting, Server.BaseUrl).With(NetProtocol.AsiaServerUrlSetting, Server.BaseUrl);
+        Host.LoadScene(StartScene.Build);
+    }
+
     public VQ_Layer Layers => VQ_Layer.Instance ?? throw new InvalidOperationException("no screen manager");
     public VQ_Data Data => VQ_Data.Instance!;
     public InitLayer? Init => InitLayer.Find();

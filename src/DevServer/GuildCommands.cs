@@ -463,14 +463,18 @@ public static class GuildCommands
     /// <summary>Guild points of a close that takes all of the boss's hit points at once.</summary>
     public const int GuildRaidGuildPoints = 100;
 
-    /// <summary>Closes the open entry: the boss loses the share dealt, the member keeps it, guild points are paid by it.</summary>
+    /// <summary>
+    /// Closes the open entry. The boss's hit points are the server's own record, never the request's
+    /// ("shp" is only checked to be a percentage): the damage the client reports ("dmg", in percent of
+    /// the boss's full hit points) is cut to what the player's team can deal in the raid's time
+    /// (<see cref="GuildRules.RaidDamageCap"/>) and to what the boss has left; the boss loses that, the
+    /// member keeps it, and guild points are paid by its share of what the boss had.
+    /// </summary>
     public static JsonObject CloseGuildRaid(CommandContext ctx)
     {
-        double shp = ModeCommands.GetDouble(ctx, "shp", 0, ModeCommands.MaxGuildRaidHp);
+        ModeCommands.GetDouble(ctx, "shp", 0, 100);
         ModeCommands.GetFloat(ctx, "rmt", 0f, ModeCommands.MaxBattleSeconds);
-        // The last hit may overshoot the boss: damage beyond its hit points counts as its hit points.
-        double dmg = Math.Min(ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp), shp);
-        if (!(shp > 0)) return Refuse("The boss has no hit points");
+        double claimed = ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp);
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
         int season = Season(ctx);
         if (ctx.Exec("UPDATE guild_raid_members SET open_entry=0 WHERE user_no=$u AND season=$s AND g_no=$g AND open_entry=1",
@@ -478,10 +482,13 @@ public static class GuildCommands
             return Refuse("Enter the guild raid first");
         EnsureRaid(ctx, me.GNo, season);
         var boss = Row(ctx, "SELECT lv, hp FROM guild_raids WHERE g_no=$g AND season=$s", ("$g", me.GNo), ("$s", season))!;
-        var (lv, hp, share) = GuildRules.HitBoss(CfgInt(boss, "lv"), Dbl(boss["hp"]), dmg / shp);
+        int bossLv = CfgInt(boss, "lv");
+        double bossHp = Dbl(boss["hp"]);
+        double dealt = Math.Min(Math.Min(claimed, GuildRules.RaidDamageCap(UserInt(ctx, "best_wave"), bossLv)), bossHp);
+        var (lv, hp, share) = GuildRules.HitBoss(bossLv, bossHp, bossHp > 0 ? dealt / bossHp : 0);
         ctx.Exec("UPDATE guild_raids SET lv=$l, hp=$h WHERE g_no=$g AND season=$s", ("$l", lv), ("$h", hp), ("$g", me.GNo), ("$s", season));
         ctx.Exec("UPDATE guild_raid_members SET dmg=dmg+$d WHERE user_no=$u AND season=$s", ("$d", share), ("$u", ctx.UserNo), ("$s", season));
-        int gp = (int)Math.Round(GuildRaidGuildPoints * dmg / shp);
+        int gp = bossHp > 0 ? (int)Math.Round(GuildRaidGuildPoints * dealt / bossHp) : 0;
         AddUserInt(ctx, "guild_point", gp);
         var g = GuildRow(ctx, me.GNo)!;
         var (gLv, gExp) = GuildRules.AddExp(CfgInt(g, "lv"), CfgInt(g, "exp"), gp);
@@ -657,6 +664,46 @@ public static class GuildRules
         double share = hp - left;
         if (left <= 1e-9) return (lv + 1, 100.0, share);
         return (lv, left, share);
+    }
+
+    /// <summary>Length of a guild raid fight in seconds of game time.</summary>
+    public const double RaidSeconds = 30;
+
+    /// <summary>How many times the next boss wave's boss a team is taken to deal at most in a raid fight.</summary>
+    public const double RaidDamageMargin = 2;
+
+    /// <summary>
+    /// The most one close may take from the guild raid boss, in percent of its full hit points, for a
+    /// player whose best wave is <paramref name="bestWave"/> and a boss of level <paramref name="bossLv"/>.
+    /// How it is worked out: a team that has reached wave W has not yet shown that it beats the boss of
+    /// the next boss wave B (W rounded up past it to a multiple of ten) within a boss wave's time, which
+    /// is at least 30 s, the raid's own length. Its damage in one raid fight is taken to be at most
+    /// <see cref="RaidDamageMargin"/> times that boss's hit points. The raid boss of level L has the hit
+    /// points of a monster of wave 1590 + 30 L (the raid's balance 1), and both bosses carry the same
+    /// tenfold boss factor, so the cap is 100 x margin x hp(B) / hp(1590 + 30 L) with the wave hit-point
+    /// growth of the monster formulas (below). A stronger team than its best wave shows still takes up to
+    /// the margin; a forged report of a weak team takes next to nothing.
+    /// </summary>
+    public static double RaidDamageCap(int bestWave, int bossLv)
+    {
+        int nextBoss = (Math.Max(bestWave, 0) / 10 + 1) * 10;
+        long raidWave = 1590L + 30L * Math.Max(bossLv, 1);
+        double ratio = Math.Exp(LogWaveHp(nextBoss, normal: true) - LogWaveHp(raidWave, normal: false));
+        return Math.Min(100 * RaidDamageMargin * ratio, double.MaxValue);
+    }
+
+    /// <summary>
+    /// The natural logarithm of a monster's hit points at a wave, without the small constant the exact
+    /// formula subtracts: 42 (floor(w / 10) + 1) w x 1.61^floor(min(w, 1800) / 30), then past wave 1800
+    /// x 1.2 per 30 waves; in the endless family past wave 6000 that growth stops at 140 steps and
+    /// 1.13 per 30 waves follows. In logarithms, so no wave overflows.
+    /// </summary>
+    internal static double LogWaveHp(long w, bool normal)
+    {
+        double h = Math.Log(42) + Math.Log(w / 10 + 1) + Math.Log(w) + Math.Min(w, 1800) / 30 * Math.Log(1.61);
+        if (w >= 1801 && (!normal || w <= 6000)) h += Math.Max(w - 1800, 1) / 30 * Math.Log(1.2);
+        else if (normal && w >= 6001) h += 140 * Math.Log(1.2) + Math.Max(w - 6000, 1) / 30 * Math.Log(1.13);
+        return h;
     }
 
     /// <summary>Experience added to a guild, levelling at each level's total.</summary>

@@ -393,6 +393,42 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public async Task A_waiting_account_found_by_its_sign_in_id_alone_can_return()
+    {
+        await using var s = await StartupSession.StartAsync();
+        s.Launch();
+        s.PlayNewPlayer();
+        s.UntilTop(UIName.NoticeLayer);
+        var userNo = s.Prefs.GetInt(StaticSet.KEY_USER_NO);
+        s.Layers.PushLayer(UIName.AccountDropLayer);
+        s.Until(() => VQ_Layer.Instance!.loadingLayer is not { ActiveSelf: true }, "the busy overlay to clear");
+        s.Press("dropBtn");
+        s.Until(() => s.Dialog is not null, "the deletion alert");
+        s.Press("btnAlertConfirm");
+        s.UntilTop(UIName.ServerSelectLayer);
+
+        // The preferences were erased: the device keeps only its sign-in account, which finds the player.
+        Assert.Equal(0, s.Prefs.GetInt(StaticSet.KEY_USER_NO, 0));
+        long players = Players(s);
+        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        s.Launch();
+        s.ConfirmDialog();
+        s.UntilTop(UIName.AccountReturnLayer);
+        s.Answered.Clear();
+        s.Press("returnBtn");
+        s.Until(() => s.Top == UIName.MainLayer, "the main screen");
+        Assert.Equal(("ar", 0), (s.Answered.First().Command, (int)s.Answered.First().Res["rs"]!));
+        Assert.Equal(userNo, s.Data.userNo);
+        Assert.Equal(players, Players(s));
+    }
+
+    private static long Players(StartupSession s)
+    {
+        using var db = s.Server.Store.Open();
+        return DevServer.Sql.Scalar(db, null, "SELECT COUNT(*) FROM users");
+    }
+
+    [Fact]
     public async Task The_push_token_is_never_written_to_the_log()
     {
         await using var s = await StartupSession.StartAsync();

@@ -160,17 +160,51 @@ public static class AccountCommands
 
     public const int QuestRewardDia = 15;
 
+    /// <summary>Daily quest numbers, as the game counts them.</summary>
+    public const int QuestMonstersKilled = 1, QuestGodSkills = 2, QuestGodTaps = 3, QuestDragonRaids = 4, QuestItemsObtained = 5;
+
+    /// <summary>
+    /// The quests whose progress the server sees, and counts, from the commands it serves: monsters
+    /// killed in the waves (each reported clear of a wave that is not a boss wave, by the wave's monster
+    /// count), dragon-raid entries ("erd") and items obtained from the waves' drops ("di", kept or
+    /// dismantled on the spot). The god's skills fired and the taps of its attack (quests 2 and 3) happen
+    /// in the battle alone and reach the server by no command: their claims are paid once a day on the
+    /// client's word.
+    /// </summary>
+    public static readonly IReadOnlySet<int> ServerCountedQuests = new HashSet<int> { QuestMonstersKilled, QuestDragonRaids, QuestItemsObtained };
+
+    /// <summary>Adds to today's count of a daily quest; a count of an earlier day starts over.</summary>
+    public static void CountQuest(CommandContext ctx, int qNo, long add)
+    {
+        if (add <= 0) return;
+        int today = StartupCommands.QuestDay(ctx.Now);
+        ctx.Exec("""
+            INSERT INTO quests(user_no, no, rwd, reset_date, cnt) VALUES($u, $n, 0, $d, $a)
+            ON CONFLICT(user_no, no) DO UPDATE SET
+                cnt=CASE WHEN reset_date=$d THEN MIN(cnt + $a, 1000000000) ELSE $a END,
+                rwd=CASE WHEN reset_date=$d THEN rwd ELSE 0 END,
+                reset_date=$d
+            """, ("$u", ctx.UserNo), ("$n", qNo), ("$d", today), ("$a", Math.Min(add, 1_000_000_000L)));
+    }
+
     private static JsonObject GetQuestReward(CommandContext ctx)
     {
         int qNo = ctx.Fields.GetInt("qNo", 1, int.MaxValue);
-        if (CfgRow(ctx, "CFG_QUEST", qNo) is null) return Refuse("No such quest");
+        if (CfgRow(ctx, "CFG_QUEST", qNo) is not { } questRow) return Refuse("No such quest");
         int today = StartupCommands.QuestDay(ctx.Now);
+        if (ServerCountedQuests.Contains(qNo))
+        {
+            long goal = CfgInt(questRow, "limit_val");
+            long done = ctx.Scalar("SELECT cnt FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d", ("$u", ctx.UserNo), ("$n", qNo), ("$d", today));
+            if (done < goal) return Refuse("That quest's goal is not reached today");
+        }
         if (ctx.Scalar("SELECT COUNT(*) FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d AND rwd=1",
                 ("$u", ctx.UserNo), ("$n", qNo), ("$d", today)) > 0)
             return Refuse("That quest's reward has been taken today");
         ctx.Exec("""
             INSERT INTO quests(user_no, no, rwd, reset_date) VALUES($u, $n, 1, $d)
-            ON CONFLICT(user_no, no) DO UPDATE SET rwd=1, reset_date=excluded.reset_date
+            ON CONFLICT(user_no, no) DO UPDATE SET rwd=1, cnt=CASE WHEN reset_date=excluded.reset_date THEN cnt ELSE 0 END,
+                reset_date=excluded.reset_date
             """, ("$u", ctx.UserNo), ("$n", qNo), ("$d", today));
         AddUserInt(ctx, "dia", QuestRewardDia);
         var res = Res.Ok();

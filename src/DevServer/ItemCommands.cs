@@ -148,8 +148,12 @@ public static class ItemCommands
 
         var drop = ItemRules.RollDrop(ItemRules.NextRandom(ctx), ctx.Content, rewardWave, boss, dragonBonus);
         var res = Res.Ok();
+        // A cleared wave that is not a boss wave: its monsters, 20 less the god's passive 406.
+        if (!boss)
+            AccountCommands.CountQuest(ctx, AccountCommands.QuestMonstersKilled, 20 - FormulaController.CalcWaveMonsterCnt(PlayerState.GodOf(ctx), null));
         if (drop.ItemRow is { } row)
         {
+            AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
             int iNo = ItemData.RowInt(row, "no");
             int gradeM = ItemData.RowInt(row, "grade_m");
             if (ItemData.CountEquipment(ctx) >= ItemData.GetUser(ctx, "inven_slot"))

@@ -158,6 +158,7 @@ public static class ModeCommands
         if (m.RaidTicket <= 0) return Refuse("No raid ticket left");
         var (t, d) = Spend(m.RaidTicket, m.RaidDate, ctx.Now);
         Save(ctx, m with { RaidTicket = t, RaidDate = d, RaidOpen = 1 });
+        AccountCommands.CountQuest(ctx, AccountCommands.QuestDragonRaids, 1);
         var res = Res.Ok();
         res["lv"] = m.RaidLv;
         res["factor_atk"] = RaidFactorAtk;

@@ -72,18 +72,31 @@ public static class SchemaMigrations
         UPDATE guild_raids SET season=season - (SELECT val FROM store_info WHERE key='first_season_week');
         UPDATE guild_raid_members SET season=season - (SELECT val FROM store_info WHERE key='first_season_week');
         """,
+        // 6: the day's count of the daily quests whose progress the server sees (the column is added by
+        // the program, AddQuestCounts).
+        "",
     ];
 
     /// <summary>Work a step needs that SQL cannot do, run in the step's transaction after its SQL.</summary>
     private static readonly Dictionary<int, Action<SqliteConnection, SqliteTransaction>> Programmed = new()
     {
         [4] = FillNickKeys,
+        [6] = AddQuestCounts,
     };
+
+    private static void AddColumn(SqliteConnection db, SqliteTransaction tx, string table, string column, string declaration)
+    {
+        // Table and column names are constants of this program, never outside input.
+        if (Sql.Scalar(db, tx, $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name='{column}'") == 0)
+            Sql.Exec(db, tx, $"ALTER TABLE {table} ADD COLUMN {column} {declaration}");
+    }
+
+    private static void AddQuestCounts(SqliteConnection db, SqliteTransaction tx) =>
+        AddColumn(db, tx, "quests", "cnt", "INTEGER NOT NULL DEFAULT 0");
 
     private static void FillNickKeys(SqliteConnection db, SqliteTransaction tx)
     {
-        if (Sql.Scalar(db, tx, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name='nick_key'") == 0)
-            Sql.Exec(db, tx, "ALTER TABLE users ADD COLUMN nick_key TEXT NOT NULL DEFAULT ''");
+        AddColumn(db, tx, "users", "nick_key", "TEXT NOT NULL DEFAULT ''");
         Sql.Exec(db, tx, "CREATE INDEX IF NOT EXISTS users_nick_key ON users(nick_key)");
         var nicks = new List<(long UserNo, string Nick)>();
         using (var cmd = Sql.Command(db, tx, "SELECT user_no, nick FROM users WHERE nick<>''"))

@@ -209,6 +209,52 @@ public sealed class AccountServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_quest_the_server_counts_is_paid_only_once_its_goal_is_reached_today()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        h.WriteTable("CFG_QUEST", """[{"no":1,"limit_val":40},{"no":2,"limit_val":30},{"no":4,"limit_val":2}]""");
+        await h.LoginNewAsync();
+        h.SetUser("best_wave", 100);
+
+        // Nothing done yet: the claims of the counted quests are refused and change nothing.
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+
+        // One dragon raid entry of two, one cleared wave (20 monsters) of two.
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "2", "dropWave", "2", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+        // A boss wave's clear is not a normal wave's monsters.
+        await h.OkAsync(h.Map("di", "boss", "1", "gold", "10", "cWave", "3", "dropWave", "3", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "4", "dropWave", "4", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        long dia = h.UserValue("dia");
+        await h.OkAsync(h.Map("gqr", "qNo", "4"));
+        await h.OkAsync(h.Map("gqr", "qNo", "1"));
+        Assert.Equal(dia + 2 * AccountCommands.QuestRewardDia, h.UserValue("dia"));
+        // Quest 2 (god skills fired) is seen by no command: its claim stands on the client's word.
+        await h.OkAsync(h.Map("gqr", "qNo", "2"));
+    }
+
+    [Fact]
+    public async Task A_quest_count_of_an_earlier_day_does_not_count_today()
+    {
+        var clock = new SetTime(ServerHarness.Now);
+        await using var h = await ServerHarness.StartAsync(time: clock);
+        h.WriteTable("CFG_QUEST", """[{"no":4,"limit_val":1}]""");
+        await h.LoginNewAsync();
+        h.SetUser("best_wave", 100);
+        await h.OkAsync(h.Map("erd"));
+        clock.Now = clock.Now.AddDays(1);
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("gqr", "qNo", "4"));
+    }
+
+    [Fact]
     public async Task Attendance_moves_one_day_on_once_a_day_and_wraps_after_fourteen()
     {
         _h.SetUser("attend_day", 14);

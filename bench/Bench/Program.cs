@@ -32,6 +32,12 @@ public static class Program
             ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3);
             return;
         }
+        // `--gate-loop [seconds]`: the server's own time per request of the load's mix, without HTTP (a guide)
+        if (args.Length > 0 && args[0] == "--gate-loop")
+        {
+            ServerLoad.GateLoop(args.Length > 1 && int.TryParse(args[1], out var gs) ? gs : 2);
+            return;
+        }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -75,6 +75,71 @@ public static class ServerLoad
         }
     }
 
+    /// <summary>
+    /// The server's own share of each request of the mix, without HTTP: the request gate run in a loop on
+    /// one thread (a guide to where the time goes, not a figure to quote).
+    /// </summary>
+    public static void GateLoop(int seconds)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "devserver-gateloop-" + Guid.NewGuid().ToString("N"));
+        var tables = BenchTables.Write(root);
+        var dataDir = Path.Combine(root, "data");
+        var store = new Store(dataDir);
+        var commands = StartupCommands.All.Concat(ItemCommands.All).Concat(HeroCommands.All).Concat(ModeCommands.All)
+            .Concat(RankCommands.All).Concat(GuildRankCommands.All).Concat(GuildCommands.All).Concat(AccountCommands.All);
+        var gate = new RequestGate(store, new ContentCatalog(tables, null), new DevServerOptions { DataDir = dataDir, TablesDir = tables }, Key, commands);
+        var players = new (int, string)[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var login = BenchTables.Build("http://127.0.0.1", Key, "lgn", true, (0, ""), ["id", "", "em", "", "cliVer", "1.0.0"]);
+            var res = System.Text.Json.Nodes.JsonNode.Parse(gate.Handle(login.Body, login.Signature))!["res"]!;
+            players[i] = ((int)res["un"]!, (string)res["ut"]!);
+        }
+        var p = players[0];
+        var mix = new (string Name, SignedRequest Request)[]
+        {
+            ("gpl", BenchTables.Build("http://127.0.0.1", Key, "gpl", true, p, [])),
+            ("gui", BenchTables.Build("http://127.0.0.1", Key, "gui", true, p, ["tun", players[1].Item1.ToString(System.Globalization.CultureInfo.InvariantCulture)])),
+            ("spf", BenchTables.Build("http://127.0.0.1", Key, "spf", true, p, ["pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"])),
+            ("cav", BenchTables.Build("http://127.0.0.1", Key, "cav", false, p, ["bid", "com.example.game"])),
+            ("gcv", BenchTables.Build("http://127.0.0.1", Key, "gcv", true, p, [])),
+        };
+        foreach (var (name, request) in mix)
+        {
+            for (int i = 0; i < 2000; i++) gate.Handle(request.Body, request.Signature);
+            int n = 0;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds) { gate.Handle(request.Body, request.Signature); n++; }
+            var each = new double[1000];
+            for (int i = 0; i < each.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                gate.Handle(request.Body, request.Signature);
+                each[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            Array.Sort(each);
+            Console.WriteLine($"{name}: {clock.Elapsed.TotalMilliseconds * 1000 / n:F1} us a request (min {each[0]:F1}, median {each[500]:F1})");
+        }
+        {
+            var content = new ContentCatalog(tables, null);
+            var session = store.RentReader();
+            session.Begin(false);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 2000; i++) content.ListTables(session);
+            Console.WriteLine($"ListTables: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
+            sw.Restart();
+            for (int i = 0; i < 2000; i++) File.ReadAllBytes(Path.Combine(tables, "CFG_HERO.json"));
+            Console.WriteLine($"ReadAllBytes: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
+            sw.Restart();
+            for (int i = 0; i < 2000; i++) Directory.EnumerateFiles(tables, "*.json").ToList();
+            Console.WriteLine($"Enumerate: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
+            session.End(false);
+            store.Return(session);
+        }
+        store.ReleaseFile();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
     private readonly record struct Figures(double PerSecond, double P50, double P99);
 
     private static async Task<Figures> Load(HttpClient http, string url, SignedRequest[][] cycles, int clients, int seconds, bool check)

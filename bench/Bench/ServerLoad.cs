@@ -13,8 +13,8 @@ namespace Bench;
 /// <summary>
 /// The development server under load beside a bare ASP.NET Core endpoint started in the same run: 1 and
 /// 32 clients each send signed mixed requests one after another (three reads, one write of every four)
-/// for a fixed time; requests a second and the median time of a request are printed for both servers
-/// and the ratio of the two, round by round. The bare endpoint reads the same bodies and answers a fixed
+/// for a fixed time, the two servers in turns a second at a time; requests a second and the median time
+/// of a request are printed for both servers and the ratio of the two, round by round. The bare endpoint reads the same bodies and answers a fixed
 /// reply: the floor the stack itself sets. Loads go to 127.0.0.1 only.
 /// `dotnet run -c Release --project bench/Bench -- --server-load [seconds per run] [rounds]`
 /// </summary>
@@ -54,15 +54,29 @@ public static class ServerLoad
                 BenchTables.Build(server.BaseUrl, Key, "spf", true, p, ["pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", (i & 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]),
             }).ToArray();
 
-            Console.WriteLine($"{seconds} s per run after 1 s of warm-up; {Environment.ProcessorCount} processors seen");
+            // Both servers warm up (the runtime's tiered compilation) before anything is measured.
+            foreach (var clients in ClientCounts)
+            {
+                await Load(http, server.BaseUrl, cycles, clients, 2, check: true);
+                await Load(http, bareUrl, cycles, clients, 2, check: false);
+            }
+            Console.WriteLine($"{seconds} s per server and round, in slices of 1 s taken in turns; {Environment.ProcessorCount} processors seen");
             Console.WriteLine("round | clients | dev req/s | dev p50 ms | dev p99 ms | bare req/s | bare p50 ms | bare p99 ms | throughput ratio");
             for (int round = 1; round <= rounds; round++)
             {
                 foreach (var clients in ClientCounts)
                 {
-                    var dev = await Load(http, server.BaseUrl, cycles, clients, seconds, check: true);
-                    var floor = await Load(http, bareUrl, cycles, clients, seconds, check: false);
-                    Console.WriteLine($"{round} | {clients} | {dev.PerSecond:F0} | {dev.P50:F2} | {dev.P99:F2} | {floor.PerSecond:F0} | {floor.P50:F2} | {floor.P99:F2} | {dev.PerSecond / floor.PerSecond:F2}");
+                    // The machine is shared: the two servers are measured in turns, a second at a time, so
+                    // both see the same load from outside.
+                    var dev = new Slices();
+                    var floor = new Slices();
+                    for (int slice = 0; slice < seconds; slice++)
+                    {
+                        dev.Add(await Load(http, server.BaseUrl, cycles, clients, 1, check: true));
+                        floor.Add(await Load(http, bareUrl, cycles, clients, 1, check: false));
+                    }
+                    var (d, b) = (dev.Figures(), floor.Figures());
+                    Console.WriteLine($"{round} | {clients} | {d.PerSecond:F0} | {d.P50:F2} | {d.P99:F2} | {b.PerSecond:F0} | {b.P50:F2} | {b.P99:F2} | {d.PerSecond / b.PerSecond:F2}");
                 }
             }
         }
@@ -120,38 +134,38 @@ public static class ServerLoad
             Array.Sort(each);
             Console.WriteLine($"{name}: {clock.Elapsed.TotalMilliseconds * 1000 / n:F1} us a request (min {each[0]:F1}, median {each[500]:F1})");
         }
-        {
-            var content = new ContentCatalog(tables, null);
-            var session = store.RentReader();
-            session.Begin(false);
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < 2000; i++) content.ListTables(session);
-            Console.WriteLine($"ListTables: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
-            sw.Restart();
-            for (int i = 0; i < 2000; i++) File.ReadAllBytes(Path.Combine(tables, "CFG_HERO.json"));
-            Console.WriteLine($"ReadAllBytes: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
-            sw.Restart();
-            for (int i = 0; i < 2000; i++) Directory.EnumerateFiles(tables, "*.json").ToList();
-            Console.WriteLine($"Enumerate: {sw.Elapsed.TotalMilliseconds * 1000 / 2000:F1} us");
-            session.End(false);
-            store.Return(session);
-        }
         store.ReleaseFile();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
     private readonly record struct Figures(double PerSecond, double P50, double P99);
 
-    private static async Task<Figures> Load(HttpClient http, string url, SignedRequest[][] cycles, int clients, int seconds, bool check)
+    /// <summary>The request times and the time spent of several runs, taken together.</summary>
+    private sealed class Slices
     {
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Client(http, url, cycles[c], TimeSpan.FromSeconds(1), null, check)));
+        private readonly List<double> _times = new();
+        private double _seconds;
+
+        public void Add((List<double> Times, double Seconds) run)
+        {
+            _times.AddRange(run.Times);
+            _seconds += run.Seconds;
+        }
+
+        public Figures Figures()
+        {
+            var all = _times.Order().ToArray();
+            return new Figures(all.Length / _seconds, all[all.Length / 2], all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))]);
+        }
+    }
+
+    private static async Task<(List<double> Times, double Seconds)> Load(HttpClient http, string url, SignedRequest[][] cycles, int clients, int seconds, bool check)
+    {
         var times = new List<double>[clients];
-        for (int c = 0; c < clients; c++) times[c] = new List<double>(1 << 16);
+        for (int c = 0; c < clients; c++) times[c] = new List<double>(1 << 14);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Client(http, url, cycles[c], TimeSpan.FromSeconds(seconds), times[c], check)));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var all = times.SelectMany(t => t).Order().ToArray();
-        return new Figures(all.Length / elapsed, all[all.Length / 2], all[Math.Min(all.Length - 1, (int)(all.Length * 0.99))]);
+        return (times.SelectMany(t => t).ToList(), clock.Elapsed.TotalSeconds);
     }
 
     private static async Task Client(HttpClient http, string url, SignedRequest[] cycle, TimeSpan length, List<double>? times, bool check)

@@ -429,6 +429,20 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public async Task A_device_without_a_push_service_logs_its_absence_as_information_not_as_an_error()
+    {
+        await using var s = await StartupSession.StartAsync();
+        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        s.Launch();
+        Assert.IsType<Engine.Platform.UnavailablePushMessaging>(s.Host.Platform.Push);
+        s.UntilTop(UIName.InitLayer);
+        s.Until(() => s.Host.Log.Lines.Any(l => l.Contains("Push messaging", StringComparison.Ordinal)), "the push check");
+        var entry = s.Host.Log.Entries.Single(e => e.Text.Contains("Push messaging", StringComparison.Ordinal));
+        Assert.Equal(Engine.LogLevel.Info, entry.Level);
+        Assert.DoesNotContain(s.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("push", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public async Task The_push_token_is_never_written_to_the_log()
     {
         await using var s = await StartupSession.StartAsync();

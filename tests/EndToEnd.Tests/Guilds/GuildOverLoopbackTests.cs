@@ -16,6 +16,13 @@ public sealed class FixedClock(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => now;
 }
 
+/// <summary>A server clock a test moves by hand.</summary>
+public sealed class MovableClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
 /// <summary>
 /// Two players run a guild through the screens against the development server over loopback: found,
 /// apply, accept, promote, hand over, expel, enter the guild raid and close it, leave.

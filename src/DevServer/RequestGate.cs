@@ -52,7 +52,11 @@ public sealed class RequestGate
         HandleAsync(body, signature, remoteAddress).GetAwaiter().GetResult();
 
     /// <summary>The reply text for one raw form body, its "HMAC-SHA256" header value and the sender's address.</summary>
-    public async Task<string> HandleAsync(string body, string? signature, string remoteAddress = "")
+    public async Task<string> HandleAsync(string body, string? signature, string remoteAddress = "") =>
+        (await HandleReplyAsync(body, signature, remoteAddress).ConfigureAwait(false)).ToJsonString();
+
+    /// <summary>The reply object for one request, for a caller that writes it out itself.</summary>
+    public async ValueTask<JsonObject> HandleReplyAsync(string body, string? signature, string remoteAddress = "")
     {
         var now = _options.Time.GetUtcNow().ToUnixTimeSeconds();
         var res = Check(body, signature, out var aKey, out var accepted);
@@ -63,8 +67,7 @@ public sealed class RequestGate
                 res = await RunAsync(a.Command, a.Fields, now, remoteAddress).ConfigureAwait(false);
         }
         _options.CommandHandled?.Invoke(aKey ?? "", res);
-        var root = new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
-        return root.ToJsonString();
+        return new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
     }
 
     private readonly record struct Accepted(CommandSpec Command, RequestFields Fields, int QueueKey);

@@ -43,6 +43,7 @@ public sealed class RequestGate
         _content = content;
         _options = options;
         _signKey = Encoding.UTF8.GetBytes(signKey);
+        _hmac = new ThreadLocal<IncrementalHash>(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, _signKey));
         foreach (var c in commands) _commands.Add(c.Code, c);
         _maxValueLength = BaseFieldSpecs.Concat(_commands.Values.SelectMany(c => c.Fields)).Max(f => f.MaxLength);
     }
@@ -229,11 +230,23 @@ public sealed class RequestGate
         if (string.IsNullOrEmpty(signature)) return false;
         Span<byte> sent = stackalloc byte[32];
         if (!Convert.TryFromBase64String(signature, sent, out var n) || n != 32) return false;
-        var expected = HMACSHA256.HashData(_signKey, Encoding.UTF8.GetBytes(NetProtocol.BuildSigningText(fields)));
+        var hmac = _hmac.Value!;
+        hmac.AppendData(Encoding.UTF8.GetBytes(NetProtocol.BuildSigningText(fields)));
+        Span<byte> expected = stackalloc byte[32];
+        hmac.GetHashAndReset(expected);
         return CryptographicOperations.FixedTimeEquals(sent, expected);
     }
 
-    private static JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
+    // Each thread keeps its keyed HMAC: a request's signature is checked without setting the key up again.
+    private readonly ThreadLocal<IncrementalHash> _hmac;
+
+    // The tokens checked against the store, by player. A token is issued with its player and never
+    // changes, and no player is removed, so a token seen once answers later checks without a query;
+    // a token that differs from the kept one is looked up again, never refused from here alone.
+    private readonly ConcurrentDictionary<int, byte[]> _tokens = new();
+    private const int MaxKeptTokens = 100_000;
+
+    private JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
     {
         userNo = 0;
         var unText = request.Find("un");
@@ -243,10 +256,18 @@ public sealed class RequestGate
             return Res.Refuse(ResultCodes.InvalidField, "Field not a user number: un");
         if (un == 0 && command.AllowsNewUser) return null;
 
+        var sent = Encoding.UTF8.GetBytes(ut);
+        if (_tokens.TryGetValue(un, out var kept) && CryptographicOperations.FixedTimeEquals(kept, sent))
+        {
+            userNo = un;
+            return null;
+        }
         using var cmd = db.Command("SELECT token FROM users WHERE user_no=$u", ("$u", un));
         if (cmd.ExecuteScalar() is not string token) return Res.Refuse(ResultCodes.UnknownUser, "Unknown user");
-        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(ut)))
+        var stored = Encoding.UTF8.GetBytes(token);
+        if (!CryptographicOperations.FixedTimeEquals(stored, sent))
             return Res.Refuse(ResultCodes.WrongToken, "Login expired, please log in again");
+        if (_tokens.Count < MaxKeptTokens) _tokens[un] = stored;
         userNo = un;
         return null;
     }

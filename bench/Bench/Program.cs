@@ -26,6 +26,18 @@ public static class Program
             bench.Cleanup();
             return;
         }
+        // `--server-load [seconds] [rounds]`: the development server beside a bare endpoint under 1 and 32 clients
+        if (args.Length > 0 && args[0] == "--server-load")
+        {
+            ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3);
+            return;
+        }
+        // `--gate-loop [seconds]`: the server's own time per request of the load's mix, without HTTP (a guide)
+        if (args.Length > 0 && args[0] == "--gate-loop")
+        {
+            ServerLoad.GateLoop(args.Length > 1 && int.TryParse(args[1], out var gs) ? gs : 2);
+            return;
+        }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -162,17 +162,51 @@ public static class AccountCommands
 
     public const int QuestRewardDia = 15;
 
+    /// <summary>Daily quest numbers, as the game counts them.</summary>
+    public const int QuestMonstersKilled = 1, QuestGodSkills = 2, QuestGodTaps = 3, QuestDragonRaids = 4, QuestItemsObtained = 5;
+
+    /// <summary>
+    /// The quests whose progress the server sees, and counts, from the commands it serves: monsters
+    /// killed in the waves (each reported clear of a wave that is not a boss wave, by the wave's monster
+    /// count), dragon-raid entries ("erd") and items obtained from the waves' drops ("di", kept or
+    /// dismantled on the spot). The god's skills fired and the taps of its attack (quests 2 and 3) happen
+    /// in the battle alone and reach the server by no command: their claims are paid once a day on the
+    /// client's word.
+    /// </summary>
+    public static readonly IReadOnlySet<int> ServerCountedQuests = new HashSet<int> { QuestMonstersKilled, QuestDragonRaids, QuestItemsObtained };
+
+    /// <summary>Adds to today's count of a daily quest; a count of an earlier day starts over.</summary>
+    public static void CountQuest(CommandContext ctx, int qNo, long add)
+    {
+        if (add <= 0) return;
+        int today = StartupCommands.QuestDay(ctx.Now);
+        ctx.Exec("""
+            INSERT INTO quests(user_no, no, rwd, reset_date, cnt) VALUES($u, $n, 0, $d, $a)
+            ON CONFLICT(user_no, no) DO UPDATE SET
+                cnt=CASE WHEN reset_date=$d THEN MIN(cnt + $a, 1000000000) ELSE $a END,
+                rwd=CASE WHEN reset_date=$d THEN rwd ELSE 0 END,
+                reset_date=$d
+            """, ("$u", ctx.UserNo), ("$n", qNo), ("$d", today), ("$a", Math.Min(add, 1_000_000_000L)));
+    }
+
     private static JsonObject GetQuestReward(CommandContext ctx)
     {
         int qNo = ctx.Fields.GetInt("qNo");
-        if (CfgRow(ctx, "CFG_QUEST", qNo) is null) return Refuse("No such quest");
+        if (CfgRow(ctx, "CFG_QUEST", qNo) is not { } questRow) return Refuse("No such quest");
         int today = StartupCommands.QuestDay(ctx.Now);
+        if (ServerCountedQuests.Contains(qNo))
+        {
+            long goal = CfgInt(questRow, "limit_val");
+            long done = ctx.Scalar("SELECT cnt FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d", ("$u", ctx.UserNo), ("$n", qNo), ("$d", today));
+            if (done < goal) return Refuse("That quest's goal is not reached today");
+        }
         if (ctx.Scalar("SELECT COUNT(*) FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d AND rwd=1",
                 ("$u", ctx.UserNo), ("$n", qNo), ("$d", today)) > 0)
             return Refuse("That quest's reward has been taken today");
         ctx.Exec("""
             INSERT INTO quests(user_no, no, rwd, reset_date) VALUES($u, $n, 1, $d)
-            ON CONFLICT(user_no, no) DO UPDATE SET rwd=1, reset_date=excluded.reset_date
+            ON CONFLICT(user_no, no) DO UPDATE SET rwd=1, cnt=CASE WHEN reset_date=excluded.reset_date THEN cnt ELSE 0 END,
+                reset_date=excluded.reset_date
             """, ("$u", ctx.UserNo), ("$n", qNo), ("$d", today));
         AddUserInt(ctx, "dia", QuestRewardDia);
         var res = Res.Ok();
@@ -211,15 +245,24 @@ public static class AccountCommands
 
     public const int MaxNickLength = CommandBounds.NickMaxChars;
 
+    /// <summary>
+    /// The form two nicknames are compared in: compatibility-composed (a decomposed accent, a full-width
+    /// letter and a ligature read as what they show) and case-folded in every script. The folding is the
+    /// Unicode data's own (NFKC with case folding), carried by the library, so it holds whatever
+    /// globalisation mode the process runs in.
+    /// </summary>
+    public static string NickKey(string nick) => ICU4N.Text.Normalizer2.NFKCCaseFoldInstance.Normalize(nick);
+
     private static JsonObject SetNickname(CommandContext ctx)
     {
         var nick = ctx.Fields.Get("nick").Trim();
         if (nick.Length == 0) return Refuse("Please enter a nickname");
         if (new StringInfo(nick).LengthInTextElements > MaxNickLength) return Refuse($"A nickname has at most {MaxNickLength} characters");
-        if (nick.Any(char.IsControl)) return Refuse("A nickname cannot hold that character");
-        if (ctx.Scalar("SELECT COUNT(*) FROM users WHERE user_no<>$u AND lower(nick)=lower($n)", ("$u", ctx.UserNo), ("$n", nick)) > 0)
+        if (GuildRules.Unprintable(nick)) return Refuse("A nickname cannot hold that character");
+        var key = NickKey(nick);
+        if (ctx.Scalar("SELECT COUNT(*) FROM users WHERE user_no<>$u AND nick_key=$k", ("$u", ctx.UserNo), ("$k", key)) > 0)
             return Refuse("That nickname is taken");
-        ctx.Exec("UPDATE users SET nick=$n WHERE user_no=$u", ("$n", nick), ("$u", ctx.UserNo));
+        ctx.Exec("UPDATE users SET nick=$n, nick_key=$k WHERE user_no=$u", ("$n", nick), ("$k", key), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["nick"] = nick;
         return res;
@@ -348,7 +391,7 @@ public static class AccountCommands
             if (!DismantleKeys.Contains(key)) throw new FieldException("field \"cKey\" is not a dismantle rule cell");
             var parts = val.Split('|');
             if (parts.Length != 3
-                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var awaken) || awaken > ItemRules.MaxAwaken
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > MaxDismantleType
                 || parts[2] is not ("0" or "1"))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");

@@ -97,6 +97,9 @@ public sealed class CommandContext
     public required ContentCatalog Content { get; init; }
     public required DevServerOptions Options { get; init; }
 
+    /// <summary>The week since 1970 of the store's first season (<see cref="PlayerState.Season(CommandContext)"/>).</summary>
+    public long FirstSeasonWeek { get; init; }
+
     /// <summary>The address the request came from, "" when unknown.</summary>
     public string RemoteAddress { get; init; } = "";
 

@@ -24,7 +24,13 @@ public sealed partial class ContentCatalog
     private readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
     private readonly Lock _cacheLock = new();
 
-    private sealed record CachedFile(string Hash, IReadOnlyList<JsonObject>? Rows);
+    private sealed record CachedFile(string Hash, IReadOnlyList<JsonObject>? Rows)
+    {
+        /// <summary>The file's length and last write time when it was read, and when that was.</summary>
+        public long Length { get; init; }
+        public DateTime Written { get; init; }
+        public DateTime ReadAt { get; init; }
+    }
 
     public ContentCatalog(string tablesDir, string? bundlesDir)
     {
@@ -42,8 +48,7 @@ public sealed partial class ContentCatalog
     public List<ConfigTable> ListTables(Session db)
     {
         var list = new List<ConfigTable>();
-        if (!Directory.Exists(_tablesDir)) return list;
-        foreach (var path in Directory.EnumerateFiles(_tablesDir, "*.json").Order(StringComparer.Ordinal))
+        foreach (var path in Listing(_tablesDir, "*.json"))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             if (!TableNamePattern().IsMatch(name)) continue;
@@ -70,8 +75,8 @@ public sealed partial class ContentCatalog
     public JsonObject ListBundles(Session db)
     {
         var result = new JsonObject();
-        if (_bundlesDir is null || !Directory.Exists(_bundlesDir)) return result;
-        foreach (var path in Directory.EnumerateFiles(_bundlesDir).Order(StringComparer.Ordinal))
+        if (_bundlesDir is null) return result;
+        foreach (var path in Listing(_bundlesDir, "*"))
         {
             var name = Path.GetFileName(path);
             if (!BundleNamePattern().IsMatch(name)) continue;
@@ -136,15 +141,65 @@ public sealed partial class ContentCatalog
         return file;
     }
 
-    // The file is read and hashed every time (the tables are small); only a changed content is parsed
-    // again. Sizes and times are not trusted: an edit within the same second keeps both.
+    private sealed record CachedListing(DateTime Written, DateTime ReadAt, string[] Paths);
+
+    private readonly Dictionary<(string, string), CachedListing> _listings = new();
+
+    /// <summary>
+    /// The folder's files matching the pattern in ordinal order; none when the folder is missing. Listed
+    /// again when the folder's last write time changed (a file added, removed or renamed) or lies within
+    /// <see cref="RacyWindow"/> of the last listing, as with the files themselves.
+    /// </summary>
+    private string[] Listing(string dir, string pattern)
+    {
+        try
+        {
+            var info = new DirectoryInfo(dir);
+            if (!info.Exists) return [];
+            var written = info.LastWriteTimeUtc;
+            lock (_cacheLock)
+                if (_listings.TryGetValue((dir, pattern), out var known) && known.Written == written && known.ReadAt - written > RacyWindow)
+                    return known.Paths;
+            var readAt = DateTime.UtcNow;
+            var paths = Directory.EnumerateFiles(dir, pattern).Order(StringComparer.Ordinal).ToArray();
+            lock (_cacheLock) _listings[(dir, pattern)] = new CachedListing(written, readAt, paths);
+            return paths;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// How long after a file's last write its length and time are not trusted to show the next edit: an
+    /// edit within the same tick of the file system's clock (a second on some) keeps both.
+    /// </summary>
+    public static readonly TimeSpan RacyWindow = TimeSpan.FromSeconds(2);
+
+    // A file is read and hashed again whenever its length or last write time changed, and on every look
+    // while the content was read less than RacyWindow after the file's last write (an edit then could keep
+    // both); once read later than that, an unchanged length and time mean an unchanged content. Only a
+    // changed content is parsed again.
     private CachedFile? ReadFile(string path, bool parseTable)
     {
         byte[] bytes;
+        long length;
+        DateTime written, readAt;
         try
         {
-            if (!File.Exists(path)) return null;
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            length = info.Length;
+            written = info.LastWriteTimeUtc;
+            lock (_cacheLock)
+                if (_cache.TryGetValue(path, out var known) && known.Length == length && known.Written == written
+                    && known.ReadAt - written > RacyWindow && (known.Rows is not null || !parseTable))
+                    return known;
+            readAt = DateTime.UtcNow;
             bytes = File.ReadAllBytes(path);
+            // A write between the look and the read leaves a time the next look will not match.
+            if (bytes.Length != length) written = DateTime.MinValue;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,7 +208,7 @@ public sealed partial class ContentCatalog
         var hash = Convert.ToHexString(SHA256.HashData(bytes));
         lock (_cacheLock)
             if (_cache.TryGetValue(path, out var c) && c.Hash == hash && (c.Rows is not null || !parseTable))
-                return c;
+                return _cache[path] = c with { Length = length, Written = written, ReadAt = readAt };
         JsonObject[]? rows = null;
         if (parseTable)
         {
@@ -174,7 +229,7 @@ public sealed partial class ContentCatalog
             // then only reads.
             foreach (var row in rows) Materialize(row);
         }
-        var entry = new CachedFile(hash, rows);
+        var entry = new CachedFile(hash, rows) { Length = length, Written = written, ReadAt = readAt };
         lock (_cacheLock) _cache[path] = entry;
         return entry;
     }

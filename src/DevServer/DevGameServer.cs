@@ -58,7 +58,6 @@ public sealed class DevGameServer : IAsyncDisposable
         var signKey = NetProtocol.ReadSignKey(settings);
         var store = new Store(options.DataDir);
         var content = new ContentCatalog(options.TablesDir, options.BundlesDir);
-        var gate = new RequestGate(store, content, options, signKey, Commands);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -69,6 +68,12 @@ public sealed class DevGameServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole();
         if (options.LogProvider is { } extraLog) builder.Logging.AddProvider(extraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A start that fails (a port in use) is thrown to the caller, which reports it in one line; the
+        // host's own report of it would add the whole trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        // The per-request hosting log (request started and finished) is never shown; with it off no log
+        // scope and no activity are made for each request. Faults are logged by the server itself.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -79,6 +84,7 @@ public sealed class DevGameServer : IAsyncDisposable
         var app = builder.Build();
         app.MapGet("/", () => Results.Text("development game server"));
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
+        var gate = new RequestGate(store, content, options, signKey, Commands, log);
         app.MapPost("/", async (HttpContext http) =>
         {
             string body;
@@ -95,9 +101,9 @@ public sealed class DevGameServer : IAsyncDisposable
                 return Results.StatusCode(e.StatusCode);
             }
             var signature = http.Request.Headers[NetProtocol.SignatureHeader];
-            var reply = await gate.HandleAsync(body, signature.Count == 1 ? signature[0] : null,
+            var reply = await gate.HandleReplyAsync(body, signature.Count == 1 ? signature[0] : null,
                 http.Connection.RemoteIpAddress?.ToString() ?? "");
-            return Results.Text(reply, "application/json; charset=utf-8");
+            return new JsonReply(reply);
         });
         app.MapGet("/Android/{name}", async (string name, HttpContext http) =>
         {
@@ -119,6 +125,19 @@ public sealed class DevGameServer : IAsyncDisposable
             .Addresses.First();
         var uri = new Uri(address);
         return new DevGameServer(app, $"http://127.0.0.1:{uri.Port}", store);
+    }
+
+    /// <summary>A reply object written straight into the response as UTF-8 JSON, with its length.</summary>
+    private sealed class JsonReply(System.Text.Json.Nodes.JsonObject root) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext http)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer)) root.WriteTo(writer);
+            http.Response.ContentType = "application/json; charset=utf-8";
+            http.Response.ContentLength = buffer.WrittenCount;
+            await http.Response.Body.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
+        }
     }
 
     /// <summary>Sends a file after its length in chunks of a twentieth of the rate, one chunk each 50 ms.</summary>

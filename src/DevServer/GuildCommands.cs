@@ -166,7 +166,7 @@ public static class GuildCommands
             res["gList"] = RecommendList(ctx);
             return res;
         }
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var gInfo = GuildObject(ctx, row);
         gInfo["pos"] = me.Pos;
         var raid = RaidStanding(ctx, me.GNo, season);
@@ -353,7 +353,9 @@ public static class GuildCommands
     private static JsonObject GetSignUpList(CommandContext ctx)
     {
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("You are not in a guild");
-        int season = Season(ctx.Now);
+        // Who applied is the officers' business, as answering them is.
+        if (!GuildRules.IsOfficer(me.Pos)) return Refuse("Only the master and the sub-master see the applicants");
+        int season = Season(ctx);
         var list = new JsonArray();
         foreach (var node in Rows(ctx, """
                      SELECT a.user_no, u.nick, u.god_icon, u.best_wave FROM guild_applications a JOIN users u ON u.user_no=a.user_no
@@ -421,7 +423,7 @@ public static class GuildCommands
     private static JsonObject GetGuildRaidInfo(CommandContext ctx)
     {
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         // The boss of a season exists from the first look at it, so the panel can always be entered.
         EnsureRaid(ctx, me.GNo, season);
         var day = GuildRules.RaidDay(ctx.Now);
@@ -444,7 +446,7 @@ public static class GuildCommands
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
         var window = GuildRules.RaidDay(ctx.Now).OpenWindow(ctx.Now);
         if (window is not { } open) return Refuse("The guild raid is closed now");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var mine = Row(ctx, "SELECT last_enter FROM guild_raid_members WHERE user_no=$u AND season=$s", ("$u", ctx.UserNo), ("$s", season));
         if (mine is not null && CfgInt(mine, "last_enter") >= open.Start) return Refuse("You have entered the guild raid in this window already");
         EnsureRaid(ctx, me.GNo, season);
@@ -463,25 +465,32 @@ public static class GuildCommands
     /// <summary>Guild points of a close that takes all of the boss's hit points at once.</summary>
     public const int GuildRaidGuildPoints = 100;
 
-    /// <summary>Closes the open entry: the boss loses the share dealt, the member keeps it, guild points are paid by it.</summary>
+    /// <summary>
+    /// Closes the open entry. The boss's hit points are the server's own record, never the request's
+    /// ("shp" is only checked to be a percentage): the damage the client reports ("dmg", in percent of
+    /// the boss's full hit points) is cut to what the player's team can deal in the raid's time
+    /// (<see cref="GuildRules.RaidDamageCap"/>) and to what the boss has left; the boss loses that, the
+    /// member keeps it, and guild points are paid by its share of what the boss had.
+    /// </summary>
     public static JsonObject CloseGuildRaid(CommandContext ctx)
     {
-        double shp = ModeCommands.GetDouble(ctx, "shp", 0, ModeCommands.MaxGuildRaidHp);
+        ModeCommands.GetDouble(ctx, "shp", 0, 100);
         ModeCommands.GetFloat(ctx, "rmt", 0f, ModeCommands.MaxBattleSeconds);
-        // The last hit may overshoot the boss: damage beyond its hit points counts as its hit points.
-        double dmg = Math.Min(ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp), shp);
-        if (!(shp > 0)) return Refuse("The boss has no hit points");
+        double claimed = ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp);
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         if (ctx.Exec("UPDATE guild_raid_members SET open_entry=0 WHERE user_no=$u AND season=$s AND g_no=$g AND open_entry=1",
                 ("$u", ctx.UserNo), ("$s", season), ("$g", me.GNo)) == 0)
             return Refuse("Enter the guild raid first");
         EnsureRaid(ctx, me.GNo, season);
         var boss = Row(ctx, "SELECT lv, hp FROM guild_raids WHERE g_no=$g AND season=$s", ("$g", me.GNo), ("$s", season))!;
-        var (lv, hp, share) = GuildRules.HitBoss(CfgInt(boss, "lv"), Dbl(boss["hp"]), dmg / shp);
+        int bossLv = CfgInt(boss, "lv");
+        double bossHp = Dbl(boss["hp"]);
+        double dealt = Math.Min(Math.Min(claimed, GuildRules.RaidDamageCap(UserInt(ctx, "best_wave"), bossLv)), bossHp);
+        var (lv, hp, share) = GuildRules.HitBoss(bossLv, bossHp, bossHp > 0 ? dealt / bossHp : 0);
         ctx.Exec("UPDATE guild_raids SET lv=$l, hp=$h WHERE g_no=$g AND season=$s", ("$l", lv), ("$h", hp), ("$g", me.GNo), ("$s", season));
         ctx.Exec("UPDATE guild_raid_members SET dmg=dmg+$d WHERE user_no=$u AND season=$s", ("$d", share), ("$u", ctx.UserNo), ("$s", season));
-        int gp = (int)Math.Round(GuildRaidGuildPoints * dmg / shp);
+        int gp = bossHp > 0 ? (int)Math.Round(GuildRaidGuildPoints * dealt / bossHp) : 0;
         AddUserInt(ctx, "guild_point", gp);
         var g = GuildRow(ctx, me.GNo)!;
         var (gLv, gExp) = GuildRules.AddExp(CfgInt(g, "lv"), CfgInt(g, "exp"), gp);
@@ -572,8 +581,29 @@ public static class GuildRules
     /// <summary>The name as uniqueness compares it: case ignored.</summary>
     public static string NameKey(string name) => name.ToUpperInvariant();
 
-    private static bool Unprintable(string text) =>
-        text.Any(c => char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
+    /// <summary>
+    /// Whether the text holds a character that prints nothing or steers the text: controls, format
+    /// characters (zero-width, joiners, direction overrides, tags), line and paragraph separators, and
+    /// the fillers that draw as empty space although they count as letters or symbols.
+    /// Names are read rune by rune, so a character outside the basic plane is judged as itself.
+    /// </summary>
+    public static bool Unprintable(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (System.Text.Rune.IsControl(r) || InvisibleFillers.Contains(r.Value)) return true;
+            if (System.Text.Rune.GetUnicodeCategory(r) is UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned)
+                return true;
+            // variation selectors and the combining grapheme joiner change or hide what they follow
+            if (r.Value is 0x034F or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF)) return true;
+        }
+        return false;
+    }
+
+    // The Hangul fillers, the braille blank and the Mongolian vowel separator.
+    private static readonly HashSet<int> InvisibleFillers = [0x115F, 0x1160, 0x3164, 0xFFA0, 0x2800, 0x180E];
 
     /// <summary>Why a trimmed name is refused, or none.</summary>
     public static string? CheckName(string name)
@@ -632,6 +662,46 @@ public static class GuildRules
         double share = hp - left;
         if (left <= 1e-9) return (lv + 1, 100.0, share);
         return (lv, left, share);
+    }
+
+    /// <summary>Length of a guild raid fight in seconds of game time.</summary>
+    public const double RaidSeconds = 30;
+
+    /// <summary>How many times the next boss wave's boss a team is taken to deal at most in a raid fight.</summary>
+    public const double RaidDamageMargin = 2;
+
+    /// <summary>
+    /// The most one close may take from the guild raid boss, in percent of its full hit points, for a
+    /// player whose best wave is <paramref name="bestWave"/> and a boss of level <paramref name="bossLv"/>.
+    /// How it is worked out: a team that has reached wave W has not yet shown that it beats the boss of
+    /// the next boss wave B (W rounded up past it to a multiple of ten) within a boss wave's time, which
+    /// is at least 30 s, the raid's own length. Its damage in one raid fight is taken to be at most
+    /// <see cref="RaidDamageMargin"/> times that boss's hit points. The raid boss of level L has the hit
+    /// points of a monster of wave 1590 + 30 L (the raid's balance 1), and both bosses carry the same
+    /// tenfold boss factor, so the cap is 100 x margin x hp(B) / hp(1590 + 30 L) with the wave hit-point
+    /// growth of the monster formulas (below). A stronger team than its best wave shows still takes up to
+    /// the margin; a forged report of a weak team takes next to nothing.
+    /// </summary>
+    public static double RaidDamageCap(int bestWave, int bossLv)
+    {
+        int nextBoss = (Math.Max(bestWave, 0) / 10 + 1) * 10;
+        long raidWave = 1590L + 30L * Math.Max(bossLv, 1);
+        double ratio = Math.Exp(LogWaveHp(nextBoss, normal: true) - LogWaveHp(raidWave, normal: false));
+        return Math.Min(100 * RaidDamageMargin * ratio, double.MaxValue);
+    }
+
+    /// <summary>
+    /// The natural logarithm of a monster's hit points at a wave, without the small constant the exact
+    /// formula subtracts: 42 (floor(w / 10) + 1) w x 1.61^floor(min(w, 1800) / 30), then past wave 1800
+    /// x 1.2 per 30 waves; in the endless family past wave 6000 that growth stops at 140 steps and
+    /// 1.13 per 30 waves follows. In logarithms, so no wave overflows.
+    /// </summary>
+    internal static double LogWaveHp(long w, bool normal)
+    {
+        double h = Math.Log(42) + Math.Log(w / 10 + 1) + Math.Log(w) + Math.Min(w, 1800) / 30 * Math.Log(1.61);
+        if (w >= 1801 && (!normal || w <= 6000)) h += Math.Max(w - 1800, 1) / 30 * Math.Log(1.2);
+        else if (normal && w >= 6001) h += 140 * Math.Log(1.2) + Math.Max(w - 6000, 1) / 30 * Math.Log(1.13);
+        return h;
     }
 
     /// <summary>Experience added to a guild, levelling at each level's total.</summary>

@@ -28,7 +28,7 @@ public static class GuildRankCommands
     /// <summary>Last season's place of the guild the player fought for, with the player's own claimed flag; none without a record.</summary>
     private static JsonObject? BeforeEntry(CommandContext ctx)
     {
-        int season = Season(ctx.Now) - 1;
+        int season = Season(ctx) - 1;
         if (season < 1 || Record(ctx, season) is not { } mine) return null;
         int gNo = CfgInt(mine, "g_no");
         var st = GuildCommands.RaidStanding(ctx, gNo, season);
@@ -42,7 +42,7 @@ public static class GuildRankCommands
 
     private static JsonObject GuildRaidRankList(CommandContext ctx)
     {
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var rows = Rows(ctx, """
             SELECT g.g_no, g.g_name, g.lv, g.exp, g.mark, g.notice, g.is_join, g.is_auto_join, g.wave_cond, r.lv AS raid_lv, r.hp AS raid_hp
             FROM guild_raids r JOIN guilds g ON g.g_no=r.g_no WHERE r.season=$s ORDER BY r.lv DESC, r.hp ASC, r.g_no ASC
@@ -59,7 +59,7 @@ public static class GuildRankCommands
             list.Add(g);
         }
         var res = Res.Ok();
-        res["seasonInfo"] = SeasonInfo(ctx.Now);
+        res["seasonInfo"] = SeasonInfo(ctx);
         if (BeforeEntry(ctx) is { } before) res["beforeMyRankInfo"] = before;
         res["guildList"] = list;
         return res;
@@ -71,7 +71,7 @@ public static class GuildRankCommands
         if (CfgInt(before, "is_raid_receive") == 1) return Refuse("That reward has been taken already");
         int i = Math.Clamp(CfgInt(before, "tier"), 1, RankCommands.UnrankedTier) - 1;
         int dia = RankCommands.TierRewardDia[i], gp = RankCommands.TierRewardGuildPoint[i];
-        ctx.Exec("UPDATE guild_raid_members SET is_receive=1 WHERE user_no=$u AND season=$s", ("$u", ctx.UserNo), ("$s", Season(ctx.Now) - 1));
+        ctx.Exec("UPDATE guild_raid_members SET is_receive=1 WHERE user_no=$u AND season=$s", ("$u", ctx.UserNo), ("$s", Season(ctx) - 1));
         var res = Res.Ok();
         res["dia"] = AddUserInt(ctx, "dia", dia);
         res["guild_point"] = AddUserInt(ctx, "guild_point", gp);

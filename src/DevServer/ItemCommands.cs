@@ -144,8 +144,12 @@ public static class ItemCommands
 
         var drop = ItemRules.RollDrop(ItemRules.NextRandom(ctx), ctx.Content, rewardWave, boss, dragonBonus);
         var res = Res.Ok();
+        // A cleared wave that is not a boss wave: its monsters, 20 less the god's passive 406.
+        if (!boss)
+            AccountCommands.CountQuest(ctx, AccountCommands.QuestMonstersKilled, 20 - FormulaController.CalcWaveMonsterCnt(PlayerState.GodOf(ctx), null));
         if (drop.ItemRow is { } row)
         {
+            AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
             int iNo = ItemData.RowInt(row, "no");
             int gradeM = ItemData.RowInt(row, "grade_m");
             if (ItemData.CountEquipment(ctx) >= ItemData.GetUser(ctx, "inven_slot"))
@@ -631,7 +635,7 @@ public static class ItemCommands
         int diaPrice = ItemData.RowInt(row, "dia_price"), dpPrice = ItemData.RowInt(row, "dp_price");
         if (diaPrice <= 0 && dpPrice <= 0) throw Refuse(NotAllowed, "That product is not sold for diamonds or dragon points.");
         int day = ItemData.RowInt(row, "day");
-        if (row["category"]?.ToString() == "TODAY" && day != -1 && day != PlayerState.Weekday(ctx.Now))
+        if (row["category"]?.ToString() == "TODAY" && day != -1 && day != PlayerState.RegionWeekday(ctx.Now, ctx.Options.Region))
             throw Refuse(NotAllowed, "That product is not on sale today.");
         if (pNo is 301 or 308 && ItemData.GetUser(ctx, "best_wave") < WaveProductMinWave)
             throw Refuse(NotAllowed, "That product needs a best wave of 840.");

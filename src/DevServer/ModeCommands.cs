@@ -107,7 +107,7 @@ public static class ModeCommands
     /// <summary>A player's season entry, created empty when missing.</summary>
     private static JsonObject SeasonEntry(CommandContext ctx, string kind, int userNo)
     {
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         ctx.Exec("INSERT OR IGNORE INTO season_ranks(kind, season, user_no, score) VALUES($k, $s, $u, $sc)",
             ("$k", kind), ("$s", season), ("$u", userNo), ("$sc", kind == PvpKind ? PvpStartScore : 0));
         return Row(ctx, "SELECT score, lv, hp, tm, win, lose FROM season_ranks WHERE kind=$k AND season=$s AND user_no=$u",
@@ -131,7 +131,7 @@ public static class ModeCommands
     {
         var m = Load(ctx);
         SeasonEntry(ctx, PvpKind, ctx.UserNo);
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var raidRank = RankInfo(ctx, RaidKind, season, ctx.UserNo);
         var pvpRank = RankInfo(ctx, PvpKind, season, ctx.UserNo);
         pvpRank["score"] = CfgInt(SeasonEntry(ctx, PvpKind, ctx.UserNo), "score");
@@ -139,13 +139,13 @@ public static class ModeCommands
         res["raidDragon"] = new JsonObject
         {
             ["curTicket"] = m.RaidTicket, ["curTicketDate"] = m.RaidDate, ["chargeTime"] = RaidChargeSeconds, ["lv"] = m.RaidLv,
-            ["seasonInfo"] = SeasonInfo(ctx.Now), ["rankInfo"] = raidRank,
+            ["seasonInfo"] = SeasonInfo(ctx), ["rankInfo"] = raidRank,
         };
         res["pveToday"] = new JsonObject { ["ticket"] = m.TodayTicket, ["lv"] = m.TodayLv, ["today"] = RegionWeekday(ctx.Now, ctx.Options.Region) };
         res["pvp5VS5"] = new JsonObject
         {
             ["curTicket"] = m.PvpTicket, ["curTicketDate"] = m.PvpDate, ["chargeTime"] = PvpChargeSeconds,
-            ["seasonInfo"] = SeasonInfo(ctx.Now), ["rankInfo"] = pvpRank,
+            ["seasonInfo"] = SeasonInfo(ctx), ["rankInfo"] = pvpRank,
         };
         return res;
     }
@@ -159,6 +159,7 @@ public static class ModeCommands
         if (m.RaidTicket <= 0) return Refuse("No raid ticket left");
         var (t, d) = Spend(m.RaidTicket, m.RaidDate, ctx.Now);
         Save(ctx, m with { RaidTicket = t, RaidDate = d, RaidOpen = 1 });
+        AccountCommands.CountQuest(ctx, AccountCommands.QuestDragonRaids, 1);
         var res = Res.Ok();
         res["lv"] = m.RaidLv;
         res["factor_atk"] = RaidFactorAtk;
@@ -201,13 +202,13 @@ public static class ModeCommands
             || (lv == CfgInt(entry, "lv") && (hp < (double)entry["hp"]! || (hp == (double)entry["hp"]! && tm < (double)entry["tm"]!)));
         if (better)
             ctx.Exec("UPDATE season_ranks SET lv=$lv, hp=$hp, tm=$tm, score=$sc WHERE kind=$k AND season=$s AND user_no=$u",
-                ("$lv", lv), ("$hp", hp), ("$tm", tm), ("$sc", lv), ("$k", RaidKind), ("$s", Season(ctx.Now)), ("$u", ctx.UserNo));
+                ("$lv", lv), ("$hp", hp), ("$tm", tm), ("$sc", lv), ("$k", RaidKind), ("$s", Season(ctx)), ("$u", ctx.UserNo));
 
         var (baseDP, subDP) = DragonPoints(lv, hp);
         AddUserInt(ctx, "dragon_point", baseDP + subDP);
         var res = Res.Ok();
         res["lv"] = lv;
-        res["rankInfo"] = RankInfo(ctx, RaidKind, Season(ctx.Now), ctx.UserNo);
+        res["rankInfo"] = RankInfo(ctx, RaidKind, Season(ctx), ctx.UserNo);
         res["hp"] = hp;
         res["baseDP"] = baseDP;
         res["subDP"] = subDP;
@@ -283,7 +284,7 @@ public static class ModeCommands
             list.Add(new JsonObject
             {
                 ["user"] = Row(ctx, "SELECT user_no, nick, god_icon FROM users WHERE user_no=$u", ("$u", no)),
-                ["rankInfo"] = new JsonObject { ["tier"] = RankInfo(ctx, PvpKind, Season(ctx.Now), no)["tier"]!.DeepClone(), ["score"] = score },
+                ["rankInfo"] = new JsonObject { ["tier"] = RankInfo(ctx, PvpKind, Season(ctx), no)["tier"]!.DeepClone(), ["score"] = score },
                 ["scoreInfo"] = new JsonObject { ["order"] = order++, ["win"] = win, ["lose"] = lose },
             });
         }
@@ -311,7 +312,7 @@ public static class ModeCommands
         Save(ctx, m with { PvpTicket = t, PvpDate = d, PvpVs = vsUn, PvpVsScore = theirScore, PvpWin = win, PvpLose = lose });
 
         var vsUser = new JsonObject { ["user"] = UserObject(ctx, vsUn) };
-        var rank = RankInfo(ctx, PvpKind, Season(ctx.Now), vsUn);
+        var rank = RankInfo(ctx, PvpKind, Season(ctx), vsUn);
         vsUser["rankInfo"] = new JsonObject { ["rank"] = rank["rank"]!.DeepClone(), ["tier"] = rank["tier"]!.DeepClone(), ["score"] = theirScore };
         FillOwned(ctx, vsUn, vsUser);
         var res = Res.Ok();
@@ -333,11 +334,11 @@ public static class ModeCommands
         int score = CfgInt(entry, "score");
         int change = isw switch { 1 => m.PvpWin, -1 => -Math.Min(m.PvpLose, score), _ => 0 };
         ctx.Exec("UPDATE season_ranks SET score=score+$c, win=win+$w, lose=lose+$l WHERE kind=$k AND season=$s AND user_no=$u",
-            ("$c", change), ("$w", isw == 1 ? 1 : 0), ("$l", isw == -1 ? 1 : 0), ("$k", PvpKind), ("$s", Season(ctx.Now)), ("$u", ctx.UserNo));
+            ("$c", change), ("$w", isw == 1 ? 1 : 0), ("$l", isw == -1 ? 1 : 0), ("$k", PvpKind), ("$s", Season(ctx)), ("$u", ctx.UserNo));
         int baseDP = isw == 1 ? 20 : isw == 0 ? 10 : 5;
         int subDP = isw == 1 ? m.PvpWin : 0;
         AddUserInt(ctx, "dragon_point", baseDP + subDP);
-        var rankInfo = RankInfo(ctx, PvpKind, Season(ctx.Now), ctx.UserNo);
+        var rankInfo = RankInfo(ctx, PvpKind, Season(ctx), ctx.UserNo);
         rankInfo["score"] = score + change;
         var res = Res.Ok();
         res["rankInfo"] = rankInfo;

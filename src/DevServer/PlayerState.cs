@@ -156,12 +156,18 @@ public static class PlayerState
     /// <summary>Length of a rank season.</summary>
     public const long SeasonSeconds = 7 * 24 * 3600;
 
-    public static int Season(long now) => (int)(now / SeasonSeconds) + 1;
+    /// <summary>The week since 1970 of a server time (weeks start on Thursday 00:00 UTC, as 1970-01-01 did).</summary>
+    public static long SeasonWeek(long now) => (long)Math.Floor(now / (double)SeasonSeconds);
 
-    public static JsonObject SeasonInfo(long now)
+    /// <summary>The season of a server time, counted from the store's first season (1); never below 1.</summary>
+    public static int Season(long now, long firstSeasonWeek) => (int)Math.Max(1, SeasonWeek(now) - firstSeasonWeek + 1);
+
+    public static int Season(CommandContext ctx) => Season(ctx.Now, ctx.FirstSeasonWeek);
+
+    public static JsonObject SeasonInfo(CommandContext ctx)
     {
-        int season = Season(now);
-        long start = (season - 1) * SeasonSeconds;
+        int season = Season(ctx);
+        long start = (ctx.FirstSeasonWeek + season - 1) * SeasonSeconds;
         return new JsonObject { ["season"] = season, ["start_date"] = start, ["end_date"] = start + SeasonSeconds };
     }
 

@@ -56,7 +56,7 @@ public static class RankCommands
 
     private static JsonObject SeasonList(CommandContext ctx, string kind)
     {
-        int season = Season(ctx.Now);
+        int season = Season(ctx);
         var rows = Rows(ctx, $"""
             SELECT r.user_no, u.nick, u.god_icon, r.score, r.lv, r.hp, r.tm FROM season_ranks r JOIN users u ON u.user_no=r.user_no
             WHERE r.kind=$k AND r.season=$s ORDER BY {OrderBy(kind).Replace("user_no", "r.user_no", StringComparison.Ordinal)}
@@ -83,7 +83,7 @@ public static class RankCommands
             list.Add(entry);
         }
         var res = Res.Ok();
-        res["seasonInfo"] = SeasonInfo(ctx.Now);
+        res["seasonInfo"] = SeasonInfo(ctx);
         if (BeforeEntry(ctx, kind) is { } before) res["beforeMyRankInfo"] = before;
         res["userList"] = list;
         return res;
@@ -92,7 +92,7 @@ public static class RankCommands
     /// <summary>The player's result in the previous season, or none when the player had none.</summary>
     private static JsonObject? BeforeEntry(CommandContext ctx, string kind)
     {
-        int season = Season(ctx.Now) - 1;
+        int season = Season(ctx) - 1;
         var mine = Row(ctx, "SELECT score, is_receive FROM season_ranks WHERE kind=$k AND season=$s AND user_no=$u",
             ("$k", kind), ("$s", season), ("$u", ctx.UserNo));
         if (mine is null) return null;
@@ -108,7 +108,7 @@ public static class RankCommands
         if (CfgInt(before, "is_receive") == 1) return Refuse("That reward has been taken already");
         int dia = TierRewardDia[Math.Clamp(CfgInt(before, "tier"), 1, UnrankedTier) - 1];
         ctx.Exec("UPDATE season_ranks SET is_receive=1 WHERE kind=$k AND season=$s AND user_no=$u",
-            ("$k", kind), ("$s", Season(ctx.Now) - 1), ("$u", ctx.UserNo));
+            ("$k", kind), ("$s", Season(ctx) - 1), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["dia"] = AddUserInt(ctx, "dia", dia);
         res["rwdList"] = new JsonArray(new JsonObject { ["addDia"] = dia });

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Game.Net;
+using Microsoft.Data.Sqlite;
 
 namespace DevServer;
 
@@ -29,13 +31,19 @@ public sealed class RequestGate
     private readonly Dictionary<string, CommandSpec> _commands = new(StringComparer.Ordinal);
     private readonly int _maxValueLength;
     private readonly UserQueues _queues = new();
+    private readonly ILogger? _log;
+    private readonly long _firstSeasonWeek;
 
-    public RequestGate(Store store, ContentCatalog content, DevServerOptions options, string signKey, IEnumerable<CommandSpec> commands)
+    public RequestGate(Store store, ContentCatalog content, DevServerOptions options, string signKey, IEnumerable<CommandSpec> commands,
+        ILogger? log = null)
     {
+        _log = log;
+        _firstSeasonWeek = store.FirstSeasonWeek(options.Time.GetUtcNow().ToUnixTimeSeconds());
         _store = store;
         _content = content;
         _options = options;
         _signKey = Encoding.UTF8.GetBytes(signKey);
+        _hmac = new ThreadLocal<IncrementalHash>(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, _signKey));
         foreach (var c in commands) _commands.Add(c.Code, c);
         _maxValueLength = BaseFieldSpecs.Concat(_commands.Values.SelectMany(c => c.Fields)).Max(f => f.MaxLength);
     }
@@ -45,19 +53,22 @@ public sealed class RequestGate
         HandleAsync(body, signature, remoteAddress).GetAwaiter().GetResult();
 
     /// <summary>The reply text for one raw form body, its "HMAC-SHA256" header value and the sender's address.</summary>
-    public async Task<string> HandleAsync(string body, string? signature, string remoteAddress = "")
+    public async Task<string> HandleAsync(string body, string? signature, string remoteAddress = "") =>
+        (await HandleReplyAsync(body, signature, remoteAddress).ConfigureAwait(false)).ToJsonString();
+
+    /// <summary>The reply object for one request, for a caller that writes it out itself.</summary>
+    public async ValueTask<JsonObject> HandleReplyAsync(string body, string? signature, string remoteAddress = "")
     {
         var now = _options.Time.GetUtcNow().ToUnixTimeSeconds();
         var res = Check(body, signature, out var aKey, out var accepted);
         if (res is null)
         {
             var a = accepted!.Value;
-            using (await _queues.EnterAsync(a.QueueKey))
-                res = Run(a.Command, a.Fields, now, remoteAddress);
+            using (await _queues.EnterAsync(a.QueueKey).ConfigureAwait(false))
+                res = await RunAsync(a.Command, a.Fields, now, remoteAddress).ConfigureAwait(false);
         }
         _options.CommandHandled?.Invoke(aKey ?? "", res);
-        var root = new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
-        return root.ToJsonString();
+        return new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
     }
 
     private readonly record struct Accepted(CommandSpec Command, RequestFields Fields, int QueueKey);
@@ -94,26 +105,96 @@ public sealed class RequestGate
         return null;
     }
 
-    private JsonObject Run(CommandSpec command, RequestFields request, long now, string remoteAddress)
+    // A command runs first on a session that only reads (no write lock, beside the writes of other
+    // players); one that turns out to write is rolled back and run again as a write. A command seen
+    // writing goes to the writing session at once for its next WriterRuns requests, then is tried as
+    // a read again: a command that writes only now and then (a table's first version) is a read again
+    // soon after, and one that always writes wastes one try in WriterRuns.
+    private const int WriterRuns = 64;
+    private readonly ConcurrentDictionary<string, int> _writerRunsLeft = new(StringComparer.Ordinal);
+
+    private async ValueTask<JsonObject> RunAsync(CommandSpec command, RequestFields request, long now, string remoteAddress)
     {
-        using var files = ContentCatalog.BeginRequest();
-        var session = _store.Rent();
-        bool reusable = false;
         try
         {
-            session.Begin();
-            var res = RunInTransaction(session, command, request, now, remoteAddress);
-            session.End(commit: res["rs"] is JsonValue rs && rs.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            bool seenWriting = _writerRunsLeft.TryGetValue(command.Code, out var left) && left > 0;
+            if (seenWriting) _writerRunsLeft[command.Code] = left - 1;
+            else
+            {
+                var reader = _store.RentReader();
+                var read = RunOn(reader, write: false, command, request, now, remoteAddress);
+                if (read is not null) return read;
+                _writerRunsLeft[command.Code] = WriterRuns;
+            }
+            var writer = await _store.RentWriterAsync().ConfigureAwait(false);
+            return RunOn(writer, write: true, command, request, now, remoteAddress)!;
+        }
+        catch (SqliteException e)
+        {
+            return StoreRefusal(command.Code, e);
+        }
+        catch (Exception e) when (e is not FieldException)
+        {
+            // A fault of the server itself: the log gets the whole story, the client a refusal it shows.
+            _log?.LogError(e, "Request {Command} failed", command.Code);
+            return Res.Refuse(ResultCodes.StoreFailed, CommandFailedMessage);
+        }
+    }
+
+    /// <summary>
+    /// Runs the command in one transaction on the session and gives the session back; on a reading
+    /// session, null when the command tried to write (nothing of it is kept).
+    /// </summary>
+    private JsonObject? RunOn(Session session, bool write, CommandSpec command, RequestFields request, long now, string remoteAddress)
+    {
+        using var files = ContentCatalog.BeginRequest();
+        try
+        {
+            session.Begin(write);
+            JsonObject res;
+            try
+            {
+                res = RunInTransaction(session, command, request, now, remoteAddress);
+            }
+            catch (SqliteException e) when (!write && (e.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY)
+            {
+                session.End(commit: false);
+                return null;
+            }
+            session.End(commit: write && res["rs"] is JsonValue rs && rs.GetValueKind() == System.Text.Json.JsonValueKind.Number
                                 && command.Commits(rs.GetValue<int>()));
-            reusable = true;
             return res;
+        }
+        catch
+        {
+            // The connection may be left in any state: it is closed, and the next request opens another.
+            session.MarkBroken();
+            throw;
         }
         finally
         {
-            if (reusable) _store.Return(session);
-            else session.Dispose();
+            _store.Return(session);
         }
     }
+
+    /// <summary>
+    /// A request the store could not serve: busy (another process holds the file) or failing (read-only,
+    /// damaged, full). One line goes to the log; the client gets a refusal it shows, never a trace.
+    /// </summary>
+    private JsonObject StoreRefusal(string code, SqliteException e)
+    {
+        if ((e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            _log?.LogWarning("Request {Command} refused: the database is busy", code);
+            return Res.Refuse(ResultCodes.ServerBusy, ServerBusyMessage);
+        }
+        _log?.LogError("Request {Command} failed in the database: {Error}", code, e.Message);
+        return Res.Refuse(ResultCodes.StoreFailed, StoreFailedMessage);
+    }
+
+    public const string ServerBusyMessage = "The server is busy, try again";
+    public const string StoreFailedMessage = "The server cannot use its data now, try again later";
+    public const string CommandFailedMessage = "The server could not answer this request, try again later";
 
     private JsonObject RunInTransaction(Session session, CommandSpec command, RequestFields request, long now, string remoteAddress)
     {
@@ -126,7 +207,7 @@ public sealed class RequestGate
         var ctx = new CommandContext
         {
             Session = session, Fields = request, UserNo = userNo, Now = now, Content = _content, Options = _options,
-            RemoteAddress = remoteAddress,
+            RemoteAddress = remoteAddress, FirstSeasonWeek = _firstSeasonWeek,
         };
         try
         {
@@ -149,11 +230,23 @@ public sealed class RequestGate
         if (string.IsNullOrEmpty(signature)) return false;
         Span<byte> sent = stackalloc byte[32];
         if (!Convert.TryFromBase64String(signature, sent, out var n) || n != 32) return false;
-        var expected = HMACSHA256.HashData(_signKey, Encoding.UTF8.GetBytes(NetProtocol.BuildSigningText(fields)));
+        var hmac = _hmac.Value!;
+        hmac.AppendData(Encoding.UTF8.GetBytes(NetProtocol.BuildSigningText(fields)));
+        Span<byte> expected = stackalloc byte[32];
+        hmac.GetHashAndReset(expected);
         return CryptographicOperations.FixedTimeEquals(sent, expected);
     }
 
-    private static JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
+    // Each thread keeps its keyed HMAC: a request's signature is checked without setting the key up again.
+    private readonly ThreadLocal<IncrementalHash> _hmac;
+
+    // The tokens checked against the store, by player. A token is issued with its player and never
+    // changes, and no player is removed, so a token seen once answers later checks without a query;
+    // a token that differs from the kept one is looked up again, never refused from here alone.
+    private readonly ConcurrentDictionary<int, byte[]> _tokens = new();
+    private const int MaxKeptTokens = 100_000;
+
+    private JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
     {
         userNo = 0;
         var unText = request.Find("un");
@@ -163,72 +256,83 @@ public sealed class RequestGate
             return Res.Refuse(ResultCodes.InvalidField, "Field not a user number: un");
         if (un == 0 && command.AllowsNewUser) return null;
 
+        var sent = Encoding.UTF8.GetBytes(ut);
+        if (_tokens.TryGetValue(un, out var kept) && CryptographicOperations.FixedTimeEquals(kept, sent))
+        {
+            userNo = un;
+            return null;
+        }
         using var cmd = db.Command("SELECT token FROM users WHERE user_no=$u", ("$u", un));
         if (cmd.ExecuteScalar() is not string token) return Res.Refuse(ResultCodes.UnknownUser, "Unknown user");
-        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(ut)))
+        var stored = Encoding.UTF8.GetBytes(token);
+        if (!CryptographicOperations.FixedTimeEquals(stored, sent))
             return Res.Refuse(ResultCodes.WrongToken, "Login expired, please log in again");
+        if (_tokens.Count < MaxKeptTokens) _tokens[un] = stored;
         userNo = un;
         return null;
     }
 }
 
-/// <summary>One queue per player: a request waits until the player's previous request has been answered.</summary>
+/// <summary>
+/// One queue per player: a request waits, without holding a thread, until the player's previous request
+/// has been answered, and the player's requests are taken in the order they arrived.
+/// </summary>
 internal sealed class UserQueues
 {
-    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly Dictionary<int, Turn> _tails = new();
 
-    internal sealed class Entry
+    /// <summary>One request's place in its player's queue: done once that request has been answered.</summary>
+    internal sealed class Turn
     {
-        public readonly SemaphoreSlim Turn = new(1, 1);
-        public int Users;
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>Waits for the player's turn; 0 (no player yet) never waits. Dispose the result to end the turn.</summary>
-    public async ValueTask<Releaser> EnterAsync(int key)
+    public ValueTask<Releaser> EnterAsync(int key)
     {
-        if (key <= 0) return default;
-        Entry e;
-        lock (_entries)
+        if (key <= 0) return ValueTask.FromResult(default(Releaser));
+        var mine = new Turn();
+        Turn? before;
+        lock (_tails)
         {
-            if (!_entries.TryGetValue(key, out e!)) _entries[key] = e = new Entry();
-            e.Users++;
+            _tails.TryGetValue(key, out before);
+            _tails[key] = mine;
         }
-        try
-        {
-            await e.Turn.WaitAsync().ConfigureAwait(false);
-        }
-        catch
-        {
-            Leave(key, e);
-            throw;
-        }
-        return new Releaser(this, key, e);
+        var releaser = new Releaser(this, key, mine);
+        if (before is null) return ValueTask.FromResult(releaser);
+        return WaitAsync(before, releaser);
     }
 
-    private void Leave(int key, Entry e)
+    private static async ValueTask<Releaser> WaitAsync(Turn before, Releaser releaser)
     {
-        lock (_entries)
-            if (--e.Users == 0) _entries.Remove(key);
+        await before.Done.Task.ConfigureAwait(false);
+        return releaser;
+    }
+
+    private void Leave(int key, Turn turn)
+    {
+        lock (_tails)
+            if (_tails.TryGetValue(key, out var tail) && tail == turn) _tails.Remove(key);
+        turn.Done.TrySetResult();
     }
 
     public readonly struct Releaser : IDisposable
     {
         private readonly UserQueues? _owner;
         private readonly int _key;
-        private readonly Entry? _entry;
+        private readonly Turn? _turn;
 
-        internal Releaser(UserQueues owner, int key, Entry entry)
+        internal Releaser(UserQueues owner, int key, Turn turn)
         {
             _owner = owner;
             _key = key;
-            _entry = entry;
+            _turn = turn;
         }
 
         public void Dispose()
         {
-            if (_owner is null || _entry is null) return;
-            _entry.Turn.Release();
-            _owner.Leave(_key, _entry);
+            if (_owner is null || _turn is null) return;
+            _owner.Leave(_key, _turn);
         }
     }
 }

@@ -16,4 +16,10 @@ public static class ResultCodes
     public const int UnknownUser = -23;
     public const int WrongToken = -24;
     public const int InvalidField = -25;
+
+    /// <summary>Another process holds the database longer than a request waits: "the server is busy, try again".</summary>
+    public const int ServerBusy = -26;
+
+    /// <summary>The database failed (read-only, damaged, full) or the command failed unexpectedly.</summary>
+    public const int StoreFailed = -27;
 }

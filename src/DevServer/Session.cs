@@ -13,13 +13,15 @@ public sealed class Session : IDisposable
     public const int MaxPrepared = 512;
 
     private readonly Dictionary<string, Statement> _prepared = new(StringComparer.Ordinal);
-    private readonly WriteTurns _turns;
 
-    internal Session(SqliteConnection db, WriteTurns turns)
+    internal Session(SqliteConnection db, bool readOnly)
     {
         Db = db;
-        _turns = turns;
+        ReadOnly = readOnly;
     }
+
+    /// <summary>A session that only reads: its connection refuses every write (query_only).</summary>
+    public bool ReadOnly { get; }
 
     public SqliteConnection Db { get; }
 
@@ -30,46 +32,37 @@ public sealed class Session : IDisposable
     internal bool Broken { get; private set; }
 
     /// <summary>
-    /// Starts the request's transaction holding the database for writing, so nothing another request
-    /// commits meanwhile can make it retry. While another transaction holds the database this waits for
-    /// it to end (woken as it ends rather than after a fixed sleep), up to <see cref="Store.BusyWait"/>.
+    /// Starts the request's transaction. A writing one takes the database for writing at once, so nothing
+    /// another request commits meanwhile can make it retry; the store lets one writing session of this
+    /// process in at a time, so SQLite's own wait (<see cref="Store.BusyWait"/>) is only ever spent on
+    /// another process that holds the file. A reading one takes no lock and reads the last committed
+    /// state while writers go on.
     /// </summary>
-    public void Begin()
+    public void Begin(bool write = true)
     {
         if (InTransaction) throw new InvalidOperationException("a transaction is open already");
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            int rc = raw.sqlite3_exec(Db.Handle, "BEGIN IMMEDIATE");
-            if (rc == raw.SQLITE_OK) break;
-            if ((rc & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || waited.Elapsed >= Store.BusyWait)
-                SqliteException.ThrowExceptionForRC(rc, Db.Handle);
-            _turns.Wait();
-        }
+        int rc = raw.sqlite3_exec(Db.Handle, write ? "BEGIN IMMEDIATE" : "BEGIN");
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, Db.Handle);
         InTransaction = true;
     }
 
-    /// <summary>Commits (or rolls back) and ends the transaction; a waiting transaction is woken.</summary>
+    /// <summary>Commits (or rolls back) and ends the transaction.</summary>
     public void End(bool commit)
     {
         if (!InTransaction) throw new InvalidOperationException("no transaction is open");
         InTransaction = false;
-        try
+        int rc = raw.sqlite3_exec(Db.Handle, commit ? "COMMIT" : "ROLLBACK");
+        if (rc != raw.SQLITE_OK)
         {
-            int rc = raw.sqlite3_exec(Db.Handle, commit ? "COMMIT" : "ROLLBACK");
-            if (rc != raw.SQLITE_OK)
-            {
-                Broken = true;
-                // A commit that failed leaves the transaction open: end it so the database is free again.
-                if (raw.sqlite3_get_autocommit(Db.Handle) == 0) raw.sqlite3_exec(Db.Handle, "ROLLBACK");
-                SqliteException.ThrowExceptionForRC(rc, Db.Handle);
-            }
-        }
-        finally
-        {
-            _turns.Released();
+            Broken = true;
+            // A commit that failed leaves the transaction open: end it so the database is free again.
+            if (raw.sqlite3_get_autocommit(Db.Handle) == 0) raw.sqlite3_exec(Db.Handle, "ROLLBACK");
+            SqliteException.ThrowExceptionForRC(rc, Db.Handle);
         }
     }
+
+    /// <summary>Marks the session unfit for another request (its connection is closed when it is given back).</summary>
+    internal void MarkBroken() => Broken = true;
 
     /// <summary>
     /// The prepared statement for this text with these parameters. Dispose it (a using block) to hand it
@@ -107,7 +100,6 @@ public sealed class Session : IDisposable
         {
             InTransaction = false;
             raw.sqlite3_exec(Db.Handle, "ROLLBACK");
-            _turns.Released();
         }
         foreach (var st in _prepared.Values) st.Command.Dispose();
         _prepared.Clear();
@@ -167,28 +159,5 @@ public sealed class Statement : IDisposable
         }
         // Values of the last use are not kept alive until the next one.
         foreach (SqliteParameter p in Command.Parameters) p.Value = DBNull.Value;
-    }
-}
-
-/// <summary>
-/// Wakes sessions that wait for the database: every transaction that ends signals, and a waiting session
-/// tries again at once instead of sleeping a fixed time.
-/// </summary>
-internal sealed class WriteTurns
-{
-    private readonly object _gate = new();
-
-    // A wait is also cut short after a millisecond: a transaction that ended between the failed try and
-    // the wait, or another process holding the file, is noticed on the next round.
-    private const int SliceMs = 1;
-
-    public void Released()
-    {
-        lock (_gate) Monitor.PulseAll(_gate);
-    }
-
-    public void Wait()
-    {
-        lock (_gate) Monitor.Wait(_gate, SliceMs);
     }
 }

@@ -63,8 +63,19 @@ public static class StartupCommands
         {
             // An account that asked to be deleted logs in to the return screen with the time it has left.
             var dropAt = ctx.Scalar("SELECT drop_requested_at FROM account_state WHERE user_no=$u", ("$u", userNo));
+            // It also carries the player's number and token: a login that found the account by its
+            // sign-in id has neither, and the return request ("ar") needs both.
             if (dropAt > 0)
-                return new JsonObject { ["rs"] = ResultCodes.AccountWaitingForDeletion, ["delTime"] = dropAt + AccountCommands.DropWaitSeconds };
+            {
+                string token;
+                using (var st = ctx.Command("SELECT token FROM users WHERE user_no=$u", ("$u", userNo)))
+                    token = (string)st.ExecuteScalar()!;
+                return new JsonObject
+                {
+                    ["rs"] = ResultCodes.AccountWaitingForDeletion, ["delTime"] = dropAt + AccountCommands.DropWaitSeconds,
+                    ["un"] = userNo, ["ut"] = token,
+                };
+            }
             // An id stays with the first player it signed in; a player may be reached by several ids.
             if (idHash is not null)
                 ctx.Exec("INSERT OR IGNORE INTO sign_ins(id_hash, user_no) VALUES($h, $u)", ("$h", idHash), ("$u", userNo));

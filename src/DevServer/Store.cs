@@ -14,30 +14,131 @@ public sealed class Store
 {
     public const string FileName = "devserver.db";
 
-    /// <summary>How long a transaction waits for another one to finish before it gives up.</summary>
-    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// How long a request waits for a database that another process holds before it is refused as busy,
+    /// and how long the start waits before it reports the file as locked.
+    /// </summary>
+    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
 
     private readonly string _connectionString;
-    private readonly ConcurrentBag<Session> _idle = new();
-    private readonly WriteTurns _turns = new();
+    private readonly ConcurrentBag<Session> _idleReaders = new();
+    // Writes of this process take turns here, without holding a thread while they wait; the one writing
+    // session is used by one request at a time and keeps its prepared statements.
+    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private Session? _writer;
     private volatile bool _released;
 
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Opens (or makes) the database of the data folder and brings its schema up to date. A file that
+    /// cannot be opened, read or written throws <see cref="StoreException"/> saying which, before
+    /// anything in the file is changed.
+    /// </summary>
     public Store(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
+        FilePath = Path.Combine(dataDir, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"the data folder {dataDir} cannot be made: {e.Message}");
+        }
+        CheckFileHeader(FilePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = (int)BusyWait.TotalSeconds,
+            DefaultTimeout = (int)Math.Ceiling(BusyWait.TotalSeconds),
         }.ToString();
+        try
+        {
+            using var db = Open();
+            if (raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new StoreException($"the database {FilePath} cannot be written (the file or its folder is read-only)");
+            // Read every page before anything is written: a damaged file is reported, not built upon.
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check(1)";
+                if (check.ExecuteScalar() is not "ok" and var problem)
+                    throw new StoreException($"the database {FilePath} is damaged: {problem}");
+            }
+            // Taking the file for writing shows a lock another process holds, and a folder where the
+            // write-ahead log cannot be made, before the schema is touched.
+            using (var probe = db.CreateCommand())
+            {
+                probe.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
+                probe.ExecuteNonQuery();
+            }
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema;
+            cmd.ExecuteNonQuery();
+            Migrate(db);
+            SchemaMigrations.Apply(db);
+        }
+        catch (SqliteException e)
+        {
+            throw Describe(FilePath, e);
+        }
+    }
+
+    /// <summary>A start-up failure of the store in one line: which file and what is wrong with it.</summary>
+    internal static StoreException Describe(string path, SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => new StoreException($"the database {path} is locked by another process"),
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN or raw.SQLITE_AUTH =>
+            new StoreException($"the database {path} cannot be opened for writing (the file or its folder is read-only): {e.Message}"),
+        raw.SQLITE_NOTADB => new StoreException($"the database {path} is not a database file"),
+        raw.SQLITE_CORRUPT => new StoreException($"the database {path} is damaged: {e.Message}"),
+        _ => new StoreException($"the database {path} cannot be read or written: {e.Message}"),
+    };
+
+    private static readonly byte[] HeaderText = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>
+    /// The file's own header: the format's text, and a length that holds every page the header counts
+    /// (when the header's count is current). An empty or missing file is a new database.
+    /// </summary>
+    private static void CheckFileHeader(string path)
+    {
+        byte[] header = new byte[100];
+        long length;
+        try
+        {
+            if (!File.Exists(path)) return;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            length = f.Length;
+            if (length == 0) return;
+            f.ReadExactly(header, 0, (int)Math.Min(length, header.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"the database {path} cannot be read: {e.Message}");
+        }
+        if (!header.AsSpan(0, HeaderText.Length).SequenceEqual(HeaderText))
+            throw new StoreException($"the database {path} is not a database file (its header is damaged or it is another kind of file)");
+        if (length < header.Length) throw new StoreException($"the database {path} is truncated ({length} bytes)");
+        int pageSize = header[16] << 8 | header[17];
+        if (pageSize == 1) pageSize = 65536;
+        uint pages = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
+        bool countIsCurrent = header.AsSpan(24, 4).SequenceEqual(header.AsSpan(92, 4));
+        if (countIsCurrent && pageSize >= 512 && length < (long)pages * pageSize)
+            throw new StoreException($"the database {path} is truncated ({length} bytes of {(long)pages * pageSize})");
+    }
+
+    /// <summary>
+    /// The week (since 1970) of the store's season 1: kept in the store, set to the week of
+    /// <paramref name="now"/> the first time a store without seasons is started.
+    /// </summary>
+    public long FirstSeasonWeek(long now)
+    {
         using var db = Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema;
-        cmd.ExecuteNonQuery();
-        Migrate(db);
-        SchemaMigrations.Apply(db);
+        Sql.Exec(db, null, "INSERT OR IGNORE INTO store_info(key, val) VALUES('first_season_week', $w)", ("$w", PlayerState.SeasonWeek(now)));
+        return Sql.Scalar(db, null, "SELECT val FROM store_info WHERE key='first_season_week'");
     }
 
     /// <summary>A connection of its own (for tests and tools); close it when done.</summary>
@@ -49,26 +150,64 @@ public sealed class Store
         return db;
     }
 
-    /// <summary>An open session for one request; give it back with <see cref="Return"/>.</summary>
-    public Session Rent()
+    /// <summary>A session that only reads, for one request; give it back with <see cref="Return"/>.</summary>
+    public Session RentReader()
     {
         if (_released) throw new ObjectDisposedException(nameof(Store), "the database has been closed");
-        if (_idle.TryTake(out var s)) return s;
+        if (_idleReaders.TryTake(out var s)) return s;
         var db = Open();
-        // A session waits for a busy database itself (Session.Begin), woken when the holder ends.
-        raw.sqlite3_busy_timeout(db.Handle, 0);
-        return new Session(db, _turns);
+        try
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA query_only=1";
+            cmd.ExecuteNonQuery();
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        return new Session(db, readOnly: true);
+    }
+
+    /// <summary>
+    /// The writing session, once the writes before it have ended; give it back with <see cref="Return"/>.
+    /// Waiting takes no thread, and a write that ends hands the turn to the next one only.
+    /// </summary>
+    public async ValueTask<Session> RentWriterAsync()
+    {
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_released) throw new ObjectDisposedException(nameof(Store), "the database has been closed");
+            return _writer ??= new Session(Open(), readOnly: false);
+        }
+        catch
+        {
+            _writeTurn.Release();
+            throw;
+        }
     }
 
     public void Return(Session session)
     {
-        if (_released || session.Broken) session.Dispose();
-        else _idle.Add(session);
+        if (session.ReadOnly)
+        {
+            if (_released || session.Broken) session.Dispose();
+            else _idleReaders.Add(session);
+            return;
+        }
+        if (_released || session.Broken)
+        {
+            session.Dispose();
+            _writer = null;
+        }
+        _writeTurn.Release();
     }
 
     // Settings that belong to each connection: normal synchronisation, which a write-ahead log makes safe
     // (a commit is in the log when it returns; only a power loss may lose the last ones), and SQLite's
-    // own wait on a busy database for connections outside a session.
+    // own wait on a database another process holds.
     private static void Configure(SqliteConnection db)
     {
         using var cmd = db.CreateCommand();
@@ -127,7 +266,13 @@ public sealed class Store
     public void ReleaseFile()
     {
         _released = true;
-        while (_idle.TryTake(out var s)) s.Dispose();
+        while (_idleReaders.TryTake(out var s)) s.Dispose();
+        if (_writeTurn.Wait(0))
+        {
+            _writer?.Dispose();
+            _writer = null;
+            _writeTurn.Release();
+        }
     }
 
     private const string Schema = """
@@ -333,6 +478,10 @@ public sealed class Store
             res_msg TEXT NOT NULL);
         """;
 }
+
+/// <summary>The store cannot be used: the message says which file and what is wrong, in one line.</summary>
+public sealed class StoreException(string message)
+    : IOException(System.Text.RegularExpressions.Regex.Replace(message, @"\s+", " ").Trim());
 
 /// <summary>Small helpers so every statement is parameterised, for connections outside a session.</summary>
 public static class Sql

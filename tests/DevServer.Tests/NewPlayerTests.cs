@@ -191,6 +191,30 @@ public class NewPlayerTests
     }
 
     [Fact]
+    public async Task An_edit_within_the_same_tick_of_a_fresh_file_is_seen_and_an_edit_of_an_old_one_too()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        var path = Path.Combine(h.TablesDir, "CFG_QUEST.json");
+        Assert.Equal(1, QuestVersion(await h.OkAsync(h.Map("gcv"))));
+        // Rewritten at once with the same length and, as a coarse clock would leave it, the same time.
+        var time = File.GetLastWriteTimeUtc(path);
+        h.WriteTable("CFG_QUEST", """[{"no":7},{"no":8},{"no":9}]""");
+        File.SetLastWriteTimeUtc(path, time);
+        Assert.Equal(2, QuestVersion(await h.OkAsync(h.Map("gcv"))));
+
+        // A file last written long ago is trusted by its length and time once read; a later edit moves the time.
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(-10));
+        Assert.Equal(2, QuestVersion(await h.OkAsync(h.Map("gcv"))));
+        Assert.Equal(2, QuestVersion(await h.OkAsync(h.Map("gcv"))));
+        h.WriteTable("CFG_QUEST", """[{"no":4},{"no":5},{"no":6}]""");
+        Assert.Equal(3, QuestVersion(await h.OkAsync(h.Map("gcv"))));
+    }
+
+    private static int QuestVersion(JsonObject gcv) =>
+        gcv["verInfo"]!.AsArray().Single(v => (string)v!["t_name"]! == "CFG_QUEST")!["ver"]!.GetValue<int>();
+
+    [Fact]
     public async Task A_table_file_that_is_not_a_table_is_not_listed()
     {
         await using var h = await ServerHarness.StartAsync();

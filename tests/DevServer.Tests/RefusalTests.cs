@@ -81,6 +81,23 @@ public class RefusalTests
         Assert.Equal(before, h.Snapshot());
     }
 
+    [Fact]
+    public async Task A_signature_over_one_field_does_not_verify_the_two_fields_its_value_spells()
+    {
+        await using var h = await StartWithPlayer();
+        // The player once signed (or had signed) a setting whose value reads "X&cVal=77"...
+        var one = h.Map("spf", "pKey", "X&cVal=77");
+        var signature = NetProtocol.Sign(one, ServerHarness.SignKey);
+        // ...and sends that signature with the two fields the old signed text could not tell apart from it.
+        var two = h.Map("spf", "pKey", "X", "cVal", "77");
+        var before = h.Snapshot();
+        AssertRefused(await h.PostAsync(NetProtocol.EncodeForm(two), signature, "spf"), ResultCodes.BadSignature);
+        Assert.Equal(before, h.Snapshot());
+        // The one-field request itself still verifies (and is refused for its own reasons, not the signature).
+        var d = await h.PostAsync(NetProtocol.EncodeForm(one), signature, "spf");
+        Assert.NotEqual(ResultCodes.BadSignature, d.AlertCode);
+    }
+
     [Theory]
     [InlineData("nope")]
     [InlineData("CAV")]

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Game.Framework;
 using Game.Net;
 using Microsoft.Extensions.Logging;
+using DevServer.Tests.HeroesModesAndAccounts;
 
 namespace DevServer.Tests;
 
@@ -88,6 +89,28 @@ public class SignInIdTests
         var d = await h.SendAsync(Login(h, LocalId));
         Assert.Equal(ResultCodes.AccountWaitingForDeletion, d.Envelope!.Rs);
         Assert.Equal(1, h.Count("users"));
+        // The return screen's "ar" needs the number and token the login found the account by.
+        h.UserNo = (int)d.Envelope.Res["un"]!;
+        h.UserToken = (string)d.Envelope.Res["ut"]!;
+        await h.OkAsync(h.Map("ar"));
+        Assert.Equal(0, h.Scalar("SELECT drop_requested_at FROM account_state"));
+    }
+
+    [Fact]
+    public async Task A_return_without_the_found_token_is_refused_and_the_account_keeps_waiting()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await LoginAsync(h, 0, "", LocalId);
+        int un = h.UserNo;
+        await h.OkAsync(h.Map("ad"));
+        var before = h.Snapshot();
+        h.UserToken = "not-the-token";
+        Assert.Equal(ResultCodes.WrongToken, (await h.SendAsync(h.Map("ar"))).AlertCode);
+        h.UserNo = 0;
+        h.UserToken = "";
+        Assert.Equal(ResultCodes.UnknownUser, (await h.SendAsync(h.Map("ar"))).AlertCode);
+        Assert.Equal(before, h.Snapshot());
+        h.UserNo = un;
     }
 }
 

@@ -163,6 +163,26 @@ public class StartupOverLoopbackTests
         Assert.NotEqual(before, c.Snapshot());
     }
 
+    [Fact]
+    public async Task A_store_another_process_holds_answers_a_busy_refusal_the_game_shows_and_nothing_changes()
+    {
+        await using var c = await ClientAndServer.StartAsync();
+        c.StartClient();
+        LoginNew(c);
+        var before = c.Snapshot();
+        using (var holder = c.Server.Store.Open())
+        {
+            Sql.Exec(holder, null, "BEGIN EXCLUSIVE");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var (code, msg) = c.SendRefused(ClientAndServer.Map("sapf", true, SettingsUpload("1")));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), clock.Elapsed.ToString());
+            Assert.Equal((ResultCodes.ServerBusy, "The server is busy, try again"), (code, msg));
+            Sql.Exec(holder, null, "ROLLBACK");
+        }
+        Assert.Equal(before, c.Snapshot());
+        Assert.Equal(0, (int)c.Send(ClientAndServer.Map("sapf", true, SettingsUpload("1")))["res"]!["rs"]!);
+    }
+
     /// <summary>Posts a raw body over the game's HTTP client and reads the reply as the transport does.</summary>
     private static ReplyDecision PostRaw(ClientAndServer c, string body, string signature)
     {

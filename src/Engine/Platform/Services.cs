@@ -32,7 +32,11 @@ public sealed class RecordingAnalytics : IAnalytics
 }
 
 /// <summary>Whether the push-messaging service can be used on this device, and why not.</summary>
-public sealed record PushAvailability(bool Available, string Status);
+public sealed record PushAvailability(bool Available, string Status)
+{
+    /// <summary>The status of a device that has no push service at all (the desktop): nothing is wrong with it.</summary>
+    public const string NoService = "NoService";
+}
 
 /// <summary>
 /// Push messaging: an availability check whose answer is handed to the main thread, and the handlers of
@@ -57,7 +61,7 @@ public sealed class UnavailablePushMessaging : IPushMessaging
         _mainThread.BeginWork();
         Task.Run(() =>
         {
-            _mainThread.Post(() => onMainThread(new PushAvailability(false, "UnavailableOther")));
+            _mainThread.Post(() => onMainThread(new PushAvailability(false, PushAvailability.NoService)));
             _mainThread.EndWork();
         });
     }

@@ -51,13 +51,20 @@ public class VQ_Res : Behaviour
     /// <summary>The manager, set when the component is created.</summary>
     public static VQ_Res? Instance => GameHost.CurrentOrNull?.Statics.Get<State>().instance;
 
-    /// <summary>Base address of the bundle storage, ending in "/" (a setting unless set here).</summary>
+    /// <summary>
+    /// Base address of the bundle storage, ending in "/" (a setting unless set here). An empty setting
+    /// means the game server serves the bundles itself: the address is the one the transport posts to,
+    /// whatever port that server was reached on.
+    /// </summary>
     public static string CDN_URL
     {
         get
         {
             var s = GameHost.Current.Statics.Get<State>();
-            return s.cdnUrl ??= WithSlash(GameSettings.Default.Get(SETTING_BUNDLE_STORAGE_URL));
+            if (s.cdnUrl is { } set) return set;
+            var configured = GameSettings.Default.Get(SETTING_BUNDLE_STORAGE_URL);
+            if (configured.Length > 0) return s.cdnUrl = WithSlash(configured);
+            return WithSlash(Net.VQ_Net.Instance?.baseUrl ?? "");
         }
         set => GameHost.Current.Statics.Get<State>().cdnUrl = WithSlash(value);
     }

@@ -82,15 +82,18 @@ public partial class InitLayer
     {
         var data = VQ_Data.Instance;
         if (!IsAlive || data == null) return;
-        // Code 2 (the account waits for deletion) carries only the deletion time; code 0 the player.
+        // Code 2 (the account waits for deletion) carries the deletion time, and the player's number and
+        // token when the login found the account by its sign-in id (the return request needs them); code 0 the player.
         if (!CommandReply.Read(root, "lgn", (res, rs) => rs switch
             {
                 0 => (Login: ReadLogin(res), DelTime: 0L),
-                2 => (Login: null, DelTime: JsonRead.Long(res, "delTime")),
+                2 => (Login: ReadIdentity(res), DelTime: JsonRead.Long(res, "delTime")),
                 _ => (Login: (LoginReply?)null, DelTime: 0L),
             }, out var rs, out var read)) return;
         if (rs == 2)
         {
+            if (read.Login?.un is { } waitingUn) data.UserNo = waitingUn;
+            if (read.Login?.ut is { } waitingUt) data.UserToken = waitingUt;
             var remain = Math.Max(read.DelTime - data.serverTime, 0);
             var screen = VQ_Layer.Instance?.PushLayer(UIName.AccountReturnLayer).GetComponent<AccountReturnLayer>();
             screen?.UpdateDesc(Util.ConvertSecondToString3(remain));
@@ -139,6 +142,15 @@ public partial class InitLayer
         }
         Prefs.Save();
         StepController(data.IsPush == -1 || data.IsPushNight == -1 ? InitStep.ChkPolicyAgree : InitStep.GetCfgVer);
+    }
+
+    /// <summary>The player's number and token alone, each when the reply has it.</summary>
+    private static LoginReply ReadIdentity(JsonObject res)
+    {
+        var r = new LoginReply();
+        if (JsonRead.Has(res, "un")) r.un = JsonRead.Int(res, "un");
+        if (JsonRead.Has(res, "ut")) r.ut = JsonRead.Str(res, "ut");
+        return r;
     }
 
     private LoginReply ReadLogin(JsonObject res)

@@ -127,6 +127,8 @@ public partial class InitLayer : Behaviour
                 push.TokenReceived += OnTokenReceived;
                 push.MessageReceived += OnMessageReceived;
             }
+            // A device without the service (the desktop) is no fault; a service that is there but unusable is.
+            else if (status.Status == PushAvailability.NoService) Log.Info("Push messaging is not available on this device");
             else Log.Error("Could not resolve all push messaging dependencies: " + status.Status);
         });
     }

@@ -164,7 +164,14 @@ public partial class NetController
     public void OnResReplaceToken(JsonObject root)
     {
         if (VQ_Data.Instance is not { } data) return;
-        if (!Accept(root, "rept", res => (EPoint: Balance.Read(res, "ePoint"), Tokens: OptTokens(res, "iTokens")), out var r)) return;
+        // The whole reply is read before anything changes: the counts, and the added tokens the reward
+        // panel shows, so a malformed "addITokens" refuses the reply instead of failing half-way.
+        if (!Accept(root, "rept", res =>
+            {
+                var tokens = OptTokens(res, "iTokens");
+                if (tokens is not null && JsonRead.Has(tokens, "addITokens")) TokenCounts(JsonRead.Obj(tokens, "addITokens"), "addITokens");
+                return (EPoint: Balance.Read(res, "ePoint"), Tokens: tokens);
+            }, out var r)) return;
 
         data.EnchantPoint = r.EPoint;
         if (r.Tokens is not null)

@@ -4,7 +4,7 @@ namespace DevServer.Tests.Guilds;
 
 public sealed class GuildRaidRankServerTests : GuildWorld
 {
-    private int Season => PlayerState.Season(Clock.Now.ToUnixTimeSeconds());
+    private int Season => PlayerState.Season(Clock.Now.ToUnixTimeSeconds(), H.Server.Store.FirstSeasonWeek(0));
 
     private void Boss(int gNo, int season, int lv, double hp) =>
         H.Exec("INSERT OR REPLACE INTO guild_raids(g_no, season, lv, hp) VALUES($g, $s, $l, $h)", ("$g", gNo), ("$s", season), ("$l", lv), ("$h", hp));
@@ -15,6 +15,8 @@ public sealed class GuildRaidRankServerTests : GuildWorld
     [Fact]
     public async Task The_list_orders_guilds_by_boss_level_then_hit_points_left_and_names_last_seasons_place()
     {
+        // A week into the store's life: season 2, with season 1 behind.
+        Clock.Now = Clock.Now.AddDays(7);
         var a = await PlayerAsync();
         int ga = await FoundAsync(a, "Alpha");
         var b = await PlayerAsync();
@@ -44,6 +46,8 @@ public sealed class GuildRaidRankServerTests : GuildWorld
     [Fact]
     public async Task The_season_reward_pays_the_tables_diamonds_and_guild_points_once_to_who_fought_for_the_guild()
     {
+        // A week into the store's life: season 2, with season 1 behind.
+        Clock.Now = Clock.Now.AddDays(7);
         var me = await PlayerAsync();
         int mine = await FoundAsync(me, "Mine");
         H.SetUser("dia", 0);

@@ -11,7 +11,8 @@ public sealed class GuildRaidServerTests : GuildWorld
     public override async Task InitializeAsync()
     {
         await base.InitializeAsync();
-        _me = await PlayerAsync();
+        // A team well past the boss's waves: its closes are not cut short by what it can deal.
+        _me = await PlayerAsync(bestWave: 3000);
         await FoundAsync(_me, "Raiders");
     }
 
@@ -58,13 +59,13 @@ public sealed class GuildRaidServerTests : GuildWorld
     [Fact]
     public async Task A_close_needs_an_open_entry_and_pays_once_per_entry()
     {
-        await Refused("cgr", "shp", "1000", "rmt", "10", "dmg", "500");
+        await Refused("cgr", "shp", "100", "rmt", "10", "dmg", "50");
         Clock.Now = At(12, 5);
         await Ok("egr");
-        var res = await Ok("cgr", "shp", "1000", "rmt", "10", "dmg", "250");
+        var res = await Ok("cgr", "shp", "100", "rmt", "10", "dmg", "25");
         Assert.Equal((1, 75.0, 25), (res["lv"].I(), (double)res["hp"]!, res["baseGP"].I()));
         Assert.Equal(25, H.UserValue("guild_point"));
-        for (int i = 0; i < 4; i++) await Refused("cgr", "shp", "1000", "rmt", "10", "dmg", "250");
+        for (int i = 0; i < 4; i++) await Refused("cgr", "shp", "75", "rmt", "10", "dmg", "25");
         Assert.Equal(25, H.UserValue("guild_point"));
     }
 
@@ -73,11 +74,11 @@ public sealed class GuildRaidServerTests : GuildWorld
     {
         Clock.Now = At(12);
         await Ok("egr");
-        await Ok("cgr", "shp", "1000", "rmt", "10", "dmg", "500");
+        await Ok("cgr", "shp", "100", "rmt", "10", "dmg", "50");
         Clock.Now = At(20);
         await Ok("egr");
         // Damage beyond the boss counts as its hit points: the boss falls and the next level starts full.
-        var res = await Ok("cgr", "shp", "800", "rmt", "10", "dmg", "5000");
+        var res = await Ok("cgr", "shp", "50", "rmt", "10", "dmg", "80");
         Assert.Equal((2, 100.0), (res["lv"].I(), (double)res["hp"]!));
         var members = (await Ok("ggi"))["members"]!.AsArray();
         Assert.Equal(100.0, (double)members[0]!["raid_dmg"]!, 6);
@@ -94,6 +95,42 @@ public sealed class GuildRaidServerTests : GuildWorld
         var info = (await Ok("ggi"))["gInfo"]!;
         Assert.Equal((2, 20), (info["g_lv"].I(), info["g_exp"].I()));
     }
+
+    [Fact]
+    public async Task A_forged_close_neither_takes_the_boss_hit_points_from_the_request_nor_kills_it()
+    {
+        Clock.Now = At(12);
+        await Ok("egr");
+        // "The boss had 1 hit point and took 1": the boss's hit points are the server's (100 %), so the
+        // close takes 1 % and pays 1 point, not the whole boss and 100.
+        var res = await Ok("cgr", "shp", "1", "rmt", "10", "dmg", "1");
+        Assert.Equal((1, 99.0, 1), (res["lv"].I(), (double)res["hp"]!, res["baseGP"].I()));
+        Assert.Equal(1, H.UserValue("guild_point"));
+        Assert.Equal((1L, 99000L), (H.Scalar("SELECT lv FROM guild_raids"), H.Scalar("SELECT CAST(round(hp * 1000) AS INTEGER) FROM guild_raids")));
+    }
+
+    [Fact]
+    public async Task A_weak_team_that_claims_the_whole_boss_takes_only_what_it_can_deal()
+    {
+        // Best wave 1500 against the level 1 boss (wave 1620): the next boss wave is 1510, and
+        // 2 x 100 x (152 x 1510) / (163 x 1620 x 1.61^4) = 25.87 % is the most one close takes.
+        H.SetUser("best_wave", 1500);
+        Clock.Now = At(12);
+        await Ok("egr");
+        var res = await Ok("cgr", "shp", "100", "rmt", "0", "dmg", "100");
+        Assert.Equal(74.13, (double)res["hp"]!, 2);
+        Assert.Equal((1, 26), (res["lv"].I(), res["baseGP"].I()));
+        Assert.Equal(26, H.UserValue("guild_point"));
+    }
+
+    // Worked by hand from the wave hit points 42 (floor(w/10)+1) w 1.61^floor(w/30) (waves below 1801):
+    // level 1 is wave 1620 (163 x 1620 x 1.61^54); level 2 is wave 1650 (166 x 1650 x 1.61^55).
+    [Theory]
+    [InlineData(1615, 1, 200.0)]        // next boss wave 1620, the raid boss's own wave: twice the boss
+    [InlineData(1605, 1, 122.70)]       // 1610: 2 x 100 x (162 x 1610) / (163 x 1620 x 1.61)
+    [InlineData(1585, 2, 71.66)]        // 1590: 2 x 100 x (160 x 1590) / (166 x 1650 x 1.61^2)
+    public void The_damage_cap_is_twice_the_next_boss_waves_boss_as_a_share_of_the_raid_boss(int bestWave, int lv, double cap) =>
+        Assert.Equal(cap, DevServer.GuildRules.RaidDamageCap(bestWave, lv), 2);
 
     [Theory]
     [InlineData("1.0", 99.0, 2, 100.0)]

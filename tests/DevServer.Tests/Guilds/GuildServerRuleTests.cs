@@ -201,8 +201,12 @@ public sealed class GuildMembershipTests : GuildWorld
         await Ok("sug", "gNo", _other.ToString());
         Assert.Equal(2, Applications(applicant.no));
 
+        // A plain member does not see who applied; an officer does.
         H.Become(_elite);
+        await Refused("gsul");
+        H.Become(_sub);
         var list = await Ok("gsul");
+        H.Become(_elite);
         Assert.Equal([applicant.no], list["userList"]!.AsArray().Select(e => e!["user_no"].I()));
         await Refused("ssua", "tuNo", applicant.no.ToString(), "acType", "1");
         H.Become(_sub);

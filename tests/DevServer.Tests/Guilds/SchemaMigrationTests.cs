@@ -43,6 +43,79 @@ public sealed class SchemaMigrationTests : IDisposable
         store.ReleaseFile();
     }
 
+    /// <summary>A store of schema version 3: seasons numbered by weeks since 1970, nicknames without their folded form.</summary>
+    private Store StoreOfVersion3(string rows)
+    {
+        var store = new Store(_dir);
+        using (var db = store.Open())
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                DROP INDEX users_nick_key;
+                ALTER TABLE users DROP COLUMN nick_key;
+                DROP TABLE store_info;
+                PRAGMA user_version=3;
+                """ + rows;
+            cmd.ExecuteNonQuery();
+        }
+        store.ReleaseFile();
+        return new Store(_dir);
+    }
+
+    private static List<string> Column(SqliteConnection db, string sql)
+    {
+        using var q = db.CreateCommand();
+        q.CommandText = sql;
+        using var r = q.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!);
+        return list;
+    }
+
+    [Fact]
+    public void Seasons_numbered_from_1970_are_renumbered_from_the_stores_first_season_and_keep_their_order()
+    {
+        // 2974 was the week of 2026-12-24 counted from 1970, plus one.
+        var store = StoreOfVersion3("""
+            INSERT INTO season_ranks(kind, season, user_no, score) VALUES('raid', 2974, 1, 5), ('raid', 2976, 1, 7), ('pvp', 2975, 2, 9);
+            INSERT INTO guild_raids(g_no, season, lv, hp) VALUES(1, 2975, 3, 40), (1, 2976, 1, 100);
+            INSERT INTO guild_raid_members(user_no, season, g_no, enter_cnt) VALUES(1, 2975, 1, 2);
+            """);
+        using var db = store.Open();
+        Assert.Equal(["raid 1 5", "raid 3 7", "pvp 2 9"], Column(db, "SELECT kind || ' ' || season || ' ' || score FROM season_ranks ORDER BY rowid"));
+        Assert.Equal(["2 3", "3 1"], Column(db, "SELECT season || ' ' || lv FROM guild_raids ORDER BY season"));
+        Assert.Equal(["2"], Column(db, "SELECT season FROM guild_raid_members"));
+        // Season 1 is week 2973 since 1970: a time in week 2975 is season 3, the newest kept.
+        long first = store.FirstSeasonWeek(0);
+        Assert.Equal(2973, first);
+        Assert.Equal(3, PlayerState.Season(2975 * PlayerState.SeasonSeconds + 3600, first));
+        store.ReleaseFile();
+    }
+
+    [Fact]
+    public void A_store_without_seasons_starts_its_first_season_at_its_first_start()
+    {
+        var store = StoreOfVersion3("");
+        long now = 2980 * PlayerState.SeasonSeconds + 100;
+        Assert.Equal(2980, store.FirstSeasonWeek(now));
+        Assert.Equal(2980, store.FirstSeasonWeek(now + 30 * PlayerState.SeasonSeconds)); // kept once set
+        Assert.Equal(1, PlayerState.Season(now, 2980));
+        Assert.Equal(2, PlayerState.Season(now + PlayerState.SeasonSeconds, 2980));
+        store.ReleaseFile();
+    }
+
+    [Fact]
+    public void Nicknames_already_kept_get_their_folded_form_so_a_differently_cased_one_is_taken()
+    {
+        var store = StoreOfVersion3("""
+            INSERT INTO users(token, nick, created_at) VALUES('t1', 'Éloïse', 0), ('t2', '', 0);
+            """);
+        using var db = store.Open();
+        Assert.Equal(["éloïse", ""], Column(db, "SELECT nick_key FROM users ORDER BY user_no"));
+        Assert.Equal(AccountCommands.NickKey("ÉLOÏSE"), Column(db, "SELECT nick_key FROM users ORDER BY user_no")[0]);
+        store.ReleaseFile();
+    }
+
     [Fact]
     public void The_seeded_notice_of_an_older_store_gets_a_real_date_and_others_keep_theirs()
     {

@@ -34,6 +34,38 @@ public sealed class AccountServerTests : IAsyncLifetime
         await _h.RefusedAsync(_h.Map("snn", "nick", nick));
     }
 
+    [Theory]
+    [InlineData("Éloïse", "ÉLOÏSE")]                       // case beyond A-Z
+    [InlineData("Éloïse", "E\u0301loi\u0308se")]           // the same letters, decomposed
+    [InlineData("Σοφία", "ΣΟΦΊΑ")]
+    [InlineData("taken", "ｔａｋｅｎ")]                      // full-width letters
+    [InlineData("Дракон", "дРАКОН")]
+    public async Task A_nickname_is_taken_in_every_script_and_form_of_its_letters(string first, string second)
+    {
+        var me = (_h.UserNo, _h.UserToken);
+        await _h.LoginNewAsync();
+        await _h.OkAsync(_h.Map("snn", "nick", first));
+        _h.Become(me);
+        await _h.RefusedAsync(_h.Map("snn", "nick", second));
+        Assert.Equal("", PlayerNick());
+    }
+
+    [Theory]
+    [InlineData("\u202Eesrever")]      // right-to-left override
+    [InlineData("ab\u200Bcd")]         // zero-width space
+    [InlineData("ab\u200Dcd")]         // zero-width joiner
+    [InlineData("ab\u2060cd")]         // word joiner
+    [InlineData("ab\uFEFFcd")]         // zero-width no-break space
+    [InlineData("\u3164\u3164")]       // Hangul fillers, drawn as nothing
+    [InlineData("ab\u034Fcd")]         // combining grapheme joiner
+    [InlineData("ab\U000E0041cd")]     // a tag character
+    [InlineData("ab\u2028cd")]         // line separator
+    public async Task A_nickname_with_an_invisible_or_steering_character_is_refused(string nick)
+    {
+        await _h.RefusedAsync(_h.Map("snn", "nick", nick));
+        Assert.Equal("", PlayerNick());
+    }
+
     [Fact]
     public async Task A_free_nickname_is_kept_and_sent_back()
     {
@@ -83,7 +115,10 @@ public sealed class AccountServerTests : IAsyncLifetime
     [InlineData(1, "is_new", "1", true)]
     [InlineData(2, "is_new", "1", false)]
     [InlineData(2, "dragon_4", "5000|1|1", true)]
-    [InlineData(1, "human_1", "2147483647|2|1", true)]
+    [InlineData(1, "human_1", "9999|2|1", true)]       // the highest awaken level an item reaches
+    [InlineData(1, "human_1", "10000|2|1", false)]
+    [InlineData(2, "human_1", "99999|1|1", false)]
+    [InlineData(1, "human_1", "2147483647|2|1", false)]
     [InlineData(1, "human_1", "2147483648|2|1", false)]
     [InlineData(1, "human_6", "1|1|1", false)]
     [InlineData(1, "human_1", "1|3|1", false)]
@@ -171,6 +206,52 @@ public sealed class AccountServerTests : IAsyncLifetime
         Assert.Equal((2, AccountCommands.QuestRewardDia), (res["qNo"].I(), res["gDia"].I()));
         await _h.RefusedAsync(_h.Map("gqr", "qNo", "2"));
         await _h.RefusedAsync(_h.Map("gqr", "qNo", "99"));
+    }
+
+    [Fact]
+    public async Task A_quest_the_server_counts_is_paid_only_once_its_goal_is_reached_today()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        h.WriteTable("CFG_QUEST", """[{"no":1,"limit_val":40},{"no":2,"limit_val":30},{"no":4,"limit_val":2}]""");
+        await h.LoginNewAsync();
+        h.SetUser("best_wave", 100);
+
+        // Nothing done yet: the claims of the counted quests are refused and change nothing.
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+
+        // One dragon raid entry of two, one cleared wave (20 monsters) of two.
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "2", "dropWave", "2", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+        // A boss wave's clear is not a normal wave's monsters.
+        await h.OkAsync(h.Map("di", "boss", "1", "gold", "10", "cWave", "3", "dropWave", "3", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "4", "dropWave", "4", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        long dia = h.UserValue("dia");
+        await h.OkAsync(h.Map("gqr", "qNo", "4"));
+        await h.OkAsync(h.Map("gqr", "qNo", "1"));
+        Assert.Equal(dia + 2 * AccountCommands.QuestRewardDia, h.UserValue("dia"));
+        // Quest 2 (god skills fired) is seen by no command: its claim stands on the client's word.
+        await h.OkAsync(h.Map("gqr", "qNo", "2"));
+    }
+
+    [Fact]
+    public async Task A_quest_count_of_an_earlier_day_does_not_count_today()
+    {
+        var clock = new SetTime(ServerHarness.Now);
+        await using var h = await ServerHarness.StartAsync(time: clock);
+        h.WriteTable("CFG_QUEST", """[{"no":4,"limit_val":1}]""");
+        await h.LoginNewAsync();
+        h.SetUser("best_wave", 100);
+        await h.OkAsync(h.Map("erd"));
+        clock.Now = clock.Now.AddDays(1);
+        await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+        await h.OkAsync(h.Map("erd"));
+        await h.OkAsync(h.Map("gqr", "qNo", "4"));
     }
 
     [Fact]

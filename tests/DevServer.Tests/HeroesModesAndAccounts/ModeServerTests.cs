@@ -138,8 +138,9 @@ public sealed class ModeServerTests : IAsyncLifetime
     {
         _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
         _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        _h.SetUser("best_wave", 3000);
         OpenGuildRaidEntry();
-        var res = await _h.OkAsync(_h.Map("cgr", "shp", "1000", "rmt", "10", "dmg", "1E+20"));
+        var res = await _h.OkAsync(_h.Map("cgr", "shp", "100", "rmt", "10", "dmg", "1E+20"));
         // The whole boss falls: the next level comes with full hit points.
         Assert.Equal((2, 100.0), (res["lv"].I(), (double)res["hp"]!));
         Assert.Equal(GuildCommands.GuildRaidGuildPoints, res["baseGP"].I());
@@ -149,16 +150,21 @@ public sealed class ModeServerTests : IAsyncLifetime
     /// <summary>An entry into the guild raid that has not been closed yet, for the player of the harness.</summary>
     private void OpenGuildRaidEntry() =>
         _h.Exec("INSERT INTO guild_raid_members(user_no, season, g_no, enter_cnt, last_enter, open_entry) VALUES($u, $s, 1, 1, 1, 1)",
-            ("$u", _h.UserNo), ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds())));
+            ("$u", _h.UserNo), ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds(), _h.Server.Store.FirstSeasonWeek(0))));
 
+    // The boss's level and hit points are the server's: at level 300 (wave 10590) a team at wave 20000
+    // deals what it reports, and pays by its share of what the boss had.
     [Theory]
-    [InlineData("8.4E+32", "4.2E+32", 50.0)]
-    [InlineData("1.5E+120", "1.5E+119", 90.0)]
+    [InlineData("100", "50", 50.0)]
+    [InlineData("100", "10", 90.0)]
     public async Task A_guild_raid_boss_of_a_high_level_closes_and_pays_by_the_share_dealt(string shp, string dmg, double hpLeft)
     {
         _h.Exec("INSERT INTO guilds(g_name, created_at) VALUES('g', 0)");
         _h.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, 1, 1)", ("$u", _h.UserNo));
+        _h.SetUser("best_wave", 20000);
         OpenGuildRaidEntry();
+        _h.Exec("INSERT INTO guild_raids(g_no, season, lv, hp) VALUES(1, $s, 300, 100)",
+            ("$s", PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds(), _h.Server.Store.FirstSeasonWeek(0))));
         var res = await _h.OkAsync(_h.Map("cgr", "shp", shp, "rmt", "10", "dmg", dmg));
         Assert.Equal(hpLeft, (double)res["hp"]!, 6);
         Assert.Equal((int)Math.Round(GuildCommands.GuildRaidGuildPoints * (100 - hpLeft) / 100), res["baseGP"].I());
@@ -166,7 +172,8 @@ public sealed class ModeServerTests : IAsyncLifetime
 
     [Theory]
     [InlineData("-1", "0")]
-    [InlineData("1000", "-5")]
+    [InlineData("100", "-5")]
+    [InlineData("100.5", "0")]              // the boss's hit points at the start are a percentage
     [InlineData("Infinity", "0")]
     [InlineData("NaN", "0")]
     public async Task Guild_raid_reports_that_are_not_finite_amounts_are_refused(string shp, string dmg)

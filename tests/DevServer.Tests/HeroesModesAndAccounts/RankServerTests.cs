@@ -3,7 +3,7 @@ namespace DevServer.Tests.HeroesModesAndAccounts;
 public sealed class RankServerTests : IAsyncLifetime
 {
     private ServerHarness _h = null!;
-    private int Season => PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds());
+    private int Season => PlayerState.Season(ServerHarness.Now.ToUnixTimeSeconds(), _h.Server.Store.FirstSeasonWeek(0));
 
     public async Task InitializeAsync() => _h = await ServerHarness.StartAsync();
 

@@ -168,6 +168,22 @@ public sealed class ShopServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_weekday_product_follows_the_regions_day_not_the_utc_day()
+    {
+        // Saturday 2026-03-14 20:00 UTC is Sunday 05:00 in Korea (UTC+9), the day the shop shows there.
+        await using var h = await ServerHarness.StartAsync(time: new FixedTime(new DateTimeOffset(2026, 3, 14, 20, 0, 0, TimeSpan.Zero)), region: 1);
+        h.WriteTable("CFG_SHOP_PROD", """
+            [{"no":910,"category":"TODAY","day":0,"rwd_no":2,"rwd_cnt":1,"dia_price":5,"dp_price":0,"is_show":1},
+             {"no":916,"category":"TODAY","day":6,"rwd_no":2,"rwd_cnt":1,"dia_price":5,"dp_price":0,"is_show":1}]
+            """);
+        await h.LoginNewAsync();
+        h.SetUser("dia", 100);
+        await h.RefusedAsync(h.Map("bp", "pNo", "916", "receipt", "", "dplios", ""));
+        await h.OkAsync(h.Map("bp", "pNo", "910", "receipt", "", "dplios", ""));
+        Assert.Equal(95L, h.UserValue("dia"));
+    }
+
+    [Fact]
     public async Task Push_consent_keeps_a_switch_never_answered()
     {
         var res = await _h.OkAsync(_h.Map("spc", "isP", "1", "isPN", "-1"));

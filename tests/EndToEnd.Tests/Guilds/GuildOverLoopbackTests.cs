@@ -16,6 +16,13 @@ public sealed class FixedClock(DateTimeOffset now) : TimeProvider
     public override DateTimeOffset GetUtcNow() => now;
 }
 
+/// <summary>A server clock a test moves by hand.</summary>
+public sealed class MovableClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
 /// <summary>
 /// Two players run a guild through the screens against the development server over loopback: found,
 /// apply, accept, promote, hand over, expel, enter the guild raid and close it, leave.
@@ -153,11 +160,13 @@ public sealed class GuildOverLoopbackTests
         Assert.Equal((1, 100.0), (c.Data.guildRaidLv, c.Data.guildRaidHp));
         // The close goes through the game: its result screen credits the server's guild points and leads back.
         c.Data.GuildPoint = 0;
-        NetController.Instance!.ReqCloseGuildRaid(1000, 30f, 400);
+        // Ben's team is far past the boss's waves, so the server takes the damage the battle reports.
+        c.Exec("UPDATE users SET best_wave=3000 WHERE user_no=$u", ("$u", b.no));
+        NetController.Instance!.ReqCloseGuildRaid(100, 30f, 40);
         Until(c, () => VQ_Layer.Instance!.GetLayer(UIName.GuildRaidResultLayer) is not null, "the guild raid result");
         var result = VQ_Layer.Instance!.GetLayer(UIName.GuildRaidResultLayer)!.GetComponent<GuildRaidResultLayer>()!;
         Assert.Equal(("HP 60%", "40", 40), (result.hpText!.Text, result.baseGPText!.Text, c.Data.GuildPoint));
-        var again = c.Send(ClientAndServer.Map("cgr", true, "shp", "1000", "rmt", "30", "dmg", "400"))["res"]!;
+        var again = c.Send(ClientAndServer.Map("cgr", true, "shp", "60", "rmt", "30", "dmg", "40"))["res"]!;
         Assert.NotEqual(0, (int)again["rs"]!);
         result.OnClickConfirmBtn();
         Assert.Equal((GameMode.GuildRaid, GameMode.ReturnWave), (c.Data.returnWaveGameMode, c.Data.gameMode));

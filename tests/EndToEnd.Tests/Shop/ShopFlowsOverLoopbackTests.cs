@@ -82,6 +82,9 @@ public class ShopFlowsOverLoopbackTests
         await using var s = await ItemSession.StartAsync();
         var quest = s.D.quests.Values.First();
         quest.cnt = quest.cfgQuest.limitVal;
+        // The server counts this quest's progress itself: the day's count reaches the goal there too.
+        s.Exec("INSERT OR REPLACE INTO quests(user_no, no, rwd, reset_date, cnt) VALUES($u, $n, 0, $d, $c)",
+            ("$n", quest.cfgQuest.no), ("$d", DevServer.StartupCommands.QuestDay(DateTimeOffset.UtcNow.ToUnixTimeSeconds())), ("$c", quest.cfgQuest.limitVal));
         int before = s.D.Dia;
         var layer = Push<QuestLayer>(s, UIName.QuestLayer);
         var row = layer.listView!.ShownCells.Select(c => c.Cell.GetComponent<QuestCell>()!).Single(c => c.quest == quest);

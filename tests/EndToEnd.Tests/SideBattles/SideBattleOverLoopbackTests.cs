@@ -15,7 +15,8 @@ namespace EndToEnd.Tests.SideBattles;
 public sealed class SideBattleOverLoopbackTests
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 27, 9, 0, 0, TimeSpan.Zero);
-    private static int Season => DevServer.PlayerState.Season(Now.ToUnixTimeSeconds());
+    // The store was started a week before Now (StartAsync): Now lies in its second season.
+    private static int Season => DevServer.PlayerState.Season(Now.ToUnixTimeSeconds(), DevServer.PlayerState.SeasonWeek(Now.ToUnixTimeSeconds()) - 1);
 
     private static void Until(ClientAndServer c, Func<bool> condition, string what) =>
         Assert.True(c.Host.PumpUntil(() => condition() || c.Dialog is not null, 10) && condition(), $"{what}; dialog: {c.Dialog}");
@@ -27,7 +28,19 @@ public sealed class SideBattleOverLoopbackTests
         return go.GetComponent<T>()!;
     }
 
-    private static Task<ClientAndServer> StartAsync() => ClientAndServer.StartPlayerAsync(new FixedClock(Now), tables: false);
+    private static async Task<ClientAndServer> StartAsync()
+    {
+        // The server first starts a week before Now, so last season (a season reward's) exists.
+        var clock = new MovableClock(Now.AddDays(-7));
+        var c = await ClientAndServer.StartAsync(clock);
+        clock.Now = Now;
+        c.StartClient();
+        var res = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        c.Data.UserNo = (int)res["un"]!;
+        c.Data.UserToken = (string)res["ut"]!;
+        c.Data.csGod!.SetJsonData(res.AsObject());
+        return c;
+    }
 
     [Fact]
     public async Task The_hub_locks_the_raid_below_wave_fifteen_and_enters_it_at_fifteen()

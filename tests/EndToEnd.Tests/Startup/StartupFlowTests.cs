@@ -94,6 +94,21 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public async Task The_start_up_against_a_server_on_a_random_port_fetches_its_bundles_there_and_reaches_the_main_screen()
+    {
+        // The session's server listens on a port picked at start (port 0), never the default one.
+        await using var s = await StartupSession.StartAsync();
+        Assert.NotEqual(DevServer.Program.DefaultPort, new Uri(s.Server.BaseUrl).Port);
+        s.LaunchGivenOnlyTheServerAddress();
+
+        s.PlayNewPlayer();
+
+        Assert.NotNull(s.Layers.csMainLayer);
+        Assert.Equal(s.Server.BundleBaseUrl, VQ_Res.CDN_URL);
+        Assert.All(VQ_Res.BundleNames, name => Assert.True(VQ_Res.Instance!.bundleDict.ContainsKey(name), name));
+    }
+
+    [Fact]
     public async Task A_returning_player_goes_straight_in_and_sends_the_settings_once()
     {
         await using var s = await StartupSession.StartAsync();
@@ -375,6 +390,56 @@ public class StartupFlowTests
         Assert.Equal(["gaud", "gaud", "sapf"], sent.TakeLast(3));
         Assert.Equal(InitLayer.maxDownloadStep, init.downloadStep);
         Assert.Equal(userNo, s.Data.userNo);
+    }
+
+    [Fact]
+    public async Task A_waiting_account_found_by_its_sign_in_id_alone_can_return()
+    {
+        await using var s = await StartupSession.StartAsync();
+        s.Launch();
+        s.PlayNewPlayer();
+        s.UntilTop(UIName.NoticeLayer);
+        var userNo = s.Prefs.GetInt(StaticSet.KEY_USER_NO);
+        s.Layers.PushLayer(UIName.AccountDropLayer);
+        s.Until(() => VQ_Layer.Instance!.loadingLayer is not { ActiveSelf: true }, "the busy overlay to clear");
+        s.Press("dropBtn");
+        s.Until(() => s.Dialog is not null, "the deletion alert");
+        s.Press("btnAlertConfirm");
+        s.UntilTop(UIName.ServerSelectLayer);
+
+        // The preferences were erased: the device keeps only its sign-in account, which finds the player.
+        Assert.Equal(0, s.Prefs.GetInt(StaticSet.KEY_USER_NO, 0));
+        long players = Players(s);
+        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        s.Launch();
+        s.ConfirmDialog();
+        s.UntilTop(UIName.AccountReturnLayer);
+        s.Answered.Clear();
+        s.Press("returnBtn");
+        s.Until(() => s.Top == UIName.MainLayer, "the main screen");
+        Assert.Equal(("ar", 0), (s.Answered.First().Command, (int)s.Answered.First().Res["rs"]!));
+        Assert.Equal(userNo, s.Data.userNo);
+        Assert.Equal(players, Players(s));
+    }
+
+    private static long Players(StartupSession s)
+    {
+        using var db = s.Server.Store.Open();
+        return DevServer.Sql.Scalar(db, null, "SELECT COUNT(*) FROM users");
+    }
+
+    [Fact]
+    public async Task A_device_without_a_push_service_logs_its_absence_as_information_not_as_an_error()
+    {
+        await using var s = await StartupSession.StartAsync();
+        s.Prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        s.Launch();
+        Assert.IsType<Engine.Platform.UnavailablePushMessaging>(s.Host.Platform.Push);
+        s.UntilTop(UIName.InitLayer);
+        s.Until(() => s.Host.Log.Lines.Any(l => l.Contains("Push messaging", StringComparison.Ordinal)), "the push check");
+        var entry = s.Host.Log.Entries.Single(e => e.Text.Contains("Push messaging", StringComparison.Ordinal));
+        Assert.Equal(Engine.LogLevel.Info, entry.Level);
+        Assert.DoesNotContain(s.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("push", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -74,6 +74,18 @@ public sealed class StartupSession : IAsyncDisposable
         G = TestGame.New(Prefs, ClientDir).RealServer(Settings).With(_ => VQ_Res.CDN_URL = Server.BundleBaseUrl).Scene();
     }
 
+    /// <summary>
+    /// Starts the game as the desktop program does when it is given this server's address: the shipped
+    /// settings with every server address pointed at the server, nothing else (no bundle address).
+    /// </summary>
+    public void LaunchGivenOnlyTheServerAddress()
+    {
+        G?.Dispose();
+        Answered.Clear();
+        G = TestGame.New(Prefs, ClientDir).RealServer(GameSettings.Default.With(NetProtocol.DevServerUrlSetting, Server.BaseUrl)
+            .With(NetProtocol.KoreaServerUrlSetting, Server.BaseUrl).With(NetProtocol.AsiaServerUrlSetting, Server.BaseUrl)).Scene();
+    }
+
     public VQ_Layer Layers => VQ_Layer.Instance ?? throw new InvalidOperationException("no screen manager");
     public VQ_Data Data => VQ_Data.Instance!;
     public InitLayer? Init => InitLayer.Find();

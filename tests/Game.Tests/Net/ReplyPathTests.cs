@@ -42,6 +42,53 @@ public class ReplyPathTests : CommandFixture
         Assert.Contains("\"msg\":\"No\"", report.Fields.Single(f => f.Key == "resMsg").Value);
     }
 
+    /// <summary>The reply handlers that live on screens, with their command and a reply of the right shape but damaged members.</summary>
+    public static TheoryData<Type, string, string, string> ScreenHandlers => new()
+    {
+        { typeof(Game.Screens.Heroes.PatPanel), nameof(Game.Screens.Heroes.PatPanel.OnResEnchantPat), "ep", """{"rs":0,"resPat":{"enchant":"x"},"ePoint":1}""" },
+        { typeof(Game.Screens.Heroes.CostumeInfoLayer), nameof(Game.Screens.Heroes.CostumeInfoLayer.OnResShowCostume), "isscos", """{"rs":0,"iss":[1]}""" },
+        { typeof(Game.Screens.Heroes.RuneEnchantDownPanel), nameof(Game.Screens.Heroes.RuneEnchantDownPanel.OnResDownRune), "dr", """{"rs":0,"ruNo":1,"enchant":1,"exp":"many"}""" },
+        { typeof(Game.Screens.Heroes.RuneTransPanel), nameof(Game.Screens.Heroes.RuneTransPanel.OnResTransRune), "tr", """{"rs":0,"bRune":7,"tRune":{}}""" },
+        { typeof(Game.Screens.Guild.GuildRaidRankLayer), nameof(Game.Screens.Guild.GuildRaidRankLayer.OnResGetGuildRaidRankList), "ggrrl", """{"rs":0,"guildList":{"g_no":1}}""" },
+        { typeof(Game.Screens.Guild.GuildRaidRankLayer), nameof(Game.Screens.Guild.GuildRaidRankLayer.OnResGetGuildRaidSeasonReward), "ggrsr", """{"rs":0,"rwdList":[{"addDia":"lots"}],"dia":-1}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenHandlers))]
+    public void A_screens_reply_without_a_result_code_or_with_damaged_members_is_unreadable_and_changes_nothing(Type screen, string handler, string code, string damaged)
+    {
+        var component = (Engine.Behaviour)Activator.CreateInstance(screen)!;
+        new Engine.GameObject("probe").AddComponent(component);
+        var method = screen.GetMethod(handler, [typeof(JsonObject)])!;
+        Data.Dia = 9;
+        Data.EnchantPoint = 9;
+        int before = Handler.Count;
+        var replies = new[] { """{"mc":-1,"msg":"No","dia":1,"ePoint":1}""", damaged };
+        for (int i = 0; i < replies.Length; i++)
+        {
+            method.Invoke(component, [Reply(replies[i])]);
+            Assert.Equal(-3, TopAlert!.res);
+            Assert.StartsWith("[" + code + "]", TopAlert.msgTxt!.Text);
+            Assert.Equal((9, 9), (Data.Dia, Data.EnchantPoint));
+            Assert.Equal(i + 1, Sent(before + i + 1).Skip(before).Count(r => r.Code == "senderrmsg"));
+            DismissAlert();
+        }
+    }
+
+    [Fact]
+    public void A_token_exchange_reply_with_damaged_added_tokens_changes_neither_points_nor_tokens()
+    {
+        Data.EnchantPoint = 40;
+        var before = Data.IToken.human1;
+        Net.OnResReplaceToken(Reply("""{"rs":0,"ePoint":10,"iTokens":{"human_1":5,"human_2":1,"addITokens":7}}"""));
+        Assert.Equal(-3, TopAlert!.res);
+        Assert.Equal((40, before), (Data.EnchantPoint, Data.IToken.human1));
+        DismissAlert();
+        Net.OnResReplaceToken(Reply("""{"rs":0,"ePoint":10,"iTokens":{"human_1":5,"human_2":1,"addITokens":{"human_2":"one"}}}"""));
+        Assert.Equal(-3, TopAlert!.res);
+        Assert.Equal((40, before), (Data.EnchantPoint, Data.IToken.human1));
+    }
+
     [Fact]
     public void A_member_of_the_wrong_kind_is_unreadable_in_the_same_way_and_changes_nothing()
     {

@@ -140,6 +140,7 @@ public static partial class GameArt
         t["icon_star"] = () => Icon(c => { c.Star(48, 50, 42, 0.45f, 5, Ink); c.Star(48, 48, 38, 0.45f, 5, Paint.Vertical(Cream, Gold, 10, 80)); });
         t["icon_info"] = () => Icon(c => RoundButtonIcon(c, new(0.22f, 0.50f, 0.88f), "info"));
         t["gaia_portrait"] = GaiaPortrait;
+        t["pet_portrait"] = PetPortrait;
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }
@@ -550,7 +551,7 @@ public static partial class GameArt
                     -(MathF.Sqrt((x - cx + 18 * k) * (x - cx + 18 * k) + (y - cy + 10 * k) * (y - cy + 10 * k)) - 28 * k + grow)), shade);
                 c.Star(cx - 16 * k, cy - 10 * k, 10 * k + grow, 0.4f, 4, shade);
                 break;
-            default: Disc(0, 0, 30); break;
+            default: if (!MoreSymbols(c, name, cx, cy, s, col, grow, shade)) Disc(0, 0, 30); break;
         }
     }
 
@@ -606,6 +607,7 @@ public static partial class GameArt
         var bg = Hue(n);
         PortraitBack(c, bg, Gold);
         Face(c, n, god: false);
+        ClassHeadwear(c, n);
         PortraitRim(c, Paint.Vertical(Cream, GoldDeep, 0, 128));
     });
 
@@ -806,17 +808,6 @@ public static partial class GameArt
 
     private static readonly string[] ItemSymbols = ["sword", "helmet", "ring", "staff", "shield", "bow"];
 
-    private static Recipe ItemThumb(int n) => Icon(c =>
-    {
-        var col = Hue(n);
-        c.Circle(48, 48, 40, Alpha(col, 0.18f));
-        Symbol(c, ItemSymbols[(n / 100 + n % 100) % ItemSymbols.Length], 48, 48, 76, Lighten(col, 0.2f));
-    });
-
-    /// <summary>The faint outline an empty equipment slot shows: 0 weapon, 1 helmet, 2 accessory.</summary>
-    private static Recipe EmptyItemSlot(int n) => Icon(c =>
-        Symbol(c, ItemSymbols[n % 3], 48, 48, 76, new Color(0.55f, 0.58f, 0.66f, 0.55f)));
-
     /// <summary>The faint hexagon an empty rune slot shows.</summary>
     private static Recipe EmptyRuneSlot() => Icon(c =>
     {
@@ -878,26 +869,6 @@ public static partial class GameArt
         Symbol(c, GuildEmblems[n % GuildEmblems.Length], 48, 46, 46, Cream);
     });
 
-    private static readonly string[] SkillSymbols = ["sword", "fire", "shield", "bolt", "heart", "star", "water", "wind", "eye", "claw"];
-
-    private static Recipe SkillThumb(int n, bool pet) => Icon(c =>
-    {
-        var col = Hue(n * 19 + (pet ? 3 : 0));
-        if (pet)
-        {
-            c.Circle(48, 51, 44, Alpha(Color.Black, 0.4f));
-            c.Circle(48, 48, 44, Paint.Vertical(Darken(col, 0.2f), Darken(col, 0.7f), 4, 92));
-            c.Ring(48, 48, 44, 4, Lighten(col, 0.4f));
-        }
-        else
-        {
-            c.RoundRect(4, 7, 88, 88, 18, Alpha(Color.Black, 0.4f));
-            c.RoundRect(4, 4, 88, 88, 18, Paint.Vertical(Darken(col, 0.2f), Darken(col, 0.7f), 4, 92));
-            c.RoundRectOutline(4, 4, 88, 88, 18, 4, Lighten(col, 0.4f));
-        }
-        Symbol(c, SkillSymbols[Pick(n, 40, SkillSymbols.Length)], 48, 48, 58, Lighten(col, 0.55f));
-    });
-
     private static Recipe Token(string key)
     {
         var grade = key[^1] - '0';
@@ -917,26 +888,6 @@ public static partial class GameArt
     {
         Symbol(c, "calendar", 48, 44, 72, new Color(0.35f, 0.75f, 0.95f));
         Gem(c, 68, 64, 18, new Color(0.35f, 0.85f, 1f));
-    });
-
-    /// <summary>A product picture: a pile of diamonds, gold, a chest or a ticket bundle, bigger for larger numbers.</summary>
-    private static Recipe ShopProduct(int n) => new(128, 128, c =>
-    {
-        var kind = n / 10 % 4;
-        var size = 1 + n % 10 % 4;
-        c.Circle(64, 70, 54, Alpha(kind switch { 0 => new Color(0.35f, 0.85f, 1f), 1 => Gold, 2 => new Color(0.9f, 0.5f, 0.9f), _ => new Color(0.5f, 0.9f, 0.5f) }, 0.18f));
-        for (var i = size - 1; i >= 0; i--)
-        {
-            var x = 64 + (i % 2 == 0 ? -1 : 1) * (i + 1) / 2 * 22f;
-            var y = 76 - (i == 0 ? 8 : 0);
-            switch (kind)
-            {
-                case 0: Gem(c, x, y, 26, new Color(0.35f, 0.85f, 1f)); break;
-                case 1: Coin(c, x, y + 4, 26); break;
-                case 2: Symbol(c, "chest", x, y, 62, new Color(0.85f, 0.55f, 0.30f)); break;
-                default: Symbol(c, "gift", x, y, 58, new Color(0.95f, 0.45f, 0.70f)); break;
-            }
-        }
     });
 
     /// <summary>A tier mark: a shield whose metal warms from bronze to crystal as the tier rises, with its number.</summary>

@@ -141,6 +141,8 @@ public static partial class GameArt
         t["icon_info"] = () => Icon(c => RoundButtonIcon(c, new(0.22f, 0.50f, 0.88f), "info"));
         t["gaia_portrait"] = GaiaPortrait;
         t["pet_portrait"] = PetPortrait;
+        // The outline of a skill picture, for the cool-down wipe and the blind drawn over it.
+        t["skill_cover"] = () => Icon(c => c.RoundRect(4, 4, 88, 88, 18, Color.White));
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }

@@ -143,6 +143,7 @@ public static partial class GameArt
         t["pet_portrait"] = PetPortrait;
         // The outline of a skill picture, for the cool-down wipe and the blind drawn over it.
         t["skill_cover"] = () => Icon(c => c.RoundRect(4, 4, 88, 88, 18, Color.White));
+        t["story_speech"] = StorySpeech;
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }
@@ -194,6 +195,16 @@ public static partial class GameArt
         c.RoundRectOutline(8, 8, 112, 110, r - 6, 1.5f, Paint.Vertical(Alpha(PanelShine, 0.55f), Alpha(PanelShine, 0f), 8, 40));
         foreach (var (x, y) in new[] { (14f, 14f), (114f, 14f), (14f, 112f), (114f, 112f) })
             c.Polygon(Gold, ArtCanvas.RegularPoints(x, y, 5, 4));
+    }, new SliceBorder(36));
+
+    /// <summary>The story's speech box: warm paper with a gold rim and a soft shadow, for dark text.</summary>
+    private static Recipe StorySpeech() => new(128, 128, c =>
+    {
+        const float r = 26;
+        c.RoundRect(3, 7, 122, 119, r, Alpha(Color.Black, 0.45f));
+        c.RoundRect(3, 3, 122, 120, r, Paint.Vertical(new Color(1f, 0.97f, 0.88f), new Color(0.93f, 0.86f, 0.70f), 3, 123));
+        c.RoundRectOutline(3, 3, 122, 120, r, 4, Paint.Vertical(Gold, GoldDeep, 3, 123));
+        c.RoundRectOutline(9, 9, 110, 108, r - 6, 1.5f, Alpha(GoldDeep, 0.45f));
     }, new SliceBorder(36));
 
     private static Recipe ListRow() => ListRow(false);

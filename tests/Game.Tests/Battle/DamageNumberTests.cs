@@ -7,7 +7,7 @@ using Game.Data;
 
 namespace Game.Tests.Battle;
 
-/// <summary>A damage number rises over its unit but never into the battle screen's header.</summary>
+/// <summary>A damage number and a shout stand over their unit but never in the battle screen's header.</summary>
 public class DamageNumberTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -37,5 +37,18 @@ public class DamageNumberTests : IDisposable
             highest = MathF.Max(highest, d.Transform.Position.Y);
         }
         Assert.Equal(endY, highest, 1);
+    }
+
+    [Theory]
+    [InlineData(400f, 510f)]     // low on the field: the shout stands its full height over the board
+    [InlineData(1000f, 925f)]    // at the top: it comes down under the header
+    public void A_shout_stays_under_the_header(float boardY, float talkY)
+    {
+        var canvas = Canvas.CreateRoot("mapUI", 5, _host);
+        var board = new GameObject(_host, "UnitBoard", rect: true, parent: canvas.Transform).AddComponent<UnitBoard>();
+        board.Transform.Position = new Vector3(300, boardY, 0);
+        board.talkBox!.GameObject.SetActive(true);
+        board.KeepTalkUnderHeader();
+        Assert.Equal(talkY, board.talkBox.Transform.Position.Y, 1);
     }
 }

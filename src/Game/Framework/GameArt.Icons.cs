@@ -499,3 +499,110 @@ public static partial class GameArt
         return true;
     }
 }
+
+public static partial class GameArt
+{
+    /// <summary>
+    /// A monster's face by its kind, as its model on the field: 0 slime, 1 goblin, 2 beast, 3 imp, 4 ogre,
+    /// 5 skeleton, 6 spider, 7 orc, 8 shaman, 9 golem.
+    /// </summary>
+    private static void MonsterKindFace(ArtCanvas c, int kind, Color body, bool boss)
+    {
+        var top = Paint.Vertical(Lighten(body, 0.3f), Darken(body, 0.35f), 20, 118);
+        var eye = boss ? new Color(1f, 0.85f, 0.2f) : new Color(1f, 1f, 0.9f);
+        var red = new Color(1f, 0.3f, 0.2f);
+        void Eyes(float y, float dx, float r, Color col, bool pupils = true)
+        {
+            foreach (var sx in new[] { -1f, 1f })
+            {
+                c.Circle(64 + sx * dx, y, r, col);
+                if (pupils) c.Circle(64 + sx * dx, y + 1, r * 0.45f, Ink);
+            }
+        }
+        switch (kind)
+        {
+            case 0: // slime: a drop-shaped blob with a shine
+                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 82, 46, 36)(x, y), y - 116), top);
+                c.Polygon(top, new Vector2(44, 56), new Vector2(64, 28), new Vector2(84, 56));
+                c.Ellipse(46, 64, 10, 6, Alpha(Color.White, 0.5f));
+                Eyes(80, 16, 8, eye);
+                c.Polyline(3, Alpha(Ink, 0.8f), new Vector2(56, 98), new Vector2(64, 102), new Vector2(72, 98));
+                break;
+            case 1: // goblin: long pointed ears, a hooked nose
+                c.Polygon(top, new Vector2(30, 66), new Vector2(4, 44), new Vector2(34, 52));
+                c.Polygon(top, new Vector2(98, 66), new Vector2(124, 44), new Vector2(94, 52));
+                c.Ellipse(64, 72, 34, 36, top);
+                Eyes(64, 13, 7, new Color(1f, 0.95f, 0.4f));
+                c.Polygon(Darken(body, 0.3f), new Vector2(60, 70), new Vector2(68, 70), new Vector2(64, 86));
+                c.Line(52, 96, 76, 96, 3, Ink);
+                break;
+            case 2: // beast: a wolf's head with ears and a snout
+                c.Polygon(top, new Vector2(28, 24), new Vector2(50, 44), new Vector2(30, 56));
+                c.Polygon(top, new Vector2(100, 24), new Vector2(78, 44), new Vector2(98, 56));
+                c.Ellipse(64, 66, 38, 32, top);
+                c.Ellipse(64, 92, 20, 18, Paint.Vertical(Lighten(body, 0.45f), body, 74, 110));
+                c.Circle(64, 84, 6, Ink);
+                Eyes(60, 16, 6, new Color(1f, 0.8f, 0.2f));
+                c.Polygon(Color.White, new Vector2(56, 104), new Vector2(60, 104), new Vector2(58, 110));
+                c.Polygon(Color.White, new Vector2(68, 104), new Vector2(72, 104), new Vector2(70, 110));
+                break;
+            case 3: // imp: horns and bat wings behind
+                c.Polygon(Darken(body, 0.4f), new Vector2(40, 64), new Vector2(6, 36), new Vector2(14, 70), new Vector2(4, 86), new Vector2(36, 84));
+                c.Polygon(Darken(body, 0.4f), new Vector2(88, 64), new Vector2(122, 36), new Vector2(114, 70), new Vector2(124, 86), new Vector2(92, 84));
+                c.Polygon(new Color(0.2f, 0.15f, 0.15f), new Vector2(44, 44), new Vector2(34, 12), new Vector2(56, 38));
+                c.Polygon(new Color(0.2f, 0.15f, 0.15f), new Vector2(84, 44), new Vector2(94, 12), new Vector2(72, 38));
+                c.Ellipse(64, 72, 30, 34, top);
+                Eyes(66, 12, 6, red, pupils: false);
+                c.Polyline(3, Ink, new Vector2(52, 90), new Vector2(64, 96), new Vector2(76, 90));
+                break;
+            case 4: // ogre: a broad face with tusks
+                c.RoundRect(20, 34, 88, 82, 30, top);
+                c.Line(34, 56, 54, 60, 5, Darken(body, 0.5f)); c.Line(94, 56, 74, 60, 5, Darken(body, 0.5f));
+                Eyes(68, 18, 7, eye);
+                c.Ellipse(64, 84, 10, 7, Darken(body, 0.3f));
+                c.RoundRect(40, 96, 48, 10, 4, Ink);
+                c.Polygon(Cream, new Vector2(44, 98), new Vector2(52, 98), new Vector2(48, 84));
+                c.Polygon(Cream, new Vector2(76, 98), new Vector2(84, 98), new Vector2(80, 84));
+                break;
+            case 5: // skeleton: a skull over the rags of its land's colour
+                c.Ellipse(64, 118, 50, 26, top);
+                Symbol(c, "skull", 64, 70, 88, new Color(0.93f, 0.91f, 0.84f));
+                c.Circle(50, 66, 3, red); c.Circle(78, 66, 3, red);
+                break;
+            case 6: // spider: eight legs and a cluster of red eyes
+                for (var i = 0; i < 4; i++)
+                {
+                    var y = 50 + i * 16;
+                    c.Polyline(5, Darken(body, 0.5f), new Vector2(48, y), new Vector2(20, y - 14), new Vector2(8, y + 10));
+                    c.Polyline(5, Darken(body, 0.5f), new Vector2(80, y), new Vector2(108, y - 14), new Vector2(120, y + 10));
+                }
+                c.Circle(64, 76, 32, top);
+                Eyes(64, 10, 5, red, pupils: false);
+                Eyes(76, 16, 3.5f, red, pupils: false);
+                c.Polygon(Color.White, new Vector2(56, 96), new Vector2(60, 96), new Vector2(57, 106));
+                c.Polygon(Color.White, new Vector2(68, 96), new Vector2(72, 96), new Vector2(71, 106));
+                break;
+            case 7: // orc: an iron helmet and tusks
+                c.Ellipse(64, 76, 36, 36, top);
+                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 62, 40, 34)(x, y), y - 58), Paint.Vertical(new Color(0.7f, 0.72f, 0.78f), new Color(0.35f, 0.36f, 0.42f), 28, 58));
+                c.RoundRect(60, 26, 8, 34, 3, new Color(0.55f, 0.56f, 0.62f));
+                Eyes(70, 14, 6, new Color(1f, 0.95f, 0.4f));
+                c.Polygon(Cream, new Vector2(50, 102), new Vector2(56, 102), new Vector2(52, 90));
+                c.Polygon(Cream, new Vector2(72, 102), new Vector2(78, 102), new Vector2(76, 90));
+                break;
+            case 8: // shaman: a deep hood with glowing eyes and a charm
+                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 74, 44, 48)(x, y), y - 120), Paint.Vertical(Darken(body, 0.2f), Darken(body, 0.65f), 20, 120));
+                c.Polygon(Darken(body, 0.2f), new Vector2(48, 34), new Vector2(64, 4), new Vector2(80, 34));
+                c.Ellipse(64, 78, 26, 28, new Color(0.08f, 0.08f, 0.1f));
+                Eyes(74, 10, 5, new Color(0.3f, 1f, 0.7f), pupils: false);
+                c.Circle(64, 110, 7, new Color(0.3f, 1f, 0.7f));
+                break;
+            default: // golem: a block of stone with a glowing gem
+                c.Polygon(top, new Vector2(24, 38), new Vector2(104, 30), new Vector2(110, 110), new Vector2(18, 114));
+                c.Line(30, 70, 58, 66, 3, Alpha(Ink, 0.5f)); c.Line(80, 90, 104, 96, 3, Alpha(Ink, 0.5f));
+                c.RoundRect(38, 56, 16, 8, 2, new Color(1f, 0.9f, 0.3f)); c.RoundRect(74, 54, 16, 8, 2, new Color(1f, 0.9f, 0.3f));
+                c.Polygon(new Color(1f, 0.9f, 0.3f), ArtCanvas.RegularPoints(64, 92, 8, 4));
+                break;
+        }
+    }
+}

@@ -772,45 +772,50 @@ public static partial class GameArt
         var bg = boss ? new Color(0.35f, 0.08f, 0.10f) : new Color(0.12f, 0.16f, 0.24f);
         c.RoundRect(2, 4, 124, 123, 22, Alpha(Color.Black, 0.45f));
         c.RoundRect(2, 2, 124, 124, 22, Paint.Vertical(Lighten(bg, 0.15f), Darken(bg, 0.4f), 2, 126));
-        var shape = Pick(n, 11, 3);
-        var top = Paint.Vertical(Lighten(body, 0.3f), Darken(body, 0.35f), 20, 118);
-        // Horns first, then the body over them.
-        var horns = boss || Pick(n, 12, 2) == 0;
-        if (horns)
-        {
-            var hc = boss ? new Color(0.95f, 0.90f, 0.75f) : Lighten(body, 0.5f);
-            c.Polygon(hc, new Vector2(34, 52), new Vector2(22, 14), new Vector2(50, 40));
-            c.Polygon(hc, new Vector2(94, 52), new Vector2(106, 14), new Vector2(78, 40));
-        }
-        switch (shape)
-        {
-            case 0: // blob
-                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 78, 44, 40)(x, y), y - 114), top);
-                break;
-            case 1: // beast head
-                c.Polygon(top, new Vector2(22, 60), new Vector2(40, 32), new Vector2(88, 32), new Vector2(106, 60), new Vector2(96, 100), new Vector2(64, 116), new Vector2(32, 100));
-                break;
-            default: // round ghost with a wavy hem
-                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 66, 40, 44)(x, y), y - 100 - 6 * MathF.Sin(x / 7f)), top);
-                c.RoundRect(24, 66, 80, 34, 10, top);
-                break;
-        }
-        // Eyes and teeth.
-        var eyeC = boss ? new Color(1f, 0.85f, 0.2f) : new Color(1f, 1f, 0.9f);
-        var eyeCount = Pick(n, 13, 3) == 0 ? 1 : 2;
-        if (eyeCount == 1)
-        {
-            c.Ellipse(64, 68, 14, 12, eyeC);
-            c.Circle(64, 70, 6, Ink);
-        }
+        // The monsters of the field by their kind (the last digit of the number); others by their number.
+        if (n is >= 100 and < 1000) MonsterKindFace(c, n % 10, Hue(n / 100 * 37 + n % 10 * 11), boss);
         else
-            foreach (var sx in new[] { -1f, 1f })
+        {
+            var shape = Pick(n, 11, 3);
+            var top = Paint.Vertical(Lighten(body, 0.3f), Darken(body, 0.35f), 20, 118);
+            // Horns first, then the body over them.
+            var horns = boss || Pick(n, 12, 2) == 0;
+            if (horns)
             {
-                c.Polygon(eyeC, new Vector2(64 + sx * 8, 64), new Vector2(64 + sx * 28, 58), new Vector2(64 + sx * 24, 74));
-                c.Circle(64 + sx * 20, 67, 3.5f, Ink);
+                var hc = boss ? new Color(0.95f, 0.90f, 0.75f) : Lighten(body, 0.5f);
+                c.Polygon(hc, new Vector2(34, 52), new Vector2(22, 14), new Vector2(50, 40));
+                c.Polygon(hc, new Vector2(94, 52), new Vector2(106, 14), new Vector2(78, 40));
             }
-        c.RoundRect(44, 86, 40, 12, 6, Alpha(Ink, 0.85f));
-        for (var i = 0; i < 4; i++) c.Polygon(Color.White, new Vector2(47 + i * 9, 86), new Vector2(53 + i * 9, 86), new Vector2(50 + i * 9, 93));
+            switch (shape)
+            {
+                case 0: // blob
+                    c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 78, 44, 40)(x, y), y - 114), top);
+                    break;
+                case 1: // beast head
+                    c.Polygon(top, new Vector2(22, 60), new Vector2(40, 32), new Vector2(88, 32), new Vector2(106, 60), new Vector2(96, 100), new Vector2(64, 116), new Vector2(32, 100));
+                    break;
+                default: // round ghost with a wavy hem
+                    c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 66, 40, 44)(x, y), y - 100 - 6 * MathF.Sin(x / 7f)), top);
+                    c.RoundRect(24, 66, 80, 34, 10, top);
+                    break;
+            }
+            // Eyes and teeth.
+            var eyeC = boss ? new Color(1f, 0.85f, 0.2f) : new Color(1f, 1f, 0.9f);
+            var eyeCount = Pick(n, 13, 3) == 0 ? 1 : 2;
+            if (eyeCount == 1)
+            {
+                c.Ellipse(64, 68, 14, 12, eyeC);
+                c.Circle(64, 70, 6, Ink);
+            }
+            else
+                foreach (var sx in new[] { -1f, 1f })
+                {
+                    c.Polygon(eyeC, new Vector2(64 + sx * 8, 64), new Vector2(64 + sx * 28, 58), new Vector2(64 + sx * 24, 74));
+                    c.Circle(64 + sx * 20, 67, 3.5f, Ink);
+                }
+            c.RoundRect(44, 86, 40, 12, 6, Alpha(Ink, 0.85f));
+            for (var i = 0; i < 4; i++) c.Polygon(Color.White, new Vector2(47 + i * 9, 86), new Vector2(53 + i * 9, 86), new Vector2(50 + i * 9, 93));
+        }
         if (boss)
         {
             c.Polygon(Paint.Vertical(Cream, Gold, 4, 28), new Vector2(42, 30), new Vector2(40, 8), new Vector2(52, 18), new Vector2(64, 2), new Vector2(76, 18), new Vector2(88, 8), new Vector2(86, 30));

@@ -83,6 +83,15 @@ public class ArtLooksTests
     }
 
     [Fact]
+    public void Every_monster_and_boss_face_of_the_tables_is_its_own()
+    {
+        var monsters = Rows("CFG_MONSTER").Select(r => (int)r["no"]!).ToList();
+        AllDiffer(monsters.Select(n => GameArt.ThumbsFolder + "Monster/monster_" + n).ToList());
+        var bosses = Rows("CFG_BOSS").Select(r => (int)r["m_no"]!).Distinct().ToList();
+        AllDiffer(bosses.Select(n => GameArt.ThumbsFolder + "Monster/boss_" + n).ToList());
+    }
+
+    [Fact]
     public void A_rune_box_reward_shows_the_rune_box_not_an_item_box()
     {
         var runeBoxes = Rows("CFG_REWARD_ITEM").Where(r => (string)r["rwd_type"]! == "RAND_RUNE_BOX").ToList();

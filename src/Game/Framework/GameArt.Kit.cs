@@ -831,7 +831,9 @@ public static partial class GameArt
     {
         var stone = ArtCanvas.RegularPoints(48, 48, 40, 6);
         c.Polygon(new Color(0.35f, 0.38f, 0.45f, 0.6f), stone);
-        c.Polyline(4, new Color(0.62f, 0.65f, 0.72f, 0.8f), [.. stone, stone[0]]);
+        c.Polyline(4, new Color(0.66f, 0.70f, 0.80f, 0.9f), [.. stone, stone[0]]);
+        c.Line(48, 30, 48, 66, 5, new Color(0.66f, 0.70f, 0.80f, 0.6f));
+        c.Line(48, 42, 62, 32, 5, new Color(0.66f, 0.70f, 0.80f, 0.6f));
     });
 
     private static Recipe RuneThumb(int n) => Icon(c =>

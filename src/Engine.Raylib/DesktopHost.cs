@@ -28,6 +28,45 @@ public sealed class DesktopHostOptions
     public Func<IPreferenceStore, bool>? Multisample { get; init; }
     /// <summary>SIGTERM, SIGINT and SIGHUP close the game as its window's close button does.</summary>
     public bool CloseOnTerminationSignals { get; init; } = true;
+    /// <summary>
+    /// Opens the window at the size the player last left it (kept in the preferences), or the first time at
+    /// the largest portrait size that fits the screen (<see cref="WindowSizing"/>), instead of
+    /// <see cref="Width"/> x <see cref="Height"/>.
+    /// </summary>
+    public bool FitScreen { get; init; }
+}
+
+/// <summary>Where the desktop window's size comes from when it opens.</summary>
+public static class WindowSizing
+{
+    /// <summary>Preference keys of the size the player last left the window at.</summary>
+    public const string WidthKey = "DesktopWindowWidth", HeightKey = "DesktopWindowHeight";
+
+    /// <summary>The smallest window the game allows.</summary>
+    public const int MinWidth = 180, MinHeight = 320;
+
+    /// <summary>
+    /// The largest window of the layout's portrait shape (9:16) that leaves a margin on a screen of
+    /// <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels: a tenth of the height for
+    /// the desktop's bars and the window's title, a twentieth of the width. Without a known screen, 450 x 800.
+    /// </summary>
+    public static (int Width, int Height) Fit(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (450, 800);
+        var h = Math.Min(screenHeight * 0.9f, screenWidth * 0.95f * 16f / 9f);
+        var height = Math.Max(MinHeight, (int)MathF.Floor(h / 16f) * 16);
+        return (height * 9 / 16, height);
+    }
+
+    /// <summary>
+    /// The size to open at: the saved one when it is a real size no larger than the screen, else the fitted one.
+    /// </summary>
+    public static (int Width, int Height) Initial(int savedWidth, int savedHeight, int screenWidth, int screenHeight)
+    {
+        var fits = screenWidth <= 0 || (savedWidth <= screenWidth && savedHeight <= screenHeight);
+        if (savedWidth >= MinWidth && savedHeight >= MinHeight && fits) return (savedWidth, savedHeight);
+        return Fit(screenWidth, screenHeight);
+    }
 }
 
 /// <summary>
@@ -55,11 +94,14 @@ public sealed class DesktopHost : GameHost
     private readonly TerminationSignals? _signals;
     private int _appliedFrameRate = -1;
     private bool _disposed;
+    private readonly bool _rememberSize;
+    private int _rememberedWidth, _rememberedHeight;
 
     private DesktopHost(DesktopHostOptions options, PlatformServices platform, RaylibRenderDevice render, RaylibAudioDevice audio, bool multisampled)
         : base(platform, render, audio)
     {
         Multisampled = multisampled;
+        _rememberSize = options.FitScreen;
         _render = render;
         _audio = audio;
         _thread = Environment.CurrentManagedThreadId;
@@ -122,7 +164,8 @@ public sealed class DesktopHost : GameHost
             }
             // Escape is the game's back key: it must never close the window.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+            Raylib_cs.Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
+            if (options.FitScreen) OpenAtPreferredSize(platform.Prefs);
             _windowOpen = true;
         }
         try
@@ -134,6 +177,29 @@ public sealed class DesktopHost : GameHost
             CloseWindowOnce();
             throw;
         }
+    }
+
+    /// <summary>The screen is known only once the window exists: the window opens small and takes its size here.</summary>
+    private static void OpenAtPreferredSize(IPreferenceStore prefs)
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int sw = Raylib_cs.Raylib.GetMonitorWidth(monitor), sh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizing.Initial(prefs.GetInt(WindowSizing.WidthKey), prefs.GetInt(WindowSizing.HeightKey), sw, sh);
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        if (sw > 0 && sh > 0) Raylib_cs.Raylib.SetWindowPosition(Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
+    }
+
+    /// <summary>Keeps the window's size in the preferences (saved when the game quits); a minimised window keeps the last.</summary>
+    private void RememberSize()
+    {
+        var lb = _render.Letterbox;
+        int w = (int)lb.WindowWidth, h = (int)lb.WindowHeight;
+        if (w == _rememberedWidth && h == _rememberedHeight) return;
+        if (Raylib_cs.Raylib.IsWindowMinimized() || w < WindowSizing.MinWidth || h < WindowSizing.MinHeight) return;
+        _rememberedWidth = w;
+        _rememberedHeight = h;
+        Platform.Prefs.SetInt(WindowSizing.WidthKey, _rememberedWidth);
+        Platform.Prefs.SetInt(WindowSizing.HeightKey, _rememberedHeight);
     }
 
     /// <summary>Whether a window can be shown here at all.</summary>
@@ -197,6 +263,7 @@ public sealed class DesktopHost : GameHost
             Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, TargetFrameRate));
         }
         TrackPause();
+        if (_rememberSize) RememberSize();
         var now = Stopwatch.GetTimestamp();
         var delta = _lastTicks < 0 ? 1f / Math.Max(1, TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_lastTicks, now).TotalSeconds;
         _lastTicks = now;

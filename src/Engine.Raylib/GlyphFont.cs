@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
@@ -50,11 +52,19 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Raised by one each time the atlas is rebuilt.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>How many times the atlas was built.</summary>
+    /// <summary>How many times an atlas was built (the shared one or one of a size).</summary>
     public int Rebuilds { get; private set; }
 
-    /// <summary>How many codepoints the atlas holds.</summary>
-    public int AtlasGlyphCount => _inAtlas.Count;
+    /// <summary>How many codepoints the fullest atlas holds.</summary>
+    public int AtlasGlyphCount
+    {
+        get
+        {
+            var most = _inAtlas.Count;
+            foreach (var atlas in _sized.Values) most = Math.Max(most, atlas.Index.Count);
+            return most;
+        }
+    }
 
     /// <summary>The font to draw with (the built-in one until the atlas exists).</summary>
     public Font Font => _atlasLoaded ? _font : Raylib_cs.Raylib.GetFontDefault();
@@ -196,7 +206,9 @@ internal sealed unsafe class GlyphFont : IDisposable
         if (_atlasLoaded)
         {
             foreach (var cp in cps) _inAtlas.Add(cp);
-            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            // This atlas stands in for any size not rasterised yet; mipmaps keep thin strokes when it is drawn small.
+            Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         else
         {
@@ -206,10 +218,196 @@ internal sealed unsafe class GlyphFont : IDisposable
         Generation++;
     }
 
+    // ---------------------------------------------------------------------------------------------
+    // Atlases rasterised at the pixel size a text is drawn at
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>Smallest and largest pixel size rasterised; texts outside are drawn from the nearest one.</summary>
+    public const int MinPixelSize = 6, MaxPixelSize = 256;
+
+    /// <summary>Sized atlases built in one frame at most; texts of the others use the shared atlas that frame.</summary>
+    public const int SizedBuildsPerFrame = 4;
+
+    /// <summary>An atlas unused this many frames is let go.</summary>
+    public const int SizedIdleFrames = 900;
+
+    private sealed class SizedAtlas
+    {
+        public Font Font;
+        public int Size;
+        public readonly Dictionary<int, int> Index = new();
+        public long LastUsed;
+        public int WantedCount;
+    }
+
+    private readonly Dictionary<int, SizedAtlas> _sized = new();
+    private readonly List<int> _idle = new();
+    private long _sizedFrame = -1;
+    private int _sizedBuilt;
+
+    /// <summary>The pixel sizes that have an atlas of their own now.</summary>
+    public IReadOnlyCollection<int> SizedAtlasSizes => _sized.Keys;
+
+    /// <summary>
+    /// The size a text drawn <paramref name="pixels"/> high is rasterised at: every whole pixel up to 32,
+    /// then steps of about 6%, so a window's few text sizes share a handful of atlases and a glyph is never
+    /// scaled by more than 3% when drawn.
+    /// </summary>
+    public static int RasterSize(float pixels)
+    {
+        if (!(pixels > MinPixelSize)) return MinPixelSize;
+        if (pixels <= 32) return (int)MathF.Round(pixels);
+        var step = MathF.Round(MathF.Log(pixels / 32f) / MathF.Log(1.06f));
+        return Math.Min(MaxPixelSize, (int)MathF.Round(32f * MathF.Pow(1.06f, step)));
+    }
+
+    /// <summary>
+    /// The atlas rasterised for <paramref name="pixels"/>-high glyphs holding every glyph of
+    /// <paramref name="text"/>, built now when it is missing or lacks a glyph (a few a frame); null when
+    /// none is ready this frame and the shared atlas must do.
+    /// </summary>
+    private SizedAtlas? Sized(string text, float pixels, long frame)
+    {
+        if (_fileData == null) return null;
+        if (frame != _sizedFrame)
+        {
+            _sizedFrame = frame;
+            _sizedBuilt = 0;
+            if (frame % 120 == 0) DropIdle(frame);
+        }
+        var size = RasterSize(pixels);
+        _sized.TryGetValue(size, out var atlas);
+        var complete = atlas != null;
+        if (atlas != null && atlas.WantedCount != _wanted.Count)
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 32 && !atlas.Index.ContainsKey(rune.Value)) { complete = false; break; }
+        if (!complete)
+        {
+            foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) _wanted.Add(rune.Value);
+            if (_sizedBuilt >= SizedBuildsPerFrame) return null;
+            _sizedBuilt++;
+            atlas = BuildSized(size, atlas);
+            if (atlas == null) return null;
+        }
+        atlas!.LastUsed = frame;
+        return atlas;
+    }
+
+    private SizedAtlas? BuildSized(int size, SizedAtlas? old)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (old != null) { Raylib_cs.Raylib.UnloadFont(old.Font); _sized.Remove(size); }
+        var cps = _wanted.ToArray();
+        Array.Sort(cps);
+        var font = Rasterise(size, cps);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var atlas = new SizedAtlas { Font = font, Size = size, WantedCount = cps.Length };
+        for (var i = 0; i < font.GlyphCount; i++) atlas.Index[font.Glyphs[i].Value] = i;
+        _sized[size] = atlas;
+        Rebuilds++;
+        return atlas;
+    }
+
+    /// <summary>Glyph padding in the sized atlases, in pixels.</summary>
+    private const int SizedPadding = 2;
+
+    /// <summary>
+    /// Rasterises the glyphs at <paramref name="size"/> pixels into one atlas. Below 24 pixels the coverage
+    /// is thickened, more the smaller the size: an unhinted stem a pixel wide falls across two pixels at
+    /// half strength each, which reads as grey; this keeps it as bright as the text's colour asks.
+    /// </summary>
+    private Font Rasterise(int size, int[] cps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* p = _fileData)
+        fixed (int* c = cps)
+            glyphs = Raylib_cs.Raylib.LoadFontData(p, _fileData!.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, SizedPadding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
+            return default;
+        }
+        var thicken = Math.Clamp(1f + (24 - size) / 12f, 1f, 2.2f);
+        if (thicken > 1f && image.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            Span<byte> ramp = stackalloc byte[256];
+            for (var i = 0; i < 256; i++) ramp[i] = (byte)MathF.Round(255f * (1f - MathF.Pow(1f - i / 255f, thicken)));
+            var px = (byte*)image.Data;
+            for (long i = 1, n = 2L * image.Width * image.Height; i < n; i += 2) px[i] = ramp[px[i]];
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = cps.Length,
+            GlyphPadding = SizedPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(image),
+        };
+        Raylib_cs.Raylib.UnloadImage(image);
+        return font;
+    }
+
+    private void DropIdle(long frame)
+    {
+        _idle.Clear();
+        foreach (var (size, atlas) in _sized)
+            if (frame - atlas.LastUsed > SizedIdleFrames) _idle.Add(size);
+        if (_idle.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var size in _idle)
+        {
+            Raylib_cs.Raylib.UnloadFont(_sized[size].Font);
+            _sized.Remove(size);
+        }
+    }
+
+    /// <summary>
+    /// Draws one line of text with its top-left corner at window pixel <paramref name="pos"/>, its glyphs
+    /// <paramref name="pixels"/> high, from the atlas rasterised for that size. Glyphs advance by the same
+    /// widths <see cref="MeasureWidth"/> reports and each lands on a whole pixel, so strokes stay sharp and a
+    /// text takes exactly the room it was measured to take. False when no sized atlas is ready this frame.
+    /// </summary>
+    public bool DrawSized(string text, Vector2 pos, float pixels, RlColor tint, long frame)
+    {
+        if (_fileData == null) return false;
+        LoadAdvances(text);
+        var atlas = Sized(text, pixels, frame);
+        if (atlas == null) return false;
+        var font = atlas.Font;
+        var scale = pixels / atlas.Size;
+        var unit = pixels / BaseSize;
+        var pad = font.GlyphPadding;
+        float x = 0, y = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\n') { x = 0; y += pixels; continue; }
+            if (cp < 32) continue;
+            if (atlas.Index.TryGetValue(cp, out var i) && cp != ' ')
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                var dst = new Rectangle(MathF.Round(pos.X + x + (g.OffsetX - pad) * scale), MathF.Round(pos.Y + y + (g.OffsetY - pad) * scale),
+                    src.Width * scale, src.Height * scale);
+                Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+            if (_advance.TryGetValue(cp, out var a)) x += a * unit;
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (_atlasLoaded) Raylib_cs.Raylib.UnloadFont(_font);
         _atlasLoaded = false;
+        foreach (var atlas in _sized.Values) Raylib_cs.Raylib.UnloadFont(atlas.Font);
+        _sized.Clear();
     }
 
     /// <summary>Null-terminated UTF-8 bytes of a text, as raylib takes them.</summary>

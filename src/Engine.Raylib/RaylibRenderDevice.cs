@@ -51,8 +51,11 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Codepoints currently in the font atlas.</summary>
     public int AtlasGlyphCount => Font.AtlasGlyphCount;
 
-    /// <summary>How many times the font atlas was built (at most once a frame).</summary>
+    /// <summary>How many times a font atlas was built (each at most once a frame).</summary>
     public int AtlasRebuilds => Font.Rebuilds;
+
+    /// <summary>The pixel sizes texts are rasterised at now.</summary>
+    public IReadOnlyCollection<int> FontAtlasSizes => Font.SizedAtlasSizes;
 
     /// <summary>Texts whose UTF-8 bytes are cached.</summary>
     public int CachedTextCount => _texts.Count;
@@ -265,21 +268,23 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
         PlainBlend();
+        var font = Font;
+        var lb = _letterbox;
+        var p = lb.ToWindow(topLeft);
+        var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        var size = fontSize * lb.Scale;
+        // Glyphs rasterised for the size they appear at keep every stroke at any window size.
+        if (font.DrawSized(text, pos, size, ToRl(color), FrameCount)) return;
         if (!_texts.TryGetValue(text, out var cached))
         {
             if (_texts.Count >= TextCacheLimit) _texts.Clear();
             cached = new CachedText { Utf8 = GlyphFont.ToUtf8z(text) };
             _texts[text] = cached;
         }
-        var font = Font;
         if (cached.CheckedGeneration != font.Generation || !font.HasTrueType)
         {
             if (font.Ensure(text, FrameCount)) cached.CheckedGeneration = font.Generation;
         }
-        var lb = _letterbox;
-        var p = lb.ToWindow(topLeft);
-        var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-        var size = fontSize * lb.Scale;
         fixed (byte* bytes = cached.Utf8)
             Raylib_cs.Raylib.DrawTextEx(font.Font, (sbyte*)bytes, pos, size, 0f, ToRl(color));
     }

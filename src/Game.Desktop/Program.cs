@@ -113,6 +113,7 @@ public static class Program
             DataFolder = dataFolder,
             FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
             Multisample = WantsMultisampling,
+            FitScreen = true,
             // This program catches the signals itself, from before the window exists.
             CloseOnTerminationSignals = false,
         }, out var failure);

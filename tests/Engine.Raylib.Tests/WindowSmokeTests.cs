@@ -63,11 +63,14 @@ public class WindowSmokeTests
             caption.Color = Color.Black;
             caption.SetPlainText("확인");
 
-            // The first frame meets every glyph at once and builds the atlas once, not once per text.
+            // The first frame meets every glyph at once and builds one atlas per size the texts appear
+            // at (72 and 48 units at this window's scale), not one per text, and none after.
             Assert.True(host.RunOneFrame());
-            Assert.Equal(1, host.RaylibRender.AtlasRebuilds);
+            Assert.Equal(2, host.RaylibRender.AtlasRebuilds);
+            var scale = host.RaylibRender.Letterbox.Scale;
+            Assert.Equal(new[] { GlyphFont.RasterSize(48 * scale), GlyphFont.RasterSize(72 * scale) }, host.RaylibRender.FontAtlasSizes.Order());
             for (var i = 0; i < 2; i++) Assert.True(host.RunOneFrame());
-            Assert.InRange(host.RaylibRender.AtlasRebuilds, 1, 2);
+            Assert.Equal(2, host.RaylibRender.AtlasRebuilds);
             var path = Path.Combine(folder, "shots", "smoke.png");
             Assert.True(host.SaveScreenshot(path));
             Assert.True(File.Exists(path));
@@ -148,6 +151,91 @@ public class WindowSmokeTests
         finally
         {
             try { if (Environment.GetEnvironmentVariable("KEEPSHOT") == null) Directory.Delete(folder, true); else Console.WriteLine(folder); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// In a window 300 pixels wide a 24-unit text is 10 pixels high: each of the nine upright
+    /// strokes of "IIIIIIIII" must still show as its own bright column, and a wide window draws the same
+    /// text from a larger atlas, not a stretched one.
+    /// </summary>
+    [SkippableFact]
+    public void Small_text_keeps_every_stroke_and_the_size_the_player_leaves_is_kept()
+    {
+        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        var folder = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = "small text test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+                Width = 300, Height = 533,
+            }, out var failure))
+            {
+                Skip.If(host == null, "window could not be opened: " + failure);
+                host.ClearColor = Color.Black;
+                var canvas = Canvas.CreateRoot("Text", 0, host);
+                var label = Place(host, canvas, "Strokes", new Vector2(0, 0), new Vector2(600, 60)).AddComponent<Label>();
+                label.FontSize = 24;
+                label.Color = Color.White;
+                label.SetPlainText("IIIIIIIII");
+                for (var i = 0; i < 3; i++) host.RunOneFrame();
+                var scale = host.RaylibRender.Letterbox.Scale;
+                Assert.Contains(GlyphFont.RasterSize(24 * scale), host.RaylibRender.FontAtlasSizes);
+                var path = Path.Combine(Environment.GetEnvironmentVariable("KEEPSHOT") ?? folder, "small.png");
+                Assert.True(host.SaveScreenshot(path));
+                var shot = Raylib_cs.Raylib.LoadImage(path);
+                try
+                {
+                    var lb = host.RaylibRender.Letterbox;
+                    var tl = lb.ToWindow(new Vector2(60, 670));
+                    var br = lb.ToWindow(new Vector2(660, 610));
+                    // The row through the middle of the strokes, where they are brightest.
+                    var best = 0;
+                    for (var y = (int)tl.Y; y <= (int)br.Y; y++)
+                    {
+                        var runs = 0;
+                        var inRun = false;
+                        for (var x = (int)tl.X; x <= (int)br.X; x++)
+                        {
+                            var bright = PixelAt(shot, x, y).R > 0.55f;
+                            if (bright && !inRun) runs++;
+                            inRun = bright;
+                        }
+                        best = Math.Max(best, runs);
+                    }
+                    Assert.Equal(9, best);
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.UnloadImage(shot);
+                }
+            }
+
+            // A window opened to fit the screen keeps the size the player gives it, and opens at it next time.
+            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
+            }, out var failure))
+            {
+                Skip.If(host == null, "window could not be opened: " + failure);
+                Raylib_cs.Raylib.SetWindowSize(333, 600);
+                for (var i = 0; i < 3; i++) host.RunOneFrame();
+                host.Quit();
+            }
+            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
+            }, out var failure))
+            {
+                Skip.If(host == null, "window could not be opened: " + failure);
+                for (var i = 0; i < 2; i++) host.RunOneFrame();
+                Assert.Equal(new System.Numerics.Vector2(333, 600), host.RaylibRender.WindowSize);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -20,7 +20,7 @@ var root = Path.Combine(Path.GetTempPath(), kind + "-shots-" + Guid.NewGuid().To
 var server = await DevGameServer.StartAsync(new DevServerOptions { DataDir = Path.Combine(root, "server") }, GameSettings.Default);
 using var host = DesktopHost.TryOpen(new DesktopHostOptions
 {
-    Title = "battleshots", DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
+    Title = "battleshots", DataFolder = Path.Combine(root, "client"), Width = ShotSize.Width, Height = ShotSize.Height, Audio = false,
     FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
 }, out var failure) ?? throw new InvalidOperationException(failure);
 host.TargetFrameRate = 30;

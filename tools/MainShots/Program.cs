@@ -20,7 +20,7 @@ var server = await DevGameServer.StartAsync(new DevServerOptions
 }, GameSettings.Default);
 using var host = DesktopHost.TryOpen(new DesktopHostOptions
 {
-    Title = "main screen", DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
+    Title = "main screen", DataFolder = Path.Combine(root, "client"), Width = ShotSize.Width, Height = ShotSize.Height, Audio = false,
     FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
 }, out var failure) ?? throw new InvalidOperationException(failure);
 VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);

@@ -40,7 +40,7 @@ public sealed class ShotSession : IDisposable
         var server = await DevGameServer.StartAsync(new DevServerOptions { DataDir = Path.Combine(root, "server"), DemoInventory = true }, GameSettings.Default);
         var host = DesktopHost.TryOpen(new DesktopHostOptions
         {
-            Title = title, DataFolder = Path.Combine(root, "client"), Width = 720, Height = 1280, Audio = false,
+            Title = title, DataFolder = Path.Combine(root, "client"), Width = ShotSize.Width, Height = ShotSize.Height, Audio = false,
             FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
         }, out var failure) ?? throw new InvalidOperationException(failure);
         var s = new ShotSession(host, server, outDir);

@@ -44,9 +44,18 @@ public partial class Damage : Behaviour
         return ("-" + n, isCri ? UnitCriColor : Color.White);
     }
 
+    /// <summary>
+    /// The lowest line of the battle screen's header (wave number, attack, gauges), in reference units from
+    /// the bottom: a number rises no higher, so it never lands on them.
+    /// </summary>
+    public const float HeaderFloor = 940f;
+
+    /// <summary>How far a number rises.</summary>
+    public const float Rise = 100f;
+
     public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {
-        Transform.Position = startPos;
+        Transform.Position = startPos with { Y = MathF.Min(startPos.Y, HeaderFloor - 20f) };
         this.isCri = isCri;
         this.isAdd = isAdd;
         var (t, c) = Style(csUnitData, dmg, isCri, isAdd, isParentGod);
@@ -58,7 +67,7 @@ public partial class Damage : Behaviour
     // The rise and fade run on the number's own clock rather than a tween sequence: there is one
     // number per hit, and a sequence per number would be garbage at every hit.
     private bool _playing;
-    private float _t, _y0, _moveStart;
+    private float _t, _y0, _moveStart, _rise = Rise;
 
     /// <summary>
     /// Critical: from scale 0.6 to 1.3 in 0.3 s (OutBounce), a 0.2 s hold; then up 100 units in 0.8 s
@@ -70,6 +79,8 @@ public partial class Damage : Behaviour
         shownCount++;
         _t = 0f;
         _y0 = Transform.LocalPosition.Y;
+        // Near the top of the field the rise is cut short under the header.
+        _rise = MathF.Max(0f, MathF.Min(Rise, HeaderFloor - 20f - Transform.Position.Y));
         _moveStart = isCri ? 0.5f : 0f;
         Transform.LocalScale = isCri ? new Vector3(0.6f) : Vector3.One;
         if (text != null) text.Color = text.Color.WithAlpha(1f);
@@ -87,7 +98,7 @@ public partial class Damage : Behaviour
         }
         var u = Math.Clamp((_t - _moveStart) / 0.8f, 0f, 1f);
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, _y0 + 100f * Easing.Evaluate(Ease.OutSine, u), p.Z);
+        Transform.LocalPosition = new Vector3(p.X, _y0 + _rise * Easing.Evaluate(Ease.OutSine, u), p.Z);
         if (text != null) text.Color = text.Color.WithAlpha(1f - Math.Clamp((_t - _moveStart - 0.3f) / 0.5f, 0f, 1f));
         if (u >= 1f)
         {

@@ -53,7 +53,7 @@ public partial class UnitBoard : Behaviour
         var bubble = new GameObject("TalkBox", rect: true, parent: Transform);
         var brt = (RectTransform)bubble.Transform;
         brt.Size = new Vector2(60, 30);
-        brt.LocalPosition = new Vector3(0, 110, 0);
+        brt.LocalPosition = new Vector3(0, TalkHeight, 0);
         talkBox = bubble.AddComponent<Image>();
         talkBox.Sprite = res?.GetUISprite("frame_popup");
         talkBox.Type = ImageType.Sliced;
@@ -146,6 +146,17 @@ public partial class UnitBoard : Behaviour
         if (popup == null) return;
         popup.InitData(HeadPoint(csUnit), buffNo);
         popup.ActBuffText();
+    }
+
+    /// <summary>How high over the board a shout stands.</summary>
+    public const float TalkHeight = 110f;
+
+    /// <summary>A shout near the top of the field comes down under the battle header instead of over it.</summary>
+    public void KeepTalkUnderHeader()
+    {
+        if (talkBox is not { } box || !box.GameObject.ActiveSelf) return;
+        var y = MathF.Min(TalkHeight, Damage.HeaderFloor - 15f - Transform.Position.Y);
+        if (box.Transform.LocalPosition.Y != y) box.Transform.LocalPosition = new Vector3(0, y, 0);
     }
 
     public void ShowTalk(string talkMsg, Color color, float dt)

@@ -28,6 +28,8 @@ public sealed class ModelInfo : Behaviour
     public Vector3 Offset;
     public float Duration;
     public IReadOnlyList<ModelClip> Clips = [];
+    /// <summary>How the pose driver moves the model ("melee", "bow", "cast", "beast", "dragon"; "" by kind).</summary>
+    public string Pose = "";
     /// <summary>Effects: their kind ("NormalAtk", "UnitSkill", "Explosion", "God", "GodSkill", "Etc") and settings, as described.</summary>
     public string EffectKind = "";
     public int EffectNo, ExpNo, RangeType;
@@ -101,6 +103,7 @@ public static class BundleModels
         var isEffect = name.StartsWith("E_", StringComparison.Ordinal);
         var isHero = name.StartsWith("H_", StringComparison.Ordinal);
         var isItem = name.StartsWith("ITEM_", StringComparison.Ordinal);
+        BakedModel? baked = null;
         return new Prefab(name, parent =>
         {
             var go = new GameObject(name, parent: parent);
@@ -108,21 +111,51 @@ public static class BundleModels
             // The visible parts hang under one holder that the pose driver moves; the model's own
             // transform stays where the game puts it.
             var visual = new GameObject(VisualName, parent: go.Transform);
-            var body = new GameObject("Body", parent: visual.Transform);
             // A unit's body stands on the ground; other models are centred on their offset.
-            body.Transform.LocalPosition = model.Offset + (isUnit ? new Vector3(0, model.Size.Y / 2, 0) : Vector3.Zero);
-            body.Transform.LocalScale = model.Size;
-            AddLook(body, model, isEffect);
-            foreach (var (i, part) in model.Parts.Index())
+            var bodyAt = model.Offset + (isUnit ? new Vector3(0, model.Size.Y / 2, 0) : Vector3.Zero);
+            if (isUnit || isItem)
             {
-                var child = new GameObject(part.Name ?? "part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
-                child.Transform.LocalPosition = part.Offset;
-                child.Transform.LocalScale = part.Size;
-                Apply(child.AddComponent<ModelInfo>(), name, part);
-                AddLook(child, part, isEffect);
+                // Units and worn items are drawn from meshes made once per template: the body with every
+                // part that does not move on its own in one mesh, and one mesh for each named part (an arm,
+                // a leg, a wing), which turns round its pivot.
+                baked ??= BakedModel.Make(name, model, bodyAt);
+                var body = new GameObject("Body", parent: visual.Transform);
+                AddBaked(body, baked.Body);
+                foreach (var group in baked.Groups)
+                {
+                    var child = new GameObject(group.Spec.Name!, parent: visual.Transform);
+                    child.Transform.LocalPosition = group.Pivot;
+                    Apply(child.AddComponent<ModelInfo>(), name, group.Spec);
+                    AddBaked(child, group.Meshes);
+                }
+            }
+            else
+            {
+                var body = new GameObject("Body", parent: visual.Transform);
+                body.Transform.LocalPosition = bodyAt;
+                body.Transform.LocalScale = model.Size;
+                AddLook(body, model, isEffect);
+                foreach (var (i, part) in model.Parts.Index())
+                {
+                    var child = new GameObject(part.Name ?? "part" + i.ToString(CultureInfo.InvariantCulture), parent: visual.Transform);
+                    child.Transform.LocalPosition = part.Offset;
+                    child.Transform.LocalScale = part.Size;
+                    Apply(child.AddComponent<ModelInfo>(), name, part);
+                    AddLook(child, part, isEffect);
+                }
             }
             foreach (var (point, at) in model.Attach.Count > 0 || !isHero ? model.Attach : DefaultHeroAttach)
-                new GameObject(point, parent: visual.Transform).Transform.LocalPosition = at;
+            {
+                // A weapon is held in the right hand (a bow in the left) and a helmet sits on the head, so they follow the pose.
+                var holder = point switch
+                {
+                    "WeaponPoint" => visual.Transform.Find(model.Pose == "bow" ? "ArmL" : "ArmR"),
+                    "HelmetPoint" => visual.Transform.Find("Head"),
+                    _ => null,
+                } ?? visual.Transform;
+                var p = new GameObject(point, parent: holder);
+                p.Transform.LocalPosition = at - (holder == visual.Transform ? Vector3.Zero : holder.LocalPosition);
+            }
             var item = isItem ? go.AddComponent<ItemModel>() : null;
             if (model.MeleeHit is { } hit)
             {
@@ -212,6 +245,80 @@ public static class BundleModels
         ps.EndColor = C("endColor", model.Color.WithAlpha(0f));
     }
 
+    private static void AddBaked(GameObject go, (WorldMesh Near, WorldMesh Far) meshes)
+    {
+        var r = go.AddComponent<ModelRenderer>();
+        r.Mesh = meshes.Near;
+        r.FarMesh = meshes.Far;
+    }
+
+    /// <summary>
+    /// The meshes of one unit or item template: every unnamed part joined into the body, each named part
+    /// (with the parts listed under it) into a mesh of its own centred on its pivot. Made once per template.
+    /// </summary>
+    private sealed class BakedModel
+    {
+        public required (WorldMesh Near, WorldMesh Far) Body;
+        public required List<(ModelSpec Spec, Vector3 Pivot, (WorldMesh Near, WorldMesh Far) Meshes)> Groups;
+
+        public static BakedModel Make(string name, ModelSpec model, Vector3 bodyAt)
+        {
+            var body = new List<(ModelSpec, Vector3)> { (model, bodyAt) };
+            var groups = new List<(ModelSpec, Vector3, (WorldMesh, WorldMesh))>();
+            foreach (var part in model.Parts)
+            {
+                if (part.Name == null) { Flatten(part, body); continue; }
+                var pieces = new List<(ModelSpec, Vector3)>();
+                Flatten(part, pieces);
+                var pivot = part.Pivot ?? part.Offset;
+                groups.Add((part, pivot, Join(name + "/" + part.Name, pieces, pivot)));
+            }
+            return new BakedModel { Body = Join(name, body, Vector3.Zero), Groups = groups };
+        }
+
+        private static void Flatten(ModelSpec part, List<(ModelSpec, Vector3)> into)
+        {
+            into.Add((part, part.Offset));
+            foreach (var child in part.Parts) Flatten(child, into);
+        }
+
+        /// <summary>The pieces' shapes sized, turned and placed relative to <paramref name="origin"/>, in their colours; near and far versions.</summary>
+        private static (WorldMesh Near, WorldMesh Far) Join(string name, List<(ModelSpec Spec, Vector3 At)> pieces, Vector3 origin)
+        {
+            var lib = ShapeLibrary.Current;
+            WorldMesh Build(bool far)
+            {
+                var pos = new List<Vector3>();
+                var nor = new List<Vector3>();
+                var col = new List<Color>();
+                foreach (var (spec, at) in pieces)
+                {
+                    if (spec.Size.X <= 0 || spec.Size.Y <= 0 || spec.Size.Z <= 0) continue;
+                    if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
+                    {
+                        Log.Warning($"Model shape {spec.Shape} is unknown; a box is drawn");
+                        kind = ShapeKind.Box;
+                    }
+                    var aspect = kind == ShapeKind.Capsule ? spec.Size.Y / MathF.Max(0.01f, MathF.Max(spec.Size.X, spec.Size.Z)) : 2f;
+                    // A unit is a few metres across on the field: only its large pieces get the finer shapes up close.
+                    var coarse = far || MathF.Max(spec.Size.X, MathF.Max(spec.Size.Y, spec.Size.Z)) < 1.2f;
+                    var mesh = lib.Get(kind, aspect, coarse);
+                    var rot = spec.Rotation == Vector3.Zero ? Quaternion.Identity
+                        : Quaternion.CreateFromYawPitchRoll(spec.Rotation.Y * MathF.PI / 180f, spec.Rotation.X * MathF.PI / 180f, spec.Rotation.Z * MathF.PI / 180f);
+                    var shift = at - origin;
+                    for (var i = 0; i < mesh.Positions.Length; i++)
+                    {
+                        pos.Add(Vector3.Transform(mesh.Positions[i] * spec.Size, rot) + shift);
+                        nor.Add(Vector3.Normalize(Vector3.Transform(mesh.Normals[i] / spec.Size, rot)));
+                        col.Add(spec.Color);
+                    }
+                }
+                return new WorldMesh(name + (far ? "#far" : ""), [.. pos], [.. nor], [.. col]);
+            }
+            return (Build(false), Build(true));
+        }
+    }
+
     private static void AddLook(GameObject go, ModelSpec look, bool effect)
     {
         if (!ShapeLibrary.TryParse(look.Shape, out var kind))
@@ -233,6 +340,7 @@ public static class BundleModels
         info.Offset = model.Offset;
         info.Duration = model.Duration;
         info.Clips = model.Clips;
+        info.Pose = model.Pose;
         if (model.Effect is { } e)
         {
             try
@@ -263,8 +371,14 @@ public static class BundleModels
         public JsonObject? Particles { get; init; }
         public bool Loop { get; init; }
         public JsonObject? Effect { get; init; }
-        /// <summary>A part's own name (the pose driver flaps "WingL" and "WingR").</summary>
+        /// <summary>A part's own name (the pose driver turns "ArmL", "ArmR", "LegL", "LegR", "Head", "Tail", "WingL" and "WingR").</summary>
         public string? Name { get; init; }
+        /// <summary>A part's turn in degrees (x, y, z), baked into its mesh.</summary>
+        public Vector3 Rotation { get; init; }
+        /// <summary>Where a named part turns round, in the model's space (its offset when not given).</summary>
+        public Vector3? Pivot { get; init; }
+        /// <summary>How the pose driver moves the model ("melee", "bow", "cast", "beast", "dragon"; "" by kind).</summary>
+        public string Pose { get; init; } = "";
 
         public static ModelSpec Read(JsonObject o)
         {
@@ -316,6 +430,12 @@ public static class BundleModels
             string? partName = null;
             Optional("loop", () => loop = o["loop"]?.GetValue<bool>() ?? false);
             Optional("name", () => partName = o["name"]?.GetValue<string>());
+            var rotation = Vector3.Zero;
+            Vector3? pivot = null;
+            var pose = "";
+            Optional("rot", () => rotation = Vec(o["rot"], Vector3.Zero));
+            Optional("pivot", () => pivot = o["pivot"] is JsonArray ? Vec(o["pivot"], Vector3.Zero) : null);
+            Optional("pose", () => pose = o["pose"]?.GetValue<string>() ?? "");
             return new ModelSpec(shape, color, Vec(o["size"], Vector3.One), Vec(o["offset"], Vector3.Zero),
                 o["duration"]?.GetValue<float>() ?? 0f, clips, parts, attach)
             {
@@ -325,6 +445,9 @@ public static class BundleModels
                 Loop = loop,
                 Effect = o["effect"] as JsonObject,
                 Name = partName,
+                Rotation = rotation,
+                Pivot = pivot,
+                Pose = pose,
             };
         }
 

@@ -140,6 +140,10 @@ public static partial class GameArt
         t["icon_star"] = () => Icon(c => { c.Star(48, 50, 42, 0.45f, 5, Ink); c.Star(48, 48, 38, 0.45f, 5, Paint.Vertical(Cream, Gold, 10, 80)); });
         t["icon_info"] = () => Icon(c => RoundButtonIcon(c, new(0.22f, 0.50f, 0.88f), "info"));
         t["gaia_portrait"] = GaiaPortrait;
+        t["pet_portrait"] = PetPortrait;
+        // The outline of a skill picture, for the cool-down wipe and the blind drawn over it.
+        t["skill_cover"] = () => Icon(c => c.RoundRect(4, 4, 88, 88, 18, Color.White));
+        t["story_speech"] = StorySpeech;
         for (var k = 0; k < TokenKinds.Length; k++) { var kind = TokenKinds[k]; t["icon_token_" + kind] = () => Token(kind + "_3"); }
         return t;
     }
@@ -191,6 +195,16 @@ public static partial class GameArt
         c.RoundRectOutline(8, 8, 112, 110, r - 6, 1.5f, Paint.Vertical(Alpha(PanelShine, 0.55f), Alpha(PanelShine, 0f), 8, 40));
         foreach (var (x, y) in new[] { (14f, 14f), (114f, 14f), (14f, 112f), (114f, 112f) })
             c.Polygon(Gold, ArtCanvas.RegularPoints(x, y, 5, 4));
+    }, new SliceBorder(36));
+
+    /// <summary>The story's speech box: warm paper with a gold rim and a soft shadow, for dark text.</summary>
+    private static Recipe StorySpeech() => new(128, 128, c =>
+    {
+        const float r = 26;
+        c.RoundRect(3, 7, 122, 119, r, Alpha(Color.Black, 0.45f));
+        c.RoundRect(3, 3, 122, 120, r, Paint.Vertical(new Color(1f, 0.97f, 0.88f), new Color(0.93f, 0.86f, 0.70f), 3, 123));
+        c.RoundRectOutline(3, 3, 122, 120, r, 4, Paint.Vertical(Gold, GoldDeep, 3, 123));
+        c.RoundRectOutline(9, 9, 110, 108, r - 6, 1.5f, Alpha(GoldDeep, 0.45f));
     }, new SliceBorder(36));
 
     private static Recipe ListRow() => ListRow(false);
@@ -550,7 +564,7 @@ public static partial class GameArt
                     -(MathF.Sqrt((x - cx + 18 * k) * (x - cx + 18 * k) + (y - cy + 10 * k) * (y - cy + 10 * k)) - 28 * k + grow)), shade);
                 c.Star(cx - 16 * k, cy - 10 * k, 10 * k + grow, 0.4f, 4, shade);
                 break;
-            default: Disc(0, 0, 30); break;
+            default: if (!MoreSymbols(c, name, cx, cy, s, col, grow, shade)) Disc(0, 0, 30); break;
         }
     }
 
@@ -606,6 +620,7 @@ public static partial class GameArt
         var bg = Hue(n);
         PortraitBack(c, bg, Gold);
         Face(c, n, god: false);
+        ClassHeadwear(c, n);
         PortraitRim(c, Paint.Vertical(Cream, GoldDeep, 0, 128));
     });
 
@@ -757,45 +772,50 @@ public static partial class GameArt
         var bg = boss ? new Color(0.35f, 0.08f, 0.10f) : new Color(0.12f, 0.16f, 0.24f);
         c.RoundRect(2, 4, 124, 123, 22, Alpha(Color.Black, 0.45f));
         c.RoundRect(2, 2, 124, 124, 22, Paint.Vertical(Lighten(bg, 0.15f), Darken(bg, 0.4f), 2, 126));
-        var shape = Pick(n, 11, 3);
-        var top = Paint.Vertical(Lighten(body, 0.3f), Darken(body, 0.35f), 20, 118);
-        // Horns first, then the body over them.
-        var horns = boss || Pick(n, 12, 2) == 0;
-        if (horns)
-        {
-            var hc = boss ? new Color(0.95f, 0.90f, 0.75f) : Lighten(body, 0.5f);
-            c.Polygon(hc, new Vector2(34, 52), new Vector2(22, 14), new Vector2(50, 40));
-            c.Polygon(hc, new Vector2(94, 52), new Vector2(106, 14), new Vector2(78, 40));
-        }
-        switch (shape)
-        {
-            case 0: // blob
-                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 78, 44, 40)(x, y), y - 114), top);
-                break;
-            case 1: // beast head
-                c.Polygon(top, new Vector2(22, 60), new Vector2(40, 32), new Vector2(88, 32), new Vector2(106, 60), new Vector2(96, 100), new Vector2(64, 116), new Vector2(32, 100));
-                break;
-            default: // round ghost with a wavy hem
-                c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 66, 40, 44)(x, y), y - 100 - 6 * MathF.Sin(x / 7f)), top);
-                c.RoundRect(24, 66, 80, 34, 10, top);
-                break;
-        }
-        // Eyes and teeth.
-        var eyeC = boss ? new Color(1f, 0.85f, 0.2f) : new Color(1f, 1f, 0.9f);
-        var eyeCount = Pick(n, 13, 3) == 0 ? 1 : 2;
-        if (eyeCount == 1)
-        {
-            c.Ellipse(64, 68, 14, 12, eyeC);
-            c.Circle(64, 70, 6, Ink);
-        }
+        // The monsters of the field by their kind (the last digit of the number); others by their number.
+        if (n is >= 100 and < 1000) MonsterKindFace(c, n % 10, Hue(n / 100 * 37 + n % 10 * 11), boss);
         else
-            foreach (var sx in new[] { -1f, 1f })
+        {
+            var shape = Pick(n, 11, 3);
+            var top = Paint.Vertical(Lighten(body, 0.3f), Darken(body, 0.35f), 20, 118);
+            // Horns first, then the body over them.
+            var horns = boss || Pick(n, 12, 2) == 0;
+            if (horns)
             {
-                c.Polygon(eyeC, new Vector2(64 + sx * 8, 64), new Vector2(64 + sx * 28, 58), new Vector2(64 + sx * 24, 74));
-                c.Circle(64 + sx * 20, 67, 3.5f, Ink);
+                var hc = boss ? new Color(0.95f, 0.90f, 0.75f) : Lighten(body, 0.5f);
+                c.Polygon(hc, new Vector2(34, 52), new Vector2(22, 14), new Vector2(50, 40));
+                c.Polygon(hc, new Vector2(94, 52), new Vector2(106, 14), new Vector2(78, 40));
             }
-        c.RoundRect(44, 86, 40, 12, 6, Alpha(Ink, 0.85f));
-        for (var i = 0; i < 4; i++) c.Polygon(Color.White, new Vector2(47 + i * 9, 86), new Vector2(53 + i * 9, 86), new Vector2(50 + i * 9, 93));
+            switch (shape)
+            {
+                case 0: // blob
+                    c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 78, 44, 40)(x, y), y - 114), top);
+                    break;
+                case 1: // beast head
+                    c.Polygon(top, new Vector2(22, 60), new Vector2(40, 32), new Vector2(88, 32), new Vector2(106, 60), new Vector2(96, 100), new Vector2(64, 116), new Vector2(32, 100));
+                    break;
+                default: // round ghost with a wavy hem
+                    c.Fill((x, y) => MathF.Max(ArtCanvas.EllipseDistance(64, 66, 40, 44)(x, y), y - 100 - 6 * MathF.Sin(x / 7f)), top);
+                    c.RoundRect(24, 66, 80, 34, 10, top);
+                    break;
+            }
+            // Eyes and teeth.
+            var eyeC = boss ? new Color(1f, 0.85f, 0.2f) : new Color(1f, 1f, 0.9f);
+            var eyeCount = Pick(n, 13, 3) == 0 ? 1 : 2;
+            if (eyeCount == 1)
+            {
+                c.Ellipse(64, 68, 14, 12, eyeC);
+                c.Circle(64, 70, 6, Ink);
+            }
+            else
+                foreach (var sx in new[] { -1f, 1f })
+                {
+                    c.Polygon(eyeC, new Vector2(64 + sx * 8, 64), new Vector2(64 + sx * 28, 58), new Vector2(64 + sx * 24, 74));
+                    c.Circle(64 + sx * 20, 67, 3.5f, Ink);
+                }
+            c.RoundRect(44, 86, 40, 12, 6, Alpha(Ink, 0.85f));
+            for (var i = 0; i < 4; i++) c.Polygon(Color.White, new Vector2(47 + i * 9, 86), new Vector2(53 + i * 9, 86), new Vector2(50 + i * 9, 93));
+        }
         if (boss)
         {
             c.Polygon(Paint.Vertical(Cream, Gold, 4, 28), new Vector2(42, 30), new Vector2(40, 8), new Vector2(52, 18), new Vector2(64, 2), new Vector2(76, 18), new Vector2(88, 8), new Vector2(86, 30));
@@ -806,23 +826,14 @@ public static partial class GameArt
 
     private static readonly string[] ItemSymbols = ["sword", "helmet", "ring", "staff", "shield", "bow"];
 
-    private static Recipe ItemThumb(int n) => Icon(c =>
-    {
-        var col = Hue(n);
-        c.Circle(48, 48, 40, Alpha(col, 0.18f));
-        Symbol(c, ItemSymbols[(n / 100 + n % 100) % ItemSymbols.Length], 48, 48, 76, Lighten(col, 0.2f));
-    });
-
-    /// <summary>The faint outline an empty equipment slot shows: 0 weapon, 1 helmet, 2 accessory.</summary>
-    private static Recipe EmptyItemSlot(int n) => Icon(c =>
-        Symbol(c, ItemSymbols[n % 3], 48, 48, 76, new Color(0.55f, 0.58f, 0.66f, 0.55f)));
-
     /// <summary>The faint hexagon an empty rune slot shows.</summary>
     private static Recipe EmptyRuneSlot() => Icon(c =>
     {
         var stone = ArtCanvas.RegularPoints(48, 48, 40, 6);
         c.Polygon(new Color(0.35f, 0.38f, 0.45f, 0.6f), stone);
-        c.Polyline(4, new Color(0.62f, 0.65f, 0.72f, 0.8f), [.. stone, stone[0]]);
+        c.Polyline(4, new Color(0.66f, 0.70f, 0.80f, 0.9f), [.. stone, stone[0]]);
+        c.Line(48, 30, 48, 66, 5, new Color(0.66f, 0.70f, 0.80f, 0.6f));
+        c.Line(48, 42, 62, 32, 5, new Color(0.66f, 0.70f, 0.80f, 0.6f));
     });
 
     private static Recipe RuneThumb(int n) => Icon(c =>
@@ -878,26 +889,6 @@ public static partial class GameArt
         Symbol(c, GuildEmblems[n % GuildEmblems.Length], 48, 46, 46, Cream);
     });
 
-    private static readonly string[] SkillSymbols = ["sword", "fire", "shield", "bolt", "heart", "star", "water", "wind", "eye", "claw"];
-
-    private static Recipe SkillThumb(int n, bool pet) => Icon(c =>
-    {
-        var col = Hue(n * 19 + (pet ? 3 : 0));
-        if (pet)
-        {
-            c.Circle(48, 51, 44, Alpha(Color.Black, 0.4f));
-            c.Circle(48, 48, 44, Paint.Vertical(Darken(col, 0.2f), Darken(col, 0.7f), 4, 92));
-            c.Ring(48, 48, 44, 4, Lighten(col, 0.4f));
-        }
-        else
-        {
-            c.RoundRect(4, 7, 88, 88, 18, Alpha(Color.Black, 0.4f));
-            c.RoundRect(4, 4, 88, 88, 18, Paint.Vertical(Darken(col, 0.2f), Darken(col, 0.7f), 4, 92));
-            c.RoundRectOutline(4, 4, 88, 88, 18, 4, Lighten(col, 0.4f));
-        }
-        Symbol(c, SkillSymbols[Pick(n, 40, SkillSymbols.Length)], 48, 48, 58, Lighten(col, 0.55f));
-    });
-
     private static Recipe Token(string key)
     {
         var grade = key[^1] - '0';
@@ -917,26 +908,6 @@ public static partial class GameArt
     {
         Symbol(c, "calendar", 48, 44, 72, new Color(0.35f, 0.75f, 0.95f));
         Gem(c, 68, 64, 18, new Color(0.35f, 0.85f, 1f));
-    });
-
-    /// <summary>A product picture: a pile of diamonds, gold, a chest or a ticket bundle, bigger for larger numbers.</summary>
-    private static Recipe ShopProduct(int n) => new(128, 128, c =>
-    {
-        var kind = n / 10 % 4;
-        var size = 1 + n % 10 % 4;
-        c.Circle(64, 70, 54, Alpha(kind switch { 0 => new Color(0.35f, 0.85f, 1f), 1 => Gold, 2 => new Color(0.9f, 0.5f, 0.9f), _ => new Color(0.5f, 0.9f, 0.5f) }, 0.18f));
-        for (var i = size - 1; i >= 0; i--)
-        {
-            var x = 64 + (i % 2 == 0 ? -1 : 1) * (i + 1) / 2 * 22f;
-            var y = 76 - (i == 0 ? 8 : 0);
-            switch (kind)
-            {
-                case 0: Gem(c, x, y, 26, new Color(0.35f, 0.85f, 1f)); break;
-                case 1: Coin(c, x, y + 4, 26); break;
-                case 2: Symbol(c, "chest", x, y, 62, new Color(0.85f, 0.55f, 0.30f)); break;
-                default: Symbol(c, "gift", x, y, 58, new Color(0.95f, 0.45f, 0.70f)); break;
-            }
-        }
     });
 
     /// <summary>A tier mark: a shield whose metal warms from bronze to crystal as the tier rises, with its number.</summary>

@@ -114,6 +114,22 @@ public class TutorialPanel : Behaviour, IPointerDownHandler
         ment.GameObject.SetActive(true);
         ment.ActPlay();
         UpdateGaiaPos(ment.gaiaPos);
+        FooterOf(ment);
+    }
+
+    /// <summary>
+    /// The screen's line that the battle waits sits at the foot of the speech bubble shown, where it reads
+    /// with the talk and covers nothing of the screen under the tutorial.
+    /// </summary>
+    private void FooterOf(TutorialMent ment)
+    {
+        if (GetComponentInParent<TutorialLayer>()?.gameTimeText is not { } line || ment.mentText?.Transform.Parent is not RectTransform bubble) return;
+        line.Transform.SetParent(bubble);
+        var rt = (RectTransform)line.Transform;
+        rt.Size = new Vector2(bubble.Size.X - 70, 28);
+        rt.AnchoredPosition = new Vector2(-20, -bubble.Size.Y / 2 + 20);
+        line.FontSize = 17;
+        line.Alignment = TextAnchor.MiddleLeft;
     }
 
     public TutorialMent? CurrentMent => mentIdx >= 0 && mentIdx < tutorialMents.Count ? tutorialMents[mentIdx] : null;

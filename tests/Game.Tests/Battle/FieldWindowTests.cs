@@ -60,11 +60,11 @@ public class FieldWindowTests
             }
             Assert.True(grass > total * 0.3, $"grass covers {grass} of {total} samples");
 
-            // Each hero's body colour shows near its projected centre.
+            // Each hero's body colour shows near its projected centre (the body stands on its offset over the ground).
             for (var i = 0; i < 5; i++)
             {
                 var info = heroes[i].GetComponent<ModelInfo>()!;
-                var p = Px(heroes[i].Transform.Position + new Vector3(0, info.Size.Y * 0.4f, 0));
+                var p = Px(heroes[i].Transform.Position + info.Offset + new Vector3(0, info.Size.Y * 0.5f, 0));
                 Assert.True(NearColour(shot, p, info.Color, 6), $"hero {i + 1} colour near {p}");
             }
         }

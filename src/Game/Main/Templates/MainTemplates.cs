@@ -457,11 +457,12 @@ public static class MainTemplates
         {
             var go = Group(frame.Transform, "godBtnObj" + i, new Vector2(-110 + i * 110, 0), new Vector2(96, 96));
             var thumb = Pic(go.Transform, "thumbImg", new Vector2(96, 96), Vector2.Zero, CircleShape, new Color(0.35f, 0.30f, 0.55f, 1f));
-            var cover = Pic(go.Transform, "coolTimeCover", new Vector2(96, 96), Vector2.Zero, CircleShape, Cover);
+            // The wipe and the blind have the skill picture's own rounded outline, so no corner shows past it.
+            var cover = Pic(go.Transform, "coolTimeCover", new Vector2(96, 96), Vector2.Zero, Art("skill_cover") ?? CircleShape, Cover);
             cover.Type = ImageType.Filled;
             cover.FillMethod = FillMethod.Radial360;
             cover.FillAmount = 0f;
-            var blind = Pic(go.Transform, "blindImg", new Vector2(96, 96), Vector2.Zero, CircleShape, Cover);
+            var blind = Pic(go.Transform, "blindImg", new Vector2(96, 96), Vector2.Zero, Art("skill_cover") ?? CircleShape, Cover);
             var cool = Txt(go.Transform, "coolTimeText", "", new Vector2(96, 40), Vector2.Zero, 28);
             var ready = Txt(go.Transform, "readyText", "READY", new Vector2(96, 24), new Vector2(0, 20), 18, UiKit.TitleColor);
             MainLayer.SetAlpha(ready, 0f);
@@ -504,11 +505,11 @@ public static class MainTemplates
             {
                 var sx = k == 0 ? -26 : 26;
                 var icon = Pic(panel.Transform, "heroSkill" + k, new Vector2(48, 48), new Vector2(sx, 0), CircleShape, new Color(0.45f, 0.40f, 0.65f, 1f));
-                var cover = Pic(panel.Transform, "heroSkillCoolTimeCover" + k, new Vector2(48, 48), new Vector2(sx, 0), CircleShape, Cover);
+                var cover = Pic(panel.Transform, "heroSkillCoolTimeCover" + k, new Vector2(48, 48), new Vector2(sx, 0), Art("skill_cover") ?? CircleShape, Cover);
                 cover.Type = ImageType.Filled;
                 cover.FillMethod = FillMethod.Radial360;
                 cover.FillAmount = 0f;
-                var sblind = Pic(panel.Transform, "heroSkillBlind" + k, new Vector2(48, 48), new Vector2(sx, 0), CircleShape, new Color(0.1f, 0.1f, 0.12f, 0.75f));
+                var sblind = Pic(panel.Transform, "heroSkillBlind" + k, new Vector2(48, 48), new Vector2(sx, 0), Art("skill_cover") ?? CircleShape, new Color(0.1f, 0.1f, 0.12f, 0.75f));
                 var text = Txt(panel.Transform, "heroSkillCoolTimeText" + k, "", new Vector2(48, 24), new Vector2(sx, 0), 18);
                 ui.heroSkill[k] = icon; ui.heroSkillCoolTimeCover[k] = cover; ui.heroSkillBlind[k] = sblind; ui.heroSkillCoolTimeText[k] = text;
             }

@@ -44,7 +44,8 @@ public static partial class OverlayTemplates
         var root = UiKit.ScreenRoot(nameof(UIName.TutorialLayer), parent);
         var t = root.Transform;
         var dim = UiKit.FullImage(t, "Blind", new Color(0f, 0f, 0f, 0.35f), raycast: false);
-        var time = UiKit.Text(t, "gameTimeText", "", new Vector2(500, 40), new Vector2(0, UiKit.Height / 2 - 30), 22, new Color(1f, 1f, 1f, 0.7f));
+        // Shown at the foot of the speech bubble of the step on screen (TutorialPanel moves it there).
+        var time = UiKit.Text(t, "gameTimeText", "", new Vector2(400, 28), new Vector2(0, -UiKit.Height / 2 + 20), 17, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleLeft);
         var panels = new List<TutorialPanel>();
         for (int k = 0; k < Tutorials.Count; k++) panels.Add(BuildPanel(t, k, Tutorials[k]));
         var action = new UIAction();

@@ -333,10 +333,13 @@ public static class StartupTemplates
         {
             var cut = UiKit.Panel(rt, "cutImg" + c, new Vector2(680, 940), new Vector2(0, 60), StoryArt.CutColor(c), raycast: false);
             if (c <= 6) cut.GameObject.AddComponent<CanvasGroup>();
+            // The picture stays inside its frame.
+            cut.GameObject.AddComponent<RectMask>();
             StoryArt.DrawScene(cut.Transform, c);
             foreach (var (talk, pos, size) in StoryArt.TalksOf(c))
             {
                 var box = UiKit.Panel(cut.Transform, "textBox" + talk, size, pos, Color.White, raycast: false);
+                if (Art("story_speech") is { } paper) box.Sprite = paper;
                 boxes[talk] = box;
                 // The narration of the first cuts is the cut's own text; later speech sits in its box.
                 var holder = c <= 6 ? cut.Transform : box.Transform;

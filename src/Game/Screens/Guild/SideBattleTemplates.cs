@@ -323,6 +323,8 @@ public static class SideBattleTemplates
         layer.beforePanel = before.GameObject;
         layer.beforeTitleText = Txt(before, "beforeTitleText", new Vector2(400, 36), new Vector2(-110, 62), 24, c: UiKit.TitleColor);
         layer.beforeTierIcon = Icon(before, "beforeTierIcon", 90, new Vector2(-255, -20));
+        // Until last season's place arrives (and when there is none) the badge of the unranked stands there, greyed.
+        layer.beforeTierIcon.Sprite = VQ_Res.Instance?.GetTierThumSprite(GuildRanks.UnrankedTier);
         layer.beforeTierText = Txt(before, "beforeTierText", new Vector2(200, 36), new Vector2(-100, 0), 24);
         var rankTitle = Txt(before, layer is GuildRaidRankLayer ? "beforeRankTitleText" : "myRankTitle", new Vector2(120, 30), new Vector2(-140, -45), 20,
             c: new Color(0.7f, 0.72f, 0.8f, 1f));

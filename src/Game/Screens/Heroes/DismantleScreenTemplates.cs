@@ -23,8 +23,13 @@ public static class DismantleScreenTemplates
         var bg = go.AddComponent<Image>();
         bg.Sprite = Round;
         bg.Color = new Color(0.26f, 0.28f, 0.36f);
-        var box = UiKit.Picture(go.Transform, name + "Box", new Vector2(34, 34), new Vector2(-width / 2 + 26, 0), new Color(0.9f, 0.9f, 0.95f), Round);
-        mark = UiKit.Picture(box.Transform, name + "Mark", new Vector2(24, 24), Vector2.Zero, Mark, Round).GameObject;
+        // The art set's tick box and tick; a plain dark box with a gold dot stands in without them.
+        var tickBox = VQ_Res.Instance?.GetUISprite("frame_tick_box");
+        var tick = VQ_Res.Instance?.GetUISprite("icon_tick");
+        var box = UiKit.Picture(go.Transform, name + "Box", new Vector2(34, 34), new Vector2(-width / 2 + 26, 0),
+            tickBox != null ? Color.White : new Color(0.10f, 0.11f, 0.15f), tickBox ?? Round);
+        mark = UiKit.Picture(box.Transform, name + "Mark", new Vector2(tick != null ? 32 : 24, tick != null ? 32 : 24), Vector2.Zero,
+            tick != null ? Color.White : Mark, tick ?? Round).GameObject;
         label = Txt(go.Transform, name + "Text", "", new Vector2(width - 48, 48), new Vector2(20, 0), 19, TextAnchor.MiddleLeft);
         label.Wrap = false;
         return go.AddComponent<Button>();
@@ -69,6 +74,9 @@ public static class DismantleScreenTemplates
         for (int m = 0; m < 3; m++)
         {
             gradeM[m] = Txt(f, "gradeMText" + m, "", new Vector2(600, 40), new Vector2(0, y), 26, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            // The number boxes of the rows below are the awaken limit: the column says so.
+            Txt(f, "awakenLimitTitle" + m, VQ_Lang.GetText("uiDismantleAwakenLimit"), new Vector2(130, 40), new Vector2(-148, y), 17, TextAnchor.MiddleCenter,
+                new Color(0.78f, 0.82f, 0.92f));
             y -= 44;
             int first = m == 0 ? 1 : 3;
             for (int s = first; s <= 5; s++)

@@ -203,6 +203,7 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         if (Slot(itemSlotObj, slotNo) is not { } slot) return;
         slot.InitData(slotNo, 2, ItemSlotType.ItemType);
         slot.UpdateSlot(csItem);
+        ShowPlaceholder(slot);
     }
 
     public void UpdateAllRune()
@@ -217,6 +218,7 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         if (Slot(runeSlotObj, slotNo) is not { } slot) return;
         slot.InitData(slotNo, 2, ItemSlotType.RuneType);
         slot.UpdateSlot(csRune);
+        ShowPlaceholder(slot);
     }
 
     public void UpdateAllCostume()
@@ -230,6 +232,14 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         if (Slot(costumeSlotObj, slotNo) is not { } slot) return;
         slot.InitData(slotNo, 2, ItemSlotType.CostumeType);
         slot.UpdateSlot(csItem);
+        ShowPlaceholder(slot);
+    }
+
+    /// <summary>An empty slot shows its placeholder (a sword, helmet or armour outline, or a rune stone), so each slot says what it takes.</summary>
+    private static void ShowPlaceholder(ItemSlot slot)
+    {
+        if (slot.csItem is { rNo: > 0 } || slot.csRune is { rNo: > 0 }) return;
+        slot.thumImg?.GameObject.SetActive(true);
     }
 
     private static ItemSlot? Slot(GameObject?[] objs, int k) =>

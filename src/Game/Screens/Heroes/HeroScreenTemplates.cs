@@ -594,7 +594,7 @@ public static class HeroScreenTemplates
         var card = UiKit.Panel(t, "patCard", new Vector2(680, 330), new Vector2(0, 195), RowColor, raycast: false).Transform;
         var petBtn = UiKit.MakeButton(card, "patBtn", "", new Vector2(170, 170), new Vector2(-240, 60), Dim, out _);
         var thum = UiKit.Picture(petBtn.Transform, "thumImg", new Vector2(150, 150), Vector2.Zero, Color.White,
-            Art("01_UI/ThumSprite/GodIcon/godicon_0"));
+            Art("01_UI/Images/pet_portrait"));
         var enchant = Txt(card, "patEnchantText", "", new Vector2(170, 40), new Vector2(-240, -50), 30, color: UiKit.TitleColor);
         Label Row(string title, string value, int k, out Label titleLabel)
         {

@@ -176,6 +176,11 @@ public static class ItemScreenTemplates
             var b = UiKit.MakeButton(f, "filterBtn" + i, "", new Vector2(180, 54), new Vector2(-235 + i * 195, 335), RowColor, out var l, fontSize: 24);
             var bgImg = UiKit.Picture(b.Transform, "filterBtnBg" + i, new Vector2(180, 54), Vector2.Zero, Color.White, Ui("button_on") ?? new Sprite("filter_on", SpriteShape.RoundedRect, new Color(0.3f, 0.7f, 0.95f), 8f));
             bgImg.Transform.SetSiblingIndex(0);
+            // Both filters start at "All": a caption on each says what it picks by (class, then slot).
+            var caption = Txt(b.Transform, "filterCaption" + i, VQ_Lang.GetText(i == 0 ? "uiInvenFilterHero" : "uiInvenFilterType"),
+                new Vector2(66, 54), new Vector2(-52, 0), 17, TextAnchor.MiddleLeft, new Color(0.78f, 0.82f, 0.92f));
+            Rt(l).Size = new Vector2(112, 54);
+            Rt(l).AnchoredPosition = new Vector2(30, 0);
             filterBtn[i] = b;
             filterBg[i] = bgImg;
             filterText[i] = l;

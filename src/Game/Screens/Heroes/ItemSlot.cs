@@ -83,6 +83,7 @@ public class ItemSlot : Behaviour
             thumImg.GameObject.SetActive(true);
             thumImg.Sprite = Res?.GetItemThumSprite(item.cfgItem.no);
             VQ_Res.grayscaleMat.Apply(thumImg, false);
+            thumImg.Color = White;
             if (rectTr != null) thumImg.RectTransform.Size = rectTr.Size * ThumbShare;
         }
         if (item.awaken < 1)
@@ -127,6 +128,8 @@ public class ItemSlot : Behaviour
         if (thumImg != null)
         {
             VQ_Res.grayscaleMat.Apply(thumImg, !owned);
+            // Grey alone leaves a rune not owned almost as bright as one owned: it is faded as well.
+            thumImg.Color = owned ? White : NotOwned;
             thumImg.GameObject.SetActive(true);
             thumImg.Sprite = Res?.GetRuneThumSprite(rune.cfgRune.no);
             if (rectTr != null) thumImg.RectTransform.Size = rectTr.Size * ThumbShare;
@@ -148,6 +151,9 @@ public class ItemSlot : Behaviour
             if (owned) DrawGauge(rune);
         }
     }
+
+    /// <summary>The tint of a rune the player does not own.</summary>
+    private static readonly Color NotOwned = new(1f, 1f, 1f, 0.4f);
 
     /// <summary>The thumbnail sits inside the grade frame, a little smaller than the slot.</summary>
     private const float ThumbShare = 0.86f;
@@ -209,6 +215,7 @@ public class ItemSlot : Behaviour
                 // A placeholder picture at its own size; the remainder keeps the sign of the slot number.
                 thumImg.Sprite = slotType == ItemSlotType.RuneType ? Res?.GetRuneThumSprite(0) : Res?.GetItemThumSprite(slotNo % 3);
                 VQ_Res.grayscaleMat.Apply(thumImg, false);
+                thumImg.Color = White;
                 thumImg.RectTransform.Size = PlaceholderSize;
             }
             else thumImg.GameObject.SetActive(false);

@@ -78,9 +78,13 @@ public static class TokenScreenTemplates
         var max = Btn(f, "maxBtn", "MAX", new Vector2(100, 60), new Vector2(240, -60), "button_gray", out _, 24);
         var desc = Txt(f, "descText", "", new Vector2(560, 70), new Vector2(0, -140), 22);
         var confirm = Btn(f, "confirmBtn", "", new Vector2(360, 76), new Vector2(0, -250), "button_yellow", out var confirmLabel);
-        confirmLabel.GameObject.SetActive(false);
-        var epIcon = UiKit.Picture(confirm.Transform, "enchantPointIcon", new Vector2(36, 36), new Vector2(-60, 0), Color.White, Ui("icon_enchant"));
-        var ep = Txt(confirm.Transform, "enchantPointText", "0", new Vector2(120, 60), new Vector2(-38, 0), 28, TextAnchor.MiddleLeft);
+        // The verb, then what it costs: "Exchange" and the enchant-point price.
+        confirmLabel.Text = VQ_Lang.GetText("uiTokenExchangeBtn");
+        Rt(confirmLabel).Size = new Vector2(170, 60);
+        Rt(confirmLabel).AnchoredPosition = new Vector2(-75, 0);
+        confirmLabel.Alignment = TextAnchor.MiddleRight;
+        var epIcon = UiKit.Picture(confirm.Transform, "enchantPointIcon", new Vector2(36, 36), new Vector2(32, 0), Color.White, Ui("icon_enchant"));
+        var ep = Txt(confirm.Transform, "enchantPointText", "0", new Vector2(120, 60), new Vector2(54, 0), 28, TextAnchor.MiddleLeft);
         Rt(ep).Pivot = Left;
         ep.Wrap = false;
         _ = epIcon;

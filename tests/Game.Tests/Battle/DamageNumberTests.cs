@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Ui;
+using Game.Battle;
+using Game.Data;
+
+namespace Game.Tests.Battle;
+
+/// <summary>A damage number and a shout stand over their unit but never in the battle screen's header.</summary>
+public class DamageNumberTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private Damage Number()
+    {
+        var canvas = Canvas.CreateRoot("mapUI", 5, _host);
+        var go = new GameObject(_host, "Damage", rect: true, parent: canvas.Transform);
+        return go.AddComponent<Damage>();
+    }
+
+    [Theory]
+    [InlineData(500f, 500f, 600f)]    // low on the field: the whole rise
+    [InlineData(870f, 870f, 920f)]    // near the header: cut short under it
+    [InlineData(1100f, 920f, 920f)]   // a head under the header: held below it
+    public void A_number_stops_under_the_header(float headY, float startY, float endY)
+    {
+        var d = Number();
+        d.InitData(new Vector3(300, headY, 0), new UnitData { unitType = UnitType.Hero }, 42, isCri: false, isAdd: false, isParentGod: false);
+        d.ActDamage();
+        Assert.Equal(startY, d.Transform.Position.Y, 2);
+        float highest = startY;
+        for (var i = 0; i < 30 && d.GameObject.ActiveSelf; i++)
+        {
+            _host.Advance(0.05f);
+            highest = MathF.Max(highest, d.Transform.Position.Y);
+        }
+        Assert.Equal(endY, highest, 1);
+    }
+
+    [Theory]
+    [InlineData(400f, 510f)]     // low on the field: the shout stands its full height over the board
+    [InlineData(1000f, 925f)]    // at the top: it comes down under the header
+    public void A_shout_stays_under_the_header(float boardY, float talkY)
+    {
+        var canvas = Canvas.CreateRoot("mapUI", 5, _host);
+        var board = new GameObject(_host, "UnitBoard", rect: true, parent: canvas.Transform).AddComponent<UnitBoard>();
+        board.Transform.Position = new Vector3(300, boardY, 0);
+        board.talkBox!.GameObject.SetActive(true);
+        board.KeepTalkUnderHeader();
+        Assert.Equal(talkY, board.talkBox.Transform.Position.Y, 1);
+    }
+}

@@ -516,7 +516,7 @@ public static class GuildRules
     public const int PosLowest = 5;
 
     public const int MaxMembers = 30;
-    public const int MakePrice = 100;
+    public const int MakePrice = GuildPrices.MakeDia;
     public const int MinNameLength = CommandBounds.GuildNameMinChars;
     public const int MaxNameLength = CommandBounds.GuildNameMaxChars;
     public const int MaxNoticeLength = CommandBounds.GuildNoticeMaxChars;

@@ -33,21 +33,22 @@ public static class HeroCommands
     ];
 
     /// <summary>The waves from which the second to fifth hero join (the first comes with the account).</summary>
-    public static readonly int[] NewHeroWaves = [0, 3, 11, 21, 41];
+    public static IReadOnlyList<int> NewHeroWaves => HeroRules.NewHeroWaves;
 
     public const int MaxHeroes = CommandBounds.HeroesMax;
     public const int MaxGodIcon = CommandBounds.GodIconMax;
-    public const int MinRebirthWave = 50;
+    public const int MinRebirthWave = HeroRules.MinRebirthWave;
     public const int DoubleRebirthDia = 100;
     public const int MaxHeroLevel = 1_000_000;
-    public const int PetResetDia = 100;
     public const int MaxPetEnchantStep = CommandBounds.PetEnchantStepsMax;
 
+    /// <summary>Diamonds of a pet skill's first reset.</summary>
+    public static int PetResetDia => PetResetPrice(0);
+
     /// <summary>Diamonds for a pet-skill reset after <paramref name="resetCnt"/> earlier resets of it.</summary>
-    public static int PetResetPrice(int resetCnt) => (int)Math.Min((long)resetCnt * PetResetDia + PetResetDia, int.MaxValue);
-    /// <summary>From this awakening on a transcendence needs no further awakening.</summary>
-    public const int TransFreeAwaken = 999;
-    public const int TransAwakenStep = 400;
+    public static int PetResetPrice(int resetCnt) => UpgradeCost.PetSkillResetDia(resetCnt);
+    public const int TransFreeAwaken = HeroRules.TransFreeAwaken;
+    public const int TransAwakenStep = HeroRules.TransAwakenStep;
 
     private static readonly JsonArray EmptyList = [];
 
@@ -76,7 +77,7 @@ public static class HeroCommands
         int owned = (int)ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u", ("$u", ctx.UserNo));
         if (owned >= MaxHeroes) return Refuse("Every hero has joined already");
         if (heroNo != owned + 1) return Refuse("That hero is not the next to join");
-        if (UserInt(ctx, "cur_wave") < NewHeroWaves[owned]) return Refuse("That hero joins at a later wave");
+        if (UserInt(ctx, "cur_wave") < HeroRules.GetNewHeroWave(owned)) return Refuse("That hero joins at a later wave");
         if (CfgRow(ctx, "CFG_HERO", heroNo) is null) return Refuse("No such hero");
         if (ctx.Scalar("SELECT COUNT(*) FROM heroes WHERE user_no=$u AND hero_no=$h", ("$u", ctx.UserNo), ("$h", heroNo)) > 0)
             return Refuse("That hero has joined already");
@@ -202,13 +203,12 @@ public static class HeroCommands
 
         // Exactly what the reset dialog promises: every awakening, every transcendence step, and every
         // skill level above the first.
-        long rebirthBack = 0, transBack = (long)trans * (trans + 1) / 2;
-        for (int n = awaken; n >= 1; n--) rebirthBack += FormulaController.GetNeedPointToHeroAwaken(n);
+        long rebirthBack = UpgradeCost.HeroAwakenRefund(awaken), transBack = UpgradeCost.TransRefund(trans);
         foreach (var s in Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u", ("$r", hRNo), ("$u", ctx.UserNo)).OfType<JsonObject>())
         {
             int sNo = CfgInt(s, "s_no"), lv = CfgInt(s, "lv");
             var skill = SkillOf(CfgRow(ctx, "CFG_SKILL", sNo), sNo, lv);
-            for (int n = lv; n >= 2; n--) rebirthBack += FormulaController.GetNeedPointToSkillUpgrade(skill.cfgSkill.needVal, n);
+            rebirthBack += UpgradeCost.SkillUpgradeRefund(skill.cfgSkill.needVal, lv);
         }
         ctx.Exec("UPDATE heroes SET awaken=0, trans=0, reset_cnt=reset_cnt-1 WHERE r_no=$r", ("$r", hRNo));
         ctx.Exec("UPDATE skills SET lv=$lv WHERE r_hero_no=$r AND user_no=$u", ("$lv", StarterKit.SkillLevel), ("$r", hRNo), ("$u", ctx.UserNo));
@@ -240,8 +240,8 @@ public static class HeroCommands
         int hRNo = ctx.Fields.GetInt("hRNo");
         if (OwnedHero(ctx, hRNo) is not { } hero) return Refuse("No such hero");
         int trans = CfgInt(hero, "trans"), awaken = CfgInt(hero, "awaken");
-        if (awaken < TransFreeAwaken && awaken < trans + TransAwakenStep) return Refuse("The hero's awakening is not high enough");
-        int price = trans + 1;
+        if (!HeroRules.IsAwakenEnoughForTrans(awaken, trans)) return Refuse("The hero's awakening is not high enough");
+        int price = HeroRules.GetNeedTransPoint(trans);
         if (UserInt(ctx, "trans_point") < price) return Refuse("Not enough transcendence points");
         ctx.Exec("UPDATE heroes SET trans=$t WHERE r_no=$r", ("$t", trans + 1), ("$r", hRNo));
         var res = Res.Ok();
@@ -320,8 +320,7 @@ public static class HeroCommands
         if (!int.TryParse(ctx.Fields.Get("enchant"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxPetEnchantStep)
             return Refuse($"A pet enchant is 1 to {MaxPetEnchantStep} steps");
         int enchant = UserInt(ctx, "pat_enchant");
-        long price = 0;
-        for (int k = 1; k <= n; k++) price += FormulaController.GetItemNeedEnchantPointForPat(enchant + k);
+        long price = UpgradeCost.PetEnchant(enchant, n);
         if (UserInt(ctx, "enchant_point") < price) return Refuse("Not enough enchant points");
         var res = Res.Ok();
         res["ePoint"] = AddUserInt(ctx, "enchant_point", -price);
@@ -340,8 +339,7 @@ public static class HeroCommands
         // Each reset of the same skill costs more: 100, 200, 300 ... as the skill row shows.
         int price = PetResetPrice(resetCnt);
         if (UserInt(ctx, "dia") < price) return Refuse("Not enough diamonds");
-        long refund = 0;
-        for (int l = 1; l <= lv; l++) refund += FormulaController.GetGuildPointForPatSkillUpgrade(CfgInt(row, "need_val"), l);
+        long refund = UpgradeCost.PetSkillRefund(CfgInt(row, "need_val"), lv);
         SavePatSkill(ctx, sNo, 0, resetCnt + 1);
         var res = Res.Ok();
         res["guild_point"] = AddUserInt(ctx, "guild_point", refund);

@@ -246,9 +246,7 @@ public static class ItemCommands
         int steps = ctx.Fields.GetInt("enchant");
         if (item.Enchant + steps > FormulaController.GetItemMaxEnchant(item.Awaken))
             throw Refuse(NotAllowed, "The item cannot be enchanted that far before it is awakened.");
-        long cost = 0;
-        for (int i = 1; i <= steps; i++) cost += FormulaController.GetItemNeedEnchantPoint(item.Enchant + i, item.GradeM, item.GradeS);
-        int ePoint = SpendEnchantPoints(ctx, cost);
+        int ePoint = SpendEnchantPoints(ctx, UpgradeCost.ItemEnchant(item.Enchant, item.GradeM, item.GradeS, steps));
         item.Enchant += steps;
         ItemData.SaveItem(ctx, item);
         var res = Res.Ok();
@@ -311,22 +309,32 @@ public static class ItemCommands
         var item = OwnedEquipment(ctx, "eIRNo");
         // A piece made for no particular hero (0) fits any hero.
         if (item.EquipHeroNo != 0 && item.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that item.");
-        if (item.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that item.");
-        if (item.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that item.");
         var res = Res.Ok();
         res["hNo"] = heroNo;
-        // the slot is the item kind: only an item of the same kind comes off
-        foreach (var worn in WornBy(ctx, hRNo, costume: false))
+        PutOn(ctx, hRNo, item, costume: false, res);
+        return res;
+    }
+
+    /// <summary>
+    /// Puts an item or a costume on a hero. The slot is the kind: the piece of the same kind the hero wears
+    /// comes off ("beforeIRNo"), then the new one goes on ("afterIRNo"). A piece the hero or another hero
+    /// already wears is refused.
+    /// </summary>
+    private static void PutOn(CommandContext ctx, long hRNo, OwnedItem piece, bool costume, JsonObject res)
+    {
+        string what = costume ? "costume" : "item";
+        if (piece.RHeroNo == hRNo) throw Refuse(NotAllowed, $"The hero already wears that {what}.");
+        if (piece.RHeroNo != 0) throw Refuse(Worn, $"Another hero wears that {what}.");
+        foreach (var worn in WornBy(ctx, hRNo, costume))
         {
-            if (worn.IType != item.IType) continue;
+            if (worn.IType != piece.IType) continue;
             worn.RHeroNo = 0;
             ItemData.SaveItem(ctx, worn);
             res["beforeIRNo"] = worn.RNo;
         }
-        item.RHeroNo = hRNo;
-        ItemData.SaveItem(ctx, item);
-        res["afterIRNo"] = item.RNo;
-        return res;
+        piece.RHeroNo = hRNo;
+        ItemData.SaveItem(ctx, piece);
+        res["afterIRNo"] = piece.RNo;
     }
 
     private static List<OwnedItem> WornBy(CommandContext ctx, long hRNo, bool costume)
@@ -375,7 +383,7 @@ public static class ItemCommands
         if (slot > FormulaController.GetItemSubOptCnt(item.GradeS) || item.SubOptNo[slot - 1] == 0)
             throw Refuse(NotAllowed, "The item has no option in that slot.");
         int dia = ItemData.GetUser(ctx, "dia");
-        int price = ItemRules.OptionChangeDia(item.GradeM);
+        int price = ItemPrices.OptionChangeDia(item.GradeM);
         if (dia < price) throw Refuse(NotEnough, "Not enough diamonds.");
         dia -= price;
         ItemData.SetUser(ctx, "dia", dia);
@@ -454,8 +462,7 @@ public static class ItemCommands
         // any whole number is read, so that a level out of range is refused with a message like the rest
         int dect = ctx.Fields.GetInt("dect");
         if (dect < 0 || dect >= rune.Enchant) throw Refuse(NotAllowed, "The rune is not above that level.");
-        long exp = rune.EnchantExp;
-        for (int k = dect; k < rune.Enchant; k++) exp += FormulaController.GetRuneExp(k);
+        long exp = rune.EnchantExp + UpgradeCost.RuneExpBack(rune.Enchant, dect);
         if (exp > int.MaxValue) throw Refuse(NotAllowed, "The rune cannot hold that much experience.");
         ctx.Exec("UPDATE runes SET enchant=$e, enchant_exp=$x WHERE user_no=$u AND r_no=$r",
             ("$e", dect), ("$x", exp), ("$u", ctx.UserNo), ("$r", rune.RNo));
@@ -521,18 +528,7 @@ public static class ItemCommands
             return res;
         }
         if (costume.EquipHeroNo != heroNo) throw Refuse(NotAllowed, "This hero cannot wear that costume.");
-        if (costume.RHeroNo == hRNo) throw Refuse(NotAllowed, "The hero already wears that costume.");
-        if (costume.RHeroNo != 0) throw Refuse(Worn, "Another hero wears that costume.");
-        foreach (var worn in WornBy(ctx, hRNo, costume: true))
-        {
-            if (worn.IType != costume.IType) continue;
-            worn.RHeroNo = 0;
-            ItemData.SaveItem(ctx, worn);
-            res["beforeIRNo"] = worn.RNo;
-        }
-        costume.RHeroNo = hRNo;
-        ItemData.SaveItem(ctx, costume);
-        res["afterIRNo"] = costume.RNo;
+        PutOn(ctx, hRNo, costume, costume: true, res);
         return res;
     }
 
@@ -601,16 +597,16 @@ public static class ItemCommands
         if (type == 2)
         {
             // Giving five slots back: free, from the highest price on, and never below what the player holds.
-            if (slot < ItemRules.MinSlotsToGiveBack) throw Refuse(NotAllowed, "Slots can be given back from 85 slots on.");
-            newSlot = slot - ItemRules.InvenStep;
+            if (!ItemPrices.CanGiveBackSlots(slot)) throw Refuse(NotAllowed, "Slots can be given back from 85 slots on.");
+            newSlot = slot - ItemPrices.InvenStep;
             long held = (long)ctx.Scalar("SELECT COUNT(*) FROM items WHERE user_no=$u AND is_costume=0", ("$u", ctx.UserNo));
             if (held > newSlot) throw Refuse(NotAllowed, "The inventory holds more items than that.");
         }
         else
         {
-            newSlot = slot + ItemRules.InvenStep;
-            if (newSlot > ItemRules.MaxInvenSlot) throw Refuse(InventoryFull, "The inventory cannot grow any further.");
-            int price = Math.Max(FormulaController.GetNeedDiaToExtendInven(newSlot), 0);
+            newSlot = slot + ItemPrices.InvenStep;
+            if (newSlot > ItemPrices.MaxInvenSlot) throw Refuse(InventoryFull, "The inventory cannot grow any further.");
+            int price = Math.Max(ItemPrices.ExtendInvenDia(slot), 0);
             if (dia < price) throw Refuse(NotEnough, "Not enough diamonds.");
             dia -= price;
             ItemData.SetUser(ctx, "dia", dia);

@@ -40,13 +40,11 @@ public static class ItemData
         "dia", "enchant_point", "dragon_point", "inven_slot", "cur_wave", "best_wave",
     };
 
-    public static int RowInt(JsonObject row, string key) => NetReply.TryReadInt(row[key], out var v) ? v : 0;
+    public static int RowInt(JsonObject row, string key) => PlayerState.CfgInt(row, key);
 
-    public static JsonObject? ItemRow(ContentCatalog content, int iNo) =>
-        content.RowsOf("CFG_ITEM").OfType<JsonObject>().FirstOrDefault(r => RowInt(r, "no") == iNo);
+    public static JsonObject? ItemRow(ContentCatalog content, int iNo) => PlayerState.CfgRow(content, "CFG_ITEM", iNo);
 
-    public static JsonObject? RuneRow(ContentCatalog content, int ruNo) =>
-        content.RowsOf("CFG_RUNE").OfType<JsonObject>().FirstOrDefault(r => RowInt(r, "no") == ruNo);
+    public static JsonObject? RuneRow(ContentCatalog content, int ruNo) => PlayerState.CfgRow(content, "CFG_RUNE", ruNo);
 
     public static int GetUser(CommandContext ctx, string column)
     {
@@ -167,7 +165,7 @@ public static class ItemData
     /// <summary>The token key of an item family and sub-grade, or none when that pair has no tokens.</summary>
     public static string? TokenKey(int gradeM, int gradeS)
     {
-        var key = Game.Framework.StaticSet.GetITokenKey(gradeM, gradeS);
+        var key = ItemToken.KeyOf(gradeM, gradeS);
         return ItemToken.Keys.Contains(key) ? key : null;
     }
 

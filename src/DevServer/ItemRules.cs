@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Data;
 
 namespace DevServer;
 
@@ -43,18 +44,15 @@ public static class ItemRules
     /// <summary>Costumes that go into one combination.</summary>
     public const int CostumesPerCombine = 3;
 
-    /// <summary>Diamonds charged for one sub-option change: what the item screen asks, 100 for the god family, 50 otherwise.</summary>
-    public static int OptionChangeDia(int gradeM) => gradeM == 3 ? 100 : 50;
+    /// <summary>Diamonds charged for one sub-option change (the item screen asks the same).</summary>
+    public static int OptionChangeDia(int gradeM) => ItemPrices.OptionChangeDia(gradeM);
 
     /// <summary>Tokens of one grade given for each token of the next grade in an exchange: two, as the exchange dialog shows.</summary>
     public const int TokensPerExchange = 2;
 
-    /// <summary>Slots added or given back by one change, and the most an inventory can hold (where the client stops offering).</summary>
-    public const int InvenStep = 5;
-    public const int MaxInvenSlot = 400;
-
-    /// <summary>Slots can be given back only from this capacity on (where the price has reached its highest).</summary>
-    public const int MinSlotsToGiveBack = 85;
+    /// <summary>Slots added or given back by one change, and the most an inventory can hold.</summary>
+    public const int InvenStep = ItemPrices.InvenStep;
+    public const int MaxInvenSlot = ItemPrices.MaxInvenSlot;
 
     /// <summary>Diamonds of the goal wave, and how many waves further the next goal lies.</summary>
     public const int GoalDia = 50;
@@ -62,7 +60,7 @@ public static class ItemRules
     public const int FirstGoalWave = 10;
 
     /// <summary>A taken boost runs its minutes and then cools down this long.</summary>
-    public const int BoostCoolDownSeconds = 1200;
+    public const int BoostCoolDownSeconds = BoostRules.CoolDownSeconds;
 
     /// <summary>Seconds before the free diamonds can be taken again.</summary>
     public const int FreeDiaCoolDownSeconds = 10800;
@@ -113,10 +111,7 @@ public static class ItemRules
             {
                 row = rows[rng.Next(rows.Count)];
                 gradeS = Weighted(rng, GradeWeights) + 1;
-                enchant = Game.Data.FormulaController.GetItemEnchantToDrop(dropWave, gradeS);
-                awaken = Game.Data.FormulaController.GetItemAwakenToDrop(enchant);
-                // a dropped item never starts above its enchant cap
-                enchant = Math.Min(enchant, Game.Data.FormulaController.GetItemMaxEnchant(awaken));
+                (enchant, awaken) = DropLevels(dropWave, gradeS);
             }
         }
         string? tokenKey = null;
@@ -127,6 +122,17 @@ public static class ItemRules
             tokenCnt = 1 + rng.Next(3);
         }
         return new Drop(row, gradeS, enchant, awaken, tokenKey, tokenCnt);
+    }
+
+    /// <summary>
+    /// The enchant and awakening levels an item of a sub-grade starts with when it drops at a wave (or comes
+    /// out of a box): the drop formulas, and never above the enchant cap of its awakening.
+    /// </summary>
+    public static (int Enchant, int Awaken) DropLevels(int wave, int gradeS)
+    {
+        int enchant = FormulaController.GetItemEnchantToDrop(wave, gradeS);
+        int awaken = FormulaController.GetItemAwakenToDrop(enchant);
+        return (Math.Min(enchant, FormulaController.GetItemMaxEnchant(awaken)), awaken);
     }
 
     /// <summary>The enchant points of a bonus wave: the wave times the bonus factor, truncated.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Game.Data;
 using Game.Rules.Commands;
 using static DevServer.PlayerState;
 using static DevServer.CommandSpec;
@@ -26,13 +27,13 @@ public static class ModeCommands
         Spec("cpvp", ClosePvp),
     ];
 
-    public const int MaxTickets = 8;
+    public const int MaxTickets = SideBattleRules.FullTickets;
     public const int RaidChargeSeconds = 3600;
     public const int PvpChargeSeconds = 1800;
     public const int TodayTicketsPerDay = 2;
-    public const int RaidMinBestWave = 15;
-    public const int TodayMinBestWave = 60;
-    public const int PvpMinBestWave = 200;
+    public const int RaidMinBestWave = SideBattleRules.RaidUnlockWave;
+    public const int TodayMinBestWave = SideBattleRules.TodayUnlockWave;
+    public const int PvpMinBestWave = SideBattleRules.PvpUnlockWave;
     public const int PvpStartScore = 1000;
     public const int PvpListSize = CommandBounds.PvpListSize;
     /// <summary>Longest a side battle may report, in seconds.</summary>
@@ -70,8 +71,6 @@ public static class ModeCommands
         Save(ctx, m);
         return m;
     }
-
-    private static long CfgLong(JsonObject row, string key) => Game.Net.NetReply.TryReadLong(row[key], out var v) ? v : 0;
 
     /// <summary>
     /// Whole charge periods since the last charge each add a ticket up to the cap; the charge date moves on by

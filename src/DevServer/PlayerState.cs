@@ -106,15 +106,23 @@ public static class PlayerState
     // ---- configuration rows ----
 
     /// <summary>The configuration row of a table whose key column equals the number, or none.</summary>
-    public static JsonObject? CfgRow(CommandContext ctx, string table, int no, string keyColumn = "no")
+    public static JsonObject? CfgRow(CommandContext ctx, string table, int no, string keyColumn = "no") =>
+        CfgRow(ctx.Content, table, no, keyColumn);
+
+    /// <summary>The first row of a table whose key column holds the number, or none.</summary>
+    public static JsonObject? CfgRow(ContentCatalog content, string table, int no, string keyColumn = "no")
     {
-        foreach (var row in ctx.Content.RowsOf(table).OfType<JsonObject>())
+        foreach (var row in content.RowsOf(table).OfType<JsonObject>())
             if (NetReply.TryReadInt(row[keyColumn], out var n) && n == no) return row;
         return null;
     }
 
+    /// <summary>A whole-number cell of a row; the fallback when it is missing or not a whole number that fits.</summary>
     public static int CfgInt(JsonObject row, string key, int fallback = 0) =>
         NetReply.TryReadInt(row[key], out var v) ? v : fallback;
+
+    public static long CfgLong(JsonObject row, string key, long fallback = 0) =>
+        NetReply.TryReadLong(row[key], out var v) ? v : fallback;
 
     public static string CfgStr(JsonObject row, string key) =>
         row[key] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>() : "";

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Data;
 using static DevServer.PlayerState;
 using static DevServer.CommandSpec;
 
@@ -22,15 +23,13 @@ public static class RankCommands
     public const int ListSize = 50;
 
     /// <summary>Diamonds of a season reward by tier 1 (best) to 23 (unranked).</summary>
-    public static readonly int[] TierRewardDia =
-        [2200, 1900, 1700, 1500, 1200, 1100, 1000, 840, 770, 700, 620, 560, 500, 430, 380, 330, 280, 240, 200, 160, 130, 100, 20];
+    public static readonly int[] TierRewardDia = TierRewards.Dia;
 
     /// <summary>Guild points of the guild raid's season reward by tier 1 (best) to 23 (unranked).</summary>
-    public static readonly int[] TierRewardGuildPoint =
-        [1300, 1200, 1120, 1040, 990, 940, 890, 850, 810, 750, 720, 690, 660, 640, 620, 600, 590, 580, 570, 560, 550, 540, 530];
+    public static readonly int[] TierRewardGuildPoint = TierRewards.GuildPoint;
 
     /// <summary>The tier of a player or guild without a rank this season.</summary>
-    public const int UnrankedTier = 23;
+    public const int UnrankedTier = TierRewards.UnrankedTier;
 
     /// <summary>The order of a season list: the raid by level reached, then fewer hit points left, then time; fights by score.</summary>
     public static string OrderBy(string kind) =>

@@ -29,12 +29,10 @@ public static class RewardPayer
             case "ENCHANT":
                 if (mode == "INPUT_VALUE") return input;
                 if (mode != "BEST_WAVE") return 0;
-                int e = FormulaController.GetItemEnchantToDrop(bestWave, 3);
-                int v = unchecked(FormulaController.GetEnchantPointToDismantle(1, 3, e) * FloorToInt(multi));
-                return no is 1301 or 1307 ? v / 10 : v;
+                return RewardRules.BestWaveEnchant(no, bestWave, multi);
             case "REBIRTH":
                 if (mode == "INPUT_VALUE") return input;
-                return mode == "BEST_WAVE" ? unchecked(FormulaController.GetRebirthPointToRebirth(bestWave, null) * FloorToInt(multi)) : 0;
+                return mode == "BEST_WAVE" ? RewardRules.BestWaveRebirth(bestWave, multi) : 0;
             case "TRANS":
             case "TOKEN":
                 return mode == "INPUT_VALUE" ? input : 0;
@@ -116,9 +114,7 @@ public static class RewardPayer
         {
             var item = rows[rng.Next(rows.Count)];
             int gradeS = 1 + rng.Next(maxS);
-            int enchant = FormulaController.GetItemEnchantToDrop(Math.Max(best, MinBoxWave), gradeS);
-            int awaken = FormulaController.GetItemAwakenToDrop(enchant);
-            enchant = Math.Min(enchant, FormulaController.GetItemMaxEnchant(awaken));
+            var (enchant, awaken) = ItemRules.DropLevels(Math.Max(best, MinBoxWave), gradeS);
             var subs = new int[3];
             for (int s = 0; s < FormulaController.GetItemSubOptCnt(gradeS); s++) subs[s] = ItemRules.RollSubOption(rng, ctx.Content, 0);
             var iType = item["i_type"]?.ToString() ?? "";

@@ -15,6 +15,8 @@ public partial class Buff : Behaviour, IBuff
     public float curBuffTime { get; set; }
     public Unit? csUnit;
 
+    bool IBuff.IsLive => IsAlive;
+
     /// <summary>Elapsed time of one tick: 0.1 s in player fights, else 0.2 s.</summary>
     public static float TickSeconds(GameMode mode) => mode == GameMode.PVP_5VS5 ? 0.1f : 0.2f;
 

@@ -8,7 +8,7 @@ namespace Game.Data;
 public static partial class GameUtil
 {
     /// <summary>Seconds of cool-down at the end of a boost, during which it cannot be taken again.</summary>
-    public const int BoostCoolDownSeconds = 1200;
+    public const int BoostCoolDownSeconds = BoostRules.CoolDownSeconds;
 
     private static long ServerTime => VQ_Data.Instance?.serverTime ?? 0;
     private static AdInfo Ad => VQ_Data.Instance?.Ad ?? new AdInfo();

@@ -109,15 +109,11 @@ public partial class VQ_Data
             case "ENCHANT":
                 if (mode == "INPUT_VALUE") return DataText.Format(format, inputValue);
                 if (mode != "BEST_WAVE") return "";
-                int e = FormulaController.GetItemEnchantToDrop(best, 3);
-                int p = FormulaController.GetEnchantPointToDismantle(1, 3, e);
-                int v = unchecked(p * FloorToInt(multi));
-                if (cfgReward.no is 1301 or 1307) v /= 10;
-                return DataText.Format(format, v);
+                return DataText.Format(format, RewardRules.BestWaveEnchant(cfgReward.no, best, multi));
             case "REBIRTH":
                 if (mode == "INPUT_VALUE") return DataText.Format(format, inputValue);
                 if (mode != "BEST_WAVE") return "";
-                return DataText.Format(format, unchecked(FormulaController.GetRebirthPointToRebirth(best, null) * FloorToInt(multi)));
+                return DataText.Format(format, RewardRules.BestWaveRebirth(best, multi));
             case "TOKEN":
                 return mode == "INPUT_VALUE" ? DataText.Format(format, inputValue) : "";
             case "RAND_ITEM_BOX":

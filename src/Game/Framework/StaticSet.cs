@@ -145,10 +145,7 @@ public static class StaticSet
     }
 
     /// <summary>The item-token keys that name token counts and reply fields.</summary>
-    public static readonly IReadOnlyList<string> ITokenKeys =
-        ["human_1", "human_2", "human_3", "human_4", "human_5", "dragon_3", "dragon_4", "dragon_5", "god_3", "god_4", "god_5"];
-
-    private static readonly string[][] ITokenKeyCache = BuildITokenKeys();
+    public static readonly IReadOnlyList<string> ITokenKeys = ItemToken.Keys;
 
     // ---- Lookups ----
 
@@ -205,28 +202,7 @@ public static class StaticSet
     };
 
     /// <summary>"human_{0}", "dragon_{0}" or "god_{0}" with gradeS for kinds 1, 2, 3; the empty text otherwise.</summary>
-    public static string GetITokenKey(int gradeM, int gradeS)
-    {
-        if (gradeM < 1 || gradeM > 3)
-            return "";
-        if (gradeS >= 0 && gradeS < ITokenKeyCache[gradeM - 1].Length)
-            return ITokenKeyCache[gradeM - 1][gradeS];
-        return ITokenPrefix(gradeM) + gradeS.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static string ITokenPrefix(int gradeM) => gradeM switch { 1 => "human_", 2 => "dragon_", _ => "god_" };
-
-    private static string[][] BuildITokenKeys()
-    {
-        var table = new string[3][];
-        for (int m = 1; m <= 3; m++)
-        {
-            table[m - 1] = new string[10];
-            for (int s = 0; s < 10; s++)
-                table[m - 1][s] = ITokenPrefix(m) + s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return table;
-    }
+    public static string GetITokenKey(int gradeM, int gradeS) => ItemToken.KeyOf(gradeM, gradeS);
 
     private static Color Rgb255(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 

@@ -15,16 +15,10 @@ namespace Game.Net;
 public partial class NetController
 {
     /// <summary>Most heroes a player owns.</summary>
-    public const int MaxHeroCnt = 5;
+    public const int MaxHeroCnt = HeroRules.MaxHeroCnt;
 
-    private static readonly int[] NewHeroWaves = [0, 3, 11, 21, 41];
-
-    /// <summary>
-    /// The wave from which the next hero joins when <paramref name="ownedCnt"/> heroes are owned: 0, 3, 11,
-    /// 21 and 41 for 0 to 4 heroes; -1 once five are owned.
-    /// </summary>
-    public static int GetNewHeroWave(int ownedCnt) =>
-        ownedCnt >= 0 && ownedCnt < NewHeroWaves.Length ? NewHeroWaves[ownedCnt] : -1;
+    /// <summary>The wave from which the next hero joins when <paramref name="ownedCnt"/> heroes are owned; -1 once five are owned.</summary>
+    public static int GetNewHeroWave(int ownedCnt) => HeroRules.GetNewHeroWave(ownedCnt);
 
     /// <summary>
     /// The wave reset's hero check: when another hero is due at <paramref name="wave"/>, asks for it

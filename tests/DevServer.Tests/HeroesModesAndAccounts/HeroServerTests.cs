@@ -212,12 +212,12 @@ public sealed class HeroServerTests : IAsyncLifetime
         Assert.Equal(0, (await _h.OkAsync(_h.Map("rpats", "sNo", "1")))["dia"].I());
     }
 
+    // a pet enchant step to level k costs 192 x (k + 1): 384 for level 1; 192 x (2 + 3 + ... + 11) for ten
     [Theory]
-    [InlineData(1)]
-    [InlineData(10)]
-    public async Task A_pet_enchant_charges_the_sum_of_the_next_levels_and_keeps_the_level(int n)
+    [InlineData(1, 384)]
+    [InlineData(10, 12480)]
+    public async Task A_pet_enchant_charges_the_sum_of_the_next_levels_and_keeps_the_level(int n, int price)
     {
-        int price = Enumerable.Range(1, n).Sum(FormulaController.GetItemNeedEnchantPointForPat);
         _h.SetUser("enchant_point", price - 1);
         await _h.RefusedAsync(_h.Map("ep", "enchant", n.ToString()));
         _h.SetUser("enchant_point", price + 7);
@@ -246,8 +246,9 @@ public sealed class HeroServerTests : IAsyncLifetime
         _h.SetUser("rebirth_point", 5);
         _h.SetUser("trans_point", 1);
         var res = await _h.OkAsync(_h.Map("rh", "hRNo", rNo.ToString()));
-        int awakenBack = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
-        int skillBack = FormulaController.GetNeedPointToSkillUpgrade(100, 3) + FormulaController.GetNeedPointToSkillUpgrade(100, 2);
+        // awakenings 3, 2, 1 cost n x floor(1.012^n) x 10 = 30 + 20 + 10; skill levels 3 and 2 of need 100
+        // cost floor(2.9^L) x L x 10 = 24 x 30 + 8 x 20
+        const int awakenBack = 60, skillBack = 720 + 160;
         Assert.Equal(5 + awakenBack + skillBack, res["rebirth_point"].I());
         Assert.Equal(1 + 6, res["trans_point"].I());
         Assert.Equal((0, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));

@@ -110,7 +110,8 @@ public class ItemServerTests
         var keep = s.AddItem(HumanWeapon1);
         var res = await s.Ok("dmi", "rNosToEp", ItemServer.S(a), "rNosToIToken", ItemServer.S(b), "isAuto", "1");
 
-        int points = FormulaController.GetEnchantPointToDismantle(2, 3, 20);
+        // gradeM x (enchant + 1) x gradeS of the dragon weapon: 2 x 21 x 3
+        const int points = 126;
         Assert.Equal(points, (int)res["addEPoint"]!);
         Assert.Equal(points, (int)res["enchant_point"]!);
         Assert.Equal(3, (int)res["iTokens"]!["human_2"]!);
@@ -200,7 +201,7 @@ public class ItemServerTests
             "eqr-other-slot" => ["eqr", "hRNo", P(s.HeroRNo), "eRURNo", P(carried), "slotNo", "1"],
             _ => throw new ArgumentException(what),
         };
-        if (what == "exi-full") { s.SetUser("inven_slot", ItemRules.MaxInvenSlot); s.SetUser("dia", 100000); }
+        if (what == "exi-full") { s.SetUser("inven_slot", ItemPrices.MaxInvenSlot); s.SetUser("dia", 100000); }
         var before = s.H.Snapshot();
 
         var d = await s.Send(fields[0], fields[1..]);
@@ -248,7 +249,8 @@ public class ItemServerTests
         await using var s = await ItemServer.StartAsync();
         s.SetUser("dia", 100);
         var res = await s.Ok("exi", "type", "1");
-        Assert.Equal(100 - FormulaController.GetNeedDiaToExtendInven(55), (int)res["dia"]!);
+        // 50 to 55 slots: (55 - 50) / 5 x 15 - 5 = 10 diamonds
+        Assert.Equal(100 - 10, (int)res["dia"]!);
         Assert.Equal(55, (int)res["invenSlot"]!);
         Assert.Equal(-1, (int)res["mc"]!);
         Assert.Contains("55", (string)res["msg"]!);
@@ -323,7 +325,8 @@ public class ItemServerTests
         long now = ServerHarness.Now.ToUnixTimeSeconds();
         Assert.Equal("gold", (string)(await s.Ok("cad", "adType", "gold"))["adType"]!);
         var res = await s.Ok("shad", "adType", "gold");
-        Assert.Equal(now + FormulaController.GetAdBuffTime(1) * 60 + ItemRules.BoostCoolDownSeconds, (long)res["ads"]!["gold_date"]!);
+        // a level-1 boost runs 1 x 5 minutes, then cools down 1,200 seconds
+        Assert.Equal(now + 5 * 60 + 1200, (long)res["ads"]!["gold_date"]!);
         Assert.Equal(1, (int)res["ads"]!["gold_exp"]!);
         Assert.Equal(ItemCommands.NotAllowed, (await s.Send("cad", "adType", "gold")).Envelope!.Rs);
         Assert.Equal(ItemCommands.NotAllowed, (await s.Send("shad", "adType", "gold")).Envelope!.Rs);
@@ -355,7 +358,8 @@ public class ItemServerTests
         s.SetToken("dragon_3", 7);
         s.SetUser("enchant_point", 500);
         var res = await s.Ok("rept", "cKey", "dragon_3", "repCnt", "2");
-        Assert.Equal(500 - FormulaController.GetEnchantPointToReplaceToken(2, 3, 2), (int)res["ePoint"]!);
+        // gradeM x (count x 10 + 1) x gradeS = 2 x 21 x 3
+        Assert.Equal(500 - 126, (int)res["ePoint"]!);
         Assert.Equal((3, 2), ((int)res["iTokens"]!["dragon_3"]!, (int)res["iTokens"]!["dragon_4"]!));
         Assert.Equal(2, (int)res["iTokens"]!["addITokens"]!["dragon_4"]!);
     }

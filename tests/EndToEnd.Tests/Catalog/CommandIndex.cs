@@ -41,13 +41,15 @@ public static class CommandIndex
         var texts = new HashSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<MethodBase>();
         var game = handler.Module.Assembly;
+        // the records a handler fills (settings, items, heroes) are read in the rules assembly
+        var rules = Game.Rules.RulesAssembly.Of;
         void Walk(MethodBase m, int left)
         {
             if (!seen.Add(m)) return;
             foreach (var s in Literals(m)) texts.Add(s);
             if (left == 0) return;
             foreach (var next in Referenced(m, OpCodes.Call, OpCodes.Callvirt, OpCodes.Ldftn, OpCodes.Newobj))
-                if (next.Module.Assembly == game) Walk(next, left - 1);
+                if (next.Module.Assembly == game || next.Module.Assembly == rules) Walk(next, left - 1);
         }
         Walk(handler, depth);
         // names kept in the type's static tables (one handler serving two commands) count too

@@ -73,7 +73,8 @@ public class WaveTests : IDisposable
         Assert.Equal(GameStep.WavePlay, D.gameStep);
 
         Assert.True(_w.RunUntil(() => { _w.KillMonsters(); return D.gameStep == GameStep.WaveEnd; }, 20));
-        Assert.Equal(GameUtil.GetWaveMonsterCnt(D.csGod), C.waveMonsterCnt);
+        // 20 monsters a wave: the god holds no fewer-monsters passive (406)
+        Assert.Equal(20, C.waveMonsterCnt);
         Assert.Equal((2, GameMode.Normal), (D.Wave, D.gameMode));
         Assert.True(Main.clearTextRectTr!.GameObject.ActiveSelf);
         Assert.True(_w.RunUntil(() => _w.SentCodes.Contains("di"), 2));
@@ -252,9 +253,10 @@ public class WaveTests : IDisposable
         C.Controller(GameStep.WaveReset);
         Assert.True(_w.RunUntil(() => D.gameStep == GameStep.WavePlay, 1));
         Assert.True(_w.RunUntil(() => C.MakeMonstersCoroutine is null, 15));
-        Assert.Equal(GameUtil.GetWaveMonsterCnt(D.csGod), C.waveMonsterCnt);
+        // one wave of 20 (no fewer-monsters passive), and no second routine adds more
+        Assert.Equal(20, C.waveMonsterCnt);
         Run(1);
-        Assert.Equal(GameUtil.GetWaveMonsterCnt(D.csGod), C.waveMonsterCnt);
+        Assert.Equal(20, C.waveMonsterCnt);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class UnitDataTests
 {
     private static UnitData WithBuffs(params IBuff[] buffs)
     {
-        var u = new UnitData(new ScriptedRandom());
+        var u = new UnitData(new ScriptedRandom().BuffDraw());
         u.ResetBuff();
         foreach (var b in buffs) u.AddBuff(b);
         return u;
@@ -86,7 +86,7 @@ public class UnitDataTests
     public void Helpful_buffs_always_land_without_a_draw(int buffNo)
     {
         var random = new ScriptedRandom();
-        var u = new UnitData(random) { resi = 100 };
+        var u = new UnitData(random.BuffDraw()) { resi = 100 };
         Assert.True(u.IsActBuff(buffNo, 0));
         Assert.Empty(random.FloatCalls);
     }
@@ -102,7 +102,7 @@ public class UnitDataTests
     public void Harmful_buffs_land_against_resistance(int rate, float resi, float draw, bool lands)
     {
         var random = new ScriptedRandom(draw);
-        var u = new UnitData(random) { resi = resi };
+        var u = new UnitData(random.BuffDraw()) { resi = resi };
         Assert.Equal(lands, u.IsActBuff(4, rate));
         Assert.Equal([(0f, 99f)], random.FloatCalls);
     }

@@ -19,7 +19,7 @@ public class BuffRulesTests : IDisposable
     [InlineData(6, 100, 10f, 90f, false)]
     public void A_hostile_buff_lands_when_the_draw_is_below_the_rate_cut_by_resistance(int buffNo, int rate, float resi, float draw, bool lands)
     {
-        var sheet = new UnitData(new ScriptedRandom([draw])) { resi = resi };
+        var sheet = new UnitData(new ScriptedRandom([draw]).BuffDraw()) { resi = resi };
         Assert.Equal(lands, sheet.IsActBuff(buffNo, rate));
     }
 
@@ -31,7 +31,7 @@ public class BuffRulesTests : IDisposable
     public void Friendly_buffs_always_land_without_a_draw(int buffNo)
     {
         var rnd = new ScriptedRandom([99f]);
-        Assert.True(new UnitData(rnd).IsActBuff(buffNo, 0));
+        Assert.True(new UnitData(rnd.BuffDraw()).IsActBuff(buffNo, 0));
         Assert.Empty(rnd.FloatCalls);
     }
 

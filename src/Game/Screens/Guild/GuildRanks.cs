@@ -1,12 +1,13 @@
 using Engine.Ui;
 using Game.Framework;
+using Game.Data;
 
 namespace Game.Screens.Guild;
 
 /// <summary>The tier and rank texts every rank display shares: tiers 1 (best) to 23 (unranked).</summary>
 public static class GuildRanks
 {
-    public const int UnrankedTier = 23;
+    public const int UnrankedTier = TierRewards.UnrankedTier;
     public const string UnrankText = "UNRANK";
 
     public static string TierName(int tier) => VQ_Lang.GetText("uiRaidTier_" + tier);

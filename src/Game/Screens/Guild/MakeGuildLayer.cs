@@ -12,7 +12,7 @@ namespace Game.Screens.Guild;
 /// <summary>Founding a guild: a name and one of the offered marks, for 100 diamonds.</summary>
 public partial class MakeGuildLayer : Behaviour
 {
-    public const int Price = 100;
+    public const int Price = GuildPrices.MakeDia;
 
     public UIAction? csUIAction;
     public Label? titleText, guildNameTitleText;

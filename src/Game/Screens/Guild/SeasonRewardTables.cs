@@ -11,16 +11,14 @@ namespace Game.Screens.Guild;
 /// <summary>The season rewards per tier (1 the best, 23 unranked); the server pays from the same table.</summary>
 public static class SeasonRewards
 {
-    public const int TierCount = 23;
+    public const int TierCount = TierRewards.TierCount;
     public const string NotFixed = "미정";
 
     public static readonly int[] Tiers = Enumerable.Range(1, TierCount).ToArray();
 
-    public static readonly int[] Dia =
-        [2200, 1900, 1700, 1500, 1200, 1100, 1000, 840, 770, 700, 620, 560, 500, 430, 380, 330, 280, 240, 200, 160, 130, 100, 20];
+    public static readonly int[] Dia = TierRewards.Dia;
 
-    public static readonly int[] GuildPoint =
-        [1300, 1200, 1120, 1040, 990, 940, 890, 850, 810, 750, 720, 690, 660, 640, 620, 600, 590, 580, 570, 560, 550, 540, 530];
+    public static readonly int[] GuildPoint = TierRewards.GuildPoint;
 
     public static string Count(int n) => n == -1 ? NotFixed : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -18,10 +18,10 @@ namespace Game.Screens.Guild;
 /// </summary>
 public partial class SubBattleLayer : TabUI
 {
-    public const int RaidUnlockWave = 15;
-    public const int TodayUnlockWave = 60;
-    public const int PvpUnlockWave = 200;
-    public const int FullTickets = 8;
+    public const int RaidUnlockWave = SideBattleRules.RaidUnlockWave;
+    public const int TodayUnlockWave = SideBattleRules.TodayUnlockWave;
+    public const int PvpUnlockWave = SideBattleRules.PvpUnlockWave;
+    public const int FullTickets = SideBattleRules.FullTickets;
     public const float TicketPeriod = 1f;
     /// <summary>Least real time between two information requests the countdown sends.</summary>
     public const double MinTimerRequestSpacing = 5.0;

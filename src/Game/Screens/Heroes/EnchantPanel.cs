@@ -58,12 +58,8 @@ public class EnchantPanel : Behaviour
     }
 
     /// <summary>The enchant points of <paramref name="steps"/> steps above the item's level.</summary>
-    public static int StepsCost(Item item, int steps)
-    {
-        int cost = 0;
-        for (int i = 1; i <= steps; i++) cost = unchecked(cost + FormulaController.GetItemNeedEnchantPoint(item.enchant + i, item.cfgItem.gradeM, item.gradeS));
-        return cost;
-    }
+    public static int StepsCost(Item item, int steps) =>
+        (int)Math.Min(UpgradeCost.ItemEnchant(item.enchant, item.cfgItem.gradeM, item.gradeS, steps), int.MaxValue);
 
     public void UpdateEnchatPointText()
     {
@@ -101,15 +97,7 @@ public class EnchantPanel : Behaviour
             return;
         }
         int n = Math.Min(enchantIdx, cap - item.enchant);
-        int points = Data?.EnchantPoint ?? 0;
-        int steps = 0, total = 0;
-        for (int i = 1; i <= n; i++)
-        {
-            int c = FormulaController.GetItemNeedEnchantPoint(item.enchant + i, item.cfgItem.gradeM, item.gradeS);
-            if (points < total + c) break;
-            steps = i;
-            total += c;
-        }
+        int steps = UpgradeCost.AffordableItemEnchantSteps(item.enchant, item.cfgItem.gradeM, item.gradeS, n, Data?.EnchantPoint ?? 0);
         if (steps > 0)
         {
             InFlight.Hold(enchantBtn, () => NetController.Instance?.ReqEnchantItem(item.rNo, steps));

@@ -19,24 +19,24 @@ public class ExtendInvenLayer : Behaviour
     {
         csUIAction = GetComponent<UIAction>();
         int n = Slots;
-        int p = FormulaController.GetNeedDiaToExtendInven(n + 5);
+        int p = ItemPrices.ExtendInvenDia(n);
         ItemUi.SetText(cancelText, VQ_Lang.GetText("uiCommonCancel"));
-        ItemUi.SetText(sellText, VQ_Lang.GetText("uiExtendInvenSellText", n, n - 5));
+        ItemUi.SetText(sellText, VQ_Lang.GetText("uiExtendInvenSellText", n, n - ItemPrices.InvenStep));
         ItemUi.SetText(sellBtnText, VQ_Lang.GetText("uiCommonSell"));
-        ItemUi.SetText(buyText, VQ_Lang.GetText("uiAlertMsg1", n, n + 5, p));
+        ItemUi.SetText(buyText, VQ_Lang.GetText("uiAlertMsg1", n, n + ItemPrices.InvenStep, p));
         ItemUi.SetText(buyBtnText, VQ_Lang.GetText("uiCommonBuy"));
         ItemUi.SetText(buyDiaCntText, ItemUi.N(p));
     }
 
     public void OnClickBuyBtn()
     {
-        if ((VQ_Data.Instance?.Dia ?? 0) < FormulaController.GetNeedDiaToExtendInven(Slots + 5)) ItemUi.RedToast("uiServerMsg8");
+        if ((VQ_Data.Instance?.Dia ?? 0) < ItemPrices.ExtendInvenDia(Slots)) ItemUi.RedToast("uiServerMsg8");
         else NetController.Instance?.ReqExtendInven(1);
     }
 
     public void OnClickSellBtn()
     {
-        if (FormulaController.GetNeedDiaToExtendInven(Slots) == 100) NetController.Instance?.ReqExtendInven(2);
+        if (ItemPrices.CanGiveBackSlots(Slots)) NetController.Instance?.ReqExtendInven(2);
         else ItemUi.RedToast("uiServerMsg79");
     }
 

@@ -162,7 +162,7 @@ public partial class HeroTransLayer : Behaviour
             ItemUi.SetText(attNumText[i], HeroUi.Multi(FormulaController.GetTransValue(m, true, t + i)));
             ItemUi.SetText(hpNumText[i], HeroUi.Multi(FormulaController.GetTransValue(m, false, t + i)));
         }
-        HeroUi.Count(transPointText, ItemUi.N(t + 1));
+        HeroUi.Count(transPointText, ItemUi.N(HeroRules.GetNeedTransPoint(t)));
         if (transBtn != null) transBtn.Interactable = true;
     }
 
@@ -172,12 +172,12 @@ public partial class HeroTransLayer : Behaviour
     {
         if (csUnit == null) return;
         int a = csUnit.csUnitData.awaken, t = csUnit.csUnitData.trans;
-        if (a <= 998 && a < t + 400)
+        if (!HeroRules.IsAwakenEnoughForTrans(a, t))
         {
-            AlertLayer.Show(VQ_Lang.GetText("uiServerMsg97", t + 400));
+            AlertLayer.Show(VQ_Lang.GetText("uiServerMsg97", HeroRules.GetNeedAwakenForTrans(t)));
             return;
         }
-        if ((VQ_Data.Instance?.TransPoint ?? 0) < t + 1)
+        if ((VQ_Data.Instance?.TransPoint ?? 0) < HeroRules.GetNeedTransPoint(t))
         {
             ItemUi.RedToast("uiServerMsg98");
             return;

@@ -382,19 +382,12 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
     public static ResetRefund GetResetRefund(Unit unit)
     {
         var u = unit.csUnitData;
-        BigInteger awaken = 0, trans = 0;
-        for (int n = u.awaken; n >= 1; n--) awaken += FormulaController.GetNeedPointToHeroAwaken(n);
-        for (int n = u.trans; n >= 1; n--) trans += n;
-        return new ResetRefund(awaken, trans, SkillRefund(unit.csUnitSkill.heroSkill1), SkillRefund(unit.csUnitSkill.heroSkill2));
+        return new ResetRefund(UpgradeCost.HeroAwakenRefund(u.awaken), UpgradeCost.TransRefund(u.trans),
+            SkillRefund(unit.csUnitSkill.heroSkill1), SkillRefund(unit.csUnitSkill.heroSkill2));
     }
 
-    private static BigInteger SkillRefund(Skill? skill)
-    {
-        BigInteger sum = 0;
-        if (skill == null) return sum;
-        for (int n = skill.lv; n >= 2; n--) sum += FormulaController.GetNeedPointToSkillUpgrade(skill.cfgSkill.needVal, n);
-        return sum;
-    }
+    private static BigInteger SkillRefund(Skill? skill) =>
+        skill == null ? BigInteger.Zero : UpgradeCost.SkillUpgradeRefund(skill.cfgSkill.needVal, skill.lv);
 
     public void OnClickResetBtn()
     {

@@ -317,7 +317,7 @@ public partial class InvenLayer : TabUI, IListSource
     public void OnClickAddSlotBtn()
     {
         ItemUi.Click();
-        if ((Data?.InvenSlot ?? 0) < 400) VQ_Layer.Instance?.PushLayer(UIName.ExtendInvenLayer);
+        if ((Data?.InvenSlot ?? 0) < ItemPrices.MaxInvenSlot) VQ_Layer.Instance?.PushLayer(UIName.ExtendInvenLayer);
         else ItemUi.RedToast("uiServerMsg25");
     }
 

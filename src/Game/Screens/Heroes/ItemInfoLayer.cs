@@ -466,7 +466,7 @@ public partial class ItemInfoLayer : Behaviour
     }
 
     /// <summary>Diamonds an option change costs: 100 for the god family, 50 otherwise.</summary>
-    public static int OptionChangePrice(int gradeM) => gradeM == 3 ? 100 : 50;
+    public static int OptionChangePrice(int gradeM) => ItemPrices.OptionChangeDia(gradeM);
 
     public void OnClickOptChangeBtn(int idx)
     {

@@ -74,12 +74,7 @@ public partial class PatPanel : Behaviour
     }
 
     /// <summary>Enchant points for the chosen count of levels from the next one on.</summary>
-    public int Price()
-    {
-        int e = Pet?.patEnchant ?? 0, sum = 0;
-        for (int k = 1; k <= enchantBtnIdx; k++) sum = unchecked(sum + FormulaController.GetItemNeedEnchantPointForPat(e + k));
-        return sum;
-    }
+    public int Price() => (int)Math.Min(UpgradeCost.PetEnchant(Pet?.patEnchant ?? 0, enchantBtnIdx), int.MaxValue);
 
     public void UpdateEnchantUI()
     {

@@ -12,15 +12,10 @@ public static class PatSkillPrices
 {
     public static int Level(PatSkill s, int lv) => FormulaController.GetGuildPointForPatSkillUpgrade(s.cfgSkill.needVal, lv);
 
-    public static int Reset(PatSkill s) => unchecked(s.resetCnt * 100 + 100);
+    public static int Reset(PatSkill s) => UpgradeCost.PetSkillResetDia(s.resetCnt);
 
     /// <summary>The guild points the skill's levels cost: what a reset gives back.</summary>
-    public static int Refund(PatSkill s)
-    {
-        int sum = 0;
-        for (int l = 1; l <= s.lv; l++) sum = unchecked(sum + Level(s, l));
-        return sum;
-    }
+    public static int Refund(PatSkill s) => (int)Math.Min(UpgradeCost.PetSkillRefund(s.cfgSkill.needVal, s.lv), int.MaxValue);
 }
 
 /// <summary>A row of the pet panel's skill list: the skill, its next price, and its reset.</summary>

@@ -90,7 +90,7 @@ public partial class RebirthLayer : Behaviour
             return;
         }
         int w = D?.Wave ?? 0;
-        if (w < 50)
+        if (w < HeroRules.MinRebirthWave)
         {
             AlertLayer.Show(VQ_Lang.GetText("uiServerMsg33"));
             return;

@@ -36,12 +36,7 @@ public class RuneEnchantDownPanel : Behaviour
     }
 
     /// <summary>The experience taking a rune from <paramref name="level"/> down to <paramref name="target"/> gives back.</summary>
-    public static long ExpBack(int level, int target)
-    {
-        long sum = 0;
-        for (int k = target; k < level; k++) sum += FormulaController.GetRuneExp(k);
-        return sum;
-    }
+    public static long ExpBack(int level, int target) => UpgradeCost.RuneExpBack(level, target);
 
     private void UpdateTypeBtn()
     {

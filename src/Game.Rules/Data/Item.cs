@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Game.Framework;
 
 namespace Game.Data;
 
@@ -21,9 +20,6 @@ public sealed class Item
     public int isLock;
     public int replaceCnt;
     public bool isShowCostume = true;
-
-    /// <summary>Fills the record from one server object with the row of the running state's item table.</summary>
-    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgItems);
 
     /// <summary>Fills the record from one server object; the row comes from the given item table.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgItem> cfgItems)
@@ -98,9 +94,6 @@ public sealed class Rune
     public int slotNo;
     /// <summary>Client-side "new" mark for freshly obtained runes.</summary>
     public bool isNew;
-
-    /// <summary>Fills the record from one server object with the row of the running state's rune table.</summary>
-    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgRunes);
 
     /// <summary>Fills the record from one server object; every key is required.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgRune> cfgRunes)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Game.Framework;
 
 namespace Game.Data;
 
@@ -15,10 +14,6 @@ public sealed class Skill
     public float coolTime;
     public float maxCoolTime;
     public int repeatCnt;
-
-    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgSkills);
-
-    public void InitDataToMonster(int skillNo) => InitDataToMonster(skillNo, VQ_Data.CurrentTables.cfgSkills);
 
     /// <summary>Fills the record from one server object: "s_no", "r_no" and "lv" required, "r_hero_no" optional.</summary>
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgSkill> cfgSkills)
@@ -49,53 +44,6 @@ public sealed class Skill
         coolTime = 0;
     }
 
-    /// <summary>
-    /// The skill's description: the text of "SKILL_DESC_{0}" with the values of this record's level, so
-    /// a clone with a raised level describes the next level. The text's placeholders decide how the
-    /// numbers print; a text asking for more values than the skill has is shown as it stands.
-    /// </summary>
-    public string GetDesc() => DataText.Format(DataText.Get("SKILL_DESC_{0}", cfgSkill.no), DescArgs());
-
-    /// <summary>The values a skill's description is formatted with, by skill number.</summary>
-    internal object[] DescArgs()
-    {
-        var c = cfgSkill;
-        float Cent(int v) => v * 0.01f;
-        switch (c.no)
-        {
-            case 10:
-                return [Cent(FormulaController.CalcSkillToInt(this)),
-                    FormulaController.CalcBuffTimeToSkillLv(c.buffNo, c.buffTime, c.buffVal, lv), maxCoolTime];
-            case 11: case 20: case 21: case 30: case 40: case 41: case 50: case 51: case 101: case 102:
-                return [Cent(FormulaController.CalcSkillToInt(this)), maxCoolTime];
-            case 31: case 103:
-                return [FormulaController.CalcBuffTimeToSkillLv(c.buffNo, c.buffTime, c.buffVal, lv),
-                    Cent(FormulaController.CalcBuffValToSkillLv(c.buffNo, c.buffVal, c.addVal, lv)), maxCoolTime];
-            case 200:
-                return [Util.ConvertUnitFromNum2(FormulaController.CalcSkillBaseToInt(this)), Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 201:
-                return [FormulaController.CalcSkillToFloat(this), Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 202:
-                return [Cent(FormulaController.CalcSkillToInt(this)) + 1f, Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 203: case 204:
-                return [FormulaController.CalcDecreaseCoolTime(this, null), Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 300: case 301:
-                return [Cent(FormulaController.CalcSkillBaseToMutli(this))];
-            case 400:
-                return [Cent(FormulaController.CalcAddGoldToMonsterKill(null, this)), Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 401:
-                return [Cent(FormulaController.CalcAddGoldToBossMonsterKill(null, this)), Cent(FormulaController.CalcSkillSubToMutli(this))];
-            case 402: return [FormulaController.CalcBonusWaveChance(null, this)];
-            case 403: return [FormulaController.CalcEnchantPointToBonusWave(null, this)];
-            case 404: return [FormulaController.CalcSaleGoldToHeroLvUp(null, this)];
-            case 405: return [FormulaController.CalcAddRebirth(null, this)];
-            case 406: return [FormulaController.CalcWaveMonsterCnt(null, this)];
-            case 407: return [FormulaController.CalcDecreaseWave(null, this)];
-            case 408: return [FormulaController.CalcMaxGameTime(null, this)];
-            default: return [0];
-        }
-    }
-
     public Skill CloneObject() => new()
     {
         cfgSkill = cfgSkill, rNo = rNo, rHeroNo = rHeroNo, lv = lv,
@@ -110,8 +58,6 @@ public sealed class PatSkill
     public int lv;
     public int resetCnt;
 
-    public void InitData(JsonObject data) => InitData(data, VQ_Data.CurrentTables.cfgPatSkills);
-
     public void InitData(JsonObject data, IReadOnlyDictionary<int, CfgPatSKill> cfgPatSkills)
     {
         int sNo = JsonRead.Int(data, "s_no");
@@ -122,9 +68,6 @@ public sealed class PatSkill
         JsonRead.TryInt(data, "reset_cnt", ref resets);
         cfgSkill = row; lv = level; resetCnt = resets;
     }
-
-    /// <summary>The pet skill's description: the text of "PAT_SKILL_DESC_{0}" with its values at this level.</summary>
-    public string GetDesc() => DataText.Format(DataText.Get("PAT_SKILL_DESC_{0}", cfgSkill.no), DescArgs(VQ_Data.Instance?.Wave ?? 1));
 
     /// <summary>The values of the description; pet skill 1 also tells the extra rebirth points at the given wave.</summary>
     internal object[] DescArgs(int curWave) => cfgSkill.no switch

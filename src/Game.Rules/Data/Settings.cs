@@ -229,6 +229,32 @@ public sealed class ItemToken
     public static readonly IReadOnlyList<string> Keys =
         ["human_1", "human_2", "human_3", "human_4", "human_5", "dragon_3", "dragon_4", "dragon_5", "god_3", "god_4", "god_5"];
 
+    private static readonly string[][] KeyCache = BuildKeys();
+
+    /// <summary>"human_{0}", "dragon_{0}" or "god_{0}" with gradeS for kinds 1, 2, 3; the empty text otherwise.</summary>
+    public static string KeyOf(int gradeM, int gradeS)
+    {
+        if (gradeM < 1 || gradeM > 3)
+            return "";
+        if (gradeS >= 0 && gradeS < KeyCache[gradeM - 1].Length)
+            return KeyCache[gradeM - 1][gradeS];
+        return KeyPrefix(gradeM) + gradeS.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string KeyPrefix(int gradeM) => gradeM switch { 1 => "human_", 2 => "dragon_", _ => "god_" };
+
+    private static string[][] BuildKeys()
+    {
+        var table = new string[3][];
+        for (int m = 1; m <= 3; m++)
+        {
+            table[m - 1] = new string[10];
+            for (int s = 0; s < 10; s++)
+                table[m - 1][s] = KeyPrefix(m) + s.ToString(CultureInfo.InvariantCulture);
+        }
+        return table;
+    }
+
     public void InitData()
     {
         human1 = human2 = human3 = human4 = human5 = 0;

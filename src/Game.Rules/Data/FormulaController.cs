@@ -1,22 +1,19 @@
 using System.Numerics;
-using Engine;
+using Game.Rules;
 using static Game.Data.SinglePrecision;
 
 namespace Game.Data;
 
 /// <summary>
 /// The balance formulas of the game: monsters, gold, waves and rebirth; skills; item options and upgrades;
-/// heroes; the god and the pet. Static and stateless: the formulas read their arguments and the player
-/// state. Integer steps run in 32-bit integers (wrapping), float steps in single precision in the order
-/// written, big-integer steps multiply exactly and divide once, truncating.
+/// heroes; the god and the pet. Static and stateless: a formula reads only its arguments (the mode, the
+/// god, the balance factors, the tables it looks in), so the game and its server get the same value. The
+/// game's own calls that pass its running player state go through <c>FormulaState</c>. Integer steps
+/// run in 32-bit integers (wrapping), float steps in single precision in the order written, big-integer
+/// steps multiply exactly and divide once, truncating.
 /// </summary>
 public static partial class FormulaController
 {
-    /// <summary>The running player state, or none outside a game (then every mode reads as None).</summary>
-    private static VQ_Data? State => VQ_Data.Instance;
-
-    private static GameMode CurrentMode(VQ_Data? state) => state?.gameMode ?? GameMode.None;
-
     private static bool IsNormalFamily(GameMode mode) =>
         mode is GameMode.Normal or GameMode.Repeat or GameMode.Boss;
 
@@ -40,11 +37,10 @@ public static partial class FormulaController
     }
 
     /// <summary>The base value of a skill's configuration row; a missing row is logged and counts as 0.</summary>
-    private static int RowBaseValue(int skillNo)
+    private static int RowBaseValue(IReadOnlyDictionary<int, CfgSkill>? cfgSkills, int skillNo)
     {
-        var state = State;
-        if (state is not null && state.cfgSkills.TryGetValue(skillNo, out var row)) return row.baseVal;
-        Log.Error($"FormulaController: skill {skillNo} has no configuration row; its base value counts as 0");
+        if (cfgSkills is not null && cfgSkills.TryGetValue(skillNo, out var row)) return row.baseVal;
+        RulesHost.Error($"FormulaController: skill {skillNo} has no configuration row; its base value counts as 0");
         return 0;
     }
 }

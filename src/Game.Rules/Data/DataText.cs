@@ -1,10 +1,11 @@
 using System.Globalization;
-using Game.Framework;
+using Game.Rules;
 
 namespace Game.Data;
 
 /// <summary>
-/// Localised texts as the records use them: a key looked up in the localisation table, and a text used
+/// Localised texts as the records use them: a key looked up in the localisation table (the game's, through
+/// <see cref="RulesHost.Text"/>), and a text used
 /// as a format that never throws (a text with more placeholders than values, or a broken brace, is shown
 /// as it stands).
 /// </summary>
@@ -28,5 +29,5 @@ public static class DataText
         }
     }
 
-    private static string LangLookup(string key) => VQ_Lang.GetText(key);
+    private static string LangLookup(string key) => RulesHost.Text(key);
 }

@@ -23,4 +23,7 @@ public interface IBuff
 
     /// <summary>Places the buff's icon at a position among the unit's buffs.</summary>
     void InitPos(int index);
+
+    /// <summary>Whether the buff still exists (a destroyed buff of the battle is gone and is not stopped again).</summary>
+    bool IsLive => true;
 }

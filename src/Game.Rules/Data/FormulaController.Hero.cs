@@ -1,6 +1,5 @@
 using System.Numerics;
-using Engine;
-using Game.Framework;
+using Game.Rules;
 using static Game.Data.SinglePrecision;
 
 namespace Game.Data;
@@ -43,8 +42,12 @@ public static partial class FormulaController
         return unchecked(trans * factor);
     }
 
-    /// <summary>A hero's attack. Outside player fights the god's awakening multiplier applies (a missing god adds none).</summary>
-    public static BigInteger CalcHeroAtk(GameMode gameMode, God? god, UnitData unitData, bool isLvOne, bool isContainBuff)
+    /// <summary>
+    /// A hero's attack. Outside player fights the god's awakening multiplier applies (a missing god adds
+    /// none); in the dragon raid a factor above 10 raises it by factor / 10.
+    /// </summary>
+    public static BigInteger CalcHeroAtk(GameMode gameMode, God? god, UnitData unitData, bool isLvOne, bool isContainBuff,
+        int factorAtkToDragonRaid)
     {
         var u = unitData;
         bool pvp = gameMode == GameMode.PVP_5VS5;
@@ -55,46 +58,37 @@ public static partial class FormulaController
         if (!pvp)
         {
             int awakenAtk = god?.awakenAtk ?? 0;
-            if (god is null) Log.Error("FormulaController: a hero's attack outside a player fight needs the god");
+            if (god is null) RulesHost.Error("FormulaController: a hero's attack outside a player fight needs the god");
             a = a * unchecked(awakenAtk + u.godMutliAtk) / 100;
         }
         a = a * unchecked(u.multiAtk + GetTransValue(gameMode, true, u.trans)) / 100;
-        if (gameMode == GameMode.DragonRaid)
-        {
-            int factor = State?.factorAtkToDragonRaid ?? 10;
-            if (factor > 10) a = a * factor / 10;
-        }
+        if (gameMode == GameMode.DragonRaid && factorAtkToDragonRaid > 10) a = a * factorAtkToDragonRaid / 10;
         return a;
     }
 
-    /// <summary>Damage of a normal attack from the final attack.</summary>
-    public static BigInteger CalcHeroNormalAtk(GameMode gameMode, int awaken, BigInteger atk)
+    /// <summary>Damage of a normal attack from the final attack; raised like the attack in the dragon raid.</summary>
+    public static BigInteger CalcHeroNormalAtk(GameMode gameMode, int awaken, BigInteger atk, int factorAtkToDragonRaid)
     {
         if (gameMode == GameMode.PVP_5VS5) return atk + atk * awaken / 100;
         var n = atk * 2;
-        if (gameMode == GameMode.DragonRaid)
-        {
-            int factor = State?.factorAtkToDragonRaid ?? 10;
-            if (factor > 10) n = n * factor / 10;
-        }
+        if (gameMode == GameMode.DragonRaid && factorAtkToDragonRaid > 10) n = n * factorAtkToDragonRaid / 10;
         return n;
     }
 
-    /// <summary>A hero's maximum hit points.</summary>
-    public static BigInteger CalcHeroHp(GameMode gameMode, God? god, UnitData unitData, bool isLvOne)
+    /// <summary>
+    /// A hero's maximum hit points: in player fights times factorHPToPVP / 10; in the dragon raid a factor
+    /// above 100 raises them by factor / 100.
+    /// </summary>
+    public static BigInteger CalcHeroHp(GameMode gameMode, God? god, UnitData unitData, bool isLvOne,
+        int factorHPToPVP, int factorHPToDragonRaid)
     {
         var u = unitData;
-        var state = State;
         var b = CalcHeroHpToLv(u.cfgUnit, u.awaken, isLvOne ? 1 : u.lv);
         var a = b + (b * u.addHp + b * u.addAllHp) / 100;
-        if (gameMode == GameMode.PVP_5VS5) a = a * (state?.factorHPToPVP ?? 1) / 10;
+        if (gameMode == GameMode.PVP_5VS5) a = a * factorHPToPVP / 10;
         else a = a * u.godMultiHp / 100;
         a = a * unchecked(u.multiHp + GetTransValue(gameMode, false, u.trans)) / 100;
-        if (gameMode == GameMode.DragonRaid)
-        {
-            int factor = state?.factorHPToDragonRaid ?? 100;
-            if (factor > 100) a = a * factor / 100;
-        }
+        if (gameMode == GameMode.DragonRaid && factorHPToDragonRaid > 100) a = a * factorHPToDragonRaid / 100;
         return a;
     }
 
@@ -144,11 +138,14 @@ public static partial class FormulaController
         else unitData.buffAspd -= v;
     }
 
-    /// <summary>Gold of one level-up to level curLv + addLv, after the god's discount; never below the level reached minus one.</summary>
-    public static BigInteger CalcGoldToHeroLvUp(God? god, int curLv, int addLv)
+    /// <summary>
+    /// Gold of one level-up to level curLv + addLv, after the god's discount; never below the level reached
+    /// minus one. The price follows the plain monster gold of that wave in the given mode.
+    /// </summary>
+    public static BigInteger CalcGoldToHeroLvUp(GameMode mode, God? god, int curLv, int addLv, IDictionary<int, BigInteger>? hpMemo = null)
     {
         int n = unchecked(curLv + addLv);
-        var g = CalcMonsterGoldToWave(n, true, null);
+        var g = CalcMonsterGoldToWave(mode, n, true, null, hpMemo);
         g = g * 15 / 10;
         if (god is not null)
         {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Engine;
-using Engine.Platform;
-using Game.Framework;
+using Game.Rules;
 
 namespace Game.Data;
 
@@ -80,15 +78,16 @@ public sealed class UnitData
     public int attr = -1;
     public int patEnchant;
 
-    private IRandom? _random;
+    private readonly Func<float>? _buffDraw;
 
-    /// <summary>A fresh sheet. The random source decides whether buffs land; by default the running game's.</summary>
-    public UnitData(IRandom? random = null)
+    /// <summary>
+    /// A fresh sheet. The draw (from [0, 99]) decides whether buffs land; by default the running game's
+    /// random source (<see cref="RulesHost.BuffDraw"/>).
+    /// </summary>
+    public UnitData(Func<float>? buffDraw = null)
     {
-        _random = random;
+        _buffDraw = buffDraw;
     }
-
-    private IRandom Random => _random ??= GameHost.CurrentOrNull?.Platform.Random ?? new SeededRandom();
 
     /// <summary>Clears the derived stats and the pools before a recompute; identity, levels, range, rune specials, buffs, gold, element and pet enchant stay.</summary>
     public void ResetData()
@@ -109,9 +108,8 @@ public sealed class UnitData
     /// a hero number without a configuration row) throws <see cref="JsonDataException"/> and leaves the
     /// sheet as it was.
     /// </summary>
-    public void InitHeroData(UnitType unitType, JsonObject hero)
+    public void InitHeroData(UnitType unitType, JsonObject hero, IReadOnlyDictionary<int, CfgUnit>? heroes)
     {
-        var heroes = VQ_Data.Instance?.cfgHeros;
         int heroNo = JsonRead.Int(hero, "hero_no");
         if (heroes is null || !heroes.TryGetValue(heroNo, out var row))
             throw new JsonDataException("hero_no", $"hero {heroNo} has no configuration row");
@@ -153,78 +151,9 @@ public sealed class UnitData
         ResetBuff();
     }
 
-    /// <summary>A monster of the endless modes at the current wave.</summary>
-    public void InitMonsterData(UnitType unitType, int monsterNo)
-    {
-        var state = VQ_Data.Instance;
-        int wave = state?.wave ?? 1;
-        int set = VQ_Res.Instance?.monsterAttr ?? 0;
-        InitMonster(unitType, monsterNo, wave, wave, state?.csGod, set / 2 % 6);
-    }
-
-    /// <summary>The dragon of the dragon raid at a raid level.</summary>
-    public void InitRaidDragonData(UnitType unitType, int monsterNo, int raidLv) =>
-        InitMonster(unitType, monsterNo,
-            GameUtil.GetSubBattle(GameMode.DragonRaid, raidLv, false),
-            GameUtil.GetSubBattle(GameMode.DragonRaid, raidLv, true), null, 2);
-
-    /// <summary>A monster of the daily dungeon at a dungeon level.</summary>
-    public void InitTodayData(UnitType unitType, int monsterNo, int todayLv) =>
-        InitMonster(unitType, monsterNo,
-            GameUtil.GetSubBattle(GameMode.Today, todayLv, false),
-            GameUtil.GetSubBattle(GameMode.Today, todayLv, true), null,
-            GameUtil.GetTodayAttr(VQ_Data.Instance?.today ?? -1));
-
-    /// <summary>The boss of the guild raid at a raid level; it starts with the hit points the guild left it.</summary>
-    public void InitGuildRaidData(UnitType unitType, int monsterNo, int raidLv)
-    {
-        InitMonster(unitType, monsterNo,
-            GameUtil.GetSubBattle(GameMode.GuildRaid, raidLv, false),
-            GameUtil.GetSubBattle(GameMode.GuildRaid, raidLv, true), null, 4);
-        double left = VQ_Data.Instance?.guildRaidHp ?? 0;
-        if (left > 0)
-        {
-            int t = TruncateToInt(left * 1000.0);
-            hp = maxHp * t / 100000;
-        }
-    }
-
-    /// <summary>
-    /// The common monster steps. A monster number without a configuration row is logged and the monster
-    /// gets an empty row, so the battle goes on with a unit that has the wave's stats.
-    /// </summary>
-    private void InitMonster(UnitType type, int monsterNo, int atkWave, int hpWave, God? goldGod, int element)
-    {
-        unitType = type;
-        var monsters = VQ_Data.Instance?.cfgMonsters;
-        if (monsters is not null && monsters.TryGetValue(monsterNo, out var row)) cfgUnit = row;
-        else
-        {
-            Log.Error($"UnitData: monster {monsterNo} has no configuration row");
-            cfgUnit = new CfgUnit { no = monsterNo };
-        }
-        atk = FormulaController.CalcMonsterAtkToWave(atkWave, false);
-        nAtk = atk;
-        maxHp = FormulaController.CalcMonsterHpToWave(hpWave, false);
-        hp = maxHp;
-        aspd = cfgUnit.aspd;
-        dropGold = FormulaController.CalcMonsterGoldToWave(VQ_Data.Instance?.wave ?? 1, false, goldGod);
-        attr = element;
-        ResetBuff();
-    }
-
-    /// <summary>A double truncated towards zero to 32 bits; out of range saturates, NaN gives 0.</summary>
-    private static int TruncateToInt(double x)
-    {
-        if (double.IsNaN(x)) return 0;
-        if (x >= int.MaxValue) return int.MaxValue;
-        if (x <= int.MinValue) return int.MinValue;
-        return (int)x;
-    }
-
     // ---- buffs ----
 
-    private static bool IsLive(IBuff? buff) => buff is not null && (buff is not Component c || c.IsAlive);
+    private static bool IsLive(IBuff? buff) => buff is not null && buff.IsLive;
 
     /// <summary>Stops and removes every buff; creates the empty map on first use.</summary>
     public void ResetBuff()
@@ -312,7 +241,7 @@ public sealed class UnitData
         if (buffNo is 2 or 3 or 7 or 8) return true;
         float r = rate;
         float chance = r + (resi * r) * -0.01f;
-        return Random.Range(0f, 99f) < chance;
+        return (_buffDraw ?? RulesHost.BuffDraw)() < chance;
     }
 
     // ---- hit-point percentages ----
@@ -330,13 +259,5 @@ public sealed class UnitData
     {
         if (maxHp.IsZero) return 0f;
         return (float)(hp * 100000 / maxHp) * 0.001f;
-    }
-
-    /// <summary>The guild raid boss's hit points lost in this fight, in percent; 0 for a unit without maximum hit points.</summary>
-    public double GetHpPercent3()
-    {
-        double left = VQ_Data.Instance?.guildRaidHp ?? 0;
-        if (left <= 0 || maxHp.IsZero) return 0;
-        return left - (double)(hp * 1000000 / maxHp) * (double)0.0001f;
     }
 }

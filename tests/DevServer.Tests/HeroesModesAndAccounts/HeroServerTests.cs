@@ -246,13 +246,25 @@ public sealed class HeroServerTests : IAsyncLifetime
         _h.SetUser("rebirth_point", 5);
         _h.SetUser("trans_point", 1);
         var res = await _h.OkAsync(_h.Map("rh", "hRNo", rNo.ToString()));
-        int awakenBack = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
+        // The awakening the hero came with is neither refunded nor taken away.
+        int awakenBack = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2);
         int skillBack = FormulaController.GetNeedPointToSkillUpgrade(100, 3) + FormulaController.GetNeedPointToSkillUpgrade(100, 2);
         Assert.Equal(5 + awakenBack + skillBack, res["rebirth_point"].I());
         Assert.Equal(1 + 6, res["trans_point"].I());
-        Assert.Equal((0, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
+        Assert.Equal((1, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
         Assert.All(res["skills"]!.AsArray(), s => Assert.Equal(1, s!["lv"].I()));
         _h.Exec("UPDATE heroes SET awaken=3 WHERE r_no=$r", ("$r", rNo));
         await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+    }
+
+    [Fact]
+    public async Task A_new_hero_has_nothing_to_reset_and_keeps_its_resets_and_its_awakening()
+    {
+        long rNo = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u ORDER BY r_no LIMIT 1", ("$u", _h.UserNo));
+        _h.SetUser("rebirth_point", 5);
+        await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+        Assert.Equal((1L, (long)StarterKit.HeroResets), (_h.Scalar("SELECT awaken FROM heroes WHERE r_no=$r", ("$r", rNo)),
+            _h.Scalar("SELECT reset_cnt FROM heroes WHERE r_no=$r", ("$r", rNo))));
+        Assert.Equal(5L, _h.Scalar("SELECT rebirth_point FROM users WHERE user_no=$u", ("$u", _h.UserNo)));
     }
 }

@@ -130,6 +130,21 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.Null(TopAlert);
     }
 
+    [Theory]
+    [InlineData(1, 0, 1, 1, false)]
+    [InlineData(1, 0, 0, -1, false)]
+    [InlineData(2, 0, 1, 1, true)]
+    [InlineData(1, 1, 1, 1, true)]
+    [InlineData(1, 0, 2, 1, true)]
+    public void A_hero_with_nothing_paid_for_keeps_its_resets(int awaken, int trans, int skill1Lv, int skill2Lv, bool asks)
+    {
+        MakeHero(1, 71, awaken: awaken, trans: trans, resetCnt: 3, skill1Lv: skill1Lv, skill2Lv: skill2Lv);
+        OpenHero();
+        Press("resetBtn");
+        Assert.Equal(asks, TopAlert != null);
+        Assert.Equal(asks ? Array.Empty<string>() : new[] { T("uiHeroResetNothing") }, ToastTexts);
+    }
+
     [Fact]
     public void The_reset_dialog_names_the_eleven_values_and_sends_rh_without_the_overlay()
     {
@@ -137,7 +152,8 @@ public class HeroScreenTests : HeroScreenFixture
         var layer = OpenHero();
         Assert.Equal(VQ_Lang.GetText("uiHeroReset", 2), layer.resetBtnText!.Text);
         Press("resetBtn");
-        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
+        // The first awakening came with the hero: only the second was paid for.
+        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(2);
         var s1 = hero.csUnitSkill.heroSkill1!;
         var s2 = hero.csUnitSkill.heroSkill2!;
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 2, ItemUi.N(awakenRefund), 3, "6",
@@ -160,7 +176,7 @@ public class HeroScreenTests : HeroScreenFixture
         OpenHero();
         Press("resetBtn");
         var s1 = hero.csUnitSkill.heroSkill1!;
-        int awakenRefund = Enumerable.Range(1, 3).Sum(FormulaController.GetNeedPointToHeroAwaken);
+        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2);
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 3, ItemUi.N(awakenRefund), 0, "0", s1.cfgSkill.GetName(), 2, ItemUi.N(Cost(2)), "", 0, "0"),
             AlertText);
     }

@@ -373,7 +373,8 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
     {
         var u = unit.csUnitData;
         BigInteger awaken = 0, trans = 0;
-        for (int n = u.awaken; n >= 1; n--) awaken += FormulaController.GetNeedPointToHeroAwaken(n);
+        // The awakening a hero came with was never paid for, so it is neither refunded nor taken away.
+        for (int n = u.awaken; n > HeroStart.Awaken; n--) awaken += FormulaController.GetNeedPointToHeroAwaken(n);
         for (int n = u.trans; n >= 1; n--) trans += n;
         return new ResetRefund(awaken, trans, SkillRefund(unit.csUnitSkill.heroSkill1), SkillRefund(unit.csUnitSkill.heroSkill2));
     }
@@ -402,6 +403,12 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
             return;
         }
         var r = GetResetRefund(unit);
+        if (r.Awaken.IsZero && r.Trans.IsZero && r.Skill1.IsZero && r.Skill2.IsZero)
+        {
+            // Nothing was paid for yet: a reset would only use up one of the hero's resets.
+            ItemUi.RedToast("uiHeroResetNothing");
+            return;
+        }
         Skill? s1 = unit.csUnitSkill.heroSkill1, s2 = unit.csUnitSkill.heroSkill2;
         string msg = VQ_Lang.GetText("uiHeroReset2", u.resetCnt, u.awaken, r.Awaken.ToString(CultureInfo.InvariantCulture),
             u.trans, r.Trans.ToString(CultureInfo.InvariantCulture),

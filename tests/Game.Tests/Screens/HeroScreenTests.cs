@@ -119,6 +119,17 @@ public class HeroScreenTests : HeroScreenFixture
     }
 
     [Fact]
+    public void Opening_the_hero_tab_hides_the_main_screens_wave_and_clear_banners()
+    {
+        MakeHero(1, 71);
+        var main = Layers.csMainLayer!;
+        main.waveText2!.GameObject.SetActive(true);
+        main.clearTextRectTr!.GameObject.SetActive(true);
+        OpenHero();
+        Assert.Equal((false, false), (main.waveText2.GameObject.ActiveSelf, main.clearTextRectTr.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Reset_refuses_without_resets_before_without_awakening()
     {
         var hero = MakeHero(1, 71, awaken: 0, resetCnt: 0);

@@ -82,6 +82,12 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         SubscribeActions();
         if (VQ_Res.Instance?.mapUI?.GameObject.GetComponent<Canvas>() is { } canvas) canvas.Enabled = false;
         VQ_Res.Instance?.characterModelHelper?.CanvasOnOff(true);
+        // The battle's big wave and wave-clear banners would sit on top of the hero preview.
+        if (VQ_Layer.Instance?.csMainLayer is { } main)
+        {
+            main.HideWaveText2();
+            main.HideClearText();
+        }
     }
 
     public override void OnDeactivated()

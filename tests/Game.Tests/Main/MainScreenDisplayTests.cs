@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Resources;
 using Engine.Ui;
 using Game.Battle;
 using Game.Data;
@@ -351,6 +352,25 @@ public sealed class MainScreenLevelUpTests : IDisposable
         Button(0).OnClickLevelUpBtn();
         Assert.Equal(50, hero.csUnitData.lv);
         Assert.Equal(BigInteger.Zero, _w.Data.Gold);
+    }
+
+    [Fact]
+    public void The_level_up_effect_goes_back_to_its_pool_two_seconds_later_and_outlives_its_hero()
+    {
+        var hero = _w.AddHero(1, lv: 3);
+        var pool = VQ_Res.Instance!.poolEffectLvUp ??= new ObjectPool("LvUp", GameTemplates.Effect("LvUp"), 2, canGrow: true);
+        int count = pool.Count;
+        Button(0).ShowEffect(hero);
+        var fx = pool.Items.Single(g => g.ActiveSelf);
+        Assert.Same(hero.Transform, fx.Transform.Parent);
+        _w.Host.Advance(1.5f);
+        Assert.True(fx.ActiveSelf);
+        _w.Host.Advance(1f);
+        Assert.Equal((false, pool.Parent), (fx.ActiveSelf, fx.Transform.Parent));
+        GameObject.Destroy(hero.GameObject);
+        _w.Host.Step(2);
+        Assert.True(fx.IsAlive);
+        Assert.Equal(count, pool.Count);
     }
 
     [Fact]

@@ -129,8 +129,7 @@ public partial class NetController
         (d.csGuild ??= new Guild()).SetJsonData(r.Guild);
         OpenScreens.Main?.UpdateDia();
         OpenScreens.Main?.UpdateGuild();
-        // The pet's strength follows the guild: a new guild counts from now.
-        GameUtil.SetPatStatus(d.gameMode, d.csGod, d.csPat, d.heroes, false, true, false);
+        // The pet is not recomputed here: its strength changes with its own replies, not with a new guild.
         OpenScreens.CloseTop(UIName.MakeGuildLayer, true);
         OpenScreens.Find<GuildLayer>(UIName.GuildLayer)?.UpdateView();
     }

@@ -36,13 +36,13 @@ public partial class PolicyLayer : StartupScreen
     public void OnClickDetailBtn1()
     {
         UiKit.Click();
-        Host.Platform.OpenUrl(StaticSet.POLICY_URL);
+        Links.Open(StaticSet.POLICY_URL);
     }
 
     public void OnClickDetailBtn2()
     {
         UiKit.Click();
-        Host.Platform.OpenUrl(StaticSet.PRIVARY_URL);
+        Links.Open(StaticSet.PRIVARY_URL);
     }
 
     public void OnClickCheckBtn(int idx)

@@ -526,13 +526,20 @@ public sealed class OptionAndCouponTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_coupon_sends_nothing_and_an_accepted_one_closes_the_screen()
+    public void An_empty_coupon_sends_nothing_and_says_why_and_an_accepted_one_closes_the_screen()
     {
+        var res = VQ_Res.Instance!;
+        res.poolToast = new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
         Open();
         _s.Press(_s.Host.FindObject("CouponBtn")!.GetComponent<Engine.Ui.Button>()!);
         _s.Host.Advance(0.5f);
         var coupon = _s.Layers.GetLayer(UIName.CouponLayer)!.GetComponent<CouponLayer>()!;
         _s.Press(_s.Host.FindObject("CouponEnterBtn")!.GetComponent<Engine.Ui.Button>()!);
+        coupon.couponText!.Text = "   ";
+        coupon.OnClickEnterBtn();
+        var said = ToastLayer.Instance!.toastList.Select(t => t.msg?.Text ?? "").ToList();
+        Assert.NotEmpty(said);
+        Assert.All(said, t => Assert.Equal(VQ_Lang.GetText("uiCouponEmpty"), t));
         Assert.False(_s.W.WasSentWithin("sc", 0.2));
         coupon.couponText!.Text = "devwelcome";
         _s.Press(_s.Host.FindObject("CouponEnterBtn")!.GetComponent<Engine.Ui.Button>()!);

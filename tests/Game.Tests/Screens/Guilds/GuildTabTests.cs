@@ -102,6 +102,15 @@ public sealed class GuildListScreenTests : GuildScreenWorld
     }
 
     [Fact]
+    public void The_create_button_shows_the_diamond_price_before_it_is_pressed()
+    {
+        OpenGuildTab();
+        var popup = W.Layers.PushLayer(UIName.MakeGuildLayer).GetComponent<MakeGuildLayer>()!;
+        W.Host.Step();
+        Assert.Equal("Create: 100 diamonds", popup.makeBtnText!.Text);
+    }
+
+    [Fact]
     public void A_founded_guild_becomes_the_players_and_leaves_the_pets_strength_until_the_pet_is_computed_again()
     {
         Data.Dia = 150;

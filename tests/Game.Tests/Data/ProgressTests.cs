@@ -82,8 +82,8 @@ public class ProgressTests
     public void Toast_texts_survive_names_with_too_many_placeholders()
     {
         var q = QuestAt(10, 0);
-        Assert.Equal("[Kill 10] 일일퀘스트를 달성하였습니다.", q.GetClearText("Kill {0}"));
-        Assert.Equal("[Kill {0} {1}] 일일퀘스트를 달성하였습니다.", q.GetClearText("Kill {0} {1}"));
-        Assert.Equal("[Gold 1A] 업적을 달성하였습니다.", AchieveAt(0, 0).GetClearText("Gold {0}", "1A"));
+        Assert.Equal("[Kill 10] daily quest complete!", q.GetClearText("Kill {0}"));
+        Assert.Equal("[Kill {0} {1}] daily quest complete!", q.GetClearText("Kill {0} {1}"));
+        Assert.Equal("[Gold 1A] achievement reached!", AchieveAt(0, 0).GetClearText("Gold {0}", "1A"));
     }
 }

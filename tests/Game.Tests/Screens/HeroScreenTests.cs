@@ -221,11 +221,11 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.False(layer.skillPanel!.ActiveSelf);
         Assert.EndsWith("button_green", SpriteOf(layer.detailBtn));
         var d = layer.csHeroDetailStatus!;
-        Assert.Equal("기본 능력", d.statusDefaultTitle!.Text);
+        Assert.Equal("Base stats", d.statusDefaultTitle!.Text);
         Assert.Equal(["1.250", "10.00%", "x1.5"], d.statusDefaultText.Skip(2).Take(3).Select(t => t!.Text));
         Assert.Equal(["0%", "0%", "0.00", "0.00", "x0.35", "0.00"], d.statusHeroAddText.Select(t => t!.Text));
         Assert.Equal("x0", d.statusTotalText[4]!.Text);
-        Assert.Equal("치명피해", d.statusTotalTitleText[4]!.Text);
+        Assert.Equal("Critical Damage", d.statusTotalTitleText[4]!.Text);
         Press("detailBtn");
         Assert.True(layer.skillPanel.ActiveSelf);
         Assert.EndsWith("button_blue", SpriteOf(layer.detailBtn));

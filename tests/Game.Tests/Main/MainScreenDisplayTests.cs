@@ -137,6 +137,22 @@ public sealed class MainScreenDisplayTests : IDisposable
         Assert.False(M.clearTextRectTr.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("PostBtn")]
+    [InlineData("OptionBtn")]
+    public void A_left_menu_button_comes_back_to_its_size_after_a_press_and_after_its_screen_closed(string name)
+    {
+        var btn = _w.Host.FindObject(name)!;
+        Assert.Equal(0.8f, btn.Transform.LocalScale.X, 3);
+        Assert.True(_w.Host.Press(name));
+        _w.Host.Advance(0.2f);
+        Assert.NotEqual(UIName.MainLayer, _w.Layers.TopID);
+        _w.Host.PressBack();
+        _w.Host.Advance(1f);
+        Assert.Equal(UIName.MainLayer, _w.Layers.TopID);
+        Assert.Equal((0.8f, 0.8f), (MathF.Round(btn.Transform.LocalScale.X, 3), MathF.Round(btn.Transform.LocalScale.Y, 3)));
+    }
+
     // ---- boosts and the goal ----
 
     [Theory]
@@ -149,7 +165,8 @@ public sealed class MainScreenDisplayTests : IDisposable
         M.UpdateDoubleGold();
         Assert.Equal(state == "running", M.goldBuffOnPanel!.ActiveSelf);
         Assert.Equal(state == "cooling", M.goldBuffCoolPanel!.ActiveSelf);
-        Assert.Equal(state == "ready", M.goldBuffOffPanel!.ActiveSelf);
+        // The name stays under the button unless the running time stands there.
+        Assert.Equal(state != "running", M.goldBuffOffPanel!.ActiveSelf);
         Assert.Equal(state != "cooling", M.goldBuffBtn!.Interactable);
         Assert.Equal(state == "running", M.goldIconBg!.GameObject.ActiveSelf);
         if (state == "running") Assert.Equal(text, M.goldBuffTimeText!.Text);

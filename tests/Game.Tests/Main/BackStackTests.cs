@@ -127,4 +127,32 @@ public sealed class BackStackTests : IDisposable
         Assert.Equal((0, UIName.MainLayer), (Details, Layers.TopID));
         Assert.False(inven.IsAlive && Layers.IsOnStack(inven));
     }
+    [Theory]
+    [InlineData(TutorialLayer.TutoName.Raid, UIName.RebirthLayer)]
+    [InlineData(TutorialLayer.TutoName.Rebirth, UIName.ShopLayer)]
+    public void A_battle_tutorial_waits_until_the_main_screen_is_on_top(TutorialLayer.TutoName name, UIName over)
+    {
+        Layers.PushLayer(over);
+        Settle();
+        AlertLayer.Show("an alert over it");
+        Settle();
+        Assert.Null(TutorialLayer.Show(name));
+        Settle();
+        Assert.Null(Layers.GetLayer(UIName.TutorialLayer));
+        _w.Host.PressBack();
+        Settle();
+        Assert.Null(Layers.GetLayer(UIName.TutorialLayer));
+        _w.Host.PressBack();
+        Settle();
+        Assert.Equal(UIName.TutorialLayer, Layers.TopID);
+    }
+
+    [Fact]
+    public void A_screens_own_tutorial_opens_over_that_screen()
+    {
+        Layers.PushLayer(UIName.InvenLayer);
+        Settle();
+        Assert.NotNull(TutorialLayer.Show(TutorialLayer.TutoName.InvenLayer));
+        Assert.Equal(UIName.TutorialLayer, Layers.TopID);
+    }
 }

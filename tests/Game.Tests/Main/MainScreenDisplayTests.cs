@@ -227,9 +227,13 @@ public sealed class MainScreenDisplayTests : IDisposable
         res.poolToast = new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
         _w.Data.gameMode = GameMode.DragonRaid;
         M.OnClickGoldBuffBtn();
+        Assert.Equal(1, ToastLayer.Instance!.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
+        // The same message while it still shows is merged into it; once it has gone the next refusal shows it again.
+        _w.Host.Advance(3.5f);
+        Assert.Empty(ToastLayer.Instance.toastList);
         M.OnClickPostBtn();
         Assert.Equal(UIName.MainLayer, _w.Layers.TopID);
-        Assert.Equal(2, ToastLayer.Instance!.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
+        Assert.Equal(1, ToastLayer.Instance.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
         M.OnClickScreenSaverBtn();
         Assert.True(_w.Data.screenSaverMode);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.Ui;
+using Engine.Hosting;
 using Game.Data;
 
 namespace Game.Framework;
@@ -214,21 +215,42 @@ public partial class ToastLayer : Behaviour
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
 
     /// <summary>
-    /// The height of the newest toast: the usual one, or, while a dialog is on top and the toasts would
-    /// reach its frame, just above the frame (below it when there is no room above).
+    /// The height of the newest toast: the usual one, or, while a dialog is on top (or the main screen with its
+    /// god skill buttons) and the toasts would reach its frame or the buttons, just above them (below them when
+    /// there is no room above).
     /// </summary>
     public float BaseY()
     {
         var y = startPos.Y;
         var layers = VQ_Layer.Instance;
-        if (layers == null || layers.GetLayerListCnt() == 0 || layers.TopID != UIName.AlertLayer) return y;
-        if (layers.TopLayer.GetComponent<AlertLayer>()?.frame?.Transform is not RectTransform frame) return y;
-        var r = frame.WorldRect;
+        if (layers == null || layers.GetLayerListCnt() == 0) return y;
+        RectF r;
+        if (layers.TopID == UIName.AlertLayer && layers.TopLayer.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
+            r = frame.WorldRect;
+        else if (layers.TopID == UIName.MainLayer && SkillButtons(layers.csMainLayer) is { } skills)
+            r = skills;
+        else return y;
         float column = StackStep * (MaxShown - 1) + 40f;
         bool clear = y + column < r.Y - DialogGap || y > r.Y + r.Height + DialogGap;
         if (clear) return y;
         float above = r.Y + r.Height + DialogGap + 20f;
         return above + column < UiKit.Height ? above : MathF.Max(20f, r.Y - DialogGap - column);
+    }
+
+    // The area the main screen's god skill buttons cover, or none when they are hidden.
+    private static RectF? SkillButtons(Game.Main.MainLayer? main)
+    {
+        if (main == null) return null;
+        RectF? all = null;
+        foreach (var go in main.godBtnObj)
+        {
+            if (go is not { IsAlive: true, ActiveInHierarchy: true } || go.Transform is not RectTransform rt) continue;
+            var r = rt.WorldRect;
+            if (all is not { } a) { all = r; continue; }
+            float x0 = MathF.Min(a.X, r.X), y0 = MathF.Min(a.Y, r.Y);
+            all = new RectF(x0, y0, MathF.Max(a.X + a.Width, r.X + r.Width) - x0, MathF.Max(a.Y + a.Height, r.Y + r.Height) - y0);
+        }
+        return all;
     }
 
     /// <summary>Moves the toasts still shown up one step and adds the new one.</summary>

@@ -7,7 +7,8 @@ namespace Tests.Framework.Screens;
 
 public class ToastTests : ScreenFixture
 {
-    private const float SlotY = 444f;
+    // The usual place on the main screen: 444, or above the god skill buttons when 444 would reach them.
+    private float SlotY => _layer.BaseY();
     private readonly ToastLayer _layer;
     private readonly ObjectPool _pool;
 
@@ -170,10 +171,17 @@ public class ToastTests : ScreenFixture
             var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
             Assert.All(buttons, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a dialog button"));
         }
-        // With the dialog gone the toasts come back to their usual place.
+        // With the dialog gone the toasts come back to their usual place, which is clear of the skill buttons.
         alert.OnClickCancelBtn();
         Host.Step(2);
         ToastLayer.Show("after", Color.White);
-        Assert.Equal(SlotY, _layer.toastList[^1].Transform.Position.Y, 2);
+        Host.Advance(0.5f);
+        var skills = Layers.csMainLayer!.godBtnObj.Where(g => g is { ActiveInHierarchy: true }).Select(g => ((Engine.Ui.RectTransform)g!.Transform).WorldRect).ToList();
+        Assert.NotEmpty(skills);
+        foreach (var t in _layer.toastList)
+        {
+            var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
+            Assert.All(skills, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a god skill button"));
+        }
     }
 }

@@ -1,0 +1,129 @@
+#!/bin/bash
+# A scripted first hour under a virtual display: a fresh player goes through the start-up, visits every tab
+# and the popups each opens, a side mode, a rebirth and the options, with a window shot of each step.
+#
+#   Xvfb :98 -screen 0 1280x1400x24 &        # a display of your own
+#   DISPLAY=:98 tools/FirstHour/first_hour.sh [OUT]
+#
+# Needs xdotool, ImageMagick and sqlite3. Builds nothing: run `dotnet build` first. The second launch moves the
+# player on (best wave 260, some diamonds and points) in the development server's database, so that the side
+# modes and the rebirth are open, as they would be after a longer first hour.
+set -u
+REPO="$(cd "$(dirname "$0")/../.." && pwd)"
+OUT="${1:-$REPO/first-hour-out}"
+export OUT
+source "$(dirname "$0")/lib.sh"
+rm -rf "$OUT/shots" "$OUT/player"; mkdir -p "$OUT/shots"
+DATA="$OUT/player"
+GAME="$REPO/src/Game.Desktop/bin/Debug/net10.0/Game.Desktop.dll"
+PID=""
+
+launch() {
+  dotnet "$GAME" --data "$DATA" >> "$OUT/game.log" 2>&1 &
+  PID=$!
+  wait_window
+}
+stop() {
+  [ -n "$PID" ] && kill "$PID" 2>/dev/null
+  for _ in $(seq 1 40); do kill -0 "$PID" 2>/dev/null || break; sleep 0.25; done
+  PID=""
+}
+trap stop EXIT
+
+# Bottom tab bar, left menu and right column of the main screen (layout units).
+TAB_GOD=60; TAB_HERO=180; TAB_ITEMS=300; TAB_BATTLE=420; TAB_GUILD=540; TAB_SHOP=660; TAB_Y=1225
+MENU_X=50
+tab() { tap "$1" "$TAB_Y" 1.2; }
+menu() { tap "$MENU_X" "$1" 1.2; }
+
+# ---------------------------------------------------------------- first launch: the start-up
+launch
+sleep 5;                      shot region
+tap 360 908;                  shot region-start-without-a-tick
+tap 360 797; tap 360 588;     shot region-ticked
+tap 360 908 3;                shot download-question
+tap 360 797 8;                shot policy
+tap 574 338 1.5;              shot policy-terms-link-without-browser
+tap 360 797; tap 360 958;     shot policy-required-unticked
+tap 360 797; tap 360 838;     shot policy-all-ticked
+tap 360 958 5;                shot story
+tap 580 1198 1;               shot story-next
+tap 620 48 1;                 shot story-skip-question
+tap 490 797 3;                shot nickname
+tap 360 628 0.5; xdotool type --delay 60 "Guardian$((RANDOM % 900 + 100))"; sleep 0.3
+tap 360 798 6;                shot notice-board-with-events
+tap 585 921 1.5;              shot event-link-without-browser
+back;                         shot event-link-closed
+tap 650 150 1;                shot attendance
+tap 360 888 2;                shot attendance-received
+tap 660 368 1;                shot tutorial-main
+back;                         shot tutorial-skip-question
+tap 490 797 2;                shot main-screen
+sleep 20;                     shot main-screen-battle
+
+# ---------------------------------------------------------------- the left menu
+for item in "275 mail" "352 quest" "430 achievements" "508 attendance" "585 notice" "662 rank" "740 options"; do
+  set -- $item
+  menu "$1";                  shot "menu-$2"
+  back 1.2;                   shot "menu-$2-closed"
+done
+menu 740;                     shot options
+tap 360 1000 1.5;             shot options-coupon
+tap 360 820 1;                shot options-coupon-empty
+back 1;                       back 1.2; shot options-closed
+
+# ---------------------------------------------------------------- the right column
+tap 585 280 1.5;              shot event-shop;        back 1.2
+tap 665 280 1.5;              shot gold-boost;        back 1.2
+tap 665 350 1.5;              shot auto-boost;        back 1.2
+tap 665 410 1.5;              shot goal-button;       back 1.2
+                              shot right-column-closed
+
+# ---------------------------------------------------------------- the tabs, first visit each (their tutorials)
+for t in "$TAB_GOD god" "$TAB_HERO hero" "$TAB_ITEMS items" "$TAB_BATTLE battle" "$TAB_GUILD guild" "$TAB_SHOP shop"; do
+  set -- $t
+  tab "$1";                   shot "tab-$2-first-visit"
+  back 1;                     shot "tab-$2-tutorial-skip-question"
+  tap 490 797 1.5;            shot "tab-$2"
+  back 1.5;                   shot "tab-$2-closed"
+done
+stop
+
+# ---------------------------------------------------------------- a longer first hour: wave 260
+sqlite3 "$DATA/devserver/devserver.db" \
+  "UPDATE users SET cur_wave=260, best_wave=260, dia=5000, rebirth_point=500, enchant_point=20000, gold='900000000000';"
+launch
+sleep 12;                     shot second-launch
+back 1;                       shot second-launch-back
+back 1;                       shot second-launch-back2
+sleep 2;                      shot main-at-wave-260
+
+# hero: detail panel, reset of an untouched hero
+tab $TAB_HERO;                shot hero
+tap 600 700 1;                shot hero-detail-guess
+back 1.5
+# items: runes tab and a rune, then the back key twice
+tab $TAB_ITEMS;               shot items
+tap 300 200 1;                shot items-tab-guess
+back 1.2;                     shot items-back-1
+back 1.2;                     shot items-back-2
+back 1.2;                     shot items-back-3-quit-question
+back 1.2;                     shot items-back-4
+# battle: the side-battle hub and the dragon raid
+tab $TAB_BATTLE;              shot battle-hub
+back 1.5
+# god: the rebirth row
+tab $TAB_GOD;                 shot god
+back 1.5
+# shop
+tab $TAB_SHOP;                shot shop
+back 1.5
+# guild creation
+tab $TAB_GUILD;               shot guild
+back 1.5
+# the power-saving screen
+tap 665 610 1;                shot power-saving
+sleep 4;                      shot power-saving-after-4s
+drag 360 1000 360 700 1;      shot power-saving-drag
+stop
+echo "shots in $OUT/shots"

@@ -1,0 +1,18 @@
+#!/bin/bash
+# Helpers of the scripted first hour: the game window, taps in layout units, keys and window shots.
+# The window is sized 720 x 1280, so one window pixel is one layout unit.
+OUT="${OUT:-$PWD/first-hour-out}"
+mkdir -p "$OUT/shots"
+win() { xdotool search --name "Wave Guardians" 2>/dev/null | head -1; }
+wait_window() {
+  for _ in $(seq 1 240); do W=$(win); [ -n "$W" ] && { xdotool windowsize "$W" 720 1280; xdotool windowmove "$W" 0 0; sleep 1; return 0; }; sleep 0.5; done
+  echo "no game window" >&2; return 1
+}
+tap() { local W; W=$(win); xdotool mousemove --window "$W" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep "${3:-0.8}"; }
+drag() { local W; W=$(win); xdotool mousemove --window "$W" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1
+  for i in $(seq 1 10); do xdotool mousemove --window "$W" $(( $1 + ($3-$1)*i/10 )) $(( $2 + ($4-$2)*i/10 )); sleep 0.03; done
+  sleep 0.1; xdotool mouseup 1; sleep "${5:-0.8}"; }
+key() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; sleep "${2:-0.8}"; }
+back() { key Escape "${1:-0.8}"; }
+N=0
+shot() { N=$((N+1)); local f; f=$(printf "%s/shots/%03d-%s.png" "$OUT" "$N" "$1"); import -window "$(win)" "$f" 2>/dev/null || import -window root "$f"; echo "$f"; }

@@ -62,27 +62,35 @@ tap 490 797 2;                shot main-screen
 sleep 20;                     shot main-screen-battle
 
 # ---------------------------------------------------------------- the left menu
-for item in "275 mail" "352 quest" "430 achievements" "508 attendance" "585 notice" "662 rank" "740 options"; do
+for item in "275 mail" "352 quest" "430 achievements" "508 attendance" "585 notice" "662 rank"; do
   set -- $item
   menu "$1";                  shot "menu-$2"
   back 1.2;                   shot "menu-$2-closed"
 done
+menu 585; tap 585 351 1.2;    shot notice-detail
+back 1; back 1.2;             shot notice-detail-closed
+# options: a link without a browser, the coupon with nothing typed
 menu 740;                     shot options
-tap 360 1000 1.5;             shot options-coupon
-tap 360 820 1;                shot options-coupon-empty
-back 1;                       back 1.2; shot options-closed
+tap 360 1028 1.5;             shot options-terms-link-without-browser
+back 1
+tap 563 883 1.5;              shot options-coupon
+tap 360 788 0.6;              shot options-coupon-empty
+back 1; back 1.2;             shot options-closed
 
 # ---------------------------------------------------------------- the right column
-tap 585 280 1.5;              shot event-shop;        back 1.2
-tap 665 280 1.5;              shot gold-boost;        back 1.2
-tap 665 350 1.5;              shot auto-boost;        back 1.2
-tap 665 410 1.5;              shot goal-button;       back 1.2
+tap 587 280 1.5;              shot event-shop;        back 1.2
+tap 667 280 1.5;              shot gold-boost
+tap 488 838 2;                shot gold-boost-taken;  back 1.2
+tap 667 352 1.5;              shot auto-boost;        back 1.2
+tap 667 420 1.5;              shot goal-button-alert; tap 360 797 1
+tap 667 615 1.5;              shot automation;        back 1.2
                               shot right-column-closed
 
 # ---------------------------------------------------------------- the tabs, first visit each (their tutorials)
 for t in "$TAB_GOD god" "$TAB_HERO hero" "$TAB_ITEMS items" "$TAB_BATTLE battle" "$TAB_GUILD guild" "$TAB_SHOP shop"; do
   set -- $t
-  tab "$1";                   shot "tab-$2-first-visit"
+  # the first visit opens the tab's tutorial; the back key asks to skip it, OK leaves the tab on top
+  tab "$1"; sleep 1.5;        shot "tab-$2-first-visit"
   back 1;                     shot "tab-$2-tutorial-skip-question"
   tap 490 797 1.5;            shot "tab-$2"
   back 1.5;                   shot "tab-$2-closed"
@@ -94,35 +102,39 @@ sqlite3 "$DATA/devserver/devserver.db" \
   "UPDATE users SET cur_wave=260, best_wave=260, dia=5000, rebirth_point=500, enchant_point=20000, gold='900000000000';"
 launch
 sleep 12;                     shot second-launch
-back 1;                       shot second-launch-back
-back 1;                       shot second-launch-back2
-sleep 2;                      shot main-at-wave-260
+sleep 3;                      shot main-at-wave-260
 
-# hero: detail panel, reset of an untouched hero
+# hero: reset of an untouched hero, the detail panel
 tab $TAB_HERO;                shot hero
-tap 600 700 1;                shot hero-detail-guess
-back 1.5
-# items: runes tab and a rune, then the back key twice
+tap 504 646 0.8;              shot hero-reset-untouched
+tap 654 646 1;                shot hero-detail
+back 1.5;                     shot hero-closed
+# items: the runes tab and a rune, then the back key from the top down
 tab $TAB_ITEMS;               shot items
-tap 300 200 1;                shot items-tab-guess
+tap 420 190 1;                shot items-runes-guess
+tap 96 330 1.5;               shot items-rune-popup-guess
 back 1.2;                     shot items-back-1
 back 1.2;                     shot items-back-2
 back 1.2;                     shot items-back-3-quit-question
-back 1.2;                     shot items-back-4
+back 1.2;                     shot items-back-4-main
 # battle: the side-battle hub and the dragon raid
 tab $TAB_BATTLE;              shot battle-hub
-back 1.5
-# god: the rebirth row
+tap 560 420 3;                shot battle-raid-enter-guess
+sleep 20;                     shot battle-raid-running
+sleep 40;                     shot battle-raid-later
+back 1.2;                     shot battle-raid-back
+# god: the rebirth
 tab $TAB_GOD;                 shot god
+tap 594 432 1.5;              shot rebirth-screen
+back 1.2;                     shot rebirth-closed
 back 1.5
-# shop
+# shop and guild creation
 tab $TAB_SHOP;                shot shop
 back 1.5
-# guild creation
 tab $TAB_GUILD;               shot guild
-back 1.5
-# the power-saving screen
-tap 665 610 1;                shot power-saving
+back 1.5;                     shot guild-closed
+# the power-saving screen: its ring and instructions stay in sight
+tap 667 690 1;                shot power-saving
 sleep 4;                      shot power-saving-after-4s
 drag 360 1000 360 700 1;      shot power-saving-drag
 stop

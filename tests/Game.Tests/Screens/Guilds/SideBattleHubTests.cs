@@ -110,8 +110,9 @@ public sealed class SideBattleHubTests : GuildScreenWorld
         hub.OnClickRaidEnterBtn();
         hub.OnClickTodayEnterBtn();
         hub.OnClickPVPEnterBtn();
+        // The player fight's refusal is the raid's text, still showing: the repeat is merged into it.
         Assert.Equal(
-            new[] { "uiServerMsg62", "uiServerMsg58", "uiServerMsg64", "uiServerMsg58" }.Select(k => (VQ_Lang.GetText(k), Color.Red)),
+            new[] { "uiServerMsg62", "uiServerMsg58", "uiServerMsg64" }.Select(k => (VQ_Lang.GetText(k), Color.Red)),
             Toasts);
         Assert.False(W.WasSent("erd"));
         Assert.False(W.WasSent("epvetdy"));

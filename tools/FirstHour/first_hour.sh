@@ -78,6 +78,7 @@ tap 360 788 0.6;              shot options-coupon-empty
 back 1; back 1.2;             shot options-closed
 
 # ---------------------------------------------------------------- the right column
+to_main
 tap 587 280 1.5;              shot event-shop;        back 1.2
 tap 667 280 1.5;              shot gold-boost
 tap 488 838 2;                shot gold-boost-taken;  back 1.2
@@ -89,10 +90,15 @@ tap 667 615 1.5;              shot automation;        back 1.2
 # ---------------------------------------------------------------- the tabs, first visit each (their tutorials)
 for t in "$TAB_GOD god" "$TAB_HERO hero" "$TAB_ITEMS items" "$TAB_BATTLE battle" "$TAB_GUILD guild" "$TAB_SHOP shop"; do
   set -- $t
-  # the first visit opens the tab's tutorial; the back key asks to skip it, OK leaves the tab on top
-  tab "$1"; sleep 1.5;        shot "tab-$2-first-visit"
-  back 1;                     shot "tab-$2-tutorial-skip-question"
-  tap 490 797 1.5;            shot "tab-$2"
+  # a first visit may open the tab's tutorial; the back key then asks to skip it and OK leaves the tab on
+  # top; without a tutorial the back key closes the tab, which is opened again
+  to_main
+  tab "$1"; sleep 2.5;        shot "tab-$2-first-visit"
+  back 1
+  if dialog_up; then          shot "tab-$2-tutorial-skip-question"; tap 490 797 1.5
+  else                        tab "$1"; sleep 1.5
+  fi
+                              shot "tab-$2"
   back 1.5;                   shot "tab-$2-closed"
 done
 stop
@@ -105,12 +111,14 @@ sleep 12;                     shot second-launch
 sleep 3;                      shot main-at-wave-260
 
 # hero: reset of an untouched hero, the detail panel
+to_main
 tab $TAB_HERO;                shot hero
 tap 504 646 0.8;              shot hero-reset-untouched
 tap 654 646 1;                shot hero-detail
 back 1.5;                     shot hero-closed
 # items: the runes tab and a rune, then the back key from the top down
-tab $TAB_ITEMS;               shot items
+to_main
+tab $TAB_ITEMS; sleep 1;               shot items
 tap 420 190 1;                shot items-runes-guess
 tap 96 330 1.5;               shot items-rune-popup-guess
 back 1.2;                     shot items-back-1
@@ -118,22 +126,27 @@ back 1.2;                     shot items-back-2
 back 1.2;                     shot items-back-3-quit-question
 back 1.2;                     shot items-back-4-main
 # battle: the side-battle hub and the dragon raid
-tab $TAB_BATTLE;              shot battle-hub
+to_main
+tab $TAB_BATTLE; sleep 1;              shot battle-hub
 tap 560 420 3;                shot battle-raid-enter-guess
 sleep 20;                     shot battle-raid-running
 sleep 40;                     shot battle-raid-later
 back 1.2;                     shot battle-raid-back
 # god: the rebirth
-tab $TAB_GOD;                 shot god
+to_main
+tab $TAB_GOD; sleep 1;                 shot god
 tap 594 432 1.5;              shot rebirth-screen
 back 1.2;                     shot rebirth-closed
 back 1.5
 # shop and guild creation
-tab $TAB_SHOP;                shot shop
+to_main
+tab $TAB_SHOP; sleep 1;                shot shop
 back 1.5
-tab $TAB_GUILD;               shot guild
+to_main
+tab $TAB_GUILD; sleep 1;      shot guild
 back 1.5;                     shot guild-closed
 # the power-saving screen: its ring and instructions stay in sight
+to_main
 tap 667 690 1;                shot power-saving
 sleep 4;                      shot power-saving-after-4s
 drag 360 1000 360 700 1;      shot power-saving-drag

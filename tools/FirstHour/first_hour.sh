@@ -119,8 +119,8 @@ back 1.5;                     shot hero-closed
 # items: the runes tab and a rune, then the back key from the top down
 to_main
 tab $TAB_ITEMS; sleep 1;               shot items
-tap 420 190 1;                shot items-runes-guess
-tap 96 330 1.5;               shot items-rune-popup-guess
+tap 580 222 1;                shot items-runes
+tap 100 384 1.5;              shot items-rune-popup
 back 1.2;                     shot items-back-1
 back 1.2;                     shot items-back-2
 back 1.2;                     shot items-back-3-quit-question
@@ -128,7 +128,7 @@ back 1.2;                     shot items-back-4-main
 # battle: the side-battle hub and the dragon raid
 to_main
 tab $TAB_BATTLE; sleep 1;              shot battle-hub
-tap 560 420 3;                shot battle-raid-enter-guess
+tap 560 420 3;                shot battle-raid-enter
 sleep 20;                     shot battle-raid-running
 sleep 40;                     shot battle-raid-later
 back 1.2;                     shot battle-raid-back
@@ -136,19 +136,23 @@ back 1.2;                     shot battle-raid-back
 to_main
 tab $TAB_GOD; sleep 1;                 shot god
 tap 594 432 1.5;              shot rebirth-screen
-back 1.2;                     shot rebirth-closed
-back 1.5
+tap 364 944 4;                shot rebirth-flash
+sleep 5;                      shot rebirth-result
+tap 360 900 1.5;              shot rebirth-result-confirm-guess
+sleep 3;                      shot after-rebirth
+to_main
 # shop and guild creation
 to_main
 tab $TAB_SHOP; sleep 1;                shot shop
 back 1.5
 to_main
 tab $TAB_GUILD; sleep 1;      shot guild
-back 1.5;                     shot guild-closed
+tap 628 316 1.5;              shot guild-create-with-price
+back 1.2;                     back 1.5; shot guild-closed
 # the power-saving screen: its ring and instructions stay in sight
 to_main
 tap 667 690 1;                shot power-saving
 sleep 4;                      shot power-saving-after-4s
-drag 360 1000 360 700 1;      shot power-saving-drag
+drag 360 864 360 416 1.5;     shot power-saving-unlocked
 stop
 echo "shots in $OUT/shots"

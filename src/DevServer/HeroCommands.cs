@@ -201,8 +201,8 @@ public static class HeroCommands
         int awaken = CfgInt(hero, "awaken"), trans = CfgInt(hero, "trans");
         if (awaken <= 0) return Refuse("Only an awakened hero can be reset");
 
-        // Exactly what the reset dialog promises: every awakening, every transcendence step, and every
-        // skill level above the first.
+        // Exactly what the reset dialog promises: every awakening above the one the hero came with, every
+        // transcendence step, and every skill level above the first.
         long rebirthBack = UpgradeCost.HeroAwakenRefund(awaken), transBack = UpgradeCost.TransRefund(trans);
         foreach (var s in Rows(ctx, "SELECT s_no, lv FROM skills WHERE r_hero_no=$r AND user_no=$u", ("$r", hRNo), ("$u", ctx.UserNo)).OfType<JsonObject>())
         {
@@ -210,7 +210,10 @@ public static class HeroCommands
             var skill = SkillOf(CfgRow(ctx, "CFG_SKILL", sNo), sNo, lv);
             rebirthBack += UpgradeCost.SkillUpgradeRefund(skill.cfgSkill.needVal, lv);
         }
-        ctx.Exec("UPDATE heroes SET awaken=0, trans=0, reset_cnt=reset_cnt-1 WHERE r_no=$r", ("$r", hRNo));
+        // Nothing paid, nothing to give back: the reset is refused rather than used up.
+        if (rebirthBack == 0 && transBack == 0) return Refuse("This hero has nothing to reset yet");
+        ctx.Exec("UPDATE heroes SET awaken=$aw, trans=0, reset_cnt=reset_cnt-1 WHERE r_no=$r",
+            ("$aw", Math.Min(awaken, HeroStart.Awaken)), ("$r", hRNo));
         ctx.Exec("UPDATE skills SET lv=$lv WHERE r_hero_no=$r AND user_no=$u", ("$lv", StarterKit.SkillLevel), ("$r", hRNo), ("$u", ctx.UserNo));
         var res = Res.Ok();
         res["hero"] = HeroRow(ctx, hRNo);

@@ -130,11 +130,14 @@ public static class ModeCommands
     private static JsonObject SubBattleInfo(CommandContext ctx)
     {
         var m = Load(ctx);
-        SeasonEntry(ctx, PvpKind, ctx.UserNo);
+        var pvpEntry = SeasonEntry(ctx, PvpKind, ctx.UserNo);
         int season = Season(ctx);
         var raidRank = RankInfo(ctx, RaidKind, season, ctx.UserNo);
-        var pvpRank = RankInfo(ctx, PvpKind, season, ctx.UserNo);
-        pvpRank["score"] = CfgInt(SeasonEntry(ctx, PvpKind, ctx.UserNo), "score");
+        // A player who has not fought this season holds the starting score but no rank: not "rank 1" of a
+        // list of one.
+        bool fought = CfgInt(pvpEntry, "win") + CfgInt(pvpEntry, "lose") > 0;
+        var pvpRank = fought ? RankInfo(ctx, PvpKind, season, ctx.UserNo) : RankCommands.RankObject(0, 0);
+        pvpRank["score"] = CfgInt(pvpEntry, "score");
         var res = Res.Ok();
         res["raidDragon"] = new JsonObject
         {

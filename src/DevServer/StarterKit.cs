@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Data;
 using Game.Net;
 
 namespace DevServer;
@@ -18,7 +19,7 @@ public static class StarterKit
     public const int MaxPassiveCnt = 1;
     public const int GodIcon = 1;
     public const int HeroLevel = 1;
-    public const int HeroAwaken = 1;
+    public const int HeroAwaken = HeroStart.Awaken;
     public const int SkillLevel = 1;
     /// <summary>Resets a new hero has left; each reset uses one.</summary>
     public const int HeroResets = 3;

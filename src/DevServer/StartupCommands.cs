@@ -109,6 +109,7 @@ public static class StartupCommands
             while (r.Read()) achieves.Add(new JsonObject { ["no"] = r.GetInt32(0), ["cnt"] = r.GetString(1) });
         res["achieves"] = achieves;
         res["eventList"] = EventList.Of(ctx);
+        res["hotTime"] = EventList.HotTimeOf(ctx);
         return res;
     }
 

@@ -107,7 +107,8 @@ public sealed class DesktopHost : GameHost
         _thread = Environment.CurrentManagedThreadId;
         Log.EchoToConsole = options.EchoLog;
         _input = new RaylibInputDevice(() => _render.Letterbox);
-        Platform.LinkOpener = OpenInBrowser;
+        var mainThread = Platform.MainThread;
+        Platform.LinkOpener = (url, noBrowser) => OpenInBrowser(url, noBrowser, mainThread);
         QuitRequested += () => _closeRequested = true;
         if (options.CloseOnTerminationSignals)
             _signals = new TerminationSignals(signal =>
@@ -290,7 +291,9 @@ public sealed class DesktopHost : GameHost
             Pause(paused);
     }
 
-    private static void OpenInBrowser(string url)
+    // The opener of links: a machine without one, or an opener that gives up (a non-zero exit), is
+    // reported back on the main thread so the game can show the address instead.
+    private static void OpenInBrowser(string url, Action noBrowser, MainThreadQueue mainThread)
     {
         try
         {
@@ -298,11 +301,26 @@ public sealed class DesktopHost : GameHost
                 ? new ProcessStartInfo("xdg-open") { UseShellExecute = false }
                 : new ProcessStartInfo(url) { UseShellExecute = true };
             if (!psi.UseShellExecute) psi.ArgumentList.Add(url);
-            using var _ = Process.Start(psi);
+            var process = Process.Start(psi);
+            if (process is null)
+            {
+                noBrowser();
+                return;
+            }
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                bool failed;
+                try { failed = process.ExitCode != 0; }
+                catch (InvalidOperationException) { failed = false; }
+                process.Dispose();
+                if (failed) mainThread.Post(noBrowser);
+            };
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Engine.Log.Warning("The browser could not be started: " + e.GetType().Name);
+            noBrowser();
         }
     }
 

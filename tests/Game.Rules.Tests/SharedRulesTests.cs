@@ -48,8 +48,9 @@ public class SharedRulesTests
     [Fact]
     public void A_reset_gives_back_the_awakenings_transcendences_and_skill_levels()
     {
-        // awakenings 1..3 cost n x floor(1.012^n) x 10
-        Assert.Equal(60L, UpgradeCost.HeroAwakenRefund(3));
+        // awakenings 2 and 3 cost n x floor(1.012^n) x 10 = 20 + 30; the first came with the hero
+        Assert.Equal(50L, UpgradeCost.HeroAwakenRefund(3));
+        Assert.Equal(0L, UpgradeCost.HeroAwakenRefund(1));
         Assert.Equal(1L + 2 + 3, UpgradeCost.TransRefund(3));
         Assert.Equal(0L, UpgradeCost.TransRefund(0));
         // levels 2 and 3 of need 100: floor(2.9^L) x L x 10 = 8 x 20 + 24 x 30

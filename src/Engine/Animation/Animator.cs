@@ -24,6 +24,7 @@ public class Animator : Behaviour
     private readonly Dictionary<int, string> _states = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private float _speed = 1f;
+    private int _starts;
 
     /// <summary>The parameter that chooses the clip.</summary>
     public string StateParameter = "animState";
@@ -64,6 +65,7 @@ public class Animator : Behaviour
     public void Play(string? clipName)
     {
         CurrentClip = clipName != null ? _clips.GetValueOrDefault(clipName) : null;
+        _starts++;
         ClipTime = 0;
         Loops = 0;
     }
@@ -90,10 +92,11 @@ public class Animator : Behaviour
         // Walk through every wrap in this step so that no event is missed at high speed.
         var start = from;
         var first = from == 0 && Loops == 0;
+        var starts = _starts;
         while (to >= clip.Length)
         {
             Raise(clip, start, clip.Length, first);
-            if (CurrentClip != clip || !IsActiveAndEnabled) return;
+            if (CurrentClip != clip || _starts != starts || !IsActiveAndEnabled) return;
             to -= clip.Length;
             start = 0;
             first = true;
@@ -107,6 +110,7 @@ public class Animator : Behaviour
     private void Raise(AnimationClip clip, float from, float to, bool includeStart)
     {
         var events = clip.Events;
+        var starts = _starts;
         for (var k = 0; k < events.Count; k++)
         {
             var e = events[k];
@@ -117,7 +121,8 @@ public class Animator : Behaviour
             var components = GameObject.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is IAnimationEventReceiver r && components[i] is Behaviour b && b.IsActiveAndEnabled) r.OnAnimationEvent(e.Name);
-            if (CurrentClip != clip) return;
+            // A receiver that started a clip (even this one again) ends this pass.
+            if (CurrentClip != clip || _starts != starts) return;
         }
     }
 }

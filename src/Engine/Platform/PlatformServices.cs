@@ -36,11 +36,16 @@ public sealed class PlatformServices
     /// <summary>Links opened so far (the desktop also hands them to the browser).</summary>
     public List<string> OpenedLinks { get; } = new();
 
-    /// <summary>How a link reaches the browser; the headless host only records it.</summary>
-    public Action<string>? LinkOpener { get; set; }
+    /// <summary>How a link reaches the browser; the headless host only records it. The opener calls its
+    /// second argument, on the main thread, when no browser could show the link.</summary>
+    public Action<string, Action>? LinkOpener { get; set; }
 
     /// <summary>Opens an absolute http or https link; anything else is refused and logged.</summary>
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url) => OpenUrl(url, null);
+
+    /// <summary>As <see cref="OpenUrl(string)"/>; <paramref name="noBrowser"/> runs on the main thread when the
+    /// link was valid but nothing could show it.</summary>
+    public bool OpenUrl(string url, Action? noBrowser)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -48,7 +53,7 @@ public sealed class PlatformServices
             return false;
         }
         OpenedLinks.Add(uri.AbsoluteUri);
-        LinkOpener?.Invoke(uri.AbsoluteUri);
+        LinkOpener?.Invoke(uri.AbsoluteUri, () => noBrowser?.Invoke());
         return true;
     }
 

@@ -48,11 +48,14 @@ public static class UpgradeCost
 
     // ---- what a reset or a level taken down gives back ----
 
-    /// <summary>Rebirth points a hero's awakenings cost: the sum of <see cref="FormulaController.GetNeedPointToHeroAwaken"/>(n) for n = 1..awaken.</summary>
+    /// <summary>
+    /// Rebirth points a hero's awakenings cost: the sum of <see cref="FormulaController.GetNeedPointToHeroAwaken"/>(n)
+    /// for the awakenings above the one the hero came with (<see cref="HeroStart.Awaken"/>), which was never paid for.
+    /// </summary>
     public static long HeroAwakenRefund(int awaken)
     {
         long sum = 0;
-        for (int n = awaken; n >= 1; n--) sum += FormulaController.GetNeedPointToHeroAwaken(n);
+        for (int n = awaken; n > HeroStart.Awaken; n--) sum += FormulaController.GetNeedPointToHeroAwaken(n);
         return sum;
     }
 

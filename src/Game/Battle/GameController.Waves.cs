@@ -161,9 +161,7 @@ public partial class GameController
     private static void PoolAlert(int code, int no)
     {
         var d = Data;
-        string msg = "스크린샷을 카페로 제보 부탁드립니다!(" + code + ")\n"
-            + string.Format(System.Globalization.CultureInfo.InvariantCulture, "모드:{0}, 현재 웨이브:{1}, 몬스터:{2}, 현재속성:{3}",
-                d?.gameMode.ToString() ?? "", d?.Wave ?? 0, no, Res?.monsterAttr ?? -1);
+        string msg = VQ_Lang.GetText("uiPoolAlert", code, d?.gameMode.ToString() ?? "", d?.Wave ?? 0, no, Res?.monsterAttr ?? -1);
         AlertLayer.Show(msg);
     }
 

@@ -91,7 +91,7 @@ public partial class JoyStick : Behaviour
                     if (i < 2)
                     {
                         main.StartEffectGodBtn(i);
-                        ToastLayer.Show("스킬을 발사할 지역을 터치하세요.", StaticSet.UI_COLOR_1);
+                        ToastLayer.Show(VQ_Lang.GetText("uiGodSkillAim"), StaticSet.UI_COLOR_1);
                         return;
                     }
                     FireGodSkill(new Vector3(p, 0f), false);
@@ -102,7 +102,7 @@ public partial class JoyStick : Behaviour
                 }
                 if (i != skillBtnIdx) return;
                 main.EndEffectGodBtn(i);
-                ToastLayer.Show("스킬 취소", StaticSet.UI_COLOR_2);
+                ToastLayer.Show(VQ_Lang.GetText("uiGodSkillCancel"), StaticSet.UI_COLOR_2);
                 skillBtnIdx = -1;
                 return;
             }

@@ -73,7 +73,13 @@ public partial class UnitModel : Behaviour
         animState = state;
         if (anim == null || !anim.IsAlive) return;
         anim.speed = speed;
-        if (always || changed) anim.SetInteger(AnimParameter, GetAnimationIdx(state, data));
+        if (!always && !changed) return;
+        var value = GetAnimationIdx(state, data);
+        var same = anim.GetInteger(AnimParameter) == value;
+        anim.SetInteger(AnimParameter, value);
+        // The same value does not start the clip again by itself; a clip that does not loop has played out
+        // (or is playing), so asking for it again starts it over - a skill used again in a row plays again.
+        if (always && same && anim.CurrentClip is { Loop: false } clip) anim.Play(clip.Name);
     }
 
     private static int HeroNo(UnitData? data) => data?.cfgUnit.no ?? 0;

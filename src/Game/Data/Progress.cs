@@ -68,7 +68,7 @@ public sealed class Quest
 
     /// <summary>The toast text of a reached quest, from the quest's name text.</summary>
     public string GetClearText(string nameText) =>
-        "[" + DataText.Format(nameText, cfgQuest.limitVal) + "] 일일퀘스트를 달성하였습니다.";
+        VQ_Lang.Format("uiQuestClearToast", DataText.Format(nameText, cfgQuest.limitVal));
 }
 
 /// <summary>An achievement: five steps with rising goals, rewarded step by step by the server.</summary>
@@ -159,5 +159,5 @@ public sealed class Achieve
 
     /// <summary>The toast text of a reached step, from the achievement's name text and the goal as unit-letter text.</summary>
     public string GetClearText(string nameText, string goalText) =>
-        "[" + DataText.Format(nameText, goalText) + "] 업적을 달성하였습니다.";
+        VQ_Lang.Format("uiAchieveClearToast", DataText.Format(nameText, goalText));
 }

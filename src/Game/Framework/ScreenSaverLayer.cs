@@ -16,6 +16,8 @@ public partial class ScreenSaverLayer : Behaviour, IPointerDownHandler, IBeginDr
     /// <summary>How close (reference units) the dragged mark must end to the target.</summary>
     public const float UnlockDistance = 30f;
     private const float PartAlpha = 200f / 255f;
+    /// <summary>What the ring and the instructions dim to: a player coming back must still see how to leave.</summary>
+    public const float KeptAlpha = 0.5f;
 
     public Vector2 startPos;
     public Label? titleText;
@@ -44,24 +46,25 @@ public partial class ScreenSaverLayer : Behaviour, IPointerDownHandler, IBeginDr
         if (!paused) ActHint();
     }
 
-    /// <summary>Shows the five hint parts and fades them out after 2 s.</summary>
+    /// <summary>Shows the five hint parts and fades them after 2 s: the title, arrow and wave out, the ring
+    /// and the instructions down to <see cref="KeptAlpha"/>, never out.</summary>
     public void ActHint()
     {
         if (waveText != null)
             waveText.Text = Util.SafeFormat(VQ_Lang.GetText("uiCommonCurWave"), VQ_Data.Instance?.Wave ?? 0);
         seq1 = Restart(seq1, titleText, 1f);
-        seq2 = Restart(seq2, descText, 1f);
-        seq3 = Restart(seq3, targetImg, PartAlpha);
+        seq2 = Restart(seq2, descText, 1f, KeptAlpha);
+        seq3 = Restart(seq3, targetImg, PartAlpha, KeptAlpha);
         seq4 = Restart(seq4, Arrow, PartAlpha);
         seq5 = Restart(seq5, waveText, 1f);
     }
 
-    private static Tween? Restart(Tween? previous, Graphic? part, float alpha)
+    private static Tween? Restart(Tween? previous, Graphic? part, float alpha, float rest = 0f)
     {
         previous?.Kill();
         if (part == null) return null;
         part.Color = part.Color with { A = alpha };
-        var seq = Tween.Sequence().AppendInterval(2f).Append(part.TweenFade(0f, 1f));
+        var seq = Tween.Sequence().AppendInterval(2f).Append(part.TweenFade(rest, 1f));
         seq.SetTarget(part);
         return seq;
     }

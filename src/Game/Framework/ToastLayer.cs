@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.Ui;
+using Engine.Hosting;
 using Game.Data;
 
 namespace Game.Framework;
@@ -11,6 +12,9 @@ namespace Game.Framework;
 /// Short messages that slide in from the right edge, stay and fade, without blocking input. Toasts come from
 /// the resource manager's pool and go back to it when they have faded; each new toast pushes the ones still
 /// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
+/// A burst waits its turn: at most <see cref="MaxShown"/> toasts show at once, the others queue (the same
+/// message twice is shown once), and while a dialog is on top the toasts rise above its frame, clear of its
+/// buttons.
 /// </summary>
 public partial class ToastLayer : Behaviour
 {
@@ -20,6 +24,27 @@ public partial class ToastLayer : Behaviour
     private const float StayPlain = 2f;
     private const float StayItem = 3f;
     private const float StackStep = 45f;
+    /// <summary>How many toasts show at once; more wait in line.</summary>
+    public const int MaxShown = 3;
+    /// <summary>How many may wait; the oldest waiting one gives way beyond this.</summary>
+    public const int MaxWaiting = 8;
+    /// <summary>Space kept between a dialog's frame and the lowest toast.</summary>
+    private const float DialogGap = 30f;
+
+    private readonly List<(string Key, Action Show)> _waiting = new();
+    private float _baseY = float.NaN;
+
+    // A dialog that opens (or closes) under toasts already showing moves them with it.
+    protected override void LateUpdate()
+    {
+        if (toastList.Count == 0 || float.IsNaN(_baseY)) return;
+        var y = BaseY();
+        if (MathF.Abs(y - _baseY) < 0.5f) return;
+        var dy = y - _baseY;
+        _baseY = y;
+        foreach (var t in toastList)
+            if (t.IsAlive) t.Transform.Position += new Vector3(0, dy, 0);
+    }
 
     /// <summary>The area toasts are shown in.</summary>
     public RectTransform? parent;
@@ -55,8 +80,36 @@ public partial class ToastLayer : Behaviour
         if (layer != null && layer.IsActiveAndEnabled) layer.StartRoutine(layer.ActShowTip(msgs, colors));
     }
 
+    /// <summary>The toasts waiting for a place, oldest first.</summary>
+    public int WaitingCount => _waiting.Count;
+
+    // True when the toast is shown later (or is already showing or waiting, and so merged).
+    private bool Defer(string key, Action show)
+    {
+        foreach (var shown in toastList)
+            if (shown.IsAlive && KeyOf(shown) == key) return true;
+        foreach (var w in _waiting)
+            if (w.Key == key) return true;
+        if (toastList.Count < MaxShown) return false;
+        if (_waiting.Count >= MaxWaiting) _waiting.RemoveAt(0);
+        _waiting.Add((key, show));
+        return true;
+    }
+
+    private static string KeyOf(Toast t) =>
+        (t.itemName is { } n && n.GameObject.ActiveSelf ? n.Text : "") + "\n" + (t.msg?.Text ?? "");
+
+    private void ShowNextWaiting()
+    {
+        if (_waiting.Count == 0 || toastList.Count >= MaxShown) return;
+        var (_, show) = _waiting[0];
+        _waiting.RemoveAt(0);
+        show();
+    }
+
     public void ShowToast(string msg, Color color)
     {
+        if (Defer("\n" + msg, () => ShowToast(msg, color))) return;
         var toast = Take(out var home);
         if (toast == null) return;
         if (toast.msg != null)
@@ -77,6 +130,7 @@ public partial class ToastLayer : Behaviour
     public void ShowToastItem(string itemName, string msg, Color color)
     {
         if (IsScreenSaver()) return;
+        if (Defer(itemName + "\n" + msg, () => ShowToastItem(itemName, msg, color))) return;
         var toast = Take(out var home);
         if (toast == null) return;
         if (toast.awakenImg != null) toast.awakenImg.Color = Color.White;
@@ -94,6 +148,7 @@ public partial class ToastLayer : Behaviour
     public void ShowToastIToken(string tokenName, string msg, Color color)
     {
         if (IsScreenSaver()) return;
+        if (Defer(tokenName + "\n" + msg, () => ShowToastIToken(tokenName, msg, color))) return;
         var toast = Take(out var home);
         if (toast == null) return;
         SetTexts(toast, tokenName, msg, color);
@@ -131,7 +186,8 @@ public partial class ToastLayer : Behaviour
         go.Transform.SetParent(parent ?? Transform);
         go.Transform.LocalScale = Vector3.One;
         go.Transform.LocalRotation = Quaternion.Identity;
-        go.Transform.LocalPosition = startPos;
+        _baseY = BaseY();
+        go.Transform.LocalPosition = startPos with { Y = _baseY };
         return toast;
     }
 
@@ -158,6 +214,45 @@ public partial class ToastLayer : Behaviour
 
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
 
+    /// <summary>
+    /// The height of the newest toast: the usual one, or, while a dialog is on top (or the main screen with its
+    /// god skill buttons) and the toasts would reach its frame or the buttons, just above them (below them when
+    /// there is no room above).
+    /// </summary>
+    public float BaseY()
+    {
+        var y = startPos.Y;
+        var layers = VQ_Layer.Instance;
+        if (layers == null || layers.GetLayerListCnt() == 0) return y;
+        RectF r;
+        if (layers.TopID == UIName.AlertLayer && layers.TopLayer.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
+            r = frame.WorldRect;
+        else if (layers.TopID == UIName.MainLayer && SkillButtons(layers.csMainLayer) is { } skills)
+            r = skills;
+        else return y;
+        float column = StackStep * (MaxShown - 1) + 40f;
+        bool clear = y + column < r.Y - DialogGap || y > r.Y + r.Height + DialogGap;
+        if (clear) return y;
+        float above = r.Y + r.Height + DialogGap + 20f;
+        return above + column < UiKit.Height ? above : MathF.Max(20f, r.Y - DialogGap - column);
+    }
+
+    // The area the main screen's god skill buttons cover, or none when they are hidden.
+    private static RectF? SkillButtons(Game.Main.MainLayer? main)
+    {
+        if (main == null) return null;
+        RectF? all = null;
+        foreach (var go in main.godBtnObj)
+        {
+            if (go is not { IsAlive: true, ActiveInHierarchy: true } || go.Transform is not RectTransform rt) continue;
+            var r = rt.WorldRect;
+            if (all is not { } a) { all = r; continue; }
+            float x0 = MathF.Min(a.X, r.X), y0 = MathF.Min(a.Y, r.Y);
+            all = new RectF(x0, y0, MathF.Max(a.X + a.Width, r.X + r.Width) - x0, MathF.Max(a.Y + a.Height, r.Y + r.Height) - y0);
+        }
+        return all;
+    }
+
     /// <summary>Moves the toasts still shown up one step and adds the new one.</summary>
     private void Stack(Toast toast)
     {
@@ -169,9 +264,12 @@ public partial class ToastLayer : Behaviour
     private void PutBack(Toast toast, Transform? home)
     {
         toastList.Remove(toast);
-        if (!toast.IsAlive) return;
-        if (home != null && home.IsAlive) toast.Transform.SetParent(home);
-        toast.GameObject.SetActive(false);
+        if (toast.IsAlive)
+        {
+            if (home != null && home.IsAlive) toast.Transform.SetParent(home);
+            toast.GameObject.SetActive(false);
+        }
+        ShowNextWaiting();
     }
 
     private static bool IsScreenSaver() => VQ_Data.Instance is { screenSaverMode: true };

@@ -111,6 +111,8 @@ public partial class VQ_Layer : LayerController<UIName>
     {
         if (_layerStack.Count == 0) return;
         if (loadingLayer != null && loadingLayer.IsAlive && loadingLayer.ActiveSelf) return;
+        // A read-only detail lies above every screen: the back key closes it before anything under it.
+        if (csResultLayer != null && csResultLayer.CloseTopDetail()) return;
         var id = TopID;
         if (IsExceiptionUI(id) && csUIBtnLayer != null) csUIBtnLayer.TabNo = 0;
         // Before the player state exists (the start-up screen) there is no screen saver to ask about.
@@ -127,11 +129,15 @@ public partial class VQ_Layer : LayerController<UIName>
             case UIName.AccountReturnLayer:
                 return;
             case UIName.MainLayer:
-                AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonQuitMsg"), "", result =>
+            {
+                var quit = AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiCommonQuitMsg"), "", result =>
                 {
                     if (result == 1) Util.CustomApplicationQuit();
                 });
+                // The quit question comes over everything drawn above the stack (details, the reward overlay).
+                if (quit?.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = Math.Max(canvas.SortingOrder, ResultLayer.DetailOrder + 10);
                 return;
+            }
             // Every side-mode result confirms on the back key, so the way back to the waves always runs.
             case UIName.RaidResultLayer:
             case UIName.TodayResultLayer:

@@ -334,7 +334,7 @@ public class VQ_Res : Behaviour
         {
             // The server did not list this bundle: report it and leave the start-up where it is.
             Log.Error($"Download Error: the server lists no version of {bundleName}");
-            OfferRetry(bundleName);
+            ShowDownloadError();
             yield break;
         }
         var url = CDN_URL + "Android/" + bundleName;
@@ -342,7 +342,8 @@ public class VQ_Res : Behaviour
         while (!cache.IsReady) yield return null;
 
         var request = cache.Request(url, bundleName, version);
-        if (request.IsDone && request.HasError) AlertLayer.Show("Download Error");
+        var alerted = request.IsDone && request.HasError;
+        if (alerted) ShowDownloadError();
 
         // The first report comes at once, before DownloadAsset returns, then one per frame; the last (1)
         // comes after the short wait, so the caller's counter has moved on when a bundle is reported done,
@@ -361,7 +362,7 @@ public class VQ_Res : Behaviour
         {
             // Nothing was stored and the stored version stays, so the next try fetches the bundle again.
             Log.Error($"Download Error: {bundleName}: {request.Error}");
-            OfferRetry(bundleName);
+            if (!alerted) ShowDownloadError();
             yield break;
         }
         // Recorded only now that the bundle is stored whole.
@@ -371,14 +372,9 @@ public class VQ_Res : Behaviour
         Host.Scene.FindObjectOfType<InitLayer>()?.DownloadController();
     }
 
-    private void OfferRetry(string bundleName)
-    {
-        var callback = downloadCallback;
-        AlertLayer.Show("Download Error")?.SetCallback(_ =>
-        {
-            if (IsAlive) DownloadAsset(bundleName, callback);
-        });
-    }
+    // A stopped download leaves the start-up where it is until the game starts again, so the one alert of
+    // a failed download closes the game when confirmed (result code -1) instead of leaving a dead screen.
+    private static void ShowDownloadError() => AlertLayer.Show(AlertLayer.RES_QUIT, "Download Error");
 
     // =====================================================================================================
     // Reset and the lasting pools

@@ -296,6 +296,8 @@ public partial class LvUp : Behaviour, IPointerDownHandler, IPointerUpHandler
             fx.Transform.LocalRotation = Quaternion.Identity;
             fx.Transform.LocalPosition = Vector3.Zero;
             if (fx.GetComponent<LvUpEffect>() == null) fx.AddComponent<LvUpEffect>();
+            var back = fx.GetComponent<Game.Battle.EtcEffectCallback>() ?? fx.AddComponent<Game.Battle.EtcEffectCallback>();
+            back.poolParent = res.poolEffectLvUp;
         }
         if (effectImg != null)
         {

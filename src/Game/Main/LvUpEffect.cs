@@ -3,7 +3,8 @@ using Engine;
 
 namespace Game.Main;
 
-/// <summary>A level-up effect object: it hides itself 2 s of game time after it was shown.</summary>
+/// <summary>A level-up effect object: it hides itself 2 s of game time after it was shown and goes back
+/// to its pool, so a hero that leaves the field does not take it along.</summary>
 public partial class LvUpEffect : Behaviour
 {
     public Routine? DelayEffect;
@@ -19,6 +20,8 @@ public partial class LvUpEffect : Behaviour
     private IEnumerator Hide()
     {
         yield return new WaitSeconds(2f);
+        if (GameObject.GetComponent<Game.Battle.EtcEffectCallback>()?.poolParent is { } pool)
+            Transform.SetParent(pool.Parent);
         GameObject.SetActive(false);
     }
 }

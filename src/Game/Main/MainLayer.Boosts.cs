@@ -42,7 +42,7 @@ public partial class MainLayer
         }
         if (GameUtil.IsGoldBuffCoolTime())
         {
-            ShowBoost(goldBuffBtn, goldBuffOffPanel, goldBuffOnPanel, goldBuffCoolPanel, false, false, false, true);
+            ShowBoost(goldBuffBtn, goldBuffOffPanel, goldBuffOnPanel, goldBuffCoolPanel, false, true, false, true);
             if (goldBuffCoolText != null) goldBuffCoolText.Text = Util.ConvertSecondToString3(GameUtil.GetCoolTimeGoldBuff());
         }
         else ShowBoost(goldBuffBtn, goldBuffOffPanel, goldBuffOnPanel, goldBuffCoolPanel, true, true, false, false);
@@ -60,6 +60,8 @@ public partial class MainLayer
         goldIconBgSeq = null;
     }
 
+    // While a boost cools down its name stays under the button and the time left shows on the dark cover,
+    // so the button never reads as an empty square.
     private static void ShowBoost(Button? btn, GameObject? off, GameObject? on, GameObject? cool, bool enabled, bool showOff, bool showOn, bool showCool)
     {
         if (btn != null) btn.Interactable = enabled;
@@ -90,7 +92,7 @@ public partial class MainLayer
         }
         else if (GameUtil.IsAutoBuffCoolTime())
         {
-            ShowBoost(autoBuffBtn, autoBuffOffPanel, autoBuffOnPanel, autoBuffCoolPanel, false, false, false, true);
+            ShowBoost(autoBuffBtn, autoBuffOffPanel, autoBuffOnPanel, autoBuffCoolPanel, false, true, false, true);
             if (autoCoolText != null) autoCoolText.Text = Util.ConvertSecondToString3(GameUtil.GetCoolTimeAutoSkill());
         }
         else

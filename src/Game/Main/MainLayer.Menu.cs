@@ -106,7 +106,7 @@ public partial class MainLayer
         var ev = GameEvent.GetEvent("DROP_RATE_UP");
         if (!ev.IsEnableDate()) return;
         var url = string.IsNullOrEmpty(ev.url) ? StaticSet.NAVER_CAFE_URL : ev.url;
-        if (!Host.Platform.OpenUrl(url)) Log.Warning("[MainLayer] the event link was refused: not an absolute http(s) address");
+        if (!Links.Open(url)) Log.Warning("[MainLayer] the event link was refused: not an absolute http(s) address");
     }
 
     /// <summary>Opens the nickname screen (kept for test builds; the main screen carries no button for it).</summary>

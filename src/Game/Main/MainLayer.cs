@@ -385,6 +385,9 @@ public partial class MainLayer : Behaviour
         var gold = FormulaController.CalcGoldPerWave(data.Wave) * minutes;
         var screen = VQ_Layer.Instance?.PushLayer(UIName.ComebackGoldLayer).GetComponent<ComebackGoldLayer>();
         screen?.UpdateUI(gold, epCnt, minutes);
+        // The absence is paid once: the next comeback counts from now.
+        Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)data.serverTime);
+        Prefs.Save();
     }
 
     /// <summary>Covers the running battle with the screen saver, above every screen.</summary>

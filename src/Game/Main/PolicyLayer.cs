@@ -10,8 +10,8 @@ namespace Game.Main;
 /// </summary>
 public partial class PolicyLayer : StartupScreen
 {
-    /// <summary>The fixed text shown when a required box is not ticked.</summary>
-    public const string RequiredText = "필수 항목을 체크하지 않았습니다.";
+    /// <summary>The text shown when a required box is not ticked.</summary>
+    public static string RequiredText => VQ_Lang.GetText("uiPolicyRequired");
 
     public Label?[] subjectText = new Label?[4];
     public Label?[] detailText = new Label?[2];
@@ -36,13 +36,13 @@ public partial class PolicyLayer : StartupScreen
     public void OnClickDetailBtn1()
     {
         UiKit.Click();
-        Host.Platform.OpenUrl(StaticSet.POLICY_URL);
+        Links.Open(StaticSet.POLICY_URL);
     }
 
     public void OnClickDetailBtn2()
     {
         UiKit.Click();
-        Host.Platform.OpenUrl(StaticSet.PRIVARY_URL);
+        Links.Open(StaticSet.PRIVARY_URL);
     }
 
     public void OnClickCheckBtn(int idx)

@@ -35,7 +35,12 @@ public partial class ServerSelectLayer : StartupScreen
     public void OnClickStartBtn()
     {
         // While the screen leaves it can still be pressed: a second press would close the start-up screen.
-        if (selectedIdx < 0 || !Game.Net.OpenScreens.IsTop(UIName.ServerSelectLayer)) return;
+        if (!Game.Net.OpenScreens.IsTop(UIName.ServerSelectLayer)) return;
+        if (selectedIdx < 0)
+        {
+            AlertLayer.Show(VQ_Lang.GetText("uiServerSelectNone"));
+            return;
+        }
         var prefs = Host.Platform.Prefs;
         if (selectedIdx == 0) prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
         else if (selectedIdx == 1) prefs.SetInt(StaticSet.KEY_SERVER_RESION, 2);

@@ -42,9 +42,33 @@ public partial class TutorialLayer : Behaviour
     /// <summary>Opens the tutorial screen and starts the named tutorial.</summary>
     public static TutorialLayer? Show(TutoName tutoName)
     {
-        var tutorial = VQ_Layer.Instance?.PushLayer(UIName.TutorialLayer).GetComponent<TutorialLayer>();
+        var layers = VQ_Layer.Instance;
+        if (layers == null) return null;
+        // The battle's tutorials belong to the main screen: over a confirmation, a shop or an alert they
+        // would ask the player about something else, so they wait until the main screen is on top again.
+        // A screen's own tutorial opens over that screen, which is on top when it asks.
+        if (!IsMainScreenTutorial(tutoName) || IsMainOnTop(layers)) return Open(layers, tutoName);
+        layers.StartRoutine(WaitForMainScreen(layers, tutoName));
+        return null;
+    }
+
+    /// <summary>The tutorials the battle starts on the main screen.</summary>
+    public static bool IsMainScreenTutorial(TutoName name) => name is TutoName.MainLayer or TutoName.Raid or TutoName.Rebirth;
+
+    private static bool IsMainOnTop(VQ_Layer layers) =>
+        layers.GetLayerListCnt() > 0 && layers.TopID == UIName.MainLayer && !(layers.csResultLayer?.OpenDetails.Any() ?? false);
+
+    private static TutorialLayer? Open(VQ_Layer layers, TutoName tutoName)
+    {
+        var tutorial = layers.PushLayer(UIName.TutorialLayer).GetComponent<TutorialLayer>();
         tutorial?.ActTutorial(tutoName);
         return tutorial;
+    }
+
+    private static System.Collections.IEnumerator WaitForMainScreen(VQ_Layer layers, TutoName tutoName)
+    {
+        while (!IsMainOnTop(layers)) yield return null;
+        Open(layers, tutoName);
     }
 
     protected override void Awake()

@@ -14,7 +14,7 @@ public sealed record GuildRaidInfo(int Season, List<(long Start, long End)> Wind
     List<GuildMember> Members, bool IsEntered, long EnterDate, JsonObject SeasonInfo);
 
 /// <summary>The guild's guild raid record of the season; <see cref="Rank"/> is null when the reply has none.</summary>
-public sealed record GuildRaidRank(int Lv, int Tier, int? Rank, int Percent, double Hp);
+public sealed record GuildRaidRank(int Lv, int Tier, int? Rank, double Percent, double Hp);
 
 // The guild screens' commands: guild information, list, search, applying, founding, settings, positions,
 // applicants, and entering the guild raid.
@@ -125,8 +125,7 @@ public partial class NetController
         d.Dia = r.Dia;
         (d.csGuild ??= new Guild()).SetJsonData(r.Guild);
         PlayerChanges.Raise(PlayerChange.Dia);
-        // The pet's strength follows the guild: a new guild counts from now.
-        GameUtil.SetPatStatus(d.gameMode, d.csGod, d.csPat, d.heroes, false, true, false);
+        // The pet is not recomputed here: its strength changes with its own replies, not with a new guild.
         OpenScreens.CloseTop(UIName.MakeGuildLayer, true);
         PlayerChanges.Raise(PlayerChange.Guild);
     }
@@ -200,8 +199,8 @@ public partial class NetController
         if (JsonRead.OptObj(res, "rankInfo") is { } ri)
         {
             int? r = JsonRead.Has(ri, "rank") ? JsonRead.Int(ri, "rank") : null;
-            int percent = 0;
-            JsonRead.TryInt(ri, "percent", ref percent);
+            double percent = 0;
+            JsonRead.TryDouble(ri, "percent", ref percent);
             rank = new GuildRaidRank(JsonRead.Int(ri, "lv"), JsonRead.Int(ri, "tier"), r, percent, JsonRead.Double(ri, "hp"));
         }
         int entered = 0;

@@ -246,14 +246,25 @@ public sealed class HeroServerTests : IAsyncLifetime
         _h.SetUser("rebirth_point", 5);
         _h.SetUser("trans_point", 1);
         var res = await _h.OkAsync(_h.Map("rh", "hRNo", rNo.ToString()));
-        // awakenings 3, 2, 1 cost n x floor(1.012^n) x 10 = 30 + 20 + 10; skill levels 3 and 2 of need 100
-        // cost floor(2.9^L) x L x 10 = 24 x 30 + 8 x 20
-        const int awakenBack = 60, skillBack = 720 + 160;
+        // awakenings 3 and 2 cost n x floor(1.012^n) x 10 = 30 + 20 (the one the hero came with is neither
+        // refunded nor taken away); skill levels 3 and 2 of need 100 cost floor(2.9^L) x L x 10 = 24 x 30 + 8 x 20
+        const int awakenBack = 50, skillBack = 720 + 160;
         Assert.Equal(5 + awakenBack + skillBack, res["rebirth_point"].I());
         Assert.Equal(1 + 6, res["trans_point"].I());
-        Assert.Equal((0, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
+        Assert.Equal((1, 0, 0), (res["hero"]!["awaken"].I(), res["hero"]!["trans"].I(), res["hero"]!["reset_cnt"].I()));
         Assert.All(res["skills"]!.AsArray(), s => Assert.Equal(1, s!["lv"].I()));
         _h.Exec("UPDATE heroes SET awaken=3 WHERE r_no=$r", ("$r", rNo));
         await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+    }
+
+    [Fact]
+    public async Task A_new_hero_has_nothing_to_reset_and_keeps_its_resets_and_its_awakening()
+    {
+        long rNo = _h.Scalar("SELECT r_no FROM heroes WHERE user_no=$u ORDER BY r_no LIMIT 1", ("$u", _h.UserNo));
+        _h.SetUser("rebirth_point", 5);
+        await _h.RefusedAsync(_h.Map("rh", "hRNo", rNo.ToString()));
+        Assert.Equal((1L, (long)StarterKit.HeroResets), (_h.Scalar("SELECT awaken FROM heroes WHERE r_no=$r", ("$r", rNo)),
+            _h.Scalar("SELECT reset_cnt FROM heroes WHERE r_no=$r", ("$r", rNo))));
+        Assert.Equal(5L, _h.Scalar("SELECT rebirth_point FROM users WHERE user_no=$u", ("$u", _h.UserNo)));
     }
 }

@@ -25,6 +25,16 @@ public sealed class ModeServerTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
+    [Fact]
+    public async Task A_player_who_never_fought_is_unranked_on_the_player_fight_card_with_the_starting_score()
+    {
+        var rank = (await _h.OkAsync(_h.Map("gsbi")))["pvp5VS5"]!["rankInfo"]!;
+        Assert.Equal((0, RankCommands.UnrankedTier, ModeCommands.PvpStartScore), (rank["rank"].I(), rank["tier"].I(), rank["score"].I()));
+        _h.Exec("UPDATE season_ranks SET win=1 WHERE kind='pvp' AND user_no=$u", ("$u", _h.UserNo));
+        rank = (await _h.OkAsync(_h.Map("gsbi")))["pvp5VS5"]!["rankInfo"]!;
+        Assert.Equal((1, 1), (rank["rank"].I(), rank["tier"].I()));
+    }
+
     [Theory]
     [InlineData(8, 100, 5000, 8, 5000)]
     [InlineData(3, 1000, 1000, 3, 1000)]

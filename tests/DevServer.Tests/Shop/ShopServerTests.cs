@@ -193,14 +193,31 @@ public sealed class ShopServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_login_lists_the_stored_events_and_none_by_default()
+    public async Task The_login_lists_the_stored_events_starting_with_a_running_event_shop()
     {
-        Assert.Empty((await _h.LoginNewAsync())["eventList"]!.AsArray());
+        var first = Assert.Single((await _h.LoginNewAsync())["eventList"]!.AsArray())!.AsObject();
+        var shop = new GameEvent();
+        shop.SetJsonData(first);
+        Assert.Equal(("EVENT_SHOP", true), (shop.eventType, shop.IsEnableDate(Now)));
+        Assert.False(shop.IsEnableDate(Now + 31 * 86400L));
+        _h.Exec("DELETE FROM events");
         _h.Exec("INSERT INTO events(no, e_type, e_name, start_date, end_date, url) VALUES(1, 'EVENT_SHOP', 'Costumes', $s, $e, '')",
             ("$s", Now - 60), ("$e", Now + 3600));
         var listed = Assert.Single((await _h.LoginNewAsync())["eventList"]!.AsArray())!.AsObject();
         var ev = new GameEvent();
         ev.SetJsonData(listed);
         Assert.Equal(("EVENT_SHOP", Now - 60, Now + 3600), (ev.eventType, (long)ev.startDate, (long)ev.endDate));
+        // A developer who removes every event gets none back: the default is only a new database's.
+        _h.Exec("DELETE FROM events");
+        Assert.Empty((await _h.LoginNewAsync())["eventList"]!.AsArray());
+    }
+
+    [Fact]
+    public async Task The_login_gives_todays_two_hot_time_windows()
+    {
+        var hot = (await _h.LoginNewAsync())["hotTime"]!.AsObject();
+        long day = Now / 86400 * 86400;
+        Assert.Equal([day + 12 * 3600, day + 19 * 3600], hot["startTime"]!.AsArray().Select(n => n!.GetValue<long>()));
+        Assert.Equal([day + 14 * 3600, day + 21 * 3600], hot["endTime"]!.AsArray().Select(n => n!.GetValue<long>()));
     }
 }

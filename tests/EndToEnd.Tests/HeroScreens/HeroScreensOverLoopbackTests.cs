@@ -108,7 +108,7 @@ public class HeroScreensOverLoopbackTests
         var refund = HeroLayer.GetResetRefund(hero);
         Press(c, "resetBtn");
         VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-        Until(c, () => hero.csUnitData.awaken == 0, "the reset");
+        Until(c, () => hero.csUnitData.awaken == HeroStart.Awaken, "the reset");
         Assert.Equal(10 + (int)(refund.Awaken + refund.Skill1 + refund.Skill2), d.RebirthPoint);
         Assert.Equal(1 + (int)refund.Trans, d.TransPoint);
         Assert.Equal((d.RebirthPoint, d.TransPoint), (UserInt(c, "rebirth_point"), UserInt(c, "trans_point")));

@@ -316,6 +316,10 @@ public class StartupFlowTests
         Assert.Equal(4, s.Init.downloadStep);
         Assert.Equal(0, s.Prefs.GetInt(StaticSet.KEY_ASSETBUNDLE_VERSION + "monsterbundle300", 0));
         Assert.DoesNotContain("lgn", s.Commands);
+        // One alert, whose OK closes the game: the stopped start-up needs a new start.
+        var alert = Assert.Single(s.Host.Scene.FindObjectsOfType<AlertLayer>());
+        alert.OnClickConfirmBtn();
+        Assert.True(s.Host.IsQuitting);
     }
 
     [Fact]

@@ -277,4 +277,24 @@ public class UnitModelTests : IDisposable
         _host.Advance(0.5f);
         Assert.Equal(1, ends);
     }
+
+    [Fact]
+    public void A_skill_asked_for_again_from_its_own_end_event_plays_again_in_full_five_times_in_a_row()
+    {
+        var (model, _) = Make();
+        var relay = model.Model!.GetComponent<AnimEvent>()!;
+        var hero4 = Data(UnitType.Hero, 4);
+        int starts = 0, seconds = 0, ends = 0;
+        relay.OnEventSkillAtkEffectStart += () => starts++;
+        relay.OnEventSkillAtkEffectStart2 += () => seconds++;
+        // As the unit does for skills 40 and 50: the end of one play asks for the next, four times.
+        relay.OnEventSkillAtkEffectEnd2 += () => { if (++ends < 5) model.AnimSkill(hero4, AnimState.Skill1); };
+        model.AnimSkill(hero4, AnimState.Skill1);
+        _host.Advance(4f); // one play lasts 1.2 s / speed 4 = 0.3 s
+        Assert.Equal((5, 5, 5), (starts, seconds, ends));
+        // Once it holds, the same value asked again restarts it: a new use of the skill.
+        model.AnimSkill(hero4, AnimState.Skill1);
+        _host.Advance(1f);
+        Assert.Equal((6, 6), (starts, ends));
+    }
 }

@@ -97,7 +97,7 @@ public class PlayerStateTests : IDisposable
         _data.UpdateAchieve(2, add);
         Assert.Equal(cnt + add, (int)_data.achieves[2].cnt);
         Assert.Equal(toasts, _toasts.Count);
-        Assert.All(_toasts, t => Assert.EndsWith("] 업적을 달성하였습니다.", t));
+        Assert.All(_toasts, t => Assert.EndsWith("] achievement reached!", t));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class PlayerStateTests : IDisposable
         _data.UpdateQuest(1, 5);
         Assert.Equal(14, _data.quests[1].cnt);
         var toast = Assert.Single(_toasts);
-        Assert.EndsWith("] 일일퀘스트를 달성하였습니다.", toast);
+        Assert.EndsWith("] daily quest complete!", toast);
 
         _data.quests[1].isReward = true;
         Assert.False(_data.IsQuestBadgeOn());

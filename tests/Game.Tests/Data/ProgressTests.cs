@@ -82,8 +82,18 @@ public class ProgressTests
     public void Toast_texts_survive_names_with_too_many_placeholders()
     {
         var q = QuestAt(10, 0);
-        Assert.Equal("[Kill 10] 일일퀘스트를 달성하였습니다.", q.GetClearText("Kill {0}"));
-        Assert.Equal("[Kill {0} {1}] 일일퀘스트를 달성하였습니다.", q.GetClearText("Kill {0} {1}"));
-        Assert.Equal("[Gold 1A] 업적을 달성하였습니다.", AchieveAt(0, 0).GetClearText("Gold {0}", "1A"));
+        Assert.Equal("[Kill 10] daily quest complete!", q.GetClearText("Kill {0}"));
+        Assert.Equal("[Kill {0} {1}] daily quest complete!", q.GetClearText("Kill {0} {1}"));
+        Assert.Equal("[Gold 1A] achievement reached!", AchieveAt(0, 0).GetClearText("Gold {0}", "1A"));
     }
+    // What counts each daily quest: 1 a kill, 2 a god skill, 3 a tap of the god, 4 a dragon raid entry, 5 an
+    // item gained. The quest's name must say the same thing, or "1/3" shows after something else was done.
+    [Theory]
+    [InlineData(1, "monsters")]
+    [InlineData(2, "god skills")]
+    [InlineData(3, "Tap the god")]
+    [InlineData(4, "dragon raid")]
+    [InlineData(5, "items")]
+    public void Each_daily_quest_is_named_after_what_counts_it(int no, string words) =>
+        Assert.Contains(words, Game.Framework.VQ_Lang.LoadDefault("English").GetText("QUEST_NAME_" + no));
 }

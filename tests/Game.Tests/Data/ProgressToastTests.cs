@@ -34,7 +34,7 @@ public class ProgressToastTests : IDisposable
         data.UpdateQuest(2, 2);
         data.UpdateQuest(2, 2);
         var toast = Assert.Single(ToastLayer.Instance!.toastList);
-        Assert.EndsWith("] 일일퀘스트를 달성하였습니다.", toast.msg!.Text);
+        Assert.EndsWith("] daily quest complete!", toast.msg!.Text);
         Assert.Equal(StaticSet.UI_COLOR_1, toast.msg.Color);
     }
 }

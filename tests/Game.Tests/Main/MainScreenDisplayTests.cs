@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Resources;
 using Engine.Ui;
 using Game.Battle;
 using Game.Data;
@@ -136,6 +137,22 @@ public sealed class MainScreenDisplayTests : IDisposable
         Assert.False(M.clearTextRectTr.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("PostBtn")]
+    [InlineData("OptionBtn")]
+    public void A_left_menu_button_comes_back_to_its_size_after_a_press_and_after_its_screen_closed(string name)
+    {
+        var btn = _w.Host.FindObject(name)!;
+        Assert.Equal(0.8f, btn.Transform.LocalScale.X, 3);
+        Assert.True(_w.Host.Press(name));
+        _w.Host.Advance(0.2f);
+        Assert.NotEqual(UIName.MainLayer, _w.Layers.TopID);
+        _w.Host.PressBack();
+        _w.Host.Advance(1f);
+        Assert.Equal(UIName.MainLayer, _w.Layers.TopID);
+        Assert.Equal((0.8f, 0.8f), (MathF.Round(btn.Transform.LocalScale.X, 3), MathF.Round(btn.Transform.LocalScale.Y, 3)));
+    }
+
     // ---- boosts and the goal ----
 
     [Theory]
@@ -148,7 +165,8 @@ public sealed class MainScreenDisplayTests : IDisposable
         M.UpdateDoubleGold();
         Assert.Equal(state == "running", M.goldBuffOnPanel!.ActiveSelf);
         Assert.Equal(state == "cooling", M.goldBuffCoolPanel!.ActiveSelf);
-        Assert.Equal(state == "ready", M.goldBuffOffPanel!.ActiveSelf);
+        // The name stays under the button unless the running time stands there.
+        Assert.Equal(state != "running", M.goldBuffOffPanel!.ActiveSelf);
         Assert.Equal(state != "cooling", M.goldBuffBtn!.Interactable);
         Assert.Equal(state == "running", M.goldIconBg!.GameObject.ActiveSelf);
         if (state == "running") Assert.Equal(text, M.goldBuffTimeText!.Text);
@@ -209,9 +227,13 @@ public sealed class MainScreenDisplayTests : IDisposable
         res.poolToast = new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
         _w.Data.gameMode = GameMode.DragonRaid;
         M.OnClickGoldBuffBtn();
+        Assert.Equal(1, ToastLayer.Instance!.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
+        // The same message while it still shows is merged into it; once it has gone the next refusal shows it again.
+        _w.Host.Advance(3.5f);
+        Assert.Empty(ToastLayer.Instance.toastList);
         M.OnClickPostBtn();
         Assert.Equal(UIName.MainLayer, _w.Layers.TopID);
-        Assert.Equal(2, ToastLayer.Instance!.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
+        Assert.Equal(1, ToastLayer.Instance.toastList.Count(t => t.msg!.Text == VQ_Lang.GetText("uiServerMsg45")));
         M.OnClickScreenSaverBtn();
         Assert.True(_w.Data.screenSaverMode);
     }
@@ -351,6 +373,25 @@ public sealed class MainScreenLevelUpTests : IDisposable
         Button(0).OnClickLevelUpBtn();
         Assert.Equal(50, hero.csUnitData.lv);
         Assert.Equal(BigInteger.Zero, _w.Data.Gold);
+    }
+
+    [Fact]
+    public void The_level_up_effect_goes_back_to_its_pool_two_seconds_later_and_outlives_its_hero()
+    {
+        var hero = _w.AddHero(1, lv: 3);
+        var pool = VQ_Res.Instance!.poolEffectLvUp ??= new ObjectPool("LvUp", GameTemplates.Effect("LvUp"), 2, canGrow: true);
+        int count = pool.Count;
+        Button(0).ShowEffect(hero);
+        var fx = pool.Items.Single(g => g.ActiveSelf);
+        Assert.Same(hero.Transform, fx.Transform.Parent);
+        _w.Host.Advance(1.5f);
+        Assert.True(fx.ActiveSelf);
+        _w.Host.Advance(1f);
+        Assert.Equal((false, pool.Parent), (fx.ActiveSelf, fx.Transform.Parent));
+        GameObject.Destroy(hero.GameObject);
+        _w.Host.Step(2);
+        Assert.True(fx.IsAlive);
+        Assert.Equal(count, pool.Count);
     }
 
     [Fact]

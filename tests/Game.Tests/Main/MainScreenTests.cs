@@ -190,6 +190,22 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void One_absence_is_offered_once_the_leave_time_moving_to_the_server_time_and_saved()
+    {
+        _w.UntilStarted();
+        _w.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)(_w.Data.serverTime - 900));
+        var saves = _w.Prefs.Saves;
+        _w.Main.CheckComebackGold(7);
+        Assert.Equal(UIName.ComebackGoldLayer, _w.Layers.TopID);
+        Assert.Equal((int)_w.Data.serverTime, _w.Prefs.GetInt(StaticSet.KEY_TIME_APP_LEAVE, 0));
+        Assert.True(_w.Prefs.Saves > saves);
+        _w.Layers.PopLayer(false, false);
+        _w.Host.Step();
+        _w.Main.CheckComebackGold(7);
+        Assert.Equal(UIName.MainLayer, _w.Layers.TopID);
+    }
+
+    [Fact]
     public void The_comeback_confirm_credits_the_gold_once_about_ten_frames_later_and_the_points_at_once()
     {
         _w.UntilStarted();

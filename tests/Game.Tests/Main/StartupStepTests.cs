@@ -82,6 +82,12 @@ public sealed class StartupStepTests : IDisposable
         var screen = Layers.TopLayer.GetComponent<ServerSelectLayer>()!;
         Assert.All(screen.chkImg, t => Assert.False(t.ActiveSelf));
         _host.Press("startBtn");
+        // Nothing starts, and the player is told what to do.
+        Assert.Equal(UIName.AlertLayer, Layers.TopID);
+        Assert.Equal(VQ_Lang.GetText("uiServerSelectNone"), Layers.TopLayer.GetComponent<AlertLayer>()!.msgTxt!.Text);
+        Assert.Empty(Sent);
+        Layers.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+        _host.Step(12);
         Assert.Equal(UIName.ServerSelectLayer, Layers.TopID);
         _host.Press("serverBtn0");
         _host.Press("serverBtn1");

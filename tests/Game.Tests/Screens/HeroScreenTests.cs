@@ -119,6 +119,17 @@ public class HeroScreenTests : HeroScreenFixture
     }
 
     [Fact]
+    public void Opening_the_hero_tab_hides_the_main_screens_wave_and_clear_banners()
+    {
+        MakeHero(1, 71);
+        var main = Layers.csMainLayer!;
+        main.waveText2!.GameObject.SetActive(true);
+        main.clearTextRectTr!.GameObject.SetActive(true);
+        OpenHero();
+        Assert.Equal((false, false), (main.waveText2.GameObject.ActiveSelf, main.clearTextRectTr.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Reset_refuses_without_resets_before_without_awakening()
     {
         var hero = MakeHero(1, 71, awaken: 0, resetCnt: 0);
@@ -130,6 +141,21 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.Null(TopAlert);
     }
 
+    [Theory]
+    [InlineData(1, 0, 1, 1, false)]
+    [InlineData(1, 0, 0, -1, false)]
+    [InlineData(2, 0, 1, 1, true)]
+    [InlineData(1, 1, 1, 1, true)]
+    [InlineData(1, 0, 2, 1, true)]
+    public void A_hero_with_nothing_paid_for_keeps_its_resets(int awaken, int trans, int skill1Lv, int skill2Lv, bool asks)
+    {
+        MakeHero(1, 71, awaken: awaken, trans: trans, resetCnt: 3, skill1Lv: skill1Lv, skill2Lv: skill2Lv);
+        OpenHero();
+        Press("resetBtn");
+        Assert.Equal(asks, TopAlert != null);
+        Assert.Equal(asks ? Array.Empty<string>() : new[] { T("uiHeroResetNothing") }, ToastTexts);
+    }
+
     [Fact]
     public void The_reset_dialog_names_the_eleven_values_and_sends_rh_without_the_overlay()
     {
@@ -137,7 +163,8 @@ public class HeroScreenTests : HeroScreenFixture
         var layer = OpenHero();
         Assert.Equal(VQ_Lang.GetText("uiHeroReset", 2), layer.resetBtnText!.Text);
         Press("resetBtn");
-        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(2) + FormulaController.GetNeedPointToHeroAwaken(1);
+        // The first awakening came with the hero: only the second was paid for.
+        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(2);
         var s1 = hero.csUnitSkill.heroSkill1!;
         var s2 = hero.csUnitSkill.heroSkill2!;
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 2, ItemUi.N(awakenRefund), 3, "6",
@@ -160,7 +187,7 @@ public class HeroScreenTests : HeroScreenFixture
         OpenHero();
         Press("resetBtn");
         var s1 = hero.csUnitSkill.heroSkill1!;
-        int awakenRefund = Enumerable.Range(1, 3).Sum(FormulaController.GetNeedPointToHeroAwaken);
+        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2);
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 3, ItemUi.N(awakenRefund), 0, "0", s1.cfgSkill.GetName(), 2, ItemUi.N(Cost(2)), "", 0, "0"),
             AlertText);
     }
@@ -194,11 +221,11 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.False(layer.skillPanel!.ActiveSelf);
         Assert.EndsWith("button_green", SpriteOf(layer.detailBtn));
         var d = layer.csHeroDetailStatus!;
-        Assert.Equal("기본 능력", d.statusDefaultTitle!.Text);
+        Assert.Equal("Base stats", d.statusDefaultTitle!.Text);
         Assert.Equal(["1.250", "10.00%", "x1.5"], d.statusDefaultText.Skip(2).Take(3).Select(t => t!.Text));
         Assert.Equal(["0%", "0%", "0.00", "0.00", "x0.35", "0.00"], d.statusHeroAddText.Select(t => t!.Text));
         Assert.Equal("x0", d.statusTotalText[4]!.Text);
-        Assert.Equal("치명피해", d.statusTotalTitleText[4]!.Text);
+        Assert.Equal("Critical Damage", d.statusTotalTitleText[4]!.Text);
         Press("detailBtn");
         Assert.True(layer.skillPanel.ActiveSelf);
         Assert.EndsWith("button_blue", SpriteOf(layer.detailBtn));

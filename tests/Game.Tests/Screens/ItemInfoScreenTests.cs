@@ -197,6 +197,23 @@ public class ItemInfoScreenTests : ItemScreenFixture
         AssertRequest(Sent(1)[0], "dmi", ("rNosToEp", toEp), ("rNosToIToken", toToken), ("isAuto", "0"));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_dragon_item_whose_grade_has_no_token_kind_is_offered_points_only(int gradeS, bool tokens)
+    {
+        OpenInfo(AddItem(1, DragonHelmet, gradeS: gradeS));
+        Press("dismantleBtn");
+        Assert.Equal(UIName.AlertLayer, Layers.TopID);
+        var alert = TopAlert!;
+        Assert.Equal(tokens, alert.dismantleBtn[1]!.GameObject.ActiveInHierarchy);
+        if (tokens) return;
+        Assert.DoesNotContain("Dragon Token", alert.msgTxt!.Text);
+        alert.OnClickConfirmBtn();
+        AssertRequest(Sent(1)[0], "dmi", ("rNosToEp", "1"), ("rNosToIToken", ""), ("isAuto", "0"));
+    }
+
     [Fact]
     public void Worn_and_locked_items_are_not_dismantled()
     {

@@ -93,6 +93,11 @@ public class RebirthScreenTests : HeroScreenFixture
         Host.Advance(0.5f);
         Assert.Equal("321", result.rebirthPointText!.Text);
         Assert.Equal("0", result.transPointText!.Text);
+        // The 0 stands beside its icon, not under it.
+        var icon = ((Engine.Ui.RectTransform)result.transPointText.Transform.Parent!.Children.First(c => c != result.transPointText.Transform && c.GameObject.GetComponent<Engine.Ui.Image>() != null)).WorldRect;
+        var text = ((Engine.Ui.RectTransform)result.transPointText.Transform).WorldRect;
+        float textLeft = text.X + (text.Width - result.transPointText.PreferredWidth) / 2;
+        Assert.True(textLeft >= icon.X + icon.Width - 1, "the 0 lies under the icon");
         Assert.Equal(T("uiGodRebirthResult"), result.titleText!.Text);
     }
 }

@@ -419,6 +419,44 @@ public sealed class NoticeTests : IDisposable
         _s.Press(_s.Host.FindObject("URLBtn")!.GetComponent<Engine.Ui.Button>()!);
         Assert.Equal(opened, _s.Host.Platform.OpenedLinks.Count);
     }
+
+    [Fact]
+    public void A_link_no_browser_can_show_puts_its_address_in_a_dialog()
+    {
+        _s.Host.Platform.LinkOpener = (_, noBrowser) => noBrowser();
+        var detail = _s.Push<NoticeDetailLayer>(UIName.NoticeDetailLayer);
+        detail.UpdateUI(new Notice { no = 1, subject = "S", content = "C", url = "https://example.com/n/1", date = (int)ShopWorld.Wednesday });
+        detail.OnClickURLBtn();
+        _s.Host.Step();
+        var alert = _s.Layers.TopLayer.GetComponent<AlertLayer>();
+        Assert.NotNull(alert);
+        Assert.Contains("https://example.com/n/1", alert.msgTxt!.Text);
+    }
+
+    [Fact]
+    public void The_event_panel_lists_the_running_events_of_the_login_with_their_end_dates()
+    {
+        long now = _s.Data.serverTime = ShopWorld.Wednesday;
+        _s.Data.gameEvents = new();
+        _s.Data.gameEvents[3] = new GameEvent { eventNo = 3, eventType = "EVENT_SHOP", eventName = "Costume week", startDate = (int)now - 60, endDate = (int)now + 86400 };
+        _s.Data.gameEvents[4] = new GameEvent { eventNo = 4, eventType = "MULTI_DP", eventName = "Over", startDate = (int)now - 600, endDate = (int)now - 60 };
+        _s.Data.gameEvents[5] = new GameEvent { eventNo = 5, eventType = "MULTI_DP", eventName = "Double points", startDate = (int)now, endDate = (int)now + 60, url = "https://example.com/e/5" };
+        var board = _s.Push<NoticeLayer>(UIName.NoticeLayer);
+        Assert.False(ShopWorld.Shown(board.noEventText));
+        var rows = ShopWorld.Rows<EventCell>(board.eventListView!).Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(["Costume week", "Double points"], rows.Select(r => r.titleText!.Text));
+        Assert.Equal("Until 2026-03-12", rows[0].dateText!.Text);
+        rows[1].OnClickLinkBtn();
+        Assert.Equal("https://example.com/e/5", _s.Host.Platform.OpenedLinks[^1]);
+    }
+
+    [Fact]
+    public void Without_running_events_the_event_panel_says_empty_instead_of_loading()
+    {
+        _s.Data.gameEvents = new();
+        var board = _s.Push<NoticeLayer>(UIName.NoticeLayer);
+        Assert.Equal(("EMPTY", true), (board.noEventText!.Text, ShopWorld.Shown(board.noEventText)));
+    }
 }
 
 public sealed class OptionAndCouponTests : IDisposable
@@ -488,13 +526,20 @@ public sealed class OptionAndCouponTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_coupon_sends_nothing_and_an_accepted_one_closes_the_screen()
+    public void An_empty_coupon_sends_nothing_and_says_why_and_an_accepted_one_closes_the_screen()
     {
+        var res = VQ_Res.Instance!;
+        res.poolToast = new Engine.Resources.ObjectPool("Toast", res.prefToast!, 5, canGrow: true);
         Open();
         _s.Press(_s.Host.FindObject("CouponBtn")!.GetComponent<Engine.Ui.Button>()!);
         _s.Host.Advance(0.5f);
         var coupon = _s.Layers.GetLayer(UIName.CouponLayer)!.GetComponent<CouponLayer>()!;
         _s.Press(_s.Host.FindObject("CouponEnterBtn")!.GetComponent<Engine.Ui.Button>()!);
+        coupon.couponText!.Text = "   ";
+        coupon.OnClickEnterBtn();
+        var said = ToastLayer.Instance!.toastList.Select(t => t.msg?.Text ?? "").ToList();
+        Assert.NotEmpty(said);
+        Assert.All(said, t => Assert.Equal(VQ_Lang.GetText("uiCouponEmpty"), t));
         Assert.False(_s.W.WasSentWithin("sc", 0.2));
         coupon.couponText!.Text = "devwelcome";
         _s.Press(_s.Host.FindObject("CouponEnterBtn")!.GetComponent<Engine.Ui.Button>()!);

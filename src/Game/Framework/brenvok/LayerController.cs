@@ -106,6 +106,14 @@ public abstract class LayerController<T> : Behaviour where T : struct, Enum
 
     public int GetLayerListCnt() => _layerStack.Count;
 
+    /// <summary>Whether the screen object is on the stack (a screen leaving with its animation is not).</summary>
+    public bool IsOnStack(GameObject layer)
+    {
+        foreach (var node in _layerStack)
+            if (node.Layer == layer) return true;
+        return false;
+    }
+
     /// <summary>The window's size over the reference size, by width or by height.</summary>
     public float GetScaleFactor(bool bWidth)
     {

@@ -89,7 +89,7 @@ public class UIAction : Behaviour
     {
         if (OnActEnableStart != null)
         {
-            Log.Info("UIAction >> ActEnable() >> 이거 이용하려면 IsAutoEnable = false 후 직접 UIAction을 실행시켜야합니다.");
+            Log.Info("UIAction >> ActEnable() >> to use this, set IsAutoEnable = false and run the UIAction yourself.");
             OnActEnableStart();
         }
         foreach (var data in actDataList)

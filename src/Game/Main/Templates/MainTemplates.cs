@@ -359,7 +359,7 @@ public static class MainTemplates
         m.goldDoubleText = Txt(m.goldBuffOnPanel.Transform, "goldDoubleText", "x2", new Vector2(50, 28), new Vector2(-34, 70), 28, UiKit.TitleColor);
         m.goldBuffCoolPanel = Group(gold.Transform, "goldBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.goldBuffCoolPanel.Transform, "goldBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
-        m.goldBuffCoolText = CaptionText(m.goldBuffCoolPanel.Transform, "goldBuffCoolText", "", new Vector2(0, -46));
+        m.goldBuffCoolText = CaptionText(m.goldBuffCoolPanel.Transform, "goldBuffCoolText", "", Vector2.Zero);
         _ = goldCaption;
         gold.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step + 6;
@@ -373,7 +373,7 @@ public static class MainTemplates
         m.autoText = Txt(m.autoBuffOnPanel.Transform, "autoText", "AUTO", new Vector2(70, 22), new Vector2(0, 68), 18, UiKit.TitleColor);
         m.autoBuffCoolPanel = Group(auto.Transform, "autoBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.autoBuffCoolPanel.Transform, "autoBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
-        m.autoCoolText = CaptionText(m.autoBuffCoolPanel.Transform, "autoCoolText", "", new Vector2(0, -46));
+        m.autoCoolText = CaptionText(m.autoBuffCoolPanel.Transform, "autoCoolText", "", Vector2.Zero);
         auto.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step + 2;
 

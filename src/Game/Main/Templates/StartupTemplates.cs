@@ -111,7 +111,7 @@ public static class StartupTemplates
         ((RectTransform)content.Transform).Size = new Vector2(UiKit.Width, UiKit.Height);
         var title = new GameObject("titleImg", rect: true, parent: content.Transform);
         ((RectTransform)title.Transform).AnchoredPosition = new Vector2(0, 360);
-        UiKit.Text(title.Transform, "TitleKo", "웨이브 가디언즈", new Vector2(680, 120), Vector2.Zero, 76, UiKit.TitleColor);
+        UiKit.Text(title.Transform, "TitleKo", VQ_Lang.GetText("appName"), new Vector2(680, 120), Vector2.Zero, 76, UiKit.TitleColor);
         var titleEn = new GameObject("titleImgEnglish", rect: true, parent: content.Transform);
         ((RectTransform)titleEn.Transform).AnchoredPosition = new Vector2(0, 360);
         UiKit.Text(titleEn.Transform, "TitleEn", "WAVE GUARDIANS", new Vector2(680, 120), Vector2.Zero, 72, UiKit.TitleColor);

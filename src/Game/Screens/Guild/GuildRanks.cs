@@ -12,8 +12,9 @@ public static class GuildRanks
 
     public static string TierName(int tier) => VQ_Lang.GetText("uiRaidTier_" + tier);
 
-    /// <summary>"UNRANK" without a rank or at rank 0 or below, the rank up to 100, the percent above it.</summary>
-    public static string RankText(int? rank, int percent) => rank switch
+    /// <summary>"UNRANK" without a rank or at rank 0 or below, the rank up to 100, the percent above it
+    /// (a share such as 0.5 shown as it came).</summary>
+    public static string RankText(int? rank, double percent) => rank switch
     {
         null or <= 0 => UnrankText,
         <= 100 => VQ_Lang.Format("uiRaidSomeRank", rank.Value),

@@ -357,7 +357,7 @@ public static class GuildTemplates
         l.guildMarkTitleText = Txt(frame, "MarkTitle", new Vector2(540, 36), new Vector2(0, 100), 24);
         l.chkObjs = new GameObject?[4];
         MarkRow(frame, 4, new Vector2(-195, 20), 130, 4, l.OnClickMarkBtn, l.chkObjs, null);
-        var make = Btn(frame, "MakeBtn", "button_yellow", new Vector2(240, 72), new Vector2(0, -260), out var label);
+        var make = Btn(frame, "MakeBtn", "button_yellow", new Vector2(340, 72), new Vector2(0, -260), out var label);
         l.makeBtnText = label;
         make.OnClick += l.OnClickMakeBtn;
     }

@@ -28,7 +28,8 @@ public partial class MakeGuildLayer : Behaviour
         if (guildNameTitleText != null) guildNameTitleText.Text = VQ_Lang.GetText("uiGuildName");
         if (nameInputField?.Placeholder is { } ph) ph.Text = VQ_Lang.GetText("uiGuildSearch");
         if (guildMarkTitleText != null) guildMarkTitleText.Text = VQ_Lang.GetText("uiGuildMark");
-        if (makeBtnText != null) makeBtnText.Text = VQ_Lang.GetText("uiGuildMake");
+        // The price is on the button, so the player knows it before pressing.
+        if (makeBtnText != null) makeBtnText.Text = VQ_Lang.Format("uiGuildMakePrice", Price);
         markNo = 1;
         UpdateUI();
     }

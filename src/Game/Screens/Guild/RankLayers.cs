@@ -239,7 +239,7 @@ public partial class RaidRankLayer : PlayerRankLayer
 public partial class PVPRankLayer : PlayerRankLayer
 {
     public const string Key = "PVPRankCell";
-    public const string BetaSeasonTitle = "현재시즌 <베타시즌>";
+    public static string BetaSeasonTitle => VQ_Lang.GetText("uiPVPBetaSeason");
     protected override string TitleKey => "uiPVPRankTitle";
     public override string CellKey => Key;
     protected override void RequestList() => NetController.Instance?.ReqGetPVPRankList();

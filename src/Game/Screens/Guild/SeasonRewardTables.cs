@@ -12,7 +12,7 @@ namespace Game.Screens.Guild;
 public static class SeasonRewards
 {
     public const int TierCount = TierRewards.TierCount;
-    public const string NotFixed = "미정";
+    public static string NotFixed => VQ_Lang.GetText("uiRewardNotFixed");
 
     public static readonly int[] Tiers = Enumerable.Range(1, TierCount).ToArray();
 
@@ -175,11 +175,12 @@ public partial class PVPInfoLayer : RewardTableLayer
 {
     public const string TemplateName = "PVPInfoLayer";
 
-    /// <summary>Per row: the tier, its fixed label and the diamonds.</summary>
+    /// <summary>Per row: the tier, the text key of its band and the diamonds.</summary>
     public static readonly (int Tier, string Label, int Dia)[] Table =
     [
-        (1, "1위", 2000), (2, "2위 ~ 10위", 1400), (3, "11위 ~ 100위", 1000), (4, "상위 10%", 700), (5, "상위 20%", 500),
-        (6, "상위 40%", 320), (7, "상위 60%", 200), (8, "상위 80%", 100), (9, "그 이하", 20),
+        (1, "uiPVPRewardBand1", 2000), (2, "uiPVPRewardBand2", 1400), (3, "uiPVPRewardBand3", 1000), (4, "uiPVPRewardBand4", 700),
+        (5, "uiPVPRewardBand5", 500), (6, "uiPVPRewardBand6", 320), (7, "uiPVPRewardBand7", 200), (8, "uiPVPRewardBand8", 100),
+        (9, "uiPVPRewardBand9", 20),
     ];
 
     public GameObject? innerPanel;
@@ -204,7 +205,7 @@ public partial class PVPInfoLayer : RewardTableLayer
             go.Transform.LocalScale = Vector3.One;
             if (go.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(10, 330 - 90 * i);
             var (tier, label, dia) = Table[i];
-            box.UpdateUI(tier, label, dia);
+            box.UpdateUI(tier, VQ_Lang.GetText(label), dia);
             rows.Add(box);
         }
     }

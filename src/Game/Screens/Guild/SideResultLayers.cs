@@ -116,7 +116,13 @@ public abstract class SideResultLayer : Behaviour
         if (rankText != null)
         {
             int? rank = rankInfo != null && JsonRead.Has(rankInfo, "rank") ? IntOf(rankInfo, "rank") : null;
-            rankText.Text = GuildRanks.RankText(rank, IntOf(rankInfo, "percent"));
+            double percent = 0;
+            if (rankInfo != null)
+            {
+                try { JsonRead.TryDouble(rankInfo, "percent", ref percent); }
+                catch (JsonDataException) { percent = 0; }
+            }
+            rankText.Text = GuildRanks.RankText(rank, percent);
         }
     }
 

@@ -140,7 +140,14 @@ public partial class SubBattleLayer : TabUI
     private static string RankTextOf(JsonObject? rankInfo)
     {
         int? rank = rankInfo != null && rankInfo.ContainsKey("rank") ? Int(rankInfo, "rank") : null;
-        return GuildRanks.RankText(rank, Int(rankInfo, "percent"));
+        double percent = 0;
+        // The top share may come with a fraction (0.5, 3.5); a value that is not a number counts as none.
+        if (rankInfo != null)
+        {
+            try { JsonRead.TryDouble(rankInfo, "percent", ref percent); }
+            catch (JsonDataException) { percent = 0; }
+        }
+        return GuildRanks.RankText(rank, percent);
     }
 
     public void UpdatePVE()

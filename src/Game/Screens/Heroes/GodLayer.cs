@@ -152,7 +152,7 @@ public partial class GodLayer : TabUI, IListSource
     public void OnClickTestBtn()
     {
         ItemUi.Click();
-        ToastLayer.Show("준비 중 입니다.", ItemUi.Red);
+        ToastLayer.Show(VQ_Lang.GetText("uiComingSoon"), ItemUi.Red);
     }
 
     int IListSource.RowCount => _rows;

@@ -22,15 +22,16 @@ public class HeroDetailStatus : Behaviour
     public Label?[] statusTotalText = new Label?[6];
 
     private static readonly string[] BaseKeys = ["ATK", "HP", "ASPD", "CRIC", "CRID", "RESI"];
-    private static readonly string[] AddTitles = ["공격력", "체력", "공격속도", "치명확률", "치명피해", "상태저항"];
+    private static readonly string[] AddTitles =
+        ["uiHeroAddATK", "uiHeroAddHP", "uiHeroAddASPD", "uiHeroAddCRIC", "uiHeroAddCRID", "uiHeroAddRESI"];
 
     protected override void Awake() => SetHeadings();
 
     private void SetHeadings()
     {
-        ItemUi.SetText(statusDefaultTitle, "기본 능력");
-        ItemUi.SetText(statusHeroAddTitle, "영웅 추가 효과");
-        ItemUi.SetText(statusTotalAddTitle, "모든 영웅 추가 효과");
+        ItemUi.SetText(statusDefaultTitle, VQ_Lang.GetText("uiHeroDetailBase"));
+        ItemUi.SetText(statusHeroAddTitle, VQ_Lang.GetText("uiHeroDetailHeroAdd"));
+        ItemUi.SetText(statusTotalAddTitle, VQ_Lang.GetText("uiHeroDetailAllAdd"));
     }
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
@@ -65,9 +66,9 @@ public class HeroDetailStatus : Behaviour
         {
             ItemUi.SetText(statusDefaultTitleText[i], VQ_Lang.GetText(BaseKeys[i]));
             ItemUi.SetText(statusDefaultText[i], baseValues[i]);
-            ItemUi.SetText(statusHeroAddTitleText[i], AddTitles[i]);
+            ItemUi.SetText(statusHeroAddTitleText[i], VQ_Lang.GetText(AddTitles[i]));
             ItemUi.SetText(statusHeroAddText[i], hero[i]);
-            ItemUi.SetText(statusTotalTitleText[i], AddTitles[i]);
+            ItemUi.SetText(statusTotalTitleText[i], VQ_Lang.GetText(AddTitles[i]));
             ItemUi.SetText(statusTotalText[i], all[i]);
         }
     }

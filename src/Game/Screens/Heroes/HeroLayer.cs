@@ -82,6 +82,12 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
         SubscribeActions();
         if (VQ_Res.Instance?.mapUI?.GameObject.GetComponent<Canvas>() is { } canvas) canvas.Enabled = false;
         VQ_Res.Instance?.characterModelHelper?.CanvasOnOff(true);
+        // The battle's big wave and wave-clear banners would sit on top of the hero preview.
+        if (VQ_Layer.Instance?.csMainLayer is { } main)
+        {
+            main.HideWaveText2();
+            main.HideClearText();
+        }
     }
 
     public override void OnDeactivated()
@@ -405,6 +411,12 @@ public partial class HeroLayer : TabUI, IBeginDragHandler, IDragHandler
             return;
         }
         var r = GetResetRefund(unit);
+        if (r.Awaken.IsZero && r.Trans.IsZero && r.Skill1.IsZero && r.Skill2.IsZero)
+        {
+            // Nothing was paid for yet: a reset would only use up one of the hero's resets.
+            ItemUi.RedToast("uiHeroResetNothing");
+            return;
+        }
         Skill? s1 = unit.csUnitSkill.heroSkill1, s2 = unit.csUnitSkill.heroSkill2;
         string msg = VQ_Lang.GetText("uiHeroReset2", u.resetCnt, u.awaken, r.Awaken.ToString(CultureInfo.InvariantCulture),
             u.trans, r.Trans.ToString(CultureInfo.InvariantCulture),

@@ -338,7 +338,7 @@ public partial class InvenLayer : TabUI, IListSource
     public void OnClickTestBtn()
     {
         ItemUi.Click();
-        ToastLayer.Show("준비 중 입니다.", ItemUi.Red);
+        ToastLayer.Show(VQ_Lang.GetText("uiComingSoon"), ItemUi.Red);
     }
 }
 

@@ -396,8 +396,18 @@ public partial class ItemInfoLayer : Behaviour
             AlertLayer.Show(0, (int)AlertType.ConfirmOnly, VQ_Lang.GetText("uiInvenLockCantDismantle"), "");
             return;
         }
-        string text = VQ_Lang.GetText("uiExceptDismantleConfirm",
-            FormulaController.GetEnchantPointToDismantle(item.cfgItem.gradeM, item.gradeS, item.enchant), TokenName(item),
+        int points = FormulaController.GetEnchantPointToDismantle(item.cfgItem.gradeM, item.gradeS, item.enchant);
+        if (!ItemToken.Keys.Contains(StaticSet.GetITokenKey(item.cfgItem.gradeM, item.gradeS)))
+        {
+            // No token kind for this grade: the dialog offers the enchant points only, not a choice the
+            // server would refuse (nor a token picture that does not exist).
+            AlertLayer.Show(0, (int)AlertType.CancelConfirm, VQ_Lang.GetText("uiExceptDismantleConfirmPoints", points), "", idx =>
+            {
+                if (idx == 1) NetController.Instance?.ReqDismantleItem(ItemUi.N(item.rNo), "", 0);
+            });
+            return;
+        }
+        string text = VQ_Lang.GetText("uiExceptDismantleConfirm", points, TokenName(item),
             FormulaController.GetITokenToDismantle(item.awaken));
         AlertLayer.Show(0, (int)AlertType.Dismantle, text, "", idx =>
         {

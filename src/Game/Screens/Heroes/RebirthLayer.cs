@@ -155,8 +155,8 @@ public partial class RebirthResultLayer : Behaviour
         addRPoint = rebirthPoints;
         HeroUi.Count(rebirthPointText, ItemUi.N(rebirthPoints));
         addTPoint = transPoints;
-        if (transPoints > 0) HeroUi.Count(transPointText, ItemUi.N(transPoints));
-        else ItemUi.SetText(transPointText, "0");
+        // Laid out with its icon also at 0: left where the template put it, the 0 lay under the icon.
+        HeroUi.Count(transPointText, transPoints > 0 ? ItemUi.N(transPoints) : "0");
         VQ_Sound.Instance?.PlayBGMRandom();
     }
 

@@ -10,7 +10,7 @@ namespace Game.Screens.Shop;
 public partial class EventShopLayer : Behaviour
 {
     /// <summary>The time text when no event shop runs.</summary>
-    public const string EndedText = "종료";
+    public static string EndedText => VQ_Lang.GetText("uiEventShopEnded");
 
     public UIAction? csUIAction;
     public Label? titleText, descText, remainTimeText;
@@ -43,7 +43,7 @@ public partial class EventShopLayer : Behaviour
         if (VQ_Data.Instance is { } data) filteredList.AddRange(EventProducts(data.cfgShopProds.Values));
     }
 
-    /// <summary>The remaining time of the first running "EVENT_SHOP" event ("종료" with none).</summary>
+    /// <summary>The remaining time of the first running "EVENT_SHOP" event ("uiEventShopEnded" with none).</summary>
     public static string RemainText(IEnumerable<GameEvent> events, long serverTime)
     {
         long end = 0;

@@ -20,7 +20,7 @@ public struct Notice
     public int date;
 }
 
-/// <summary>An event of the board's event panel (the panel stays empty: no reply fills it).</summary>
+/// <summary>An event of the board's event panel, from the events the login reply listed.</summary>
 public struct EventNoti
 {
     public bool isMoreCell;
@@ -38,6 +38,8 @@ public partial class NoticeLayer : Behaviour
 {
     public const string RowTemplate = "NoticeCell";
     public const float RowHeight = 150f;
+    public const string EventRowTemplate = "EventCell";
+    public const float EventRowHeight = 100f;
 
     public UIAction? csUIAction;
     public Label? titleText, noticeSubjectText, eventSubjectText, noNoticeText, noEventText;
@@ -65,7 +67,32 @@ public partial class NoticeLayer : Behaviour
         NetController.Instance?.ReqNotice(0, 0);
         ShopUi.Show(sampleCell, false);
         ShopUi.Show(sampleCell2, false);
+        SetDataEventList();
     }
+
+    /// <summary>
+    /// The event panel: the running events of the login reply, in the server's order, all at once (the
+    /// login sends every event, so there is no further page).
+    /// </summary>
+    public void SetDataEventList()
+    {
+        eventNotiList.Clear();
+        isEndEvent = true;
+        var now = VQ_Data.Instance?.serverTime ?? 0;
+        if (VQ_Data.Instance?.gameEvents is { } events)
+            foreach (var e in events.Values)
+                if (e.IsEnableDate(now))
+                    eventNotiList.Add(new EventNoti { no = e.eventNo, subject = e.eventName, url = e.url ?? "", date = e.endDate });
+        ListViews.ShowRows(eventListView, EventRowTemplate, EventRowHeight, () => eventNotiList.Count, BindEventRow);
+        if (noEventText != null)
+        {
+            ShopUi.Show(noEventText, eventNotiList.Count == 0);
+            if (eventNotiList.Count == 0) noEventText.Text = "EMPTY";
+        }
+    }
+
+    private void BindEventRow(GameObject go, int index) =>
+        ListViews.BindRow<EventCell, EventNoti>(go, index, eventNotiList, (cell, i, n) => cell.SetData(i, n));
 
     protected override void Start() => VQ_Layer.RaisePopupOrder(this);
 
@@ -166,6 +193,49 @@ public partial class NoticeCell : Behaviour
         UiKit.Click();
         var screen = VQ_Layer.Instance?.PushLayer(UIName.NoticeDetailLayer);
         screen?.GetComponent<NoticeDetailLayer>()?.UpdateUI(notice);
+    }
+}
+
+/// <summary>One event row: its name, its end date and a link to its page (the community page when it has none).</summary>
+public partial class EventCell : Behaviour
+{
+    public int row;
+    public EventNoti eventNoti;
+    public GameObject? normalPanel, morePanel;
+    public Label? titleText, dateText, linkText, moreText;
+    public Button? moreBtn;
+
+    public void SetData(int row, EventNoti ev)
+    {
+        this.row = row;
+        eventNoti = ev;
+        if (ev.isMoreCell)
+        {
+            normalPanel?.SetActive(false);
+            morePanel?.SetActive(true);
+            if (moreText != null) moreText.Text = VQ_Lang.GetText("uiCommonMore");
+            if (moreBtn != null) moreBtn.Interactable = true;
+            return;
+        }
+        normalPanel?.SetActive(true);
+        morePanel?.SetActive(false);
+        if (titleText != null) titleText.Text = ev.subject ?? "";
+        if (dateText != null) dateText.Text = VQ_Lang.Format("uiEventEndDate", NoticeCell.DateText(ev.date));
+        if (linkText != null) linkText.Text = VQ_Lang.GetText("uiEventLink");
+    }
+
+    public void OnClickLinkBtn()
+    {
+        UiKit.Click();
+        ShopUi.OpenUrl(string.IsNullOrEmpty(eventNoti.url) ? StaticSet.NAVER_CAFE_URL : eventNoti.url);
+    }
+
+    public void OnClickMoreBtn()
+    {
+        UiKit.Click();
+        if (eventNoti.no <= 0) return;
+        if (moreBtn != null) moreBtn.Interactable = false;
+        NetController.Instance?.ReqNotice(0, eventNoti.no);
     }
 }
 

@@ -202,7 +202,12 @@ public partial class CouponLayer : Behaviour
     {
         UiKit.Click();
         var code = couponText?.Text ?? "";
-        if (code.Length == 0) return;
+        if (code.Trim().Length == 0)
+        {
+            // Nothing to send: the player is told what the button needs.
+            ToastLayer.Show(VQ_Lang.GetText("uiCouponEmpty"), Color.Red);
+            return;
+        }
         NetController.Instance?.ReqSetCoupon(code);
     }
 

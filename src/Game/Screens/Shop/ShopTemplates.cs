@@ -22,6 +22,7 @@ public static class ShopTemplates
     public const string AchievementCellKey = "AchievementCell";
     public const string AttendSlotKey = "AttendSlot";
     public const string NoticeCellKey = "NoticeCell";
+    public const string EventCellKey = "EventCell";
 
     private static readonly Color RowColor = new(0.24f, 0.26f, 0.34f, 1f);
     private static readonly Color InsetColor = new(0.13f, 0.14f, 0.19f, 1f);
@@ -443,10 +444,11 @@ public static class ShopTemplates
         var noEvent = UiKit.Text(ft, "NoEventText", "", new Vector2(600, 50), new Vector2(0, -345), 28, SubText);
         var close = CloseX(ft, "NoticeLayerCloseBtn", size);
         var sample = RowsOf<NoticeCell>(list, ft, NoticeCellKey, BuildNoticeCell);
+        var sample2 = RowsOf<EventCell>(events, ft, EventCellKey, BuildEventCell);
         var layer = p.Root.AddComponent(new NoticeLayer
         {
             titleText = p.Title, noticeSubjectText = noticeSubject, eventSubjectText = eventSubject, noNoticeText = noNotice,
-            noEventText = noEvent, noticeListView = list, sampleCell = sample, eventListView = events,
+            noEventText = noEvent, noticeListView = list, sampleCell = sample, eventListView = events, sampleCell2 = sample2,
         });
         close.OnClick += layer.OnClickCloseBtn;
         PopupAction(p);
@@ -472,6 +474,27 @@ public static class ShopTemplates
             detailText = detailText, moreText = moreText, moreBtn = moreBtn,
         });
         detail.OnClick += cell.OnClickDetailBtn;
+        moreBtn.OnClick += cell.OnClickMoreBtn;
+        return go;
+    }
+
+    public static GameObject BuildEventCell(Transform? parent)
+    {
+        var go = CellRoot(EventCellKey, parent, NoticeLayer.EventRowHeight);
+        var t = go.Transform;
+        var normal = new GameObject("NormalPanel", rect: true, parent: t);
+        ((RectTransform)normal.Transform).Size = new Vector2(640, NoticeLayer.EventRowHeight);
+        var title = Left(normal.Transform, "TitleText", "", new Vector2(420, 40), new Vector2(-95, 20), 26, UiKit.TitleColor);
+        var date = Left(normal.Transform, "DateText", "", new Vector2(420, 32), new Vector2(-95, -22), 20, SubText);
+        var link = UiKit.MakeButton(normal.Transform, "LinkBtn", "", new Vector2(150, 56), new Vector2(225, 0), UiKit.AccentColor, out var linkText, fontSize: 22);
+        var more = new GameObject("MorePanel", rect: true, parent: t);
+        ((RectTransform)more.Transform).Size = new Vector2(640, NoticeLayer.EventRowHeight);
+        var moreBtn = UiKit.MakeButton(more.Transform, "MoreBtn", "", new Vector2(300, 70), Vector2.Zero, UiKit.AccentColor, out var moreText);
+        var cell = go.AddComponent(new EventCell
+        {
+            normalPanel = normal, morePanel = more, titleText = title, dateText = date, linkText = linkText, moreText = moreText, moreBtn = moreBtn,
+        });
+        link.OnClick += cell.OnClickLinkBtn;
         moreBtn.OnClick += cell.OnClickMoreBtn;
         return go;
     }

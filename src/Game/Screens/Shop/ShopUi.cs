@@ -63,8 +63,7 @@ public static class ShopUi
     /// </summary>
     public static bool OpenUrl(string url)
     {
-        if (string.IsNullOrEmpty(url)) return false;
-        return GameHost.CurrentOrNull?.Platform.OpenUrl(url) ?? false;
+        return Links.Open(url);
     }
 
     /// <summary>

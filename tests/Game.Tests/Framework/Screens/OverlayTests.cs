@@ -85,6 +85,9 @@ public class OverlayTests : ScreenFixture
         Host.Advance(1.2f);
         Assert.Equal(0f, saver.titleText.Color.A, 3);
         Assert.Equal(0f, saver.Arrow!.Color.A, 3);
+        // The ring and the instructions stay in sight, dimmed, so the way back is never hidden.
+        Host.Advance(10f);
+        Assert.Equal((0.5f, 0.5f), (MathF.Round(saver.targetImg.Color.A, 3), MathF.Round(saver.descText!.Color.A, 3)));
     }
 
     [Fact]
@@ -99,7 +102,7 @@ public class OverlayTests : ScreenFixture
 
         Host.Advance(3.5f);
         Host.Pause(true);
-        Assert.Equal(0f, saver.descText.Color.A, 3);
+        Assert.Equal(ScreenSaverLayer.KeptAlpha, saver.descText.Color.A, 3);
         Host.Pause(false);
         Assert.Equal(1f, saver.descText.Color.A, 3);
         Assert.Equal(200f / 255f, saver.targetImg!.Color.A, 4);

@@ -7,7 +7,8 @@ namespace Tests.Framework.Screens;
 
 public class ToastTests : ScreenFixture
 {
-    private const float SlotY = 444f;
+    // The usual place on the main screen: 444, or above the god skill buttons when 444 would reach them.
+    private float SlotY => _layer.BaseY();
     private readonly ToastLayer _layer;
     private readonly ObjectPool _pool;
 
@@ -136,5 +137,51 @@ public class ToastTests : ScreenFixture
         var rect = ((Engine.Ui.RectTransform)toast.msg!.Transform).WorldRect;
         var hit = Host.Ui.Raycast(new System.Numerics.Vector2(rect.X + rect.Width - 5, rect.Y + rect.Height / 2));
         Assert.True(hit == null || hit.GetComponentInParent<Toast>() == null);
+    }
+    [Fact]
+    public void A_burst_shows_three_at_a_time_and_the_rest_in_turn_with_repeats_merged()
+    {
+        for (int i = 0; i < 6; i++) ToastLayer.Show("item " + i, Color.White);
+        ToastLayer.Show("item 0", Color.White);
+        ToastLayer.Show("item 5", Color.White);
+        Assert.Equal(ToastLayer.MaxShown, _layer.toastList.Count);
+        Assert.Equal(3, _layer.WaitingCount);
+        var seen = new HashSet<string>(_layer.toastList.Select(t => t.msg!.Text));
+        for (int f = 0; f < 400 && (_layer.toastList.Count > 0 || _layer.WaitingCount > 0); f++)
+        {
+            Host.Step();
+            Assert.True(_layer.toastList.Count <= ToastLayer.MaxShown);
+            foreach (var t in _layer.toastList) seen.Add(t.msg!.Text);
+        }
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "item " + i).ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void Toasts_keep_clear_of_the_buttons_of_the_dialog_on_top_also_when_it_opens_under_them()
+    {
+        ToastLayer.Show("before", Color.White);
+        var alert = AlertLayer.Show(0, (int)AlertType.CancelConfirm, "Sure?", "")!;
+        Host.Step(2);
+        ToastLayer.Show("one", Color.White);
+        ToastLayer.Show("two", Color.White);
+        Host.Advance(0.5f);
+        var buttons = new[] { alert.cancelBtn!, alert.confirmBtn! }.Select(b => ((Engine.Ui.RectTransform)b.Transform).WorldRect).ToList();
+        foreach (var t in _layer.toastList)
+        {
+            var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
+            Assert.All(buttons, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a dialog button"));
+        }
+        // With the dialog gone the toasts come back to their usual place, which is clear of the skill buttons.
+        alert.OnClickCancelBtn();
+        Host.Step(2);
+        ToastLayer.Show("after", Color.White);
+        Host.Advance(0.5f);
+        var skills = Layers.csMainLayer!.godBtnObj.Where(g => g is { ActiveInHierarchy: true }).Select(g => ((Engine.Ui.RectTransform)g!.Transform).WorldRect).ToList();
+        Assert.NotEmpty(skills);
+        foreach (var t in _layer.toastList)
+        {
+            var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
+            Assert.All(skills, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a god skill button"));
+        }
     }
 }

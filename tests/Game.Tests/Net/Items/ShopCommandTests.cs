@@ -114,7 +114,7 @@ public class ShopCommandTests : CommandFixture
         Net.OnShowAd(Reply($$"""{"rs":0,"ads":{{Ads}}}"""), NetController.AdKindDoubleGold);
         Assert.Equal((2, 3, 5000, 7000), (Data.Ad.goldLv, Data.Ad.goldExp, Data.Ad.goldCoolTime, Data.Ad.freeDiaCoolTime));
         Assert.Equal(1, AchieveCnt(5));
-        Assert.Equal((0, "Boost activated!"), (TopAlert!.res, TopAlert!.msgTxt!.Text));
+        Assert.Equal((0, "Reward received!"), (TopAlert!.res, TopAlert!.msgTxt!.Text));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class ShopCommandTests : CommandFixture
         Net.OnShowAd(Reply($$"""{"rs":0,"ads":{{Ads}}}"""), NetController.AdKindFreeDia);
         Landed();
         Assert.Equal(35, Data.Dia);
-        Assert.Equal("Boost activated!", TopAlert!.msgTxt!.Text);
+        Assert.Equal("Reward received!", TopAlert!.msgTxt!.Text);
     }
 
     [Fact]

@@ -102,7 +102,16 @@ public sealed class GuildListScreenTests : GuildScreenWorld
     }
 
     [Fact]
-    public void A_founded_guild_becomes_the_players_and_doubles_the_pets_guild_strength()
+    public void The_create_button_shows_the_diamond_price_before_it_is_pressed()
+    {
+        OpenGuildTab();
+        var popup = W.Layers.PushLayer(UIName.MakeGuildLayer).GetComponent<MakeGuildLayer>()!;
+        W.Host.Step();
+        Assert.Equal("Create: 100 diamonds", popup.makeBtnText!.Text);
+    }
+
+    [Fact]
+    public void A_founded_guild_becomes_the_players_and_leaves_the_pets_strength_until_the_pet_is_computed_again()
     {
         Data.Dia = 150;
         var petGo = new Engine.GameObject(W.Host, "pet");
@@ -123,6 +132,9 @@ public sealed class GuildListScreenTests : GuildScreenWorld
         Assert.Equal([new("gName", "Wolves"), new("mark", "1")], W.LastSent("mg"));
         Net.OnMakeGuild(Reply($"\"dia\":50,\"guild\":{{\"g_no\":12,\"g_name\":\"Wolves\",\"g_lv\":1,\"mark\":1,\"pos\":1,\"mb_cnt\":1,\"maxMBCnt\":30}}"));
         Assert.Equal((50, 12, 1), (Data.Dia, Data.csGuild!.no, Data.csGuild.pos));
+        Assert.Equal(200, pet.csUnitData.multiAtk);
+        // The next computation of the pet counts the guild.
+        GameUtil.SetPatStatus(Data.gameMode, Data.csGod, pet, Data.heroes, false, true, false);
         Assert.Equal(400, pet.csUnitData.multiAtk);
     }
 }

@@ -230,8 +230,8 @@ public sealed class RankScreenTests : GuildScreenWorld
         Assert.Equal(VQ_Lang.GetText("uiPVPInfoTitle"), p.titleText!.Text);
         Assert.Equal(9, p.rows.Count);
         Assert.Equal(new System.Numerics.Vector2(10, 330 - 90 * 8), ((RectTransform)p.rows[8].Transform).AnchoredPosition);
-        Assert.Equal(("2위 ~ 10위", "1400", false), (p.rows[1].rankText!.Text, p.rows[1].diaCntText!.Text, p.rows[1].gPointText!.GameObject.ActiveSelf));
-        Assert.Equal(("그 이하", "20"), (p.rows[8].rankText!.Text, p.rows[8].diaCntText!.Text));
+        Assert.Equal(("2nd ~ 10th", "1400", false), (p.rows[1].rankText!.Text, p.rows[1].diaCntText!.Text, p.rows[1].gPointText!.GameObject.ActiveSelf));
+        Assert.Equal(("Everyone else", "20"), (p.rows[8].rankText!.Text, p.rows[8].diaCntText!.Text));
         Assert.Equal(GuildRanks.TierName(9), p.rows[8].tierText!.Text);
 
         // Their close buttons pop the top screen, as every popup's does.

@@ -58,16 +58,21 @@ public sealed class SideBattleHubTests : GuildScreenWorld
     [InlineData("\"rank\":101,\"tier\":4,\"percent\":3", "percent:3")]
     [InlineData("\"rank\":0,\"tier\":23,\"percent\":100", "UNRANK")]
     [InlineData("\"tier\":23,\"percent\":100", "UNRANK")]
+    [InlineData("\"rank\":12,\"tier\":3,\"percent\":0.5", "some:12")]
+    [InlineData("\"rank\":400,\"tier\":6,\"percent\":3.5", "Top 3.5%")]
+    [InlineData("\"rank\":400,\"tier\":6,\"percent\":\"x\"", "Top 0%")]
     public void The_rank_text_follows_the_rank_rule(string rankInfo, string expected)
     {
-        var hub = OpenHub(250, HubReply(raidRank: rankInfo));
+        var hub = OpenHub(250, HubReply(raidRank: rankInfo, pvpRank: rankInfo));
         var want = expected switch
         {
             "some:100" => VQ_Lang.Format("uiRaidSomeRank", 100),
+            "some:12" => VQ_Lang.Format("uiRaidSomeRank", 12),
             "percent:3" => VQ_Lang.Format("uiRaidSomeRankPercent", 3),
+            "Top 3.5%" or "Top 0%" => expected,
             _ => "UNRANK",
         };
-        Assert.Equal(want, hub.myRankText!.Text);
+        Assert.Equal((want, want), (hub.myRankText!.Text, hub.myRankTextPVP!.Text));
     }
 
     [Fact]
@@ -105,8 +110,9 @@ public sealed class SideBattleHubTests : GuildScreenWorld
         hub.OnClickRaidEnterBtn();
         hub.OnClickTodayEnterBtn();
         hub.OnClickPVPEnterBtn();
+        // The player fight's refusal is the raid's text, still showing: the repeat is merged into it.
         Assert.Equal(
-            new[] { "uiServerMsg62", "uiServerMsg58", "uiServerMsg64", "uiServerMsg58" }.Select(k => (VQ_Lang.GetText(k), Color.Red)),
+            new[] { "uiServerMsg62", "uiServerMsg58", "uiServerMsg64" }.Select(k => (VQ_Lang.GetText(k), Color.Red)),
             Toasts);
         Assert.False(W.WasSent("erd"));
         Assert.False(W.WasSent("epvetdy"));

@@ -166,19 +166,24 @@ public partial class NoticeCell : Behaviour
         this.row = row;
         this.notice = notice;
         if (detailText != null) detailText.Text = VQ_Lang.GetText("uiNoticeDetail");
-        if (notice.isMoreCell)
-        {
-            normalPanel?.SetActive(false);
-            morePanel?.SetActive(true);
-            if (moreText != null) moreText.Text = VQ_Lang.GetText("uiCommonMore");
-            if (moreBtn != null) moreBtn.Interactable = true;
-            return;
-        }
-        normalPanel?.SetActive(true);
-        morePanel?.SetActive(false);
+        if (ShowsMore(notice.isMoreCell, normalPanel, morePanel, moreText, moreBtn)) return;
         if (titleText != null) titleText.Text = notice.subject ?? "";
         if (dateText != null) dateText.Text = DateText(notice.date);
         if (contentText != null) contentText.Text = notice.content ?? "";
+    }
+
+    /// <summary>
+    /// Shows a list row as the "more" row (its button ready) or as an ordinary row; true for the "more" row,
+    /// whose other fields are left as they are.
+    /// </summary>
+    internal static bool ShowsMore(bool isMore, GameObject? normalPanel, GameObject? morePanel, Label? moreText, Button? moreBtn)
+    {
+        normalPanel?.SetActive(!isMore);
+        morePanel?.SetActive(isMore);
+        if (!isMore) return false;
+        if (moreText != null) moreText.Text = VQ_Lang.GetText("uiCommonMore");
+        if (moreBtn != null) moreBtn.Interactable = true;
+        return true;
     }
 
     public void OnClickMoreBtn()
@@ -209,16 +214,7 @@ public partial class EventCell : Behaviour
     {
         this.row = row;
         eventNoti = ev;
-        if (ev.isMoreCell)
-        {
-            normalPanel?.SetActive(false);
-            morePanel?.SetActive(true);
-            if (moreText != null) moreText.Text = VQ_Lang.GetText("uiCommonMore");
-            if (moreBtn != null) moreBtn.Interactable = true;
-            return;
-        }
-        normalPanel?.SetActive(true);
-        morePanel?.SetActive(false);
+        if (NoticeCell.ShowsMore(ev.isMoreCell, normalPanel, morePanel, moreText, moreBtn)) return;
         if (titleText != null) titleText.Text = ev.subject ?? "";
         if (dateText != null) dateText.Text = VQ_Lang.Format("uiEventEndDate", NoticeCell.DateText(ev.date));
         if (linkText != null) linkText.Text = VQ_Lang.GetText("uiEventLink");

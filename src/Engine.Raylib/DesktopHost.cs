@@ -123,6 +123,8 @@ public sealed class DesktopHost : GameHost
             // Escape is the game's back key: it must never close the window.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+            // A press and release between two frames would otherwise leave no trace.
+            MouseButtonQueue.Install();
             _windowOpen = true;
         }
         try

@@ -26,6 +26,13 @@ public static class Program
             bench.Cleanup();
             return;
         }
+        // the window's frame against a bare Raylib-cs replay of it, both qualities (needs a display)
+        if (args.Length > 0 && args[0] == "--frame-replay")
+        {
+            FrameReplayBench.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) ? rounds : 3);
+            return;
+        }
+        if (args.Length > 2 && args[0] == "--frame-replay-child") { FrameReplayBench.Child(args[1], args[2]); return; }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

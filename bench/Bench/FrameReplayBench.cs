@@ -225,6 +225,7 @@ public static class FrameReplayBench
         var canvas = new CanvasRecorder(frame, host.RaylibRender);
         var world = new WorldRecorder(frame, host.RaylibRender.Letterbox);
         canvas.BeginFrame(host.ClearColor);
+        host.World.Draw(world);
         host.Ui.Render(canvas, (order, device) => host.World.Draw(device, order), world);
         return frame;
     }

@@ -125,6 +125,7 @@ public sealed class DesktopHost : GameHost
             Raylib_cs.Raylib.SetWindowMinSize(180, 320);
             // A press and release between two frames would otherwise leave no trace.
             MouseButtonQueue.Install();
+            Renderer = ReadRenderer();
             _windowOpen = true;
         }
         try
@@ -136,6 +137,41 @@ public sealed class DesktopHost : GameHost
             CloseWindowOnce();
             throw;
         }
+    }
+
+    /// <summary>The graphics driver's name for the renderer of the open window ("" when it could not be read).</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>
+    /// Whether a renderer name is one of the drivers that draw on the processor (Mesa's llvmpipe, softpipe
+    /// and swrast, any "software" renderer, SwiftShader, Windows' basic and GDI renderers): there multisampling costs a large share
+    /// of the frame.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
+        string[] software = ["llvmpipe", "softpipe", "swrast", "software", "swiftshader", "basic render", "gdi generic"];
+        foreach (var s in software)
+            if (renderer.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>Asks the window's GL context for its renderer through the system GL library the window library loaded.</summary>
+    private static unsafe string ReadRenderer()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+            var text = ((delegate* unmanaged<int, byte*>)fn)(GlRenderer);
+            if (text != null) return System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        }
+        return "";
     }
 
     /// <summary>Whether a window can be shown here at all.</summary>

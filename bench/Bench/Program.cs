@@ -33,6 +33,12 @@ public static class Program
             return;
         }
         if (args.Length > 2 && args[0] == "--frame-replay-child") { FrameReplayBench.Child(args[1], args[2]); return; }
+        // `--startup [runs]`: the start-up cases without BenchmarkDotNet, frames and longest frame of each run
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            StartupBench.Quick(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 5);
+            return;
+        }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -21,8 +21,18 @@ public static class Program
             bench.Setup();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var ops = 0;
-            while (clock.Elapsed.TotalSeconds < seconds) { bench.SixtySeconds(); ops++; }
-            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each");
+            var times = new List<double>();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                var t = clock.Elapsed.TotalMilliseconds;
+                bench.SixtySeconds();
+                times.Add(clock.Elapsed.TotalMilliseconds - t);
+                ops++;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            times.Sort();
+            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each, median {times[times.Count / 2]:F0} ms, {allocated / (ops * 1800.0):F0} B a frame");
             bench.Cleanup();
             return;
         }
@@ -39,6 +49,7 @@ public static class Program
             StartupBench.Quick(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 5);
             return;
         }
+        if (args.Length > 0 && args[0] == "--hit-probe") { HitAllocProbe.Run(); return; }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

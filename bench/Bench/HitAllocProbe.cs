@@ -41,6 +41,23 @@ public static class HitAllocProbe
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < n; i++) GameUtil.CalcUnitNormalAtkDamage(monster, hero);
         Console.WriteLine($"whole hit, monster on hero: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n:F0} B a hit");
+        // A later wave's numbers: attack and hit points past 32 bits (and, last, past 64).
+        foreach (var (atk, hp) in new[] { (BigInteger.Pow(10, 12), BigInteger.Pow(10, 15)), (BigInteger.Pow(10, 22), BigInteger.Pow(10, 25)) })
+        {
+            var (a0, c0) = (hero.csUnitData.nAtk, hero.csUnitData.nCriAtk);
+            var (h0, m0) = (monster.csUnitData.hp, monster.csUnitData.maxHp);
+            hero.csUnitData.nAtk = hero.csUnitData.nCriAtk = atk;
+            monster.csUnitData.maxHp = hp;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < n; i++)
+            {
+                monster.csUnitData.hp = hp;
+                FormulaController.UnitNormalAtkDamage(hero, monster, out _, out _, out _);
+            }
+            Console.WriteLine($"formula, hero on monster, attack 1e{atk.ToString().Length - 1}, hit points 1e{hp.ToString().Length - 1}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n:F0} B a hit");
+            (hero.csUnitData.nAtk, hero.csUnitData.nCriAtk) = (a0, c0);
+            (monster.csUnitData.hp, monster.csUnitData.maxHp) = (h0, m0);
+        }
         long Per(Action a)
         {
             a();

@@ -25,10 +25,35 @@ public static partial class FormulaController
     private static void DamageTail(Unit target, ref BigInteger dmg, out BigInteger dmgText)
     {
         var sheet = target.csUnitData;
-        if (sheet.IsExistBuff(7)) dmg /= 2;
+        if (sheet.IsExistBuff(7)) dmg = MulDiv(dmg, 1, 2);
         dmgText = dmg;
         if (sheet.hp < dmg) dmg = sheet.hp;
-        sheet.hp -= dmg;
+        sheet.hp = Subtract(sheet.hp, dmg);
+    }
+
+    // ---- the fixed-width path ----------------------------------------------------------------------
+    // A big integer allocates for every result outside 32 bits, and the hits of a battle run these
+    // formulas many times a second. While the operands fit 64 bits the arithmetic runs in 128 bits, where
+    // nothing can overflow, and gives the very same integers (division truncates toward zero in both);
+    // beyond 64 bits it is done on big integers as before.
+
+    private static readonly BigInteger LongMin = long.MinValue, LongMax = long.MaxValue;
+
+    private static bool FitsLong(in BigInteger v) => v >= LongMin && v <= LongMax;
+
+    /// <summary>value x multiplier / divisor, truncated toward zero, as the big-integer expression gives it.</summary>
+    public static BigInteger MulDiv(BigInteger value, long multiplier, long divisor)
+    {
+        if (FitsLong(value) && divisor != 0)
+            return (BigInteger)((Int128)(long)value * multiplier / divisor);
+        return value * multiplier / divisor;
+    }
+
+    /// <summary>a - b, exactly.</summary>
+    public static BigInteger Subtract(BigInteger a, BigInteger b)
+    {
+        if (FitsLong(a) && FitsLong(b)) return (BigInteger)((Int128)(long)a - (long)b);
+        return a - b;
     }
 
     public static void GodTapDamage(God god, Unit target, out BigInteger dmg, out BigInteger dmgText, out bool isCri, IRandom? random = null)
@@ -42,7 +67,7 @@ public static partial class FormulaController
     {
         isCri = DamageDraw(HitRandom(random)) < god.cric;
         BigInteger b = isCri ? god.criAtk : god.atk;
-        dmg = b * CalcSkillToInt(skill) / 100;
+        dmg = MulDiv(b, CalcSkillToInt(skill), 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -51,7 +76,7 @@ public static partial class FormulaController
         var a = attacker.csUnitData;
         isCri = DamageDraw(HitRandom(random)) < a.cric;
         BigInteger b = isCri ? a.nCriAtk : a.nAtk;
-        dmg = b * UnitAttrAtk(attacker, target) / 100;
+        dmg = MulDiv(b, UnitAttrAtk(attacker, target), 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -61,8 +86,9 @@ public static partial class FormulaController
         isCri = DamageDraw(HitRandom(random)) < a.cric;
         BigInteger b = isCri ? a.criAtk : a.atk;
         int p = CalcSkillToInt(skill);
-        dmg = mode == GameMode.PVP_5VS5 ? (b + b * PvpSkillShare(p)) / 100 : b * p / 100;
-        dmg = dmg * UnitAttrAtk(attacker, target) / 100;
+        // b + b x share is b x (1 + share) exactly.
+        dmg = mode == GameMode.PVP_5VS5 ? MulDiv(b, 1L + PvpSkillShare(p), 100) : MulDiv(b, p, 100);
+        dmg = MulDiv(dmg, UnitAttrAtk(attacker, target), 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -83,7 +109,7 @@ public static partial class FormulaController
         }
         else
         {
-            heal = b * p / 100;
+            heal = MulDiv(b, p, 100);
         }
         heal = CapToMissing(target.csUnitData, heal);
         target.csUnitData.hp += heal;
@@ -94,7 +120,7 @@ public static partial class FormulaController
     {
         var sheet = unit.csUnitData;
         int share = FlooredShare(sheet.runeDrainHp * 10f);
-        BigInteger drain = amount * share / 1000;
+        BigInteger drain = MulDiv(amount, share, 1000);
         drain = CapToMissing(sheet, drain);
         sheet.hp += drain;
         return drain;

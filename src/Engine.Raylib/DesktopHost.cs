@@ -288,6 +288,7 @@ public sealed class DesktopHost : GameHost
         lock (OpenLock)
         {
             if (!_windowOpen) return;
+            MouseButtonQueue.Uninstall();
             Raylib_cs.Raylib.CloseWindow();
             _windowOpen = false;
         }

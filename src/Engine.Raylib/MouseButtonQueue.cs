@@ -27,19 +27,33 @@ public static unsafe class MouseButtonQueue
     /// <summary>Whether button changes are queued here.</summary>
     public static bool Installed { get; private set; }
 
+    private static IntPtr _window;
+    private static IntPtr _register;
+
     /// <summary>Hooks the open window's button handler; false when the hook is not available here.</summary>
     public static bool Install()
     {
-        if (Installed) return true;
-        var set = FindWindowingFunction("glfwSetMouseButtonCallback");
-        if (set == IntPtr.Zero) return false;
         var window = (IntPtr)Raylib_cs.Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return false;
-        var register = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)set;
+        if (Installed && window == _window) return true;
+        if (_register == IntPtr.Zero) _register = FindWindowingFunction("glfwSetMouseButtonCallback");
+        if (_register == IntPtr.Zero) return false;
+        var register = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)_register;
         delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
         _raylibHandler = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)register(window, (IntPtr)ours);
+        _window = window;
+        Events.Clear();
         Installed = true;
         return true;
+    }
+
+    /// <summary>The window is closing: nothing is queued any more until a new window is hooked.</summary>
+    public static void Uninstall()
+    {
+        Installed = false;
+        _window = IntPtr.Zero;
+        _raylibHandler = null;
+        Events.Clear();
     }
 
     /// <summary>Takes the oldest queued change; false when none is left.</summary>

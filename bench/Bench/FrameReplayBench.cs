@@ -96,6 +96,7 @@ public static class FrameReplayBench
         for (var i = 0; i < 300; i++) host.RunOneFrame();
 
         var frame = Record(host);
+        if (Environment.GetEnvironmentVariable("FRAME_REPLAY_SAVE") is { Length: > 0 } savePath) Save(frame, savePath);
         using var bare = new BareReplay(frame, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"));
         Console.WriteLine($"recorded frame: {frame.Ops.Count} calls ({frame.Textures.Count} textures, {frame.Meshes.Count} meshes, {frame.Codepoints.Count} codepoints)");
 
@@ -120,6 +121,125 @@ public static class FrameReplayBench
         Console.WriteLine(FormattableString.Invariant($"RESULT {quality} {Median(game):F4} {Median(raw):F4} {Median(gameCpu):F2} {Median(rawCpu):F2}"));
         host.Quit();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    // ---- the bare program on its own, for its memory -------------------------------------------------
+
+    /// <summary>
+    /// A bare Raylib-cs program in a process of its own: opens its window, loads a frame saved by a child
+    /// run (FRAME_REPLAY_SAVE=path), draws it at 30 fps for <paramref name="seconds"/> and prints its
+    /// memory (VmRSS and the peak VmHWM), to set against the game window's (tools/Soak prints both).
+    /// </summary>
+    public static void BareOnly(string path, bool multisample, int seconds)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib_cs.Raylib.InitWindow(450, 800, "bare replay");
+        var frame = Load(path);
+        using (var bare = new BareReplay(frame, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf")))
+        {
+            Raylib_cs.Raylib.SetTargetFPS(30);
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < seconds) bare.Draw();
+            static string Kb(string key) => File.ReadLines("/proc/self/status").First(l => l.StartsWith(key + ":", StringComparison.Ordinal))[(key.Length + 1)..].Trim();
+            Console.WriteLine($"bare program after {seconds} s: VmRSS {Kb("VmRSS")}, peak VmHWM {Kb("VmHWM")}");
+        }
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static void Save(RecordedFrame f, string path)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        void V(Vector2 v) { w.Write(v.X); w.Write(v.Y); }
+        void C(RlColor c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+        void R(Rectangle r) { w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height); }
+        void M(Matrix4x4 m) { for (var i = 0; i < 4; i++) for (var j = 0; j < 4; j++) w.Write(m[i, j]); }
+        R(f.FrameRect); C(f.Clear);
+        w.Write(f.Ops.Count);
+        foreach (var o in f.Ops)
+        {
+            w.Write((int)o.Kind); V(o.A); V(o.B); V(o.C); V(o.D); V(o.UvA); V(o.UvB); V(o.UvC); V(o.UvD);
+            C(o.Color); w.Write(o.Index); w.Write(o.Size); R(o.Rect); M(o.Matrix); w.Write((int)o.Flags);
+        }
+        w.Write(f.Textures.Count);
+        foreach (var t in f.Textures) { w.Write(t.Name); w.Write(t.Width); w.Write(t.Height); w.Write(t.Pixels); }
+        w.Write(f.Texts.Count);
+        foreach (var t in f.Texts) { w.Write(t.Length); w.Write(t); }
+        w.Write(f.Meshes.Count);
+        foreach (var m in f.Meshes)
+        {
+            w.Write(m.Name); w.Write(m.Positions.Length);
+            foreach (var p in m.Positions) { w.Write(p.X); w.Write(p.Y); w.Write(p.Z); }
+            foreach (var n in m.Normals) { w.Write(n.X); w.Write(n.Y); w.Write(n.Z); }
+            w.Write(m.Colors != null);
+            if (m.Colors != null) foreach (var c in m.Colors) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+        }
+        w.Write(f.Views.Count);
+        foreach (var v in f.Views)
+        {
+            w.Write(v.X); w.Write(v.Y); w.Write(v.W); w.Write(v.H); M(v.Projection); M(v.View);
+            w.Write(v.Top.HasValue); if (v.Top is { } top) C(top);
+            w.Write(v.Horizon.HasValue); if (v.Horizon is { } hz) C(hz);
+        }
+        w.Write(f.Codepoints.Count);
+        foreach (var cp in f.Codepoints) w.Write(cp);
+    }
+
+    private static RecordedFrame Load(string path)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        var f = new RecordedFrame();
+        Vector2 V() => new(r.ReadSingle(), r.ReadSingle());
+        RlColor C() => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+        Rectangle R() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        Matrix4x4 M() { var m = new Matrix4x4(); for (var i = 0; i < 4; i++) for (var j = 0; j < 4; j++) m[i, j] = r.ReadSingle(); return m; }
+        f.FrameRect = R(); f.Clear = C();
+        var n = r.ReadInt32();
+        for (var i = 0; i < n; i++)
+            f.Ops.Add(new Op
+            {
+                Kind = (OpKind)r.ReadInt32(), A = V(), B = V(), C = V(), D = V(), UvA = V(), UvB = V(), UvC = V(), UvD = V(),
+                Color = C(), Index = r.ReadInt32(), Size = r.ReadSingle(), Rect = R(), Matrix = M(), Flags = (DrawFlags)r.ReadInt32(),
+            });
+        n = r.ReadInt32();
+        for (var i = 0; i < n; i++)
+        {
+            var t = new Engine.Resources.Texture(r.ReadString(), r.ReadInt32(), r.ReadInt32());
+            r.ReadBytes(t.Pixels.Length).CopyTo(t.Pixels, 0);
+            f.Textures.Add(t);
+        }
+        n = r.ReadInt32();
+        for (var i = 0; i < n; i++) f.Texts.Add(r.ReadBytes(r.ReadInt32()));
+        n = r.ReadInt32();
+        for (var i = 0; i < n; i++)
+        {
+            var name = r.ReadString();
+            var count = r.ReadInt32();
+            var pos = new Vector3[count];
+            var nor = new Vector3[count];
+            for (var k = 0; k < count; k++) pos[k] = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            for (var k = 0; k < count; k++) nor[k] = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            Engine.Color[]? colors = null;
+            if (r.ReadBoolean())
+            {
+                colors = new Engine.Color[count];
+                for (var k = 0; k < count; k++) colors[k] = new Engine.Color(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            }
+            f.Meshes.Add(new WorldMesh(name, pos, nor, colors));
+        }
+        n = r.ReadInt32();
+        for (var i = 0; i < n; i++)
+        {
+            var (x, y, w, h) = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            var proj = M();
+            var view = M();
+            RlColor? top = r.ReadBoolean() ? C() : null;
+            RlColor? horizon = r.ReadBoolean() ? C() : null;
+            f.Views.Add((x, y, w, h, proj, view, top, horizon));
+        }
+        n = r.ReadInt32();
+        for (var i = 0; i < n; i++) f.Codepoints.Add(r.ReadInt32());
+        return f;
     }
 
     private static double Median(List<double> v)

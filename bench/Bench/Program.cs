@@ -42,6 +42,8 @@ public static class Program
             FrameReplayBench.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) ? rounds : 3);
             return;
         }
+        // `--bare-replay FILE high|low SECONDS`: a saved frame drawn by a bare Raylib-cs program, for its memory
+        if (args.Length > 3 && args[0] == "--bare-replay") { FrameReplayBench.BareOnly(args[1], args[2] == "high", int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture)); return; }
         if (args.Length > 2 && args[0] == "--frame-replay-child") { FrameReplayBench.Child(args[1], args[2]); return; }
         // `--startup [runs]`: the start-up cases without BenchmarkDotNet, frames and longest frame of each run
         if (args.Length > 0 && args[0] == "--startup")

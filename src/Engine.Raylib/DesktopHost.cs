@@ -202,6 +202,10 @@ public sealed class DesktopHost : GameHost
     public long FramesRun { get; private set; }
 
     private long _lastTicks = -1;
+    private long _lastTrim = Stopwatch.GetTimestamp();
+
+    /// <summary>How often the C allocator's free memory is handed back (see <see cref="NativeHeap"/>).</summary>
+    public const double TrimSeconds = 30;
 
     /// <summary>
     /// Runs frames until the window is closed or the game quits; with <paramref name="maxFrames"/> &gt; 0 it
@@ -240,6 +244,11 @@ public sealed class DesktopHost : GameHost
         _lastTicks = now;
         RunFrame(Math.Clamp(delta, 0f, MaxFrameDelta));
         FramesRun++;
+        if (Stopwatch.GetElapsedTime(_lastTrim, now).TotalSeconds >= TrimSeconds)
+        {
+            _lastTrim = now;
+            NativeHeap.Trim();
+        }
         return true;
     }
 

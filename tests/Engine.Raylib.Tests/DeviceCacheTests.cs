@@ -76,3 +76,15 @@ public class DeviceCacheTests
         render.EndFrame();
     }
 }
+
+public class NativeHeapTests
+{
+    [Fact]
+    public void The_allocator_trim_is_found_on_glibc_linux_and_is_a_no_op_elsewhere()
+    {
+        var trimmed = NativeHeap.Trim();
+        if (OperatingSystem.IsLinux() && File.Exists("/lib/x86_64-linux-gnu/libc.so.6")) Assert.True(trimmed);
+        if (!OperatingSystem.IsLinux()) Assert.False(trimmed);
+        Assert.Equal(trimmed, NativeHeap.Trim());
+    }
+}

@@ -16,6 +16,7 @@ using Game.Net;
 var minutes = 5.0;
 var every = 60.0;
 var cycleSeconds = 4.0;
+var trim = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +24,11 @@ for (var i = 0; i < args.Length; i++)
         case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--every": every = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--cycle": cycleSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        // Hands freed native memory back to the system before each sample (glibc's malloc_trim), to tell
+        // memory still in use from memory freed but kept by the allocator.
+        case "--trim": trim = true; break;
         default:
-            Console.Error.WriteLine("options: --minutes M (how long, 5) --every S (seconds between samples, 60) --cycle S (seconds between screen changes, 4)");
+            Console.Error.WriteLine("options: --minutes M (how long, 5) --every S (seconds between samples, 60) --cycle S (seconds between screen changes, 4) --trim (malloc_trim before each sample)");
             return 2;
     }
 }
@@ -107,9 +111,16 @@ void Sample(double atMinutes, int opened)
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
+    var trimMs = 0.0;
+    if (trim && OperatingSystem.IsLinux())
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        MallocTrim(0);
+        trimMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
     var r = host.RaylibRender;
     Console.WriteLine(FormattableString.Invariant(
-        $"{atMinutes,6:F1} min  rss {StatusKb("VmRSS") / 1024.0,6:F1} MB  peak {StatusKb("VmHWM") / 1024.0,6:F1} MB  heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB  committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,6:F1} MB  anon {StatusKb("RssAnon") / 1024.0,6:F1} MB  textures {r.UploadedTextureCount,4}  meshes {host.RaylibWorld.UploadedMeshes,5}  glyphs {r.AtlasGlyphCount,4}  texts {r.CachedTextCount,4}  behaviours {host.Scene.BehaviourCount,6}  screens opened {opened,4}  frames {host.FramesRun}"));
+        $"{atMinutes,6:F1} min  rss {StatusKb("VmRSS") / 1024.0,6:F1} MB  peak {StatusKb("VmHWM") / 1024.0,6:F1} MB  heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB  committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,6:F1} MB  anon {StatusKb("RssAnon") / 1024.0,6:F1} MB  textures {r.UploadedTextureCount,4}  meshes {host.RaylibWorld.UploadedMeshes,5}  glyphs {r.AtlasGlyphCount,4}  texts {r.CachedTextCount,4}  behaviours {host.Scene.BehaviourCount,6}  screens opened {opened,4}  frames {host.FramesRun}{(trim ? $"  trim {trimMs:F1} ms" : "")}"));
 }
 
 Console.WriteLine(FormattableString.Invariant($"soak: {minutes} minutes, a sample every {every} s, a screen change every {cycleSeconds} s"));
@@ -146,3 +157,6 @@ Sample(clock.Elapsed.TotalMinutes, opened);
 host.Quit();
 await server.DisposeAsync();
 return 0;
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+static extern int MallocTrim(nuint pad);

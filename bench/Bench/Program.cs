@@ -21,8 +21,18 @@ public static class Program
             bench.Setup();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var ops = 0;
-            while (clock.Elapsed.TotalSeconds < seconds) { bench.SixtySeconds(); ops++; }
-            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each");
+            var times = new List<double>();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                var t = clock.Elapsed.TotalMilliseconds;
+                bench.SixtySeconds();
+                times.Add(clock.Elapsed.TotalMilliseconds - t);
+                ops++;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            times.Sort();
+            Console.WriteLine($"{ops} operations, {clock.Elapsed.TotalMilliseconds / ops:F0} ms each, median {times[times.Count / 2]:F0} ms, {allocated / (ops * 1800.0):F0} B a frame");
             bench.Cleanup();
             return;
         }
@@ -38,6 +48,22 @@ public static class Program
             ServerLoad.GateLoop(args.Length > 1 && int.TryParse(args[1], out var gs) ? gs : 2);
             return;
         }
+        // the window's frame against a bare Raylib-cs replay of it, both qualities (needs a display)
+        if (args.Length > 0 && args[0] == "--frame-replay")
+        {
+            FrameReplayBench.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) ? rounds : 3);
+            return;
+        }
+        // `--bare-replay FILE high|low SECONDS`: a saved frame drawn by a bare Raylib-cs program, for its memory
+        if (args.Length > 3 && args[0] == "--bare-replay") { FrameReplayBench.BareOnly(args[1], args[2] == "high", int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture)); return; }
+        if (args.Length > 2 && args[0] == "--frame-replay-child") { FrameReplayBench.Child(args[1], args[2]); return; }
+        // `--startup [runs]`: the start-up cases without BenchmarkDotNet, frames and longest frame of each run
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            StartupBench.Quick(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 5);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--hit-probe") { HitAllocProbe.Run(); return; }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

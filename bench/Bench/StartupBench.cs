@@ -19,6 +19,7 @@ namespace Bench;
 [MemoryDiagnoser]
 public class StartupBench
 {
+    private static bool Verbose;
     private string _root = "";
     private DevGameServer _server = null!;
     private GameSettings _settings = null!;
@@ -45,6 +46,22 @@ public class StartupBench
         Run("setup", _warmFolder, prefs, newPlayer: false);
         _returning = new Dictionary<string, object>(prefs.Raw);
         _runs.Clear();
+    }
+
+    /// <summary>Runs the three cases in turn, <paramref name="runs"/> times, and prints each run.</summary>
+    public static void Quick(int runs)
+    {
+        Verbose = true;
+        var b = new StartupBench();
+        b.Setup();
+        for (var i = 0; i < runs; i++)
+        {
+            b.WarmReturningPlayer();
+            b.ColdReturningPlayer();
+            b.NewPlayer();
+        }
+        foreach (var r in b._runs) Console.WriteLine($"{r.Case}: {r.Frames} frames, longest {r.LongestMs:0.0} ms");
+        b.Cleanup();
     }
 
     [GlobalCleanup]
@@ -101,12 +118,15 @@ public class StartupBench
         bool AtMain() => VQ_Layer.Instance is { } l && l.GetLayerListCnt() > 0 && l.TopID == UIName.MainLayer;
         void Frame()
         {
-            // Wait for a reply on its way outside the frame, as the window would between frames.
+            // A reply on its way is waited for outside the frame and answered in the next frame as soon as
+            // it is there, so the count of frames does not depend on how busy the machine is.
             var waited = Stopwatch.StartNew();
-            while (host.MainThread.InFlight > 0 && host.MainThread.IsEmpty && waited.ElapsedMilliseconds < 50) Thread.Sleep(1);
+            while (host.MainThread.InFlight > 0 && host.MainThread.IsEmpty && waited.ElapsedMilliseconds < 30_000) Thread.Sleep(1);
             sw.Restart();
             host.Step();
-            longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
+            var ms = sw.Elapsed.TotalMilliseconds;
+            longest = Math.Max(longest, ms);
+            if (ms > 33 && Verbose) Console.WriteLine($"  {name}: frame {frames} took {ms:0.0} ms (top {Top()})");
             frames++;
         }
         void Until(Func<bool> done)

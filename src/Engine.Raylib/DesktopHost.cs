@@ -167,6 +167,9 @@ public sealed class DesktopHost : GameHost
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             Raylib_cs.Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
             if (options.FitScreen) OpenAtPreferredSize(platform.Prefs);
+            // A press and release between two frames would otherwise leave no trace.
+            MouseButtonQueue.Install();
+            Renderer = ReadRenderer();
             _windowOpen = true;
         }
         try
@@ -203,6 +206,41 @@ public sealed class DesktopHost : GameHost
         Platform.Prefs.SetInt(WindowSizing.HeightKey, _rememberedHeight);
     }
 
+    /// <summary>The graphics driver's name for the renderer of the open window ("" when it could not be read).</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>
+    /// Whether a renderer name is one of the drivers that draw on the processor (Mesa's llvmpipe, softpipe
+    /// and swrast, any "software" renderer, SwiftShader, Windows' basic and GDI renderers): there multisampling costs a large share
+    /// of the frame.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
+        string[] software = ["llvmpipe", "softpipe", "swrast", "software", "swiftshader", "basic render", "gdi generic"];
+        foreach (var s in software)
+            if (renderer.Contains(s, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>Asks the window's GL context for its renderer through the system GL library the window library loaded.</summary>
+    private static unsafe string ReadRenderer()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+            var text = ((delegate* unmanaged<int, byte*>)fn)(GlRenderer);
+            if (text != null) return System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        }
+        return "";
+    }
+
     /// <summary>Whether a window can be shown here at all.</summary>
     public static bool HasDisplay()
     {
@@ -231,6 +269,10 @@ public sealed class DesktopHost : GameHost
     public long FramesRun { get; private set; }
 
     private long _lastTicks = -1;
+    private long _lastTrim = Stopwatch.GetTimestamp();
+
+    /// <summary>How often the C allocator's free memory is handed back (see <see cref="NativeHeap"/>).</summary>
+    public const double TrimSeconds = 30;
 
     /// <summary>
     /// Runs frames until the window is closed or the game quits; with <paramref name="maxFrames"/> &gt; 0 it
@@ -270,6 +312,11 @@ public sealed class DesktopHost : GameHost
         _lastTicks = now;
         RunFrame(Math.Clamp(delta, 0f, MaxFrameDelta));
         FramesRun++;
+        if (Stopwatch.GetElapsedTime(_lastTrim, now).TotalSeconds >= TrimSeconds)
+        {
+            _lastTrim = now;
+            NativeHeap.Trim();
+        }
         return true;
     }
 
@@ -335,6 +382,7 @@ public sealed class DesktopHost : GameHost
         lock (OpenLock)
         {
             if (!_windowOpen) return;
+            MouseButtonQueue.Uninstall();
             Raylib_cs.Raylib.CloseWindow();
             _windowOpen = false;
         }

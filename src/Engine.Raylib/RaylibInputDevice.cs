@@ -31,13 +31,29 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll(InputState state)
     {
-        var p = ToReference(_letterbox(), Raylib_cs.Raylib.GetMousePosition());
-        var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var letterbox = _letterbox();
+        var p = ToReference(letterbox, Raylib_cs.Raylib.GetMousePosition());
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (pressed) state.PointerDown(p);
-        if (released || (!down && state.PointerHeld)) state.PointerUp(p);
-        else if (!pressed && p != state.PointerPosition) state.MovePointer(p);
+        if (MouseButtonQueue.Installed)
+        {
+            // Every change since the last frame, in order, each where the pointer was at that moment.
+            while (MouseButtonQueue.TryTake(out var button, out var isDown, out var at))
+            {
+                if (button != (int)MouseButton.Left) continue;
+                if (isDown) state.PointerDown(ToReference(letterbox, at));
+                else state.PointerUp(ToReference(letterbox, at));
+            }
+            if (!down) state.PointerUp(p);
+            else if (!state.PointerChangesPending && p != state.PointerPosition) state.MovePointer(p);
+        }
+        else
+        {
+            var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed) state.PointerDown(p);
+            if (released || (!down && state.PointerHeld)) state.PointerUp(p);
+            else if (!pressed && p != state.PointerPosition) state.MovePointer(p);
+        }
 
         var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0f) state.Scroll(wheel);

@@ -79,6 +79,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void BeginFrame(Engine.Color clear)
     {
         FrameCount++;
+        var now = Environment.TickCount64;
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + SweepMilliseconds;
+            ReleaseUnused();
+        }
         UpdateLetterbox();
         _clips.Clear();
         Raylib_cs.Raylib.BeginDrawing();
@@ -220,12 +226,36 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         public Texture2D Texture;
         public int Version;
+        public required WeakReference<Engine.Resources.Texture> Owner;
     }
 
-    private readonly Dictionary<Engine.Resources.Texture, Uploaded> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Keyed weakly: a page nothing uses any more (a rebuilt scene's pictures) must not keep its
+    // graphics-card copy alive. The list is swept now and then for pages that were collected.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Resources.Texture, Uploaded> _uploaded = new();
+    private readonly List<Uploaded> _uploadedList = new();
+    private long _nextSweep;
 
-    /// <summary>Textures uploaded to the graphics card so far.</summary>
-    public int UploadedTextureCount => _uploaded.Count;
+    /// <summary>How often textures whose pages were collected are unloaded.</summary>
+    private const long SweepMilliseconds = 5000;
+
+    /// <summary>Textures on the graphics card now.</summary>
+    public int UploadedTextureCount => _uploadedList.Count;
+
+    /// <summary>Unloads the textures of pages that were collected; returns how many.</summary>
+    public int ReleaseUnused()
+    {
+        var released = 0;
+        for (var i = _uploadedList.Count - 1; i >= 0; i--)
+        {
+            if (_uploadedList[i].Owner.TryGetTarget(out _)) continue;
+            // Vertices already batched may still use it.
+            if (released == 0) Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.UnloadTexture(_uploadedList[i].Texture);
+            _uploadedList.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
 
     /// <summary>The graphics-card texture of a page, uploaded on first use and again whenever the page changed.</summary>
     private uint Upload(Engine.Resources.Texture texture)
@@ -260,7 +290,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _uploaded[texture] = new Uploaded { Texture = tex, Version = texture.Version };
+        var entry = new Uploaded { Texture = tex, Version = texture.Version, Owner = new WeakReference<Engine.Resources.Texture>(texture) };
+        _uploaded.AddOrUpdate(texture, entry);
+        _uploadedList.Add(entry);
         return tex.Id;
     }
 
@@ -346,7 +378,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         _font?.Dispose();
         _font = null;
-        foreach (var up in _uploaded.Values) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+        foreach (var up in _uploadedList) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+        _uploadedList.Clear();
         _uploaded.Clear();
         _texts.Clear();
     }

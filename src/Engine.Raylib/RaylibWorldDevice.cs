@@ -49,7 +49,11 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
         """;
 
     private readonly Func<Letterbox> _letterbox;
-    private readonly Dictionary<int, Raylib_cs.Mesh> _uploaded = new();
+    // By mesh id, with the mesh held weakly: the copy of a mesh nothing uses any more (a rebuilt scene's
+    // models) is unloaded by the next sweep.
+    private readonly Dictionary<int, (Raylib_cs.Mesh Mesh, WeakReference<Engine.WorldMesh> Owner)> _uploaded = new();
+    private readonly List<int> _dead = new();
+    private long _nextSweep;
     private Shader _shader;
     private Material _material;
     private bool _ready;
@@ -97,6 +101,12 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
     {
         if (!EnsureReady()) return;
         Rlgl.DrawRenderBatchActive();
+        var now = Environment.TickCount64;
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + 5000;
+            ReleaseUnused();
+        }
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelview = Rlgl.GetMatrixModelview();
 
@@ -176,11 +186,25 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
+    /// <summary>Unloads the meshes whose owners were collected; returns how many.</summary>
+    public int ReleaseUnused()
+    {
+        _dead.Clear();
+        foreach (var (id, e) in _uploaded)
+            if (!e.Owner.TryGetTarget(out _)) _dead.Add(id);
+        foreach (var id in _dead)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_uploaded[id].Mesh);
+            _uploaded.Remove(id);
+        }
+        return _dead.Count;
+    }
+
     private Raylib_cs.Mesh Upload(Engine.WorldMesh mesh)
     {
-        if (_uploaded.TryGetValue(mesh.Id, out var m)) return m;
+        if (_uploaded.TryGetValue(mesh.Id, out var e)) return e.Mesh;
         var n = mesh.Positions.Length;
-        m = new Raylib_cs.Mesh(n, mesh.TriangleCount);
+        var m = new Raylib_cs.Mesh(n, mesh.TriangleCount);
         m.AllocVertices();
         m.AllocNormals();
         var verts = m.VerticesAs<Vector3>();
@@ -197,13 +221,13 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
             for (var i = 0; i < n; i++) cs[i] = RaylibRenderDevice.ToRl(colors[i]);
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        _uploaded[mesh.Id] = m;
+        _uploaded[mesh.Id] = (m, new WeakReference<Engine.WorldMesh>(mesh));
         return m;
     }
 
     public void Dispose()
     {
-        foreach (var m in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var e in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
         _uploaded.Clear();
         if (_ready)
         {

@@ -123,6 +123,7 @@ public static class Program
             return 1;
         }
         Shutdown.Attach(host);
+        if (DesktopHost.Renderer.Length > 0) host.Platform.Prefs.SetString(RendererKey, DesktopHost.Renderer);
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
         host.LoadScene(StartScene.Build);
@@ -139,14 +140,24 @@ public static class Program
         return code;
     }
 
+    /// <summary>Preference key of the renderer the last window was drawn by.</summary>
+    public const string RendererKey = "DESKTOP_RENDERER";
+
     /// <summary>
-    /// Smooth edges belong to the full display setting (both display options on, as they are until the
-    /// player turns one off); a low setting draws without multisampling, which saves most of an idle
-    /// frame's cost when drawing runs in software. The window is made once, so a change applies at the
+    /// Smooth edges belong to the full display setting (both display options on); a low setting draws
+    /// without multisampling, which saves most of an idle frame's cost when drawing runs in software.
+    /// Until the player sets a display option, the renderer decides: multisampling only on a graphics
+    /// card. The renderer is known once a window exists, so the one seen by the last start is used, and
+    /// a first start (none seen yet) draws without. The window is made once, so a change applies at the
     /// next start.
     /// </summary>
-    public static bool WantsMultisampling(IPreferenceStore prefs) =>
-        prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
+    public static bool WantsMultisampling(IPreferenceStore prefs)
+    {
+        if (prefs.HasKey(StaticSet.KEY_LOW_QUALITY_1_ONOFF) || prefs.HasKey(StaticSet.KEY_LOW_QUALITY_2_ONOFF))
+            return prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
+        var renderer = prefs.GetString(RendererKey, "");
+        return renderer.Length > 0 && !DesktopHost.IsSoftwareRenderer(renderer);
+    }
 
     private static string LocalTitle()
     {

@@ -86,17 +86,40 @@ public class DesktopProgramTests
 
 public class MultisamplingTests
 {
+    private const string Card = "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)";
+    private const string Software = "llvmpipe (LLVM 15.0.6, 256 bits)";
+
     [Theory]
-    [InlineData(null, null, true)]
-    [InlineData(true, true, true)]
-    [InlineData(false, true, false)]
-    [InlineData(true, false, false)]
-    [InlineData(false, false, false)]
-    public void Multisampling_follows_the_display_options(bool? option1, bool? option2, bool expected)
+    [InlineData(true, true, Software, true)]
+    [InlineData(false, true, Card, false)]
+    [InlineData(true, false, null, false)]
+    [InlineData(false, false, Card, false)]
+    [InlineData(true, null, Software, true)]
+    [InlineData(null, false, Card, false)]
+    // Until the player sets a display option, the last start's renderer decides; a first start draws without.
+    [InlineData(null, null, Card, true)]
+    [InlineData(null, null, Software, false)]
+    [InlineData(null, null, null, false)]
+    public void Multisampling_follows_the_display_options_and_else_the_renderer(bool? option1, bool? option2, string? renderer, bool expected)
     {
         var prefs = new Engine.Platform.MemoryPreferenceStore();
         if (option1 is { } o1) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, o1);
         if (option2 is { } o2) prefs.SetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, o2);
+        if (renderer != null) prefs.SetString(Program.RendererKey, renderer);
         Assert.Equal(expected, Program.WantsMultisampling(prefs));
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void Software_renderers_are_told_from_graphics_cards(string renderer, bool software) =>
+        Assert.Equal(software, Engine.Raylib.DesktopHost.IsSoftwareRenderer(renderer));
 }

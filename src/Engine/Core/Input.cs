@@ -21,6 +21,11 @@ public sealed class InputState
     private readonly HashSet<Key> _released = new();
     private readonly List<Touch> _touches = new();
     private readonly System.Text.StringBuilder _text = new();
+    // Button changes that arrived after one was already applied this frame, oldest first.
+    private readonly Queue<(bool Down, Vector2 Position)> _pendingButton = new();
+    private bool _buttonChangedThisFrame;
+    // The held state once every queued change is applied.
+    private bool _heldAfterQueue;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -54,6 +59,8 @@ public sealed class InputState
         for (var i = 0; i < _touches.Count; i++)
             if (_touches[i].Phase == TouchPhase.Began || _touches[i].Phase == TouchPhase.Moved)
                 _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+        _buttonChangedThisFrame = false;
+        if (_pendingButton.TryDequeue(out var next)) ApplyButton(next.Down, next.Position);
     }
 
     public void PressKey(Key k) { if (_down.Add(k)) _pressed.Add(k); }
@@ -70,22 +77,47 @@ public sealed class InputState
         if (PointerHeld) SetTouch(0, position, delta, TouchPhase.Moved);
     }
 
-    public void PointerDown(Vector2 position)
+    /// <summary>
+    /// The button went down. A press and its release can both arrive before one frame (a touchpad's
+    /// tap): each frame shows at most one change of the button, and later changes wait for the next
+    /// frames in order, so every reader sees the press in one frame and the release in the next.
+    /// </summary>
+    public void PointerDown(Vector2 position) => QueueButton(true, position);
+
+    /// <summary>The button went up (held back to the next frame when it went down in this one).</summary>
+    public void PointerUp(Vector2 position) => QueueButton(false, position);
+
+    /// <summary>Whether button changes wait for later frames.</summary>
+    public bool PointerChangesPending => _pendingButton.Count > 0;
+
+    private void QueueButton(bool down, Vector2 position)
     {
-        MovePointer(position);
-        if (PointerHeld) return;
-        PointerHeld = true;
-        PointerPressed = true;
-        SetTouch(0, position, Vector2.Zero, TouchPhase.Began);
+        if (down == _heldAfterQueue)
+        {
+            // No change of the button: only the position.
+            if (_pendingButton.Count == 0) MovePointer(position);
+            return;
+        }
+        _heldAfterQueue = down;
+        if (_buttonChangedThisFrame || _pendingButton.Count > 0) _pendingButton.Enqueue((down, position));
+        else ApplyButton(down, position);
     }
 
-    public void PointerUp(Vector2 position)
+    private void ApplyButton(bool down, Vector2 position)
     {
         MovePointer(position);
-        if (!PointerHeld) return;
-        PointerHeld = false;
-        PointerReleased = true;
-        SetTouch(0, position, Vector2.Zero, TouchPhase.Ended);
+        _buttonChangedThisFrame = true;
+        PointerHeld = down;
+        if (down)
+        {
+            PointerPressed = true;
+            SetTouch(0, position, Vector2.Zero, TouchPhase.Began);
+        }
+        else
+        {
+            PointerReleased = true;
+            SetTouch(0, position, Vector2.Zero, TouchPhase.Ended);
+        }
     }
 
     /// <summary>Sets a finger directly (scripted multi-touch in tests).</summary>

@@ -22,6 +22,8 @@ public sealed class LocalAccountSignIn : IAccountSignIn
 
     public void SignIn(Action<SignInResult> onMainThread)
     {
+        // Counted as work in flight until its result is posted, as a request is.
+        _mainThread.BeginWork();
         Task.Run(() =>
         {
             SignInResult result;
@@ -30,7 +32,13 @@ public sealed class LocalAccountSignIn : IAccountSignIn
             {
                 result = new SignInResult(false, "", "", "", e.Message);
             }
+            catch
+            {
+                _mainThread.EndWork();
+                throw;
+            }
             _mainThread.Post(() => onMainThread(result));
+            _mainThread.EndWork();
         });
     }
 

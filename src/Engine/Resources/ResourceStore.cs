@@ -59,6 +59,9 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>Forgets the cached answer for one path: the next load asks again.</summary>
+    public bool Forget(string path) => _cache.Remove(path);
+
     /// <summary>Forgets cached answers (the engine's "release unused assets").</summary>
     public void UnloadUnused() => _cache.Clear();
 }

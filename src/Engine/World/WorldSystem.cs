@@ -57,9 +57,21 @@ public sealed class WorldSystem
     /// <summary>Draws the cameras that draw before the canvases (or, with an order, the ones drawn at that canvas).</summary>
     public void Draw(IWorldDevice device, int? canvasOrder = null)
     {
-        var cams = _cameras.Where(c => c.IsActiveAndEnabled && c.CanvasOrder == canvasOrder).OrderBy(c => c.Depth).ToList();
-        foreach (var cam in cams) DrawCamera(device, cam);
+        // A kept list, ordered by depth with ties in the order the cameras were added (a stable insertion
+        // sort over the handful of cameras): the window draws every frame.
+        var cams = _drawCameras;
+        cams.Clear();
+        foreach (var c in _cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.CanvasOrder != canvasOrder) continue;
+            var i = cams.Count;
+            while (i > 0 && cams[i - 1].Depth > c.Depth) i--;
+            cams.Insert(i, c);
+        }
+        for (var i = 0; i < cams.Count; i++) DrawCamera(device, cams[i]);
     }
+
+    private readonly List<Camera> _drawCameras = new();
 
     /// <summary>Whether any camera draws at this canvas order.</summary>
     public bool HasCameraAt(int canvasOrder)

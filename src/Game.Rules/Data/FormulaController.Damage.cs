@@ -13,10 +13,35 @@ public static partial class FormulaController
     /// <summary>The shield halves, the shown number is taken, then the clamp and the hit.</summary>
     private static void DamageTail(UnitData target, ref BigInteger dmg, out BigInteger dmgText)
     {
-        if (target.IsExistBuff(7)) dmg /= 2;
+        if (target.IsExistBuff(7)) dmg = MulDiv(dmg, 1, 2);
         dmgText = dmg;
         if (target.hp < dmg) dmg = target.hp;
-        target.hp -= dmg;
+        target.hp = Subtract(target.hp, dmg);
+    }
+
+    // ---- the fixed-width path ----------------------------------------------------------------------
+    // A big integer allocates for every result outside 32 bits, and the hits of a battle run these
+    // formulas many times a second. While the operands fit 64 bits the arithmetic runs in 128 bits, where
+    // nothing can overflow, and gives the very same integers (division truncates toward zero in both);
+    // beyond 64 bits it is done on big integers as before.
+
+    private static readonly BigInteger LongMin = long.MinValue, LongMax = long.MaxValue;
+
+    private static bool FitsLong(in BigInteger v) => v >= LongMin && v <= LongMax;
+
+    /// <summary>value x multiplier / divisor, truncated toward zero, as the big-integer expression gives it.</summary>
+    public static BigInteger MulDiv(BigInteger value, long multiplier, long divisor)
+    {
+        if (FitsLong(value) && divisor != 0)
+            return (BigInteger)((Int128)(long)value * multiplier / divisor);
+        return value * multiplier / divisor;
+    }
+
+    /// <summary>a - b, exactly.</summary>
+    public static BigInteger Subtract(BigInteger a, BigInteger b)
+    {
+        if (FitsLong(a) && FitsLong(b)) return (BigInteger)((Int128)(long)a - (long)b);
+        return a - b;
     }
 
     public static void GodTapDamage(God god, UnitData target, float draw, out BigInteger dmg, out BigInteger dmgText, out bool isCri)
@@ -30,7 +55,7 @@ public static partial class FormulaController
     {
         isCri = draw < god.cric;
         BigInteger b = isCri ? god.criAtk : god.atk;
-        dmg = b * CalcSkillToInt(skill) / 100;
+        dmg = MulDiv(b, CalcSkillToInt(skill), 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -39,7 +64,7 @@ public static partial class FormulaController
     {
         isCri = draw < attacker.cric;
         BigInteger b = isCri ? attacker.nCriAtk : attacker.nAtk;
-        dmg = b * attrAtk / 100;
+        dmg = MulDiv(b, attrAtk, 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -48,8 +73,9 @@ public static partial class FormulaController
         isCri = draw < attacker.cric;
         BigInteger b = isCri ? attacker.criAtk : attacker.atk;
         int p = CalcSkillToInt(skill);
-        dmg = mode == GameMode.PVP_5VS5 ? (b + b * PvpSkillShare(p)) / 100 : b * p / 100;
-        dmg = dmg * attrAtk / 100;
+        // b + b x share is b x (1 + share) exactly.
+        dmg = mode == GameMode.PVP_5VS5 ? MulDiv(b, 1L + PvpSkillShare(p), 100) : MulDiv(b, p, 100);
+        dmg = MulDiv(dmg, attrAtk, 100);
         DamageTail(target, ref dmg, out dmgText);
     }
 
@@ -70,7 +96,7 @@ public static partial class FormulaController
         }
         else
         {
-            heal = b * p / 100;
+            heal = MulDiv(b, p, 100);
         }
         heal = CapToMissing(target, heal);
         target.hp += heal;
@@ -80,7 +106,7 @@ public static partial class FormulaController
     public static BigInteger UnitDrain(UnitData sheet, BigInteger amount)
     {
         int share = FlooredShare(sheet.runeDrainHp * 10f);
-        BigInteger drain = amount * share / 1000;
+        BigInteger drain = MulDiv(amount, share, 1000);
         drain = CapToMissing(sheet, drain);
         sheet.hp += drain;
         return drain;

@@ -95,18 +95,18 @@ public static partial class GameUtil
         {
             if (type == UnitType.EnemyHero)
             {
-                state.totalHp = BigInteger.Max(state.totalHp - dmg, 0);
+                state.totalHp = BigInteger.Max(FormulaController.Subtract(state.totalHp, dmg), 0);
                 MainScreen()?.UpdateHpPVP(true);
             }
             else if (type == UnitType.Hero)
             {
-                state.totalHpToMy = BigInteger.Max(state.totalHpToMy - dmg, 0);
+                state.totalHpToMy = BigInteger.Max(FormulaController.Subtract(state.totalHpToMy, dmg), 0);
                 MainScreen()?.UpdateHpPVP(false);
             }
             return;
         }
         if (type is UnitType.God or UnitType.Hero) return;
-        state.totalHp = BigInteger.Max(state.totalHp - dmg, 0);
+        state.totalHp = BigInteger.Max(FormulaController.Subtract(state.totalHp, dmg), 0);
         MainScreen()?.UpdateHp();
     }
 

@@ -40,9 +40,19 @@ public static partial class GameArt
     private sealed class Kit
     {
         public bool registered;
+        public ResourceStore? store;
         public readonly SpriteAtlas atlas = new("game-art");
+        // Numbered thumbnails (items, monsters, runes ...) go into pages of their own: a long session meets
+        // ever more of them, so once they fill more than ThumbnailPages pages they start over in fresh
+        // pages and the old ones are left to whatever still shows them (the window device lets their
+        // textures go once nothing does).
+        public SpriteAtlas thumbs = new("game-thumbs");
+        public readonly List<string> thumbPaths = new();
         public readonly Dictionary<string, Sprite?> drawn = new(StringComparer.Ordinal);
     }
+
+    /// <summary>Pages of numbered thumbnails kept before they start over in fresh pages.</summary>
+    public const int ThumbnailPages = 3;
 
     /// <summary>Adds the providers to the host's resources once.</summary>
     public static void EnsureRegistered(GameHost host)
@@ -50,6 +60,7 @@ public static partial class GameArt
         var kit = host.Statics.Get<Kit>();
         if (kit.registered) return;
         kit.registered = true;
+        kit.store = host.Resources;
         host.Resources.AddProvider(path => Resolve(kit, path));
         // With a real screen the named pictures are painted now, at start, so that no screen waits for
         // them when it first opens; numbered thumbnails are painted when first asked for.
@@ -58,7 +69,11 @@ public static partial class GameArt
     }
 
     /// <summary>The atlas pages painted so far in this host.</summary>
-    public static IReadOnlyList<Texture> Pages(GameHost host) => host.Statics.Get<Kit>().atlas.Pages;
+    public static IReadOnlyList<Texture> Pages(GameHost host)
+    {
+        var kit = host.Statics.Get<Kit>();
+        return [.. kit.atlas.Pages, .. kit.thumbs.Pages];
+    }
 
     /// <summary>Adds (or replaces) a named picture under "01_UI/Images/".</summary>
     public static void Add(string name, Func<Recipe> recipe) => Images[name] = recipe;
@@ -106,11 +121,18 @@ public static partial class GameArt
         Sprite? sprite = null;
         if (recipe != null)
         {
+            var thumbnail = !path.StartsWith(ImagesFolder, StringComparison.Ordinal);
+            if (thumbnail)
+            {
+                if (kit.thumbs.Pages.Count >= ThumbnailPages) StartThumbnailsOver(kit);
+                kit.thumbPaths.Add(path);
+            }
+            var atlas = thumbnail ? kit.thumbs : kit.atlas;
             Sprite Paint(string name, Action<ArtCanvas> draw)
             {
                 var canvas = new ArtCanvas(recipe.Width, recipe.Height);
                 draw(canvas);
-                return kit.atlas.Add(name, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
+                return atlas.Add(name, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
                     with { Glyph = recipe.Glyph, GlyphColor = recipe.GlyphColor };
             }
             sprite = Paint(path, recipe.Draw);
@@ -118,6 +140,18 @@ public static partial class GameArt
         }
         kit.drawn[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>Fresh thumbnail pages: the painted thumbnails are forgotten here and in the resource cache, and painted again when next asked for.</summary>
+    private static void StartThumbnailsOver(Kit kit)
+    {
+        foreach (var p in kit.thumbPaths)
+        {
+            kit.drawn.Remove(p);
+            kit.store?.Forget(p);
+        }
+        kit.thumbPaths.Clear();
+        kit.thumbs = new SpriteAtlas("game-thumbs");
     }
 
     /// <summary>A plain decimal of at most six digits, or -1.</summary>

@@ -247,6 +247,15 @@ public class TouchControllerOnHostTests : IDisposable
     }
 
     [Fact]
+    public void Mouse_press_and_release_inside_one_frame_is_a_click_on_the_field()
+    {
+        _host.QueueInput(i => { i.PointerDown(new Vector2(200, 300)); i.PointerUp(new Vector2(200, 300)); });
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["began", "click", "ended"], _events);
+    }
+
+    [Fact]
     public void Mouse_drag_moves_and_ends_without_a_click()
     {
         _host.QueueInput(i => i.PointerDown(new Vector2(200, 300)));

@@ -37,6 +37,27 @@ public class ArtKitTests : IDisposable
     }
 
     [Fact]
+    public void Numbered_thumbnails_start_over_in_fresh_pages_so_a_long_session_keeps_a_bounded_number()
+    {
+        var named = GameArt.Pages(_host).Count;
+        var first = Load(GameArt.ThumbsFolder + "Item/Item_3")!;
+        var firstPage = first.Texture;
+        // Far more distinct item thumbnails than the kept pages hold.
+        for (var n = 4; n < 4 + 2000; n++)
+        {
+            Assert.NotNull(Load(GameArt.ThumbsFolder + "Item/Item_" + n));
+            Assert.InRange(GameArt.Pages(_host).Count - named, 1, GameArt.ThumbnailPages);
+        }
+        // The first one was forgotten with its pages and is painted again, the same picture on a new page.
+        var again = Load(GameArt.ThumbsFolder + "Item/Item_3")!;
+        Assert.NotSame(firstPage, again.Texture);
+        Assert.Equal(first.Region.Width, again.Region.Width);
+        Assert.Equal(Opaque(first), Opaque(again));
+        // Named pictures never move.
+        Assert.Same(Load(GameArt.ImagesFolder + "icon_coin")!.Texture, Load(GameArt.ImagesFolder + "icon_coin")!.Texture);
+    }
+
+    [Fact]
     public void Every_sprite_name_the_game_code_asks_for_resolves()
     {
         var root = RepoRoot();

@@ -13,8 +13,8 @@ namespace Game.Framework;
 /// the resource manager's pool and go back to it when they have faded; each new toast pushes the ones still
 /// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
 /// A burst waits its turn: at most <see cref="MaxShown"/> toasts show at once, the others queue (the same
-/// message twice is shown once), and while a dialog is on top the toasts rise above its frame, clear of its
-/// buttons.
+/// message twice is shown once), and toasts keep clear of the buttons of whatever screen is on top (a dialog's
+/// whole frame): they move to the nearest clear height, or wait while the screen leaves none.
 /// </summary>
 public partial class ToastLayer : Behaviour
 {
@@ -35,11 +35,18 @@ public partial class ToastLayer : Behaviour
     private float _baseY = float.NaN;
 
     // A dialog that opens (or closes) under toasts already showing moves them with it.
+    // Toasts held back while the screen on top left no room come out once it has room again.
     protected override void LateUpdate()
     {
+        while (_waiting.Count > 0 && toastList.Count < MaxShown && !float.IsNaN(BaseY()))
+        {
+            int before = _waiting.Count;
+            ShowNextWaiting();
+            if (_waiting.Count >= before) break;
+        }
         if (toastList.Count == 0 || float.IsNaN(_baseY)) return;
         var y = BaseY();
-        if (MathF.Abs(y - _baseY) < 0.5f) return;
+        if (float.IsNaN(y) || MathF.Abs(y - _baseY) < 0.5f) return;
         var dy = y - _baseY;
         _baseY = y;
         foreach (var t in toastList)
@@ -90,7 +97,7 @@ public partial class ToastLayer : Behaviour
             if (shown.IsAlive && KeyOf(shown) == key) return true;
         foreach (var w in _waiting)
             if (w.Key == key) return true;
-        if (toastList.Count < MaxShown) return false;
+        if (toastList.Count < MaxShown && !float.IsNaN(BaseY())) return false;
         if (_waiting.Count >= MaxWaiting) _waiting.RemoveAt(0);
         _waiting.Add((key, show));
         return true;
@@ -101,7 +108,7 @@ public partial class ToastLayer : Behaviour
 
     private void ShowNextWaiting()
     {
-        if (_waiting.Count == 0 || toastList.Count >= MaxShown) return;
+        if (_waiting.Count == 0 || toastList.Count >= MaxShown || float.IsNaN(BaseY())) return;
         var (_, show) = _waiting[0];
         _waiting.RemoveAt(0);
         show();
@@ -215,26 +222,51 @@ public partial class ToastLayer : Behaviour
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
 
     /// <summary>
-    /// The height of the newest toast: the usual one, or, while a dialog is on top (or the main screen with its
-    /// god skill buttons) and the toasts would reach its frame or the buttons, just above them (below them when
-    /// there is no room above).
+    /// The height of the newest toast: the usual one, or, when the column of toasts would reach the buttons of
+    /// the screen on top (an alert's whole frame; on the main screen its god skill buttons), the nearest height
+    /// clear of them. NaN when no height on the screen is clear: the toasts then wait for the screen to close.
     /// </summary>
     public float BaseY()
     {
         var y = startPos.Y;
         var layers = VQ_Layer.Instance;
         if (layers == null || layers.GetLayerListCnt() == 0) return y;
-        RectF r;
-        if (layers.TopID == UIName.AlertLayer && layers.TopLayer.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
-            r = frame.WorldRect;
-        else if (layers.TopID == UIName.MainLayer && SkillButtons(layers.csMainLayer) is { } skills)
-            r = skills;
-        else return y;
-        float column = StackStep * (MaxShown - 1) + 40f;
-        bool clear = y + column < r.Y - DialogGap || y > r.Y + r.Height + DialogGap;
-        if (clear) return y;
-        float above = r.Y + r.Height + DialogGap + 20f;
-        return above + column < UiKit.Height ? above : MathF.Max(20f, r.Y - DialogGap - column);
+        var keepOff = new List<RectF>();
+        var top = layers.TopLayer;
+        if (top is not { IsAlive: true }) return y;
+        if (layers.TopID == UIName.AlertLayer && top.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
+            keepOff.Add(Grow(frame.WorldRect, DialogGap));
+        else if (layers.TopID == UIName.MainLayer)
+        {
+            if (SkillButtons(layers.csMainLayer) is { } skills) keepOff.Add(Grow(skills, DialogGap));
+        }
+        else
+            foreach (var b in top.GetComponentsInChildren<Button>())
+                if (b is { IsAlive: true } && b.GameObject.ActiveInHierarchy && b.Transform is RectTransform rt)
+                    keepOff.Add(Grow(rt.WorldRect, ButtonGap));
+        if (keepOff.Count == 0 || Clear(y, keepOff)) return y;
+        float best = float.NaN;
+        foreach (var r in keepOff)
+            foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
+                if (Clear(c, keepOff) && (float.IsNaN(best) || MathF.Abs(c - y) < MathF.Abs(best - y))) best = c;
+        return best;
+    }
+
+    private const float HalfHeight = 20f;
+    private const float ButtonGap = 6f;
+    // From the bottom of the newest toast to the top of the oldest one shown.
+    private const float Column = StackStep * (MaxShown - 1) + 2 * HalfHeight;
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    // True when a column of toasts whose newest one sits at the height lies on the screen and off every area.
+    private static bool Clear(float y, List<RectF> keepOff)
+    {
+        float lo = y - HalfHeight, hi = lo + Column;
+        if (lo < 0 || hi > UiKit.Height) return false;
+        foreach (var r in keepOff)
+            if (lo < r.Y + r.Height && r.Y < hi) return false;
+        return true;
     }
 
     // The area the main screen's god skill buttons cover, or none when they are hidden.

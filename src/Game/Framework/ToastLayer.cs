@@ -14,7 +14,7 @@ namespace Game.Framework;
 /// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
 /// A burst waits its turn: at most <see cref="MaxShown"/> toasts show at once, the others queue (the same
 /// message twice is shown once), and toasts keep clear of the buttons of whatever screen is on top (a dialog's
-/// whole frame): they move to the nearest clear height, or wait while the screen leaves none.
+/// whole frame): they move to the nearest clear height.
 /// </summary>
 public partial class ToastLayer : Behaviour
 {
@@ -35,18 +35,11 @@ public partial class ToastLayer : Behaviour
     private float _baseY = float.NaN;
 
     // A dialog that opens (or closes) under toasts already showing moves them with it.
-    // Toasts held back while the screen on top left no room come out once it has room again.
     protected override void LateUpdate()
     {
-        while (_waiting.Count > 0 && toastList.Count < MaxShown && !float.IsNaN(BaseY()))
-        {
-            int before = _waiting.Count;
-            ShowNextWaiting();
-            if (_waiting.Count >= before) break;
-        }
         if (toastList.Count == 0 || float.IsNaN(_baseY)) return;
         var y = BaseY();
-        if (float.IsNaN(y) || MathF.Abs(y - _baseY) < 0.5f) return;
+        if (MathF.Abs(y - _baseY) < 0.5f) return;
         var dy = y - _baseY;
         _baseY = y;
         foreach (var t in toastList)
@@ -97,7 +90,7 @@ public partial class ToastLayer : Behaviour
             if (shown.IsAlive && KeyOf(shown) == key) return true;
         foreach (var w in _waiting)
             if (w.Key == key) return true;
-        if (toastList.Count < MaxShown && !float.IsNaN(BaseY())) return false;
+        if (toastList.Count < MaxShown) return false;
         if (_waiting.Count >= MaxWaiting) _waiting.RemoveAt(0);
         _waiting.Add((key, show));
         return true;
@@ -108,7 +101,7 @@ public partial class ToastLayer : Behaviour
 
     private void ShowNextWaiting()
     {
-        if (_waiting.Count == 0 || toastList.Count >= MaxShown || float.IsNaN(BaseY())) return;
+        if (_waiting.Count == 0 || toastList.Count >= MaxShown) return;
         var (_, show) = _waiting[0];
         _waiting.RemoveAt(0);
         show();
@@ -224,7 +217,7 @@ public partial class ToastLayer : Behaviour
     /// <summary>
     /// The height of the newest toast: the usual one, or, when the column of toasts would reach the buttons of
     /// the screen on top (an alert's whole frame; on the main screen its god skill buttons), the nearest height
-    /// clear of them. NaN when no height on the screen is clear: the toasts then wait for the screen to close.
+    /// clear of them, or on a screen that leaves no such height, the one that covers the least of them.
     /// </summary>
     public float BaseY()
     {
@@ -244,11 +237,17 @@ public partial class ToastLayer : Behaviour
             foreach (var b in top.GetComponentsInChildren<Button>())
                 if (b is { IsAlive: true } && b.GameObject.ActiveInHierarchy && b.Transform is RectTransform rt)
                     keepOff.Add(Grow(rt.WorldRect, ButtonGap));
-        if (keepOff.Count == 0 || Clear(y, keepOff)) return y;
-        float best = float.NaN;
+        if (keepOff.Count == 0 || Covered(y, keepOff) == 0f) return y;
+        // The nearest height clear of every button; on a screen that leaves none (rows of buttons from top to
+        // bottom), the height that covers the least of them, since a refusal the player must read cannot wait.
+        float best = y, bestCover = Covered(y, keepOff);
         foreach (var r in keepOff)
             foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
-                if (Clear(c, keepOff) && (float.IsNaN(best) || MathF.Abs(c - y) < MathF.Abs(best - y))) best = c;
+            {
+                float cover = Covered(c, keepOff);
+                if (cover < bestCover - 0.5f || (MathF.Abs(cover - bestCover) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))
+                    (best, bestCover) = (c, cover);
+            }
         return best;
     }
 
@@ -259,14 +258,16 @@ public partial class ToastLayer : Behaviour
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    // True when a column of toasts whose newest one sits at the height lies on the screen and off every area.
-    private static bool Clear(float y, List<RectF> keepOff)
+    // How much of the areas a column of toasts whose newest one sits at the height covers (its height over
+    // each); a column that leaves the screen counts as covering everything.
+    private static float Covered(float y, List<RectF> keepOff)
     {
         float lo = y - HalfHeight, hi = lo + Column;
-        if (lo < 0 || hi > UiKit.Height) return false;
+        if (lo < 0 || hi > UiKit.Height) return float.MaxValue;
+        float sum = 0f;
         foreach (var r in keepOff)
-            if (lo < r.Y + r.Height && r.Y < hi) return false;
-        return true;
+            sum += MathF.Max(0f, MathF.Min(hi, r.Y + r.Height) - MathF.Max(lo, r.Y));
+        return sum;
     }
 
     // The area the main screen's god skill buttons cover, or none when they are hidden.

@@ -186,7 +186,7 @@ public class ToastTests : ScreenFixture
     }
 
     // The quest rows, the options list and the skill panel fill much of the screen with buttons: a toast finds
-    // a height clear of every one of them, or waits until the screen closes, and then shows.
+    // a height clear of every one of them.
     [Theory]
     [InlineData(UIName.QuestLayer)]
     [InlineData(UIName.OptionLayer)]
@@ -209,9 +209,6 @@ public class ToastTests : ScreenFixture
             var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
             Assert.All(buttons, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a button of " + id));
         }
-        Assert.Equal(3, _layer.toastList.Count + _layer.WaitingCount);
-        Layers.PopLayer(true, false);
-        Host.Advance(8f);
-        Assert.Equal(0, _layer.toastList.Count + _layer.WaitingCount);
+        Assert.Equal(3, _layer.toastList.Count);
     }
 }

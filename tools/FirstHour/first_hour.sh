@@ -138,7 +138,8 @@ tab $TAB_GOD; sleep 1;                 shot god
 tap 594 432 1.5;              shot rebirth-screen
 tap 364 944 4;                shot rebirth-flash
 sleep 5;                      shot rebirth-result
-tap 360 900 1.5;              shot rebirth-result-confirm-guess
+# the result's confirm button sits 280 below the centre of its centred frame: 640 + 280
+tap 360 920 1.5;              shot rebirth-result-confirmed
 sleep 3;                      shot after-rebirth
 to_main
 # shop and guild creation
@@ -153,6 +154,13 @@ back 1.2;                     back 1.5; shot guild-closed
 to_main
 tap 667 690 1;                shot power-saving
 sleep 4;                      shot power-saving-after-4s
-drag 360 864 360 416 1.5;     shot power-saving-unlocked
+# The mark rests 220 below the centre (y 860) and the ring 220 above it (y 420). The mark follows the finger
+# from where the drag begins, which is where the pointer first passes 10 units from the press: so the finger
+# takes that first short step, then travels the 440 from the rest to the ring.
+saver_unlock() { local W; W=$(win); xdotool mousemove --window "$W" 360 864; sleep 0.05; xdotool mousedown 1; sleep 0.1
+  xdotool mousemove --window "$W" 360 852; sleep 0.1
+  for i in $(seq 1 10); do xdotool mousemove --window "$W" 360 $(( 852 - 44 * i )); sleep 0.03; done
+  sleep 0.1; xdotool mouseup 1; sleep 1.5; }
+saver_unlock;                 shot power-saving-unlocked
 stop
 echo "shots in $OUT/shots"

@@ -13,8 +13,8 @@ namespace Game.Framework;
 /// the resource manager's pool and go back to it when they have faded; each new toast pushes the ones still
 /// shown up by 45 units. Item and token toasts are dropped in screen-saver mode.
 /// A burst waits its turn: at most <see cref="MaxShown"/> toasts show at once, the others queue (the same
-/// message twice is shown once), and while a dialog is on top the toasts rise above its frame, clear of its
-/// buttons.
+/// message twice is shown once), and toasts keep clear of the buttons of whatever screen is on top (a dialog's
+/// whole frame): they move to the nearest clear height.
 /// </summary>
 public partial class ToastLayer : Behaviour
 {
@@ -215,26 +215,59 @@ public partial class ToastLayer : Behaviour
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
 
     /// <summary>
-    /// The height of the newest toast: the usual one, or, while a dialog is on top (or the main screen with its
-    /// god skill buttons) and the toasts would reach its frame or the buttons, just above them (below them when
-    /// there is no room above).
+    /// The height of the newest toast: the usual one, or, when the column of toasts would reach the buttons of
+    /// the screen on top (an alert's whole frame; on the main screen its god skill buttons), the nearest height
+    /// clear of them, or on a screen that leaves no such height, the one that covers the least of them.
     /// </summary>
     public float BaseY()
     {
         var y = startPos.Y;
         var layers = VQ_Layer.Instance;
         if (layers == null || layers.GetLayerListCnt() == 0) return y;
-        RectF r;
-        if (layers.TopID == UIName.AlertLayer && layers.TopLayer.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
-            r = frame.WorldRect;
-        else if (layers.TopID == UIName.MainLayer && SkillButtons(layers.csMainLayer) is { } skills)
-            r = skills;
-        else return y;
-        float column = StackStep * (MaxShown - 1) + 40f;
-        bool clear = y + column < r.Y - DialogGap || y > r.Y + r.Height + DialogGap;
-        if (clear) return y;
-        float above = r.Y + r.Height + DialogGap + 20f;
-        return above + column < UiKit.Height ? above : MathF.Max(20f, r.Y - DialogGap - column);
+        var keepOff = new List<RectF>();
+        var top = layers.TopLayer;
+        if (top is not { IsAlive: true }) return y;
+        if (layers.TopID == UIName.AlertLayer && top.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
+            keepOff.Add(Grow(frame.WorldRect, DialogGap));
+        else if (layers.TopID == UIName.MainLayer)
+        {
+            if (SkillButtons(layers.csMainLayer) is { } skills) keepOff.Add(Grow(skills, DialogGap));
+        }
+        else
+            foreach (var b in top.GetComponentsInChildren<Button>())
+                if (b is { IsAlive: true } && b.GameObject.ActiveInHierarchy && b.Transform is RectTransform rt)
+                    keepOff.Add(Grow(rt.WorldRect, ButtonGap));
+        if (keepOff.Count == 0 || Covered(y, keepOff) == 0f) return y;
+        // The nearest height clear of every button; on a screen that leaves none (rows of buttons from top to
+        // bottom), the height that covers the least of them, since a refusal the player must read cannot wait.
+        float best = y, bestCover = Covered(y, keepOff);
+        foreach (var r in keepOff)
+            foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
+            {
+                float cover = Covered(c, keepOff);
+                if (cover < bestCover - 0.5f || (MathF.Abs(cover - bestCover) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))
+                    (best, bestCover) = (c, cover);
+            }
+        return best;
+    }
+
+    private const float HalfHeight = 20f;
+    private const float ButtonGap = 6f;
+    // From the bottom of the newest toast to the top of the oldest one shown.
+    private const float Column = StackStep * (MaxShown - 1) + 2 * HalfHeight;
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    // How much of the areas a column of toasts whose newest one sits at the height covers (its height over
+    // each); a column that leaves the screen counts as covering everything.
+    private static float Covered(float y, List<RectF> keepOff)
+    {
+        float lo = y - HalfHeight, hi = lo + Column;
+        if (lo < 0 || hi > UiKit.Height) return float.MaxValue;
+        float sum = 0f;
+        foreach (var r in keepOff)
+            sum += MathF.Max(0f, MathF.Min(hi, r.Y + r.Height) - MathF.Max(lo, r.Y));
+        return sum;
     }
 
     // The area the main screen's god skill buttons cover, or none when they are hidden.

@@ -33,6 +33,20 @@ public class DescriptionTests
     public void Each_skill_number_has_its_own_values(int no, int count) =>
         Assert.Equal(count, SkillAt(no, 2).DescArgs().Length);
 
+    // Whirlwind (11) only casts its attack cut on every enemy: its row has no damage (base and add 0), so its
+    // text names no damage multiple, which would read "0x" at every level.
+    [Fact]
+    public void Whirlwind_describes_the_attack_cut_it_casts_and_no_damage()
+    {
+        var row = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Tables", "CFG_SKILL.json")))!
+            ["cfgData"]!.AsArray().First(r => (int)r!["no"]! == 11)!;
+        Assert.Equal((0, 0), ((int)row["base_val"]!, (int)row["add_val"]!));
+        var text = Game.Framework.VQ_Lang.LoadDefault("English").GetText("SKILL_DESC_11");
+        var s = SkillAt(11, 7, baseVal: 0, add: 0);
+        s.maxCoolTime = 20f;
+        Assert.Equal("Weakens the attack of every enemy. Cool-down 20s", DataText.Format(text, s.DescArgs()));
+    }
+
     [Fact]
     public void A_skill_outside_the_table_describes_itself_with_zero()
     {

@@ -207,6 +207,17 @@ public sealed class MainScreenDisplayTests : IDisposable
     public void The_goal_message_names_milestones_and_a_tenth_of_the_goal(int goal, string key, int tenth) =>
         Assert.Equal((key, goal, tenth), MainLayer.GoalMessage(goal));
 
+    // The second value is the goal's number (wave 10 is the first goal), never a diamond count.
+    [Theory]
+    [InlineData(10, "You passed wave 10.\nTake the diamonds of goal 1?")]
+    [InlineData(300, "A milestone! You passed wave 300.\nTake the diamonds of goal 30?")]
+    public void The_goal_message_reads_the_wave_and_the_goals_number(int goal, string expected)
+    {
+        var (key, wave, tenth) = MainLayer.GoalMessage(goal);
+        var text = Game.Framework.VQ_Lang.LoadDefault("English").GetText(key);
+        Assert.Equal(expected, Util.SafeFormat(text, wave, tenth).Replace("\r\n", "\n"));
+    }
+
     [Fact]
     public void The_goal_button_is_grey_at_the_best_wave_and_answers_with_a_message()
     {

@@ -322,6 +322,33 @@ public sealed class AttendanceTests : IDisposable
     }
 
     [Fact]
+    public void A_taken_gold_day_keeps_showing_the_gold_it_paid_when_the_wave_moves_on()
+    {
+        _s.Data.AttendDay = 0;
+        _s.Data.AttendDate = 0;
+        _s.Data.Wave = 50;
+        // day 3 of an earlier cycle paid gold; a new cycle's first take forgets it
+        Engine.GameHost.CurrentOrNull!.Platform.Prefs.SetString(AttendLayer.ReceivedGoldKey(3), "999");
+        var board = Open();
+        var before = _s.Data.Gold;
+        _s.W.Net.OnSetAttend(ShopWorld.Reply($"\"attend_day\":1,\"attend_date\":{ShopWorld.Wednesday}"));
+        _s.Landed();
+        var paid = _s.Data.Gold - before;
+        Assert.True(paid > 0);
+        var shown = Util.ConvertUnitFromNum(paid) + " Gold";
+        Assert.Equal(shown, board.slotDict[1].descText!.Text);
+        Assert.Null(AttendLayer.ReceivedGold(3));
+
+        // much later in the day, at a far higher wave, the board opened again reads the same amount
+        VQ_Layer.Instance!.PopLayer(false, false);
+        _s.Host.Advance(1f);
+        _s.Data.Wave = 400;
+        board = Open();
+        Assert.Equal(shown, board.slotDict[1].descText!.Text);
+        Assert.NotEqual(shown, VQ_Data.GetDescReward(_s.Data.cfgRewardItems[1], 0));
+    }
+
+    [Fact]
     public void A_missing_reward_row_leaves_a_bare_slot_and_its_take_credits_nothing()
     {
         _s.Data.cfgRewardItems.Remove(3);

@@ -91,6 +91,7 @@ public partial class AttendLayer : Behaviour
                 var slot = go.GetComponent<AttendSlot>();
                 if (slot is null || !data.cfgRewardItems.TryGetValue(d, out var row)) continue;
                 slot.UpdateUI(d, row, d <= c, !isReceiveToday && d == c + 1);
+                if (d <= c && ReceivedGold(d) is { } gold) slot.ShowReceivedGold(row, gold);
                 slotDict[d] = slot;
                 d++;
             }
@@ -148,12 +149,39 @@ public partial class AttendLayer : Behaviour
         if (k is >= 1 and <= Days && data.cfgRewardItems.TryGetValue(k, out var row))
         {
             var from = slot?.ThumbImg?.Transform;
-            if (row.rwdType == "GOLD") ShopUi.CreditGold(from, RewardCredit.GoldOf(row, data.Wave, data.BestWave));
+            RememberTake(k);
+            if (row.rwdType == "GOLD")
+            {
+                var gold = RewardCredit.GoldOf(row, data.Wave, data.BestWave);
+                ShopUi.CreditGold(from, gold);
+                Prefs?.SetString(ReceivedGoldKey(k), gold.ToString(CultureInfo.InvariantCulture));
+                Prefs?.Save();
+                slot?.ShowReceivedGold(row, gold);
+            }
             else RewardCredit.Credit(grant, res, from, withTransPoint: false);
         }
         CheckDay();
         slot?.UpdateReceive();
         UpdateReceiveBtn();
+    }
+
+    // A gold day's amount follows the wave, so a day already taken keeps the gold it paid: the board must
+    // not show a taken day re-priced at today's wave.
+    private static Engine.Platform.IPreferenceStore? Prefs => GameHost.CurrentOrNull?.Platform.Prefs;
+
+    /// <summary>The preference key of the gold a taken day paid.</summary>
+    public static string ReceivedGoldKey(int day) => "attendGold" + day.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The gold a taken day of this cycle paid, when it was a gold day.</summary>
+    public static BigInteger? ReceivedGold(int day) =>
+        Prefs?.GetString(ReceivedGoldKey(day)) is { Length: > 0 } t && BigInteger.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var g) ? g : null;
+
+    // A take of day k: what the days from k on paid in an earlier cycle no longer stands.
+    private static void RememberTake(int k)
+    {
+        if (Prefs is not { } prefs) return;
+        for (int d = k; d <= Days; d++)
+            if (prefs.HasKey(ReceivedGoldKey(d))) prefs.DeleteKey(ReceivedGoldKey(d));
     }
 
     public void OnClickReceiveBtn()
@@ -206,6 +234,12 @@ public partial class AttendSlot : Behaviour
             s.SetTarget(ItemFrame);
             seq = s;
         }
+    }
+
+    /// <summary>A taken gold day reads the gold it paid.</summary>
+    public void ShowReceivedGold(CfgRewardItem row, BigInteger gold)
+    {
+        if (descText != null) descText.Text = DataText.Format(DataText.Get("REWARD_{0}", row.no), Util.ConvertUnitFromNum(gold));
     }
 
     /// <summary>Today's reward was taken: the tick shows, the frame turns white and stops pulsing.</summary>

@@ -184,4 +184,31 @@ public class ToastTests : ScreenFixture
             Assert.All(skills, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a god skill button"));
         }
     }
+
+    // The quest rows, the options list and the skill panel fill much of the screen with buttons: a toast finds
+    // a height clear of every one of them.
+    [Theory]
+    [InlineData(UIName.QuestLayer)]
+    [InlineData(UIName.OptionLayer)]
+    [InlineData(UIName.SkillUpLayer)]
+    [InlineData(UIName.AchievementLayer)]
+    public void Toasts_never_cover_a_button_of_the_screen_on_top(UIName id)
+    {
+        var screen = Layers.PushLayer(id);
+        Host.Advance(0.6f);
+        var buttons = screen.GetComponentsInChildren<Engine.Ui.Button>()
+            .Where(b => b.GameObject.ActiveInHierarchy)
+            .Select(b => ((Engine.Ui.RectTransform)b.Transform).WorldRect).ToList();
+        Assert.NotEmpty(buttons);
+        ToastLayer.Show("one", Color.White);
+        ToastLayer.Show("two", Color.White);
+        ToastLayer.Show("three", Color.White);
+        Host.Advance(0.5f);
+        foreach (var t in _layer.toastList)
+        {
+            var r = ((Engine.Ui.RectTransform)t.Transform).WorldRect;
+            Assert.All(buttons, b => Assert.False(r.Y < b.Y + b.Height && b.Y < r.Y + r.Height, t.msg!.Text + " lies over a button of " + id));
+        }
+        Assert.Equal(3, _layer.toastList.Count);
+    }
 }

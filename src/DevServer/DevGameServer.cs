@@ -130,13 +130,26 @@ public sealed class DevGameServer : IAsyncDisposable
     /// <summary>A reply object written straight into the response as UTF-8 JSON, with its length.</summary>
     private sealed class JsonReply(System.Text.Json.Nodes.JsonObject root) : IResult
     {
+        private const int MaxKeptReplyBuffer = 64 * 1024;
+        [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+        [ThreadStatic] private static System.Text.Json.Utf8JsonWriter? t_writer;
+
         public async Task ExecuteAsync(HttpContext http)
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
-            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer)) root.WriteTo(writer);
+            // Each thread keeps its buffer and writer: the reply is copied into the response before the
+            // first await, so no other reply can reach them meanwhile.
+            var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+            var writer = t_writer ??= new System.Text.Json.Utf8JsonWriter(buffer);
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            root.WriteTo(writer);
+            writer.Flush();
             http.Response.ContentType = "application/json; charset=utf-8";
             http.Response.ContentLength = buffer.WrittenCount;
-            await http.Response.Body.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
+            var body = http.Response.BodyWriter;
+            System.Buffers.BuffersExtensions.Write(body, buffer.WrittenSpan);
+            if (buffer.Capacity > MaxKeptReplyBuffer) (t_buffer, t_writer) = (null, null);
+            await body.FlushAsync(http.RequestAborted);
         }
     }
 

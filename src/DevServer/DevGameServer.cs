@@ -90,8 +90,7 @@ public sealed class DevGameServer : IAsyncDisposable
             string body;
             try
             {
-                using var reader = new StreamReader(http.Request.Body, Encoding.UTF8);
-                body = await reader.ReadToEndAsync(http.RequestAborted);
+                body = await ReadBodyAsync(http);
             }
             catch (BadHttpRequestException e)
             {
@@ -125,6 +124,39 @@ public sealed class DevGameServer : IAsyncDisposable
             .Addresses.First();
         var uri = new Uri(address);
         return new DevGameServer(app, $"http://127.0.0.1:{uri.Port}", store);
+    }
+
+    /// <summary>
+    /// The whole body as text, decoded once from the request's buffers as a reader of it would (a leading
+    /// byte order mark dropped, a broken sequence replaced).
+    /// </summary>
+    private static async Task<string> ReadBodyAsync(HttpContext http)
+    {
+        var reader = http.Request.BodyReader;
+        while (true)
+        {
+            var read = await reader.ReadAsync(http.RequestAborted);
+            var data = read.Buffer;
+            if (!read.IsCompleted)
+            {
+                reader.AdvanceTo(data.Start, data.End);
+                continue;
+            }
+            var text = Decode(data);
+            reader.AdvanceTo(data.End);
+            return text;
+        }
+    }
+
+    private static string Decode(in System.Buffers.ReadOnlySequence<byte> data)
+    {
+        Span<byte> head = stackalloc byte[3];
+        if (data.Length >= 3)
+        {
+            System.Buffers.BuffersExtensions.CopyTo(data.Slice(0, 3), head);
+            if (head.SequenceEqual("\uFEFF"u8)) return Encoding.UTF8.GetString(data.Slice(3));
+        }
+        return Encoding.UTF8.GetString(data);
     }
 
     /// <summary>A reply object written straight into the response as UTF-8 JSON, with its length.</summary>

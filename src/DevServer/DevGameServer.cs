@@ -90,8 +90,7 @@ public sealed class DevGameServer : IAsyncDisposable
             string body;
             try
             {
-                using var reader = new StreamReader(http.Request.Body, Encoding.UTF8);
-                body = await reader.ReadToEndAsync(http.RequestAborted);
+                body = await ReadBodyAsync(http);
             }
             catch (BadHttpRequestException e)
             {
@@ -127,16 +126,62 @@ public sealed class DevGameServer : IAsyncDisposable
         return new DevGameServer(app, $"http://127.0.0.1:{uri.Port}", store);
     }
 
+    /// <summary>
+    /// The whole body as text, decoded once from the request's buffers as a reader of it would (a leading
+    /// byte order mark dropped, a broken sequence replaced).
+    /// </summary>
+    private static async Task<string> ReadBodyAsync(HttpContext http)
+    {
+        var reader = http.Request.BodyReader;
+        while (true)
+        {
+            var read = await reader.ReadAsync(http.RequestAborted);
+            var data = read.Buffer;
+            if (!read.IsCompleted)
+            {
+                reader.AdvanceTo(data.Start, data.End);
+                continue;
+            }
+            var text = Decode(data);
+            reader.AdvanceTo(data.End);
+            return text;
+        }
+    }
+
+    private static string Decode(in System.Buffers.ReadOnlySequence<byte> data)
+    {
+        Span<byte> head = stackalloc byte[3];
+        if (data.Length >= 3)
+        {
+            System.Buffers.BuffersExtensions.CopyTo(data.Slice(0, 3), head);
+            if (head.SequenceEqual("\uFEFF"u8)) return Encoding.UTF8.GetString(data.Slice(3));
+        }
+        return Encoding.UTF8.GetString(data);
+    }
+
     /// <summary>A reply object written straight into the response as UTF-8 JSON, with its length.</summary>
     private sealed class JsonReply(System.Text.Json.Nodes.JsonObject root) : IResult
     {
+        private const int MaxKeptReplyBuffer = 64 * 1024;
+        [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+        [ThreadStatic] private static System.Text.Json.Utf8JsonWriter? t_writer;
+
         public async Task ExecuteAsync(HttpContext http)
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
-            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer)) root.WriteTo(writer);
+            // Each thread keeps its buffer and writer: the reply is copied into the response before the
+            // first await, so no other reply can reach them meanwhile.
+            var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+            var writer = t_writer ??= new System.Text.Json.Utf8JsonWriter(buffer);
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            root.WriteTo(writer);
+            writer.Flush();
             http.Response.ContentType = "application/json; charset=utf-8";
             http.Response.ContentLength = buffer.WrittenCount;
-            await http.Response.Body.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
+            var body = http.Response.BodyWriter;
+            System.Buffers.BuffersExtensions.Write(body, buffer.WrittenSpan);
+            if (buffer.Capacity > MaxKeptReplyBuffer) (t_buffer, t_writer) = (null, null);
+            await body.FlushAsync(http.RequestAborted);
         }
     }
 

@@ -73,7 +73,11 @@ public static class PlayerState
     public static JsonObject? Row(CommandContext ctx, string sql, params (string, object?)[] args)
     {
         var rows = Rows(ctx, sql, args);
-        return rows.Count > 0 ? (JsonObject)rows[0]!.DeepClone() : null;
+        if (rows.Count == 0) return null;
+        // Taken out of its list, the row is free to be placed in a reply without a copy.
+        var row = (JsonObject)rows[0]!;
+        rows.RemoveAt(0);
+        return row;
     }
 
     // ---- owned things in the forms the client's record readers take ----

@@ -112,6 +112,7 @@ public sealed class RequestGate
     // soon after, and one that always writes wastes one try in WriterRuns.
     private const int WriterRuns = 64;
     private readonly ConcurrentDictionary<string, int> _writerRunsLeft = new(StringComparer.Ordinal);
+    private readonly WriteQueue _writes = new();
 
     private async ValueTask<JsonObject> RunAsync(CommandSpec command, RequestFields request, long now, string remoteAddress)
     {
@@ -126,8 +127,12 @@ public sealed class RequestGate
                 if (read is not null) return read;
                 _writerRunsLeft[command.Code] = WriterRuns;
             }
-            var writer = await _store.RentWriterAsync().ConfigureAwait(false);
-            return RunOn(writer, write: true, command, request, now, remoteAddress)!;
+            return await _writes.RunAsync(() =>
+            {
+                var rent = _store.RentWriterAsync();
+                var writer = rent.IsCompletedSuccessfully ? rent.Result : rent.AsTask().GetAwaiter().GetResult();
+                return RunOn(writer, write: true, command, request, now, remoteAddress)!;
+            }).ConfigureAwait(false);
         }
         catch (SqliteException e)
         {
@@ -333,6 +338,74 @@ internal sealed class UserQueues
         {
             if (_owner is null || _turn is null) return;
             _owner.Leave(_key, _turn);
+        }
+    }
+}
+
+/// <summary>
+/// The writes, one after another on the writing session. A write that finds another running is queued,
+/// and the request running the writes runs the queued ones right after its own: the turn passes without
+/// waiting for a pool thread to pick the next writer up, which under load had held the writing session
+/// idle longer than a write takes. A request runs at most <see cref="MaxRunBy"/> writes before it hands
+/// the rest to a pool thread and goes on with its own reply.
+/// </summary>
+internal sealed class WriteQueue
+{
+    private const int MaxRunBy = 16;
+    private readonly Queue<Job> _jobs = new();
+    private bool _running;
+
+    private sealed class Job(Func<JsonObject> work)
+    {
+        public readonly TaskCompletionSource<JsonObject> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Run()
+        {
+            try
+            {
+                Done.TrySetResult(work());
+            }
+            catch (Exception e)
+            {
+                Done.TrySetException(e);
+            }
+        }
+    }
+
+    public Task<JsonObject> RunAsync(Func<JsonObject> work)
+    {
+        var job = new Job(work);
+        lock (_jobs)
+        {
+            _jobs.Enqueue(job);
+            if (_running) return job.Done.Task;
+            _running = true;
+        }
+        Drain(MaxRunBy);
+        return job.Done.Task;
+    }
+
+    private void Drain(int most)
+    {
+        for (int ran = 0; ; ran++)
+        {
+            Job next;
+            lock (_jobs)
+            {
+                if (_jobs.Count == 0)
+                {
+                    _running = false;
+                    return;
+                }
+                if (ran == most)
+                {
+                    // Still writes queued after this request's share: a pool thread goes on from here.
+                    ThreadPool.UnsafeQueueUserWorkItem(q => q.Drain(MaxRunBy), this, preferLocal: false);
+                    return;
+                }
+                next = _jobs.Dequeue();
+            }
+            next.Run();
         }
     }
 }

@@ -212,6 +212,24 @@ public class TransportEdgeTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_with_or_without_a_leading_byte_order_mark_is_answered_the_same(bool bom)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var request = NetProtocol.BuildRequest(h.Server.BaseUrl, h.Map("cav", "bid", "com.example.game"), ServerHarness.SignKey)!;
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(request.Body);
+        byte[] bytes = bom ? [0xEF, 0xBB, 0xBF, .. text] : text;
+        using var msg = new HttpRequestMessage(HttpMethod.Post, h.Server.BaseUrl) { Content = new ByteArrayContent(bytes) };
+        msg.Content.Headers.TryAddWithoutValidation("Content-Type", NetProtocol.FormContentType);
+        msg.Headers.TryAddWithoutValidation(NetProtocol.SignatureHeader, request.Signature);
+        using var reply = await h.Http.SendAsync(msg);
+        var d = NetReply.Decide("cav", TransportResult.Replied((int)reply.StatusCode, await reply.Content.ReadAsStringAsync()), key => key);
+        Assert.True(d.Kind == ReplyKind.Delivered, $"{d.Kind} {d.AlertText}");
+        Assert.Equal(0, d.Envelope!.Rs);
+    }
+
     [Fact]
     public async Task A_body_over_the_limit_gets_413_with_one_log_line_and_no_stack_trace()
     {

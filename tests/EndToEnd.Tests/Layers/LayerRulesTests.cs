@@ -25,24 +25,27 @@ public class LayerRulesTests
         Assert.Equal(["Game.Rules"], References(ServerAsm).Intersect(ours));
     }
 
-    public static TheoryData<string, string, string> NamespaceRules => new()
+    public static TheoryData<string, string, string, string[]> NamespaceRules => new()
     {
         // the kit is the engine's helpers in the inherited namespace: it knows no game namespace
-        { "Framework/brenvok", @"\bGame\.", "the kit (brenvok)" },
-        { "Data", @"\bGame\.Screens\b", "Game.Data" },
-        { "Battle", @"\bGame\.Screens\b", "Game.Battle" },
+        { "Framework/brenvok", @"\bGame\.", "the kit (brenvok)", [] },
+        { "Data", @"\bGame\.Screens\b", "Game.Data", [] },
+        { "Battle", @"\bGame\.Screens\b", "Game.Battle", [] },
+        // the framework meets the screens only where screen ids meet their components and templates
+        { "Framework", @"\bGame\.Screens\b", "Game.Framework", ["ScreenRegistry.cs", "ScreenTemplates.cs", "VQ_Layer.cs", "EasyCloseHelper.cs"] },
         // nothing in the game names the native device: that is Game.Desktop's and Engine.Raylib's
-        { "", @"\bRaylib", "Game" },
+        { "", @"\bRaylib", "Game", [] },
     };
 
     [Theory]
     [MemberData(nameof(NamespaceRules))]
-    public void A_namespace_uses_no_namespace_its_arrow_does_not_reach(string folder, string forbidden, string what)
+    public void A_namespace_uses_no_namespace_its_arrow_does_not_reach(string folder, string forbidden, string what, string[] except)
     {
         var root = Path.Combine(CommandCatalogTests.RepoRoot(), "src", "Game", folder);
         var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")
-                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
+                && !except.Contains(Path.GetFileName(f)))
             .ToList();
         Assert.NotEmpty(files);
         var rule = new Regex(forbidden);

@@ -204,8 +204,9 @@ public class BonusRulesTests : IDisposable
 
         GameUtil.SetAddHeroStatusToRune(hero, special, true);
         GameUtil.SetAddHeroStatusToRune(hero, drain, true);
-        Assert.Equal((21, FormulaController.CalcRuneToFloat(special, 0)), (d.runeSpecialNo, d.runeSpecialRate));
-        Assert.Equal((12f, FormulaController.CalcRuneToFloat(drain, 0)), (d.runeDrainHpRate, d.runeDrainHp));
+        // base + step x enchant: 5 + 1 x 2 and 1.5 + 0.1 x 5
+        Assert.Equal((21, 7f), (d.runeSpecialNo, d.runeSpecialRate));
+        Assert.Equal((12f, 2f), (d.runeDrainHpRate, d.runeDrainHp));
 
         GameUtil.SetAddHeroStatusToRune(hero, special, false);
         GameUtil.SetAddHeroStatusToRune(hero, drain, false);

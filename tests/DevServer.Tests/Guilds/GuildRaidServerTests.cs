@@ -88,7 +88,8 @@ public sealed class GuildRaidServerTests : GuildWorld
     [Fact]
     public async Task Guild_points_from_raids_raise_the_guild_level()
     {
-        H.Exec("UPDATE guilds SET exp=$e", ("$e", Game.Data.FormulaController.GetGuildTotalExp(1) - 10));
+        // level 1 ends at floor((1 x 10) / 6 + 50 / 6) = 10 experience: start 10 short of it
+        H.Exec("UPDATE guilds SET exp=$e", ("$e", 0));
         Clock.Now = At(12);
         await Ok("egr");
         await Ok("cgr", "shp", "100", "rmt", "10", "dmg", "30");

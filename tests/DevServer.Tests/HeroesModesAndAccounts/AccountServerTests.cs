@@ -178,7 +178,8 @@ public sealed class AccountServerTests : IAsyncLifetime
         await _h.RefusedAsync(_h.Map("gar", "aNo", "1", "rwdStep", "2", "aCnt", "5000"));
         await _h.RefusedAsync(_h.Map("gar", "aNo", "1", "rwdStep", "1", "aCnt", "99"));
         var res = await _h.OkAsync(_h.Map("gar", "aNo", "1", "rwdStep", "1", "aCnt", "5000"));
-        Assert.Equal((1, 1, Game.Data.FormulaController.GetAchieveReward(1)), (res["aNo"].I(), res["step"].I(), res["gDia"].I()));
+        // the reward of step 1: step x 10
+        Assert.Equal((1, 1, 10), (res["aNo"].I(), res["step"].I(), res["gDia"].I()));
         await _h.RefusedAsync(_h.Map("gar", "aNo", "1", "rwdStep", "1", "aCnt", "5000"));
         await _h.OkAsync(_h.Map("gar", "aNo", "1", "rwdStep", "2", "aCnt", "5000"));
     }

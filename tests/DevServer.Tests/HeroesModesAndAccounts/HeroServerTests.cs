@@ -68,30 +68,28 @@ public sealed class HeroServerTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(100, false)]
-    [InlineData(4500, false)]
-    [InlineData(777, true)]
-    public async Task A_rebirth_pays_the_points_of_the_client_formulas_and_restarts_at_the_rebirth_wave(int wave, bool withPassive)
+    // Points floor(((wave - 18) / 21)^1.77 x 10 x 1.015^(wave / 30)), + 70 % with passive 405 at level 3 (50 + 2 x 10):
+    // 100 -> 116; 4500 -> 1237891; 777 -> 8305, with the passive 14118. Transcendence from wave 4200:
+    // (4500 - 4200) / 30 x 2 + 2 = 22. The restart is wave / 10, one on when that is a multiple of 10: 11, 451, 77.
+    [InlineData(100, false, 116, 0, 11)]
+    [InlineData(4500, false, 1237891, 22, 451)]
+    [InlineData(777, true, 14118, 0, 77)]
+    public async Task A_rebirth_pays_the_points_of_the_client_formulas_and_restarts_at_the_rebirth_wave(int wave, bool withPassive,
+        int addR, int addT, int rWave)
     {
         _h.SetUser("cur_wave", wave);
         _h.SetUser("rebirth_point", 5);
-        var god = new God();
-        god.InitData();
+        // the test table's row 405 gives 50 + 10 a level
         if (withPassive)
-        {
             _h.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, 405, 0, 3)", ("$u", _h.UserNo));
-            god.AddSkill(new Skill { lv = 3, cfgSkill = new CfgSkill { no = 405, sType = "GP", baseVal = 50, addVal = 10 } });
-        }
-        int addR = FormulaController.GetRebirthPointToRebirth(wave, god);
-        int addT = FormulaController.GetTransPointToRebirth(wave);
 
         var res = await _h.OkAsync(_h.Map("rb", "isd", "0"));
 
-        Assert.Equal((addR, addT, FormulaController.GetRebirthWave(wave)), (res["addRPoint"].I(), res["addTPoint"].I(), res["rWave"].I()));
+        Assert.Equal((addR, addT, rWave), (res["addRPoint"].I(), res["addTPoint"].I(), res["rWave"].I()));
         Assert.Equal(5 + addR, res["rebirth_point"].I());
-        Assert.Equal(FormulaController.GetRebirthWave(wave), _h.UserValue("cur_wave"));
+        Assert.Equal(rWave, _h.UserValue("cur_wave"));
         Assert.Equal(5 + addR, _h.UserValue("rebirth_point"));
-        if (withPassive) Assert.True(addR > FormulaController.GetRebirthPointToRebirth(wave, null));
+        if (withPassive) Assert.True(addR > 8305);
     }
 
     [Fact]
@@ -103,7 +101,8 @@ public sealed class HeroServerTests : IAsyncLifetime
         _h.SetUser("dia", 150);
         var res = await _h.OkAsync(_h.Map("rb", "isd", "1"));
         Assert.Equal(50, res["dia"].I());
-        Assert.Equal(2 * FormulaController.GetRebirthPointToRebirth(300, new God()), res["addRPoint"].I());
+        // Twice floor(((300 - 18) / 21)^1.77 x 10 x 1.015^10) = 2 x 1151.
+        Assert.Equal(2302, res["addRPoint"].I());
     }
 
     [Fact]
@@ -123,7 +122,8 @@ public sealed class HeroServerTests : IAsyncLifetime
         var map = () => _h.Map("us", "uType", "God", "sRNo", sRNo.ToString());
 
         var res = await _h.OkAsync(map());
-        Assert.Equal(1_000_000 - FormulaController.GetNeedPointToSkillUpgrade(50, 2), res["rebirth_point"].I());
+        // Need value 50 to level 2: floor(2.95^2) = 8, x 2 x 10 = 160.
+        Assert.Equal(1_000_000 - 160, res["rebirth_point"].I());
         Assert.Equal((101, 2, "God"), (res["skill"]!["s_no"].I(), res["skill"]!["lv"].I(), (string)res["uType"]!));
         await _h.OkAsync(map());
         await _h.RefusedAsync(map());
@@ -135,7 +135,9 @@ public sealed class HeroServerTests : IAsyncLifetime
     {
         _h.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, 200, 0, 3)", ("$u", _h.UserNo));
         var skills = new Dictionary<int, Skill> { [200] = new() { lv = 3, cfgSkill = new CfgSkill { no = 200, sType = "GP", needVal = 10 } } };
-        var expected = FormulaController.GetResetGodPassiveSkill(skills)!;
+        // Levels 2 and 3 of need value 10 (floor(2.99^2) x 2 x 10 = 160, floor(2.99^3) x 3 x 10 = 780) and the first
+        // passive (11) come back; 3 levels cost floor(1.5^3 x 10) + 15 = 48 diamonds.
+        var expected = new Dictionary<string, int> { ["rebirthPoint"] = 951, ["dia"] = 48 };
         _h.SetUser("dia", expected["dia"]);
 
         var res = await _h.OkAsync(_h.Map("rps"));
@@ -180,7 +182,8 @@ public sealed class HeroServerTests : IAsyncLifetime
     {
         _h.SetUser("rebirth_point", 1000);
         var res = await _h.OkAsync(_h.Map("gngs"));
-        Assert.Equal(1000 - FormulaController.GetNeedPointToNewSkill(0), res["rebirth_point"].I());
+        // The first passive: floor((1.24 - 0.1) x 10) = 11.
+        Assert.Equal(1000 - 11, res["rebirth_point"].I());
         Assert.Contains(res["skill"]!["s_no"].I(), new[] { 200, 405 });
         await _h.RefusedAsync(_h.Map("gngs"));
     }
@@ -197,7 +200,8 @@ public sealed class HeroServerTests : IAsyncLifetime
 
         var first = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
         var second = await _h.OkAsync(_h.Map("ups", "sNo", "1"));
-        Assert.Equal((1, 1000 - FormulaController.GetGuildPointForPatSkillUpgrade(100, 1)), (first["nextLv"].I(), first["guild_point"].I()));
+        // need value x next level: 100 x 1, then 100 x 2
+        Assert.Equal((1, 1000 - 100), (first["nextLv"].I(), first["guild_point"].I()));
         Assert.Equal(1000 - 100 - 200, second["guild_point"].I());
         await _h.RefusedAsync(_h.Map("ups", "sNo", "1"));
 

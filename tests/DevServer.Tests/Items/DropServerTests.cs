@@ -36,8 +36,10 @@ public class DropServerTests
         foreach (var r in rows) { var c = new CfgItem(); c.SetJsonData((System.Text.Json.Nodes.JsonObject)r!); cfg[c.no] = c; }
         var item = new Item();
         item.InitData(obj, cfg);
-        Assert.Equal(FormulaController.GetItemEnchantToDrop(2, item.gradeS), item.enchant);
-        Assert.Equal(FormulaController.GetItemSubOptCnt(item.gradeS), item.subOptNo.Count(o => o != 0));
+        // At wave 2 floor(2 / 8.1) = 0 leaves nothing after any sub-grade's deduction: enchant 0. Sub-options by
+        // sub-grade 1..5: 0, 1, 1, 2, 3.
+        Assert.Equal(0, item.enchant);
+        Assert.Equal(new[] { 0, 1, 1, 2, 3 }[item.gradeS - 1], item.subOptNo.Count(o => o != 0));
         Assert.Equal(1, s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u"));
     }
 

@@ -73,9 +73,10 @@ public class PlayerCommandsOverLoopbackTests
         NetController.Instance!.ReqRebirth(0);
         Until(c, () => VQ_Layer.Instance!.GetLayer(UIName.RebirthResultLayer) is not null, "the rebirth result");
 
-        Assert.Equal(FormulaController.GetRebirthPointToRebirth(640, d.csGod), d.RebirthPoint);
+        // floor(((640 - 18) / 21)^1.77 x 10 x 1.015^21) with no rebirth passive; the restart is 640 / 10.
+        Assert.Equal(5501, d.RebirthPoint);
         Assert.Equal(UserInt(c, "rebirth_point"), d.RebirthPoint);
-        Assert.Equal((FormulaController.GetRebirthWave(640), UserInt(c, "cur_wave")), (d.Wave, d.Wave));
+        Assert.Equal((64, UserInt(c, "cur_wave")), (d.Wave, d.Wave));
         Assert.Equal(0, (int)d.Gold);
         Assert.Equal(GameMode.Normal, d.gameMode);
     }

@@ -71,7 +71,8 @@ public class ItemCommandsOverLoopbackTests
         int before = s.D.EnchantPoint;
         s.Net.ReqDismantleItem(spare.rNo.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 0);
         s.Until(() => !s.D.items.ContainsKey(spare.rNo), "the dismantle");
-        Assert.Equal(before + FormulaController.GetEnchantPointToDismantle(1, 1, 3), s.D.EnchantPoint);
+        // gradeM x (enchant + 1) x gradeS: 1 x 4 x 1
+        Assert.Equal(before + 4, s.D.EnchantPoint);
         Assert.Equal(1, s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u"));
     }
 
@@ -108,7 +109,8 @@ public class ItemCommandsOverLoopbackTests
         s.Net.ReqReplaceToken("human_1", 2);
         s.Until(() => s.D.IToken.human2 == 2, "the exchanged tokens");
         Assert.Equal(2, s.D.IToken.human1); // two tokens per exchange
-        Assert.Equal(100 - FormulaController.GetEnchantPointToReplaceToken(1, 1, 2), s.D.EnchantPoint);
+        // gradeM x (count x 10 + 1) x gradeS: 1 x 21 x 1
+        Assert.Equal(100 - 21, s.D.EnchantPoint);
     }
 
     [Fact]

@@ -129,7 +129,8 @@ public class RuneCostumeScreensOverLoopbackTests
         Press(s, "confirmBtn");
         s.Until(() => s.D.IToken.dragon3 == 2, "the exchange reply");
         Assert.Equal(1, s.D.IToken.human5);
-        Assert.Equal(1000 - FormulaController.GetEnchantPointToReplaceToken(1, 5, 2), s.D.EnchantPoint);
+        // gradeM x (count x 10 + 1) x gradeS: 1 x 21 x 5
+        Assert.Equal(1000 - 105, s.D.EnchantPoint);
         Assert.Equal(2, s.Long("SELECT cnt FROM item_tokens WHERE user_no=$u AND key='dragon_3'"));
         Assert.Null(VQ_Layer.Instance.GetLayer(UIName.TokenChangeLayer));
         Assert.Equal("2", tokens.dragonCntText[0]!.Text);

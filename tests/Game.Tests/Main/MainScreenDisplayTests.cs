@@ -377,7 +377,9 @@ public sealed class MainScreenLevelUpTests : IDisposable
     {
         _w.Main.OnClickLvUpToggleBtn();
         var hero = _w.AddHero(1, lv: 40, chkLv: 1);
-        var cost = Enumerable.Range(40, 10).Aggregate(BigInteger.Zero, (s, l) => s + FormulaController.CalcGoldToHeroLvUp(_w.Data.csGod, l, 1));
+        // Levels 41..50 at 1.5 x the wave's hit points: 41..49 give 1.5 x ((210 x w x 161 / 100) - 16), that is
+        // 20769, 21276, 21783, 22290, 22797, 23304, 23811, 24318, 24825; 50 gives 1.5 x (12600 x 161 / 100 - 16) = 30405.
+        var cost = new BigInteger(235578);
         _w.Data.Gold = cost;
         _w.Main.UpdateAllHeroLvUpgold();
         Assert.Equal(cost, Button(0).needGold);

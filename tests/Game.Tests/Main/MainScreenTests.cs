@@ -215,7 +215,8 @@ public sealed class MainScreenLifeCycleTests : IDisposable
         _w.Host.Step(10);
         var screen = _w.Layers.TopLayer.GetComponent<ComebackGoldLayer>()!;
         var gold = screen.goldCnt;
-        Assert.Equal(FormulaController.CalcGoldPerWave(1) * 10, gold);
+        // Ten waves of wave-1 gold: 30 x 26 hit points x 10.
+        Assert.Equal(new BigInteger(7800), gold);
         var ep = _w.Data.EnchantPoint;
         screen.OnClickConfirmBtn();
         screen.OnClickConfirmBtn();

@@ -34,7 +34,9 @@ public class BonusRulesTests : IDisposable
         var d = hero.csUnitData;
         d.addAtk = 17;
         var item = _w.Item("W", gradeS: 4, gradeM: 2, enchant: 6, awaken: 3, baseOpt: 1);
-        BigInteger expected = FormulaController.CalcItemAtkToBaseHero(item, 0, 0) + FormulaController.CalcItemAwakenAtk(item, 0, 0);
+        // Dragon sub-grade 4 at enchant 6: K = 2 + 8 + 2 x 8 = 26, 40 + 6 x 26 x 10 + 2 x 6 x 70 = 2440; awakening 3
+        // is below 10 and adds nothing.
+        BigInteger expected = 2440;
         Assert.True(expected > 0);
 
         GameUtil.SetAddHeroStatusToItem(d, item, true);
@@ -76,7 +78,8 @@ public class BonusRulesTests : IDisposable
         var d = _w.AddHero(1).csUnitData;
         var item = _w.Item("W", gradeS: 5, enchant: 3, subs: [1, 0, 1]);
         GameUtil.SetAddHeroStatusToItem(d, item, true);
-        Assert.Equal(2 * (BigInteger)FormulaController.CalcItemAtkToSubHero(item, 0, 0), d.addAtk);
+        // Dragon sub-grade 5 at enchant 3: K = 2 + 16 + 32 = 50, floor(3 / 1.1 x 50 + 25) = 161, twice
+        Assert.Equal(new BigInteger(322), d.addAtk);
     }
 
     [Theory]
@@ -109,7 +112,8 @@ public class BonusRulesTests : IDisposable
         var d = _w.AddHero(1).csUnitData;
         var item = _w.Item("W", baseOpt: 999, subs: [998, 1, 0]);
         GameUtil.SetAddHeroStatusToItem(d, item, true);
-        Assert.Equal((BigInteger)FormulaController.CalcItemAtkToSubHero(item, 0, 0), d.addAtk);
+        // Dragon sub-grade 3 at enchant 4: K = 2 + 4 + 8 = 14, floor(4 / 1.1 x 14 + 15) = floor(65.9)
+        Assert.Equal(new BigInteger(65), d.addAtk);
         Assert.Contains(_w.Host.Log.Lines, l => l.Contains("option 999"));
         Assert.Contains(_w.Host.Log.Lines, l => l.Contains("option 998"));
     }
@@ -204,8 +208,9 @@ public class BonusRulesTests : IDisposable
 
         GameUtil.SetAddHeroStatusToRune(hero, special, true);
         GameUtil.SetAddHeroStatusToRune(hero, drain, true);
-        Assert.Equal((21, FormulaController.CalcRuneToFloat(special, 0)), (d.runeSpecialNo, d.runeSpecialRate));
-        Assert.Equal((12f, FormulaController.CalcRuneToFloat(drain, 0)), (d.runeDrainHpRate, d.runeDrainHp));
+        // base + step x enchant: 5 + 1 x 2 and 1.5 + 0.1 x 5
+        Assert.Equal((21, 7f), (d.runeSpecialNo, d.runeSpecialRate));
+        Assert.Equal((12f, 2f), (d.runeDrainHpRate, d.runeDrainHp));
 
         GameUtil.SetAddHeroStatusToRune(hero, special, false);
         GameUtil.SetAddHeroStatusToRune(hero, drain, false);

@@ -42,8 +42,9 @@ public class PassiveRulesTests : IDisposable
         var b = _w.AddHero(2);
         var skill = _w.GiveGodSkill(200, lv: 3, baseVal: 50, addVal: 10, subVal: 5);
         GameUtil.SetPassiveSkill(_w.God, _w.Data.heroes, null, skill, true);
-        Assert.Equal((BigInteger)FormulaController.CalcSkillBaseToInt(skill), _w.God.addAtk);
-        int sub = FormulaController.CalcSkillSubToMutli(skill);
+        // floor(2^1.8 x 10 + 50) = floor(84.8) at level 3; the multiplier floor(3^1.05 + 5) = floor(8.17).
+        Assert.Equal(new BigInteger(84), _w.God.addAtk);
+        int sub = 8;
         Assert.All(new[] { a, b }, u => Assert.Equal(100 + sub, u.csUnitData.godMutliAtk));
     }
 
@@ -115,7 +116,8 @@ public class PassiveRulesTests : IDisposable
         var hero = _w.AddHero(1);
         var passive = _w.GiveGodSkill(passiveNo, lv: 2, baseVal: 5, addVal: 2, subVal: 3);
         GameUtil.SetPassiveSkill(_w.God, _w.Data.heroes, null, passive, true);
-        Assert.Equal(100 + FormulaController.CalcSkillSubToMutli(passive), hero.csUnitData.godMutliAtk);
+        // 100 + floor(2^1.03 + 3) = 100 + floor(5.04)
+        Assert.Equal(105, hero.csUnitData.godMutliAtk);
         Assert.Contains(_w.Host.Log.Lines, l => l.Contains($"no skill {passiveNo - 102}"));
     }
 

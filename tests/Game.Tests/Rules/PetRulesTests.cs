@@ -83,7 +83,8 @@ public class PetRulesTests : IDisposable
         Derive();
         var p = pet.csUnitData;
         Assert.Equal((lv, crid, multi, aspd), (p.lv, p.crid, p.multiAtk, p.aspd));
-        Assert.Equal(10 + (BigInteger)FormulaController.CalcAtkToBasePat(9, 0), p.addAtk);
+        // 10 + (50 + 2800 x 9)
+        Assert.Equal(new BigInteger(25260), p.addAtk);
         Assert.NotEqual(addAtk, p.addAtk);
         Assert.True(p.atk > atk);
         Assert.Equal(FormulaController.CalcHeroNormalCriAtk(GameMode.Normal, p), p.nCriAtk);

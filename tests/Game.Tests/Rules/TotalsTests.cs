@@ -43,17 +43,19 @@ public class TotalsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.Normal, true)]
-    [InlineData(GameMode.Repeat, true)]
-    [InlineData(GameMode.Boss, false)]
-    public void Endless_waves_count_every_monster_and_boss_waves_one(GameMode mode, bool perMonster)
+    // One monster of wave 57: 42 x 6 x 57 x 161 / 100 - 16 = 23110; the repeat mode takes wave 56 (22704) and a
+    // third of it (7568); the boss mode ten times (231100). Passive 406 at 5 leaves 15 monsters a wave.
+    [InlineData(GameMode.Normal, true, 23110)]
+    [InlineData(GameMode.Repeat, true, 7568)]
+    [InlineData(GameMode.Boss, false, 231100)]
+    public void Endless_waves_count_every_monster_and_boss_waves_one(GameMode mode, bool perMonster, int oneMonster)
     {
         _w.Data.gameMode = mode;
         _w.Data.wave = 57;
         _w.Data.totalMaxHpToMy = 9;
         _w.GiveGodSkill(406, baseVal: 5, addVal: 0);
         _w.Data.SetTotalHp();
-        var one = FormulaController.CalcMonsterHpToWave(57, false);
+        var one = new BigInteger(oneMonster);
         Assert.Equal(perMonster ? one * 15 : one, _w.Data.totalMaxHp);
         Assert.Equal(_w.Data.totalMaxHp, _w.Data.totalHp);
         Assert.Equal(BigInteger.Zero, _w.Data.totalMaxHpToMy);
@@ -75,13 +77,16 @@ public class TotalsTests : IDisposable
     public void An_enchant_row_numbered_1301_or_1307_shows_a_tenth()
     {
         _w.Data.bestWave = 800;
-        int p = FormulaController.GetEnchantPointToDismantle(1, 3, FormulaController.GetItemEnchantToDrop(800, 3));
+        // A sub-grade 3 item of wave 800 has enchant floor(800 / 8.1) - 4 = 94 and dismantles for 1 x 95 x 3.
+        int p = 285;
         Assert.Equal($"{p * 3} Enchant Points", VQ_Data.GetDescReward(Row(3, "ENCHANT", "BEST_WAVE", 3.9f), 0));
         Assert.Equal($"{p * 3 / 10} Enchant Points", VQ_Data.GetDescReward(Row(1301, "ENCHANT", "BEST_WAVE", 3.9f), 0));
         Assert.Equal($"{p * 3 / 10} Enchant Points", VQ_Data.GetDescReward(Row(1307, "ENCHANT", "BEST_WAVE", 3.9f), 0));
     }
 
     [Theory]
+    // 30 x a monster's hit points: wave 42 has 42 x 5 x 42 x 161 / 100 - 16 = 14184 (425520 gold), wave 90 has
+    // 42 x 10 x 90 x 1.61^3 - 16 = 157734 (4732020 gold); the row takes r hundredths of it.
     [InlineData(1.5f, 150)]
     [InlineData(0.005f, 0)]
     [InlineData(2f, 200)]
@@ -89,8 +94,8 @@ public class TotalsTests : IDisposable
     {
         _w.Data.wave = 42;
         _w.Data.bestWave = 90;
-        string cur = Util.ConvertUnitFromNum(FormulaController.CalcGoldPerWave(42) * r / 100);
-        string best = Util.ConvertUnitFromNum(FormulaController.CalcGoldPerWave(90) * r / 100);
+        string cur = Util.ConvertUnitFromNum(new BigInteger(425520) * r / 100);
+        string best = Util.ConvertUnitFromNum(new BigInteger(4732020) * r / 100);
         Assert.Equal($"{cur} Gold", VQ_Data.GetDescReward(Row(1, "GOLD", "CUR_WAVE", multi), 0));
         Assert.Equal($"{best} Gold", VQ_Data.GetDescReward(Row(1, "GOLD", "BEST_WAVE", multi), 0));
     }
@@ -112,7 +117,8 @@ public class TotalsTests : IDisposable
     public void A_rebirth_row_counts_the_rebirth_points_of_the_best_wave()
     {
         _w.Data.bestWave = 1234;
-        int points = FormulaController.GetRebirthPointToRebirth(1234, null);
+        // floor(((1234 - 18) / 21)^1.77 x 10 x 1.015^41)
+        int points = 24272;
         Assert.Equal($"{points * 2} Rebirth Points", VQ_Data.GetDescReward(Row(4, "REBIRTH", "BEST_WAVE", 2.7f), 0));
         Assert.Equal("9 Rebirth Points", VQ_Data.GetDescReward(Row(4, "REBIRTH", "INPUT_VALUE", 2.7f), 9));
     }

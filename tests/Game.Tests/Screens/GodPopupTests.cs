@@ -29,9 +29,10 @@ public class GodPopupTests : HeroScreenFixture
         var layer = Open<GodAwakenLayer>(UIName.GodAwakenLayer);
         Assert.Equal(["x0.0", "x11.0"], layer.attNumText.Select(t => t!.Text));
         Assert.Equal(["0", "1"], layer.awakenCntText.Select(t => t!.Text));
-        Data.RebirthPoint = FormulaController.GetNeedPointForGodAwaken(1) - 1;
+        // The first god awakening: x = 20, x x floor(1.012^20) x 10 = 200 rebirth points.
+        Data.RebirthPoint = 199;
         Press("awakenBtn");
-        Data.RebirthPoint = FormulaController.GetNeedPointForGodAwaken(1);
+        Data.RebirthPoint = 200;
         Press("awakenBtn");
         Assert.Equal([T("uiServerMsg23"), T("uiServerMsg76")], ToastTexts);
         NothingSent();
@@ -41,7 +42,7 @@ public class GodPopupTests : HeroScreenFixture
     public void Awakening_sends_ag_and_the_reply_offers_the_following_level()
     {
         MakeHero(1, 71, awaken: 100);
-        Data.RebirthPoint = FormulaController.GetNeedPointForGodAwaken(1);
+        Data.RebirthPoint = 200;
         var layer = Open<GodAwakenLayer>(UIName.GodAwakenLayer);
         Press("awakenBtn");
         var sent = Sent(1);

@@ -86,7 +86,8 @@ public class GodScreenTests : HeroScreenFixture
         Assert.Equal(UIName.GodLayer, Layers.TopID);
 
         var lower = Cell(layer, 5);
-        Assert.Equal(ItemUi.N(FormulaController.GetNeedPointToSkillUpgrade(5, 2)), lower.skillCostText!.Text);
+        // Need value 5 to level 2: floor(2.995^2) = 8, x 2 x 10.
+        Assert.Equal(ItemUi.N(160), lower.skillCostText!.Text);
         lower.OnClickBtn();
         Host.Advance(0.3f);
         Assert.Same(_god.skills[102], Layers.TopLayer.GetComponent<SkillUpLayer>()!.skill);
@@ -127,7 +128,8 @@ public class GodScreenTests : HeroScreenFixture
     public void Acquiring_a_passive_tests_the_slots_then_the_points_then_asks_and_sends_gngs()
     {
         GiveActives();
-        int price = FormulaController.GetNeedPointToNewSkill(0);
+        // The first passive: floor((1.24 - 0.1) x 10).
+        int price = 11;
         Data.RebirthPoint = price - 1;
         var layer = Open();
         var cell = Cell(layer, 8);
@@ -163,7 +165,8 @@ public class GodScreenTests : HeroScreenFixture
     {
         GiveActives();
         Give(301, "GP", lv: 2);
-        var r = FormulaController.GetResetGodPassiveSkill(_god.skills)!;
+        // Refund: level 2 of need value 5 (160) + the first passive (11); diamonds of 2 levels: floor(1.5^2 x 10) + 15.
+        var r = new Dictionary<string, int> { ["rebirthPoint"] = 171, ["dia"] = 37 };
         Data.Dia = r["dia"] - 1;
         var layer = Open();
         var cell = Cell(layer, 8);

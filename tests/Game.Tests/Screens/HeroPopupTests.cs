@@ -16,16 +16,18 @@ public class HeroPopupTests : HeroScreenFixture
     }
 
     [Theory]
-    [InlineData(30, true)]
-    [InlineData(29, false)]
-    public void Awakening_stops_at_the_cap_of_the_god_awakening(int awaken, bool refused)
+    // The next awakening's attack at level 1, weight 100: (100 x (a + 1) + floor(a^2.1)) x 3 with a the next level:
+    // a = 31: (3200 + 1354) x 3; a = 30: (3100 + 1264) x 3.
+    [InlineData(30, true, 13662)]
+    [InlineData(29, false, 13092)]
+    public void Awakening_stops_at_the_cap_of_the_god_awakening(int awaken, bool refused, int nextAtk)
     {
         var hero = MakeHero(1, 71, lv: 200, awaken: awaken);
         Data.RebirthPoint = 1_000_000;
         var layer = Open<HeroAwakenLayer>(UIName.HeroAwakenLayer, hero);
         Assert.Equal(ItemUi.N(awaken + 1), layer.awakenCntText[1]!.Text);
         // The comparison is at level 1 whatever the hero's level.
-        Assert.Equal(Util.ConvertUnitFromNum(FormulaController.CalcHeroAtkToLv(hero.csUnitData.cfgUnit, awaken + 1, 1)), layer.attNumText[1]!.Text);
+        Assert.Equal(Util.ConvertUnitFromNum(new System.Numerics.BigInteger(nextAtk)), layer.attNumText[1]!.Text);
         if (refused)
         {
             Press("awakenBtn");
@@ -44,7 +46,8 @@ public class HeroPopupTests : HeroScreenFixture
     public void Awakening_without_the_points_shows_the_red_toast()
     {
         var hero = MakeHero(1, 71, awaken: 3);
-        Data.RebirthPoint = FormulaController.GetNeedPointToHeroAwaken(4) - 1;
+        // Awakening 4 costs 4 x floor(1.012^4) x 10 = 40.
+        Data.RebirthPoint = 39;
         Open<HeroAwakenLayer>(UIName.HeroAwakenLayer, hero);
         Press("awakenBtn");
         Assert.Equal([T("uiServerMsg23")], ToastTexts);

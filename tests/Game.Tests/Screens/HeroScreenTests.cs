@@ -8,7 +8,9 @@ namespace Tests.Screens;
 
 public class HeroScreenTests : HeroScreenFixture
 {
-    private static int Cost(int lv) => FormulaController.GetNeedPointToSkillUpgrade(5, lv);
+    // Rebirth points that raise a skill of need value 5 to level lv: floor(2.995^lv) x lv x 10
+    // (the 1.5^(lv/16) factor is 1 below 16): 2 x 1 x 10, 8 x 2 x 10, 26 x 3 x 10.
+    private static int Cost(int lv) => lv switch { 1 => 20, 2 => 160, 3 => 780, _ => throw new ArgumentOutOfRangeException(nameof(lv)) };
 
     [Fact]
     public void The_screen_shows_the_first_owned_hero_when_the_battle_has_none_selected_with_stats_in_their_formats()
@@ -45,9 +47,11 @@ public class HeroScreenTests : HeroScreenFixture
         var hero = MakeHero(1, 71);
         Data.gameMode = Data.gameMode == GameMode.Normal ? GameMode.Repeat : Data.gameMode;
         var layer = OpenHero();
-        var atk = FormulaController.CalcHeroAtk(GameMode.Normal, Data.csGod, hero.csUnitData, false, false);
-        Assert.Equal(Util.ConvertUnitFromNum(atk), layer.statusText[1]!.Text);
-        Assert.Equal(Util.ConvertUnitFromNum(FormulaController.CalcHeroNormalAtk(GameMode.Normal, 3, atk)), layer.statusText[0]!.Text);
+        // Weight 100 at awakening 3 and level 10: (100 x 4 + floor(3^2.1) = 10) x 10 x (10 / 30 + 3) = 12300; the
+        // fresh god's awakening share (10) and the hero's god share (100) make 110 %, the multiplier 100 %: 13530.
+        // The normal attack doubles it outside player fights.
+        Assert.Equal(Util.ConvertUnitFromNum(new BigInteger(13530)), layer.statusText[1]!.Text);
+        Assert.Equal(Util.ConvertUnitFromNum(new BigInteger(27060)), layer.statusText[0]!.Text);
     }
 
     [Fact]
@@ -164,7 +168,8 @@ public class HeroScreenTests : HeroScreenFixture
         Assert.Equal(VQ_Lang.GetText("uiHeroReset", 2), layer.resetBtnText!.Text);
         Press("resetBtn");
         // The first awakening came with the hero: only the second was paid for.
-        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(2);
+        // n x floor(1.012^n) x 10 at n = 2.
+        int awakenRefund = 20;
         var s1 = hero.csUnitSkill.heroSkill1!;
         var s2 = hero.csUnitSkill.heroSkill2!;
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 2, ItemUi.N(awakenRefund), 3, "6",
@@ -187,7 +192,8 @@ public class HeroScreenTests : HeroScreenFixture
         OpenHero();
         Press("resetBtn");
         var s1 = hero.csUnitSkill.heroSkill1!;
-        int awakenRefund = FormulaController.GetNeedPointToHeroAwaken(3) + FormulaController.GetNeedPointToHeroAwaken(2);
+        // Awakenings 3 and 2 at n x floor(1.012^n) x 10 each: 30 + 20.
+        int awakenRefund = 50;
         Assert.Equal(VQ_Lang.GetText("uiHeroReset2", 2, 3, ItemUi.N(awakenRefund), 0, "0", s1.cfgSkill.GetName(), 2, ItemUi.N(Cost(2)), "", 0, "0"),
             AlertText);
     }

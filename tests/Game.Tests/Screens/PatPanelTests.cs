@@ -43,7 +43,8 @@ public class PatPanelTests : HeroScreenFixture
     {
         var panel = OpenPanel(enchant: 4);
         panel.OnClickEnchantSelectBtn(10);
-        int price = Enumerable.Range(5, 10).Sum(FormulaController.GetItemNeedEnchantPointForPat);
+        // Steps reaching 5..14 at 192 x (enchant + 1): 192 x (6 + ... + 15) = 192 x 105.
+        int price = 20160;
         Assert.Equal(ItemUi.N(price), panel.enchantPointText!.Text);
         Assert.EndsWith("button_pink", SpriteOf(panel.btn10));
         Data.EnchantPoint = price - 1;
@@ -52,7 +53,7 @@ public class PatPanelTests : HeroScreenFixture
         Data.EnchantPoint = price;
         panel.OnClickEnchantBtn();
         var p = Data.csPat!.csUnitData;
-        string after = "+" + Util.ConvertUnitFromNum(new System.Numerics.BigInteger(10 + FormulaController.CalcAtkToBasePat(4, 10))) + "%";
+        string after = "+" + Util.ConvertUnitFromNum(new System.Numerics.BigInteger(39260)) + "%";
         Assert.Equal(VQ_Lang.GetText("uiGuildPatEnchantText", price, 4, "+" + Util.ConvertUnitFromNum(p.addAtk) + "%", 14, after), AlertText);
         var (code, fields, loading) = SendOne(ConfirmAlert);
         Assert.Equal("ep", code);

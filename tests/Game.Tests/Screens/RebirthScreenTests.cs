@@ -64,7 +64,8 @@ public class RebirthScreenTests : HeroScreenFixture
         Layers.PopLayer(false, false);
         layer = Open(500, dia: 100);
         layer.OnClickBtn(2);
-        Assert.Equal(VQ_Lang.GetText("uiGodConfirmRebirth2", 100, FormulaController.GetRebirthPointToRebirth(500, Data.csGod) * 2), AlertText);
+        // Twice the points of wave 500 (no rebirth passive): floor((482 / 21)^1.77 x 10 x 1.015^16) = 3251.
+        Assert.Equal(VQ_Lang.GetText("uiGodConfirmRebirth2", 100, 6502), AlertText);
         var (code, fields, _) = SendOne(ConfirmAlert);
         Assert.Equal("rb", code);
         Assert.Equal([new("isd", "1")], fields);

@@ -91,8 +91,10 @@ public sealed class MailboxTests : IDisposable
         post.UpdateReceive(ShopWorld.Reply("\"rPNo\":5"));
         var want = expected switch
         {
-            -1 => FormulaController.CalcGoldPerWave(300) * 150 / 100,
-            -2 => FormulaController.CalcGoldPerWave(120) * 200 / 100,
+            // 30 x the wave's hit points: wave 300 has 42 x 31 x 300 x 1.61^10 - 16 = 45707855, wave 120 has
+            // 42 x 13 x 120 x 1.61^4 - 16 = 440211 (the powers exact, truncated once).
+            -1 => new BigInteger(2056853475),
+            -2 => new BigInteger(26412660),
             _ => new BigInteger(expected),
         };
         _s.Landed();
@@ -317,7 +319,8 @@ public sealed class AttendanceTests : IDisposable
         _s.W.Net.OnSetAttend(ShopWorld.Reply($"\"attend_day\":1,\"attend_date\":{ShopWorld.Wednesday}"));
         // day 1 is gold of the current wave, times 2
         _s.Landed();
-        Assert.Equal(before + FormulaController.CalcGoldPerWave(200) * 200 / 100, _s.Data.Gold);
+        // 30 x wave 200's hit points (42 x 21 x 200 x 1.61^6 - 16 = 3072214) x 2
+        Assert.Equal(before + 184332840, _s.Data.Gold);
         Assert.True(ShopWorld.Shown(board.slotDict[1].CheckImg));
     }
 

@@ -188,8 +188,9 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal((137, 162), ShopCell.WaveArgs(302, 100));
         Assert.Equal((137, 137), ShopCell.WaveArgs(500, 100));
         var text = ShopCell.DescriptionOf(_s.Data.cfgShopProds[302], 1000);
-        Assert.Contains("+" + FormulaController.GetItemEnchantToDrop(500, 5), text);
-        Assert.Contains("+" + FormulaController.GetItemEnchantToDrop(1000, 3), text);
+        // floor(wave / 8.1) less the sub-grade's deduction: 61 - 10 at wave 500, 123 - 4 at wave 1000.
+        Assert.Contains("+51", text);
+        Assert.Contains("+119", text);
     }
 
     private static GameEvent Event(string type, long start, long end) =>

@@ -44,7 +44,7 @@ public class MonsterPoolTests : IDisposable
         Assert.True(AtWave(wave));
         Assert.Equal(set, _res.monsterAttr);
         Assert.Equal(Enumerable.Range(first, 5), _res.poolMonsters.Keys.Order());
-        Assert.All(_res.poolMonsters.Values, list => Assert.Equal(GameUtil.GetWaveMonsterCnt(_data.csGod), list.Count));
+        Assert.All(_res.poolMonsters.Values, list => Assert.Equal(20, list.Count));
     }
 
     public static TheoryData<int[], bool[]> Runs => new()

@@ -58,7 +58,8 @@ public class DropReportTests : CommandFixture
     public void A_bonus_wave_sends_the_bonus_factor_as_float_text()
     {
         Data.isBonusWave = true;
-        var expected = NetProtocol.FormatFloat(FormulaController.CalcEnchantPointToBonusWave(Data.csGod, null));
+        // Without passive 403 learned the factor is its row's base x 0.01 + 1; this player's tables have no row 403: 0 + 1.
+        var expected = "1";
         Assert.Equal(expected, SendDi(GameMode.Normal, 4).Single(f => f.Key == "isb").Value);
         Assert.NotEqual("0", expected);
     }

@@ -29,7 +29,8 @@ public sealed class GuildCardTests : GuildScreenWorld
         Assert.True(tab.tabBtns[2]!.GameObject.ActiveSelf);
         Assert.Equal(("<b>Wolves</b>", "<color=red>hi</color>"), (Shown(card.guildNameText!), Shown(card.guildDescText!)));
         Assert.Equal("2/30", card.memberCntText!.Text);
-        int total = FormulaController.GetGuildTotalExp(2);
+        // Level 2 ends at floor(2^3 x 10 / 6 + 2 x 50 / 6) = 30 experience.
+        int total = 30;
         Assert.Equal($"2 (30/{total})", card.lvText!.Text);
         Assert.Equal(30f / total, card.lvGageRectTr!.LocalScale.X, 4);
         Assert.Equal(("UNRANK", true), (card.raidRankText!.Text, card.raidRankIcon!.Grey));

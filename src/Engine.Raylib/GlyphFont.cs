@@ -397,10 +397,20 @@ internal sealed unsafe class GlyphFont : IDisposable
                     src.Width * scale, src.Height * scale);
                 Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
-            if (_advance.TryGetValue(cp, out var a)) x += a * unit;
+            if (_advance.TryGetValue(cp, out var a)) x += cp == ' ' ? SpaceAdvance(a * unit) : a * unit;
         }
         return true;
     }
+
+    /// <summary>Fewest window pixels a space advances by.</summary>
+    public const float MinSpacePixels = 3.5f;
+
+    /// <summary>
+    /// The advance of a space <paramref name="pixels"/> wide as drawn. Below about 14 px the thickened strokes
+    /// and whole-pixel glyph positions eat the two or three pixels a space is, so the words of a small label
+    /// ran together; a space keeps at least <see cref="MinSpacePixels"/>, a pixel or two more than measured.
+    /// </summary>
+    public static float SpaceAdvance(float pixels) => MathF.Max(pixels, MinSpacePixels);
 
     public void Dispose()
     {

@@ -382,6 +382,17 @@ internal sealed unsafe class GlyphFont : IDisposable
         var scale = pixels / atlas.Size;
         var unit = pixels / BaseSize;
         var pad = font.GlyphPadding;
+        // What the spaces gain at small sizes the letters give back, a fraction of a pixel each, so the
+        // text still takes about the room it was measured to take.
+        float widened = 0;
+        var letters = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || !_advance.TryGetValue(rune.Value, out var w)) continue;
+            if (rune.Value == ' ') widened += SpaceAdvance(w * unit) - w * unit;
+            else letters++;
+        }
+        var giveBack = letters > 0 ? MathF.Min(widened / letters, MaxGiveBackPixels) : 0;
         float x = 0, y = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -397,10 +408,24 @@ internal sealed unsafe class GlyphFont : IDisposable
                     src.Width * scale, src.Height * scale);
                 Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
-            if (_advance.TryGetValue(cp, out var a)) x += a * unit;
+            if (_advance.TryGetValue(cp, out var a)) x += cp == ' ' ? SpaceAdvance(a * unit) : a * unit - giveBack;
         }
         return true;
     }
+
+    /// <summary>Fewest window pixels a space advances by.</summary>
+    public const float MinSpacePixels = 3.5f;
+
+    /// <summary>
+    /// The advance of a space <paramref name="pixels"/> wide as drawn. Below about 14 px the thickened strokes
+    /// and whole-pixel glyph positions eat the two or three pixels a space is, so the words of a small label
+    /// ran together; a space keeps at least <see cref="MinSpacePixels"/>, and the letters beside it draw a
+    /// little closer to pay for it.
+    /// </summary>
+    /// <summary>Most a letter gives back to widened spaces, in pixels.</summary>
+    private const float MaxGiveBackPixels = 0.35f;
+
+    public static float SpaceAdvance(float pixels) => MathF.Max(pixels, MinSpacePixels);
 
     public void Dispose()
     {

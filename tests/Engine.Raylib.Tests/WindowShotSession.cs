@@ -26,7 +26,7 @@ internal sealed class CannedServer : HttpMessageHandler
 /// <summary>
 /// What the window screenshot tests share: the real window over the start scene with the start-up screen
 /// closed and the main screen under, a player with the shipped tables, and a folder of screenshots (chosen
-/// by an environment variable) that are checked for content at the end. Skips where no display exists.
+/// by an environment variable; SHOT_SIZE chooses the window size and a subfolder of that name) that are checked for content at the end. Skips where no display exists.
 /// </summary>
 internal sealed class WindowShotSession : IDisposable
 {
@@ -52,11 +52,13 @@ internal sealed class WindowShotSession : IDisposable
         Skip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), prefix + "-shots-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(outputVariable) is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), prefix + "-shots");
+        var size = ShotSize(Environment.GetEnvironmentVariable("SHOT_SIZE"));
+        if (Environment.GetEnvironmentVariable("SHOT_SIZE") is { Length: > 0 }) output = Path.Combine(output, size.Width + "x" + size.Height);
         Directory.CreateDirectory(output);
         var host = DesktopHost.TryOpen(new DesktopHostOptions
         {
             Title = title, DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            Width = 540, Height = 960,
+            Width = size.Width, Height = size.Height,
         }, out var failure);
         if (host == null) Delete(folder);
         Skip.If(host == null, "window could not be opened: " + failure);
@@ -64,6 +66,13 @@ internal sealed class WindowShotSession : IDisposable
         StartScene.Build(host!);
         session.Frames(3);
         return session;
+    }
+
+    /// <summary>The window size SHOT_SIZE asks for as WIDTHxHEIGHT (300x900, 1440x2560 ...), else 540 x 960.</summary>
+    public static (int Width, int Height) ShotSize(string? text)
+    {
+        var parts = (text ?? "").Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w > 0 && h > 0 ? (w, h) : (540, 960);
     }
 
     public void Frames(int n)

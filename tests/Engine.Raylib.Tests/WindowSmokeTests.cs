@@ -179,6 +179,10 @@ public class WindowSmokeTests
                 label.FontSize = 24;
                 label.Color = Color.White;
                 label.SetPlainText("IIIIIIIII");
+                var phrase = Place(host, canvas, "Words", new Vector2(0, -120), new Vector2(600, 60)).AddComponent<Label>();
+                phrase.FontSize = 24;
+                phrase.Color = Color.White;
+                phrase.SetPlainText("Normal Attack");
                 for (var i = 0; i < 3; i++) host.RunOneFrame();
                 var scale = host.RaylibRender.Letterbox.Scale;
                 Assert.Contains(GlyphFont.RasterSize(24 * scale), host.RaylibRender.FontAtlasSizes);
@@ -190,6 +194,8 @@ public class WindowSmokeTests
                     var lb = host.RaylibRender.Letterbox;
                     var tl = lb.ToWindow(new Vector2(60, 670));
                     var br = lb.ToWindow(new Vector2(660, 610));
+                    var words = lb.ToWindow(new Vector2(60, 550));
+                    var wordsEnd = lb.ToWindow(new Vector2(660, 490));
                     // The row through the middle of the strokes, where they are brightest.
                     var best = 0;
                     for (var y = (int)tl.Y; y <= (int)br.Y; y++)
@@ -205,6 +211,18 @@ public class WindowSmokeTests
                         best = Math.Max(best, runs);
                     }
                     Assert.Equal(9, best);
+
+                    // The space of "Normal Attack" leaves the widest dark gap, wide enough to part the words.
+                    var gaps = new List<int>();
+                    var gap = -1;
+                    for (var x = (int)tl.X; x <= (int)br.X; x++)
+                    {
+                        var lit = false;
+                        for (var y = (int)words.Y; y <= (int)wordsEnd.Y && !lit; y++) lit = PixelAt(shot, x, y).R > 0.3f;
+                        if (lit) { if (gap > 0) gaps.Add(gap); gap = 0; }
+                        else if (gap >= 0) gap++;
+                    }
+                    Assert.True(gaps.Max() >= 3, string.Join(",", gaps));
                 }
                 finally
                 {

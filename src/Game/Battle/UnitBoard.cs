@@ -144,8 +144,26 @@ public partial class UnitBoard : Behaviour
         if (!ShowsPopups) return;
         var popup = VQ_Res.Instance?.GetBuffText();
         if (popup == null) return;
-        popup.InitData(HeadPoint(csUnit), buffNo);
+        var at = HeadPoint(csUnit);
+        popup.InitData(at with { Y = BuffTextY(at.Y) }, buffNo);
         popup.ActBuffText();
+    }
+
+    /// <summary>Half the height of a buff's name popup.</summary>
+    public const float BuffTextHalfHeight = 18f;
+
+    /// <summary>
+    /// Where a buff's name stands for a head at <paramref name="headY"/>: at the head, unless the unit's
+    /// shout is up there, then just above the shout, or just below it where the header leaves no room above.
+    /// </summary>
+    public float BuffTextY(float headY)
+    {
+        if (talkBox is not { } box || !box.GameObject.ActiveSelf) return headY;
+        var talkY = box.Transform.Position.Y;
+        var half = box.RectTransform.Size.Y / 2;
+        if (headY - BuffTextHalfHeight >= talkY + half || headY + BuffTextHalfHeight <= talkY - half) return headY;
+        var above = talkY + half + BuffTextHalfHeight;
+        return above + BuffTextHalfHeight <= Damage.HeaderFloor ? above : talkY - half - BuffTextHalfHeight;
     }
 
     /// <summary>How high over the board a shout stands.</summary>

@@ -51,4 +51,19 @@ public class DamageNumberTests : IDisposable
         board.KeepTalkUnderHeader();
         Assert.Equal(talkY, board.talkBox.Transform.Position.Y, 1);
     }
+
+    [Theory]
+    [InlineData(400f, false, 470f, 470f)]   // no shout: at the head
+    [InlineData(400f, true, 490f, 543f)]    // the shout (495..525) over the head: just above it
+    [InlineData(400f, true, 440f, 440f)]    // a head well under the shout keeps its place
+    [InlineData(1000f, true, 910f, 892f)]   // shout held under the header at 925: just below it
+    public void A_buff_name_keeps_clear_of_its_units_shout(float boardY, bool shouting, float headY, float buffY)
+    {
+        var canvas = Canvas.CreateRoot("mapUI", 5, _host);
+        var board = new GameObject(_host, "UnitBoard", rect: true, parent: canvas.Transform).AddComponent<UnitBoard>();
+        board.Transform.Position = new Vector3(300, boardY, 0);
+        board.talkBox!.GameObject.SetActive(shouting);
+        board.KeepTalkUnderHeader();
+        Assert.Equal(buffY, board.BuffTextY(headY), 1);
+    }
 }

@@ -421,13 +421,14 @@ public static class MainTemplates
 
     private static void BuildBanners(Transform r, MainLayer m)
     {
-        var w2 = Txt(r, "waveText2", "", new Vector2(400, 110), P(360, 760), 40, Color.White);
+        // Above the hero where it stands, below the gauges and the new-record line.
+        var w2 = Txt(r, "waveText2", "", new Vector2(400, 110), P(360, 825), 40, Color.White);
         w2.Wrap = true;
         m.waveText2 = w2;
         m.waveText2RectTr = (RectTransform)w2.Transform;
         w2.GameObject.SetActive(false);
 
-        var clear = Txt(r, "clearText", "CLEAR", new Vector2(400, 70), P(360, 760), 40, UiKit.TitleColor);
+        var clear = Txt(r, "clearText", "CLEAR", new Vector2(400, 70), P(360, 825), 40, UiKit.TitleColor);
         m.clearTextRectTr = (RectTransform)clear.Transform;
         clear.GameObject.SetActive(false);
 

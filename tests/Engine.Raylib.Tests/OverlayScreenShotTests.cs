@@ -80,7 +80,12 @@ public class OverlayScreenShotTests
         Frames(5);
 
         // 7. The main tutorial: typing, then a step with its arrow.
-        var tutorial = TutorialLayer.Show(TutorialLayer.TutoName.MainLayer)!;
+        // The main tutorial waits for the main screen to be on top: a closing overlay may still stand over
+        // it for a few frames on a slow machine.
+        TutorialLayer.Show(TutorialLayer.TutoName.MainLayer);
+        for (int i = 0; i < 300 && !(layers.GetLayerListCnt() > 0 && layers.TopID == UIName.TutorialLayer); i++) Frames(1);
+        var tutorial = layers.GetLayer(UIName.TutorialLayer)?.GetComponent<TutorialLayer>()
+            ?? throw new InvalidOperationException("the main tutorial did not open; top " + layers.TopID);
         Shot("10-tutorial-typing", 30);
         var panel = tutorial.Current!;
         panel.Tap();

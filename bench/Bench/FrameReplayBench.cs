@@ -504,42 +504,6 @@ public static class FrameReplayBench
     /// <summary>What a program written straight against Raylib-cs would do to draw the recorded picture.</summary>
     private sealed unsafe class BareReplay : IDisposable
     {
-        private const string VertexShader = """
-            #version 330
-            in vec3 vertexPosition;
-            in vec3 vertexNormal;
-            in vec4 vertexColor;
-            uniform mat4 mvp;
-            uniform mat4 matModel;
-            out vec4 fragColor;
-            out vec3 fragNormal;
-            void main()
-            {
-                fragColor = vertexColor;
-                fragNormal = normalize(mat3(matModel) * vertexNormal);
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
-            """;
-
-        private const string FragmentShader = """
-            #version 330
-            in vec4 fragColor;
-            in vec3 fragNormal;
-            uniform vec4 colDiffuse;
-            uniform vec3 lightDir;
-            uniform float ambient;
-            uniform float diffuse;
-            uniform float unlit;
-            out vec4 finalColor;
-            void main()
-            {
-                vec4 base = fragColor * colDiffuse;
-                float light = ambient + diffuse * max(dot(normalize(fragNormal), -lightDir), 0.0);
-                vec3 rgb = mix(base.rgb * light, base.rgb, unlit);
-                finalColor = vec4(rgb, base.a);
-            }
-            """;
-
         private readonly RecordedFrame _f;
         private readonly Op[] _ops;
         private readonly Texture2D[] _textures;
@@ -588,7 +552,9 @@ public static class FrameReplayBench
                 Raylib_cs.Raylib.UploadMesh(ref m, false);
                 _meshes[i] = m;
             }
-            _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            _shader = Raylib_cs.Raylib.LoadShaderFromMemory(
+                // the world device's own shader: the bare program lights the meshes the same way
+                Engine.Raylib.RaylibWorldDevice.VertexShader, Engine.Raylib.RaylibWorldDevice.FragmentShader);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(_shader, "matModel");
             _unlitLoc = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
             _lightLoc = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");

@@ -12,7 +12,8 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
 {
-    private const string VertexShader = """
+    /// <summary>The lighting shader's sources (the frame replay bench draws with the same).</summary>
+    public const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -29,7 +30,7 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    public const string FragmentShader = """
         #version 330
         in vec4 fragColor;
         in vec3 fragNormal;

@@ -291,26 +291,26 @@ public static class BundleModels
                 var pos = new List<Vector3>();
                 var nor = new List<Vector3>();
                 var col = new List<Color>();
-                foreach (var (spec, at) in pieces)
+                foreach (var (part, at) in pieces)
                 {
-                    if (spec.Size.X <= 0 || spec.Size.Y <= 0 || spec.Size.Z <= 0) continue;
-                    if (!ShapeLibrary.TryParse(spec.Shape, out var kind))
+                    if (part.Size.X <= 0 || part.Size.Y <= 0 || part.Size.Z <= 0) continue;
+                    if (!ShapeLibrary.TryParse(part.Shape, out var kind))
                     {
-                        Log.Warning($"Model shape {spec.Shape} is unknown; a box is drawn");
+                        Log.Warning($"Model shape {part.Shape} is unknown; a box is drawn");
                         kind = ShapeKind.Box;
                     }
-                    var aspect = kind == ShapeKind.Capsule ? spec.Size.Y / MathF.Max(0.01f, MathF.Max(spec.Size.X, spec.Size.Z)) : 2f;
+                    var aspect = kind == ShapeKind.Capsule ? part.Size.Y / MathF.Max(0.01f, MathF.Max(part.Size.X, part.Size.Z)) : 2f;
                     // A unit is a few metres across on the field: only its large pieces get the finer shapes up close.
-                    var coarse = far || MathF.Max(spec.Size.X, MathF.Max(spec.Size.Y, spec.Size.Z)) < 1.2f;
+                    var coarse = far || MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < 1.2f;
                     var mesh = lib.Get(kind, aspect, coarse);
-                    var rot = spec.Rotation == Vector3.Zero ? Quaternion.Identity
-                        : Quaternion.CreateFromYawPitchRoll(spec.Rotation.Y * MathF.PI / 180f, spec.Rotation.X * MathF.PI / 180f, spec.Rotation.Z * MathF.PI / 180f);
+                    var rot = part.Rotation == Vector3.Zero ? Quaternion.Identity
+                        : Quaternion.CreateFromYawPitchRoll(part.Rotation.Y * MathF.PI / 180f, part.Rotation.X * MathF.PI / 180f, part.Rotation.Z * MathF.PI / 180f);
                     var shift = at - origin;
                     for (var i = 0; i < mesh.Positions.Length; i++)
                     {
-                        pos.Add(Vector3.Transform(mesh.Positions[i] * spec.Size, rot) + shift);
-                        nor.Add(Vector3.Normalize(Vector3.Transform(mesh.Normals[i] / spec.Size, rot)));
-                        col.Add(spec.Color);
+                        pos.Add(Vector3.Transform(mesh.Positions[i] * part.Size, rot) + shift);
+                        nor.Add(Vector3.Normalize(Vector3.Transform(mesh.Normals[i] / part.Size, rot)));
+                        col.Add(part.Color);
                     }
                 }
                 return new WorldMesh(name + (far ? "#far" : ""), [.. pos], [.. nor], [.. col]);

@@ -70,11 +70,11 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
 
         var server = DevGameServer.Commands.ToList();
         Assert.Equal(codes.Order(StringComparer.Ordinal), server.Select(s => s.Code).Order(StringComparer.Ordinal));
-        foreach (var spec in server)
+        foreach (var row in server)
         {
-            Assert.Same(CommandCatalog.Of(spec.Code), spec.Entry);
-            Assert.Equal(spec.Entry!.Fields.Select(f => (f.Name, f.MaxLength)), spec.Fields.Select(f => (f.Name, f.MaxLength)));
-            Assert.False(string.IsNullOrEmpty(spec.HandlerName));
+            Assert.Same(CommandCatalog.Of(row.Code), row.Entry);
+            Assert.Equal(row.Entry!.Fields.Select(f => (f.Name, f.MaxLength)), row.Fields.Select(f => (f.Name, f.MaxLength)));
+            Assert.False(string.IsNullOrEmpty(row.HandlerName));
         }
 
         var sentByClient = ClientBuilders.All.Select(b => b.Code).ToHashSet();

@@ -270,38 +270,11 @@ public static class FrameReplayBench
 
     private static void PlayToMainScreen(DesktopHost host, bool returning)
     {
-        UIName? Top() => VQ_Layer.Instance is { } l && l.GetLayerListCnt() > 0 ? l.TopID : null;
-        void Frames(int n) { for (var i = 0; i < n; i++) host.RunOneFrame(); }
-        void Until(Func<bool> cond, string what)
-        {
-            for (var i = 0; i < 3000 && !cond(); i++) host.RunOneFrame();
-            if (!cond()) throw new InvalidOperationException("timed out waiting for " + what + "; top " + Top());
-        }
-        void Press(string name)
-        {
-            Frames(3);
-            (host.Scene.Find(name)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + name)).Click();
-            Frames(3);
-        }
-        bool Dialog() => VQ_Layer.Instance?.GetLayer(UIName.AlertLayer) != null;
-        if (!returning)
-        {
-            Until(() => Top() == UIName.ServerSelectLayer, "the region screen");
-            Press("serverBtn0");
-            Press("startBtn");
-            Until(Dialog, "the download question");
-            Press("btnAlertConfirm");
-            Until(() => Top() == UIName.PolicyLayer, "the consent");
-            Press("checkBtn0"); Press("checkBtn1"); Press("checkBtn2"); Press("confirmBtn");
-            Until(() => Top() == UIName.StoryLayer, "the story");
-            Press("skipBtn");
-            Until(Dialog, "the skip question");
-            Press("btnAlertConfirm");
-            Until(() => Top() == UIName.NicknameLayer, "the nickname");
-            host.Scene.Find("nickText")!.GetComponent<InputField>()!.Text = "Replay7";
-            Press("enterBtn");
-        }
-        Until(() => Top() == UIName.MainLayer, "the main screen");
+        var walk = new StartUpWalk(host);
+        if (!returning) walk.NewPlayer("Replay7");
+        walk.Until(() => StartUpWalk.Top() == UIName.MainLayer, "the main screen");
+        UIName? Top() => StartUpWalk.Top();
+        void Frames(int n) => walk.Frames(n);
         var layers = VQ_Layer.Instance!;
         for (var i = 0; i < 10 && Top() != UIName.MainLayer; i++) { layers.PopLayer(false, false); Frames(2); }
         Frames(30);

@@ -27,23 +27,10 @@ VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);
 VQ_Res.CDN_URL = server.BundleBaseUrl;
 host.LoadScene(StartScene.Build);
 
-void Frames(int n) { for (int i = 0; i < n; i++) host.RunOneFrame(); }
-
-UIName? Top() => VQ_Layer.Instance is { } l && l.GetLayerListCnt() > 0 ? l.TopID : null;
-
-void Until(Func<bool> cond, string what)
-{
-    for (int i = 0; i < 3000 && !cond(); i++) host.RunOneFrame();
-    if (!cond()) throw new InvalidOperationException("timed out waiting for " + what + "; top " + Top());
-}
-
-void Press(string name)
-{
-    Frames(3);
-    var go = host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
-    (go.GetComponent<Button>() ?? throw new InvalidOperationException(name + " is no button")).Click();
-    Frames(3);
-}
+var walk = new StartUpWalk(host);
+void Frames(int n) => walk.Frames(n);
+UIName? Top() => StartUpWalk.Top();
+void Press(string name) => walk.Press(name);
 
 void Shot(string name, int settle = 40)
 {
@@ -53,23 +40,7 @@ void Shot(string name, int settle = 40)
     Console.WriteLine(path);
 }
 
-bool Dialog() => VQ_Layer.Instance?.GetLayer(UIName.AlertLayer) != null;
-
-Until(() => Top() == UIName.ServerSelectLayer, "the region screen");
-Press("serverBtn0");
-Press("startBtn");
-Until(Dialog, "the download question");
-Press("btnAlertConfirm");
-Until(() => Top() == UIName.PolicyLayer, "the consent");
-Press("checkBtn0"); Press("checkBtn1"); Press("checkBtn2"); Press("confirmBtn");
-Until(() => Top() == UIName.StoryLayer, "the story");
-Press("skipBtn");
-Until(Dialog, "the skip question");
-Press("btnAlertConfirm");
-Until(() => Top() == UIName.NicknameLayer, "the nickname");
-host.Scene.Find("nickText")!.GetComponent<InputField>()!.Text = "Guardian7";
-Press("enterBtn");
-Until(() => Top() == UIName.MainLayer, "the main screen");
+walk.NewPlayer("Guardian7");
 Frames(15);
 Shot("01-new-player-daily-boards");
 

@@ -49,12 +49,7 @@ VQ_Res.CDN_URL = server.BundleBaseUrl;
 host.LoadScene(StartScene.Build);
 
 void Frames(int n) { for (var i = 0; i < n; i++) host.RunOneFrame(); }
-UIName? Top() => VQ_Layer.Instance is { } l && l.GetLayerListCnt() > 0 ? l.TopID : null;
-void Until(Func<bool> cond, string what)
-{
-    for (var i = 0; i < 3000 && !cond(); i++) host.RunOneFrame();
-    if (!cond()) throw new InvalidOperationException("timed out waiting for " + what + "; top " + Top());
-}
+UIName? Top() => StartUpWalk.Top();
 bool Press(string name)
 {
     Frames(3);
@@ -65,21 +60,7 @@ bool Press(string name)
 }
 bool Dialog() => VQ_Layer.Instance?.GetLayer(UIName.AlertLayer) != null;
 
-Until(() => Top() == UIName.ServerSelectLayer, "the region screen");
-Press("serverBtn0");
-Press("startBtn");
-Until(Dialog, "the download question");
-Press("btnAlertConfirm");
-Until(() => Top() == UIName.PolicyLayer, "the consent");
-Press("checkBtn0"); Press("checkBtn1"); Press("checkBtn2"); Press("confirmBtn");
-Until(() => Top() == UIName.StoryLayer, "the story");
-Press("skipBtn");
-Until(Dialog, "the skip question");
-Press("btnAlertConfirm");
-Until(() => Top() == UIName.NicknameLayer, "the nickname");
-host.Scene.Find("nickText")!.GetComponent<InputField>()!.Text = "Soak7";
-Press("enterBtn");
-Until(() => Top() == UIName.MainLayer, "the main screen");
+new StartUpWalk(host).NewPlayer("Soak7");
 
 var layers = VQ_Layer.Instance!;
 void BackToMain()

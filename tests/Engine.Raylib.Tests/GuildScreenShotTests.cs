@@ -64,7 +64,14 @@ public class GuildScreenShotTests
         make.nameInputField!.Text = "W";
         make.OnClickMarkBtn(3);
         make.OnClickMakeBtn();
-        Shot("02-create-popup-toast", 20);
+        // The toast slides in for 0.4 s and fades 2 s later: the shot waits for it to come to rest, since at
+        // the large window sizes a fixed count of frames can outlast it.
+        var toasts = ToastLayer.Instance!;
+        bool Resting() => toasts.toastList.Count > 0 && toasts.toastList[^1].Transform is var t
+            && t.LocalPosition.X <= toasts.Lane(t.LocalPosition.Y).Right + 0.5f;
+        for (int i = 0; i < 200 && !Resting(); i++) Frames(1);
+        Assert.True(Resting(), "the toast of the one-character name did not come to rest");
+        Shot("02-create-popup-toast", 1);
         PopAll();
         Frames(60);
 

@@ -43,82 +43,56 @@ public class IconSheetTests
     [SkippableFact]
     public void Every_icon_and_portrait_draws_on_the_sheet()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
-        var folder = Path.Combine(Path.GetTempPath(), "icon-sheet-" + Guid.NewGuid().ToString("N"));
-        var output = Environment.GetEnvironmentVariable("ICON_SHEET") is { Length: > 0 } chosen
-            ? chosen : Path.Combine(Path.GetTempPath(), "icon-sheet.png");
-        try
+        using var sheet = SheetWindow.Open("icon", 1080, 1920, new Color(0.07f, 0.09f, 0.14f));
+        var host = sheet.Host;
+        GameArt.EnsureRegistered(host);
+        var canvas = Canvas.CreateRoot("Sheet", 0, host);
+        const int columns = 17;
+        const float cell = 40f;
+        var y = 620f;
+        var placed = new List<(Vector2 At, string Path)>();
+        foreach (var (title, paths) in Sections())
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
+            var caption = new GameObject(host, title, rect: true, parent: canvas.Transform);
+            ((RectTransform)caption.Transform).Size = new Vector2(700, 22);
+            ((RectTransform)caption.Transform).AnchoredPosition = new Vector2(0, y);
+            var label = caption.AddComponent<Label>();
+            label.FontSize = 18;
+            label.Color = new Color(1f, 0.93f, 0.72f);
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.SetPlainText(title + " (" + paths.Count + ")");
+            y -= 26 + cell / 2;
+            for (var i = 0; i < paths.Count; i++)
             {
-                Title = "icon sheet", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-                Width = 1080, Height = 1920,
-            }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
-            host.ClearColor = new Color(0.07f, 0.09f, 0.14f);
-            GameArt.EnsureRegistered(host);
-            var canvas = Canvas.CreateRoot("Sheet", 0, host);
-            const int columns = 17;
-            const float cell = 40f;
-            var y = 620f;
-            var placed = new List<(Vector2 At, string Path)>();
-            foreach (var (title, paths) in Sections())
-            {
-                var caption = new GameObject(host, title, rect: true, parent: canvas.Transform);
-                ((RectTransform)caption.Transform).Size = new Vector2(700, 22);
-                ((RectTransform)caption.Transform).AnchoredPosition = new Vector2(0, y);
-                var label = caption.AddComponent<Label>();
-                label.FontSize = 18;
-                label.Color = new Color(1f, 0.93f, 0.72f);
-                label.Alignment = TextAnchor.MiddleLeft;
-                label.SetPlainText(title + " (" + paths.Count + ")");
-                y -= 26 + cell / 2;
-                for (var i = 0; i < paths.Count; i++)
-                {
-                    var at = new Vector2(-320 + i % columns * cell, y - i / columns * cell);
-                    var sprite = host.Resources.Load<Sprite>(paths[i]) ?? throw new Xunit.Sdk.XunitException("no picture at " + paths[i]);
-                    var go = new GameObject(host, paths[i], rect: true, parent: canvas.Transform);
-                    ((RectTransform)go.Transform).Size = new Vector2(cell - 4, cell - 4);
-                    ((RectTransform)go.Transform).AnchoredPosition = at;
-                    go.AddComponent<Image>().Sprite = sprite;
-                    placed.Add((at, paths[i]));
-                }
-                y -= ((paths.Count + columns - 1) / columns - 1) * cell + cell / 2 + 10;
+                var at = new Vector2(-320 + i % columns * cell, y - i / columns * cell);
+                var sprite = host.Resources.Load<Sprite>(paths[i]) ?? throw new Xunit.Sdk.XunitException("no picture at " + paths[i]);
+                var go = new GameObject(host, paths[i], rect: true, parent: canvas.Transform);
+                ((RectTransform)go.Transform).Size = new Vector2(cell - 4, cell - 4);
+                ((RectTransform)go.Transform).AnchoredPosition = at;
+                go.AddComponent<Image>().Sprite = sprite;
+                placed.Add((at, paths[i]));
             }
-            Assert.True(y > -640, $"the sheet runs off the window ({y})");
-
-            for (var i = 0; i < 3; i++) Assert.True(host.RunOneFrame());
-            Assert.True(host.SaveScreenshot(output), "the sheet could not be saved");
-            Console.WriteLine("icon sheet: " + output);
-            var shot = Raylib_cs.Raylib.LoadImage(output);
-            try
-            {
-                // Every picture puts colour into its cell: none is blank, none is a white square.
-                var lb = host.RaylibRender.Letterbox;
-                foreach (var (at, path) in placed)
-                {
-                    int inked = 0, white = 0, n = 0;
-                    for (var dy = -15; dy <= 15; dy += 3)
-                        for (var dx = -15; dx <= 15; dx += 3)
-                        {
-                            var w = lb.ToWindow(new Vector2(360 + at.X + dx, 640 + at.Y + dy));
-                            var c = Raylib_cs.Raylib.GetImageColor(shot, (int)w.X, (int)w.Y);
-                            n++;
-                            if (Math.Abs(c.R - 18) + Math.Abs(c.G - 23) + Math.Abs(c.B - 36) > 40) inked++;
-                            if (c.R > 240 && c.G > 240 && c.B > 240) white++;
-                        }
-                    Assert.True(inked > n / 16, $"{path} is almost blank");
-                    Assert.True(white < n / 2, $"{path} is a white square");
-                }
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(shot);
-            }
+            y -= ((paths.Count + columns - 1) / columns - 1) * cell + cell / 2 + 10;
         }
-        finally
+        Assert.True(y > -640, $"the sheet runs off the window ({y})");
+
+        var shot = sheet.Save();
+        // Every picture puts colour into its cell: none is blank, none is a white square.
+        var lb = host.RaylibRender.Letterbox;
+        foreach (var (at, path) in placed)
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            int inked = 0, white = 0, n = 0;
+            for (var dy = -15; dy <= 15; dy += 3)
+                for (var dx = -15; dx <= 15; dx += 3)
+                {
+                    var w = lb.ToWindow(new Vector2(360 + at.X + dx, 640 + at.Y + dy));
+                    var c = Raylib_cs.Raylib.GetImageColor(shot, (int)w.X, (int)w.Y);
+                    n++;
+                    if (Math.Abs(c.R - 18) + Math.Abs(c.G - 23) + Math.Abs(c.B - 36) > 40) inked++;
+                    if (c.R > 240 && c.G > 240 && c.B > 240) white++;
+                }
+            Assert.True(inked > n / 16, $"{path} is almost blank");
+            Assert.True(white < n / 2, $"{path} is a white square");
         }
     }
 }

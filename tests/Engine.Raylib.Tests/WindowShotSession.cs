@@ -98,6 +98,8 @@ internal sealed class WindowShotSession : IDisposable
         // it sent then, would stand over every shot.
         Frames(20);
         PopAll();
+        // A main tutorial asked for then waits for the main screen to be on top: it opens now, and goes too.
+        PopAll();
         return server;
     }
 

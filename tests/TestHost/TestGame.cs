@@ -156,6 +156,18 @@ public sealed class TestGame : IDisposable
         return go.GetComponent<T>() ?? throw new InvalidOperationException(id + " has no " + typeof(T).Name);
     }
 
+    /// <summary>
+    /// Opens the token screen and, from its button of family <paramref name="m"/> and grade <paramref name="s"/>,
+    /// the exchange dialog, each past its enter animation; gives the dialog.
+    /// </summary>
+    public Game.Screens.Heroes.TokenChangeLayer OpenTokenExchange(int m, int s)
+    {
+        Open<Game.Screens.Heroes.TokenLayer>(UIName.TokenLayer).OnClickTokenBtn(m, s);
+        Host.Advance(0.5f);
+        return Layers.GetLayer(UIName.TokenChangeLayer)?.GetComponent<Game.Screens.Heroes.TokenChangeLayer>()
+            ?? throw new InvalidOperationException("the token button " + m + "/" + s + " opened no exchange");
+    }
+
     /// <summary>Presses the named button and runs a frame.</summary>
     public void Press(string name)
     {

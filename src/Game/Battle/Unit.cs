@@ -352,6 +352,7 @@ public partial class Unit : Behaviour
         var p = cam.GetWorldToScreenPoint(tr.Position + new Vector3(0f, 0f, 0.3f - r));
         csUnitBoard.Transform.Position = new Vector3(p.X, p.Y, 0f);
         csUnitBoard.KeepTalkUnderHeader();
+        csUnitBoard.KeepGageOffHeader();
     }
 
     // =====================================================================================================

@@ -73,7 +73,29 @@ public partial class UnitBoard : Behaviour
         HideTalkCoroutine = null;
     }
 
-    public void SetIsVisible(bool isVisible) => gageFrame?.SetActive(isVisible);
+    /// <summary>Whether the battle shows the gauge; under the battle header it stays hidden all the same.</summary>
+    public bool gageVisible = true;
+
+    public void SetIsVisible(bool isVisible)
+    {
+        gageVisible = isVisible;
+        KeepGageOffHeader();
+    }
+
+    /// <summary>Whether the gauge at the board's place would reach into the battle header's band.</summary>
+    public bool GageUnderHeader => Transform.Position.Y + (GageHeight + 4) / 2 > Damage.HeaderFloor;
+
+    /// <summary>
+    /// The gauge of a unit near the top of the field would lie over the header's ribbon, wave number and
+    /// gauges, which are drawn on the main screen's canvas under the boards' own: there it is hidden, and it
+    /// comes back as soon as the unit walks down out of the band.
+    /// </summary>
+    public void KeepGageOffHeader()
+    {
+        if (gageFrame == null) return;
+        var show = gageVisible && !GageUnderHeader;
+        if (gageFrame.ActiveSelf != show) gageFrame.SetActive(show);
+    }
 
     /// <summary>The fill in a colour: a neutral fill tinted (the pool's red fill stays for monsters).</summary>
     public void SetGageColor(Color color)

@@ -110,7 +110,7 @@ public partial class ToastLayer : Behaviour
     public void ShowToast(string msg, Color color)
     {
         if (Defer("\n" + msg, () => ShowToast(msg, color))) return;
-        var toast = Take(out var home);
+        var toast = Take(out var home, out var lane);
         if (toast == null) return;
         if (toast.msg != null)
         {
@@ -118,8 +118,9 @@ public partial class ToastLayer : Behaviour
             toast.msg.Color = color;
         }
         toast.itemName?.GameObject.SetActive(false);
+        Fit(toast, lane.Width);
         var seq = Tween.Sequence();
-        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayPlain);
+        seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayPlain);
         if (toast.msg != null) seq.Append(toast.msg.TweenFade(0f, FadeTime));
         else seq.AppendInterval(FadeTime);
         seq.AppendCallback(() => PutBack(toast, home));
@@ -131,14 +132,14 @@ public partial class ToastLayer : Behaviour
     {
         if (IsScreenSaver()) return;
         if (Defer(itemName + "\n" + msg, () => ShowToastItem(itemName, msg, color))) return;
-        var toast = Take(out var home);
+        var toast = Take(out var home, out var lane);
         if (toast == null) return;
         if (toast.awakenImg != null) toast.awakenImg.Color = Color.White;
-        SetTexts(toast, itemName, msg, color);
         toast.awakenImg?.GameObject.SetActive(true);
         toast.itemName?.GameObject.SetActive(true);
+        SetTexts(toast, itemName, msg, color, lane.Width);
         var seq = Tween.Sequence();
-        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayItem);
+        seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
         seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
@@ -149,13 +150,13 @@ public partial class ToastLayer : Behaviour
     {
         if (IsScreenSaver()) return;
         if (Defer(tokenName + "\n" + msg, () => ShowToastIToken(tokenName, msg, color))) return;
-        var toast = Take(out var home);
+        var toast = Take(out var home, out var lane);
         if (toast == null) return;
-        SetTexts(toast, tokenName, msg, color);
         toast.awakenImg?.GameObject.SetActive(false);
         toast.itemName?.GameObject.SetActive(true);
+        SetTexts(toast, tokenName, msg, color, lane.Width);
         var seq = Tween.Sequence();
-        seq.Append(toast.Transform.TweenLocalMoveX(SlideTo, SlideTime)).AppendInterval(StayItem);
+        seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
         seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
@@ -171,10 +172,14 @@ public partial class ToastLayer : Behaviour
         }
     }
 
-    /// <summary>Takes a pooled toast, remembers the pool's object it came from and places it at the start.</summary>
-    private Toast? Take(out Transform? home)
+    /// <summary>
+    /// Takes a pooled toast, remembers the pool's object it came from and places it at the start; the lane
+    /// is where it comes to rest (its right edge) and the width its line may take there.
+    /// </summary>
+    private Toast? Take(out Transform? home, out (float Right, float Width) lane)
     {
         home = null;
+        lane = (SlideTo, LineWidth);
         var go = VQ_Res.Instance?.GetToast(startPos);
         var toast = go?.GetComponent<Toast>();
         if (go == null || toast == null)
@@ -188,11 +193,79 @@ public partial class ToastLayer : Behaviour
         go.Transform.LocalRotation = Quaternion.Identity;
         _baseY = BaseY();
         go.Transform.LocalPosition = startPos with { Y = _baseY };
+        lane = Lane(_baseY);
         return toast;
     }
 
+    private const float FontSize = 26f, MinFontSize = 18f, LeastFontSize = 12f, LineWidth = 700f;
+    /// <summary>Space kept between a dialog frame's edges and a toast's line on it.</summary>
+    private const float FrameInset = 24f;
+
+    /// <summary>
+    /// Where a toast at the height comes to rest (its right edge) and how wide its line may be: at the
+    /// screen's right edge, or, on a dialog's frame, inside the frame, so that the line does not run off the
+    /// dialog's edge onto the dimmed screen behind it.
+    /// </summary>
+    public (float Right, float Width) Lane(float y)
+    {
+        if (DialogFrame() is not { } f || y < f.Y || y > f.Y + f.Height) return (SlideTo, LineWidth);
+        var right = MathF.Min(SlideTo, f.X + f.Width - FrameInset);
+        return (right, MathF.Min(LineWidth, right - (f.X + FrameInset)));
+    }
+
+    // The frame of the dialog on top (an alert's, or a pop-up's "Frame"), when it is narrower than the screen.
+    private static RectF? DialogFrame()
+    {
+        var layers = VQ_Layer.Instance;
+        if (layers == null || layers.GetLayerListCnt() == 0 || layers.TopID == UIName.MainLayer) return null;
+        if (layers.TopLayer is not { IsAlive: true } top) return null;
+        var frame = layers.TopID == UIName.AlertLayer ? top.GetComponent<AlertLayer>()?.frame?.Transform : top.Transform.Find("Frame");
+        if (frame is not RectTransform { GameObject.ActiveInHierarchy: true } rt) return null;
+        var r = rt.WorldRect;
+        return r.Width < UiKit.Width - 1f ? r : null;
+    }
+
+    /// <summary>
+    /// Fits a toast's line (the message, and an item or token name with its mark) into the width: at the
+    /// usual size where it fits, else smaller, and a plain message still too long at the smallest size
+    /// breaks into two lines.
+    /// </summary>
+    private static void Fit(Toast toast, float width)
+    {
+        var msg = toast.msg;
+        if (msg == null) return;
+        var name = toast.itemName is { } n && n.GameObject.ActiveSelf ? n : null;
+        msg.FontSize = FontSize;
+        msg.Wrap = false;
+        msg.LineSpacing = 1.15f;
+        msg.RectTransform.Size = new Vector2(LineWidth, msg.RectTransform.Size.Y);
+        if (name != null) name.FontSize = FontSize;
+        var mark = name != null && toast.awakenImg is { } a && a.GameObject.ActiveSelf;
+        var need = LineNeeds(msg, name, mark);
+        if (need <= width) return;
+        // Widths do not shrink quite in proportion to the size (glyphs snap to whole pixels): from the
+        // proportional size, a point less until the line fits. A name and its message cannot break apart,
+        // so that line may shrink further than a plain message, which breaks instead.
+        var size = MathF.Floor(FontSize * width / need);
+        var least = name != null ? LeastFontSize : MinFontSize;
+        for (size = MathF.Max(least, size); ; size--)
+        {
+            msg.FontSize = size;
+            if (name != null) name.FontSize = size;
+            if (size <= least || LineNeeds(msg, name, mark) <= width) break;
+        }
+        if (name != null || LineNeeds(msg, null, false) <= width) return;
+        msg.Wrap = true;
+        msg.LineSpacing = 1f;
+        msg.RectTransform.Size = new Vector2(width, msg.RectTransform.Size.Y);
+    }
+
+    // The width of a toast's line: the message, and left of it the name with its mark.
+    private static float LineNeeds(Label msg, Label? name, bool mark) =>
+        msg.PreferredWidth + (name == null ? 0f : 10f + name.PreferredWidth + (mark ? 32f : 0f));
+
     /// <summary>Lays an item or token line out from the right: message, then name, then the mark.</summary>
-    private static void SetTexts(Toast toast, string name, string msg, Color color)
+    private static void SetTexts(Toast toast, string name, string msg, Color color, float width)
     {
         if (toast.itemName != null)
         {
@@ -204,6 +277,7 @@ public partial class ToastLayer : Behaviour
             toast.msg.Text = msg;
             toast.msg.Color = Color.White;
         }
+        Fit(toast, width);
         var nameWidth = toast.itemName?.PreferredWidth ?? 0f;
         var msgWidth = toast.msg?.PreferredWidth ?? 0f;
         if (toast.awakenRectTr != null)

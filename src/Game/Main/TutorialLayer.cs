@@ -111,7 +111,11 @@ public class TutorialPanel : Behaviour, IPointerDownHandler
     public RectTransform? gaiaRectTr;
     public List<TutorialMent> tutorialMents = [];
     public Label? gaiaName;
+    /// <summary>The skip button; it stands on the top edge of the bubble on show.</summary>
+    public RectTransform? skipRectTr;
     public int mentIdx;
+
+    public static readonly Vector2 SkipSize = new(120, 48);
 
     protected override void Awake()
     {
@@ -139,6 +143,15 @@ public class TutorialPanel : Behaviour, IPointerDownHandler
         ment.ActPlay();
         UpdateGaiaPos(ment.gaiaPos);
         FooterOf(ment);
+        SkipOn(ment);
+    }
+
+    /// <summary>The skip button sits on the bubble's top edge at its right end, part of the tutorial's own look.</summary>
+    private void SkipOn(TutorialMent ment)
+    {
+        if (skipRectTr == null || ment.mentText?.Transform.Parent is not RectTransform bubble) return;
+        var b = bubble.AnchoredPosition;
+        skipRectTr.AnchoredPosition = new Vector2(b.X + bubble.Size.X / 2 - SkipSize.X / 2 - 10, b.Y + bubble.Size.Y / 2 + SkipSize.Y / 2 - 6);
     }
 
     /// <summary>

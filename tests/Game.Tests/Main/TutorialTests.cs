@@ -132,6 +132,29 @@ public class TutorialTests : ItemScreenFixture
         Assert.Equal("spf", Sent(1)[0].Code);
     }
 
+    // Each bubble spans from the portrait's edge (the portrait stands 10..210 from the left, the bubble from
+    // 208) and carries the skip button on its top edge, away from the header's gold and diamond counters.
+    [Fact]
+    public void The_skip_button_rides_on_each_bubble_clear_of_the_counters_and_no_gap_opens_beside_the_portrait()
+    {
+        var panel = ShowMain().Current!;
+        var main = Layers.csMainLayer!;
+        var counters = new[] { main.goldText!, main.diaText! }.Select(l => ((RectTransform)l.Transform).WorldRect).ToList();
+        for (int step = 0; step < panel.tutorialMents.Count; step++)
+        {
+            Assert.Equal(step, panel.mentIdx);
+            var bubble = ((RectTransform)panel.CurrentMent!.mentText!.Transform.Parent!).WorldRect;
+            var skip = panel.skipRectTr!.WorldRect;
+            Assert.InRange(skip.X, bubble.X, bubble.X + bubble.Width - skip.Width);
+            Assert.True(skip.Y < bubble.Y + bubble.Height && skip.Y + skip.Height > bubble.Y + bubble.Height, "the skip button stands on the bubble's top edge");
+            Assert.All(counters, c => Assert.False(c.X < skip.X + skip.Width && skip.X < c.X + c.Width && c.Y < skip.Y + skip.Height && skip.Y < c.Y + c.Height,
+                "the skip button lies on a counter"));
+            Assert.Equal(10f, panel.gaiaRectTr!.WorldRect.X, 1);
+            Assert.Equal(208f, bubble.X, 1);
+            for (int k = 0; k < 3 && panel.mentIdx == step; k++) panel.Tap();
+        }
+    }
+
     [Fact]
     public void The_back_key_asks_before_leaving()
     {

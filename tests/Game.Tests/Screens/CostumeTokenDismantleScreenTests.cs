@@ -180,15 +180,6 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
 
     // ---- tokens ----
 
-    private TokenChangeLayer OpenExchange(int m, int s)
-    {
-        var tokens = Layers.PushLayer(UIName.TokenLayer).GetComponent<TokenLayer>()!;
-        Host.Advance(0.5f);
-        tokens.OnClickTokenBtn(m, s);
-        Host.Advance(0.5f);
-        return Layers.GetLayer(UIName.TokenChangeLayer)!.GetComponent<TokenChangeLayer>()!;
-    }
-
     [Fact]
     public void The_token_screen_shows_eleven_counts_and_god_5_opens_nothing()
     {
@@ -208,7 +199,7 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
     {
         Data.IToken.human5 = 7;
         Data.EnchantPoint = 1 * 5 * 31;
-        var d = OpenExchange(1, 5);
+        var d = G.OpenTokenExchange(1, 5);
         Assert.Equal((2, 3), (d.nextGradeM, d.nextGradeS));
         Press("maxBtn");
         Assert.Equal("7\n<color=yellow>( -6 )</color>", d.leftTokenCntText!.Text);
@@ -222,7 +213,7 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
     public void Steps_refuse_a_partial_move_and_changing_the_step_keeps_the_counts()
     {
         Data.IToken.dragon3 = 15;
-        var d = OpenExchange(2, 3);
+        var d = G.OpenTokenExchange(2, 3);
         Press("unitBtn");
         Assert.Equal(10, d.unitVal);
         Press("plusBtn");

@@ -62,22 +62,13 @@ public class InputBoundsTests : ItemScreenFixture
         Assert.Equal(sent, edit.waveCondInputField.Text);
     }
 
-    private TokenChangeLayer OpenExchange(int m, int s)
-    {
-        var tokens = Layers.PushLayer(UIName.TokenLayer).GetComponent<TokenLayer>()!;
-        Host.Advance(0.5f);
-        tokens.OnClickTokenBtn(m, s);
-        Host.Advance(0.5f);
-        return Layers.GetLayer(UIName.TokenChangeLayer)!.GetComponent<TokenChangeLayer>()!;
-    }
-
     [Fact]
     public void A_token_exchange_never_asks_for_more_than_the_server_exchanges_at_once()
     {
         // 300,000 tokens would make 150,000; one exchange takes at most 100,000
         Data.IToken.human5 = 300_000;
         Data.EnchantPoint = int.MaxValue;
-        var d = OpenExchange(1, 5);
+        var d = G.OpenTokenExchange(1, 5);
         Press("maxBtn");
         Assert.Equal(100_000, d.rightTokenChangeCnt);
         Assert.Equal(-200_000, d.leftTokenChangeCnt);
@@ -95,7 +86,7 @@ public class InputBoundsTests : ItemScreenFixture
     {
         Data.IToken.human5 = 300_000;
         Data.EnchantPoint = int.MaxValue;
-        var d = OpenExchange(1, 5);
+        var d = G.OpenTokenExchange(1, 5);
         for (int i = 0; i < 3; i++) Press("unitBtn");   // 1 -> 10 -> 100 -> 1000
         Assert.Equal(1000, d.unitVal);
         for (int i = 0; i < 100; i++) Press("plusBtn");

@@ -73,11 +73,13 @@ public static partial class OverlayTemplates
 
         var ments = new List<TutorialMent>();
         for (int i = 0; i < steps.Count; i++) ments.Add(BuildMent(p, area, k, i, steps[i]));
-        var skip = UiKit.MakeButton(p, "skipBtn", "Skip", new Vector2(140, 60), new Vector2(UiKit.Width / 2 - 90, UiKit.Height / 2 - 90), Color.White, out _, fontSize: 26);
+        // Placed over the corner of the bubble on show (TutorialPanel moves it there), not in a corner of the
+        // screen, where it would lie on the counters and close buttons of whatever the tutorial opens over.
+        var skip = UiKit.MakeButton(p, "skipBtn", "Skip", TutorialPanel.SkipSize, Vector2.Zero, Color.White, out _, fontSize: 24);
         Game.Screens.Heroes.ItemUi.SetSprite(skip, "button_gray");
         var tp = panel.GameObject.AddComponent(new TutorialPanel
         {
-            parentRectTr = area, gaiaRectTr = gaia, tutorialMents = ments, gaiaName = name,
+            parentRectTr = area, gaiaRectTr = gaia, tutorialMents = ments, gaiaName = name, skipRectTr = (RectTransform)skip.Transform,
         });
         skip.OnClick += tp.OnClickSkipBtn;
         panel.GameObject.SetActive(false);
@@ -89,12 +91,14 @@ public static partial class OverlayTemplates
         var go = new GameObject("TutorialMent" + k + "_" + i, rect: true, parent: panel);
         var rt = (RectTransform)go.Transform;
         rt.Size = new Vector2(UiKit.Width, UiKit.Height);
-        // The bubble stands beside the portrait, level with its face.
+        // The bubble stands beside the portrait, level with its face, from the portrait's edge to 20 short of
+        // the screen's right edge: no sliver of the screen under the tutorial shows between the two.
         float gaiaFoot = area.AnchoredPosition.Y - AreaHeight / 2 + TutorialPanel.GaiaY(step.Pos, AreaHeight, GaiaSize.Y);
-        var bubble = UiKit.Panel(go.Transform, "mentBubble", new Vector2(470, 230), new Vector2(105, gaiaFoot + GaiaSize.Y / 2), Bubble, raycast: false);
+        float left = area.AnchoredPosition.X + GaiaSize.X / 2 - 2, right = UiKit.Width / 2 - 20;
+        var bubble = UiKit.Panel(go.Transform, "mentBubble", new Vector2(right - left, 230), new Vector2((left + right) / 2, gaiaFoot + GaiaSize.Y / 2), Bubble, raycast: false);
         var text = UiKit.Text(bubble.Transform, "mentText", "", new Vector2(430, 190), new Vector2(0, 8), 26, UiKit.TextColor, TextAnchor.UpperLeft);
         text.RichText = true;
-        var next = UiKit.Picture(bubble.Transform, "nextArrow", new Vector2(30, 30), new Vector2(205, -95), UiKit.TitleColor, Art("icon_arrow_down"));
+        var next = UiKit.Picture(bubble.Transform, "nextArrow", new Vector2(30, 30), new Vector2((right - left) / 2 - 30, -95), UiKit.TitleColor, Art("icon_arrow_down"));
         TutorialArrow? arrow = null;
         if (step.Target.Length > 0)
         {

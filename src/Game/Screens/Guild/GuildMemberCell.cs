@@ -42,6 +42,22 @@ public partial class GuildMemberCell : Behaviour
 
     public void Init() { }
 
+    private float _nickSize;
+    private const float LeastNickSize = 16f;
+
+    /// <summary>
+    /// A nickname keeps to its column on one line, clear of the counts beside it: at the row's size where it
+    /// fits, else a point smaller at a time (down to <see cref="LeastNickSize"/>).
+    /// </summary>
+    private static void KeepToColumn(Label label, ref float size)
+    {
+        if (size <= 0f) size = label.FontSize;
+        label.Wrap = false;
+        label.FontSize = size;
+        var width = label.RectTransform.Size.X;
+        while (label.FontSize > LeastNickSize && label.PreferredWidth > width) label.FontSize -= 1f;
+    }
+
     public static string DamageText(float dmg) => dmg > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.00}%", dmg) : "0%";
 
     public void UpdateUI()
@@ -54,6 +70,7 @@ public partial class GuildMemberCell : Behaviour
         {
             nickText.SetPlainText(m.nick);
             nickText.Color = own ? OwnColor : Color.White;
+            KeepToColumn(nickText, ref _nickSize);
         }
         if (godIcon != null) godIcon.Sprite = VQ_Res.Instance?.GetGodIconThumSprite(m.godIconNo);
         if (tierIcon != null) tierIcon.Sprite = VQ_Res.Instance?.GetTierThumSprite(m.tier);

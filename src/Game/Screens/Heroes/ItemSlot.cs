@@ -99,6 +99,8 @@ public class ItemSlot : Behaviour
             var iconRt = awakenIcon.RectTransform;
             var textRt = awakenText.RectTransform;
             float x = -(iconRt.Size.X + awakenText.PreferredWidth + 2) / 2 - 2;
+            // A new item's badge stands at the top left: the mark then starts right of it, not under it.
+            if (item.isNew && newImg?.Transform is RectTransform badge) x = MathF.Max(x, badge.LocalPosition.X + badge.Size.X / 2 + 3);
             iconRt.LocalPosition = new Vector3(x, iconRt.LocalPosition.Y, iconRt.LocalPosition.Z);
             textRt.LocalPosition = new Vector3(x + iconRt.Size.X + 2, textRt.LocalPosition.Y, textRt.LocalPosition.Z);
         }

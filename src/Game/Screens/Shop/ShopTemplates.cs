@@ -193,7 +193,8 @@ public static class ShopTemplates
         var icon = UiKit.Picture(iconFrame.Transform, "ProdIcon", new Vector2(110, 110), Vector2.Zero, Color.White);
         var sub = UiKit.Picture(iconFrame.Transform, "SubGodIcon", new Vector2(48, 48), new Vector2(45, -45), Color.White);
         var subRune = UiKit.Picture(iconFrame.Transform, "SubRuneIcon", new Vector2(48, 48), new Vector2(45, -45), Color.White);
-        var dayPill = UiKit.Panel(iconFrame.Transform, "DayPill", new Vector2(70, 32), new Vector2(-30, 49), new Color(0.1f, 0.1f, 0.14f, 0.9f), raycast: false);
+        // The weekday sits on the frame's top edge, above the calendar mark of the daily products' picture.
+        var dayPill = UiKit.Panel(iconFrame.Transform, "DayPill", new Vector2(70, 32), new Vector2(-30, 60), new Color(0.1f, 0.1f, 0.14f, 0.9f), raycast: false);
         var day = UiKit.Text(dayPill.Transform, "DayText", "", new Vector2(70, 32), Vector2.Zero, 22, UiKit.TitleColor);
         var name = Left(t, "ProdNameText", "", new Vector2(300, 44), new Vector2(-10, 45), 28, UiKit.TitleColor);
         var desc = Left(t, "ProdDescText", "", new Vector2(300, 96), new Vector2(-10, -24), 20, UiKit.TextColor);

@@ -156,6 +156,43 @@ public class ToastTests : ScreenFixture
         Assert.Equal(Enumerable.Range(0, 6).Select(i => "item " + i).ToHashSet(), seen);
     }
 
+    // The guild creation pop-up's frame is 620 wide, 50..670 on the 720-wide screen: a toast on it rests with
+    // its right edge 24 inside the frame, at 646, and its line keeps 24 inside the left edge, from 74 on (572
+    // wide); a line too long for that shrinks, and a plain message too long even then takes two lines, no
+    // higher than a toast's 45-unit step, so it stays clear of the toast above.
+    [Theory]
+    [InlineData(null, "A guild name needs at least two characters.")]
+    [InlineData(null, "A guild name needs at least two characters, and a message this long still has to stay inside the box.")]
+    [InlineData("Flame Sword of the Long Name", " has been obtained and added to your bag.")]
+    [InlineData("Flame Sword", " has been obtained.")]
+    public void A_toast_on_a_dialogs_frame_stays_inside_it(string? itemName, string text)
+    {
+        var popup = Layers.PushLayer(UIName.MakeGuildLayer);
+        Host.Advance(0.5f);
+        if (itemName == null) ToastLayer.Show(text, Color.Red);
+        else ToastLayer.ShowItem(itemName, text, Color.White);
+        Host.Advance(0.5f);
+        var toast = _layer.toastList[^1];
+        var frame = ((Engine.Ui.RectTransform)popup.Transform.Find("Frame")!).WorldRect;
+        Assert.Equal((50f, 620f), (frame.X, frame.Width));
+        Assert.InRange(toast.Transform.Position.Y, frame.Y, frame.Y + frame.Height);
+        var msg = toast.msg!;
+        var right = toast.Transform.Position.X;
+        Assert.Equal(646f, right, 1);
+        var line = msg.Wrap ? msg.RectTransform.Size.X : msg.PreferredWidth;
+        if (itemName != null) line += 10f + toast.itemName!.PreferredWidth + 32f;
+        Assert.InRange(right - line, 74f - 0.5f, right);
+        Assert.True(msg.PreferredHeight <= 45f, "the message is " + msg.PreferredHeight + " high");
+        if (itemName != null) Assert.Equal(msg.FontSize, toast.itemName!.FontSize);
+
+        // Off the dialog the next toast has the whole width again, at the usual size.
+        Layers.PopLayer(false, false);
+        Host.Step(2);
+        ToastLayer.Show("back on the main screen", Color.White);
+        Host.Advance(0.5f);
+        Assert.Equal((710f, 26f, false), (_layer.toastList[^1].Transform.LocalPosition.X, _layer.toastList[^1].msg!.FontSize, _layer.toastList[^1].msg!.Wrap));
+    }
+
     [Fact]
     public void Toasts_keep_clear_of_the_buttons_of_the_dialog_on_top_also_when_it_opens_under_them()
     {

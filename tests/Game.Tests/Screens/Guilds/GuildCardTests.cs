@@ -56,6 +56,18 @@ public sealed class GuildCardTests : GuildScreenWorld
         Assert.False(rows[1].enterRaid!.ActiveSelf);
     }
 
+    // The nickname column is 260 wide, at 26 units a size. On the test host a letter is 0.55 of the size
+    // wide: the 22 letters of a name shown with its tags as typed need 314.6 at 26, and fit at 21 (254.1;
+    // 22 would need 266.2); a short name keeps the row's size.
+    [Fact]
+    public void A_long_nickname_keeps_to_its_column_and_a_short_one_keeps_its_size()
+    {
+        var rows = Cells<GuildMemberCell>(ShowCard(members: MemberJson(42, "Al", 1) + "," + MemberJson(43, "<color=red>Ben</color>", 5)).csGuildInfoPanel!.listView);
+        var (shortNick, longNick) = (rows[0].nickText!, rows[1].nickText!);
+        Assert.Equal((260f, 26f), (shortNick.RectTransform.Size.X, shortNick.FontSize));
+        Assert.Equal((21f, false), (longNick.FontSize, longNick.Wrap));
+    }
+
     [Theory]
     [InlineData(0, 0, 0f)]
     [InlineData(5, 0, 0f)]

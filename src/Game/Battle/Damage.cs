@@ -37,11 +37,36 @@ public partial class Damage : Behaviour
     /// <summary>The text and colour of a number.</summary>
     public static (string Text, Color Color) Style(UnitData sheet, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {
-        var n = Util.ConvertUnitFromNumForDamage(dmg);
-        if (isAdd) return ("+" + n, new Color(0f, 1f, 0f, 1f));
-        if (!GameUtil.IsEnemyToMy(sheet.unitType)) return ("-" + n, StaticSet.orange);
-        if (isParentGod) return ("-" + n, isCri ? StaticSet.UI_COLOR_10 : new Color(0f, 1f, 1f, 1f));
-        return ("-" + n, isCri ? UnitCriColor : Color.White);
+        var text = Text(dmg, isAdd ? '+' : '-');
+        if (isAdd) return (text, new Color(0f, 1f, 0f, 1f));
+        if (!GameUtil.IsEnemyToMy(sheet.unitType)) return (text, StaticSet.orange);
+        if (isParentGod) return (text, isCri ? StaticSet.UI_COLOR_10 : new Color(0f, 1f, 1f, 1f));
+        return (text, isCri ? UnitCriColor : Color.White);
+    }
+
+    // The texts shown so far on this host, found by their characters: a battle shows the same amounts again
+    // and again, and a new string for every hit was most of the numbers' garbage.
+    private sealed class Texts
+    {
+        public const int Most = 4096;
+        public readonly Dictionary<string, string> known = new();
+        public readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
+        public Texts() => lookup = known.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>The sign and the amount in unit letters; the same string again for a text shown before.</summary>
+    private static string Text(BigInteger dmg, char sign)
+    {
+        Span<char> buf = stackalloc char[80];
+        buf[0] = sign;
+        var chars = buf[..(1 + Util.WriteUnitTextForDamage(dmg, buf[1..]))];
+        var texts = GameHost.Current.Statics.Get<Texts>();
+        if (texts.lookup.TryGetValue(chars, out var known)) return known;
+        // a long session meeting ever new amounts starts the list over rather than keep them all
+        if (texts.known.Count >= Texts.Most) texts.known.Clear();
+        var text = new string(chars);
+        texts.known[text] = text;
+        return text;
     }
 
     /// <summary>
@@ -52,6 +77,15 @@ public partial class Damage : Behaviour
 
     /// <summary>How far a number rises.</summary>
     public const float Rise = 100f;
+
+    /// <summary>The height of a number's line of text (26 units at 1.15): numbers closer than this overlap.</summary>
+    public const float NumberHeight = 30f;
+
+    /// <summary>The board that started it last (a pooled number serves every unit in turn).</summary>
+    internal UnitBoard? startedBy;
+
+    /// <summary>Shown and not yet at the end of its rise.</summary>
+    public bool IsRising => _playing && IsAlive && GameObject.ActiveSelf;
 
     public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {

@@ -135,8 +135,47 @@ public partial class UnitBoard : Behaviour
         if (!ShowsPopups) return;
         var number = VQ_Res.Instance?.GetDamage();
         if (number == null) return;
-        number.InitData(HeadPoint(csUnit), csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
+        var at = HeadPoint(csUnit);
+        number.InitData(at with { Y = DamageStartY(at.Y) }, csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
         number.ActDamage();
+        number.startedBy = this;
+        _recentNumbers[_nextRecent] = number;
+        _nextRecent = (_nextRecent + 1) % _recentNumbers.Length;
+    }
+
+    // The numbers this board started last, so that quick hits do not pile their numbers up at the head.
+    private readonly Damage?[] _recentNumbers = new Damage?[4];
+    private int _nextRecent;
+
+    /// <summary>
+    /// Where a new number starts for a head at <paramref name="headY"/>: at the head, or, while numbers this
+    /// board started are still close to it, at the first height a number's height clear of them: upwards
+    /// while the header leaves room, else downwards from the head.
+    /// </summary>
+    public float DamageStartY(float headY)
+    {
+        var top = Damage.HeaderFloor - 20f;
+        var y = Clear(MathF.Min(headY, top), Damage.NumberHeight);
+        return y <= top ? y : Clear(MathF.Min(headY, top), -Damage.NumberHeight);
+    }
+
+    private float Clear(float y, float step)
+    {
+        // each pass moves past one earlier number, so a few passes settle it
+        for (var pass = 0; pass <= _recentNumbers.Length; pass++)
+        {
+            var moved = false;
+            foreach (var d in _recentNumbers)
+            {
+                if (d == null || d.startedBy != this || !d.IsRising) continue;
+                var dy = d.Transform.Position.Y;
+                if (MathF.Abs(dy - y) >= Damage.NumberHeight - 0.01f) continue;
+                y = dy + step;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return y;
     }
 
     public void MakeBuff(Unit csUnit, int buffNo)

@@ -82,7 +82,9 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        foreach (var r in Routines.ToArray()) r.Stop();
+        // from the end, as each stopped routine leaves the list: no copy of it (units stop theirs at every death)
+        for (var i = Routines.Count - 1; i >= 0; i--)
+            if (i < Routines.Count) Routines[i].Stop();
         Routines.Clear();
     }
 

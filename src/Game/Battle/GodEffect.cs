@@ -196,7 +196,11 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
     }
 
     public IEnumerator ActMove(float delay) =>
-        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, ActStop);
+        ProjectileFlight.Fly(GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null, _stop ??= ActStop);
+
+    // made once per effect: an effect flies again and again
+    private Func<float>? _speedOf;
+    private Action? _forget, _stop;
 
     /// <summary>Units hit by the beats of this area so far.</summary>
     public int hits;

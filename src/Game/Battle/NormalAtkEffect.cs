@@ -163,7 +163,12 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
 
     /// <summary>The flight: straight along the facing set at launch, after each drawn frame; out of the scene's bounds it ends as at a wall.</summary>
     public IEnumerator ActMove() =>
-        ProjectileFlight.Fly(GameObject, tr ?? Transform, () => speed, 0f, () => MoveCoroutine = null, () => GameObject.SetActive(false));
+        ProjectileFlight.Fly(GameObject, tr ?? Transform, _speedOf ??= () => speed, 0f, _forget ??= () => MoveCoroutine = null,
+            _hide ??= () => GameObject.SetActive(false));
+
+    // made once per effect: an effect shoots again and again
+    private Func<float>? _speedOf;
+    private Action? _forget, _hide;
 
     public void OnTriggerEnter(Collider other)
     {

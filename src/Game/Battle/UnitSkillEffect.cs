@@ -181,7 +181,12 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
 
     /// <summary>The flight; out of every arena it can hit nothing more, and stops.</summary>
     public IEnumerator ActMove(float delay) =>
-        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, OnEffectStopped);
+        ProjectileFlight.Fly(GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null,
+            _stopped ??= OnEffectStopped);
+
+    // made once per effect: an effect flies again and again
+    private Func<float>? _speedOf;
+    private Action? _forget, _stopped;
 
     public IEnumerator ChkDamge(float delay)
     {

@@ -63,6 +63,22 @@ public static partial class Util
     }
 
     /// <summary>
+    /// The text of <see cref="ConvertUnitFromNum"/> written into <paramref name="into"/> (at least 96
+    /// characters); returns its length, or -1 for a negative number (written only as a string).
+    /// </summary>
+    public static int WriteUnitText(BigInteger n, Span<char> into)
+    {
+        if (n < 1000)
+        {
+            if (n.Sign < 0) return -1;
+            var small = SmallNumbers[(int)n];
+            small.AsSpan().CopyTo(into);
+            return small.Length;
+        }
+        return WriteUnitText(n, TagYellowOpen, TagClose, into);
+    }
+
+    /// <summary>
     /// The text of <see cref="ConvertUnitFromNumForDamage"/> written into <paramref name="into"/> (at least 64
     /// characters); returns its length. Floating numbers look their texts up by these characters, so a hit
     /// that shows a text seen before makes no new string.

@@ -30,7 +30,13 @@ public partial class MainLayer
 
     public void UpdateGold()
     {
-        if (goldText != null && Data is { } data) goldText.Text = Util.ConvertUnitFromNum(data.Gold);
+        if (goldText == null || Data is not { } data) return;
+        // Every landing coin refreshes the counter, whose text mostly stays the same: it is compared as
+        // characters first, and a string is made only for a new text.
+        Span<char> chars = stackalloc char[96];
+        var n = Util.WriteUnitText(data.Gold, chars);
+        if (n >= 0 && goldText.Text.AsSpan().SequenceEqual(chars[..n])) return;
+        goldText.Text = Util.ConvertUnitFromNum(data.Gold);
     }
 
     public void UpdateDia()

@@ -30,6 +30,45 @@ public sealed class WaitUntil
     public WaitUntil(Func<bool> condition) { Condition = condition; }
 }
 
+/// <summary>
+/// A routine body that waits some seconds of game time and then calls its action. Unlike an iterator it
+/// can run again (<see cref="Reset"/>): a component that makes the same wait again and again keeps one,
+/// and its routine (<see cref="Behaviour.StartRoutine(IEnumerator, Routine?)"/>), and makes nothing new.
+/// </summary>
+public sealed class WaitThenCall : IEnumerator
+{
+    private readonly WaitSeconds _wait;
+    private readonly Action _action;
+    private int _step;
+
+    public WaitThenCall(WaitSeconds wait, Action action)
+    {
+        _wait = wait;
+        _action = action;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _step = 1;
+                return true;
+            case 1:
+                _step = 2;
+                _action();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Back to the start, for the next run.</summary>
+    public void Reset() => _step = 0;
+}
+
 /// <summary>A running routine; stop it by handle, or yield it from another routine to wait for its end.</summary>
 public sealed class Routine
 {
@@ -44,6 +83,8 @@ public sealed class Routine
     internal Routine? WaitingFor;
     internal Func<bool>? Until;
     internal long LastStepFrame = -1;
+    /// <summary>In the scheduler's lists (until the pass after it ends takes it out).</summary>
+    internal bool Listed;
 
     internal Routine(IEnumerator body, Behaviour? owner)
     {
@@ -53,6 +94,19 @@ public sealed class Routine
     }
 
     internal int FrameCount => _depth;
+
+    /// <summary>An ended routine set to run <paramref name="body"/> from its start, as a new one would.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _body = body;
+        _depth = 1;
+        IsRunning = true;
+        ResumeAt = 0;
+        Waiting = WaitKind.None;
+        WaitingFor = null;
+        Until = null;
+        LastStepFrame = -1;
+    }
 
     internal IEnumerator PeekFrame() => _depth == 1 ? _body! : _nested![_depth - 2];
 
@@ -140,6 +194,9 @@ public sealed class Scheduler
         // The first step runs at once, as far as the first yield.
         Step(r);
         if (!r.IsRunning) return;
+        // a routine object started again before the pass that takes ended ones out is still listed once
+        if (r.Listed) return;
+        r.Listed = true;
         if (_ticking) _added.Add(r); else _routines.Add(r);
     }
 
@@ -177,7 +234,7 @@ public sealed class Scheduler
             _ticking = false;
             _routines.AddRange(_added);
             _added.Clear();
-            _routines.RemoveAll(r => !r.IsRunning);
+            _routines.RemoveAll(Unlist);
         }
     }
 
@@ -197,7 +254,7 @@ public sealed class Scheduler
             _ticking = false;
             _routines.AddRange(_added);
             _added.Clear();
-            _routines.RemoveAll(r => !r.IsRunning);
+            _routines.RemoveAll(Unlist);
         }
     }
 
@@ -289,9 +346,16 @@ public sealed class Scheduler
         if (r.FrameCount == 0) r.Finish();
     }
 
+    private static readonly Predicate<Routine> Unlist = r =>
+    {
+        if (r.IsRunning) return false;
+        r.Listed = false;
+        return true;
+    };
+
     internal void Clear()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines) { r.Stop(); r.Listed = false; }
         _routines.Clear();
         _delays.Clear();
     }

@@ -162,7 +162,7 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
             hits = 0;
             ChkDamageCoroutine ??= StartRoutine(ChkDamge(0.3f));
         }
-        else if (cfgEffect.no == 101) MoveCoroutine ??= StartRoutine(ActMove(delay));
+        else if (cfgEffect.no == 101) MoveCoroutine ??= ProjectileFlight.Start(this, ActMove(delay));
     }
 
     public void ActBuff(Unit target)
@@ -196,9 +196,10 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
     }
 
     public IEnumerator ActMove(float delay) =>
-        ProjectileFlight.Fly(GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null, _stop ??= ActStop);
+        ProjectileFlight.Ready(ref _flight, GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null, _stop ??= ActStop);
 
     // made once per effect: an effect flies again and again
+    private ProjectileFlight? _flight;
     private Func<float>? _speedOf;
     private Action? _forget, _stop;
 

@@ -251,6 +251,14 @@ public partial class MainLayer
             return;
         }
 
+        Build(f, pickupBehaviour, img, target, isDia, credits, side);
+    }
+
+    // The first flight of a pickup makes its sequence (a method of its own: the callback's closure is made
+    // only here, not at every flight).
+    private void Build(PickupFlight f, FlyingPickup pickupBehaviour, Image? img, RectTransform? target, bool isDia, bool credits, float side)
+    {
+        var pickup = pickupBehaviour.Transform;
         var seq = Tween.Sequence();
         seq.Insert(0f, pickup.TweenPath(f.curve, 1f).SetEase(Ease.OutSine));
         if (img != null)

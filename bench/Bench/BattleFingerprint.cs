@@ -20,10 +20,14 @@ public static class BattleFingerprint
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"gold {w.Data.Gold} wave {w.Data.Wave} time {BitConverter.SingleToInt32Bits(w.Data.gameTime)}\n");
+        // the target by its place (names depend on the fixture's naming)
+        string Target(Game.Battle.Unit u) => u.csTargetUnit is { } t
+            ? $"{BitConverter.SingleToInt32Bits(t.Transform.Position.X)}/{BitConverter.SingleToInt32Bits(t.Transform.Position.Z)}"
+            : "-";
         void Unit(Game.Battle.Unit u)
         {
             var p = u.Transform.Position;
-            sb.Append(inv, $"{u.csUnitData.unitType} {u.csUnitData.hp} {BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Y)} {BitConverter.SingleToInt32Bits(p.Z)} {u.csTargetUnit?.GameObject.Name}\n");
+            sb.Append(inv, $"{u.csUnitData.unitType} {u.csUnitData.hp} {BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Y)} {BitConverter.SingleToInt32Bits(p.Z)} {Target(u)}\n");
         }
         foreach (var h in w.Data.heroes.Values) Unit(h);
         foreach (var m in w.Data.enemies) Unit(m);

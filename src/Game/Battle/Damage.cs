@@ -44,29 +44,15 @@ public partial class Damage : Behaviour
         return (text, isCri ? UnitCriColor : Color.White);
     }
 
-    // The texts shown so far on this host, found by their characters: a battle shows the same amounts again
-    // and again, and a new string for every hit was most of the numbers' garbage.
-    private sealed class Texts
-    {
-        public const int Most = 4096;
-        public readonly Dictionary<string, string> known = new();
-        public readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
-        public Texts() => lookup = known.GetAlternateLookup<ReadOnlySpan<char>>();
-    }
-
-    /// <summary>The sign and the amount in unit letters; the same string again for a text shown before.</summary>
+    /// <summary>
+    /// The sign and the amount in unit letters; the same string again for a text shown before (a new string
+    /// for every hit was most of the numbers' garbage).
+    /// </summary>
     private static string Text(BigInteger dmg, char sign)
     {
         Span<char> buf = stackalloc char[80];
         buf[0] = sign;
-        var chars = buf[..(1 + Util.WriteUnitTextForDamage(dmg, buf[1..]))];
-        var texts = GameHost.Current.Statics.Get<Texts>();
-        if (texts.lookup.TryGetValue(chars, out var known)) return known;
-        // a long session meeting ever new amounts starts the list over rather than keep them all
-        if (texts.known.Count >= Texts.Most) texts.known.Clear();
-        var text = new string(chars);
-        texts.known[text] = text;
-        return text;
+        return Util.ShownText(buf[..(1 + Util.WriteUnitTextForDamage(dmg, buf[1..]))]);
     }
 
     /// <summary>

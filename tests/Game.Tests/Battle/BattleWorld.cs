@@ -148,6 +148,8 @@ public sealed class BattleWorld : IDisposable
         return SpawnMonster(no, portal + jitter);
     }
 
+    private readonly HashSet<Unit> _named = new();
+
     public Unit? SpawnMonster(int no, Vector3 pos)
     {
         var unit = Res.GetMonster(no, 10);
@@ -156,7 +158,8 @@ public sealed class BattleWorld : IDisposable
         unit.InitMonsterData(Data.gameMode == GameMode.Boss ? UnitType.BossMonster : UnitType.NormalMonster, no, pos);
         var go = unit.GameObject;
         go.Layer = Game.Layers.NameToLayer(StaticSet.GetUnitLayerName(unit.csUnitData.unitType));
-        go.Name = "M_" + no.ToString(CultureInfo.InvariantCulture) + "_" + _spawned.ToString(CultureInfo.InvariantCulture);
+        // named at its first spawn only: the benchmarks spawn a monster from the pool at every kill
+        if (_named.Add(unit)) go.Name = "M_" + no.ToString(CultureInfo.InvariantCulture) + "_" + _spawned.ToString(CultureInfo.InvariantCulture);
         go.Tag = "Enemy";
         Data.enemies.Add(unit);
         go.SetActive(true);

@@ -73,6 +73,29 @@ public partial class Damage : Behaviour
     /// <summary>Shown and not yet at the end of its rise.</summary>
     public bool IsRising => _playing && IsAlive && GameObject.ActiveSelf;
 
+    /// <summary>
+    /// How far a number started now at <paramref name="startY"/> has risen after <paramref name="seconds"/> (a
+    /// critical one first holds 0.5 s; near the top the rise is cut short under the header).
+    /// </summary>
+    public static float RiseAfter(float seconds, bool isCri, float startY) =>
+        MathF.Max(0f, MathF.Min(Rise, HeaderFloor - 20f - startY))
+        * Easing.Evaluate(Ease.OutSine, Math.Clamp((seconds - (isCri ? 0.5f : 0f)) / 0.8f, 0f, 1f));
+
+    /// <summary>
+    /// How long a number stands out: until its fade (over the last 0.5 s of the rise) is more than half way,
+    /// 0.3 + 0.25 s into its rise (a critical one rises after a hold of 0.5 s).
+    /// </summary>
+    public static float Seen(bool isCri) => (isCri ? 0.5f : 0f) + 0.55f;
+
+    /// <summary>Where it will stand <paramref name="seconds"/> from now, or none once it is faded past half way by then.</summary>
+    public float? YAfter(float seconds)
+    {
+        if (!IsRising || _t + seconds >= _moveStart + 0.55f) return null;
+        return Transform.Position.Y + RiseAt(_t + seconds) - RiseAt(_t);
+    }
+
+    private float RiseAt(float t) => _rise * Easing.Evaluate(Ease.OutSine, Math.Clamp((t - _moveStart) / 0.8f, 0f, 1f));
+
     public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {
         Transform.Position = startPos with { Y = MathF.Min(startPos.Y, HeaderFloor - 20f) };

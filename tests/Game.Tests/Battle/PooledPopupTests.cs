@@ -97,7 +97,7 @@ public sealed class PooledPopupTests : IDisposable
     }
 
     [Fact]
-    public void Quick_hits_on_one_unit_start_their_numbers_a_number_apart_until_the_earlier_have_risen()
+    public void Quick_hits_on_one_unit_keep_their_numbers_a_number_apart_until_the_earlier_have_gone()
     {
         var board = Hero.csUnitBoard!;
         var heights = new List<float>();
@@ -115,13 +115,34 @@ public sealed class PooledPopupTests : IDisposable
             for (var k = 1; k < ys.Count; k++) Assert.True(ys[k] - ys[k - 1] >= Damage.NumberHeight - 0.01f, $"frame {f}: {string.Join(", ", ys)}");
             _w.Step();
         }
-        Assert.True(heights[1] >= heights[0] + Damage.NumberHeight - 0.01f);
-        Assert.True(heights[2] >= heights[1] + Damage.NumberHeight - 0.01f);
+        // and they started at least a number's height apart
+        for (var i = 0; i < 3; i++)
+            for (var j = i + 1; j < 3; j++)
+                Assert.True(MathF.Abs(heights[i] - heights[j]) >= Damage.NumberHeight - 0.01f, string.Join(", ", heights));
         // once they have gone, a number starts at the head again
         _w.Step(30);
         Assert.Empty(Shown());
         board.MakeDamage(Hero, 7, false, false, false);
         Assert.Equal(heights[0], Assert.Single(Shown()).Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_plain_number_after_a_critical_one_does_not_rise_through_it_while_it_holds()
+    {
+        var board = Hero.csUnitBoard!;
+        board.MakeDamage(Hero, 5000, true, false, false);
+        _w.Step();
+        board.MakeDamage(Hero, 6, false, false, false);
+        var cri = Shown().Single(d => d.isCri);
+        var plain = Shown().Single(d => !d.isCri);
+        // a plain and a critical number are apart by half of each one's height (the critical one is drawn
+        // up to 1.3 times as tall): 30 x (1 + 1.3) / 2 = 34.5, all the while both show
+        for (var f = 0; f < 30 && plain.GameObject.ActiveSelf && cri.GameObject.ActiveSelf; f++)
+        {
+            Assert.True(MathF.Abs(plain.Transform.Position.Y - cri.Transform.Position.Y) >= 34.49f,
+                $"frame {f}: {plain.Transform.Position.Y} and {cri.Transform.Position.Y}");
+            _w.Step();
+        }
     }
 
     [Fact]
@@ -131,10 +152,11 @@ public sealed class PooledPopupTests : IDisposable
         board.MakeDamage(Hero, 1, false, false, false);
         board.MakeDamage(Hero, 2, false, false, false);
         var (a, b) = (Shown()[0], Shown()[1]);
-        // as if the head stood at the highest start, 920, with two numbers there and just below
+        // as if the head stood at the highest start, 920, with two numbers there and just below: the first
+        // height clear of both is two steps of 34.5 down (885 is within 30 of 895)
         a.Transform.Position = a.Transform.Position with { Y = 920f };
         b.Transform.Position = b.Transform.Position with { Y = 895f };
-        Assert.Equal(920f - 25f - 30f, board.DamageStartY(1000f), 3);
+        Assert.Equal(920f - 2 * 34.5f, board.DamageStartY(1000f), 3);
         // a number of another board is no obstacle
         Assert.Equal(920f, _w.Heroes[2].csUnitBoard!.DamageStartY(1000f), 3);
     }

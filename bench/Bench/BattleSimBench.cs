@@ -67,8 +67,7 @@ public class BattleSimBench
         for (int f = 0; f < frames; f++)
         {
             _w.Host.Step();
-            int missing = 30 - _w.Data.enemies.Count;
-            if (missing > 0) _w.SpawnMonsters(missing);
+            _w.KeepMonsters(30);
         }
     }
 

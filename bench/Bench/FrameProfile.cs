@@ -48,7 +48,7 @@ public static class FrameProfile
             ("late updates", Bind(host.Scene, "RunLateUpdates")),
             ("end of frame", Bind(host.Scheduler, "TickEndOfFrame")),
             ("destroys", Bind(host.Scene, "ProcessDestroys")),
-            ("spawns (bench)", () => { var m = 30 - w.Data.enemies.Count; if (m > 0) w.SpawnMonsters(m); }),
+            ("spawns (bench)", () => w.KeepMonsters(30)),
         };
         var ticks = new long[phases.Length];
         var bytes = new long[phases.Length];

@@ -19,8 +19,7 @@ public static class HitAllocProbe
             for (var f = 0; f < n; f++)
             {
                 w.Host.Step();
-                var missing = 30 - w.Data.enemies.Count;
-                if (missing > 0) w.SpawnMonsters(missing);
+                w.KeepMonsters(30);
             }
         }
         Frames(300);
@@ -70,8 +69,27 @@ public static class HitAllocProbe
         Console.WriteLine($"drop gold formula: {Per(() => GameUtil.GetDropGold(data.csGod, sheet.dropGold, data.Wave, sheet.unitType))} B");
         Console.WriteLine($"gold credit: {Per(() => data.Gold += 5)} B");
         Console.WriteLine($"achievement and quest counts: {Per(() => { data.UpdateAchieve(1, 1); data.UpdateQuest(1, 1); })} B");
-        Console.WriteLine($"main screen gold fly-in: {Per(() => Game.Net.OpenScreens.Main?.MakeGold(monster, 5))} B");
-        Console.WriteLine($"damage number: {Per(() => monster.csUnitBoard?.MakeDamage(monster, 12345, false, false, false))} B");
+        // One call at a time with the battle run on between them, so that each finds its pool with free
+        // copies as in a battle (back to back, a thousand calls would grow the pools and count new copies).
+        long Single(Action a)
+        {
+            a();
+            Frames(90);
+            long sum = 0;
+            const int reps = 40;
+            for (var i = 0; i < reps; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                a();
+                sum += GC.GetAllocatedBytesForCurrentThread() - b0;
+                Frames(90);
+            }
+            return sum / reps;
+        }
+        Console.WriteLine($"main screen gold fly-in: {Single(() => Game.Net.OpenScreens.Main?.MakeGold(monster, 5))} B");
+        Console.WriteLine($"damage number: {Single(() => monster.csUnitBoard?.MakeDamage(monster, 12345, false, false, false))} B");
+        Console.WriteLine($"a spawned monster: {Single(() => w.SpawnMonster(100, Game.Battle.BattleMap.PortalPoints[0]))} B");
+        Console.WriteLine($"a killing hit: {Single(() => { var m = w.Data.enemies.FirstOrDefault(u => u.csUnitData.hp > 0); if (m != null) { m.csUnitData.hp = 1; GameUtil.CalcUnitNormalAtkDamage(hero, m); } })} B (the probe's own search included)");
         before = GC.GetAllocatedBytesForCurrentThread();
         Frames(600);
         Console.WriteLine($"battle: {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F0} B a frame");

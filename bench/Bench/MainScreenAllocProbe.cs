@@ -45,7 +45,8 @@ public static class MainScreenAllocProbe
         var hasUpdate = hooksField.FieldType.GetField("HasUpdate", Any)!;
         var startedField = typeof(Behaviour).GetField("Started", Any)!;
         var lastStep = typeof(Routine).GetField("LastStepFrame", Any)!;
-        var framesField = typeof(Routine).GetField("Frames", Any)!;
+        var peekFrame = typeof(Routine).GetMethod("PeekFrame", Any)!;
+        var unlist = (Predicate<Routine>)typeof(Scheduler).GetField("Unlist", Any)!.GetValue(null)!;
         var ownerField = typeof(Routine).GetField("Owner", Any)!;
         var updates = new Dictionary<Behaviour, Action>();
         var drawFrame = Call(host, "DrawFrame");
@@ -102,7 +103,7 @@ public static class MainScreenAllocProbe
                 if (!r.IsRunning) continue;
                 if ((long)lastStep.GetValue(r)! == host.Clock.FrameCount) continue;
                 if (!isReady(r)) continue;
-                var top = ((Stack<IEnumerator>)framesField.GetValue(r)!).Peek().GetType().Name;
+                var top = peekFrame.Invoke(r, null)!.GetType().Name;
                 var owner = ownerField.GetValue(r)?.GetType().Name ?? "host";
                 t0 = GC.GetAllocatedBytesForCurrentThread(); step(r); var d = GC.GetAllocatedBytesForCurrentThread() - t0;
                 Add(stages, "routines", d); Add(perRoutine, owner + " " + top, d);
@@ -110,7 +111,7 @@ public static class MainScreenAllocProbe
             t0 = GC.GetAllocatedBytesForCurrentThread(); runDelays(); Add(stages, "delayed calls", GC.GetAllocatedBytesForCurrentThread() - t0);
             t0 = GC.GetAllocatedBytesForCurrentThread();
             tickingField.SetValue(host.Scheduler, false);
-            routines.AddRange(added); added.Clear(); routines.RemoveAll(r => !r.IsRunning);
+            routines.AddRange(added); added.Clear(); routines.RemoveAll(unlist);
             Add(stages, "routine list upkeep", GC.GetAllocatedBytesForCurrentThread() - t0);
 
             // tweens one at a time, as the manager runs them

@@ -63,6 +63,10 @@ public static class Program
             StartupBench.Quick(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 5);
             return;
         }
+        // not a benchmark: the types the battle allocates (`--alloc-types [skills] [operations]`)
+        if (args.Length > 0 && args[0] == "--alloc-types") { AllocTypes.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var ao) ? ao : 10); return; }
+        // not a benchmark: a hash of the battle's state after `operations` operations (two builds play the same battle)
+        if (args.Length > 0 && args[0] == "--fingerprint") { BattleFingerprint.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var fo) ? fo : 2); return; }
         if (args.Length > 0 && args[0] == "--hit-probe") { HitAllocProbe.Run(); return; }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }

@@ -261,4 +261,59 @@ public class SceneAndRoutineTests : IDisposable
         _host.Step();
         Assert.Equal(new[] { "update", "late", "end of frame" }, r.Calls);
     }
+
+    /// <summary>A body that counts its steps and yields null for ever; it can run again.</summary>
+    private sealed class Counter : IEnumerator
+    {
+        public int Steps;
+        public object? Current => null;
+        public bool MoveNext() { Steps++; return true; }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void An_ended_routine_object_runs_again_from_the_start_and_steps_once_a_frame()
+    {
+        var runner = new GameObject("a").AddComponent<Runner>();
+        var calls = 0;
+        var wait = new WaitThenCall(new WaitSeconds(0.1f), () => calls++);
+        var first = runner.StartRoutine(wait, null);
+        _host.Step(4); // 0.1 s is three frames of 1/30 s
+        Assert.Equal(1, calls);
+        Assert.False(first.IsRunning);
+
+        // the same object again, its body rewound: the wait is waited again in full
+        wait.Reset();
+        var again = runner.StartRoutine(wait, first);
+        Assert.Same(first, again);
+        _host.Step(2);
+        Assert.Equal(1, calls);
+        _host.Step(2);
+        Assert.Equal(2, calls);
+
+        // stopped and started again before the scheduler has taken it out: still one step a frame
+        var counter = new Counter();
+        var r = runner.StartRoutine(counter, null);
+        _host.Step();
+        r.Stop();
+        Assert.Same(r, runner.StartRoutine(counter, r));
+        var steps = counter.Steps;
+        _host.Step(3);
+        Assert.Equal(steps + 3, counter.Steps);
+    }
+
+    [Fact]
+    public void A_running_routine_or_another_components_is_not_taken_over()
+    {
+        var a = new GameObject("a").AddComponent<Runner>();
+        var b = new GameObject("b").AddComponent<Runner>();
+        var running = a.StartRoutine(new Counter(), null);
+        Assert.NotSame(running, a.StartRoutine(new Counter(), running));
+        Assert.True(running.IsRunning);
+        var ended = b.StartRoutine(new WaitThenCall(new WaitSeconds(0f), () => { }), null);
+        _host.Step();
+        Assert.False(ended.IsRunning);
+        Assert.NotSame(ended, a.StartRoutine(new Counter(), ended));
+        Assert.False(ended.IsRunning);
+    }
 }

@@ -214,4 +214,78 @@ public class TweenTests : IDisposable
         _host.RunFrame(0.2f);
         Assert.Equal(new Vector3(3, 4, 0), go.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_replayed_sequence_runs_again_from_its_start_reading_its_start_values_anew()
+    {
+        var go = new GameObject("a");
+        var ends = 0;
+        var seq = Tween.Sequence();
+        seq.Append(go.Transform.TweenMoveX(10f, 0.5f).SetEase(Ease.Linear));
+        seq.AppendCallback(() => ends++);
+        _host.Step(16);
+        Assert.Equal(10f, go.Transform.Position.X);
+        Assert.Equal(1, ends);
+        Assert.Equal(0, _host.Tweens.Count);
+
+        // from where the object stands now: 4 + (10 - 4) x 6 / 15 after six of the fifteen frames
+        go.Transform.Position = new Vector3(4f, 0, 0);
+        seq.Replay();
+        _host.Step(6);
+        Assert.Equal(6.4f, go.Transform.Position.X, 4);
+        // replayed while it runs: it starts over from here, and the end is not raised by the restart
+        seq.Replay();
+        Assert.Equal(1, ends);
+        _host.Step(15);
+        Assert.Equal(10f, go.Transform.Position.X);
+        Assert.Equal(2, ends);
+        _host.Step(5);
+        Assert.Equal(2, ends);
+        Assert.Equal(0, _host.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_tween_inside_a_sequence_is_not_replayed_on_its_own()
+    {
+        var go = new GameObject("a");
+        var move = go.Transform.TweenMoveX(10f, 0.5f);
+        Tween.Sequence().Append(move);
+        Assert.Throws<InvalidOperationException>(() => move.Replay());
+    }
+
+    [Fact]
+    public void A_path_along_a_kept_curve_matches_a_path_made_anew_point_for_point()
+    {
+        var fresh = new GameObject("fresh");
+        var kept = new GameObject("kept");
+        var points = new[] { new Vector3(10, 40, 0), new Vector3(25, 5, 0), new Vector3(31, 12, 0), new Vector3(60, 60, 0) };
+        var curve = new PathCurve();
+        // the kept curve first serves another path, of another length
+        curve.Set(Vector3.Zero, new[] { new Vector3(1, 1, 0), new Vector3(2, 0, 0) }, 4);
+        fresh.Transform.Position = kept.Transform.Position = new Vector3(3, 7, 0);
+        fresh.Transform.TweenPath(points, 1f, 10).SetEase(Ease.OutSine);
+        curve.Set(kept.Transform.Position, points, 10);
+        kept.Transform.TweenPath(curve, 1f).SetEase(Ease.OutSine);
+        for (var i = 0; i < 32; i++)
+        {
+            _host.Step();
+            Assert.Equal(fresh.Transform.Position, kept.Transform.Position);
+        }
+        Assert.Equal(points[^1], kept.Transform.Position);
+    }
+
+    [Fact]
+    public void Killing_a_targets_tweens_leaves_the_ones_its_kill_callbacks_start()
+    {
+        var go = new GameObject("a");
+        var other = new GameObject("b");
+        go.Transform.TweenMoveX(10f, 1f).OnKill(() => go.Transform.TweenMoveY(5f, 0.2f).SetEase(Ease.Linear));
+        go.Transform.TweenScale(2f, 1f);
+        other.Transform.TweenMoveX(10f, 1f);
+        Assert.Equal(2, go.Transform.KillTweens());
+        _host.Step(7);
+        Assert.Equal(5f, go.Transform.Position.Y);
+        Assert.Equal(0f, go.Transform.Position.X);
+        Assert.True(other.Transform.Position.X > 0f);
+    }
 }

@@ -1,6 +1,7 @@
 // Saves window screenshots of the running battle against the embedded development server: "waves" shoots a
 // portal with monsters streaming out, a boss wave and the raid entry; "skills" shoots the god's meteors in
-// the air and the hero joystick held under the mouse (driven with xdotool, the mouse being finger 0).
+// the air and the hero joystick held under the mouse (driven with xdotool, the mouse being finger 0);
+// "numbers" shoots the fight's floating numbers and three quick hits on one hero.
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run --project tools/BattleShots -- waves|skills OUTDIR
 using System.Text.Json.Nodes;
 using DevServer;
@@ -13,7 +14,7 @@ using Game.Net;
 using System.Diagnostics;
 using System.Numerics;
 
-var kind = args.Length > 0 && args[0] is "waves" or "skills" ? args[0] : throw new ArgumentException("usage: BattleShots waves|skills [OUTDIR]");
+var kind = args.Length > 0 && args[0] is "waves" or "skills" or "numbers" ? args[0] : throw new ArgumentException("usage: BattleShots waves|skills|numbers [OUTDIR]");
 var outDir = Path.GetFullPath(args.Length > 1 ? args[1] : kind + "-shots");
 Directory.CreateDirectory(outDir);
 var root = Path.Combine(Path.GetTempPath(), kind + "-shots-" + Guid.NewGuid().ToString("N"));
@@ -100,7 +101,28 @@ controller.InitData();
 controller.Controller(GameStep.WaveReset);
 
 
-if (kind == "waves")
+if (kind == "numbers")
+{
+    // the fight under way: the heroes' hits on the monsters and theirs on the heroes
+    Until(() => data.gameStep == GameStep.WavePlay, 300);
+    Until(() => Game.Battle.Damage.shownCount > 20, 900);
+    Frames(4);
+    Shot("fight-numbers");
+    // three quick hits on one hero, two frames apart, one of them critical: the numbers stand apart
+    var hero = data.heroes.Values.First();
+    var board = hero.csUnitBoard!;
+    board.MakeDamage(hero, 1234, false, false, false);
+    Frames(2);
+    board.MakeDamage(hero, 56789, true, false, false);
+    Frames(2);
+    board.MakeDamage(hero, 321, false, false, false);
+    Frames(3);
+    Shot("quick-hits");
+    Frames(6);
+    Shot("quick-hits-rising");
+    await server.DisposeAsync();
+}
+else if (kind == "waves")
 {
     // a portal open and the first monsters out of it
     Until(() => data.gameStep == GameStep.WavePlay, 300);

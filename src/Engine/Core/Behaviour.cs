@@ -78,11 +78,28 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartRoutine(IEnumerator)"/> does, on the routine object
+    /// <paramref name="ended"/> when that one is this component's and has ended, else on a new one. For a
+    /// routine a component runs again and again and whose handle it alone keeps (a waiting routine or an
+    /// outside caller holding the old handle would see it run again).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? ended)
+    {
+        if (ended == null || ended.IsRunning || ended.Owner != this || !IsAlive || !GameObject.ActiveInHierarchy) return StartRoutine(routine);
+        ended.Rearm(routine);
+        Routines.Add(ended);
+        Host.Scheduler.Add(ended);
+        return ended;
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
     {
-        foreach (var r in Routines.ToArray()) r.Stop();
+        // from the end, as each stopped routine leaves the list: no copy of it (units stop theirs at every death)
+        for (var i = Routines.Count - 1; i >= 0; i--)
+            if (i < Routines.Count) Routines[i].Stop();
         Routines.Clear();
     }
 

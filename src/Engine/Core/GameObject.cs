@@ -92,9 +92,11 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // index loops here and below: a foreach over the read-only list boxes its enumerator at every level
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -110,7 +112,8 @@ public sealed class GameObject
         {
             if (!inactive && !go._activeInHierarchy) return;
             foreach (var c in go._components) if (c.IsAlive && c is T t) into.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, into, inactive);
+            var children = go.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into, inactive);
         }
     }
 

@@ -30,21 +30,108 @@ public sealed class WaitUntil
     public WaitUntil(Func<bool> condition) { Condition = condition; }
 }
 
+/// <summary>
+/// A routine body that waits some seconds of game time and then calls its action. Unlike an iterator it
+/// can run again (<see cref="Reset"/>): a component that makes the same wait again and again keeps one,
+/// and its routine (<see cref="Behaviour.StartRoutine(IEnumerator, Routine?)"/>), and makes nothing new.
+/// </summary>
+public sealed class WaitThenCall : IEnumerator
+{
+    private readonly WaitSeconds _wait;
+    private readonly Action _action;
+    private int _step;
+
+    public WaitThenCall(WaitSeconds wait, Action action)
+    {
+        _wait = wait;
+        _action = action;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _step = 1;
+                return true;
+            case 1:
+                _step = 2;
+                _action();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Back to the start, for the next run.</summary>
+    public void Reset() => _step = 0;
+}
+
 /// <summary>A running routine; stop it by handle, or yield it from another routine to wait for its end.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Frames = new();
+    // The body and the routines it yielded, innermost last: most never nest, so the body has a field of its
+    // own and an array comes only with nesting (a stack for every routine was most of a routine's garbage).
+    private IEnumerator? _body;
+    private IEnumerator[]? _nested;
+    private int _depth;
     internal readonly Behaviour? Owner;
     internal double ResumeAt;
     internal WaitKind Waiting;
     internal Routine? WaitingFor;
     internal Func<bool>? Until;
     internal long LastStepFrame = -1;
+    /// <summary>In the scheduler's lists (until the pass after it ends takes it out).</summary>
+    internal bool Listed;
 
     internal Routine(IEnumerator body, Behaviour? owner)
     {
-        Frames.Push(body);
+        _body = body;
+        _depth = 1;
         Owner = owner;
+    }
+
+    internal int FrameCount => _depth;
+
+    /// <summary>An ended routine set to run <paramref name="body"/> from its start, as a new one would.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _body = body;
+        _depth = 1;
+        IsRunning = true;
+        ResumeAt = 0;
+        Waiting = WaitKind.None;
+        WaitingFor = null;
+        Until = null;
+        LastStepFrame = -1;
+    }
+
+    internal IEnumerator PeekFrame() => _depth == 1 ? _body! : _nested![_depth - 2];
+
+    internal void PushFrame(IEnumerator e)
+    {
+        if (_depth == 0) { _body = e; _depth = 1; return; }
+        _nested ??= new IEnumerator[4];
+        if (_depth - 1 == _nested.Length) Array.Resize(ref _nested, _nested.Length * 2);
+        _nested[_depth - 1] = e;
+        _depth++;
+    }
+
+    internal void PopFrame()
+    {
+        if (_depth == 0) return;
+        _depth--;
+        if (_depth == 0) _body = null;
+        else _nested![_depth - 1] = null!;
+    }
+
+    private void ClearFrames()
+    {
+        _body = null;
+        if (_nested != null) Array.Clear(_nested);
+        _depth = 0;
     }
 
     public bool IsRunning { get; private set; } = true;
@@ -53,7 +140,7 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Frames.Clear();
+        ClearFrames();
         Owner?.Routines.Remove(this);
     }
 
@@ -91,6 +178,7 @@ public sealed class Scheduler
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
     private readonly List<DelayedCall> _delays = new();
+    private readonly List<DelayedCall> _due = new();
     private bool _ticking;
 
     internal Scheduler(Clock clock) { _clock = clock; }
@@ -106,6 +194,9 @@ public sealed class Scheduler
         // The first step runs at once, as far as the first yield.
         Step(r);
         if (!r.IsRunning) return;
+        // a routine object started again before the pass that takes ended ones out is still listed once
+        if (r.Listed) return;
+        r.Listed = true;
         if (_ticking) _added.Add(r); else _routines.Add(r);
     }
 
@@ -143,7 +234,7 @@ public sealed class Scheduler
             _ticking = false;
             _routines.AddRange(_added);
             _added.Clear();
-            _routines.RemoveAll(r => !r.IsRunning);
+            _routines.RemoveAll(Unlist);
         }
     }
 
@@ -163,29 +254,37 @@ public sealed class Scheduler
             _ticking = false;
             _routines.AddRange(_added);
             _added.Clear();
-            _routines.RemoveAll(r => !r.IsRunning);
+            _routines.RemoveAll(Unlist);
         }
     }
 
     private void RunDelays()
     {
         if (_delays.Count == 0) return;
-        var due = new List<DelayedCall>();
-        foreach (var d in _delays)
+        // A kept list of the due calls (a call made while they run waits for the next frame anyway); a new
+        // list every frame while any call was pending was garbage at every frame.
+        var due = _due.Count == 0 ? _due : new List<DelayedCall>();
+        try
         {
-            if (!d.IsPending) continue;
-            if (d.ScheduledFrame >= _clock.FrameCount) continue; // never on the frame it was scheduled
-            var now = d.RealTime ? _clock.UnscaledTime : _clock.Time;
-            if (now + Epsilon >= d.DueAt) due.Add(d);
+            for (var i = 0; i < _delays.Count; i++)
+            {
+                var d = _delays[i];
+                if (!d.IsPending) continue;
+                if (d.ScheduledFrame >= _clock.FrameCount) continue; // never on the frame it was scheduled
+                var now = d.RealTime ? _clock.UnscaledTime : _clock.Time;
+                if (now + Epsilon >= d.DueAt) due.Add(d);
+            }
+            for (var i = 0; i < due.Count; i++)
+            {
+                var d = due[i];
+                if (!d.IsPending) continue;
+                d.IsPending = false;
+                if (d.Owner != null && !d.Owner.IsAlive) continue;
+                try { d.Action(); }
+                catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
+            }
         }
-        foreach (var d in due)
-        {
-            if (!d.IsPending) continue;
-            d.IsPending = false;
-            if (d.Owner != null && !d.Owner.IsAlive) continue;
-            try { d.Action(); }
-            catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
-        }
+        finally { due.Clear(); }
         _delays.RemoveAll(d => !d.IsPending);
     }
 
@@ -209,9 +308,9 @@ public sealed class Scheduler
     {
         r.LastStepFrame = _clock.FrameCount;
         r.Waiting = Routine.WaitKind.None;
-        while (r.IsRunning && r.Frames.Count > 0)
+        while (r.IsRunning && r.FrameCount > 0)
         {
-            var top = r.Frames.Peek();
+            var top = r.PeekFrame();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -221,7 +320,7 @@ public sealed class Scheduler
                 return;
             }
             if (!r.IsRunning) return;
-            if (!moved) { r.Frames.Pop(); continue; }
+            if (!moved) { r.PopFrame(); continue; }
             switch (top.Current)
             {
                 case null:
@@ -239,17 +338,24 @@ public sealed class Scheduler
                     if (!other.IsRunning) continue;
                     r.Waiting = Routine.WaitKind.Routine; r.WaitingFor = other; return;
                 case IEnumerator nested:
-                    r.Frames.Push(nested); continue;
+                    r.PushFrame(nested); continue;
                 default:
                     r.Waiting = Routine.WaitKind.NextFrame; return;
             }
         }
-        if (r.Frames.Count == 0) r.Finish();
+        if (r.FrameCount == 0) r.Finish();
     }
+
+    private static readonly Predicate<Routine> Unlist = r =>
+    {
+        if (r.IsRunning) return false;
+        r.Listed = false;
+        return true;
+    };
 
     internal void Clear()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines) { r.Stop(); r.Listed = false; }
         _routines.Clear();
         _delays.Clear();
     }

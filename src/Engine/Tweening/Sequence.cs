@@ -66,6 +66,12 @@ public sealed class Sequence : Tween
         foreach (var (_, t) in _items) t.ResetForReplay();
     }
 
+    internal override void Rearm()
+    {
+        base.Rearm();
+        for (var i = 0; i < _items.Count; i++) _items[i].Tween.Rearm();
+    }
+
     protected override void Apply(float progress, int loop, bool finished)
     {
         // A sequence runs linearly; its items carry their own easing.
@@ -105,6 +111,12 @@ internal sealed class CallbackTween : Tween
     internal override void ResetForReplay()
     {
         base.ResetForReplay();
+        _called = false;
+    }
+
+    internal override void Rearm()
+    {
+        base.Rearm();
         _called = false;
     }
 }

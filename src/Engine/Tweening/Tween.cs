@@ -65,6 +65,32 @@ public abstract class Tween
     /// <summary>Jumps to the end, raises the end callbacks and dies.</summary>
     public void Complete() => Kill(complete: true);
 
+    /// <summary>
+    /// Plays a free-standing tween again from its beginning on the current host: start values are read
+    /// anew and every callback is raised again; a running one starts over without its end callbacks.
+    /// Something shown again and again (a pickup's flight) keeps its tween and replays it, where a new
+    /// tween each time would be garbage at every use.
+    /// </summary>
+    public Tween Replay()
+    {
+        if (Parent != null) throw new InvalidOperationException("A tween inside a sequence is played by its sequence.");
+        Manager?.Remove(this);
+        Rearm();
+        IsPaused = false;
+        return Register(this);
+    }
+
+    /// <summary>Back to the state of a tween never run: alive, not started, nothing raised.</summary>
+    internal virtual void Rearm()
+    {
+        _started = false;
+        _completeRaised = false;
+        IsComplete = false;
+        IsActive = true;
+        _lastLoop = 0;
+        Elapsed = 0;
+    }
+
     /// <summary>Whether the target still exists (a destroyed component or object counts as gone).</summary>
     internal bool TargetAlive => Target switch
     {
@@ -194,6 +220,13 @@ public sealed class Tweener<T> : Tween
         _to = to;
         _lerp = lerp;
         Duration = Math.Max(0, duration);
+    }
+
+    /// <summary>Moves to this value instead (a kept tween pointed anew before it is replayed).</summary>
+    public Tweener<T> SetEndValue(T to)
+    {
+        _to = to;
+        return this;
     }
 
     /// <summary>Starts from this value instead of the current one.</summary>

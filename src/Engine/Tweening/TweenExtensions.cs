@@ -26,17 +26,20 @@ public static class TweenExtensions
     /// </summary>
     public static Tweener<float> TweenPath(this Transform t, IReadOnlyList<Vector3> points, float duration, int resolution = 10)
     {
-        var path = new List<Vector3>(points.Count + 1) { t.Position };
-        path.AddRange(points);
-        var samples = CatmullRomSamples(path, Math.Max(1, resolution));
-        var lengths = new float[samples.Count];
-        for (int i = 1; i < samples.Count; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(samples[i - 1], samples[i]);
-        float progress = 0;
-        return Make(t, () => progress, p =>
-        {
-            progress = p;
-            t.Position = AlongLine(samples, lengths, p);
-        }, 1f, duration, L);
+        var curve = new PathCurve();
+        curve.Set(t.Position, points, resolution);
+        return t.TweenPath(curve, duration);
+    }
+
+    /// <summary>
+    /// Moves along <paramref name="curve"/> (from 0 to 1 of its length). The curve is read as the tween runs, so
+    /// a kept tween follows a curve set anew before each replay.
+    /// </summary>
+    public static Tweener<float> TweenPath(this Transform t, PathCurve curve, float duration)
+    {
+        var tw = Make(t, () => 0f, p => t.Position = curve.At(p), 1f, duration, L);
+        tw.From(0f);
+        return tw;
     }
 
     /// <summary>Catmull-Rom point between <paramref name="p1"/> and <paramref name="p2"/> at <paramref name="u"/> (0..1).</summary>
@@ -49,27 +52,9 @@ public static class TweenExtensions
     /// <summary>The curve through the points as a line of samples; the end points are repeated as their own neighbours.</summary>
     public static List<Vector3> CatmullRomSamples(IReadOnlyList<Vector3> pts, int resolution)
     {
-        var samples = new List<Vector3> { pts[0] };
-        for (int i = 0; i + 1 < pts.Count; i++)
-        {
-            var p0 = pts[Math.Max(0, i - 1)];
-            var p3 = pts[Math.Min(pts.Count - 1, i + 2)];
-            for (int k = 1; k <= resolution; k++) samples.Add(CatmullRom(p0, pts[i], pts[i + 1], p3, (float)k / resolution));
-        }
-        return samples;
-    }
-
-    private static Vector3 AlongLine(List<Vector3> samples, float[] lengths, float p)
-    {
-        float total = lengths[^1];
-        if (total <= 0 || p <= 0) return samples[0];
-        if (p >= 1) return samples[^1];
-        float at = total * p;
-        int i = Array.BinarySearch(lengths, at);
-        if (i >= 0) return samples[i];
-        i = ~i;
-        float seg = lengths[i] - lengths[i - 1];
-        return seg <= 0 ? samples[i] : Vector3.Lerp(samples[i - 1], samples[i], (at - lengths[i - 1]) / seg);
+        var samples = new Vector3[PathCurve.SampleCount(pts.Count, resolution)];
+        PathCurve.Sample(pts, pts.Count, resolution, samples);
+        return [.. samples];
     }
 
     public static Tweener<float> TweenMoveX(this Transform t, float to, float duration) =>
@@ -155,4 +140,66 @@ public static class TweenExtensions
     /// <summary>Kills the tweens of this target.</summary>
     public static int KillTweens(this object target, bool complete = false) =>
         GameHost.Current.Tweens.Kill(target, complete);
+}
+
+/// <summary>
+/// A Catmull-Rom curve sampled for an even speed along it: each span between two points is sampled a
+/// number of times and a point is found along the sampled line by its length. A kept curve is set anew
+/// for each use and makes no garbage once its buffers have the path's size.
+/// </summary>
+public sealed class PathCurve
+{
+    private Vector3[] _points = [];
+    private Vector3[] _samples = [Vector3.Zero];
+    private float[] _lengths = [0f];
+
+    internal static int SampleCount(int points, int resolution) => 1 + Math.Max(0, points - 1) * resolution;
+
+    /// <summary>The curve from <paramref name="from"/> through <paramref name="through"/>.</summary>
+    public void Set(Vector3 from, IReadOnlyList<Vector3> through, int resolution)
+    {
+        resolution = Math.Max(1, resolution);
+        var n = through.Count + 1;
+        if (_points.Length != n) _points = new Vector3[n];
+        _points[0] = from;
+        for (var i = 1; i < n; i++) _points[i] = through[i - 1];
+        var count = SampleCount(n, resolution);
+        if (_samples.Length != count)
+        {
+            _samples = new Vector3[count];
+            _lengths = new float[count];
+        }
+        Sample(_points, n, resolution, _samples);
+        _lengths[0] = 0f;
+        for (var i = 1; i < count; i++) _lengths[i] = _lengths[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
+    }
+
+    // The end points are repeated as their own neighbours.
+    internal static void Sample(IReadOnlyList<Vector3> pts, int n, int resolution, Vector3[] into)
+    {
+        var s = 0;
+        into[s++] = pts[0];
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var p0 = pts[Math.Max(0, i - 1)];
+            var p3 = pts[Math.Min(n - 1, i + 2)];
+            for (int k = 1; k <= resolution; k++) into[s++] = TweenExtensions.CatmullRom(p0, pts[i], pts[i + 1], p3, (float)k / resolution);
+        }
+    }
+
+    /// <summary>The point at <paramref name="p"/> of the sampled line's length (0 the start, 1 the end).</summary>
+    public Vector3 At(float p)
+    {
+        var samples = _samples;
+        var lengths = _lengths;
+        float total = lengths[^1];
+        if (total <= 0 || p <= 0) return samples[0];
+        if (p >= 1) return samples[^1];
+        float at = total * p;
+        int i = Array.BinarySearch(lengths, at);
+        if (i >= 0) return samples[i];
+        i = ~i;
+        float seg = lengths[i] - lengths[i - 1];
+        return seg <= 0 ? samples[i] : Vector3.Lerp(samples[i - 1], samples[i], (at - lengths[i - 1]) / seg);
+    }
 }

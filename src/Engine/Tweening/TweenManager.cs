@@ -23,9 +23,17 @@ public sealed class TweenManager
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
+        // An index loop over the tweens there are now, not a copy of the list: a killed tween only leaves
+        // its slot empty until the next update, and one made by a kill callback waits for the next kill.
+        // (Popups kill their tweens each time they show, and a copy of every running tween each time was
+        // the battle's largest garbage with skills on.)
         var n = 0;
-        foreach (var t in _tweens.ToArray())
+        var count = _tweens.Count;
+        for (var i = 0; i < count && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
             if (t != null && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        }
         return n;
     }
 

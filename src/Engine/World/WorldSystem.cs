@@ -50,9 +50,16 @@ public sealed class WorldSystem
     /// <summary>Advances every playing particle system by the frame's game time.</summary>
     internal void SimulateParticles(float dt)
     {
-        foreach (var p in _particles.ToArray())
-            if (p.IsActiveAndEnabled) p.Simulate(dt);
+        // a kept copy, not a new array each frame: a system may start or stop others as it runs
+        var walk = _particleWalk;
+        walk.Clear();
+        walk.AddRange(_particles);
+        for (var i = 0; i < walk.Count; i++)
+            if (walk[i].IsActiveAndEnabled) walk[i].Simulate(dt);
+        walk.Clear();
     }
+
+    private readonly List<ParticleSystem> _particleWalk = new();
 
     /// <summary>Draws the cameras that draw before the canvases (or, with an order, the ones drawn at that canvas).</summary>
     public void Draw(IWorldDevice device, int? canvasOrder = null)

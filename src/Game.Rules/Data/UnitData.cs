@@ -163,11 +163,26 @@ public sealed class UnitData
             csBuffList = new OrderedDictionary<int, IBuff>();
             return;
         }
-        var buffs = csBuffList.Values.ToArray();
-        foreach (var buff in buffs)
-            if (IsLive(buff)) buff.StopBuffTime();
+        // Stopped from a kept copy of the list (a stopping buff may change it): a pooled unit resets its
+        // buffs at every death, and a new array each time was garbage.
+        var n = csBuffList.Count;
+        if (n > 0)
+        {
+            var buffs = _stopping.Length >= n ? _stopping : new IBuff[Math.Max(4, n)];
+            _stopping = [];
+            csBuffList.Values.CopyTo(buffs, 0);
+            for (var i = 0; i < n; i++)
+            {
+                var buff = buffs[i];
+                buffs[i] = null!;
+                if (IsLive(buff)) buff.StopBuffTime();
+            }
+            _stopping = buffs;
+        }
         csBuffList.Clear();
     }
+
+    private IBuff[] _stopping = [];
 
     /// <summary>Stops and removes the stun, slow and damage-over-time buffs only (a new wave of the endless modes).</summary>
     public void ResetBuff2()

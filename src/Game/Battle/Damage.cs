@@ -37,11 +37,22 @@ public partial class Damage : Behaviour
     /// <summary>The text and colour of a number.</summary>
     public static (string Text, Color Color) Style(UnitData sheet, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {
-        var n = Util.ConvertUnitFromNumForDamage(dmg);
-        if (isAdd) return ("+" + n, new Color(0f, 1f, 0f, 1f));
-        if (!GameUtil.IsEnemyToMy(sheet.unitType)) return ("-" + n, StaticSet.orange);
-        if (isParentGod) return ("-" + n, isCri ? StaticSet.UI_COLOR_10 : new Color(0f, 1f, 1f, 1f));
-        return ("-" + n, isCri ? UnitCriColor : Color.White);
+        var text = Text(dmg, isAdd ? '+' : '-');
+        if (isAdd) return (text, new Color(0f, 1f, 0f, 1f));
+        if (!GameUtil.IsEnemyToMy(sheet.unitType)) return (text, StaticSet.orange);
+        if (isParentGod) return (text, isCri ? StaticSet.UI_COLOR_10 : new Color(0f, 1f, 1f, 1f));
+        return (text, isCri ? UnitCriColor : Color.White);
+    }
+
+    /// <summary>
+    /// The sign and the amount in unit letters; the same string again for a text shown before (a new string
+    /// for every hit was most of the numbers' garbage).
+    /// </summary>
+    private static string Text(BigInteger dmg, char sign)
+    {
+        Span<char> buf = stackalloc char[80];
+        buf[0] = sign;
+        return Util.ShownText(buf[..(1 + Util.WriteUnitTextForDamage(dmg, buf[1..]))]);
     }
 
     /// <summary>
@@ -52,6 +63,38 @@ public partial class Damage : Behaviour
 
     /// <summary>How far a number rises.</summary>
     public const float Rise = 100f;
+
+    /// <summary>The height of a number's line of text (26 units at 1.15): numbers closer than this overlap.</summary>
+    public const float NumberHeight = 30f;
+
+    /// <summary>The board that started it last (a pooled number serves every unit in turn).</summary>
+    internal UnitBoard? startedBy;
+
+    /// <summary>Shown and not yet at the end of its rise.</summary>
+    public bool IsRising => _playing && IsAlive && GameObject.ActiveSelf;
+
+    /// <summary>
+    /// How far a number started now at <paramref name="startY"/> has risen after <paramref name="seconds"/> (a
+    /// critical one first holds 0.5 s; near the top the rise is cut short under the header).
+    /// </summary>
+    public static float RiseAfter(float seconds, bool isCri, float startY) =>
+        MathF.Max(0f, MathF.Min(Rise, HeaderFloor - 20f - startY))
+        * Easing.Evaluate(Ease.OutSine, Math.Clamp((seconds - (isCri ? 0.5f : 0f)) / 0.8f, 0f, 1f));
+
+    /// <summary>
+    /// How long a number stands out: until its fade (over the last 0.5 s of the rise) is more than half way,
+    /// 0.3 + 0.25 s into its rise (a critical one rises after a hold of 0.5 s).
+    /// </summary>
+    public static float Seen(bool isCri) => (isCri ? 0.5f : 0f) + 0.55f;
+
+    /// <summary>Where it will stand <paramref name="seconds"/> from now, or none once it is faded past half way by then.</summary>
+    public float? YAfter(float seconds)
+    {
+        if (!IsRising || _t + seconds >= _moveStart + 0.55f) return null;
+        return Transform.Position.Y + RiseAt(_t + seconds) - RiseAt(_t);
+    }
+
+    private float RiseAt(float t) => _rise * Easing.Evaluate(Ease.OutSine, Math.Clamp((t - _moveStart) / 0.8f, 0f, 1f));
 
     public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {

@@ -49,7 +49,26 @@ public partial class ExplosionEffect : Behaviour, ITriggerEnterHandler
         var data = VQ_Data.Instance;
         bool on = data is { screenSaverMode: false, LowQuality2OnOff: true };
         foreach (var l in lights) l.Enabled = on;
-        if (csUnit?.csUnitData.unitType == UnitType.Pat && ActStopCort == null) ActStopCort = StartRoutine(ActStopCoroutine());
+        if (csUnit?.csUnitData.unitType == UnitType.Pat && ActStopCort == null) StartStop();
+    }
+
+    // The wait of ActStopCoroutine, kept with the routine object that ran it: the pet's every hit makes one.
+    private WaitThenCall? _stop;
+    private Routine? _stopRun;
+
+    private void StartStop()
+    {
+        if (_stop == null || _stopRun is { IsRunning: true })
+        {
+            _stop = new WaitThenCall(Util.WaitForSeconds(0.1f), () =>
+            {
+                ActStopCort = null;
+                ActStop();
+            });
+            _stopRun = null;
+        }
+        _stop.Reset();
+        ActStopCort = _stopRun = StartRoutine(_stop, _stopRun);
     }
 
     public void ActEffect()

@@ -162,7 +162,7 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
             hits = 0;
             ChkDamageCoroutine ??= StartRoutine(ChkDamge(0.3f));
         }
-        else if (cfgEffect.no == 101) MoveCoroutine ??= StartRoutine(ActMove(delay));
+        else if (cfgEffect.no == 101) MoveCoroutine ??= ProjectileFlight.Start(this, ActMove(delay));
     }
 
     public void ActBuff(Unit target)
@@ -196,7 +196,12 @@ public partial class GodSkillEffect : Behaviour, ITriggerEnterHandler, ITriggerE
     }
 
     public IEnumerator ActMove(float delay) =>
-        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, ActStop);
+        ProjectileFlight.Ready(ref _flight, GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null, _stop ??= ActStop);
+
+    // made once per effect: an effect flies again and again
+    private ProjectileFlight? _flight;
+    private Func<float>? _speedOf;
+    private Action? _forget, _stop;
 
     /// <summary>Units hit by the beats of this area so far.</summary>
     public int hits;

@@ -146,7 +146,7 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
         (collList ??= new Dictionary<string, Unit>()).Clear();
         shotCount++;
         if (MoveCoroutine != null) StopRoutine(MoveCoroutine);
-        MoveCoroutine = StartRoutine(ActMove());
+        MoveCoroutine = ProjectileFlight.Start(this, ActMove());
     }
 
     public void ActShortEffect()
@@ -163,7 +163,13 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
 
     /// <summary>The flight: straight along the facing set at launch, after each drawn frame; out of the scene's bounds it ends as at a wall.</summary>
     public IEnumerator ActMove() =>
-        ProjectileFlight.Fly(GameObject, tr ?? Transform, () => speed, 0f, () => MoveCoroutine = null, () => GameObject.SetActive(false));
+        ProjectileFlight.Ready(ref _flight, GameObject, tr ?? Transform, _speedOf ??= () => speed, 0f, _forget ??= () => MoveCoroutine = null,
+            _hide ??= () => GameObject.SetActive(false));
+
+    // made once per effect: an effect shoots again and again
+    private ProjectileFlight? _flight;
+    private Func<float>? _speedOf;
+    private Action? _forget, _hide;
 
     public void OnTriggerEnter(Collider other)
     {
@@ -185,11 +191,30 @@ public partial class NormalAtkEffect : Behaviour, ITriggerEnterHandler
         ActExplosionEffect(target!, false);
         GameUtil.CalcUnitNormalAtkDamage(csUnit, target!);
         if (specialNo == 13) ActBuff(target!, 5, 100);
-        if (cfgEffect.rangeType == 2 && ActiveDelayCoroutine == null && GameObject.ActiveSelf) ActiveDelayCoroutine = StartRoutine(ActiveDelay(0.03f));
+        if (cfgEffect.rangeType == 2 && ActiveDelayCoroutine == null && GameObject.ActiveSelf) StartActiveDelay();
     }
 
     /// <summary>Outside every arena with a wide margin, or under the ground: a shot there can hit nothing more.</summary>
     public static bool IsOutOfBounds(Vector3 p) => p.X < -130f || p.X > 40f || p.Z < -40f || p.Z > 100f || p.Y < -5f || p.Y > 60f;
+
+    // The wait of ActiveDelay, kept with the routine object that ran it: a shot that hits makes it every time.
+    private WaitThenCall? _activeDelay;
+    private Routine? _activeDelayRun;
+
+    private void StartActiveDelay()
+    {
+        if (_activeDelay == null || _activeDelayRun is { IsRunning: true })
+        {
+            _activeDelay = new WaitThenCall(Util.WaitForSeconds(0.03f), () =>
+            {
+                ActiveDelayCoroutine = null;
+                GameObject.SetActive(false);
+            });
+            _activeDelayRun = null;
+        }
+        _activeDelay.Reset();
+        ActiveDelayCoroutine = _activeDelayRun = StartRoutine(_activeDelay, _activeDelayRun);
+    }
 
     public IEnumerator ActiveDelay(float delay)
     {

@@ -9,6 +9,9 @@ public abstract class FlyingPickup : Behaviour
 {
     public RectTransform? rectTr;
 
+    /// <summary>The flight it made last, replayed for its next one.</summary>
+    internal Game.Main.MainLayer.PickupFlight? flight;
+
     protected override void Awake() => rectTr = Transform as RectTransform;
 }
 

@@ -31,7 +31,7 @@ public partial class Unit
             {
                 // The routine's first tick runs at once, inside the start: it must see itself licensed.
                 _aiLicensed = true;
-                AIControllerCoroutine = StartRoutine(AIControllerRoutine());
+                AIControllerCoroutine = _aiRun = StartRoutine(AIControllerRoutine(), _aiRun);
                 if (!_aiLicensed) AIControllerCoroutine = null;
             }
             csUnitSkill.StartCoolTime(this);
@@ -46,25 +46,69 @@ public partial class Unit
 
     private bool _aiLicensed;
 
+    // The AI's loop and the routine object that ran it last, both kept: a pooled monster starts its AI at
+    // every spawn, and a new iterator and routine each time were most of a spawn's garbage.
+    private AiLoop? _aiLoop;
+    private Routine? _aiRun;
+
+    /// <summary>The AI's loop, set to its start (a new one while the kept one still runs).</summary>
     private IEnumerator AIControllerRoutine()
     {
-        while (_aiLicensed)
+        if (_aiLoop == null || _aiRun is { IsRunning: true })
         {
-            var data = Data;
-            if (data?.gameStep == GameStep.WavePlay && isAI)
+            _aiLoop = new AiLoop(this);
+            _aiRun = null;
+        }
+        _aiLoop.Reset();
+        return _aiLoop;
+    }
+
+    /// <summary>
+    /// While licensed: in play, the step of the current state (idle, move, via point, attack), then the buffs'
+    /// check, then a wait of 0.2 s (0.1 s in player fights); once no longer licensed, one frame more.
+    /// </summary>
+    private sealed class AiLoop(Unit unit) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step == 1)
             {
-                switch (csUnitModel?.animState)
+                _step = 2;
+                Current = null;
+                return false;
+            }
+            if (_step != 0) return false;
+            if (!unit._aiLicensed)
+            {
+                _step = 1;
+                Current = null;
+                return true;
+            }
+            var data = Data;
+            if (data?.gameStep == GameStep.WavePlay && unit.isAI)
+            {
+                switch (unit.csUnitModel?.animState)
                 {
-                    case AnimState.Idle: AIIdle(); break;
-                    case AnimState.Move: AIMove(); break;
-                    case AnimState.Via: AIVia(); break;
-                    case AnimState.NormalAtk: AIAtk(true); break;
+                    case AnimState.Idle: unit.AIIdle(); break;
+                    case AnimState.Move: unit.AIMove(); break;
+                    case AnimState.Via: unit.AIVia(); break;
+                    case AnimState.NormalAtk: unit.AIAtk(true); break;
                 }
             }
-            csUnitData.ChkBuff();
-            yield return Util.WaitForSeconds(Mode == GameMode.PVP_5VS5 ? 0.1f : 0.2f);
+            unit.csUnitData.ChkBuff();
+            Current = Util.WaitForSeconds(Mode == GameMode.PVP_5VS5 ? 0.1f : 0.2f);
+            return true;
         }
-        yield return null;
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     private float Sight => csUnitData.cfgUnit.sight;

@@ -96,33 +96,46 @@ public partial class Unit : Behaviour
     public void InitMonsterData(UnitType type, int no, Vector3 pos)
     {
         bool boss = Mode == GameMode.Boss;
-        InitMonsterCommon(pos, boss ? 3f : 1f, boss ? 1.5f : 1f, true, sheet => sheet.InitMonsterData(type, no));
+        PlaceMonster(pos);
+        csUnitData.InitMonsterData(type, no);
+        InitMonsterCommon(boss ? 3f : 1f, boss ? 1.5f : 1f, true);
     }
 
     public void InitRaidDragonData(int no, int lv, Vector3 pos)
     {
-        InitMonsterCommon(pos, 1f, 1f, false, sheet => sheet.InitRaidDragonData(UnitType.RaidMonster, no, lv));
+        PlaceMonster(pos);
+        csUnitData.InitRaidDragonData(UnitType.RaidMonster, no, lv);
+        InitMonsterCommon(1f, 1f, false);
         if (lv > 40) GiveMonsterSkill();
     }
 
     public void InitTodayData(int no, int lv, Vector3 pos)
     {
-        InitMonsterCommon(pos, 3f, 1.5f, true, sheet => sheet.InitTodayData(UnitType.TodayMonster, no, lv));
+        PlaceMonster(pos);
+        csUnitData.InitTodayData(UnitType.TodayMonster, no, lv);
+        InitMonsterCommon(3f, 1.5f, true);
         GiveMonsterSkill();
     }
 
     public void InitGuildRaidData(int no, int lv, Vector3 pos)
     {
-        InitMonsterCommon(pos, 1f, 1f, false, sheet => sheet.InitGuildRaidData(UnitType.RaidMonster, no, lv));
+        PlaceMonster(pos);
+        csUnitData.InitGuildRaidData(UnitType.RaidMonster, no, lv);
+        InitMonsterCommon(1f, 1f, false);
         GiveMonsterSkill();
     }
 
-    private void InitMonsterCommon(Vector3 pos, float s, float rangeFactor, bool showGage, Action<UnitData> fill)
+    // The set-up of a monster kind: placed, its sheet filled by the caller, then the rest (no callback for
+    // the sheet: a closure for every spawn was garbage).
+    private void PlaceMonster(Vector3 pos)
     {
         tr.LocalScale = Vector3.One;
         tr.LocalRotation = Quaternion.Identity;
         tr.LocalPosition = pos;
-        fill(csUnitData);
+    }
+
+    private void InitMonsterCommon(float s, float rangeFactor, bool showGage)
+    {
         csUnitModel ??= GetComponent<UnitModel>();
         if (csUnitModel?.modelTr is { } m) m.LocalScale = new Vector3(s);
         var row = csUnitData.cfgUnit;

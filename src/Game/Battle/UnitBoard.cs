@@ -157,8 +157,71 @@ public partial class UnitBoard : Behaviour
         if (!ShowsPopups) return;
         var number = VQ_Res.Instance?.GetDamage();
         if (number == null) return;
-        number.InitData(HeadPoint(csUnit), csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
+        var at = HeadPoint(csUnit);
+        number.InitData(at with { Y = DamageStartY(at.Y, isCri) }, csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
         number.ActDamage();
+        number.startedBy = this;
+        _recentNumbers[_nextRecent] = number;
+        _nextRecent = (_nextRecent + 1) % _recentNumbers.Length;
+    }
+
+    // The numbers this board started last, so that quick hits do not pile their numbers up at the head.
+    private readonly Damage?[] _recentNumbers = new Damage?[6];
+    private int _nextRecent;
+
+    /// <summary>
+    /// Where a new number starts for a head at <paramref name="headY"/>: at the head, unless it would then come
+    /// within a number's height of one this board started earlier, at any moment while both stand out (a
+    /// critical number holds before it rises, so a plain one started under it would rise through it). Then at
+    /// the first of the heights a step apart above the head (while the header leaves room), then below it, up
+    /// to <see cref="MostSteps"/> steps, that is clear of them; when none is, at the one least in the way.
+    /// </summary>
+    public float DamageStartY(float headY, bool isCri = false)
+    {
+        var top = Damage.HeaderFloor - 20f;
+        var start = MathF.Min(headY, top);
+        var best = start;
+        var bestRoom = float.NegativeInfinity;
+        for (var k = 0; k <= 2 * MostSteps; k++)
+        {
+            // 0, +1 .. +MostSteps, then -1 .. -MostSteps steps
+            var steps = k <= MostSteps ? k : MostSteps - k;
+            var y = start + steps * Step;
+            if (y > top) continue;
+            var room = Room(y, isCri);
+            if (room >= 0f) return y;
+            if (room > bestRoom) (best, bestRoom) = (y, room);
+        }
+        return best;
+    }
+
+    /// <summary>The step between the heights tried: the gap a critical and a plain number need, 30 x (1 + 1.3) / 2.</summary>
+    public const float Step = Damage.NumberHeight * 1.15f;
+
+    /// <summary>How many steps from the head a number may be sent, either way.</summary>
+    public const int MostSteps = 3;
+
+    // The two numbers' places compared every fifteenth of a second.
+    private const float Sample = 1f / 15f;
+
+    // How far a new number at y keeps from this board's earlier numbers beyond the gap it needs (negative
+    // when it comes too close).
+    private float Room(float y, bool isCri)
+    {
+        var room = float.PositiveInfinity;
+        var seen = Damage.Seen(isCri);
+        foreach (var d in _recentNumbers)
+        {
+            if (d == null || d.startedBy != this || !d.IsRising) continue;
+            // a critical number is drawn up to 1.3 times as tall
+            var gap = Damage.NumberHeight * ((d.isCri ? 1.3f : 1f) + (isCri ? 1.3f : 1f)) / 2f;
+            for (var t = 0f; t < seen; t += Sample)
+            {
+                if (d.YAfter(t) is not { } dy) break;
+                room = MathF.Min(room, MathF.Abs(y + Damage.RiseAfter(t, isCri, y) - dy) - gap + 0.01f);
+            }
+        }
+        return room;
     }
 
     public void MakeBuff(Unit csUnit, int buffNo)

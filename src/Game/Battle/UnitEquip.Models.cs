@@ -24,8 +24,18 @@ public partial class UnitEquip
         accessoryParent = model?.Transform.Find("AccessoryPoint");
         csModelShortNormalAtkEffect = null;
         if (model == null) return;
-        foreach (var e in model.GetComponentsInChildren<NormalAtkEffect>(true))
-            if (e.GetComponentInParent<ItemModel>() == null) { csModelShortNormalAtkEffect = e; break; }
+        csModelShortNormalAtkEffect = ModelMelee(model);
+    }
+
+    // The first melee volume of the model, depth first, that is not part of a worn item; searched without
+    // the list of them all, as every spawned monster does this.
+    private static NormalAtkEffect? ModelMelee(GameObject go)
+    {
+        if (go.GetComponent<NormalAtkEffect>() is { } e && e.GetComponentInParent<ItemModel>() == null) return e;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (ModelMelee(children[i].GameObject) is { } found) return found;
+        return null;
     }
 
     /// <summary>The melee hit volume in use: the worn weapon's, else the model's own.</summary>

@@ -53,8 +53,13 @@ public partial class UnitSkill
     {
         if (CoolTimeCoroutine is { IsRunning: false }) CoolTimeCoroutine = null;
         if (CoolTimeCoroutine != null || !isEnableCoolTime) return;
-        CoolTimeCoroutine = unit.StartRoutine(CoolTime());
+        CoolTimeCoroutine = _coolRun = unit.StartRoutine(CoolTime(), _coolRun);
     }
+
+    // The cool-down loop and the routine object that ran it last, both kept: a pooled monster starts it at
+    // every spawn.
+    private CoolDownLoop? _coolLoop;
+    private Routine? _coolRun;
 
     /// <summary>The carrier was switched off: its routine stopped, so the next start makes a fresh one.</summary>
     public void OnDisable()
@@ -63,27 +68,75 @@ public partial class UnitSkill
         CoolTimeCoroutine = null;
     }
 
+    /// <summary>The cool-down loop, set to its start (a new one while the kept one still runs).</summary>
     private IEnumerator CoolTime()
     {
-        while (isEnableCoolTime)
+        if (_coolLoop == null || _coolRun is { IsRunning: true })
         {
-            yield return Util.WaitForSeconds(0.1f);
-            var data = VQ_Data.Instance;
-            if (data?.gameMode == GameMode.PVP_5VS5)
+            _coolLoop = new CoolDownLoop(this);
+            _coolRun = null;
+        }
+        _coolLoop.Reset();
+        return _coolLoop;
+    }
+
+    // Each 0.1 s the skills' cool-downs go down (in player fights only during play); once cool-downs are
+    // switched off, the routine forgets itself and ends a frame later.
+    private void LowerAll()
+    {
+        var data = VQ_Data.Instance;
+        if (data?.gameMode == GameMode.PVP_5VS5)
+        {
+            if (data.gameStep != GameStep.WavePlay) return;
+            Lower(heroSkill1, true);
+            Lower(heroSkill2, true);
+        }
+        else
+        {
+            Lower(heroSkill1, true);
+            Lower(heroSkill2, true);
+            Lower(monsterSkill, false);
+        }
+    }
+
+    private sealed class CoolDownLoop(UnitSkill skills) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step)
             {
-                if (data.gameStep != GameStep.WavePlay) continue;
-                Lower(heroSkill1, true);
-                Lower(heroSkill2, true);
-            }
-            else
-            {
-                Lower(heroSkill1, true);
-                Lower(heroSkill2, true);
-                Lower(monsterSkill, false);
+                case 1:
+                    skills.LowerAll();
+                    goto case 0;
+                case 0:
+                    if (skills.isEnableCoolTime)
+                    {
+                        _step = 1;
+                        Current = Util.WaitForSeconds(0.1f);
+                        return true;
+                    }
+                    skills.CoolTimeCoroutine = null;
+                    _step = 2;
+                    Current = null;
+                    return true;
+                case 2:
+                    _step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
             }
         }
-        CoolTimeCoroutine = null;
-        yield return null;
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     private static void Lower(Skill? skill, bool learnedOnly)

@@ -130,16 +130,16 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
             case 40 or 50:
                 LookAtAim();
                 (collList ??= new Dictionary<string, Unit>()).Clear();
-                MoveCoroutine ??= StartRoutine(ActMove(delay));
+                MoveCoroutine ??= ProjectileFlight.Start(this, ActMove(delay));
                 break;
             case 51:
                 LookAtAim();
                 ChkDamageCoroutine ??= StartRoutine(ChkDamge(0.2f));
-                MoveCoroutine ??= StartRoutine(ActMove(delay));
+                MoveCoroutine ??= ProjectileFlight.Start(this, ActMove(delay));
                 break;
             default:
                 LookAtAim();
-                MoveCoroutine ??= StartRoutine(ActMove(delay));
+                MoveCoroutine ??= ProjectileFlight.Start(this, ActMove(delay));
                 break;
         }
     }
@@ -181,7 +181,13 @@ public partial class UnitSkillEffect : Behaviour, ITriggerEnterHandler
 
     /// <summary>The flight; out of every arena it can hit nothing more, and stops.</summary>
     public IEnumerator ActMove(float delay) =>
-        ProjectileFlight.Fly(GameObject, T, () => speed, delay, () => MoveCoroutine = null, OnEffectStopped);
+        ProjectileFlight.Ready(ref _flight, GameObject, T, _speedOf ??= () => speed, delay, _forget ??= () => MoveCoroutine = null,
+            _stopped ??= OnEffectStopped);
+
+    // made once per effect: an effect flies again and again
+    private ProjectileFlight? _flight;
+    private Func<float>? _speedOf;
+    private Action? _forget, _stopped;
 
     public IEnumerator ChkDamge(float delay)
     {

@@ -81,6 +81,8 @@ public static partial class Util
     private static void SetLayer(Transform tr, int layer)
     {
         tr.GameObject.Layer = layer;
-        foreach (var child in tr.Children) SetLayer(child, layer);
+        // an index loop: every spawned unit walks its whole model here
+        var children = tr.Children;
+        for (var i = 0; i < children.Count; i++) SetLayer(children[i], layer);
     }
 }

@@ -58,11 +58,56 @@ public static partial class Util
     {
         if (n < 1000)
             return n.Sign >= 0 ? SmallNumbers[(int)n] : n.ToString(CultureInfo.InvariantCulture);
+        Span<char> buf = stackalloc char[64];
+        return new string(buf[..WriteUnitText(n, open, close, buf)]);
+    }
 
+    /// <summary>
+    /// The text of <see cref="ConvertUnitFromNum"/> written into <paramref name="into"/> (at least 96
+    /// characters); returns its length, or -1 for a negative number (written only as a string).
+    /// </summary>
+    public static int WriteUnitText(BigInteger n, Span<char> into)
+    {
+        if (n < 1000)
+        {
+            if (n.Sign < 0) return -1;
+            var small = SmallNumbers[(int)n];
+            small.AsSpan().CopyTo(into);
+            return small.Length;
+        }
+        return WriteUnitText(n, TagYellowOpen, TagClose, into);
+    }
+
+    /// <summary>
+    /// The text of <see cref="ConvertUnitFromNumForDamage"/> written into <paramref name="into"/> (at least 64
+    /// characters); returns its length. Floating numbers look their texts up by these characters, so a hit
+    /// that shows a text seen before makes no new string.
+    /// </summary>
+    public static int WriteUnitTextForDamage(BigInteger n, Span<char> into)
+    {
+        if (n < 1000)
+        {
+            if (n.Sign >= 0)
+            {
+                var small = SmallNumbers[(int)n];
+                small.AsSpan().CopyTo(into);
+                return small.Length;
+            }
+            return n.TryFormat(into, out var w, default, CultureInfo.InvariantCulture) ? w : 0;
+        }
+        return WriteUnitText(n, "", "", into);
+    }
+
+    // n is 1000 or more.
+    private static int WriteUnitText(BigInteger n, string open, string close, Span<char> buf)
+    {
         // The exponent goes through single precision on purpose: 999,999,999 (log 2.9999999995) becomes 3.
         int k = (int)MathF.Floor((float)BigInteger.Log(n, 1000.0));
         if (k > MaxUnitExponent)
-            return "Infinity";
+        {
+            "Infinity".AsSpan().CopyTo(buf);
+            return "Infinity".Length;
+        }
         if (k < 1)
             k = 1;
 
@@ -80,7 +125,6 @@ public static partial class Util
         long whole = hundredths / 100;
         int frac = (int)(hundredths % 100);
 
-        Span<char> buf = stackalloc char[64];
         int pos = 0;
         whole.TryFormat(buf, out int written, default, CultureInfo.InvariantCulture);
         pos += written;
@@ -98,7 +142,7 @@ public static partial class Util
         buf[pos++] = (char)('A' + lastLetter);
         close.AsSpan().CopyTo(buf[pos..]);
         pos += close.Length;
-        return new string(buf[..pos]);
+        return pos;
     }
 
     private static BigInteger PowerOf1000(int exponent)

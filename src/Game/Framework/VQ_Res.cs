@@ -257,11 +257,11 @@ public class VQ_Res : Behaviour
 
     /// <summary>An effect; a number without a pool gets one on the spot (10 copies, growing) when the effect bundle has it.</summary>
     public GameObject? GetEffect(int no, Vector3 position, Quaternion rotation) =>
-        Take(PoolOf(poolEffect, "E_" + N(no), no, 10, null), position, rotation);
+        Take(PoolOf(poolEffect, "E_", no, 10, null), position, rotation);
 
     /// <summary>An explosion; missing pools are made the same way.</summary>
     public GameObject? GetEffectExplosion(int no, Vector3 position, Quaternion rotation) =>
-        Take(PoolOf(poolEffectExplosion, "E_EXP_" + N(no), no, 10, null), position, rotation);
+        Take(PoolOf(poolEffectExplosion, "E_EXP_", no, 10, null), position, rotation);
 
     /// <summary>A buff effect, numbers 1 to 8; any other number has no pool.</summary>
     public GameObject? GetBuff(int no, Vector3 position, Quaternion rotation) =>
@@ -280,9 +280,11 @@ public class VQ_Res : Behaviour
 
     public GameObject? GetToast(Vector3 position) => Take(poolToast, position, Quaternion.Identity);
 
-    private ObjectPool? PoolOf(Dictionary<int, ObjectPool> map, string asset, int no, int size, Transform? parent)
+    // The asset's name is made only for a missing pool: every hit takes an explosion from here.
+    private ObjectPool? PoolOf(Dictionary<int, ObjectPool> map, string prefix, int no, int size, Transform? parent)
     {
         if (map.TryGetValue(no, out var pool)) return pool;
+        var asset = prefix + N(no);
         var template = BundleTemplate("effectbundle", asset);
         if (template == null) return null;
         pool = new ObjectPool(asset, template, size, canGrow: true, parent);

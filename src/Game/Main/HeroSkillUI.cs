@@ -48,6 +48,15 @@ public partial class HeroSkillUI : Behaviour
         }
     }
 
+    // The seconds with one decimal; the same few texts come round at every cool-down, so they are kept.
+    private static string CoolTimeText(float seconds)
+    {
+        Span<char> chars = stackalloc char[32];
+        return seconds.TryFormat(chars, out var n, "0.0", CultureInfo.InvariantCulture)
+            ? Util.ShownText(chars[..n])
+            : seconds.ToString("0.0", CultureInfo.InvariantCulture);
+    }
+
     private IEnumerator Refresh()
     {
         var wait = new WaitSeconds(0.1f);
@@ -58,7 +67,7 @@ public partial class HeroSkillUI : Behaviour
                 {
                     if (SkillAt(i) is not { } skill) continue;
                     if (heroSkillCoolTimeText[i] is { } text)
-                        text.Text = skill.coolTime > 0 ? skill.coolTime.ToString("0.0", CultureInfo.InvariantCulture) : "";
+                        text.Text = skill.coolTime > 0 ? CoolTimeText(skill.coolTime) : "";
                     if (heroSkillCoolTimeCover[i] is { } cover) cover.FillAmount = GodSkillButton.Fill(skill);
                 }
             yield return wait;

@@ -30,7 +30,13 @@ public partial class MainLayer
 
     public void UpdateGold()
     {
-        if (goldText != null && Data is { } data) goldText.Text = Util.ConvertUnitFromNum(data.Gold);
+        if (goldText == null || Data is not { } data) return;
+        // Every landing coin refreshes the counter, whose text mostly stays the same: it is compared as
+        // characters first, and a string is made only for a new text.
+        Span<char> chars = stackalloc char[96];
+        var n = Util.WriteUnitText(data.Gold, chars);
+        if (n >= 0 && goldText.Text.AsSpan().SequenceEqual(chars[..n])) return;
+        goldText.Text = Util.ConvertUnitFromNum(data.Gold);
     }
 
     public void UpdateDia()
@@ -95,13 +101,7 @@ public partial class MainLayer
             return;
         }
         coin.count = count;
-        Fly(coin.Transform, coin.img, new Vector3(s.X, s.Y, 0), goldRectTr, false, () =>
-        {
-            if (!coin.IsAlive || !coin.GameObject.ActiveSelf) return;
-            CreditGold(coin.count);
-            UpdateGold();
-            coin.GameObject.SetActive(false);
-        });
+        Fly(coin, coin.img, new Vector3(s.X, s.Y, 0), goldRectTr, false, credits: true);
     }
 
     /// <summary>Screen-reward gold: ten decorative coins, and the sum credited after the tenth frame.</summary>
@@ -130,7 +130,7 @@ public partial class MainLayer
         var coin = VQ_Res.Instance?.GetGoldForUI(new Vector2(start.X, start.Y));
         if (coin == null) return;
         coin.count = count;
-        Fly(coin.Transform, coin.img, start, goldRectTr, false, () => { if (coin.IsAlive) coin.GameObject.SetActive(false); });
+        Fly(coin, coin.img, start, goldRectTr, false, credits: false);
     }
 
     /// <summary>Diamond reward: up to ten icons, one a frame, then the sum; nothing flies for 0 or less.</summary>
@@ -164,7 +164,7 @@ public partial class MainLayer
         var dia = VQ_Res.Instance?.GetDia(new Vector2(start.X, start.Y));
         if (dia == null) return;
         dia.count = count;
-        Fly(dia.Transform, dia.img, start, diaRectTr, true, () => { if (dia.IsAlive) dia.GameObject.SetActive(false); });
+        Fly(dia, dia.img, start, diaRectTr, true, credits: false);
     }
 
     private void Settle(FlyInDebt debt)
@@ -183,24 +183,84 @@ public partial class MainLayer
     }
 
     /// <summary>
-    /// One pickup's flight: a curve bending to one side into the counter, a fade in and out, a spin and the
-    /// counter's bump, all together; <paramref name="onEnd"/> runs when the whole has ended (1.1 s).
+    /// A pickup's flight, kept on the pickup and replayed for its next flight: a kill drops a coin, and a new
+    /// sequence of seven tweens, their curve and callbacks for every coin was most of the battle's garbage.
     /// </summary>
-    private void Fly(Transform pickup, Image? img, Vector3 start, RectTransform? target, bool isDia, Action onEnd)
+    internal sealed class PickupFlight
     {
+        public required MainLayer owner;
+        public required Sequence seq;
+        public required PathCurve curve;
+        public required RectTransform? target;
+        public required Image? img;
+        public required bool isDia;
+        public required bool credits;
+        public readonly Vector3[] path = new Vector3[4];
+        public readonly List<Tweener<Vector3>> spins = new(4);
+    }
+
+    // What a pickup does when it lands: a kill coin credits its gold, every pickup goes back to its pool.
+    private void Land(FlyingPickup pickup, bool credits)
+    {
+        if (credits)
+        {
+            if (!pickup.IsAlive || !pickup.GameObject.ActiveSelf) return;
+            if (pickup is Gold coin) CreditGold(coin.count);
+            UpdateGold();
+            pickup.GameObject.SetActive(false);
+        }
+        else if (pickup.IsAlive) pickup.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// One pickup's flight: a curve bending to one side into the counter, a fade in and out, a spin and the
+    /// counter's bump, all together; the pickup lands when the whole has ended (1.1 s). The pickup keeps its
+    /// flight and the next one replays it, pointed at the new start.
+    /// </summary>
+    private void Fly(FlyingPickup pickupBehaviour, Image? img, Vector3 start, RectTransform? target, bool isDia, bool credits)
+    {
+        var pickup = pickupBehaviour.Transform;
         var random = Host.Platform.Random;
         var end = target != null && target.IsAlive ? target.Position : start;
         var side = random.Range(0, 9) < 5 ? 1f : -1f;
         var o = Vector3.UnitX * random.Range(10, 100) * side;
         var d = end - start;
-        Vector3[] path = [start + d * 0.25f + o * 0.7f, start + d * 0.5f + o, start + d * 0.75f + o * 0.7f, end];
 
         pickup.Position = start;
         pickup.LocalRotation = Quaternion.Identity;
         if (img != null) img.Color = new Color(1f, 1f, 1f, 0f);
 
+        var kept = pickupBehaviour.flight;
+        var reuse = kept != null && kept.owner == this && kept.target == target && kept.img == img && kept.isDia == isDia && kept.credits == credits;
+        if (!reuse && kept != null) kept.seq.Kill();
+        var f = reuse ? kept! : new PickupFlight
+        {
+            owner = this, seq = null!, curve = new PathCurve(), target = target, img = img, isDia = isDia, credits = credits,
+        };
+        f.path[0] = start + d * 0.25f + o * 0.7f;
+        f.path[1] = start + d * 0.5f + o;
+        f.path[2] = start + d * 0.75f + o * 0.7f;
+        f.path[3] = end;
+        // read back as the pickup's position, as a path tween made now would read it
+        f.curve.Set(pickup.Position, f.path, 10);
+        if (reuse)
+        {
+            if (isDia)
+                for (var k = 1; k <= 4; k++) f.spins[k - 1].SetEndValue(new Vector3(0, 0, 180f * k * side));
+            f.seq.Replay();
+            return;
+        }
+
+        Build(f, pickupBehaviour, img, target, isDia, credits, side);
+    }
+
+    // The first flight of a pickup makes its sequence (a method of its own: the callback's closure is made
+    // only here, not at every flight).
+    private void Build(PickupFlight f, FlyingPickup pickupBehaviour, Image? img, RectTransform? target, bool isDia, bool credits, float side)
+    {
+        var pickup = pickupBehaviour.Transform;
         var seq = Tween.Sequence();
-        seq.Insert(0f, pickup.TweenPath(path, 1f, 10).SetEase(Ease.OutSine));
+        seq.Insert(0f, pickup.TweenPath(f.curve, 1f).SetEase(Ease.OutSine));
         if (img != null)
         {
             seq.Insert(0f, img.TweenFade(1f, 0.1f));
@@ -208,7 +268,11 @@ public partial class MainLayer
         }
         if (isDia)
             for (var k = 1; k <= 4; k++)
-                seq.Insert((k - 1) * 0.25f, pickup.TweenLocalEuler(new Vector3(0, 0, 180f * k * side), 0.25f).SetEase(Ease.Linear));
+            {
+                var spin = pickup.TweenLocalEuler(new Vector3(0, 0, 180f * k * side), 0.25f);
+                f.spins.Add(spin);
+                seq.Insert((k - 1) * 0.25f, spin.SetEase(Ease.Linear));
+            }
         else
         {
             seq.Insert(0f, pickup.TweenLocalEuler(new Vector3(0, 180f, 0), 0.5f).SetEase(Ease.Linear));
@@ -219,7 +283,9 @@ public partial class MainLayer
             seq.Insert(0.9f, target.TweenScale(1.2f, 0.1f));
             seq.Insert(1.0f, target.TweenScale(1f, 0.1f));
         }
-        seq.AppendCallback(onEnd);
+        seq.AppendCallback(() => Land(pickupBehaviour, credits));
         seq.SetTarget(pickup.GameObject);
+        f.seq = seq;
+        pickupBehaviour.flight = f;
     }
 }

@@ -131,14 +131,24 @@ public sealed class BattleWorld : IDisposable
     {
         var list = new List<Unit>();
         for (int i = 0; i < n; i++)
-        {
-            var portal = BattleMap.PortalPoints[_spawned % BattleMap.PortalPoints.Length];
-            var jitter = new Vector3(Game.Platform.Random.Range(-150, 151) / 100f, 0f, Game.Platform.Random.Range(-100, 101) / 100f);
-            var unit = SpawnMonster(no, portal + jitter);
-            if (unit != null) list.Add(unit);
-        }
+            if (SpawnAtPortal(no) is { } unit) list.Add(unit);
         return list;
     }
+
+    /// <summary>Spawns monsters of number <paramref name="no"/> as <see cref="SpawnMonsters"/> does until <paramref name="count"/> are on the field (the benchmarks' loop: no list of them).</summary>
+    public void KeepMonsters(int count, int no = 100)
+    {
+        for (var missing = count - Data.enemies.Count; missing > 0; missing--) SpawnAtPortal(no);
+    }
+
+    private Unit? SpawnAtPortal(int no)
+    {
+        var portal = BattleMap.PortalPoints[_spawned % BattleMap.PortalPoints.Length];
+        var jitter = new Vector3(Game.Platform.Random.Range(-150, 151) / 100f, 0f, Game.Platform.Random.Range(-100, 101) / 100f);
+        return SpawnMonster(no, portal + jitter);
+    }
+
+    private readonly HashSet<Unit> _named = new();
 
     public Unit? SpawnMonster(int no, Vector3 pos)
     {
@@ -148,7 +158,8 @@ public sealed class BattleWorld : IDisposable
         unit.InitMonsterData(Data.gameMode == GameMode.Boss ? UnitType.BossMonster : UnitType.NormalMonster, no, pos);
         var go = unit.GameObject;
         go.Layer = Game.Layers.NameToLayer(StaticSet.GetUnitLayerName(unit.csUnitData.unitType));
-        go.Name = "M_" + no.ToString(CultureInfo.InvariantCulture) + "_" + _spawned.ToString(CultureInfo.InvariantCulture);
+        // named at its first spawn only: the benchmarks spawn a monster from the pool at every kill
+        if (_named.Add(unit)) go.Name = "M_" + no.ToString(CultureInfo.InvariantCulture) + "_" + _spawned.ToString(CultureInfo.InvariantCulture);
         go.Tag = "Enemy";
         Data.enemies.Add(unit);
         go.SetActive(true);

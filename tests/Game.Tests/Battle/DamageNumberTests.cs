@@ -66,4 +66,33 @@ public class DamageNumberTests : IDisposable
         board.KeepTalkUnderHeader();
         Assert.Equal(buffY, board.BuffTextY(headY), 1);
     }
+
+    [Fact]
+    public void A_reused_number_shows_its_new_value_and_moves_as_a_fresh_one()
+    {
+        var reused = Number();
+        reused.InitData(new Vector3(300, 400, 0), new UnitData { unitType = UnitType.NormalMonster }, 999, isCri: true, isAdd: false, isParentGod: false);
+        reused.ActDamage();
+        _host.Advance(2f);
+        Assert.False(reused.GameObject.ActiveSelf);
+        reused.GameObject.SetActive(true); // as the pool hands it out again
+
+        var fresh = Number();
+        foreach (var d in new[] { reused, fresh })
+        {
+            d.InitData(new Vector3(500, 300, 0), new UnitData { unitType = UnitType.Hero }, 1234, isCri: false, isAdd: true, isParentGod: false);
+            d.ActDamage();
+        }
+        Assert.Equal("+1.23A", reused.text!.Text);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), reused.text.Color);
+        for (var f = 0; f < 30; f++)
+        {
+            Assert.Equal(fresh.Transform.Position, reused.Transform.Position);
+            Assert.Equal(fresh.Transform.LocalScale, reused.Transform.LocalScale);
+            Assert.Equal(fresh.text!.Color, reused.text.Color);
+            Assert.Equal(fresh.GameObject.ActiveSelf, reused.GameObject.ActiveSelf);
+            _host.Step();
+        }
+        Assert.False(reused.GameObject.ActiveSelf);
+    }
 }

@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        LaunchTimes.Mark("main");
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -75,6 +76,7 @@ public static class Program
                 Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
                 serverUrl = server.BaseUrl;
                 Console.WriteLine("Development game server started on " + serverUrl);
+                LaunchTimes.Mark("server started");
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
@@ -122,11 +124,13 @@ public static class Program
             Console.Error.WriteLine("The window could not be opened: " + failure);
             return 1;
         }
+        LaunchTimes.Mark("window open");
         Shutdown.Attach(host);
         if (DesktopHost.Renderer.Length > 0) host.Platform.Prefs.SetString(RendererKey, DesktopHost.Renderer);
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
         host.LoadScene(StartScene.Build);
+        LaunchTimes.Mark("scene built");
 
         host.Run(options.Frames);
 

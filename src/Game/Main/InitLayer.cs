@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using brenvok;
 using Engine;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Ui;
 using Game.Data;
@@ -172,6 +173,7 @@ public partial class InitLayer : Behaviour
     public void StepController(InitStep step)
     {
         initStep = step;
+        LaunchTimes.Mark("step " + (int)step + " " + step);
         switch (step)
         {
             case InitStep.ChkAppVersion:

@@ -76,7 +76,8 @@ public static class Program
         }, settings));
         DevGameServer? server = null;
 
-        void Connect()
+        // The address of the embedded server once it runs (none for another server).
+        string? Connect()
         {
             if (serverStart != null)
             {
@@ -101,6 +102,7 @@ public static class Program
             if (serverUrl != null)
                 foreach (var (key, value) in ServerAddressOverrides(serverUrl))
                     Environment.SetEnvironmentVariable(key, value);
+            return server?.BaseUrl;
         }
 
         try
@@ -117,7 +119,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string dataFolder, Action connect)
+    private static int RunWindow(DesktopOptions options, string dataFolder, Func<string?> connect)
     {
         var title = LocalTitle();
         using var host = DesktopHost.TryOpen(new DesktopHostOptions
@@ -136,7 +138,10 @@ public static class Program
             return 1;
         }
         LaunchTimes.Mark("window open");
-        connect();
+        // A first exchange with the embedded server while the game is built: the first request of a run
+        // pays for the connection and for the code both ends run the first time; the start-up's own first
+        // request then finds them ready. Its answer (the server's name) is not needed.
+        if (connect() is { } embedded) host.Platform.Http.Get(embedded + "/", _ => { });
         Shutdown.Attach(host);
         if (DesktopHost.Renderer.Length > 0) host.Platform.Prefs.SetString(RendererKey, DesktopHost.Renderer);
         // A restart rebuilds the game in this process.

@@ -108,8 +108,19 @@ public partial class InitLayer : Behaviour
         }
     }
 
+    // The start-up screen covers the whole screen: while it is up, the world under it is not drawn (in a
+    // software renderer that is a third of each start-up frame).
+    private bool? _drewWorld;
+
+    protected override void OnDestroy()
+    {
+        if (_drewWorld is { } drew) Host.DrawWorld = drew;
+    }
+
     protected override void Start()
     {
+        _drewWorld = Host.DrawWorld;
+        Host.DrawWorld = false;
         VQ_Layer.RaisePopupOrder(this);
         CheckPushMessaging();
     }

@@ -182,6 +182,23 @@ public sealed class StartupStepTests : IDisposable
     public void The_download_caption_counts_one_ahead_to_eleven(int downloadStep, float progress, string caption) =>
         Assert.Equal(caption, InitLayer.DownloadCaption(downloadStep, progress));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_world_under_the_start_up_screen_is_not_drawn_until_the_screen_closes(bool drawnBefore)
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        _host.DrawWorld = drawnBefore;
+        Start();
+        Assert.NotNull(InitLayer.Find());
+        Assert.False(_host.DrawWorld);
+        Layers.PopLayer(true, false);
+        _host.Step(3);
+        Assert.Null(InitLayer.Find());
+        Assert.NotNull(Layers.GetLayer(UIName.MainLayer));
+        Assert.Equal(drawnBefore, _host.DrawWorld);
+    }
+
     [Fact]
     public void The_loading_gauge_shows_its_step_as_caption_and_bar()
     {

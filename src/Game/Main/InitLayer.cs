@@ -85,6 +85,7 @@ public partial class InitLayer : Behaviour
         VQ_Data.Instance?.InitData();
         VQ_Platform.Instance?.InitData();
         VQ_Sound.Instance?.PlayBGM("bgm_intro");
+        ReadCachedTablesAhead();
     }
 
     protected override void OnEnable()

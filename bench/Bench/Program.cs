@@ -67,6 +67,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "--alloc-types") { AllocTypes.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var ao) ? ao : 10); return; }
         // not a benchmark: a hash of the battle's state after `operations` operations (two builds play the same battle)
         if (args.Length > 0 && args[0] == "--fingerprint") { BattleFingerprint.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var fo) ? fo : 2); return; }
+        // `--launch [runs] [program ...]`: launch to main screen of the built desktop program for a returning player (needs a display)
+        if (args.Length > 0 && args[0] == "--launch")
+        {
+            var launchRuns = args.Length > 1 && int.TryParse(args[1], out var lr) ? lr : 5;
+            LaunchBench.Run(launchRuns, args.Skip(launchRuns.ToString(System.Globalization.CultureInfo.InvariantCulture) == (args.Length > 1 ? args[1] : "") ? 2 : 1).ToList());
+            return;
+        }
+        // `--launch-player DIR`: only makes the returning player's data folder, for launching the program by hand
+        if (args.Length > 1 && args[0] == "--launch-player") { LaunchBench.MakeReturningPlayer(args[1]); return; }
         if (args.Length > 0 && args[0] == "--hit-probe") { HitAllocProbe.Run(); return; }
         // not a benchmark: prints where a main-screen frame allocates
         if (args.Length > 0 && args[0] == "--alloc-probe") { MainScreenAllocProbe.Run(); return; }

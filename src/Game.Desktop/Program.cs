@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        LaunchTimes.Mark("main");
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -58,53 +59,67 @@ public static class Program
             DataFolderName);
 
         var serverUrl = options.ServerUrl ?? NonEmpty(settings.Get(ServerUrlSetting));
-        DevGameServer? server = null;
-        if (serverUrl == null)
-        {
-            try
-            {
-                server = DevGameServer.StartAsync(new DevServerOptions
-                {
-                    DataDir = Path.Combine(dataFolder, "devserver"),
-                    BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
-                    DemoInventory = string.Equals(settings.Get(DemoInventorySetting), "true", StringComparison.OrdinalIgnoreCase),
-                    BundleBytesPerSecond = options.BundleRate,
-                    Region = int.TryParse(settings.Get(DevServerOptions.RegionSetting), out var region) ? region : 0,
-                }, settings).GetAwaiter().GetResult();
-                // The game fetches its asset bundles from the same server.
-                Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
-                serverUrl = server.BaseUrl;
-                Console.WriteLine("Development game server started on " + serverUrl);
-            }
-            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("The development game server could not start: " + e.Message);
-            }
-        }
-        else if (!NetProtocol.IsAllowedServerUrl(serverUrl))
+        if (serverUrl != null && !NetProtocol.IsAllowedServerUrl(serverUrl))
         {
             Console.Error.WriteLine("The server address must be https, or http on 127.0.0.1 or localhost");
             return 2;
         }
-        // The game reads its server address from the settings; the environment override reaches
-        // GameSettings.Default, which the game loads after this point. Every region's address points at
-        // the one server, so a shipped build (development switch off) and a developer's build
-        // (GAME_ISDEV=true) both talk to it.
-        if (serverUrl != null)
-            foreach (var (key, value) in ServerAddressOverrides(serverUrl))
-                Environment.SetEnvironmentVariable(key, value);
+        // The development server starts beside the window (each takes a few tenths of a second and neither
+        // needs the other); the game, which reads the server's address, is built once both are there.
+        var serverStart = serverUrl != null ? null : Task.Run(() => DevGameServer.StartAsync(new DevServerOptions
+        {
+            DataDir = Path.Combine(dataFolder, "devserver"),
+            BundlesDir = Directory.Exists(DevGameServer.ProgramBundlesDir) ? DevGameServer.ProgramBundlesDir : null,
+            DemoInventory = string.Equals(settings.Get(DemoInventorySetting), "true", StringComparison.OrdinalIgnoreCase),
+            BundleBytesPerSecond = options.BundleRate,
+            Region = int.TryParse(settings.Get(DevServerOptions.RegionSetting), out var region) ? region : 0,
+        }, settings));
+        DevGameServer? server = null;
+
+        // The address of the embedded server once it runs (none for another server).
+        string? Connect()
+        {
+            if (serverStart != null)
+            {
+                try
+                {
+                    server = serverStart.GetAwaiter().GetResult();
+                    // The game fetches its asset bundles from the same server.
+                    Environment.SetEnvironmentVariable("GAME_" + DevGameServer.BundleStorageSetting.ToUpperInvariant(), server.BundleBaseUrl);
+                    serverUrl = server.BaseUrl;
+                    Console.WriteLine("Development game server started on " + serverUrl);
+                    LaunchTimes.Mark("server started");
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("The development game server could not start: " + e.Message);
+                }
+            }
+            // The game reads its server address from the settings; the environment override reaches
+            // GameSettings.Default, which the game loads after this point (opening the window reads no
+            // setting). Every region's address points at the one server, so a shipped build (development
+            // switch off) and a developer's build (GAME_ISDEV=true) both talk to it.
+            if (serverUrl != null)
+                foreach (var (key, value) in ServerAddressOverrides(serverUrl))
+                    Environment.SetEnvironmentVariable(key, value);
+            return server?.BaseUrl;
+        }
 
         try
         {
-            return Shutdown.Requested ? 0 : RunWindow(options, dataFolder);
+            return Shutdown.Requested ? 0 : RunWindow(options, dataFolder, Connect);
         }
         finally
         {
+            // A window that never opened leaves the server's start to be waited for here.
+            if (server == null && serverStart != null)
+                try { server = serverStart.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException) { }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string dataFolder)
+    private static int RunWindow(DesktopOptions options, string dataFolder, Func<string?> connect)
     {
         var title = LocalTitle();
         using var host = DesktopHost.TryOpen(new DesktopHostOptions
@@ -122,11 +137,17 @@ public static class Program
             Console.Error.WriteLine("The window could not be opened: " + failure);
             return 1;
         }
+        LaunchTimes.Mark("window open");
+        // A first exchange with the embedded server while the game is built: the first request of a run
+        // pays for the connection and for the code both ends run the first time; the start-up's own first
+        // request then finds them ready. Its answer (the server's name) is not needed.
+        if (connect() is { } embedded) host.Platform.Http.Get(embedded + "/", _ => { });
         Shutdown.Attach(host);
         if (DesktopHost.Renderer.Length > 0) host.Platform.Prefs.SetString(RendererKey, DesktopHost.Renderer);
         // A restart rebuilds the game in this process.
         host.RestartRequested += host.ReloadScene;
         host.LoadScene(StartScene.Build);
+        LaunchTimes.Mark("scene built");
 
         host.Run(options.Frames);
 
@@ -146,15 +167,16 @@ public static class Program
     /// <summary>
     /// Smooth edges belong to the full display setting (both display options on); a low setting draws
     /// without multisampling, which saves most of an idle frame's cost when drawing runs in software.
-    /// Until the player sets a display option, the renderer decides: multisampling only on a graphics
-    /// card. The renderer is known once a window exists, so the one seen by the last start is used, and
-    /// a first start (none seen yet) draws without. The window is made once, so a change applies at the
-    /// next start.
+    /// The game stores both options at every start, on (their default) until the player turns one off,
+    /// so "both on" cannot tell the player's choice from the default: there the renderer decides,
+    /// multisampling only on a graphics card. The renderer is known once a window exists, so the one seen
+    /// by the last start is used, and a first start (none seen yet) draws without. The window is made
+    /// once, so a change applies at the next start.
     /// </summary>
     public static bool WantsMultisampling(IPreferenceStore prefs)
     {
-        if (prefs.HasKey(StaticSet.KEY_LOW_QUALITY_1_ONOFF) || prefs.HasKey(StaticSet.KEY_LOW_QUALITY_2_ONOFF))
-            return prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) && prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true);
+        if (!prefs.GetBool(StaticSet.KEY_LOW_QUALITY_1_ONOFF, true) || !prefs.GetBool(StaticSet.KEY_LOW_QUALITY_2_ONOFF, true))
+            return false;
         var renderer = prefs.GetString(RendererKey, "");
         return renderer.Length > 0 && !DesktopHost.IsSoftwareRenderer(renderer);
     }

@@ -90,13 +90,16 @@ public class MultisamplingTests
     private const string Software = "llvmpipe (LLVM 15.0.6, 256 bits)";
 
     [Theory]
-    [InlineData(true, true, Software, true)]
     [InlineData(false, true, Card, false)]
     [InlineData(true, false, null, false)]
     [InlineData(false, false, Card, false)]
-    [InlineData(true, null, Software, true)]
     [InlineData(null, false, Card, false)]
-    // Until the player sets a display option, the last start's renderer decides; a first start draws without.
+    // Both options on is also what the game stores at every start until the player changes one, so a
+    // returning player on a software renderer draws without, as at the first start; a card draws with.
+    [InlineData(true, true, Software, false)]
+    [InlineData(true, null, Software, false)]
+    [InlineData(true, true, Card, true)]
+    // With no option stored, the last start's renderer decides; a first start draws without.
     [InlineData(null, null, Card, true)]
     [InlineData(null, null, Software, false)]
     [InlineData(null, null, null, false)]

@@ -104,6 +104,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
+        var started = LaunchTimes.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _current = this;
         Clock.Advance(realDelta);
         Input.BeginFrame();
@@ -128,6 +129,7 @@ public abstract class GameHost : IDisposable
             Scene.Unload();
             _sceneBuilder?.Invoke(this);
         }
+        LaunchTimes.FrameEnded(started);
     }
 
     protected virtual void PollInput(InputState input) { }

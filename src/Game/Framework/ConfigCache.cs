@@ -48,11 +48,24 @@ public sealed class ConfigCache
 
     /// <summary>
     /// The cached "res" object of a table, which holds its "cfgData". False (a cache miss) when the file is
-    /// missing or damaged, cannot be deciphered, is not a JSON object or has no "cfgData".
+    /// missing or damaged, cannot be deciphered, is not a JSON object or has no "cfgData"; a file that is
+    /// there but cannot be used is logged.
     /// </summary>
     public bool TryLoad(string tableName, out JsonObject res)
     {
+        if (TryRead(tableName, out res, out var error)) return true;
+        if (error.Length > 0) Util.LogError(error);
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="TryLoad"/> without the log: the reason a file that is there cannot be used comes back in
+    /// <paramref name="error"/> ("" for a missing file). Safe on any thread.
+    /// </summary>
+    public bool TryRead(string tableName, out JsonObject res, out string error)
+    {
         res = new JsonObject();
+        error = "";
         string fileName = GetFileName(tableName);
         string path = Path.Combine(_folder, fileName);
         if (!File.Exists(path))
@@ -65,12 +78,12 @@ public sealed class ConfigCache
                 res = obj;
                 return true;
             }
-            Util.LogError("config cache: " + fileName + " holds no table");
+            error = "config cache: " + fileName + " holds no table";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
                                       or CryptographicException or JsonException or ArgumentException)
         {
-            Util.LogError("config cache: " + fileName + " could not be read (" + e.GetType().Name + ")");
+            error = "config cache: " + fileName + " could not be read (" + e.GetType().Name + ")";
         }
         return false;
     }

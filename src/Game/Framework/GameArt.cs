@@ -63,9 +63,35 @@ public static partial class GameArt
         kit.store = host.Resources;
         host.Resources.AddProvider(path => Resolve(kit, path));
         // With a real screen the named pictures are painted now, at start, so that no screen waits for
-        // them when it first opens; numbered thumbnails are painted when first asked for.
+        // them when it first opens; numbered thumbnails are painted when first asked for. Each recipe
+        // paints a canvas of its own and touches nothing shared, so their pixels are painted side by side
+        // on the worker threads (this thread too), then packed into the atlas in order here.
         if (host.Render is not NullRenderDevice)
-            foreach (var name in Images.Keys) Resolve(kit, ImagesFolder + name);
+        {
+            var named = Images.ToArray();
+            var ahead = new Painted?[named.Length];
+            Parallel.For(0, named.Length, i =>
+            {
+                try
+                {
+                    var recipe = named[i].Value();
+                    ahead[i] = new Painted(PaintPixels(recipe, recipe.Draw), recipe.Pressed is { } pressed ? PaintPixels(recipe, pressed) : null);
+                }
+                // A recipe that fails is painted again below, and fails there as it would have.
+                catch (Exception) { }
+            });
+            for (var i = 0; i < named.Length; i++) Resolve(kit, ImagesFolder + named[i].Key, ahead[i]);
+        }
+    }
+
+    /// <summary>The pixels of a named picture painted ahead, and of its held look.</summary>
+    private sealed record Painted(byte[] Pixels, byte[]? Pressed);
+
+    private static byte[] PaintPixels(Recipe recipe, Action<ArtCanvas> draw)
+    {
+        var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+        draw(canvas);
+        return canvas.ToBytes();
     }
 
     /// <summary>The atlas pages painted so far in this host.</summary>
@@ -113,7 +139,9 @@ public static partial class GameArt
         return null;
     }
 
-    private static object? Resolve(Kit kit, string path)
+    private static object? Resolve(Kit kit, string path) => Resolve(kit, path, null);
+
+    private static object? Resolve(Kit kit, string path, Painted? ahead)
     {
         if (path.StartsWith("03_Sounds/", StringComparison.Ordinal)) return GameSounds.Make(path["03_Sounds/".Length..]);
         if (kit.drawn.TryGetValue(path, out var done)) return done;
@@ -128,15 +156,12 @@ public static partial class GameArt
                 kit.thumbPaths.Add(path);
             }
             var atlas = thumbnail ? kit.thumbs : kit.atlas;
-            Sprite Paint(string name, Action<ArtCanvas> draw)
-            {
-                var canvas = new ArtCanvas(recipe.Width, recipe.Height);
-                draw(canvas);
-                return atlas.Add(name, recipe.Width, recipe.Height, canvas.ToBytes(), recipe.Border, recipe.PixelsPerUnit)
+            Sprite Pack(string name, byte[] pixels) =>
+                atlas.Add(name, recipe.Width, recipe.Height, pixels, recipe.Border, recipe.PixelsPerUnit)
                     with { Glyph = recipe.Glyph, GlyphColor = recipe.GlyphColor };
-            }
-            sprite = Paint(path, recipe.Draw);
-            if (recipe.Pressed != null) sprite = sprite with { Pressed = Paint(path + "#pressed", recipe.Pressed) };
+            sprite = Pack(path, ahead?.Pixels ?? PaintPixels(recipe, recipe.Draw));
+            if (recipe.Pressed != null)
+                sprite = sprite with { Pressed = Pack(path + "#pressed", ahead?.Pressed ?? PaintPixels(recipe, recipe.Pressed)) };
         }
         kit.drawn[path] = sprite;
         return sprite;

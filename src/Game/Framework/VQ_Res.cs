@@ -367,10 +367,15 @@ public class VQ_Res : Behaviour
             if (!alerted) ShowDownloadError();
             yield break;
         }
-        // Recorded only now that the bundle is stored whole.
+        // Recorded only now that the bundle is stored whole. A returning player's bundles come from the
+        // cache at the version already recorded: then there is nothing new to record, and the preference
+        // file is not written again for each of them.
         var prefs = Host.Platform.Prefs;
-        prefs.SetInt(VersionKey(bundleName), version);
-        prefs.Save();
+        if (!prefs.HasKey(VersionKey(bundleName)) || prefs.GetInt(VersionKey(bundleName)) != version)
+        {
+            prefs.SetInt(VersionKey(bundleName), version);
+            prefs.Save();
+        }
         Host.Scene.FindObjectOfType<InitLayer>()?.DownloadController();
     }
 

@@ -24,6 +24,43 @@ public partial class InitLayer
 
     private ConfigCache Cache => ConfigCache.InFolder(Host.Platform.DataFolder);
 
+    // The cached tables whose versions were stored when this screen was made are read and deciphered on
+    // a worker thread while the first steps run; loading takes each from there, except a table whose
+    // file this start-up wrote anew (its fresh file is read then).
+    private Task<Dictionary<string, JsonObject>>? _cfgAhead;
+    private readonly HashSet<string> _cfgWritten = new(StringComparer.Ordinal);
+
+    /// <summary>The reading ahead while it has not been taken (tests wait for it).</summary>
+    internal Task? TablesReadAhead => _cfgAhead;
+
+    /// <summary>Starts reading the stored tables' cache files beside the start-up.</summary>
+    private void ReadCachedTablesAhead()
+    {
+        var prefs = Prefs;
+        var names = ConfigTables.TableNames.Where(n => prefs.GetInt(n, 0) > 0).ToArray();
+        if (names.Length == 0) return;
+        var cache = Cache;
+        _cfgAhead = Task.Run(() =>
+        {
+            var read = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+            // A file that cannot be used is left to the loading, which reads it again and reports it.
+            foreach (var name in names)
+                if (cache.TryRead(name, out var doc, out _)) read[name] = doc;
+            return read;
+        });
+    }
+
+    /// <summary>What was read ahead (once; empty when nothing was, or the reading failed).</summary>
+    private Dictionary<string, JsonObject> TakeTablesReadAhead()
+    {
+        var ahead = _cfgAhead;
+        _cfgAhead = null;
+        if (ahead == null) return new Dictionary<string, JsonObject>();
+        try { return ahead.GetAwaiter().GetResult(); }
+        // Whatever went wrong there, every table is then read here, as without the reading ahead.
+        catch (Exception e) { Log.Warning("config cache: reading ahead failed (" + e.GetType().Name + ")"); return new Dictionary<string, JsonObject>(); }
+    }
+
     public void ReqGetCfgVer() => NetCommand.Of("gcv").Send(OnResGetCfgVer, false);
 
     public void OnResGetCfgVer(JsonObject root)
@@ -76,6 +113,7 @@ public partial class InitLayer
             AlertLayer.Show(0, VQ_Lang.GetText("uiCommonCacheSaveFail"));
             return;
         }
+        _cfgWritten.Add(tName);
         var prefs = Prefs;
         prefs.SetInt(tName, ver);
         prefs.Save();
@@ -92,10 +130,14 @@ public partial class InitLayer
         var data = VQ_Data.Instance;
         if (data == null) return;
         var cache = Cache;
+        var ahead = TakeTablesReadAhead();
         var missed = new List<string>();
         foreach (var (name, _) in cfgList)
         {
-            if (!cache.TryLoad(name, out var doc))
+            // A table read ahead is used unless this start-up wrote its file since.
+            JsonObject? doc = null;
+            if (!_cfgWritten.Contains(name)) ahead.Remove(name, out doc);
+            if (doc == null && !cache.TryLoad(name, out doc))
             {
                 missed.Add(name);
                 continue;

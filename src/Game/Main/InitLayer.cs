@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using brenvok;
 using Engine;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Ui;
 using Game.Data;
@@ -84,6 +85,7 @@ public partial class InitLayer : Behaviour
         VQ_Data.Instance?.InitData();
         VQ_Platform.Instance?.InitData();
         VQ_Sound.Instance?.PlayBGM("bgm_intro");
+        ReadCachedTablesAhead();
     }
 
     protected override void OnEnable()
@@ -107,8 +109,19 @@ public partial class InitLayer : Behaviour
         }
     }
 
+    // The start-up screen covers the whole screen: while it is up, the world under it is not drawn (in a
+    // software renderer that is a third of each start-up frame).
+    private bool? _drewWorld;
+
+    protected override void OnDestroy()
+    {
+        if (_drewWorld is { } drew) Host.DrawWorld = drew;
+    }
+
     protected override void Start()
     {
+        _drewWorld = Host.DrawWorld;
+        Host.DrawWorld = false;
         VQ_Layer.RaisePopupOrder(this);
         CheckPushMessaging();
     }
@@ -172,6 +185,7 @@ public partial class InitLayer : Behaviour
     public void StepController(InitStep step)
     {
         initStep = step;
+        LaunchTimes.Mark("step " + (int)step + " " + step);
         switch (step)
         {
             case InitStep.ChkAppVersion:

@@ -4,6 +4,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Battle;
@@ -146,6 +147,7 @@ public partial class MainLayer : Behaviour
 
         lvUpMultiValue = Prefs.GetInt(StaticSet.KEY_LEVEL_UP_MULTI_VALUE, 1);
         Invoke(StartGame, 0.1f);
+        LaunchTimes.MarkAfterFrame("main screen drawn");
     }
 
     // The badge refresh and the server clock run while the screen is shown and start again when a
@@ -243,6 +245,7 @@ public partial class MainLayer : Behaviour
 
         if (VQ_Res.Instance is { } res && res.GetUIPrefab("CharacterModelCanvas") is { } canvas)
             res.characterModelHelper = canvas.GetComponentInChildren<CharacterModelHelper>(true);
+        LaunchTimes.MarkAfterFrame("game started");
     }
 
     /// <summary>An endless blink: hidden at once, shown after <paramref name="off"/>, held for <paramref name="on"/>.</summary>

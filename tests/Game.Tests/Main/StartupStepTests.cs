@@ -182,6 +182,23 @@ public sealed class StartupStepTests : IDisposable
     public void The_download_caption_counts_one_ahead_to_eleven(int downloadStep, float progress, string caption) =>
         Assert.Equal(caption, InitLayer.DownloadCaption(downloadStep, progress));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_world_under_the_start_up_screen_is_not_drawn_until_the_screen_closes(bool drawnBefore)
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        _host.DrawWorld = drawnBefore;
+        Start();
+        Assert.NotNull(InitLayer.Find());
+        Assert.False(_host.DrawWorld);
+        Layers.PopLayer(true, false);
+        _host.Step(3);
+        Assert.Null(InitLayer.Find());
+        Assert.NotNull(Layers.GetLayer(UIName.MainLayer));
+        Assert.Equal(drawnBefore, _host.DrawWorld);
+    }
+
     [Fact]
     public void The_loading_gauge_shows_its_step_as_caption_and_bar()
     {
@@ -272,6 +289,48 @@ public sealed class StartupStepTests : IDisposable
         Assert.Equal("gaud", Sent[^1]);
         Assert.Equal("1", _held.Requests[^1].Field("step"));
         Assert.Equal("DATA LOADING  3 / 4", Init.gageText!.Text);
+    }
+
+    /// <summary>A cached boss table of version 1 whose row 1 names monster <paramref name="monster"/>, as an earlier start-up left it.</summary>
+    private string CacheBossTable(int monster)
+    {
+        var cache = ConfigCache.InFolder(_host.Platform.DataFolder);
+        Assert.True(cache.TrySave("CFG_BOSS", "{\"cfgData\":[{\"no\":1,\"m_no\":" + monster + "}]}"));
+        _prefs.SetInt("CFG_BOSS", 1);
+        return Path.Combine(_host.Platform.DataFolder, cache.GetFileName("CFG_BOSS"));
+    }
+
+    [Fact]
+    public void A_current_cached_table_is_read_once_beside_the_first_steps_and_not_read_again_when_loaded()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        var file = CacheBossTable(7);
+        Start();
+        Assert.True(_host.PumpUntil(() => Init.TablesReadAhead!.IsCompleted, 10));
+        // Gone once read: loading must not need the file again.
+        File.Delete(file);
+        Init.OnResGetCfgVer(Reply("\"verInfo\":[{\"t_name\":\"CFG_BOSS\",\"ver\":1}]"));
+        UntilSent(2);
+        Assert.Equal(["cav", "gaud"], Sent);
+        Assert.Equal(7, Data.cfgBossNos[1]);
+        Assert.Equal(InitLayer.InitStep.GetUserData, Init.initStep);
+    }
+
+    [Fact]
+    public void A_table_fetched_in_this_start_up_is_loaded_from_its_new_file_not_from_the_one_read_before()
+    {
+        _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
+        CacheBossTable(7);
+        Start();
+        Assert.True(_host.PumpUntil(() => Init.TablesReadAhead!.IsCompleted, 10));
+        Init.OnResGetCfgVer(Reply("\"verInfo\":[{\"t_name\":\"CFG_BOSS\",\"ver\":2}]"));
+        UntilSent(2);
+        Assert.Equal("gcd", Sent[^1]);
+        Init.OnResGetCfgData(Reply("\"tName\":\"CFG_BOSS\",\"ver\":2,\"cfgData\":[{\"no\":1,\"m_no\":9}]"));
+        UntilSent(3);
+        Assert.Equal("gaud", Sent[^1]);
+        Assert.Equal(9, Data.cfgBossNos[1]);
+        Assert.Equal(2, _prefs.GetInt("CFG_BOSS"));
     }
 
     [Fact]

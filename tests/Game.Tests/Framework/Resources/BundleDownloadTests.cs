@@ -125,3 +125,60 @@ public class BundleDownloadTests : IDisposable
         Assert.Equal(needed, _res.IsNeedDownload());
     }
 }
+
+/// <summary>When a finished bundle's version is written down, and when there is nothing new to write.</summary>
+public sealed class BundleVersionRecordTests : IDisposable
+{
+    private readonly Game.Tests.Main.CountingPrefs _prefs = new();
+    private readonly HeadlessHost _host;
+    private readonly VQ_Res _res;
+
+    public BundleVersionRecordTests()
+    {
+        _host = new HeadlessHost(null, _prefs);
+        _res = ResTestSupport.MakeRes(withBundles: false);
+        VQ_Res.CDN_URL = "http://127.0.0.1:9/storage";
+        ResTestSupport.ServeBuiltBundles(_host);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private const string Key = StaticSet.KEY_ASSETBUNDLE_VERSION + "herobundle";
+
+    [Theory]
+    [InlineData(3, false)] // the version already recorded: nothing to write
+    [InlineData(2, true)]  // an older one: the new version is recorded and saved
+    [InlineData(5, true)]  // a higher one: the server's version is recorded
+    [InlineData(null, true)] // never recorded
+    public void A_finished_bundle_saves_the_preferences_only_when_its_recorded_version_changes(int? recorded, bool saved)
+    {
+        if (recorded is { } r) _prefs.SetInt(Key, r);
+        _res.SetBundleVersions(new JsonObject { ["herobundle"] = 3 });
+        var calledBack = 0;
+        _res.DownloadAsset("herobundle", p => { if (p >= 1f) calledBack++; });
+        Assert.True(_host.PumpUntil(() => calledBack > 0, 10));
+        _host.Step(3);
+
+        Assert.Equal(3, _prefs.GetInt(Key));
+        Assert.Equal(saved ? 1 : 0, _prefs.Saves);
+    }
+
+    [Fact]
+    public void A_returning_player_s_cached_bundle_is_not_written_down_again()
+    {
+        _res.SetBundleVersions(new JsonObject { ["herobundle"] = 3 });
+        _res.DownloadAsset("herobundle", null);
+        Assert.True(_host.PumpUntil(() => _prefs.GetInt(Key) == 3, 10));
+        _host.Step(3);
+        Assert.Equal(1, _prefs.Saves);
+
+        // The next start-up: the bundle comes from the cache at the recorded version.
+        _res.ResetData();
+        AssetBundleCache.Current.UnloadAll();
+        _res.DownloadAsset("herobundle", null);
+        Assert.True(_host.PumpUntil(() => _res.bundleDict.ContainsKey("herobundle"), 10));
+        _host.Step(3);
+        Assert.Equal(1, _prefs.Saves);
+        Assert.True(AssetBundleCache.Current.IsCached("herobundle", 3));
+    }
+}

@@ -36,6 +36,16 @@ public static class Program
             bench.Cleanup();
             return;
         }
+        // `--fingerprint [skills] [frames]`: a digest of the battle's state, the same before and after a
+        // change that is meant to leave the battle as it was
+        if (args.Length > 0 && args[0] == "--fingerprint")
+        {
+            var bench = new BattleSimBench { Skills = args.Contains("skills") };
+            bench.Setup();
+            Console.WriteLine(bench.Fingerprint(args.Length > 1 && int.TryParse(args[^1], out var fr) ? fr : 3600));
+            bench.Cleanup();
+            return;
+        }
         // `--server-load [seconds] [rounds]`: the development server beside a bare endpoint under 1 and 32 clients
         if (args.Length > 0 && args[0] == "--server-load")
         {

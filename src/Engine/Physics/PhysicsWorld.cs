@@ -41,49 +41,7 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders)
             if (c.IsActiveAndEnabled) _active.Add(c);
 
-        // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
-        // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
-        if (_bounds.Length < _active.Count) _bounds = new (Vector3, float)[_active.Count * 2];
-        for (var i = 0; i < _active.Count; i++) _bounds[i] = Bounds(_active[i]);
-        // Each collider's world shape is worked out once per step: a swept pair tests it many times.
-        if (_shapes.Length < _active.Count) _shapes = new Shape[_active.Count * 2];
-        for (var i = 0; i < _active.Count; i++) _shapes[i] = Shape.Of(_active[i]);
-
-        // What the pair loop asks of every collider, read once into flat arrays: the loop meets each
-        // collider once per other collider, and reaching into the objects each time cost more than the
-        // tests themselves.
-        var n = _active.Count;
-        if (_trigger.Length < n) { _trigger = new bool[n * 2]; _layer = new int[n * 2]; _owner = new GameObject[n * 2]; }
-        for (var i = 0; i < n; i++)
-        {
-            var c = _active[i];
-            _trigger[i] = c.IsTrigger;
-            _layer[i] = c.Layer;
-            _owner[i] = c.GameObject;
-        }
-        var trigger = _trigger;
-        var layer = _layer;
-        var owner = _owner;
-        var bounds = _bounds;
-
-        _now.Clear();
-        for (var i = 0; i < n; i++)
-        {
-            var (ca, ra) = bounds[i];
-            for (var j = i + 1; j < n; j++)
-            {
-                if (!trigger[i] && !trigger[j]) continue;
-                if (owner[i] == owner[j] || !Matrix.Collides(layer[i], layer[j])) continue;
-                var (cb, rb) = bounds[j];
-                var reach = ra + rb;
-                if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (!Touching(in _shapes[i], in _shapes[j])) continue;
-                var a = _active[i];
-                var b = _active[j];
-                _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
-            }
-        }
-        Array.Clear(owner, 0, n);
+        FindTouching();
 
         _events.Clear();
         foreach (var (key, pair) in _now)
@@ -101,9 +59,11 @@ public sealed class PhysicsWorld
         _touching.Clear();
         foreach (var (k, v) in _now) _touching[k] = v;
 
-        foreach (var c in _active)
+        for (var i = 0; i < _active.Count; i++)
         {
-            c.LastCenter = c.WorldCenter;
+            var c = _active[i];
+            // a shaped collider's centre was taken this step, and nothing has moved since
+            c.LastCenter = _shaped[i] ? _shapes[i].Now : c.WorldCenter;
             c.HasLast = true;
         }
 
@@ -132,6 +92,102 @@ public sealed class PhysicsWorld
         }
         Array.Clear(_dispatch, 0, count);
     }
+
+    /// <summary>
+    /// Fills <see cref="_now"/> with the touching pairs of the active colliders, in the order of a walk
+    /// over every pair (i, j), i before j in the active list: the enter and exit events, and so the
+    /// callbacks, follow that order. A pair touches only when one of the two is a trigger, and a battle
+    /// has a few triggers among many solid colliders, so each solid collider is paired with the triggers
+    /// after it alone, and each trigger with everything after it: the same pairs in the same order as
+    /// the walk over all pairs, without visiting the solid-solid ones (walls against walls, units
+    /// against units). A collider's bounding sphere and world shape are worked out the first time a
+    /// pair needs them.
+    /// </summary>
+    private void FindTouching()
+    {
+        var n = _active.Count;
+        if (_trigger.Length < n)
+        {
+            _trigger = new bool[n * 2];
+            _layer = new int[n * 2];
+            _owner = new GameObject[n * 2];
+            _shaped = new bool[n * 2];
+            _triggers = new int[n * 2];
+            _bounds = new (Vector3, float)[n * 2];
+            _shapes = new Shape[n * 2];
+        }
+        // What the pair loop asks of every collider, read once into flat arrays: reaching into the
+        // objects for each pair cost more than the tests themselves.
+        var trigger = _trigger;
+        var layer = _layer;
+        var owner = _owner;
+        var shaped = _shaped;
+        var triggers = _triggers;
+        var triggerCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _active[i];
+            trigger[i] = c.IsTrigger;
+            layer[i] = c.Layer;
+            owner[i] = c.GameObject;
+            shaped[i] = false;
+            if (trigger[i]) triggers[triggerCount++] = i;
+        }
+
+        _now.Clear();
+        var after = 0; // the first trigger after i
+        for (var i = 0; i < n; i++)
+        {
+            while (after < triggerCount && triggers[after] <= i) after++;
+            if (trigger[i])
+                for (var j = i + 1; j < n; j++) TestPair(i, j);
+            else
+                for (var k = after; k < triggerCount; k++) TestPair(i, triggers[k]);
+        }
+        Array.Clear(owner, 0, n);
+    }
+
+    private void TestPair(int i, int j)
+    {
+        if (_owner[i] == _owner[j] || !Matrix.Collides(_layer[i], _layer[j])) return;
+        // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
+        // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
+        if (!_shaped[i]) TakeShape(i);
+        if (!_shaped[j]) TakeShape(j);
+        var (ca, ra) = _bounds[i];
+        var (cb, rb) = _bounds[j];
+        var reach = ra + rb;
+        if (Vector3.DistanceSquared(ca, cb) > reach * reach) return;
+        if (!Touching(in _shapes[i], in _shapes[j])) return;
+        var a = _active[i];
+        var b = _active[j];
+        _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    }
+
+    // Each collider's world shape is worked out once per step: a swept pair tests it many times.
+    private void TakeShape(int i)
+    {
+        _bounds[i] = Bounds(_active[i]);
+        _shapes[i] = Shape.Of(_active[i]);
+        _shaped[i] = true;
+    }
+
+    /// <summary>The pairs the last step found touching, in the order it found them (tests).</summary>
+    internal IEnumerable<(Collider A, Collider B)> TouchingPairs => _now.Values;
+
+    /// <summary>
+    /// Whether two colliders touch now or along their paths since the last step, by the exact tests
+    /// alone, without the layer matrix or the bounding spheres (tests compare the pair search with it).
+    /// </summary>
+    internal static bool TouchesExactly(Collider a, Collider b)
+    {
+        var sa = Shape.Of(a);
+        var sb = Shape.Of(b);
+        return Touching(in sa, in sb);
+    }
+
+    private bool[] _shaped = [];
+    private int[] _triggers = [];
 
     private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];
 

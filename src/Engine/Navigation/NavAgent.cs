@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Engine.Hosting;
 
 namespace Engine;
@@ -146,7 +147,7 @@ public sealed class NavigationSystem
         Array.Copy(_pos, before, n);
         // Whether each agent is on, its radius and priority, read once: the pair loops below read them
         // for every pair, and nothing in the step changes them.
-        if (_on.Length < n) { _on = new bool[n * 2]; _radius = new float[n * 2]; _priority = new int[n * 2]; }
+        if (_on.Length < n) { _on = new bool[n * 2]; _radius = new float[n * 2 + Lanes]; _priority = new int[n * 2]; }
         var on = _on;
         var radius = _radius;
         var priority = _priority;
@@ -155,6 +156,17 @@ public sealed class NavigationSystem
             on[i] = agents[i].IsActiveAndEnabled;
             radius[i] = agents[i].radius;
             priority[i] = agents[i].avoidancePriority;
+        }
+        // x and z apart, for the quick looks a block of agents at a time (padded to a whole block)
+        if (_bx.Length < n + Lanes) { _bx = new float[n * 2 + Lanes]; _bz = new float[n * 2 + Lanes]; _px = new float[n * 2 + Lanes]; _pz = new float[n * 2 + Lanes]; }
+        var bx = _bx;
+        var bz = _bz;
+        var px = _px;
+        var pz = _pz;
+        for (var i = 0; i < n; i++)
+        {
+            bx[i] = before[i].X;
+            bz[i] = before[i].Z;
         }
 
         // Steering: straight at the destination, never past the stopping point.
@@ -170,9 +182,14 @@ public sealed class NavigationSystem
             var step = MathF.Min(a.speed * dt, left);
             var move = to / dist * step;
             // Never walk into an agent that has the right of way (or an equal one): drop the part of the
-            // step that points into it; one that yields slides round it to the right instead.
-            for (var j = 0; j < n; j++)
+            // step that points into it; one that yields slides round it to the right instead. Only the
+            // agents near enough to pass the quick look below are visited, in rising order, as the walk
+            // over all of them would meet them.
+            for (var block = 0; block < n; block += Lanes)
+            for (var near = NearMask(bx, bz, radius, block, n, bx[i], bz[i], radius[i], 1.1f); near != 0;)
             {
+                var j = block + BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
                 if (j == i || !on[j] || priority[j] > priority[i]) continue;
                 var min = (radius[i] + radius[j]) * 1.1f;
                 // Most agents are far apart: plain arithmetic on x and z first, the vector work and the
@@ -195,14 +212,25 @@ public sealed class NavigationSystem
             _pos[i] += move;
         }
 
+        for (var i = 0; i < n; i++)
+        {
+            px[i] = _pos[i].X;
+            pz[i] = _pos[i].Z;
+        }
+
         // Local avoidance: pairwise separation where the agent with the larger priority value yields.
         for (var pass = 0; pass < SeparationPasses; pass++)
         {
             for (var i = 0; i < n; i++)
             {
                 if (!on[i]) continue;
-                for (var j = i + 1; j < n; j++)
+                // As in steering, only the agents that may pass the quick look are visited; a push moves
+                // this agent, so the rest of the block is looked at again after one.
+                for (var block = i + 1; block < n; block += Lanes)
+                for (var near = NearMask(px, pz, radius, block, n, px[i], pz[i], radius[i], 1f); near != 0;)
                 {
+                    var j = block + BitOperations.TrailingZeroCount(near);
+                    near &= near - 1;
                     if (!on[j]) continue;
                     var min = radius[i] + radius[j];
                     // the same quick look first as in steering, with the same margin
@@ -232,6 +260,11 @@ public sealed class NavigationSystem
                         _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
                         _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
                     }
+                    px[i] = _pos[i].X;
+                    pz[i] = _pos[i].Z;
+                    px[j] = _pos[j].X;
+                    pz[j] = _pos[j].Z;
+                    near = NearMask(px, pz, radius, block, n, px[i], pz[i], radius[i], 1f) & ~((2u << (j - block)) - 1);
                 }
             }
         }
@@ -248,6 +281,47 @@ public sealed class NavigationSystem
             a.SetVelocity(dt > 0 ? v / dt : Vector3.Zero);
         }
     }
+
+    private const int Lanes = 8;
+    private float[] _bx = [], _bz = [], _px = [], _pz = [];
+
+    /// <summary>
+    /// Which of the agents <paramref name="block"/> to block + 8 (below <paramref name="count"/>) may be
+    /// within (r + their radius) * <paramref name="grow"/> of the point (x, z) on the ground: a bit per
+    /// agent, set unless its squared distance plainly exceeds the quick look's bound. The bound is taken a
+    /// little wider than the pair loops' own test, so an agent left out here is one that test turns away.
+    /// </summary>
+    internal static uint NearMask(float[] xs, float[] zs, float[] radii, int block, int count, float x, float z, float r, float grow)
+    {
+        // whole blocks only (the step pads its arrays), read without bounds checks
+        if (Vector256.IsHardwareAccelerated && block + Lanes <= xs.Length && block + Lanes <= zs.Length && block + Lanes <= radii.Length)
+        {
+            var min = (Vector256.Create(r) + Vector256.LoadUnsafe(ref radii[block])) * grow;
+            var fx = Vector256.LoadUnsafe(ref xs[block]) - Vector256.Create(x);
+            var fz = Vector256.LoadUnsafe(ref zs[block]) - Vector256.Create(z);
+            var far = Vector256.GreaterThan(fx * fx + fz * fz, min * min * QuickLookWidening);
+            var valid = count - block >= Lanes ? 0xFFu : (1u << (count - block)) - 1;
+            return ~far.ExtractMostSignificantBits() & valid;
+        }
+        return NearMaskOneByOne(xs, zs, radii, block, count, x, z, r, grow);
+    }
+
+    /// <summary><see cref="NearMask"/> an agent at a time, where the processor has no 8-wide vectors.</summary>
+    internal static uint NearMaskOneByOne(float[] xs, float[] zs, float[] radii, int block, int count, float x, float z, float r, float grow)
+    {
+        uint mask = 0;
+        for (var k = 0; k < Lanes && block + k < count; k++)
+        {
+            var min = (r + radii[block + k]) * grow;
+            var fx = xs[block + k] - x;
+            var fz = zs[block + k] - z;
+            if (!(fx * fx + fz * fz > min * min * QuickLookWidening)) mask |= 1u << k;
+        }
+        return mask;
+    }
+
+    // the pair loops' quick look passes squared distances up to 1.001 min², this a little more
+    private const float QuickLookWidening = 1.002f;
 
     /// <summary>
     /// The direction to push an agent out of another: straight out (<paramref name="normal"/> times the

@@ -167,8 +167,12 @@ public sealed class PhysicsWorld
     // Each collider's world shape is worked out once per step: a swept pair tests it many times.
     private void TakeShape(int i)
     {
-        _bounds[i] = Bounds(_active[i]);
-        _shapes[i] = Shape.Of(_active[i]);
+        // the centre and scale are read once for both: each read walks the transform's chain
+        var c = _active[i];
+        var center = c.WorldCenter;
+        var scale = c.Transform.LossyScale;
+        _bounds[i] = Bounds(c, center, scale);
+        _shapes[i] = new Shape(c, center, scale);
         _shaped[i] = true;
     }
 
@@ -197,10 +201,9 @@ public sealed class PhysicsWorld
     private GameObject[] _owner = [];
 
     /// <summary>A sphere round the collider where it is, and round the path from where it was.</summary>
-    private static (Vector3, float) Bounds(Collider c)
+    private static (Vector3, float) Bounds(Collider c, Vector3 center, Vector3 scale)
     {
-        var center = c.WorldCenter;
-        var s = Vector3.Abs(c.Transform.LossyScale);
+        var s = Vector3.Abs(scale);
         var maxScale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         var r = c.Shape switch
         {
@@ -229,27 +232,27 @@ public sealed class PhysicsWorld
         // boxes: centre, axes, half extents
         public readonly Vector3 C, X, Y, Z, H;
 
-        private Shape(Collider c)
+        public Shape(Collider c, Vector3 center, Vector3 scale)
         {
             Kind = c.Shape;
-            Now = c.WorldCenter;
+            Now = center;
             Last = c.LastCenter;
             HasLast = c.HasLast;
             S0 = S1 = C = X = Y = Z = H = default;
             R = 0;
             if (Kind == ColliderShape.Box)
             {
-                c.Box(out C, out X, out Y, out Z, out H);
+                c.Box(center, scale, out C, out X, out Y, out Z, out H);
                 Extent = MathF.Min(H.X, MathF.Min(H.Y, H.Z));
             }
             else
             {
-                c.Segment(out S0, out S1, out R);
+                c.Segment(center, scale, out S0, out S1, out R);
                 Extent = R;
             }
         }
 
-        public static Shape Of(Collider c) => new(c);
+        public static Shape Of(Collider c) => new(c, c.WorldCenter, c.Transform.LossyScale);
     }
 
     /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>

@@ -62,8 +62,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _active.Count; i++)
         {
             var c = _active[i];
-            // a shaped collider's centre was taken this step, and nothing has moved since
-            c.LastCenter = _shaped[i] ? _shapes[i].Now : c.WorldCenter;
+            // a bounded collider's centre was taken this step, and nothing has moved since
+            c.LastCenter = _bounded[i] ? _centers[i] : c.WorldCenter;
             c.HasLast = true;
         }
 
@@ -112,6 +112,9 @@ public sealed class PhysicsWorld
             _layer = new int[n * 2];
             _owner = new GameObject[n * 2];
             _shaped = new bool[n * 2];
+            _bounded = new bool[n * 2];
+            _centers = new Vector3[n * 2];
+            _scales = new Vector3[n * 2];
             _triggers = new int[n * 2];
             _bounds = new (Vector3, float)[n * 2];
             _shapes = new Shape[n * 2];
@@ -122,6 +125,7 @@ public sealed class PhysicsWorld
         var layer = _layer;
         var owner = _owner;
         var shaped = _shaped;
+        var bounded = _bounded;
         var triggers = _triggers;
         var triggerCount = 0;
         for (var i = 0; i < n; i++)
@@ -131,6 +135,7 @@ public sealed class PhysicsWorld
             layer[i] = c.Layer;
             owner[i] = c.GameObject;
             shaped[i] = false;
+            bounded[i] = false;
             if (trigger[i]) triggers[triggerCount++] = i;
         }
 
@@ -152,27 +157,37 @@ public sealed class PhysicsWorld
         if (_owner[i] == _owner[j] || !Matrix.Collides(_layer[i], _layer[j])) return;
         // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
         // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
-        if (!_shaped[i]) TakeShape(i);
-        if (!_shaped[j]) TakeShape(j);
+        if (!_bounded[i]) TakeBounds(i);
+        if (!_bounded[j]) TakeBounds(j);
         var (ca, ra) = _bounds[i];
         var (cb, rb) = _bounds[j];
         var reach = ra + rb;
         if (Vector3.DistanceSquared(ca, cb) > reach * reach) return;
+        if (!_shaped[i]) TakeShape(i);
+        if (!_shaped[j]) TakeShape(j);
         if (!Touching(in _shapes[i], in _shapes[j])) return;
         var a = _active[i];
         var b = _active[j];
         _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
     }
 
-    // Each collider's world shape is worked out once per step: a swept pair tests it many times.
-    private void TakeShape(int i)
+    // Each collider's bounds are worked out once per step, when a pair first needs them, and its world
+    // shape when a pair first passes the bounds (a swept pair tests it many times). The centre and scale
+    // are read once for both: each read walks the transform's chain.
+    private void TakeBounds(int i)
     {
-        // the centre and scale are read once for both: each read walks the transform's chain
         var c = _active[i];
         var center = c.WorldCenter;
         var scale = c.Transform.LossyScale;
+        _centers[i] = center;
+        _scales[i] = scale;
         _bounds[i] = Bounds(c, center, scale);
-        _shapes[i] = new Shape(c, center, scale);
+        _bounded[i] = true;
+    }
+
+    private void TakeShape(int i)
+    {
+        _shapes[i] = new Shape(_active[i], _centers[i], _scales[i]);
         _shaped[i] = true;
     }
 
@@ -190,7 +205,8 @@ public sealed class PhysicsWorld
         return Touching(in sa, in sb);
     }
 
-    private bool[] _shaped = [];
+    private bool[] _shaped = [], _bounded = [];
+    private Vector3[] _centers = [], _scales = [];
     private int[] _triggers = [];
 
     private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];

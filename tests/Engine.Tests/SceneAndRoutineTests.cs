@@ -76,6 +76,50 @@ public class SceneAndRoutineTests : IDisposable
         Assert.Single(child.Calls, "awake");
     }
 
+    /// <summary>Logs its switching; the first one to be enabled switches the marked sibling off and adds a child.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public List<string>? Log;
+        public GameObject? SwitchOff;
+        protected override void OnEnable()
+        {
+            Log?.Add("on " + GameObject.Name);
+            if (SwitchOff is { } other) { SwitchOff = null; other.SetActive(false); new GameObject("late", parent: Transform).AddComponent<Switcher>().Log = Log; }
+        }
+        protected override void OnDisable() => Log?.Add("off " + GameObject.Name);
+    }
+
+    [Fact]
+    public void Switching_a_wide_deep_tree_reaches_every_hook_once_in_tree_order_as_its_hooks_change_it()
+    {
+        // 3 levels of 70 children and 70 behaviours on the root: wider than any first snapshot buffer
+        var log = new List<string>();
+        var root = new GameObject("root");
+        for (var i = 0; i < 70; i++) root.AddComponent<Switcher>().Log = log;
+        var a = new GameObject("a", parent: root.Transform);
+        var b = new GameObject("b", parent: root.Transform);
+        for (var i = 0; i < 70; i++)
+        {
+            var kid = new GameObject("a" + i, parent: a.Transform);
+            kid.AddComponent<Switcher>().Log = log;
+            new GameObject("a" + i + "x", parent: kid.Transform).AddComponent<Switcher>().Log = log;
+        }
+        b.AddComponent<Switcher>().Log = log;
+        root.SetActive(false);
+        Assert.Equal(70 + 140 + 1, log.Count(e => e.StartsWith("off ")));
+        // on again: the first hook switches b off before the walk reaches it, and adds a child to the
+        // root, which joins switched on already (before its log is set) and is not switched again
+        log.Clear();
+        root.GetComponent<Switcher>()!.SwitchOff = b;
+        root.SetActive(true);
+        var want = new List<string>();
+        want.AddRange(Enumerable.Repeat("on root", 70));
+        for (var i = 0; i < 70; i++) { want.Add("on a" + i); want.Add("on a" + i + "x"); }
+        Assert.Equal(want, log);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(root.Transform.Find("late")!.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Late_updates_run_by_rising_order_and_within_one_in_the_order_added_skipping_the_switched_off()
     {

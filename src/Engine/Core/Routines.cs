@@ -54,7 +54,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         Frames.Clear();
-        Owner?.Routines.Remove(this);
+        Owner?.Routines.RemoveSame(this);
     }
 
     internal void Finish() => Stop();

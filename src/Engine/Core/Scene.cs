@@ -43,9 +43,9 @@ public sealed class Scene
 
     internal void Unregister(Behaviour b)
     {
-        _behaviours.Remove(b);
-        if (b.Hooks.HasUpdate) _updaters.Remove(b);
-        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).Remove(b);
+        _behaviours.RemoveSame(b);
+        if (b.Hooks.HasUpdate) _updaters.RemoveSame(b);
+        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).RemoveSame(b);
     }
 
     private List<Behaviour> LateList(int order)
@@ -60,6 +60,55 @@ public sealed class Scene
         Array.Copy(lists, at, grown, at + 1, lists.Length - at);
         _lateByOrder = grown;
         return grown[at].Item2;
+    }
+
+    // The snapshots of components and children that switching an object on or off walks: a stack, as
+    // the walk goes down the tree (the deeper levels sit above), kept between walks. The stack's array
+    // may be replaced while a level is walked, so a level reads it by index through the property.
+    internal Component[] ComponentStack { get; private set; } = new Component[64];
+    internal Transform[] ChildStack { get; private set; } = new Transform[64];
+    private int _componentTop, _childTop;
+
+    internal int PushComponents(List<Component> components)
+    {
+        var at = _componentTop;
+        var n = components.Count;
+        if (at + n > ComponentStack.Length)
+        {
+            var grown = new Component[Math.Max(ComponentStack.Length * 2, at + n)];
+            Array.Copy(ComponentStack, grown, at);
+            ComponentStack = grown;
+        }
+        components.CopyTo(ComponentStack, at);
+        _componentTop = at + n;
+        return at;
+    }
+
+    internal void PopComponents(int at, int n)
+    {
+        Array.Clear(ComponentStack, at, n);
+        _componentTop = at;
+    }
+
+    internal int PushChildren(IReadOnlyList<Transform> children)
+    {
+        var at = _childTop;
+        var n = children.Count;
+        if (at + n > ChildStack.Length)
+        {
+            var grown = new Transform[Math.Max(ChildStack.Length * 2, at + n)];
+            Array.Copy(ChildStack, grown, at);
+            ChildStack = grown;
+        }
+        for (var i = 0; i < n; i++) ChildStack[at + i] = children[i];
+        _childTop = at + n;
+        return at;
+    }
+
+    internal void PopChildren(int at, int n)
+    {
+        Array.Clear(ChildStack, at, n);
+        _childTop = at;
     }
 
     internal void QueueStart(Behaviour b) => _pendingStart.Add(b);

@@ -100,8 +100,8 @@ public sealed class NavigationSystem
 
     public void ClearWalkableAreas() => _areas.Clear();
 
-    internal void Register(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
-    internal void Unregister(NavAgent a) => _agents.Remove(a);
+    internal void Register(NavAgent a) { if (!_agents.ContainsSame(a)) _agents.Add(a); }
+    internal void Unregister(NavAgent a) => _agents.RemoveSame(a);
 
     /// <summary>The nearest walkable point (height kept).</summary>
     public Vector3 Clamp(Vector3 p) => Clamp(p, 0);

@@ -27,10 +27,10 @@ public sealed class PhysicsWorld
     {
         if (c.Id == 0) c.Id = ++_nextId;
         c.HasLast = false;
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (!_colliders.ContainsSame(c)) _colliders.Add(c);
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c) => _colliders.RemoveSame(c);
 
     private static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 

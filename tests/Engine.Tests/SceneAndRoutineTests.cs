@@ -153,6 +153,54 @@ public class SceneAndRoutineTests : IDisposable
         }, log);
     }
 
+    /// <summary>A walker that, on its update, runs an action (switching others on and off).</summary>
+    private sealed class Toggler : Walker
+    {
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            base.Update();
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void An_update_that_switches_others_reaches_the_later_ones_this_frame_and_the_earlier_ones_the_next()
+    {
+        var log = new List<string>();
+        Walker Add(string name) { var w = new GameObject(name).AddComponent<Walker>(); w.Log = log; return w; }
+        var a = Add("a");
+        var b = Add("b");
+        var t = new GameObject("t").AddComponent<Toggler>();
+        t.Log = log;
+        var c = Add("c");
+        var d = Add("d");
+        var e = Add("e");
+        _host.Step();
+        // a (before the toggler) and d (after it) are off; the toggler switches them both on, switches
+        // c (after it) and b (before it) off, and adds f: d updates this frame, a from the next, c does
+        // not, b already has, and f waits for the next frame (it starts then)
+        a.GameObject.SetActive(false);
+        d.GameObject.SetActive(false);
+        Walker? f = null;
+        t.OnUpdate = () =>
+        {
+            t.OnUpdate = null;
+            a.GameObject.SetActive(true);
+            d.GameObject.SetActive(true);
+            c.GameObject.SetActive(false);
+            b.GameObject.SetActive(false);
+            f = Add("f");
+        };
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "u b", "u t", "u d", "u e", "l a", "l t", "l d", "l e" }, log);
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "u a", "u t", "u d", "u e", "u f", "l a", "l t", "l d", "l e", "l f" }, log);
+        Assert.NotNull(f);
+    }
+
     [Fact]
     public void A_child_switched_off_itself_stays_off_through_its_parent_going_off_and_on()
     {

@@ -202,6 +202,7 @@ public sealed class GameObject
         if (want && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            Host.Scene.SetLive(b, true);
             b.InvokeOnEnable();
             if (!b.Started) Host.Scene.QueueStart(b);
         }
@@ -216,6 +217,7 @@ public sealed class GameObject
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
+            Host.Scene.SetLive(b, false);
             b.InvokeOnDisable();
         }
         // Deactivating an object stops the routines its components started.
@@ -263,7 +265,7 @@ public sealed class GameObject
         if (!c.IsAlive) return;
         if (c is Behaviour b)
         {
-            if (b.EnabledCalled) { b.EnabledCalled = false; b.InvokeOnDisable(); }
+            if (b.EnabledCalled) { b.EnabledCalled = false; Host.Scene.SetLive(b, false); b.InvokeOnDisable(); }
             b.StopAllRoutines();
             Host.Scheduler.CancelDelays(b);
             if (b.Awoken) b.InvokeOnDestroy();

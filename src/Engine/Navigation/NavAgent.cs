@@ -185,10 +185,10 @@ public sealed class NavigationSystem
             // step that points into it; one that yields slides round it to the right instead. Only the
             // agents near enough to pass the quick look below are visited, in rising order, as the walk
             // over all of them would meet them.
-            for (var block = 0; block < n; block += Lanes)
-            for (var near = NearMask(bx, bz, radius, block, n, bx[i], bz[i], radius[i], 1.1f); near != 0;)
+            for (var from = 0; from < n; from += 64)
+            for (var near = NearMask(bx, bz, radius, from, Math.Min(n, from + 64), bx[i], bz[i], radius[i], 1.1f); near != 0;)
             {
-                var j = block + BitOperations.TrailingZeroCount(near);
+                var j = from + BitOperations.TrailingZeroCount(near);
                 near &= near - 1;
                 if (j == i || !on[j] || priority[j] > priority[i]) continue;
                 var min = (radius[i] + radius[j]) * 1.1f;
@@ -225,46 +225,52 @@ public sealed class NavigationSystem
             {
                 if (!on[i]) continue;
                 // As in steering, only the agents that may pass the quick look are visited; a push moves
-                // this agent, so the rest of the block is looked at again after one.
-                for (var block = i + 1; block < n; block += Lanes)
-                for (var near = NearMask(px, pz, radius, block, n, px[i], pz[i], radius[i], 1f); near != 0;)
+                // this agent, so the agents after the pushed one are looked at again after one.
+                for (var from = i + 1; from < n; from += 64)
                 {
-                    var j = block + BitOperations.TrailingZeroCount(near);
-                    near &= near - 1;
-                    if (!on[j]) continue;
-                    var min = radius[i] + radius[j];
-                    // the same quick look first as in steering, with the same margin
-                    var fx = _pos[j].X - _pos[i].X;
-                    var fz = _pos[j].Z - _pos[i].Z;
-                    if (fx * fx + fz * fz > min * min * 1.001f) continue;
-                    var d = _pos[j] - _pos[i];
-                    d.Y = 0;
-                    var d2 = d.LengthSquared();
-                    if (d2 >= min * min) continue;
-                    var dist = MathF.Sqrt(d2);
-                    var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
-                    var overlap = min - dist;
-                    float shareA, shareB;
-                    if (priority[i] < priority[j]) { shareA = 0; shareB = 1; }
-                    else if (priority[i] > priority[j]) { shareA = 1; shareB = 0; }
-                    else { shareA = 0.5f; shareB = 0.5f; }
-                    // A yielding agent that walks into the other steps aside rather than straight back,
-                    // so that two agents meeting head-on pass each other.
-                    if (shareA == 0.5f)
+                    var at = from;
+                    var end = Math.Min(n, from + 64);
+                    var near = NearMask(px, pz, radius, at, end, px[i], pz[i], radius[i], 1f);
+                    while (near != 0)
                     {
-                        _pos[i] -= normal * overlap * 0.5f;
-                        _pos[j] += normal * overlap * 0.5f;
+                        var j = at + BitOperations.TrailingZeroCount(near);
+                        near &= near - 1;
+                        if (!on[j]) continue;
+                        var min = radius[i] + radius[j];
+                        // the same quick look first as in steering, with the same margin
+                        var fx = _pos[j].X - _pos[i].X;
+                        var fz = _pos[j].Z - _pos[i].Z;
+                        if (fx * fx + fz * fz > min * min * 1.001f) continue;
+                        var d = _pos[j] - _pos[i];
+                        d.Y = 0;
+                        var d2 = d.LengthSquared();
+                        if (d2 >= min * min) continue;
+                        var dist = MathF.Sqrt(d2);
+                        var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
+                        var overlap = min - dist;
+                        float shareA, shareB;
+                        if (priority[i] < priority[j]) { shareA = 0; shareB = 1; }
+                        else if (priority[i] > priority[j]) { shareA = 1; shareB = 0; }
+                        else { shareA = 0.5f; shareB = 0.5f; }
+                        // A yielding agent that walks into the other steps aside rather than straight back,
+                        // so that two agents meeting head-on pass each other.
+                        if (shareA == 0.5f)
+                        {
+                            _pos[i] -= normal * overlap * 0.5f;
+                            _pos[j] += normal * overlap * 0.5f;
+                        }
+                        else
+                        {
+                            _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
+                            _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                        }
+                        px[i] = _pos[i].X;
+                        pz[i] = _pos[i].Z;
+                        px[j] = _pos[j].X;
+                        pz[j] = _pos[j].Z;
+                        at = j + 1;
+                        near = at < end ? NearMask(px, pz, radius, at, end, px[i], pz[i], radius[i], 1f) : 0;
                     }
-                    else
-                    {
-                        _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
-                        _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
-                    }
-                    px[i] = _pos[i].X;
-                    pz[i] = _pos[i].Z;
-                    px[j] = _pos[j].X;
-                    pz[j] = _pos[j].Z;
-                    near = NearMask(px, pz, radius, block, n, px[i], pz[i], radius[i], 1f) & ~((2u << (j - block)) - 1);
                 }
             }
         }
@@ -286,36 +292,46 @@ public sealed class NavigationSystem
     private float[] _bx = [], _bz = [], _px = [], _pz = [];
 
     /// <summary>
-    /// Which of the agents <paramref name="block"/> to block + 8 (below <paramref name="count"/>) may be
-    /// within (r + their radius) * <paramref name="grow"/> of the point (x, z) on the ground: a bit per
-    /// agent, set unless its squared distance plainly exceeds the quick look's bound. The bound is taken a
-    /// little wider than the pair loops' own test, so an agent left out here is one that test turns away.
+    /// Which of the agents <paramref name="from"/> to <paramref name="end"/> (at most 64) may be within
+    /// (r + their radius) * <paramref name="grow"/> of the point (x, z) on the ground: a bit per agent
+    /// from the lowest, set unless its squared distance plainly exceeds the quick look's bound. The bound
+    /// is taken a little wider than the pair loops' own test, so an agent left out here is one that test
+    /// turns away. Eight agents at a time where the processor has 8-wide vectors.
     /// </summary>
-    internal static uint NearMask(float[] xs, float[] zs, float[] radii, int block, int count, float x, float z, float r, float grow)
+    internal static ulong NearMask(float[] xs, float[] zs, float[] radii, int from, int end, float x, float z, float r, float grow)
     {
+        var count = end - from;
         // whole blocks only (the step pads its arrays), read without bounds checks
-        if (Vector256.IsHardwareAccelerated && block + Lanes <= xs.Length && block + Lanes <= zs.Length && block + Lanes <= radii.Length)
+        var padded = from + ((count + Lanes - 1) & ~(Lanes - 1));
+        if (!Vector256.IsHardwareAccelerated || padded > xs.Length || padded > zs.Length || padded > radii.Length)
+            return NearMaskOneByOne(xs, zs, radii, from, end, x, z, r, grow);
+        var vr = Vector256.Create(r);
+        var vx = Vector256.Create(x);
+        var vz = Vector256.Create(z);
+        var vg = Vector256.Create(grow);
+        var vw = Vector256.Create(QuickLookWidening);
+        ulong mask = 0;
+        for (var k = 0; k < count; k += Lanes)
         {
-            var min = (Vector256.Create(r) + Vector256.LoadUnsafe(ref radii[block])) * grow;
-            var fx = Vector256.LoadUnsafe(ref xs[block]) - Vector256.Create(x);
-            var fz = Vector256.LoadUnsafe(ref zs[block]) - Vector256.Create(z);
-            var far = Vector256.GreaterThan(fx * fx + fz * fz, min * min * QuickLookWidening);
-            var valid = count - block >= Lanes ? 0xFFu : (1u << (count - block)) - 1;
-            return ~far.ExtractMostSignificantBits() & valid;
+            var min = (vr + Vector256.LoadUnsafe(ref radii[from + k])) * vg;
+            var fx = Vector256.LoadUnsafe(ref xs[from + k]) - vx;
+            var fz = Vector256.LoadUnsafe(ref zs[from + k]) - vz;
+            var far = Vector256.GreaterThan(fx * fx + fz * fz, min * min * vw);
+            mask |= (ulong)(~far.ExtractMostSignificantBits() & 0xFFu) << k;
         }
-        return NearMaskOneByOne(xs, zs, radii, block, count, x, z, r, grow);
+        return count >= 64 ? mask : mask & ((1UL << count) - 1);
     }
 
-    /// <summary><see cref="NearMask"/> an agent at a time, where the processor has no 8-wide vectors.</summary>
-    internal static uint NearMaskOneByOne(float[] xs, float[] zs, float[] radii, int block, int count, float x, float z, float r, float grow)
+    /// <summary><see cref="NearMask"/> an agent at a time.</summary>
+    internal static ulong NearMaskOneByOne(float[] xs, float[] zs, float[] radii, int from, int end, float x, float z, float r, float grow)
     {
-        uint mask = 0;
-        for (var k = 0; k < Lanes && block + k < count; k++)
+        ulong mask = 0;
+        for (var k = 0; from + k < end && k < 64; k++)
         {
-            var min = (r + radii[block + k]) * grow;
-            var fx = xs[block + k] - x;
-            var fz = zs[block + k] - z;
-            if (!(fx * fx + fz * fz > min * min * QuickLookWidening)) mask |= 1u << k;
+            var min = (r + radii[from + k]) * grow;
+            var fx = xs[from + k] - x;
+            var fz = zs[from + k] - z;
+            if (!(fx * fx + fz * fz > min * min * QuickLookWidening)) mask |= 1UL << k;
         }
         return mask;
     }

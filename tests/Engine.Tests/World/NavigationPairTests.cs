@@ -140,9 +140,9 @@ public class NavigationPairTests : IDisposable
     public void The_block_look_and_the_one_by_one_look_pick_the_same_agents()
     {
         var rng = new Random(5);
-        var xs = new float[24];
-        var zs = new float[24];
-        var radii = new float[24];
+        var xs = new float[90];
+        var zs = new float[90];
+        var radii = new float[90];
         for (var round = 0; round < 2000; round++)
         {
             for (var k = 0; k < xs.Length; k++)
@@ -151,19 +151,25 @@ public class NavigationPairTests : IDisposable
                 zs[k] = (float)rng.NextDouble() * 4 - 2;
                 radii[k] = 0.3f + (float)rng.NextDouble() * 0.5f;
             }
-            var count = 9 + rng.Next(8);
-            var block = rng.Next(count);
+            var from = rng.Next(20);
+            var end = from + 1 + rng.Next(64);
             var grow = rng.Next(2) == 0 ? 1f : 1.1f;
-            Assert.Equal(NavigationSystem.NearMaskOneByOne(xs, zs, radii, block, count, 0.1f, -0.2f, 0.5f, grow),
-                NavigationSystem.NearMask(xs, zs, radii, block, count, 0.1f, -0.2f, 0.5f, grow));
+            Assert.Equal(NavigationSystem.NearMaskOneByOne(xs, zs, radii, from, end, 0.1f, -0.2f, 0.5f, grow),
+                NavigationSystem.NearMask(xs, zs, radii, from, end, 0.1f, -0.2f, 0.5f, grow));
         }
-        // hand-checked: radius 0.5 and 0.5, so within 1 (a little over) is near; past the count never is
+        // hand-checked: radius 0.5 and 0.5, so within 1 (a little over) is near; from the end on never is
         Array.Clear(xs);
         Array.Clear(zs);
         Array.Fill(radii, 0.5f);
         xs[0] = 0.99f; xs[1] = 1.0005f; xs[2] = 1.01f; zs[3] = -3; xs[4] = 0.2f; zs[4] = 0.2f;
         // 0 (0.99), 1 (1.0005: 1.001 squared, inside the widened bound), 4, and 5 and 6 at the point itself
-        Assert.Equal(0b111_0011u, NavigationSystem.NearMask(xs, zs, radii, 0, 7, 0, 0, 0.5f, 1f));
+        Assert.Equal(0b111_0011UL, NavigationSystem.NearMask(xs, zs, radii, 0, 7, 0, 0, 0.5f, 1f));
+        // the same from agent 1 on: bit 0 is agent 1
+        Assert.Equal(0b111_001UL, NavigationSystem.NearMask(xs, zs, radii, 1, 7, 0, 0, 0.5f, 1f));
+        // all 64 of a run of standing-together agents
+        Array.Clear(xs);
+        Array.Clear(zs);
+        Assert.Equal(ulong.MaxValue, NavigationSystem.NearMask(xs, zs, radii, 3, 67, 0, 0, 0.5f, 1f));
     }
 
     public static TheoryData<string, float[], int[], float[]> Pushes => new()

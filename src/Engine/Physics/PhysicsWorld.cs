@@ -116,6 +116,8 @@ public sealed class PhysicsWorld
             _centers = new Vector3[n * 2];
             _scales = new Vector3[n * 2];
             _triggers = new int[n * 2];
+            _touches = new uint[n * 2];
+            _bit = new uint[n * 2];
             _bounds = new (Vector3, float)[n * 2];
             _shapes = new Shape[n * 2];
         }
@@ -133,6 +135,9 @@ public sealed class PhysicsWorld
             var c = _active[i];
             trigger[i] = c.IsTrigger;
             layer[i] = c.Layer;
+            // the layer matrix's test, Collides(layer i, layer j), as (touches[i] & bit[j]) != 0
+            _touches[i] = Matrix.Row(layer[i]);
+            _bit[i] = (uint)layer[i] < LayerRegistry.MaxLayers ? 1u << layer[i] : 0;
             owner[i] = c.GameObject;
             shaped[i] = false;
             bounded[i] = false;
@@ -144,17 +149,28 @@ public sealed class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             while (after < triggerCount && triggers[after] <= i) after++;
+            var touches = _touches[i];
+            if (touches == 0) continue;
             if (trigger[i])
-                for (var j = i + 1; j < n; j++) TestPair(i, j);
+            {
+                for (var j = i + 1; j < n; j++)
+                    if ((touches & _bit[j]) != 0 && owner[i] != owner[j]) TestPair(i, j);
+            }
             else
-                for (var k = after; k < triggerCount; k++) TestPair(i, triggers[k]);
+            {
+                for (var k = after; k < triggerCount; k++)
+                {
+                    var j = triggers[k];
+                    if ((touches & _bit[j]) != 0 && owner[i] != owner[j]) TestPair(i, j);
+                }
+            }
         }
         Array.Clear(owner, 0, n);
     }
 
+    /// <summary>Tests a pair of different objects whose layers touch.</summary>
     private void TestPair(int i, int j)
     {
-        if (_owner[i] == _owner[j] || !Matrix.Collides(_layer[i], _layer[j])) return;
         // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
         // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
         if (!_bounded[i]) TakeBounds(i);
@@ -206,6 +222,7 @@ public sealed class PhysicsWorld
     }
 
     private bool[] _shaped = [], _bounded = [];
+    private uint[] _touches = [], _bit = [];
     private Vector3[] _centers = [], _scales = [];
     private int[] _triggers = [];
 

@@ -100,8 +100,7 @@ public sealed class PhysicsWorld
     /// has a few triggers among many solid colliders, so each solid collider is paired with the triggers
     /// after it alone, and each trigger with everything after it: the same pairs in the same order as
     /// the walk over all pairs, without visiting the solid-solid ones (walls against walls, units
-    /// against units). A collider's bounding sphere and world shape are worked out the first time a
-    /// pair needs them.
+    /// against units). A collider's world shape is worked out the first time a pair needs it.
     /// </summary>
     private void FindTouching()
     {
@@ -144,41 +143,50 @@ public sealed class PhysicsWorld
             if (trigger[i]) triggers[triggerCount++] = i;
         }
 
+        // A bounding sphere per collider that touches any layer, swollen by the path it travelled since
+        // the last step: pairs whose spheres are apart cannot touch, so the exact tests run only for
+        // near pairs.
+        if (triggerCount > 0)
+            for (var i = 0; i < n; i++)
+                if (_touches[i] != 0) TakeBounds(i);
+        var bounds = _bounds;
+
         _now.Clear();
         var after = 0; // the first trigger after i
         for (var i = 0; i < n; i++)
         {
             while (after < triggerCount && triggers[after] <= i) after++;
             var touches = _touches[i];
-            if (touches == 0) continue;
+            if (touches == 0 || (after == triggerCount && !trigger[i])) continue;
+            var (ca, ra) = bounds[i];
             if (trigger[i])
             {
                 for (var j = i + 1; j < n; j++)
-                    if ((touches & _bit[j]) != 0 && owner[i] != owner[j]) TestPair(i, j);
+                {
+                    if ((touches & _bit[j]) == 0 || owner[i] == owner[j]) continue;
+                    var (cb, rb) = bounds[j];
+                    var reach = ra + rb;
+                    if (!(Vector3.DistanceSquared(ca, cb) > reach * reach)) TestPair(i, j);
+                }
             }
             else
             {
                 for (var k = after; k < triggerCount; k++)
                 {
                     var j = triggers[k];
-                    if ((touches & _bit[j]) != 0 && owner[i] != owner[j]) TestPair(i, j);
+                    if ((touches & _bit[j]) == 0 || owner[i] == owner[j]) continue;
+                    var (cb, rb) = bounds[j];
+                    var reach = ra + rb;
+                    if (!(Vector3.DistanceSquared(ca, cb) > reach * reach)) TestPair(i, j);
                 }
             }
         }
         Array.Clear(owner, 0, n);
     }
 
-    /// <summary>Tests a pair of different objects whose layers touch.</summary>
+    /// <summary>The exact test of a pair of different objects whose layers touch and whose bounds meet.</summary>
     private void TestPair(int i, int j)
     {
-        // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
-        // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
-        if (!_bounded[i]) TakeBounds(i);
-        if (!_bounded[j]) TakeBounds(j);
-        var (ca, ra) = _bounds[i];
-        var (cb, rb) = _bounds[j];
-        var reach = ra + rb;
-        if (Vector3.DistanceSquared(ca, cb) > reach * reach) return;
         if (!_shaped[i]) TakeShape(i);
         if (!_shaped[j]) TakeShape(j);
         if (!Touching(in _shapes[i], in _shapes[j])) return;
@@ -187,9 +195,9 @@ public sealed class PhysicsWorld
         _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
     }
 
-    // Each collider's bounds are worked out once per step, when a pair first needs them, and its world
-    // shape when a pair first passes the bounds (a swept pair tests it many times). The centre and scale
-    // are read once for both: each read walks the transform's chain.
+    // Each collider's bounds are worked out once per step, and its world shape when a pair first passes
+    // the bounds (a swept pair tests it many times). The centre and scale are read once for both: each
+    // read walks the transform's chain.
     private void TakeBounds(int i)
     {
         var c = _active[i];

@@ -71,6 +71,37 @@ public class BattleSimBench
         }
     }
 
+    /// <summary>
+    /// A digest of the battle after <paramref name="frames"/> frames: every unit's place, hit points and
+    /// state, the shots, numbers and spawns. Two builds that give the same digest ran the same battle.
+    /// </summary>
+    public string Fingerprint(int frames)
+    {
+        // FNV-1a over the values' text and bits (the framework's hash is seeded per process)
+        var hash = 14695981039346656037UL;
+        void Add(string s) { foreach (var ch in s) hash = (hash ^ ch) * 1099511628211UL; }
+        void AddF(float v) => Add(BitConverter.SingleToInt32Bits(v).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var spawned = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            _w.Host.Step();
+            int missing = 30 - _w.Data.enemies.Count;
+            if (missing > 0) { _w.SpawnMonsters(missing); spawned += missing; }
+            if (f % 60 != 59) continue;
+            foreach (var u in _w.Data.heroes.Values.Concat(_w.Data.enemies))
+            {
+                var p = u.Transform.Position;
+                AddF(p.X); AddF(p.Y); AddF(p.Z);
+                Add(u.csUnitData.hp.ToString());
+                Add(u.csUnitModel?.animState.ToString() ?? "-");
+                // the target by its place (names depend on the fixture's naming)
+                if (u.csTargetUnit is { } t) { AddF(t.Transform.Position.X); AddF(t.Transform.Position.Z); } else Add("-");
+            }
+        }
+        var c = _w.Host.Statics.Get<Game.Battle.BattleCounters>();
+        return $"{hash:x16} gold {_w.Data.Gold} shots {c.shots} numbers {c.numbers} spawned {spawned} enemies {_w.Data.enemies.Count}";
+    }
+
     [Benchmark(Description = "60 s of battle (1,800 frames)")]
     public int SixtySeconds()
     {

@@ -36,6 +36,16 @@ public static class Program
             bench.Cleanup();
             return;
         }
+        // `--fingerprint [skills] [frames]`: a digest of the battle's state, the same before and after a
+        // change that is meant to leave the battle as it was
+        if (args.Length > 0 && args[0] == "--fingerprint")
+        {
+            var bench = new BattleSimBench { Skills = args.Contains("skills") };
+            bench.Setup();
+            Console.WriteLine(bench.Fingerprint(args.Length > 1 && int.TryParse(args[^1], out var fr) ? fr : 3600));
+            bench.Cleanup();
+            return;
+        }
         // `--server-load [seconds] [rounds]`: the development server beside a bare endpoint under 1 and 32 clients
         if (args.Length > 0 && args[0] == "--server-load")
         {
@@ -65,8 +75,6 @@ public static class Program
         }
         // not a benchmark: the types the battle allocates (`--alloc-types [skills] [operations]`)
         if (args.Length > 0 && args[0] == "--alloc-types") { AllocTypes.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var ao) ? ao : 10); return; }
-        // not a benchmark: a hash of the battle's state after `operations` operations (two builds play the same battle)
-        if (args.Length > 0 && args[0] == "--fingerprint") { BattleFingerprint.Run(args.Contains("skills"), args.Length > 1 && int.TryParse(args[^1], out var fo) ? fo : 2); return; }
         // `--launch [runs] [program ...]`: launch to main screen of the built desktop program for a returning player (needs a display)
         if (args.Length > 0 && args[0] == "--launch")
         {

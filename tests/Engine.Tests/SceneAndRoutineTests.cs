@@ -76,6 +76,50 @@ public class SceneAndRoutineTests : IDisposable
         Assert.Single(child.Calls, "awake");
     }
 
+    /// <summary>Logs its switching; the first one to be enabled switches the marked sibling off and adds a child.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public List<string>? Log;
+        public GameObject? SwitchOff;
+        protected override void OnEnable()
+        {
+            Log?.Add("on " + GameObject.Name);
+            if (SwitchOff is { } other) { SwitchOff = null; other.SetActive(false); new GameObject("late", parent: Transform).AddComponent<Switcher>().Log = Log; }
+        }
+        protected override void OnDisable() => Log?.Add("off " + GameObject.Name);
+    }
+
+    [Fact]
+    public void Switching_a_wide_deep_tree_reaches_every_hook_once_in_tree_order_as_its_hooks_change_it()
+    {
+        // 3 levels of 70 children and 70 behaviours on the root: wider than any first snapshot buffer
+        var log = new List<string>();
+        var root = new GameObject("root");
+        for (var i = 0; i < 70; i++) root.AddComponent<Switcher>().Log = log;
+        var a = new GameObject("a", parent: root.Transform);
+        var b = new GameObject("b", parent: root.Transform);
+        for (var i = 0; i < 70; i++)
+        {
+            var kid = new GameObject("a" + i, parent: a.Transform);
+            kid.AddComponent<Switcher>().Log = log;
+            new GameObject("a" + i + "x", parent: kid.Transform).AddComponent<Switcher>().Log = log;
+        }
+        b.AddComponent<Switcher>().Log = log;
+        root.SetActive(false);
+        Assert.Equal(70 + 140 + 1, log.Count(e => e.StartsWith("off ")));
+        // on again: the first hook switches b off before the walk reaches it, and adds a child to the
+        // root, which joins switched on already (before its log is set) and is not switched again
+        log.Clear();
+        root.GetComponent<Switcher>()!.SwitchOff = b;
+        root.SetActive(true);
+        var want = new List<string>();
+        want.AddRange(Enumerable.Repeat("on root", 70));
+        for (var i = 0; i < 70; i++) { want.Add("on a" + i); want.Add("on a" + i + "x"); }
+        Assert.Equal(want, log);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(root.Transform.Find("late")!.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Late_updates_run_by_rising_order_and_within_one_in_the_order_added_skipping_the_switched_off()
     {
@@ -107,6 +151,54 @@ public class SceneAndRoutineTests : IDisposable
             "u late1", "u mid1", "u early", "u late2", "u mid2",
             "l early", "l mid1", "l mid2", "l late1", "l late2",
         }, log);
+    }
+
+    /// <summary>A walker that, on its update, runs an action (switching others on and off).</summary>
+    private sealed class Toggler : Walker
+    {
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            base.Update();
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void An_update_that_switches_others_reaches_the_later_ones_this_frame_and_the_earlier_ones_the_next()
+    {
+        var log = new List<string>();
+        Walker Add(string name) { var w = new GameObject(name).AddComponent<Walker>(); w.Log = log; return w; }
+        var a = Add("a");
+        var b = Add("b");
+        var t = new GameObject("t").AddComponent<Toggler>();
+        t.Log = log;
+        var c = Add("c");
+        var d = Add("d");
+        var e = Add("e");
+        _host.Step();
+        // a (before the toggler) and d (after it) are off; the toggler switches them both on, switches
+        // c (after it) and b (before it) off, and adds f: d updates this frame, a from the next, c does
+        // not, b already has, and f waits for the next frame (it starts then)
+        a.GameObject.SetActive(false);
+        d.GameObject.SetActive(false);
+        Walker? f = null;
+        t.OnUpdate = () =>
+        {
+            t.OnUpdate = null;
+            a.GameObject.SetActive(true);
+            d.GameObject.SetActive(true);
+            c.GameObject.SetActive(false);
+            b.GameObject.SetActive(false);
+            f = Add("f");
+        };
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "u b", "u t", "u d", "u e", "l a", "l t", "l d", "l e" }, log);
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "u a", "u t", "u d", "u e", "u f", "l a", "l t", "l d", "l e", "l f" }, log);
+        Assert.NotNull(f);
     }
 
     [Fact]

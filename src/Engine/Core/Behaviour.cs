@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    /// <summary>The order the scene registered it in (its place in the update walks).</summary>
+    internal long WalkSeq;
     internal readonly List<Routine> Routines = new();
     internal readonly HookSet Hooks;
 

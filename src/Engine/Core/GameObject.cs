@@ -152,41 +152,39 @@ public sealed class GameObject
         if (should == _activeInHierarchy) return;
         _activeInHierarchy = should;
         // Only the transform (a model's bones): no hooks to call.
+        var scene = Host.Scene;
         if (_components.Count > 1)
         {
-            // A snapshot, as hooks may add or remove components; the buffer comes from the shared pool
-            // because pooled objects are switched on and off all the time.
+            // A snapshot, as hooks may add or remove components; it sits on the scene's stack of
+            // snapshots (this walk nests down the tree), as pooled objects are switched on and off all
+            // the time.
             var n = _components.Count;
-            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(snapshot);
+            var at = scene.PushComponents(_components);
             try
             {
                 for (var i = 0; i < n; i++)
                 {
-                    if (snapshot[i] is not Behaviour b) continue;
+                    if (scene.ComponentStack[at + i] is not Behaviour b) continue;
                     if (should) { if (b.IsAlive) Wake(b); }
                     else Sleep(b);
                 }
             }
             finally
             {
-                Array.Clear(snapshot, 0, n);
-                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+                scene.PopComponents(at, n);
             }
         }
         var children = Transform.Children;
         var count = children.Count;
         if (count == 0) return;
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        for (var i = 0; i < count; i++) kids[i] = children[i];
+        var from = scene.PushChildren(children);
         try
         {
-            for (var i = 0; i < count; i++) kids[i].GameObject.UpdateActiveInHierarchy();
+            for (var i = 0; i < count; i++) scene.ChildStack[from + i].GameObject.UpdateActiveInHierarchy();
         }
         finally
         {
-            Array.Clear(kids, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+            scene.PopChildren(from, count);
         }
     }
 
@@ -207,6 +205,7 @@ public sealed class GameObject
         if (want && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            Host.Scene.SetLive(b, true);
             b.InvokeOnEnable();
             if (!b.Started) Host.Scene.QueueStart(b);
         }
@@ -221,6 +220,7 @@ public sealed class GameObject
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
+            Host.Scene.SetLive(b, false);
             b.InvokeOnDisable();
         }
         // Deactivating an object stops the routines its components started.
@@ -268,7 +268,7 @@ public sealed class GameObject
         if (!c.IsAlive) return;
         if (c is Behaviour b)
         {
-            if (b.EnabledCalled) { b.EnabledCalled = false; b.InvokeOnDisable(); }
+            if (b.EnabledCalled) { b.EnabledCalled = false; Host.Scene.SetLive(b, false); b.InvokeOnDisable(); }
             b.StopAllRoutines();
             Host.Scheduler.CancelDelays(b);
             if (b.Awoken) b.InvokeOnDestroy();

@@ -141,7 +141,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         ClearFrames();
-        Owner?.Routines.Remove(this);
+        Owner?.Routines.RemoveSame(this);
     }
 
     internal void Finish() => Stop();

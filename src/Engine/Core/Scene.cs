@@ -27,39 +27,146 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
-    // The walks below visit only the behaviours that have the hook, in the order they were added: of
-    // the several thousand behaviours in a battle scene (models, interface parts) a few hundred update.
+    // The walks below visit only the behaviours that have the hook and are switched on (enabled on an
+    // active object), in the order they were added: of the several thousand behaviours in a battle scene
+    // (models, interface parts) a few hundred update, and most of those sit in pools, switched off. Each
+    // walk list is kept twice: every behaviour with the hook in the order added, and the switched-on ones
+    // alone, in the same order (by the number each was registered with).
     private readonly List<Behaviour> _updaters = new();
-    // One list per late-update order, in rising order; the array is replaced when an order is first
-    // seen, so a walk in progress keeps the lists it started with.
-    private (int Order, List<Behaviour> List)[] _lateByOrder = [(0, new List<Behaviour>())];
+    private readonly List<Behaviour> _liveUpdaters = new();
+    // One pair of lists per late-update order, in rising order; the array is replaced when an order is
+    // first seen, so a walk in progress keeps the lists it started with.
+    private (int Order, List<Behaviour> List, List<Behaviour> Live)[] _lateByOrder = [(0, new List<Behaviour>(), new List<Behaviour>())];
+    private long _walkSeq;
+    // raised whenever a behaviour joins or leaves a list of switched-on ones: a walk then finds its place again
+    private int _liveVersion;
 
     internal void Register(Behaviour b)
     {
         _behaviours.Add(b);
+        b.WalkSeq = ++_walkSeq;
         if (b.Hooks.HasUpdate) _updaters.Add(b);
-        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).Add(b);
+        if (b.Hooks.HasLateUpdate) LateLists(b.Hooks.LateOrder).List.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        _behaviours.Remove(b);
-        if (b.Hooks.HasUpdate) _updaters.Remove(b);
-        if (b.Hooks.HasLateUpdate) LateList(b.Hooks.LateOrder).Remove(b);
+        _behaviours.RemoveSame(b);
+        if (b.Hooks.HasUpdate) { _updaters.RemoveSame(b); Leave(_liveUpdaters, b); }
+        if (b.Hooks.HasLateUpdate)
+        {
+            var (_, list, live) = LateLists(b.Hooks.LateOrder);
+            list.RemoveSame(b);
+            Leave(live, b);
+        }
     }
 
-    private List<Behaviour> LateList(int order)
+    /// <summary>A behaviour is switched on (its enable hook is about to run) or off.</summary>
+    internal void SetLive(Behaviour b, bool on)
+    {
+        if (b.Hooks.HasUpdate)
+        {
+            if (on) Join(_liveUpdaters, b);
+            else Leave(_liveUpdaters, b);
+        }
+        if (b.Hooks.HasLateUpdate)
+        {
+            var live = LateLists(b.Hooks.LateOrder).Live;
+            if (on) Join(live, b);
+            else Leave(live, b);
+        }
+    }
+
+    /// <summary>The first place in a list of switched-on behaviours whose number is at least <paramref name="seq"/>.</summary>
+    private static int PlaceOf(List<Behaviour> live, long seq)
+    {
+        int lo = 0, hi = live.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (live[mid].WalkSeq < seq) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private void Join(List<Behaviour> live, Behaviour b)
+    {
+        var at = PlaceOf(live, b.WalkSeq);
+        if (at < live.Count && live[at] == b) return;
+        live.Insert(at, b);
+        _liveVersion++;
+    }
+
+    private void Leave(List<Behaviour> live, Behaviour b)
+    {
+        var at = PlaceOf(live, b.WalkSeq);
+        if (at >= live.Count || live[at] != b) return;
+        live.RemoveAt(at);
+        _liveVersion++;
+    }
+
+    private (int Order, List<Behaviour> List, List<Behaviour> Live) LateLists(int order)
     {
         var lists = _lateByOrder;
         var at = 0;
         while (at < lists.Length && lists[at].Order < order) at++;
-        if (at < lists.Length && lists[at].Order == order) return lists[at].List;
-        var grown = new (int, List<Behaviour>)[lists.Length + 1];
+        if (at < lists.Length && lists[at].Order == order) return lists[at];
+        var grown = new (int, List<Behaviour>, List<Behaviour>)[lists.Length + 1];
         Array.Copy(lists, grown, at);
-        grown[at] = (order, new List<Behaviour>());
+        grown[at] = (order, new List<Behaviour>(), new List<Behaviour>());
         Array.Copy(lists, at, grown, at + 1, lists.Length - at);
         _lateByOrder = grown;
-        return grown[at].Item2;
+        return grown[at];
+    }
+
+    // The snapshots of components and children that switching an object on or off walks: a stack, as
+    // the walk goes down the tree (the deeper levels sit above), kept between walks. The stack's array
+    // may be replaced while a level is walked, so a level reads it by index through the property.
+    internal Component[] ComponentStack { get; private set; } = new Component[64];
+    internal Transform[] ChildStack { get; private set; } = new Transform[64];
+    private int _componentTop, _childTop;
+
+    internal int PushComponents(List<Component> components)
+    {
+        var at = _componentTop;
+        var n = components.Count;
+        if (at + n > ComponentStack.Length)
+        {
+            var grown = new Component[Math.Max(ComponentStack.Length * 2, at + n)];
+            Array.Copy(ComponentStack, grown, at);
+            ComponentStack = grown;
+        }
+        components.CopyTo(ComponentStack, at);
+        _componentTop = at + n;
+        return at;
+    }
+
+    internal void PopComponents(int at, int n)
+    {
+        Array.Clear(ComponentStack, at, n);
+        _componentTop = at;
+    }
+
+    internal int PushChildren(IReadOnlyList<Transform> children)
+    {
+        var at = _childTop;
+        var n = children.Count;
+        if (at + n > ChildStack.Length)
+        {
+            var grown = new Transform[Math.Max(ChildStack.Length * 2, at + n)];
+            Array.Copy(ChildStack, grown, at);
+            ChildStack = grown;
+        }
+        for (var i = 0; i < n; i++) ChildStack[at + i] = children[i];
+        _childTop = at + n;
+        return at;
+    }
+
+    internal void PopChildren(int at, int n)
+    {
+        Array.Clear(ChildStack, at, n);
+        _childTop = at;
     }
 
     internal void QueueStart(Behaviour b) => _pendingStart.Add(b);
@@ -112,11 +219,27 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        var list = _updaters;
-        var n = list.Count;
-        for (var i = 0; i < n && i < list.Count; i++)
+        // Behaviours added during the walk wait for the next frame. The walk goes by registration number:
+        // the next one visited is always the first switched-on behaviour after the last one visited,
+        // whatever the updates switch on and off meanwhile, as a walk over every behaviour with the hook
+        // meets them.
+        var live = _liveUpdaters;
+        var limit = _walkSeq;
+        var version = _liveVersion;
+        var at = 0;
+        long last = 0;
+        while (true)
         {
-            var b = list[i];
+            if (version != _liveVersion)
+            {
+                at = PlaceOf(live, last + 1);
+                version = _liveVersion;
+            }
+            if (at >= live.Count) break;
+            var b = live[at];
+            if (b.WalkSeq > limit) break;
+            at++;
+            last = b.WalkSeq;
             if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeUpdate();
         }
     }
@@ -125,14 +248,25 @@ public sealed class Scene
     {
         // Behaviours added during the walk wait for the next frame, in every order.
         var lists = _lateByOrder;
-        Span<int> counts = lists.Length <= 16 ? stackalloc int[lists.Length] : new int[lists.Length];
-        for (var o = 0; o < lists.Length; o++) counts[o] = lists[o].List.Count;
+        var limit = _walkSeq;
         for (var o = 0; o < lists.Length; o++)
         {
-            var list = lists[o].List;
-            for (var i = 0; i < counts[o] && i < list.Count; i++)
+            var live = lists[o].Live;
+            var version = _liveVersion;
+            var at = 0;
+            long last = 0;
+            while (true)
             {
-                var b = list[i];
+                if (version != _liveVersion)
+                {
+                    at = PlaceOf(live, last + 1);
+                    version = _liveVersion;
+                }
+                if (at >= live.Count) break;
+                var b = live[at];
+                if (b.WalkSeq > limit) break;
+                at++;
+                last = b.WalkSeq;
                 if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeLateUpdate();
             }
         }

@@ -19,15 +19,48 @@ public class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    // World values are cached until any transform anywhere changes: one counter, raised by every change,
-    // tells a cached value from a stale one (a change to this transform or to any parent raises it too).
+    // World values are cached per transform. Every change stamps the changed transform with the next
+    // value of one rising counter (a move, a turn, a new scale, a new parent), so the largest stamp along
+    // a transform's chain of parents, its chain version, changes whenever anything its world values rest
+    // on changes, and only then: a cached value is good while the chain version it was worked out at
+    // stands. While the counter itself stands, nothing anywhere has changed and the chain is not walked.
     private static long s_changes;
+    private long _version;
     private long _worldAt = -1, _rotationAt = -1, _scaleAt = -1;
-    private Matrix4x4 _world;
+    private long _worldOf = -1, _rotationOf = -1, _scaleOf = -1, _inverseOf = -1;
+    private Matrix4x4 _world, _inverse;
+    private bool _inverseOk;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
-    private static void Changed() => Interlocked.Increment(ref s_changes);
+    private void Changed() => _version = Interlocked.Increment(ref s_changes);
+
+    /// <summary>
+    /// The largest change stamp along this transform's chain of parents: the same value as long as
+    /// nothing its world values rest on has changed.
+    /// </summary>
+    internal long ChainVersion
+    {
+        get
+        {
+            var v = _version;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._version > v) v = p._version;
+            return v;
+        }
+    }
+
+    /// <summary>Whether a value cached at counter <paramref name="at"/> and chain version <paramref name="of"/> still holds (and marks it checked now).</summary>
+    private bool Holds(ref long at, ref long of)
+    {
+        var now = Volatile.Read(ref s_changes);
+        if (at == now) return true;
+        var chain = ChainVersion;
+        at = now;
+        if (of == chain) return true;
+        of = chain;
+        return false;
+    }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
@@ -47,13 +80,24 @@ public class Transform : Component
     {
         get
         {
-            var at = Volatile.Read(ref s_changes);
-            if (_worldAt == at) return _world;
+            if (Holds(ref _worldAt, ref _worldOf)) return _world;
             var m = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
             _world = m;
-            _worldAt = at;
             return m;
         }
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, kept with it (false when it has none).</summary>
+    internal bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        var world = LocalToWorld;
+        if (_inverseOf != _worldOf)
+        {
+            _inverseOk = Matrix4x4.Invert(world, out _inverse);
+            _inverseOf = _worldOf;
+        }
+        inverse = _inverse;
+        return _inverseOk;
     }
 
     public Vector3 Position
@@ -62,7 +106,7 @@ public class Transform : Component
         set
         {
             if (_parent == null) { _localPosition = value; Changed(); return; }
-            _localPosition = Matrix4x4.Invert(_parent.LocalToWorld, out var inv) ? Vector3.Transform(value, inv) : value;
+            _localPosition = _parent.TryWorldToLocal(out var inv) ? Vector3.Transform(value, inv) : value;
             Changed();
         }
     }
@@ -72,11 +116,9 @@ public class Transform : Component
         get
         {
             if (_parent == null) return _localRotation;
-            var at = Volatile.Read(ref s_changes);
-            if (_rotationAt == at) return _worldRotation;
+            if (Holds(ref _rotationAt, ref _rotationOf)) return _worldRotation;
             var r = Quaternion.Normalize(_parent.Rotation * _localRotation);
             _worldRotation = r;
-            _rotationAt = at;
             return r;
         }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -90,11 +132,9 @@ public class Transform : Component
         get
         {
             if (_parent == null) return _localScale;
-            var at = Volatile.Read(ref s_changes);
-            if (_scaleAt == at) return _lossyScale;
+            if (Holds(ref _scaleAt, ref _scaleOf)) return _lossyScale;
             var v = _localScale * _parent.LossyScale;
             _lossyScale = v;
-            _scaleAt = at;
             return v;
         }
     }
@@ -102,7 +142,7 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world;
+        TryWorldToLocal(out var inv) ? Vector3.Transform(world, inv) : world;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

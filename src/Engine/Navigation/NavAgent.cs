@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Engine.Hosting;
 
 namespace Engine;
@@ -99,8 +100,8 @@ public sealed class NavigationSystem
 
     public void ClearWalkableAreas() => _areas.Clear();
 
-    internal void Register(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
-    internal void Unregister(NavAgent a) => _agents.Remove(a);
+    internal void Register(NavAgent a) { if (!_agents.ContainsSame(a)) _agents.Add(a); }
+    internal void Unregister(NavAgent a) => _agents.RemoveSame(a);
 
     /// <summary>The nearest walkable point (height kept).</summary>
     public Vector3 Clamp(Vector3 p) => Clamp(p, 0);
@@ -146,7 +147,7 @@ public sealed class NavigationSystem
         Array.Copy(_pos, before, n);
         // Whether each agent is on, its radius and priority, read once: the pair loops below read them
         // for every pair, and nothing in the step changes them.
-        if (_on.Length < n) { _on = new bool[n * 2]; _radius = new float[n * 2]; _priority = new int[n * 2]; }
+        if (_on.Length < n) { _on = new bool[n * 2]; _radius = new float[n * 2 + Lanes]; _priority = new int[n * 2]; }
         var on = _on;
         var radius = _radius;
         var priority = _priority;
@@ -155,6 +156,17 @@ public sealed class NavigationSystem
             on[i] = agents[i].IsActiveAndEnabled;
             radius[i] = agents[i].radius;
             priority[i] = agents[i].avoidancePriority;
+        }
+        // x and z apart, for the quick looks a block of agents at a time (padded to a whole block)
+        if (_bx.Length < n + Lanes) { _bx = new float[n * 2 + Lanes]; _bz = new float[n * 2 + Lanes]; _px = new float[n * 2 + Lanes]; _pz = new float[n * 2 + Lanes]; }
+        var bx = _bx;
+        var bz = _bz;
+        var px = _px;
+        var pz = _pz;
+        for (var i = 0; i < n; i++)
+        {
+            bx[i] = before[i].X;
+            bz[i] = before[i].Z;
         }
 
         // Steering: straight at the destination, never past the stopping point.
@@ -170,9 +182,14 @@ public sealed class NavigationSystem
             var step = MathF.Min(a.speed * dt, left);
             var move = to / dist * step;
             // Never walk into an agent that has the right of way (or an equal one): drop the part of the
-            // step that points into it; one that yields slides round it to the right instead.
-            for (var j = 0; j < n; j++)
+            // step that points into it; one that yields slides round it to the right instead. Only the
+            // agents near enough to pass the quick look below are visited, in rising order, as the walk
+            // over all of them would meet them.
+            for (var from = 0; from < n; from += 64)
+            for (var near = NearMask(bx, bz, radius, from, Math.Min(n, from + 64), bx[i], bz[i], radius[i], 1.1f); near != 0;)
             {
+                var j = from + BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
                 if (j == i || !on[j] || priority[j] > priority[i]) continue;
                 var min = (radius[i] + radius[j]) * 1.1f;
                 // Most agents are far apart: plain arithmetic on x and z first, the vector work and the
@@ -195,42 +212,64 @@ public sealed class NavigationSystem
             _pos[i] += move;
         }
 
+        for (var i = 0; i < n; i++)
+        {
+            px[i] = _pos[i].X;
+            pz[i] = _pos[i].Z;
+        }
+
         // Local avoidance: pairwise separation where the agent with the larger priority value yields.
         for (var pass = 0; pass < SeparationPasses; pass++)
         {
             for (var i = 0; i < n; i++)
             {
                 if (!on[i]) continue;
-                for (var j = i + 1; j < n; j++)
+                // As in steering, only the agents that may pass the quick look are visited; a push moves
+                // this agent, so the agents after the pushed one are looked at again after one.
+                for (var from = i + 1; from < n; from += 64)
                 {
-                    if (!on[j]) continue;
-                    var min = radius[i] + radius[j];
-                    // the same quick look first as in steering, with the same margin
-                    var fx = _pos[j].X - _pos[i].X;
-                    var fz = _pos[j].Z - _pos[i].Z;
-                    if (fx * fx + fz * fz > min * min * 1.001f) continue;
-                    var d = _pos[j] - _pos[i];
-                    d.Y = 0;
-                    var d2 = d.LengthSquared();
-                    if (d2 >= min * min) continue;
-                    var dist = MathF.Sqrt(d2);
-                    var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
-                    var overlap = min - dist;
-                    float shareA, shareB;
-                    if (priority[i] < priority[j]) { shareA = 0; shareB = 1; }
-                    else if (priority[i] > priority[j]) { shareA = 1; shareB = 0; }
-                    else { shareA = 0.5f; shareB = 0.5f; }
-                    // A yielding agent that walks into the other steps aside rather than straight back,
-                    // so that two agents meeting head-on pass each other.
-                    if (shareA == 0.5f)
+                    var at = from;
+                    var end = Math.Min(n, from + 64);
+                    var near = NearMask(px, pz, radius, at, end, px[i], pz[i], radius[i], 1f);
+                    while (near != 0)
                     {
-                        _pos[i] -= normal * overlap * 0.5f;
-                        _pos[j] += normal * overlap * 0.5f;
-                    }
-                    else
-                    {
-                        _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
-                        _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                        var j = at + BitOperations.TrailingZeroCount(near);
+                        near &= near - 1;
+                        if (!on[j]) continue;
+                        var min = radius[i] + radius[j];
+                        // the same quick look first as in steering, with the same margin
+                        var fx = _pos[j].X - _pos[i].X;
+                        var fz = _pos[j].Z - _pos[i].Z;
+                        if (fx * fx + fz * fz > min * min * 1.001f) continue;
+                        var d = _pos[j] - _pos[i];
+                        d.Y = 0;
+                        var d2 = d.LengthSquared();
+                        if (d2 >= min * min) continue;
+                        var dist = MathF.Sqrt(d2);
+                        var normal = dist > 1e-5f ? d / dist : new Vector3(1, 0, 0);
+                        var overlap = min - dist;
+                        float shareA, shareB;
+                        if (priority[i] < priority[j]) { shareA = 0; shareB = 1; }
+                        else if (priority[i] > priority[j]) { shareA = 1; shareB = 0; }
+                        else { shareA = 0.5f; shareB = 0.5f; }
+                        // A yielding agent that walks into the other steps aside rather than straight back,
+                        // so that two agents meeting head-on pass each other.
+                        if (shareA == 0.5f)
+                        {
+                            _pos[i] -= normal * overlap * 0.5f;
+                            _pos[j] += normal * overlap * 0.5f;
+                        }
+                        else
+                        {
+                            _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
+                            _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
+                        }
+                        px[i] = _pos[i].X;
+                        pz[i] = _pos[i].Z;
+                        px[j] = _pos[j].X;
+                        pz[j] = _pos[j].Z;
+                        at = j + 1;
+                        near = at < end ? NearMask(px, pz, radius, at, end, px[i], pz[i], radius[i], 1f) : 0;
                     }
                 }
             }
@@ -248,6 +287,57 @@ public sealed class NavigationSystem
             a.SetVelocity(dt > 0 ? v / dt : Vector3.Zero);
         }
     }
+
+    private const int Lanes = 8;
+    private float[] _bx = [], _bz = [], _px = [], _pz = [];
+
+    /// <summary>
+    /// Which of the agents <paramref name="from"/> to <paramref name="end"/> (at most 64) may be within
+    /// (r + their radius) * <paramref name="grow"/> of the point (x, z) on the ground: a bit per agent
+    /// from the lowest, set unless its squared distance plainly exceeds the quick look's bound. The bound
+    /// is taken a little wider than the pair loops' own test, so an agent left out here is one that test
+    /// turns away. Eight agents at a time where the processor has 8-wide vectors.
+    /// </summary>
+    internal static ulong NearMask(float[] xs, float[] zs, float[] radii, int from, int end, float x, float z, float r, float grow)
+    {
+        var count = end - from;
+        // whole blocks only (the step pads its arrays), read without bounds checks
+        var padded = from + ((count + Lanes - 1) & ~(Lanes - 1));
+        if (!Vector256.IsHardwareAccelerated || padded > xs.Length || padded > zs.Length || padded > radii.Length)
+            return NearMaskOneByOne(xs, zs, radii, from, end, x, z, r, grow);
+        var vr = Vector256.Create(r);
+        var vx = Vector256.Create(x);
+        var vz = Vector256.Create(z);
+        var vg = Vector256.Create(grow);
+        var vw = Vector256.Create(QuickLookWidening);
+        ulong mask = 0;
+        for (var k = 0; k < count; k += Lanes)
+        {
+            var min = (vr + Vector256.LoadUnsafe(ref radii[from + k])) * vg;
+            var fx = Vector256.LoadUnsafe(ref xs[from + k]) - vx;
+            var fz = Vector256.LoadUnsafe(ref zs[from + k]) - vz;
+            var far = Vector256.GreaterThan(fx * fx + fz * fz, min * min * vw);
+            mask |= (ulong)(~far.ExtractMostSignificantBits() & 0xFFu) << k;
+        }
+        return count >= 64 ? mask : mask & ((1UL << count) - 1);
+    }
+
+    /// <summary><see cref="NearMask"/> an agent at a time.</summary>
+    internal static ulong NearMaskOneByOne(float[] xs, float[] zs, float[] radii, int from, int end, float x, float z, float r, float grow)
+    {
+        ulong mask = 0;
+        for (var k = 0; from + k < end && k < 64; k++)
+        {
+            var min = (r + radii[from + k]) * grow;
+            var fx = xs[from + k] - x;
+            var fz = zs[from + k] - z;
+            if (!(fx * fx + fz * fz > min * min * QuickLookWidening)) mask |= 1UL << k;
+        }
+        return mask;
+    }
+
+    // the pair loops' quick look passes squared distances up to 1.001 min², this a little more
+    private const float QuickLookWidening = 1.002f;
 
     /// <summary>
     /// The direction to push an agent out of another: straight out (<paramref name="normal"/> times the

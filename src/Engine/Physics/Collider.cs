@@ -58,14 +58,15 @@ public class Collider : Behaviour
     /// The shape as a segment with a radius (spheres and capsules): the capsule stands along the
     /// object's up; a capsule shorter than its width is a sphere.
     /// </summary>
-    internal void Segment(out Vector3 a, out Vector3 b, out float r)
+    internal void Segment(out Vector3 a, out Vector3 b, out float r) => Segment(WorldCenter, Transform.LossyScale, out a, out b, out r);
+
+    /// <summary><see cref="Segment(out Vector3, out Vector3, out float)"/> from the world centre and scale the caller has taken.</summary>
+    internal void Segment(Vector3 c, Vector3 s, out Vector3 a, out Vector3 b, out float r)
     {
-        var c = WorldCenter;
-        var s = Transform.LossyScale;
         r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         if (Shape == ColliderShape.Capsule)
         {
-            r = Radius * ScaleXZ;
+            r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
             var half = MathF.Max(0, Height * MathF.Abs(s.Y) / 2 - r);
             var up = Transform.Up;
             a = c - up * half;
@@ -76,14 +77,18 @@ public class Collider : Behaviour
     }
 
     /// <summary>Box: world centre, axes and half extents.</summary>
-    internal void Box(out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half)
+    internal void Box(out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half) =>
+        Box(WorldCenter, Transform.LossyScale, out center, out ax, out ay, out az, out half);
+
+    /// <summary><see cref="Box(out Vector3, out Vector3, out Vector3, out Vector3, out Vector3)"/> from the world centre and scale the caller has taken.</summary>
+    internal void Box(Vector3 c, Vector3 s, out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half)
     {
-        center = WorldCenter;
+        center = c;
         var rot = Transform.Rotation;
         ax = Vector3.Transform(Vector3.UnitX, rot);
         ay = Vector3.Transform(Vector3.UnitY, rot);
         az = Vector3.Transform(Vector3.UnitZ, rot);
-        half = Vector3.Abs(Size * Transform.LossyScale) / 2;
+        half = Vector3.Abs(Size * s) / 2;
     }
 
     /// <summary>A rough size: how far it may move in one step before the step sweeps its path.</summary>

@@ -27,10 +27,10 @@ public sealed class PhysicsWorld
     {
         if (c.Id == 0) c.Id = ++_nextId;
         c.HasLast = false;
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (!_colliders.ContainsSame(c)) _colliders.Add(c);
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c) => _colliders.RemoveSame(c);
 
     private static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
@@ -41,49 +41,7 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders)
             if (c.IsActiveAndEnabled) _active.Add(c);
 
-        // A bounding sphere per collider, swollen by the path it travelled since the last step: pairs
-        // whose spheres are apart cannot touch, so the exact tests run only for near pairs.
-        if (_bounds.Length < _active.Count) _bounds = new (Vector3, float)[_active.Count * 2];
-        for (var i = 0; i < _active.Count; i++) _bounds[i] = Bounds(_active[i]);
-        // Each collider's world shape is worked out once per step: a swept pair tests it many times.
-        if (_shapes.Length < _active.Count) _shapes = new Shape[_active.Count * 2];
-        for (var i = 0; i < _active.Count; i++) _shapes[i] = Shape.Of(_active[i]);
-
-        // What the pair loop asks of every collider, read once into flat arrays: the loop meets each
-        // collider once per other collider, and reaching into the objects each time cost more than the
-        // tests themselves.
-        var n = _active.Count;
-        if (_trigger.Length < n) { _trigger = new bool[n * 2]; _layer = new int[n * 2]; _owner = new GameObject[n * 2]; }
-        for (var i = 0; i < n; i++)
-        {
-            var c = _active[i];
-            _trigger[i] = c.IsTrigger;
-            _layer[i] = c.Layer;
-            _owner[i] = c.GameObject;
-        }
-        var trigger = _trigger;
-        var layer = _layer;
-        var owner = _owner;
-        var bounds = _bounds;
-
-        _now.Clear();
-        for (var i = 0; i < n; i++)
-        {
-            var (ca, ra) = bounds[i];
-            for (var j = i + 1; j < n; j++)
-            {
-                if (!trigger[i] && !trigger[j]) continue;
-                if (owner[i] == owner[j] || !Matrix.Collides(layer[i], layer[j])) continue;
-                var (cb, rb) = bounds[j];
-                var reach = ra + rb;
-                if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (!Touching(in _shapes[i], in _shapes[j])) continue;
-                var a = _active[i];
-                var b = _active[j];
-                _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
-            }
-        }
-        Array.Clear(owner, 0, n);
+        FindTouching();
 
         _events.Clear();
         foreach (var (key, pair) in _now)
@@ -101,9 +59,11 @@ public sealed class PhysicsWorld
         _touching.Clear();
         foreach (var (k, v) in _now) _touching[k] = v;
 
-        foreach (var c in _active)
+        for (var i = 0; i < _active.Count; i++)
         {
-            c.LastCenter = c.WorldCenter;
+            var c = _active[i];
+            // a bounded collider's centre was taken this step, and nothing has moved since
+            c.LastCenter = _bounded[i] ? _centers[i] : c.WorldCenter;
             c.HasLast = true;
         }
 
@@ -133,6 +93,147 @@ public sealed class PhysicsWorld
         Array.Clear(_dispatch, 0, count);
     }
 
+    /// <summary>
+    /// Fills <see cref="_now"/> with the touching pairs of the active colliders, in the order of a walk
+    /// over every pair (i, j), i before j in the active list: the enter and exit events, and so the
+    /// callbacks, follow that order. A pair touches only when one of the two is a trigger, and a battle
+    /// has a few triggers among many solid colliders, so each solid collider is paired with the triggers
+    /// after it alone, and each trigger with everything after it: the same pairs in the same order as
+    /// the walk over all pairs, without visiting the solid-solid ones (walls against walls, units
+    /// against units). A collider's world shape is worked out the first time a pair needs it.
+    /// </summary>
+    private void FindTouching()
+    {
+        var n = _active.Count;
+        if (_trigger.Length < n)
+        {
+            _trigger = new bool[n * 2];
+            _layer = new int[n * 2];
+            _owner = new GameObject[n * 2];
+            _shaped = new bool[n * 2];
+            _bounded = new bool[n * 2];
+            _centers = new Vector3[n * 2];
+            _scales = new Vector3[n * 2];
+            _triggers = new int[n * 2];
+            _touches = new uint[n * 2];
+            _bit = new uint[n * 2];
+            _bounds = new (Vector3, float)[n * 2];
+            _shapes = new Shape[n * 2];
+        }
+        // What the pair loop asks of every collider, read once into flat arrays: reaching into the
+        // objects for each pair cost more than the tests themselves.
+        var trigger = _trigger;
+        var layer = _layer;
+        var owner = _owner;
+        var shaped = _shaped;
+        var bounded = _bounded;
+        var triggers = _triggers;
+        var triggerCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _active[i];
+            trigger[i] = c.IsTrigger;
+            layer[i] = c.Layer;
+            // the layer matrix's test, Collides(layer i, layer j), as (touches[i] & bit[j]) != 0
+            _touches[i] = Matrix.Row(layer[i]);
+            _bit[i] = (uint)layer[i] < LayerRegistry.MaxLayers ? 1u << layer[i] : 0;
+            owner[i] = c.GameObject;
+            shaped[i] = false;
+            bounded[i] = false;
+            if (trigger[i]) triggers[triggerCount++] = i;
+        }
+
+        // A bounding sphere per collider that touches any layer, swollen by the path it travelled since
+        // the last step: pairs whose spheres are apart cannot touch, so the exact tests run only for
+        // near pairs.
+        if (triggerCount > 0)
+            for (var i = 0; i < n; i++)
+                if (_touches[i] != 0) TakeBounds(i);
+        var bounds = _bounds;
+
+        _now.Clear();
+        var after = 0; // the first trigger after i
+        for (var i = 0; i < n; i++)
+        {
+            while (after < triggerCount && triggers[after] <= i) after++;
+            var touches = _touches[i];
+            if (touches == 0 || (after == triggerCount && !trigger[i])) continue;
+            var (ca, ra) = bounds[i];
+            if (trigger[i])
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    if ((touches & _bit[j]) == 0 || owner[i] == owner[j]) continue;
+                    var (cb, rb) = bounds[j];
+                    var reach = ra + rb;
+                    if (!(Vector3.DistanceSquared(ca, cb) > reach * reach)) TestPair(i, j);
+                }
+            }
+            else
+            {
+                for (var k = after; k < triggerCount; k++)
+                {
+                    var j = triggers[k];
+                    if ((touches & _bit[j]) == 0 || owner[i] == owner[j]) continue;
+                    var (cb, rb) = bounds[j];
+                    var reach = ra + rb;
+                    if (!(Vector3.DistanceSquared(ca, cb) > reach * reach)) TestPair(i, j);
+                }
+            }
+        }
+        Array.Clear(owner, 0, n);
+    }
+
+    /// <summary>The exact test of a pair of different objects whose layers touch and whose bounds meet.</summary>
+    private void TestPair(int i, int j)
+    {
+        if (!_shaped[i]) TakeShape(i);
+        if (!_shaped[j]) TakeShape(j);
+        if (!Touching(in _shapes[i], in _shapes[j])) return;
+        var a = _active[i];
+        var b = _active[j];
+        _now[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    }
+
+    // Each collider's bounds are worked out once per step, and its world shape when a pair first passes
+    // the bounds (a swept pair tests it many times). The centre and scale are read once for both: each
+    // read walks the transform's chain.
+    private void TakeBounds(int i)
+    {
+        var c = _active[i];
+        var center = c.WorldCenter;
+        var scale = c.Transform.LossyScale;
+        _centers[i] = center;
+        _scales[i] = scale;
+        _bounds[i] = Bounds(c, center, scale);
+        _bounded[i] = true;
+    }
+
+    private void TakeShape(int i)
+    {
+        _shapes[i] = new Shape(_active[i], _centers[i], _scales[i]);
+        _shaped[i] = true;
+    }
+
+    /// <summary>The pairs the last step found touching, in the order it found them (tests).</summary>
+    internal IEnumerable<(Collider A, Collider B)> TouchingPairs => _now.Values;
+
+    /// <summary>
+    /// Whether two colliders touch now or along their paths since the last step, by the exact tests
+    /// alone, without the layer matrix or the bounding spheres (tests compare the pair search with it).
+    /// </summary>
+    internal static bool TouchesExactly(Collider a, Collider b)
+    {
+        var sa = Shape.Of(a);
+        var sb = Shape.Of(b);
+        return Touching(in sa, in sb);
+    }
+
+    private bool[] _shaped = [], _bounded = [];
+    private uint[] _touches = [], _bit = [];
+    private Vector3[] _centers = [], _scales = [];
+    private int[] _triggers = [];
+
     private (Collider Self, Collider Other, bool Enter)[] _dispatch = [];
 
     private (Vector3 Center, float Radius)[] _bounds = [];
@@ -141,10 +242,9 @@ public sealed class PhysicsWorld
     private GameObject[] _owner = [];
 
     /// <summary>A sphere round the collider where it is, and round the path from where it was.</summary>
-    private static (Vector3, float) Bounds(Collider c)
+    private static (Vector3, float) Bounds(Collider c, Vector3 center, Vector3 scale)
     {
-        var center = c.WorldCenter;
-        var s = Vector3.Abs(c.Transform.LossyScale);
+        var s = Vector3.Abs(scale);
         var maxScale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         var r = c.Shape switch
         {
@@ -173,27 +273,27 @@ public sealed class PhysicsWorld
         // boxes: centre, axes, half extents
         public readonly Vector3 C, X, Y, Z, H;
 
-        private Shape(Collider c)
+        public Shape(Collider c, Vector3 center, Vector3 scale)
         {
             Kind = c.Shape;
-            Now = c.WorldCenter;
+            Now = center;
             Last = c.LastCenter;
             HasLast = c.HasLast;
             S0 = S1 = C = X = Y = Z = H = default;
             R = 0;
             if (Kind == ColliderShape.Box)
             {
-                c.Box(out C, out X, out Y, out Z, out H);
+                c.Box(center, scale, out C, out X, out Y, out Z, out H);
                 Extent = MathF.Min(H.X, MathF.Min(H.Y, H.Z));
             }
             else
             {
-                c.Segment(out S0, out S1, out R);
+                c.Segment(center, scale, out S0, out S1, out R);
                 Extent = R;
             }
         }
 
-        public static Shape Of(Collider c) => new(c);
+        public static Shape Of(Collider c) => new(c, c.WorldCenter, c.Transform.LossyScale);
     }
 
     /// <summary>Whether two colliders touch now or touched along the path either travelled since the last step.</summary>

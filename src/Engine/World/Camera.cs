@@ -33,17 +33,39 @@ public class Camera : Behaviour
 
     public float Aspect => Viewport.Height <= 0 ? 1f : Viewport.Width / Viewport.Height;
 
+    // The view matrix is kept while the camera's chain of transforms stands (every screen point of every
+    // board reads it, several times a frame per unit), and the half-angle tangent while the field of view does.
+    private long _viewOf = -1;
+    private Matrix4x4 _worldToCamera;
+    private float _tanOf, _tanHalf;
+    private bool _tanKnown;
+
     /// <summary>World to camera space (x right, y up, z forward along the view).</summary>
     public Matrix4x4 WorldToCamera
     {
         get
         {
+            var of = Transform.ChainVersion;
+            if (of == _viewOf) return _worldToCamera;
             var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+            _worldToCamera = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+            _viewOf = of;
+            return _worldToCamera;
         }
     }
 
-    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * MathF.PI / 360f);
+    private float TanHalf
+    {
+        get
+        {
+            var fov = FieldOfView;
+            if (_tanKnown && fov == _tanOf) return _tanHalf;
+            _tanHalf = MathF.Tan(Math.Clamp(fov, 0.01f, 179f) * MathF.PI / 360f);
+            _tanOf = fov;
+            _tanKnown = true;
+            return _tanHalf;
+        }
+    }
 
     /// <summary>The reference-space point of a world position; z is its distance along the view axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -69,6 +69,9 @@ public sealed class LayerMatrix
         else { _rows[a] &= ~(1u << b); _rows[b] &= ~(1u << a); }
     }
 
+    /// <summary>The layers that touch <paramref name="layer"/>, a bit per layer (none for a layer out of range).</summary>
+    internal uint Row(int layer) => (uint)layer < LayerRegistry.MaxLayers ? _rows[layer] : 0;
+
     public bool Collides(int a, int b) =>
         (uint)a < LayerRegistry.MaxLayers && (uint)b < LayerRegistry.MaxLayers && (_rows[a] & (1u << b)) != 0;
 }

@@ -38,14 +38,14 @@ public sealed class WorldSystem
         }
     }
 
-    internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
-    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Register(Camera c) { if (!_cameras.ContainsSame(c)) _cameras.Add(c); }
+    internal void Unregister(Camera c) => _cameras.RemoveSame(c);
     internal void Register(ModelRenderer r) => _renderers.Add(r);
-    internal void Unregister(ModelRenderer r) => _renderers.Remove(r);
+    internal void Unregister(ModelRenderer r) => _renderers.RemoveSame(r);
     internal void Register(Light l) => _lights.Add(l);
-    internal void Unregister(Light l) => _lights.Remove(l);
-    internal void Register(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
-    internal void Unregister(ParticleSystem p) => _particles.Remove(p);
+    internal void Unregister(Light l) => _lights.RemoveSame(l);
+    internal void Register(ParticleSystem p) { if (!_particles.ContainsSame(p)) _particles.Add(p); }
+    internal void Unregister(ParticleSystem p) => _particles.RemoveSame(p);
 
     /// <summary>Advances every playing particle system by the frame's game time.</summary>
     internal void SimulateParticles(float dt)

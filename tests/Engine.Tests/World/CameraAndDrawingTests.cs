@@ -44,6 +44,28 @@ public class CameraAndDrawingTests : IDisposable
     }
 
     [Fact]
+    public void Screen_points_follow_the_camera_when_its_rig_moves_or_turns_and_when_its_view_widens()
+    {
+        // The camera sits in a rig at the origin looking along +z, 90 degrees wide (tangent 1), on the
+        // 720 x 1280 screen (aspect 0.5625); its view matrix is kept between reads.
+        var rig = new GameObject("Rig");
+        var go = new GameObject("Cam", parent: rig.Transform);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 90;
+        var point = new Vector3(0, 0, 10);
+        Assert.Equal(360f, cam.WorldToScreenPoint(point).X, 3);
+        // the rig steps 5 right: the point lies 5 left, x = 360 (1 - 5 / (10 x 0.5625))
+        rig.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(40f, cam.WorldToScreenPoint(point).X, 3);
+        // 60 degrees wide (tangent 0.57735): 360 (1 - 5 / (10 x 0.57735 x 0.5625))
+        cam.FieldOfView = 60;
+        Assert.Equal(-194.256f, cam.WorldToScreenPoint(point).X, 2);
+        // the rig turns half round: the point is behind the camera
+        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.True(cam.WorldToScreenPoint(point).Z < 0);
+    }
+
+    [Fact]
     public void Look_rotation_and_rotate_follow_the_left_handed_frame()
     {
         var q = Transform.LookRotation(new Vector3(1, 0, 0), Vector3.UnitY);

@@ -117,6 +117,83 @@ public class PhysicsTests : IDisposable
         Assert.Equal(1, a.Log.Count + b.Log.Count);
     }
 
+    private static string Names(IEnumerable<(Collider A, Collider B)> pairs) => string.Join(" ", pairs.Select(p => p.A.Name + "-" + p.B.Name));
+
+    [Fact]
+    public void Solid_pairs_are_never_tested_and_the_others_come_in_the_order_of_the_list()
+    {
+        // All five overlap at the origin; effects touch units and effects. The solid pair u1-u2 never
+        // touches, whatever lies between them in the list; every pair with a trigger does, in the order
+        // of a walk over the pairs (first collider, then second).
+        _host.Physics.Matrix.Set(_effect, _effect, true);
+        _host.Physics.Matrix.Set(_unit, _unit, true);
+        Shot("t1", Vector3.Zero, _effect, 0.5f);
+        Unit("u1", new Vector3(0, -1, 0), _unit);
+        Shot("t2", Vector3.Zero, _effect, 0.5f);
+        Unit("u2", new Vector3(0, -1, 0), _unit);
+        // a solid of a layer no effect touches
+        var wall = new GameObject("w") { Layer = _pat };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+        _host.Step();
+        Assert.Equal("t1-u1 t1-t2 t1-u2 u1-t2 t2-u2", Names(_host.Physics.TouchingPairs));
+    }
+
+    [Fact]
+    public void The_pair_search_finds_what_a_test_of_every_pair_finds_in_the_same_order()
+    {
+        _host.Physics.Matrix.Set(_effect, _effect, true);
+        _host.Physics.Matrix.Set(_effect, _pat, true);
+        var layers = new[] { _unit, _pat, _effect, _map };
+        var rng = new Random(7);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Vector3 Somewhere() => new(R(-6, 6), R(-1, 2), R(-6, 6));
+        var objects = new List<GameObject>();
+        for (var i = 0; i < 70; i++)
+        {
+            var go = new GameObject("c" + i) { Layer = layers[rng.Next(layers.Length)] };
+            go.Transform.Position = Somewhere();
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(R(0, 6), R(-0.3f, 0.3f), 0);
+            if (rng.Next(4) == 0) go.Transform.LocalScale = new Vector3(R(0.5f, 2), R(0.5f, 2), R(0.5f, 2));
+            Collider c = rng.Next(3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<BoxCollider>(),
+            };
+            c.Radius = R(0.1f, 1f);
+            c.Height = R(0.5f, 3f);
+            c.Size = new Vector3(R(0.2f, 2), R(0.2f, 2), R(0.2f, 2));
+            c.IsTrigger = rng.Next(3) == 0;
+            // a few objects carry a second collider: an object never touches itself
+            if (rng.Next(8) == 0) go.AddComponent<SphereCollider>().IsTrigger = true;
+            objects.Add(go);
+        }
+        for (var round = 0; round < 6; round++)
+        {
+            foreach (var go in objects)
+            {
+                // most creep, some leap (the step sweeps their paths), a few switch off or on
+                var r = rng.Next(10);
+                if (r < 6) go.Transform.Position += new Vector3(R(-0.3f, 0.3f), 0, R(-0.3f, 0.3f));
+                else if (r < 8) go.Transform.Position = Somewhere();
+                else if (r == 8) go.SetActive(!go.ActiveSelf);
+            }
+            var active = _host.Physics.Colliders.Where(c => c.IsActiveAndEnabled).ToList();
+            var want = new List<(Collider, Collider)>();
+            for (var i = 0; i < active.Count; i++)
+            for (var j = i + 1; j < active.Count; j++)
+            {
+                var (a, b) = (active[i], active[j]);
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.GameObject == b.GameObject || !_host.Physics.Matrix.Collides(a.Layer, b.Layer)) continue;
+                if (PhysicsWorld.TouchesExactly(a, b)) want.Add(a.Id < b.Id ? (a, b) : (b, a));
+            }
+            _host.Physics.Step();
+            Assert.True(want.Count > 5, $"round {round}: only {want.Count} pairs touch, the fixture is too sparse");
+            Assert.Equal(Names(want), Names(_host.Physics.TouchingPairs));
+        }
+    }
+
     [Fact]
     public void Ray_cast_returns_the_nearest_hit_of_the_masked_layers()
     {

@@ -261,7 +261,7 @@ public sealed class NavigationSystem
                         }
                         else
                         {
-                            _pos[i] -= Aside(normal, desired[i], -1) * overlap * shareA;
+                            _pos[i] += Aside(normal, desired[i], -1) * overlap * shareA;
                             _pos[j] += Aside(normal, desired[j], 1) * overlap * shareB;
                         }
                         px[i] = _pos[i].X;

@@ -80,7 +80,7 @@ public class NavigationPairTests : IDisposable
                     pos[i] -= normal * overlap * 0.5f;
                     pos[j] += normal * overlap * 0.5f;
                 }
-                else if (priority[i] > priority[j]) pos[i] -= Aside(normal, desired[i], -1) * overlap;
+                else if (priority[i] > priority[j]) pos[i] += Aside(normal, desired[i], -1) * overlap;
                 else pos[j] += Aside(normal, desired[j], 1) * overlap;
             }
         }
@@ -178,6 +178,8 @@ public class NavigationPairTests : IDisposable
         { "equal", [0, 0.6f], [50, 50], [-0.2f, 0.8f] },
         // the second has the larger value and takes the whole push
         { "second yields", [0, 0.6f], [10, 60], [0, 1f] },
+        // the first has the larger value and steps out away from the second, not into it
+        { "first yields", [0, 0.6f], [60, 10], [-0.4f, 0.6f] },
         // 0 and 1 overlap by 0.8 and share it, which puts 0 at -0.4, into reach of 2 at -1.25 (out of
         // reach when 0's row began): the pair is still found; the four passes then settle the three at
         // -0.349609375, 0.64921875 and -1.349609375 (each pass halves what is left of both overlaps)

@@ -63,8 +63,9 @@ public static class MainScreenAllocProbe
         var invokeLate = typeof(Behaviour).GetMethod("InvokeLateUpdate", Any)!;
         var hasLate = hooksField.FieldType.GetField("HasLateUpdate", Any)!;
         var lateOrder = hooksField.FieldType.GetField("LateOrder", Any)!;
-        var lateOrdersField = typeof(Scene).GetField("_lateOrders", Any)!;
-        int[] lateOrders(Scene sc) => ((SortedSet<int>)lateOrdersField.GetValue(sc)!).ToArray();
+        // the scene keeps one list per late order, in order; the probe needs only the orders
+        var lateByOrderField = typeof(Scene).GetField("_lateByOrder", Any)!;
+        int[] lateOrders(Scene sc) => ((Array)lateByOrderField.GetValue(sc)!).Cast<System.Runtime.CompilerServices.ITuple>().Select(t => (int)t[0]!).ToArray();
 
         var stages = new Dictionary<string, long>();
         var perBehaviour = new Dictionary<string, long>();

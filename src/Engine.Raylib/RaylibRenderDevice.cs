@@ -241,6 +241,13 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Textures on the graphics card now.</summary>
     public int UploadedTextureCount => _uploadedList.Count;
 
+    /// <summary>The names and sizes of the pages uploaded now whose owners are alive (for memory reports).</summary>
+    public IEnumerable<(string Name, int Width, int Height)> UploadedTextures()
+    {
+        foreach (var up in _uploadedList)
+            if (up.Owner.TryGetTarget(out var t)) yield return (t.Name, t.Width, t.Height);
+    }
+
     /// <summary>Unloads the textures of pages that were collected; returns how many.</summary>
     public int ReleaseUnused()
     {

@@ -103,6 +103,7 @@ public static class FrameReplayBench
         // Warm both paths, then alternate blocks without a frame cap.
         RunBlock(host, null, 0, FramesPerBlock);
         RunBlock(host, bare, 0, FramesPerBlock);
+        var (uploads0, rebuilds0, frames0) = (host.RaylibRender.TextureUploads, host.RaylibRender.AtlasRebuilds, host.FramesRun);
         var game = new List<double>();
         var raw = new List<double>();
         for (var b = 0; b < Blocks; b++)
@@ -118,6 +119,9 @@ public static class FrameReplayBench
             gameCpu.Add(RunBlock(host, null, 30, PacedFrames).CpuPercent);
             rawCpu.Add(RunBlock(host, bare, 30, PacedFrames).CpuPercent);
         }
+        // Work the game's frames did that the bare replay never does: pages uploaded again, font atlases built.
+        Console.WriteLine(FormattableString.Invariant(
+            $"game frames timed: {host.FramesRun - frames0}, pages uploaded in them {host.RaylibRender.TextureUploads - uploads0}, font atlases built {host.RaylibRender.AtlasRebuilds - rebuilds0}, sized atlases {host.RaylibRender.FontAtlasSizes.Count}"));
         Console.WriteLine(FormattableString.Invariant($"RESULT {quality} {Median(game):F4} {Median(raw):F4} {Median(gameCpu):F2} {Median(rawCpu):F2}"));
         host.Quit();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();

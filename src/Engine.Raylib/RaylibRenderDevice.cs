@@ -241,6 +241,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Textures on the graphics card now.</summary>
     public int UploadedTextureCount => _uploadedList.Count;
 
+    /// <summary>Pages uploaded to the graphics card so far, the first time or again after they changed.</summary>
+    public long TextureUploads { get; private set; }
+
     /// <summary>The names and sizes of the pages uploaded now whose owners are alive (for memory reports).</summary>
     public IEnumerable<(string Name, int Width, int Height)> UploadedTextures()
     {
@@ -271,12 +274,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         {
             if (up.Version != texture.Version)
             {
+                TextureUploads++;
                 fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(up.Texture, p);
                 Raylib_cs.Raylib.GenTextureMipmaps(ref up.Texture);
                 up.Version = texture.Version;
             }
             return up.Texture.Id;
         }
+        TextureUploads++;
         Texture2D tex;
         fixed (byte* p = texture.Pixels)
         {

@@ -99,6 +99,7 @@ public static class FrameReplayBench
         if (Environment.GetEnvironmentVariable("FRAME_REPLAY_SAVE") is { Length: > 0 } savePath) Save(frame, savePath);
         using var bare = new BareReplay(frame, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"));
         Console.WriteLine($"recorded frame: {frame.Ops.Count} calls ({frame.Textures.Count} textures, {frame.Meshes.Count} meshes, {frame.Codepoints.Count} codepoints)");
+        Console.WriteLine($"texture changes in the frame: {TextureChanges(frame, sized: true)} drawn by the game (texts from an atlas per size), {TextureChanges(frame, sized: false)} by the bare replay (one font atlas)");
 
         // Warm both paths, then alternate blocks without a frame cap.
         RunBlock(host, null, 0, FramesPerBlock);
@@ -106,11 +107,22 @@ public static class FrameReplayBench
         var (uploads0, rebuilds0, frames0) = (host.RaylibRender.TextureUploads, host.RaylibRender.AtlasRebuilds, host.FramesRun);
         var game = new List<double>();
         var raw = new List<double>();
+        var (gameDraw0, gamePresent0) = (host.RaylibRender.DrawTime, host.RaylibRender.PresentTime);
+        var (bareDraw0, barePresent0) = (bare.DrawTicks, bare.PresentTicks);
         for (var b = 0; b < Blocks; b++)
         {
             game.Add(RunBlock(host, null, 0, FramesPerBlock).WallMs);
             raw.Add(RunBlock(host, bare, 0, FramesPerBlock).WallMs);
         }
+        // Where each one's frame goes: the game's update (everything before drawing), its draw calls, and the
+        // buffer swap, where the driver finishes rasterising.
+        var n = Blocks * FramesPerBlock;
+        var gameDraw = (host.RaylibRender.DrawTime - gameDraw0).TotalMilliseconds / n;
+        var gamePresent = (host.RaylibRender.PresentTime - gamePresent0).TotalMilliseconds / n;
+        var bareDraw = Stopwatch.GetElapsedTime(0, bare.DrawTicks - bareDraw0).TotalMilliseconds / n;
+        var barePresent = Stopwatch.GetElapsedTime(0, bare.PresentTicks - barePresent0).TotalMilliseconds / n;
+        Console.WriteLine(FormattableString.Invariant(
+            $"per frame: game update {game.Average() - gameDraw - gamePresent:F2} ms, draw calls {gameDraw:F2} ms, swap {gamePresent:F2} ms; bare draw calls {bareDraw:F2} ms, swap {barePresent:F2} ms"));
         // Then at the game's own pace: processor time over wall time.
         var gameCpu = new List<double>();
         var rawCpu = new List<double>();
@@ -244,6 +256,36 @@ public static class FrameReplayBench
         n = r.ReadInt32();
         for (var i = 0; i < n; i++) f.Codepoints.Add(r.ReadInt32());
         return f;
+    }
+
+    /// <summary>How often consecutive draws change texture (each change is a draw call of its own).</summary>
+    private static int TextureChanges(RecordedFrame f, bool sized)
+    {
+        var changes = 0;
+        int? current = null;
+        foreach (var op in f.Ops)
+        {
+            int key;
+            switch (op.Kind)
+            {
+                case OpKind.Triangle: key = -1; break;
+                case OpKind.TexturedQuad: key = op.Index; break;
+                case OpKind.Text: key = sized ? -1000 - RasterSize(op.Size) : -2; break;
+                default: current = null; continue;
+            }
+            if (current != key) changes++;
+            current = key;
+        }
+        return changes;
+    }
+
+    // The window's sizes for rasterised text: every whole pixel to 32, then steps of about 6 %.
+    private static int RasterSize(float pixels)
+    {
+        if (!(pixels > 6)) return 6;
+        if (pixels <= 32) return (int)MathF.Round(pixels);
+        var step = MathF.Round(MathF.Log(pixels / 32f) / MathF.Log(1.06f));
+        return Math.Min(256, (int)MathF.Round(32f * MathF.Pow(1.06f, step)));
     }
 
     private static double Median(List<double> v)
@@ -541,8 +583,11 @@ public static class FrameReplayBench
             _material.Shader = _shader;
         }
 
+        public long DrawTicks, PresentTicks;
+
         public void Draw()
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
             Raylib_cs.Raylib.DrawRectangleRec(_f.FrameRect, _f.Clear);
@@ -636,7 +681,10 @@ public static class FrameReplayBench
             }
             if (premultiplied) Raylib_cs.Raylib.EndBlendMode();
             Raylib_cs.Raylib.EndScissorMode();
+            var swap = Stopwatch.GetTimestamp();
+            DrawTicks += swap - start;
             Raylib_cs.Raylib.EndDrawing();
+            PresentTicks += Stopwatch.GetTimestamp() - swap;
         }
 
         private static void Scissor(Rectangle r) => Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
 using Raylib_cs;
@@ -76,8 +77,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Saves the frame being drawn to a PNG file when it ends.</summary>
     public void CaptureFrameTo(string path) => _capturePath = path;
 
+    /// <summary>
+    /// Time spent so far making the frames' draw calls (from the start of a frame to its buffer swap) and in
+    /// the swaps themselves (where the driver finishes drawing and shows the frame), for frame reports.
+    /// </summary>
+    public TimeSpan DrawTime => Stopwatch.GetElapsedTime(0, _drawTicks);
+    public TimeSpan PresentTime => Stopwatch.GetElapsedTime(0, _presentTicks);
+    private long _drawTicks, _presentTicks, _frameStart;
+
     public void BeginFrame(Engine.Color clear)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         FrameCount++;
         var now = Environment.TickCount64;
         if (now >= _nextSweep)
@@ -108,7 +118,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             _capturePath = null;
             LastCaptureSucceeded = Capture(path);
         }
+        var swap = Stopwatch.GetTimestamp();
+        _drawTicks += swap - _frameStart;
         Raylib_cs.Raylib.EndDrawing();
+        _presentTicks += Stopwatch.GetTimestamp() - swap;
         _inFrame = false;
     }
 

@@ -4,6 +4,9 @@
 // prints the process's memory (VmRSS, its peak VmHWM), the managed heap after a full collection, and what
 // the window's devices hold (uploaded textures and meshes, glyphs in the font atlas, cached texts).
 //   Xvfb :96 -screen 0 1280x1400x24 &   DISPLAY=:96 dotnet run -c Release --project tools/Soak -- --minutes 60 --every 60
+// --maps adds where the memory is (the C allocator's figures, resident memory by kind of mapping, the
+// mappings that grew); --server-apart runs the development server in a process of its own, so the figures
+// are the window's alone and the difference to a run without it is what the embedded server costs.
 using System.Diagnostics;
 using System.Globalization;
 using DevServer;

@@ -43,6 +43,8 @@ public static class FrameReplayBench
             {
                 var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
                 foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal))) psi.ArgumentList.Add(a);
+                // The game program's runtime settings (src/Game.Desktop): no profile-guided instrumentation.
+                psi.Environment["DOTNET_TieredPGO"] = "0";
                 psi.ArgumentList.Add("--frame-replay-child");
                 psi.ArgumentList.Add(q);
                 psi.ArgumentList.Add(root);
@@ -98,13 +100,14 @@ public static class FrameReplayBench
         var frame = Record(host);
         if (Environment.GetEnvironmentVariable("FRAME_REPLAY_SAVE") is { Length: > 0 } savePath) Save(frame, savePath);
         using var bare = new BareReplay(frame, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"));
+        var canvasCalls = frame.CanvasCalls;
         Console.WriteLine($"recorded frame: {frame.Ops.Count} calls ({frame.Textures.Count} textures, {frame.Meshes.Count} meshes, {frame.Codepoints.Count} codepoints)");
         Console.WriteLine($"texture changes in the frame: {TextureChanges(frame, sized: true)} drawn by the game (texts from an atlas per size), {TextureChanges(frame, sized: false)} by the bare replay (one font atlas)");
 
         // Warm both paths, then alternate blocks without a frame cap.
         RunBlock(host, null, 0, FramesPerBlock);
         RunBlock(host, bare, 0, FramesPerBlock);
-        var (uploads0, rebuilds0, frames0) = (host.RaylibRender.TextureUploads, host.RaylibRender.AtlasRebuilds, host.FramesRun);
+        var (uploads0, rebuilds0, frames0, calls0) = (host.RaylibRender.TextureUploads, host.RaylibRender.AtlasRebuilds, host.FramesRun, host.RaylibRender.Calls);
         var game = new List<double>();
         var raw = new List<double>();
         var (gameDraw0, gamePresent0) = (host.RaylibRender.DrawTime, host.RaylibRender.PresentTime);
@@ -133,7 +136,7 @@ public static class FrameReplayBench
         }
         // Work the game's frames did that the bare replay never does: pages uploaded again, font atlases built.
         Console.WriteLine(FormattableString.Invariant(
-            $"game frames timed: {host.FramesRun - frames0}, pages uploaded in them {host.RaylibRender.TextureUploads - uploads0}, font atlases built {host.RaylibRender.AtlasRebuilds - rebuilds0}, sized atlases {host.RaylibRender.FontAtlasSizes.Count}"));
+            $"game frames timed: {host.FramesRun - frames0}, canvas calls {(double)(host.RaylibRender.Calls - calls0) / Math.Max(1, host.FramesRun - frames0):F0} a frame (the recorded frame {canvasCalls}), pages uploaded in them {host.RaylibRender.TextureUploads - uploads0}, font atlases built {host.RaylibRender.AtlasRebuilds - rebuilds0}, sized atlases {host.RaylibRender.FontAtlasSizes.Count}"));
         Console.WriteLine(FormattableString.Invariant($"RESULT {quality} {Median(game):F4} {Median(raw):F4} {Median(gameCpu):F2} {Median(rawCpu):F2}"));
         host.Quit();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -356,6 +359,8 @@ public static class FrameReplayBench
         public readonly SortedSet<int> Codepoints = new();
         public Rectangle FrameRect;
         public RlColor Clear;
+        /// <summary>Calls the game made to the canvas for this frame (as the window's device counts them).</summary>
+        public int CanvasCalls;
     }
 
     private static RecordedFrame Record(DesktopHost host)
@@ -391,12 +396,14 @@ public static class FrameReplayBench
 
         public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (color.A <= 0f) return;
             Tri(_lb.ToWindow(a), _lb.ToWindow(b), _lb.ToWindow(c), ToRl(color));
         }
 
         public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (color.A <= 0f) return;
             var rl = ToRl(color);
             var wa = _lb.ToWindow(a);
@@ -416,6 +423,7 @@ public static class FrameReplayBench
         public void DrawTexturedQuad(Engine.Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
             Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Engine.Color tint)
         {
+            _f.CanvasCalls++;
             if (tint.A <= 0f) return;
             if (!_tex.TryGetValue(texture, out var index))
             {
@@ -437,6 +445,7 @@ public static class FrameReplayBench
 
         public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
             foreach (var r in text.EnumerateRunes()) if (r.Value >= 32) _f.Codepoints.Add(r.Value);
             var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
@@ -454,6 +463,7 @@ public static class FrameReplayBench
 
         public void PushClip(RectF rect)
         {
+            _f.CanvasCalls++;
             var tl = _lb.ToWindow(new Vector2(rect.X, rect.YMax));
             var r = Snap(tl.X, tl.Y, rect.Width * _lb.Scale, rect.Height * _lb.Scale);
             var outer = _clips.Count > 0 ? _clips[^1] : _f.FrameRect;
@@ -466,6 +476,7 @@ public static class FrameReplayBench
 
         public void PopClip()
         {
+            _f.CanvasCalls++;
             if (_clips.Count == 0) return;
             _clips.RemoveAt(_clips.Count - 1);
             _f.Ops.Add(new Op { Kind = OpKind.Clip, Rect = _clips.Count > 0 ? _clips[^1] : _f.FrameRect });

@@ -85,6 +85,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public TimeSpan PresentTime => Stopwatch.GetElapsedTime(0, _presentTicks);
     private long _drawTicks, _presentTicks, _frameStart;
 
+    /// <summary>Canvas calls (shapes, pictures, texts, clips) made so far, to tell how much a frame drew.</summary>
+    public long Calls { get; private set; }
+
     public void BeginFrame(Engine.Color clear)
     {
         _frameStart = Stopwatch.GetTimestamp();
@@ -155,6 +158,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
     {
+        Calls++;
         if (color.A <= 0f) return;
         PlainBlend();
         Tri(_letterbox.ToWindow(a), _letterbox.ToWindow(b), _letterbox.ToWindow(c), ToRl(color));
@@ -162,6 +166,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
     {
+        Calls++;
         if (color.A <= 0f) return;
         PlainBlend();
         var lb = _letterbox;
@@ -184,6 +189,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void DrawTexturedQuad(Engine.Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Engine.Color tint)
     {
+        Calls++;
         if (tint.A <= 0f) return;
         var id = Upload(texture);
         if (id == 0) return;
@@ -323,6 +329,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
     {
+        Calls++;
         if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
         PlainBlend();
         var font = Font;
@@ -356,6 +363,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PushClip(RectF rect)
     {
+        Calls++;
         PlainBlend();
         var lb = _letterbox;
         var tl = lb.ToWindow(new Vector2(rect.X, rect.YMax));
@@ -368,6 +376,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PopClip()
     {
+        Calls++;
         PlainBlend();
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);

@@ -43,6 +43,8 @@ public static class FrameReplayBench
             {
                 var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
                 foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal))) psi.ArgumentList.Add(a);
+                // The game program's runtime settings (src/Game.Desktop): no profile-guided instrumentation.
+                psi.Environment["DOTNET_TieredPGO"] = "0";
                 psi.ArgumentList.Add("--frame-replay-child");
                 psi.ArgumentList.Add(q);
                 psi.ArgumentList.Add(root);
@@ -98,18 +100,32 @@ public static class FrameReplayBench
         var frame = Record(host);
         if (Environment.GetEnvironmentVariable("FRAME_REPLAY_SAVE") is { Length: > 0 } savePath) Save(frame, savePath);
         using var bare = new BareReplay(frame, Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"));
+        var canvasCalls = frame.CanvasCalls;
         Console.WriteLine($"recorded frame: {frame.Ops.Count} calls ({frame.Textures.Count} textures, {frame.Meshes.Count} meshes, {frame.Codepoints.Count} codepoints)");
+        Console.WriteLine($"texture changes in the frame: {TextureChanges(frame, sized: true)} drawn by the game (texts from an atlas per size), {TextureChanges(frame, sized: false)} by the bare replay (one font atlas)");
 
         // Warm both paths, then alternate blocks without a frame cap.
         RunBlock(host, null, 0, FramesPerBlock);
         RunBlock(host, bare, 0, FramesPerBlock);
+        var (uploads0, rebuilds0, frames0, calls0) = (host.RaylibRender.TextureUploads, host.RaylibRender.AtlasRebuilds, host.FramesRun, host.RaylibRender.Calls);
         var game = new List<double>();
         var raw = new List<double>();
+        var (gameDraw0, gamePresent0) = (host.RaylibRender.DrawTime, host.RaylibRender.PresentTime);
+        var (bareDraw0, barePresent0) = (bare.DrawTicks, bare.PresentTicks);
         for (var b = 0; b < Blocks; b++)
         {
             game.Add(RunBlock(host, null, 0, FramesPerBlock).WallMs);
             raw.Add(RunBlock(host, bare, 0, FramesPerBlock).WallMs);
         }
+        // Where each one's frame goes: the game's update (everything before drawing), its draw calls, and the
+        // buffer swap, where the driver finishes rasterising.
+        var n = Blocks * FramesPerBlock;
+        var gameDraw = (host.RaylibRender.DrawTime - gameDraw0).TotalMilliseconds / n;
+        var gamePresent = (host.RaylibRender.PresentTime - gamePresent0).TotalMilliseconds / n;
+        var bareDraw = Stopwatch.GetElapsedTime(0, bare.DrawTicks - bareDraw0).TotalMilliseconds / n;
+        var barePresent = Stopwatch.GetElapsedTime(0, bare.PresentTicks - barePresent0).TotalMilliseconds / n;
+        Console.WriteLine(FormattableString.Invariant(
+            $"per frame: game update {game.Average() - gameDraw - gamePresent:F2} ms, draw calls {gameDraw:F2} ms, swap {gamePresent:F2} ms; bare draw calls {bareDraw:F2} ms, swap {barePresent:F2} ms"));
         // Then at the game's own pace: processor time over wall time.
         var gameCpu = new List<double>();
         var rawCpu = new List<double>();
@@ -118,6 +134,9 @@ public static class FrameReplayBench
             gameCpu.Add(RunBlock(host, null, 30, PacedFrames).CpuPercent);
             rawCpu.Add(RunBlock(host, bare, 30, PacedFrames).CpuPercent);
         }
+        // Work the game's frames did that the bare replay never does: pages uploaded again, font atlases built.
+        Console.WriteLine(FormattableString.Invariant(
+            $"game frames timed: {host.FramesRun - frames0}, canvas calls {(double)(host.RaylibRender.Calls - calls0) / Math.Max(1, host.FramesRun - frames0):F0} a frame (the recorded frame {canvasCalls}), pages uploaded in them {host.RaylibRender.TextureUploads - uploads0}, font atlases built {host.RaylibRender.AtlasRebuilds - rebuilds0}, sized atlases {host.RaylibRender.FontAtlasSizes.Count}"));
         Console.WriteLine(FormattableString.Invariant($"RESULT {quality} {Median(game):F4} {Median(raw):F4} {Median(gameCpu):F2} {Median(rawCpu):F2}"));
         host.Quit();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -242,6 +261,36 @@ public static class FrameReplayBench
         return f;
     }
 
+    /// <summary>How often consecutive draws change texture (each change is a draw call of its own).</summary>
+    private static int TextureChanges(RecordedFrame f, bool sized)
+    {
+        var changes = 0;
+        int? current = null;
+        foreach (var op in f.Ops)
+        {
+            int key;
+            switch (op.Kind)
+            {
+                case OpKind.Triangle: key = -1; break;
+                case OpKind.TexturedQuad: key = op.Index; break;
+                case OpKind.Text: key = sized ? -1000 - RasterSize(op.Size) : -2; break;
+                default: current = null; continue;
+            }
+            if (current != key) changes++;
+            current = key;
+        }
+        return changes;
+    }
+
+    // The window's sizes for rasterised text: every whole pixel to 32, then steps of about 6 %.
+    private static int RasterSize(float pixels)
+    {
+        if (!(pixels > 6)) return 6;
+        if (pixels <= 32) return (int)MathF.Round(pixels);
+        var step = MathF.Round(MathF.Log(pixels / 32f) / MathF.Log(1.06f));
+        return Math.Min(256, (int)MathF.Round(32f * MathF.Pow(1.06f, step)));
+    }
+
     private static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToArray();
@@ -310,6 +359,8 @@ public static class FrameReplayBench
         public readonly SortedSet<int> Codepoints = new();
         public Rectangle FrameRect;
         public RlColor Clear;
+        /// <summary>Calls the game made to the canvas for this frame (as the window's device counts them).</summary>
+        public int CanvasCalls;
     }
 
     private static RecordedFrame Record(DesktopHost host)
@@ -345,12 +396,14 @@ public static class FrameReplayBench
 
         public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (color.A <= 0f) return;
             Tri(_lb.ToWindow(a), _lb.ToWindow(b), _lb.ToWindow(c), ToRl(color));
         }
 
         public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (color.A <= 0f) return;
             var rl = ToRl(color);
             var wa = _lb.ToWindow(a);
@@ -370,6 +423,7 @@ public static class FrameReplayBench
         public void DrawTexturedQuad(Engine.Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
             Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Engine.Color tint)
         {
+            _f.CanvasCalls++;
             if (tint.A <= 0f) return;
             if (!_tex.TryGetValue(texture, out var index))
             {
@@ -391,6 +445,7 @@ public static class FrameReplayBench
 
         public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
         {
+            _f.CanvasCalls++;
             if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
             foreach (var r in text.EnumerateRunes()) if (r.Value >= 32) _f.Codepoints.Add(r.Value);
             var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
@@ -408,6 +463,7 @@ public static class FrameReplayBench
 
         public void PushClip(RectF rect)
         {
+            _f.CanvasCalls++;
             var tl = _lb.ToWindow(new Vector2(rect.X, rect.YMax));
             var r = Snap(tl.X, tl.Y, rect.Width * _lb.Scale, rect.Height * _lb.Scale);
             var outer = _clips.Count > 0 ? _clips[^1] : _f.FrameRect;
@@ -420,6 +476,7 @@ public static class FrameReplayBench
 
         public void PopClip()
         {
+            _f.CanvasCalls++;
             if (_clips.Count == 0) return;
             _clips.RemoveAt(_clips.Count - 1);
             _f.Ops.Add(new Op { Kind = OpKind.Clip, Rect = _clips.Count > 0 ? _clips[^1] : _f.FrameRect });
@@ -537,8 +594,11 @@ public static class FrameReplayBench
             _material.Shader = _shader;
         }
 
+        public long DrawTicks, PresentTicks;
+
         public void Draw()
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
             Raylib_cs.Raylib.DrawRectangleRec(_f.FrameRect, _f.Clear);
@@ -632,7 +692,10 @@ public static class FrameReplayBench
             }
             if (premultiplied) Raylib_cs.Raylib.EndBlendMode();
             Raylib_cs.Raylib.EndScissorMode();
+            var swap = Stopwatch.GetTimestamp();
+            DrawTicks += swap - start;
             Raylib_cs.Raylib.EndDrawing();
+            PresentTicks += Stopwatch.GetTimestamp() - swap;
         }
 
         private static void Scissor(Rectangle r) => Raylib_cs.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);

@@ -205,6 +205,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         _inAtlas.Clear();
         if (_atlasLoaded)
         {
+            DropGlyphImages(_font);
             foreach (var cp in cps) _inAtlas.Add(cp);
             // This atlas stands in for any size not rasterised yet; mipmaps keep thin strokes when it is drawn small.
             Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
@@ -349,7 +350,24 @@ internal sealed unsafe class GlyphFont : IDisposable
             Texture = Raylib_cs.Raylib.LoadTextureFromImage(image),
         };
         Raylib_cs.Raylib.UnloadImage(image);
+        DropGlyphImages(font);
         return font;
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap once the atlas holds it: drawing takes the atlas and the glyphs'
+    /// offsets and advances only, and an atlas of every size kept its glyphs twice over in native memory.
+    /// Unloading the font later frees what is left (a freed bitmap is left empty, which it skips).
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data == null) continue;
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private void DropIdle(long frame)

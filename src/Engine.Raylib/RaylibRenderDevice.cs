@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
 using Raylib_cs;
@@ -76,8 +77,20 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Saves the frame being drawn to a PNG file when it ends.</summary>
     public void CaptureFrameTo(string path) => _capturePath = path;
 
+    /// <summary>
+    /// Time spent so far making the frames' draw calls (from the start of a frame to its buffer swap) and in
+    /// the swaps themselves (where the driver finishes drawing and shows the frame), for frame reports.
+    /// </summary>
+    public TimeSpan DrawTime => Stopwatch.GetElapsedTime(0, _drawTicks);
+    public TimeSpan PresentTime => Stopwatch.GetElapsedTime(0, _presentTicks);
+    private long _drawTicks, _presentTicks, _frameStart;
+
+    /// <summary>Canvas calls (shapes, pictures, texts, clips) made so far, to tell how much a frame drew.</summary>
+    public long Calls { get; private set; }
+
     public void BeginFrame(Engine.Color clear)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         FrameCount++;
         var now = Environment.TickCount64;
         if (now >= _nextSweep)
@@ -108,7 +121,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             _capturePath = null;
             LastCaptureSucceeded = Capture(path);
         }
+        var swap = Stopwatch.GetTimestamp();
+        _drawTicks += swap - _frameStart;
         Raylib_cs.Raylib.EndDrawing();
+        _presentTicks += Stopwatch.GetTimestamp() - swap;
         _inFrame = false;
     }
 
@@ -142,6 +158,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color color)
     {
+        Calls++;
         if (color.A <= 0f) return;
         PlainBlend();
         Tri(_letterbox.ToWindow(a), _letterbox.ToWindow(b), _letterbox.ToWindow(c), ToRl(color));
@@ -149,6 +166,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color color)
     {
+        Calls++;
         if (color.A <= 0f) return;
         PlainBlend();
         var lb = _letterbox;
@@ -171,6 +189,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void DrawTexturedQuad(Engine.Resources.Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Engine.Color tint)
     {
+        Calls++;
         if (tint.A <= 0f) return;
         var id = Upload(texture);
         if (id == 0) return;
@@ -241,6 +260,16 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Textures on the graphics card now.</summary>
     public int UploadedTextureCount => _uploadedList.Count;
 
+    /// <summary>Pages uploaded to the graphics card so far, the first time or again after they changed.</summary>
+    public long TextureUploads { get; private set; }
+
+    /// <summary>The names and sizes of the pages uploaded now whose owners are alive (for memory reports).</summary>
+    public IEnumerable<(string Name, int Width, int Height)> UploadedTextures()
+    {
+        foreach (var up in _uploadedList)
+            if (up.Owner.TryGetTarget(out var t)) yield return (t.Name, t.Width, t.Height);
+    }
+
     /// <summary>Unloads the textures of pages that were collected; returns how many.</summary>
     public int ReleaseUnused()
     {
@@ -264,12 +293,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         {
             if (up.Version != texture.Version)
             {
+                TextureUploads++;
                 fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(up.Texture, p);
                 Raylib_cs.Raylib.GenTextureMipmaps(ref up.Texture);
                 up.Version = texture.Version;
             }
             return up.Texture.Id;
         }
+        TextureUploads++;
         Texture2D tex;
         fixed (byte* p = texture.Pixels)
         {
@@ -298,6 +329,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Engine.Color color)
     {
+        Calls++;
         if (text.Length == 0 || color.A <= 0f || fontSize <= 0f) return;
         PlainBlend();
         var font = Font;
@@ -331,6 +363,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PushClip(RectF rect)
     {
+        Calls++;
         PlainBlend();
         var lb = _letterbox;
         var tl = lb.ToWindow(new Vector2(rect.X, rect.YMax));
@@ -343,6 +376,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void PopClip()
     {
+        Calls++;
         PlainBlend();
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);

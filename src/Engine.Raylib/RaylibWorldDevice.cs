@@ -195,34 +195,48 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
             if (!e.Owner.TryGetTarget(out _)) _dead.Add(id);
         foreach (var id in _dead)
         {
-            Raylib_cs.Raylib.UnloadMesh(_uploaded[id].Mesh);
+            var mesh = _uploaded[id].Mesh;
+            UploadedVertices -= mesh.VertexCount;
+            Raylib_cs.Raylib.UnloadMesh(mesh);
             _uploaded.Remove(id);
         }
         return _dead.Count;
     }
 
+    /// <summary>Corners of the meshes uploaded now.</summary>
+    public long UploadedVertices { get; private set; }
+
+    /// <summary>
+    /// Hands the mesh to the graphics card straight from its own arrays. Nothing is kept on this side: the
+    /// game's mesh holds the corners already, and a copy here would stay as long as the upload (with
+    /// software drawing the driver keeps a third copy in this process too).
+    /// </summary>
     private Raylib_cs.Mesh Upload(Engine.WorldMesh mesh)
     {
         if (_uploaded.TryGetValue(mesh.Id, out var e)) return e.Mesh;
         var n = mesh.Positions.Length;
         var m = new Raylib_cs.Mesh(n, mesh.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        var verts = m.VerticesAs<Vector3>();
-        var norms = m.NormalsAs<Vector3>();
-        for (var i = 0; i < n; i++)
+        Raylib_cs.Color[]? colors = null;
+        if (mesh.Colors is { } source)
         {
-            verts[i] = mesh.Positions[i];
-            norms[i] = mesh.Normals[i];
+            colors = new Raylib_cs.Color[n];
+            for (var i = 0; i < n; i++) colors[i] = RaylibRenderDevice.ToRl(source[i]);
         }
-        if (mesh.Colors is { } colors)
+        fixed (Vector3* positions = mesh.Positions)
+        fixed (Vector3* normals = mesh.Normals)
+        fixed (Raylib_cs.Color* cs = colors)
         {
-            m.AllocColors();
-            var cs = m.ColorsAs<Raylib_cs.Color>();
-            for (var i = 0; i < n; i++) cs[i] = RaylibRenderDevice.ToRl(colors[i]);
+            m.Vertices = (float*)positions;
+            m.Normals = (float*)normals;
+            m.Colors = (byte*)cs;
+            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            // Drawing uses the uploaded buffers only; unloading frees what these point at, which is now nothing.
+            m.Vertices = null;
+            m.Normals = null;
+            m.Colors = null;
         }
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
         _uploaded[mesh.Id] = (m, new WeakReference<Engine.WorldMesh>(mesh));
+        UploadedVertices += n;
         return m;
     }
 
@@ -230,6 +244,7 @@ public sealed unsafe class RaylibWorldDevice : IWorldDevice, IDisposable
     {
         foreach (var e in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
         _uploaded.Clear();
+        UploadedVertices = 0;
         if (_ready)
         {
             Raylib_cs.Raylib.UnloadShader(_shader);

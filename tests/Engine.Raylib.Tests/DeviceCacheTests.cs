@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Hosting;
 using Engine.Resources;
+using Game.Framework;
 
 namespace Engine.Raylib.Tests;
 
@@ -27,11 +28,13 @@ public class DeviceCacheTests
             var keptMesh = Mesh("kept");
             var texturesBefore = render.UploadedTextureCount;
             var meshesBefore = world.UploadedMeshes;
+            var cornersBefore = world.UploadedVertices;
 
             DrawOnce(render, world, kept, keptMesh);
             DrawThrowaways(render, world, 3);
             Assert.Equal(texturesBefore + 4, render.UploadedTextureCount);
             Assert.Equal(meshesBefore + 4, world.UploadedMeshes);
+            Assert.Equal(cornersBefore + 12, world.UploadedVertices);
 
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -40,6 +43,7 @@ public class DeviceCacheTests
             Assert.Equal(3, world.ReleaseUnused());
             Assert.Equal(texturesBefore + 1, render.UploadedTextureCount);
             Assert.Equal(meshesBefore + 1, world.UploadedMeshes);
+            Assert.Equal(cornersBefore + 3, world.UploadedVertices);
             // What is still in use stays uploaded and draws.
             DrawOnce(render, world, kept, keptMesh);
             Assert.Equal(texturesBefore + 1, render.UploadedTextureCount);
@@ -51,6 +55,43 @@ public class DeviceCacheTests
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    [SkippableFact]
+    public void Opening_and_closing_the_screens_again_and_again_leaves_the_devices_holding_what_they_held()
+    {
+        // A window left open for hours must not gather pages, meshes or mesh corners each time a screen
+        // (the hero screen with its preview among them) is opened and closed again.
+        using var session = WindowShotSession.Open("screen cycle cache", "screen-cache", "SCREEN_CACHE_SHOTS");
+        session.PreparePlayer();
+        var render = session.Host.RaylibRender;
+        var world = session.Host.RaylibWorld;
+        (int Textures, int Meshes, long Corners) Held()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            render.ReleaseUnused();
+            world.ReleaseUnused();
+            return (render.UploadedTextureCount, world.UploadedMeshes, world.UploadedVertices);
+        }
+        UIName[] screens = [UIName.HeroLayer, UIName.GodLayer, UIName.InvenLayer, UIName.ShopLayer, UIName.PostLayer, UIName.OptionLayer];
+        void OpenAndCloseEach()
+        {
+            foreach (var screen in screens)
+            {
+                session.Layers.PushLayer(screen);
+                session.Frames(20);
+                session.PopAll(5);
+            }
+        }
+
+        // The first round draws every screen's pictures into the pages; the rounds after add nothing.
+        OpenAndCloseEach();
+        var afterFirst = Held();
+        Assert.True(afterFirst.Textures > 0, "the screens drew no page");
+        for (var i = 0; i < 2; i++) OpenAndCloseEach();
+        Assert.Equal(afterFirst, Held());
     }
 
     private static WorldMesh Mesh(string name) =>

@@ -217,14 +217,24 @@ public sealed class Scene
         }
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates() => Walk(_liveUpdaters, _walkSeq, late: false);
+
+    internal void RunLateUpdates()
     {
-        // Behaviours added during the walk wait for the next frame. The walk goes by registration number:
-        // the next one visited is always the first switched-on behaviour after the last one visited,
-        // whatever the updates switch on and off meanwhile, as a walk over every behaviour with the hook
-        // meets them.
-        var live = _liveUpdaters;
+        // Behaviours added during the walk wait for the next frame, in every order.
+        var lists = _lateByOrder;
         var limit = _walkSeq;
+        for (var o = 0; o < lists.Length; o++) Walk(lists[o].Live, limit, late: true);
+    }
+
+    /// <summary>
+    /// One walk over switched-on behaviours with the hook. Behaviours added during the walk (numbered
+    /// after <paramref name="limit"/>) wait for the next frame. The walk goes by registration number: the
+    /// next one visited is always the first switched-on behaviour after the last one visited, whatever the
+    /// hooks switch on and off meanwhile, as a walk over every behaviour with the hook meets them.
+    /// </summary>
+    private void Walk(List<Behaviour> live, long limit, bool late)
+    {
         var version = _liveVersion;
         var at = 0;
         long last = 0;
@@ -240,35 +250,9 @@ public sealed class Scene
             if (b.WalkSeq > limit) break;
             at++;
             last = b.WalkSeq;
-            if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeUpdate();
-        }
-    }
-
-    internal void RunLateUpdates()
-    {
-        // Behaviours added during the walk wait for the next frame, in every order.
-        var lists = _lateByOrder;
-        var limit = _walkSeq;
-        for (var o = 0; o < lists.Length; o++)
-        {
-            var live = lists[o].Live;
-            var version = _liveVersion;
-            var at = 0;
-            long last = 0;
-            while (true)
-            {
-                if (version != _liveVersion)
-                {
-                    at = PlaceOf(live, last + 1);
-                    version = _liveVersion;
-                }
-                if (at >= live.Count) break;
-                var b = live[at];
-                if (b.WalkSeq > limit) break;
-                at++;
-                last = b.WalkSeq;
-                if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyPending) b.InvokeLateUpdate();
-            }
+            if (!b.Started || !b.IsActiveAndEnabled || b.IsDestroyPending) continue;
+            if (late) b.InvokeLateUpdate();
+            else b.InvokeUpdate();
         }
     }
 

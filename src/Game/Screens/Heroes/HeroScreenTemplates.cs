@@ -110,7 +110,9 @@ public static class HeroScreenTemplates
         }
 
         // The preview area on the left (the hero's model is drawn here), name, level and stats on the right.
-        var preview = UiKit.Panel(frame, "previewArea", new Vector2(300, 300), new Vector2(-175, 165), new Color(0.10f, 0.11f, 0.16f, 1f), raycast: false);
+        // A lighter slate than the screen: the model is lit from the front only, so its dark parts (legs,
+        // hoods) and a model turned away would vanish into a near-black box.
+        var preview = UiKit.Panel(frame, "previewArea", new Vector2(300, 300), new Vector2(-175, 165), new Color(0.24f, 0.27f, 0.35f, 1f), raycast: false);
         _ = preview;
         l.heroNameText = Txt(frame, "heroNameText", "", new Vector2(340, 40), new Vector2(170, 300), 30, color: UiKit.TitleColor);
         l.statusLvText = Txt(frame, "statusLvText", "", new Vector2(340, 32), new Vector2(170, 264), 24);

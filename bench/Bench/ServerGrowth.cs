@@ -70,7 +70,7 @@ public static class ServerGrowth
             BenchTables.Build(url, Key, "spf", true, p, ["pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"]),
             BenchTables.Build(url, Key, "gpl", true, p, []),
             BenchTables.Build(url, Key, "gui", true, p, ["tun", un]),
-            BenchTables.Build(url, Key, "cad", true, p, []),
+            BenchTables.Build(url, Key, "cad", true, p, ["adType", "gold"]),
             BenchTables.Build(url, Key, "di", true, p, ["boss", "1", "gold", "1000", "cWave", "2", "dropWave", "2", "isb", "1", "addr", "0", "rHNos", "", "hLvs", ""]),
             BenchTables.Build(url, Key, "gsbi", true, p, []),
         };

@@ -58,6 +58,13 @@ public static class Program
             ServerLoad.GateLoop(args.Length > 1 && int.TryParse(args[1], out var gs) ? gs : 2);
             return;
         }
+        // `--server-growth [requests] [every] [http] [pace=ms]`: one player's requests in a loop, the server's memory and caches every N
+        if (args.Length > 0 && args[0] == "--server-growth")
+        {
+            ServerGrowth.Run(args.Length > 1 && int.TryParse(args[1], out var gr) ? gr : 40000, args.Length > 2 && int.TryParse(args[2], out var ge) ? ge : 4000,
+                args.Contains("http"), args.FirstOrDefault(a => a.StartsWith("pace=", StringComparison.Ordinal)) is { } pace ? int.Parse(pace[5..], System.Globalization.CultureInfo.InvariantCulture) : 0);
+            return;
+        }
         // the window's frame against a bare Raylib-cs replay of it, both qualities (needs a display)
         if (args.Length > 0 && args[0] == "--frame-replay")
         {

@@ -251,6 +251,9 @@ public sealed class RequestGate
     private readonly ConcurrentDictionary<int, byte[]> _tokens = new();
     private const int MaxKeptTokens = 100_000;
 
+    /// <summary>What the gate holds by player: queues of players with a request open, and kept tokens.</summary>
+    internal (int Queues, int Tokens) HeldByPlayer => (_queues.Count, _tokens.Count);
+
     private JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
     {
         userNo = 0;
@@ -285,6 +288,15 @@ public sealed class RequestGate
 internal sealed class UserQueues
 {
     private readonly Dictionary<int, Turn> _tails = new();
+
+    /// <summary>Players with a request queued or running: none once every request has been answered.</summary>
+    internal int Count
+    {
+        get
+        {
+            lock (_tails) return _tails.Count;
+        }
+    }
 
     /// <summary>One request's place in its player's queue: done once that request has been answered.</summary>
     internal sealed class Turn

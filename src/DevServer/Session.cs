@@ -20,6 +20,9 @@ public sealed class Session : IDisposable
         ReadOnly = readOnly;
     }
 
+    /// <summary>The statements kept prepared, at most <see cref="MaxPrepared"/>.</summary>
+    internal int PreparedCount => _prepared.Count;
+
     /// <summary>A session that only reads: its connection refuses every write (query_only).</summary>
     public bool ReadOnly { get; }
 

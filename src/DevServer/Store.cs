@@ -28,6 +28,10 @@ public sealed class Store
     private Session? _writer;
     private volatile bool _released;
 
+    /// <summary>The sessions kept open between requests and the statements they keep prepared.</summary>
+    internal (int Sessions, int Prepared) Kept =>
+        (_idleReaders.Count + (_writer is null ? 0 : 1), _idleReaders.Sum(s => s.PreparedCount) + (_writer?.PreparedCount ?? 0));
+
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 

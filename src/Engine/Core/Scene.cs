@@ -127,16 +127,19 @@ public sealed class Scene
     internal Transform[] ChildStack { get; private set; } = new Transform[64];
     private int _componentTop, _childTop;
 
+    // A stack's array made room for n more above its first `at` items, which it keeps.
+    private static T[] Grown<T>(T[] stack, int at, int n)
+    {
+        var grown = new T[Math.Max(stack.Length * 2, at + n)];
+        Array.Copy(stack, grown, at);
+        return grown;
+    }
+
     internal int PushComponents(List<Component> components)
     {
         var at = _componentTop;
         var n = components.Count;
-        if (at + n > ComponentStack.Length)
-        {
-            var grown = new Component[Math.Max(ComponentStack.Length * 2, at + n)];
-            Array.Copy(ComponentStack, grown, at);
-            ComponentStack = grown;
-        }
+        if (at + n > ComponentStack.Length) ComponentStack = Grown(ComponentStack, at, n);
         components.CopyTo(ComponentStack, at);
         _componentTop = at + n;
         return at;
@@ -152,12 +155,7 @@ public sealed class Scene
     {
         var at = _childTop;
         var n = children.Count;
-        if (at + n > ChildStack.Length)
-        {
-            var grown = new Transform[Math.Max(ChildStack.Length * 2, at + n)];
-            Array.Copy(ChildStack, grown, at);
-            ChildStack = grown;
-        }
+        if (at + n > ChildStack.Length) ChildStack = Grown(ChildStack, at, n);
         for (var i = 0; i < n; i++) ChildStack[at + i] = children[i];
         _childTop = at + n;
         return at;

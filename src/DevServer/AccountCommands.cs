@@ -101,8 +101,7 @@ public static class AccountCommands
 
     private static BigInteger ParseCount(string text, string field)
     {
-        if (text.Length == 0 || text.Length > MaxCountDigits || !text.All(char.IsAsciiDigit)
-            || !BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+        if (text.Length > MaxCountDigits || !FieldText.TryCount(text, out var v))
             throw new FieldException($"field \"{field}\" is not a count");
         return v;
     }
@@ -126,7 +125,7 @@ public static class AccountCommands
         if (nos.Length != cnts.Length) throw new FieldException("fields \"nos\" and \"cnts\" do not pair up");
         for (int i = 0; i < nos.Length; i++)
         {
-            if (!int.TryParse(nos[i], NumberStyles.None, CultureInfo.InvariantCulture, out var no) || !IsAchievement(ctx, no))
+            if (!FieldText.TryInt(nos[i], out var no) || !IsAchievement(ctx, no))
                 throw new FieldException("field \"nos\" names an unknown achievement");
             StoreCount(ctx, no, ParseCount(cnts[i], "cnts"));
         }
@@ -384,16 +383,16 @@ public static class AccountCommands
         var val = ctx.Fields.Get("cVal");
         if (key == "is_new")
         {
-            if (type != 1 || val is not ("0" or "1")) throw new FieldException("field \"cVal\" is not a new-items switch");
+            if (type != 1 || !FieldText.IsFlag(val)) throw new FieldException("field \"cVal\" is not a new-items switch");
         }
         else
         {
             if (!DismantleKeys.Contains(key)) throw new FieldException("field \"cKey\" is not a dismantle rule cell");
             var parts = val.Split('|');
             if (parts.Length != 3
-                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var awaken) || awaken > ItemRules.MaxAwaken
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > MaxDismantleType
-                || parts[2] is not ("0" or "1"))
+                || !FieldText.TryInt(parts[0], out var awaken) || awaken < 0 || awaken > ItemRules.MaxAwaken
+                || !FieldText.TryInt(parts[1], out var t) || t < 0 || t > MaxDismantleType
+                || !FieldText.IsFlag(parts[2]))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");
         }
         ctx.Exec("""

@@ -64,8 +64,7 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
 
     public int GetInt(string key, int min, int max)
     {
-        var text = Get(key);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        if (!FieldText.TryInt(Get(key), out var v) || v < min || v > max)
             throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
         return v;
     }
@@ -77,8 +76,26 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
         return GetInt(key, checked((int)field.Min), checked((int)field.Max));
     }
 
-    /// <summary>A flag sent as "1" or "0".</summary>
-    public int GetFlag(string key) => GetInt(key, 0, 1);
+    /// <summary>A flag sent as "1" or "0", nothing else.</summary>
+    public int GetFlag(string key)
+    {
+        var text = Get(key);
+        return FieldText.IsFlag(text) ? text[0] - '0' : throw new FieldException($"field \"{key}\" is not 0 or 1");
+    }
+
+    /// <summary>A count of any size, digits only.</summary>
+    public System.Numerics.BigInteger GetCount(string key) =>
+        FieldText.TryCount(Get(key), out var v) ? v : throw new FieldException($"field \"{key}\" is not a non-negative whole number");
+
+    /// <summary>A finite decimal from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float GetFloat(string key, float min, float max) =>
+        FieldText.TryFloat(Get(key), out var v) && v >= min && v <= max ? v
+            : throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
+
+    /// <summary>A finite decimal from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public double GetDouble(string key, double min, double max) =>
+        FieldText.TryDouble(Get(key), out var v) && v >= min && v <= max ? v
+            : throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
 }
 
 /// <summary>Everything a command handler works with: the open transaction, the fields, the player and the time.</summary>

@@ -115,18 +115,16 @@ public static class ItemCommands
     {
         var f = ctx.Fields;
         bool boss = f.Find("boss") is not null && f.GetInt("boss") == 1;
-        var goldText = f.Get("gold");
-        if (!BigInteger.TryParse(goldText, NumberStyles.None, CultureInfo.InvariantCulture, out var gold))
-            throw new FieldException("field \"gold\" is not a non-negative whole number");
+        var gold = f.GetCount("gold");
         int cWave = f.GetInt("cWave");
         int dropWave = f.GetInt("dropWave");
-        if (!float.TryParse(f.Get("isb"), NumberStyles.Float, CultureInfo.InvariantCulture, out var isb) || !float.IsFinite(isb) || isb < 0)
+        if (!FieldText.TryFloat(f.Get("isb"), out var isb) || isb < 0)
             throw new FieldException("field \"isb\" is not a factor");
         int addr = f.GetInt("addr");
         var heroRNos = ItemData.ParseList(f, "rHNos");
         var lvTexts = f.Get("hLvs");
         var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
-            int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
+            FieldText.TryInt(t, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
                 : throw new FieldException("field \"hLvs\" is not a list of levels")).ToList();
         if (lvs.Count != heroRNos.Count) throw new FieldException("fields \"rHNos\" and \"hLvs\" differ in length");
 

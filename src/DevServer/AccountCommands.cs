@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Game.Data;
 using Game.Rules.Commands;
 using static DevServer.PlayerState;
 using static DevServer.CommandSpec;
@@ -161,18 +162,12 @@ public static class AccountCommands
 
     public const int QuestRewardDia = 15;
 
-    /// <summary>Daily quest numbers, as the game counts them.</summary>
-    public const int QuestMonstersKilled = 1, QuestGodSkills = 2, QuestGodTaps = 3, QuestDragonRaids = 4, QuestItemsObtained = 5;
+    /// <summary>Daily quest numbers, as the game counts them (<see cref="QuestRules"/>).</summary>
+    public const int QuestMonstersKilled = QuestRules.MonstersKilled, QuestGodSkills = QuestRules.GodSkills,
+        QuestGodTaps = QuestRules.GodTaps, QuestDragonRaids = QuestRules.DragonRaids, QuestItemsObtained = QuestRules.ItemsObtained;
 
-    /// <summary>
-    /// The quests whose progress the server sees, and counts, from the commands it serves: monsters
-    /// killed in the waves (each reported clear of a wave that is not a boss wave, by the wave's monster
-    /// count), dragon-raid entries ("erd") and items obtained from the waves' drops ("di", kept or
-    /// dismantled on the spot). The god's skills fired and the taps of its attack (quests 2 and 3) happen
-    /// in the battle alone and reach the server by no command: their claims are paid once a day on the
-    /// client's word.
-    /// </summary>
-    public static readonly IReadOnlySet<int> ServerCountedQuests = new HashSet<int> { QuestMonstersKilled, QuestDragonRaids, QuestItemsObtained };
+    /// <summary>The quests whose claims are checked against the server's own count (<see cref="QuestRules.CountedByServer"/>).</summary>
+    public static IReadOnlySet<int> ServerCountedQuests => QuestRules.CountedByServer;
 
     /// <summary>Adds to today's count of a daily quest; a count of an earlier day starts over.</summary>
     public static void CountQuest(CommandContext ctx, int qNo, long add)

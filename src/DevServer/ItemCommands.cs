@@ -142,9 +142,6 @@ public static class ItemCommands
 
         var drop = ItemRules.RollDrop(ItemRules.NextRandom(ctx), ctx.Content, rewardWave, boss, dragonBonus);
         var res = Res.Ok();
-        // A cleared wave that is not a boss wave: its monsters, 20 less the god's passive 406.
-        if (!boss)
-            AccountCommands.CountQuest(ctx, AccountCommands.QuestMonstersKilled, 20 - FormulaController.CalcWaveMonsterCnt(PlayerState.GodOf(ctx), null));
         if (drop.ItemRow is { } row)
         {
             AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
@@ -544,6 +541,8 @@ public static class ItemCommands
         foreach (var c in used) ctx.Exec("DELETE FROM items WHERE user_no=$u AND r_no=$r", ("$u", ctx.UserNo), ("$r", c.RNo));
         var iType = row["i_type"]?.ToString() ?? "";
         long rNo = ItemData.InsertItem(ctx, ItemData.RowInt(row, "no"), true, gradeS + 1, 0, 0, ItemRules.BaseOption(ctx.Content, iType), new int[3], 0);
+        // the game shows the made costume as an item obtained
+        AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
         var res = Res.Ok();
         res["rmRNos"] = new JsonArray(used.Select(c => (JsonNode)c.RNo).ToArray());
         res["resItem"] = ItemData.ItemJson(ctx, rNo);

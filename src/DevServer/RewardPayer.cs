@@ -86,14 +86,22 @@ public static class RewardPayer
                 break;
             }
             case "RAND_ITEM_BOX":
-                res["items"] = RollItems(ctx, row, amount, best);
+            {
+                var items = RollItems(ctx, row, amount, best);
+                AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, items.Count);
+                res["items"] = items;
                 break;
+            }
             case "RAND_RUNE_BOX":
                 res["runes"] = RollRunes(ctx, amount);
                 break;
             case "RAND_COSTUME_BOX":
-                res["costumes"] = RollCostumes(ctx, amount);
+            {
+                var costumes = RollCostumes(ctx, amount);
+                AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, costumes.Count);
+                res["costumes"] = costumes;
                 break;
+            }
         }
     }
 

@@ -424,7 +424,7 @@ public static class AccountCommands
         // The client shows this text in the alert that follows a successful deletion.
         var res = Res.Ok();
         res["mc"] = -1;
-        res["msg"] = "The account will be deleted in 7 days. Log in before then to keep it.";
+        res["msg"] = Res.Sentence("The account will be deleted in 7 days. Log in before then to keep it");
         return res;
     }
 

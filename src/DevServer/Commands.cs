@@ -132,6 +132,18 @@ public static class Res
 {
     public static JsonObject Ok() => new() { ["rs"] = ResultCodes.Ok };
 
-    /// <summary>A refusal whose "msg" the client shows as it stands ("mc" -1).</summary>
-    public static JsonObject Refuse(int code, string message) => new() { ["rs"] = code, ["mc"] = -1, ["msg"] = message };
+    /// <summary>A refusal whose "msg" the client shows as it stands ("mc" -1), written as a <see cref="Sentence"/>.</summary>
+    public static JsonObject Refuse(int code, string message) => new() { ["rs"] = code, ["mc"] = -1, ["msg"] = Sentence(message) };
+
+    /// <summary>
+    /// A message as the player reads it, like the game's own texts: a capital first letter and a full stop
+    /// at the end (one ending in "!" or "?" keeps it). Every message the server words goes out through here.
+    /// </summary>
+    public static string Sentence(string message)
+    {
+        var text = message.Trim();
+        if (text.Length == 0) return text;
+        if (char.IsLower(text[0])) text = char.ToUpperInvariant(text[0]) + text[1..];
+        return text[^1] is '.' or '!' or '?' ? text : text + ".";
+    }
 }

@@ -613,7 +613,7 @@ public static class ItemCommands
         res["dia"] = dia;
         res["invenSlot"] = newSlot;
         res["mc"] = -1;
-        res["msg"] = $"The inventory now holds {newSlot.ToString(CultureInfo.InvariantCulture)} items.";
+        res["msg"] = Res.Sentence($"The inventory now has {newSlot.ToString(CultureInfo.InvariantCulture)} slots");
         return res;
     }
 
@@ -656,7 +656,7 @@ public static class ItemCommands
         }
         ItemData.SendMail(ctx, ItemData.RowInt(row, "rwd_no"), ItemData.RowInt(row, "rwd_cnt"), "Shop purchase");
         res["mc"] = -1;
-        res["msg"] = "Thank you for your purchase. It is waiting in your mailbox.";
+        res["msg"] = Res.Sentence("Thank you for your purchase. It is waiting in your mailbox");
         return res;
     }
 

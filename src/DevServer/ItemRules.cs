@@ -159,7 +159,7 @@ public static class ItemRules
         return rows.Count == 0 ? null : rows[rng.Next(rows.Count)];
     }
 
-    private static int Weighted(Random rng, int[] weights)
+    internal static int Weighted(Random rng, int[] weights)
     {
         int total = weights.Sum();
         int x = rng.Next(total);

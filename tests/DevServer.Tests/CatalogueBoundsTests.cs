@@ -91,9 +91,9 @@ public class CatalogueBoundsTests
             var d = await h.SendAsync(h.Map(code, [.. own]));
             Assert.NotNull(d.Envelope);
             var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
-            // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x")
+            // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x.")
             bool refusedForField = d.Envelope.Rs != 0
-                && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field, StringComparison.Ordinal));
+                && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field + ".", StringComparison.Ordinal));
             if (outside)
             {
                 if (d.Envelope.Rs == 0) faults.Add($"{field}={value} is outside the bounds but accepted");
@@ -146,7 +146,7 @@ public class CatalogueBoundsTests
                 if (d.Envelope.Rs == 0) faults.Add($"{probed.Name}=\"{shown}\" is accepted");
                 else if (before != h.Snapshot()) faults.Add($"{probed.Name}=\"{shown}\" is refused but changed the data");
                 else if (!OwnRefusal.ContainsKey((code, probed.Name)) && (d.Envelope.Rs != ResultCodes.InvalidField
-                         || !(msg.Contains("\"" + probed.Name + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + probed.Name, StringComparison.Ordinal))))
+                         || !(msg.Contains("\"" + probed.Name + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + probed.Name + ".", StringComparison.Ordinal))))
                     faults.Add($"{probed.Name}=\"{shown}\" is refused with \"{msg}\" ({d.Envelope.Rs}), not for the field");
             }
         }

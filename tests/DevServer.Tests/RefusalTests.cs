@@ -1,3 +1,4 @@
+using DevServer.Tests.HeroesModesAndAccounts;
 using Game.Net;
 
 namespace DevServer.Tests;
@@ -103,6 +104,34 @@ public class RefusalTests
         Assert.Equal(ReplyKind.Delivered, d.Kind);
         Assert.Equal(0, d.Envelope!.Rs);
         Assert.Equal("R&D=50%", d.Envelope.Res["nick"]!.GetValue<string>());
+    }
+
+    // Every message the server words reads like the game's own texts: a capital letter first, a full stop last.
+    [Theory]
+    [InlineData("nope")]                                      // the gate: an unknown command
+    [InlineData("gcd", "step", "0")]                          // a field out of its bounds
+    [InlineData("gcd", "step", "12345")]                      // a field longer than its longest
+    [InlineData("sc", "cCode", "NOSUCHCODE")]                 // a handler's refusal
+    [InlineData("exi", "type", "1")]                          // a handler's refusal: too few diamonds
+    [InlineData("gqr", "qNo", "99")]
+    [InlineData("ep", "enchant", "11")]
+    public async Task A_server_message_is_a_sentence(string code, params string[] own)
+    {
+        await using var h = await StartWithPlayer();
+        var d = await h.SendAsync(h.Map(code, own));
+        var msg = d.Envelope!.Res["msg"]!.GetValue<string>();
+        Assert.NotEqual(0, d.Envelope.Rs);
+        Assert.True(char.IsUpper(msg[0]) && msg.EndsWith('.'), msg);
+    }
+
+    [Fact]
+    public async Task The_inventory_extension_says_how_many_slots_it_has_now()
+    {
+        await using var h = await StartWithPlayer();
+        h.SetUser("dia", 1000);
+        long slots = h.UserValue("inven_slot");
+        var res = await h.OkAsync(h.Map("exi", "type", "1"));
+        Assert.Equal($"The inventory now has {slots + 5} slots.", res["msg"]!.GetValue<string>());
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Game.Data;
 using Game.Rules.Commands;
 using static DevServer.PlayerState;
 using static DevServer.CommandSpec;
@@ -101,8 +102,7 @@ public static class AccountCommands
 
     private static BigInteger ParseCount(string text, string field)
     {
-        if (text.Length == 0 || text.Length > MaxCountDigits || !text.All(char.IsAsciiDigit)
-            || !BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+        if (text.Length > MaxCountDigits || !FieldText.TryCount(text, out var v))
             throw new FieldException($"field \"{field}\" is not a count");
         return v;
     }
@@ -126,7 +126,7 @@ public static class AccountCommands
         if (nos.Length != cnts.Length) throw new FieldException("fields \"nos\" and \"cnts\" do not pair up");
         for (int i = 0; i < nos.Length; i++)
         {
-            if (!int.TryParse(nos[i], NumberStyles.None, CultureInfo.InvariantCulture, out var no) || !IsAchievement(ctx, no))
+            if (!FieldText.TryInt(nos[i], out var no) || !IsAchievement(ctx, no))
                 throw new FieldException("field \"nos\" names an unknown achievement");
             StoreCount(ctx, no, ParseCount(cnts[i], "cnts"));
         }
@@ -162,18 +162,12 @@ public static class AccountCommands
 
     public const int QuestRewardDia = 15;
 
-    /// <summary>Daily quest numbers, as the game counts them.</summary>
-    public const int QuestMonstersKilled = 1, QuestGodSkills = 2, QuestGodTaps = 3, QuestDragonRaids = 4, QuestItemsObtained = 5;
+    /// <summary>Daily quest numbers, as the game counts them (<see cref="QuestRules"/>).</summary>
+    public const int QuestMonstersKilled = QuestRules.MonstersKilled, QuestGodSkills = QuestRules.GodSkills,
+        QuestGodTaps = QuestRules.GodTaps, QuestDragonRaids = QuestRules.DragonRaids, QuestItemsObtained = QuestRules.ItemsObtained;
 
-    /// <summary>
-    /// The quests whose progress the server sees, and counts, from the commands it serves: monsters
-    /// killed in the waves (each reported clear of a wave that is not a boss wave, by the wave's monster
-    /// count), dragon-raid entries ("erd") and items obtained from the waves' drops ("di", kept or
-    /// dismantled on the spot). The god's skills fired and the taps of its attack (quests 2 and 3) happen
-    /// in the battle alone and reach the server by no command: their claims are paid once a day on the
-    /// client's word.
-    /// </summary>
-    public static readonly IReadOnlySet<int> ServerCountedQuests = new HashSet<int> { QuestMonstersKilled, QuestDragonRaids, QuestItemsObtained };
+    /// <summary>The quests whose claims are checked against the server's own count (<see cref="QuestRules.CountedByServer"/>).</summary>
+    public static IReadOnlySet<int> ServerCountedQuests => QuestRules.CountedByServer;
 
     /// <summary>Adds to today's count of a daily quest; a count of an earlier day starts over.</summary>
     public static void CountQuest(CommandContext ctx, int qNo, long add)
@@ -384,16 +378,16 @@ public static class AccountCommands
         var val = ctx.Fields.Get("cVal");
         if (key == "is_new")
         {
-            if (type != 1 || val is not ("0" or "1")) throw new FieldException("field \"cVal\" is not a new-items switch");
+            if (type != 1 || !FieldText.IsFlag(val)) throw new FieldException("field \"cVal\" is not a new-items switch");
         }
         else
         {
             if (!DismantleKeys.Contains(key)) throw new FieldException("field \"cKey\" is not a dismantle rule cell");
             var parts = val.Split('|');
             if (parts.Length != 3
-                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var awaken) || awaken > ItemRules.MaxAwaken
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > MaxDismantleType
-                || parts[2] is not ("0" or "1"))
+                || !FieldText.TryInt(parts[0], out var awaken) || awaken < 0 || awaken > ItemRules.MaxAwaken
+                || !FieldText.TryInt(parts[1], out var t) || t < 0 || t > MaxDismantleType
+                || !FieldText.IsFlag(parts[2]))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");
         }
         ctx.Exec("""
@@ -430,7 +424,7 @@ public static class AccountCommands
         // The client shows this text in the alert that follows a successful deletion.
         var res = Res.Ok();
         res["mc"] = -1;
-        res["msg"] = "The account will be deleted in 7 days. Log in before then to keep it.";
+        res["msg"] = Res.Sentence("The account will be deleted in 7 days. Log in before then to keep it");
         return res;
     }
 

@@ -64,8 +64,7 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
 
     public int GetInt(string key, int min, int max)
     {
-        var text = Get(key);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        if (!FieldText.TryInt(Get(key), out var v) || v < min || v > max)
             throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
         return v;
     }
@@ -77,8 +76,26 @@ public sealed class RequestFields(IReadOnlyList<KeyValuePair<string, string>> fi
         return GetInt(key, checked((int)field.Min), checked((int)field.Max));
     }
 
-    /// <summary>A flag sent as "1" or "0".</summary>
-    public int GetFlag(string key) => GetInt(key, 0, 1);
+    /// <summary>A flag sent as "1" or "0", nothing else.</summary>
+    public int GetFlag(string key)
+    {
+        var text = Get(key);
+        return FieldText.IsFlag(text) ? text[0] - '0' : throw new FieldException($"field \"{key}\" is not 0 or 1");
+    }
+
+    /// <summary>A count of any size, digits only.</summary>
+    public System.Numerics.BigInteger GetCount(string key) =>
+        FieldText.TryCount(Get(key), out var v) ? v : throw new FieldException($"field \"{key}\" is not a non-negative whole number");
+
+    /// <summary>A finite decimal from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float GetFloat(string key, float min, float max) =>
+        FieldText.TryFloat(Get(key), out var v) && v >= min && v <= max ? v
+            : throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
+
+    /// <summary>A finite decimal from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public double GetDouble(string key, double min, double max) =>
+        FieldText.TryDouble(Get(key), out var v) && v >= min && v <= max ? v
+            : throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
 }
 
 /// <summary>Everything a command handler works with: the open transaction, the fields, the player and the time.</summary>
@@ -115,6 +132,18 @@ public static class Res
 {
     public static JsonObject Ok() => new() { ["rs"] = ResultCodes.Ok };
 
-    /// <summary>A refusal whose "msg" the client shows as it stands ("mc" -1).</summary>
-    public static JsonObject Refuse(int code, string message) => new() { ["rs"] = code, ["mc"] = -1, ["msg"] = message };
+    /// <summary>A refusal whose "msg" the client shows as it stands ("mc" -1), written as a <see cref="Sentence"/>.</summary>
+    public static JsonObject Refuse(int code, string message) => new() { ["rs"] = code, ["mc"] = -1, ["msg"] = Sentence(message) };
+
+    /// <summary>
+    /// A message as the player reads it, like the game's own texts: a capital first letter and a full stop
+    /// at the end (one ending in "!" or "?" keeps it). Every message the server words goes out through here.
+    /// </summary>
+    public static string Sentence(string message)
+    {
+        var text = message.Trim();
+        if (text.Length == 0) return text;
+        if (char.IsLower(text[0])) text = char.ToUpperInvariant(text[0]) + text[1..];
+        return text[^1] is '.' or '!' or '?' ? text : text + ".";
+    }
 }

@@ -320,7 +320,7 @@ public static class HeroCommands
     /// <summary>Raises the pet's enchant level by 1 to 10 steps for enchant points.</summary>
     private static JsonObject EnchantPat(CommandContext ctx)
     {
-        if (!int.TryParse(ctx.Fields.Get("enchant"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxPetEnchantStep)
+        if (!FieldText.TryInt(ctx.Fields.Get("enchant"), out int n) || n < 1 || n > MaxPetEnchantStep)
             return Refuse($"A pet enchant is 1 to {MaxPetEnchantStep} steps");
         int enchant = UserInt(ctx, "pat_enchant");
         long price = UpgradeCost.PetEnchant(enchant, n);
@@ -362,8 +362,8 @@ public static class HeroCommands
         if (rNos.Length != lvs.Length || rNos.Length > MaxHeroes) throw new FieldException("fields \"rNos\" and \"lvs\" do not pair up");
         for (int i = 0; i < rNos.Length; i++)
         {
-            if (!int.TryParse(rNos[i], NumberStyles.None, CultureInfo.InvariantCulture, out var r)
-                || !int.TryParse(lvs[i], NumberStyles.None, CultureInfo.InvariantCulture, out var lv) || lv < 1 || lv > MaxHeroLevel)
+            if (!FieldText.TryInt(rNos[i], out var r) || r < 1
+                || !FieldText.TryInt(lvs[i], out var lv) || lv < 1 || lv > MaxHeroLevel)
                 throw new FieldException("fields \"rNos\" and \"lvs\" hold a bad entry");
             if (OwnedHero(ctx, r) is null) return Refuse("No such hero");
             ctx.Exec("UPDATE heroes SET lv=$lv WHERE r_no=$r", ("$lv", lv), ("$r", r));

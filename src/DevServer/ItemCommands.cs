@@ -115,18 +115,16 @@ public static class ItemCommands
     {
         var f = ctx.Fields;
         bool boss = f.Find("boss") is not null && f.GetInt("boss") == 1;
-        var goldText = f.Get("gold");
-        if (!BigInteger.TryParse(goldText, NumberStyles.None, CultureInfo.InvariantCulture, out var gold))
-            throw new FieldException("field \"gold\" is not a non-negative whole number");
+        var gold = f.GetCount("gold");
         int cWave = f.GetInt("cWave");
         int dropWave = f.GetInt("dropWave");
-        if (!float.TryParse(f.Get("isb"), NumberStyles.Float, CultureInfo.InvariantCulture, out var isb) || !float.IsFinite(isb) || isb < 0)
+        if (!FieldText.TryFloat(f.Get("isb"), out var isb) || isb < 0)
             throw new FieldException("field \"isb\" is not a factor");
         int addr = f.GetInt("addr");
         var heroRNos = ItemData.ParseList(f, "rHNos");
         var lvTexts = f.Get("hLvs");
         var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
-            int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
+            FieldText.TryInt(t, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
                 : throw new FieldException("field \"hLvs\" is not a list of levels")).ToList();
         if (lvs.Count != heroRNos.Count) throw new FieldException("fields \"rHNos\" and \"hLvs\" differ in length");
 
@@ -144,9 +142,6 @@ public static class ItemCommands
 
         var drop = ItemRules.RollDrop(ItemRules.NextRandom(ctx), ctx.Content, rewardWave, boss, dragonBonus);
         var res = Res.Ok();
-        // A cleared wave that is not a boss wave: its monsters, 20 less the god's passive 406.
-        if (!boss)
-            AccountCommands.CountQuest(ctx, AccountCommands.QuestMonstersKilled, 20 - FormulaController.CalcWaveMonsterCnt(PlayerState.GodOf(ctx), null));
         if (drop.ItemRow is { } row)
         {
             AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
@@ -546,6 +541,8 @@ public static class ItemCommands
         foreach (var c in used) ctx.Exec("DELETE FROM items WHERE user_no=$u AND r_no=$r", ("$u", ctx.UserNo), ("$r", c.RNo));
         var iType = row["i_type"]?.ToString() ?? "";
         long rNo = ItemData.InsertItem(ctx, ItemData.RowInt(row, "no"), true, gradeS + 1, 0, 0, ItemRules.BaseOption(ctx.Content, iType), new int[3], 0);
+        // the game shows the made costume as an item obtained
+        AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
         var res = Res.Ok();
         res["rmRNos"] = new JsonArray(used.Select(c => (JsonNode)c.RNo).ToArray());
         res["resItem"] = ItemData.ItemJson(ctx, rNo);
@@ -616,7 +613,7 @@ public static class ItemCommands
         res["dia"] = dia;
         res["invenSlot"] = newSlot;
         res["mc"] = -1;
-        res["msg"] = $"The inventory now holds {newSlot.ToString(CultureInfo.InvariantCulture)} items.";
+        res["msg"] = Res.Sentence($"The inventory now has {newSlot.ToString(CultureInfo.InvariantCulture)} slots");
         return res;
     }
 
@@ -659,7 +656,7 @@ public static class ItemCommands
         }
         ItemData.SendMail(ctx, ItemData.RowInt(row, "rwd_no"), ItemData.RowInt(row, "rwd_cnt"), "Shop purchase");
         res["mc"] = -1;
-        res["msg"] = "Thank you for your purchase. It is waiting in your mailbox.";
+        res["msg"] = Res.Sentence("Thank you for your purchase. It is waiting in your mailbox");
         return res;
     }
 

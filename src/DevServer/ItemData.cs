@@ -185,7 +185,7 @@ public static class ItemData
         if (text.Length == 0) return list;
         foreach (var part in text.Split('|'))
         {
-            if (!long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 1)
+            if (!FieldText.TryLong(part, out var v) || v < 1)
                 throw new FieldException($"field \"{key}\" is not a list of record numbers");
             if (list.Contains(v)) throw new FieldException($"field \"{key}\" names record {v} twice");
             list.Add(v);

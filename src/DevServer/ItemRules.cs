@@ -11,11 +11,8 @@ namespace DevServer;
 /// </summary>
 public static class ItemRules
 {
-    /// <summary>
-    /// The highest awaken level an item is taken to reach (a dropped item starts at wave / 81 or so, and
-    /// each awakening costs ever more tokens): a dismantle rule's awaken limit lies from 0 to this.
-    /// </summary>
-    public const int MaxAwaken = 9999;
+    /// <summary>The highest awaken level an item is taken to reach: a dismantle rule's awaken limit lies from 0 to this.</summary>
+    public const int MaxAwaken = Game.Rules.Commands.CommandBounds.DismantleRuleAwakenMax;
 
     /// <summary>Chance in percent that a cleared normal or repeat wave drops an item; boss waves always do.</summary>
     public const int ItemDropChance = 30;
@@ -162,7 +159,7 @@ public static class ItemRules
         return rows.Count == 0 ? null : rows[rng.Next(rows.Count)];
     }
 
-    private static int Weighted(Random rng, int[] weights)
+    internal static int Weighted(Random rng, int[] weights)
     {
         int total = weights.Sum();
         int x = rng.Next(total);

@@ -170,21 +170,9 @@ public static class ModeCommands
         return res;
     }
 
-    internal static float GetFloat(CommandContext ctx, string key, float min, float max)
-    {
-        var text = ctx.Fields.Get(key);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < min || v > max)
-            throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
-        return v;
-    }
+    internal static float GetFloat(CommandContext ctx, string key, float min, float max) => ctx.Fields.GetFloat(key, min, max);
 
-    internal static double GetDouble(CommandContext ctx, string key, double min, double max)
-    {
-        var text = ctx.Fields.Get(key);
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
-            throw new FieldException($"field \"{key}\" is not a number from {min} to {max}");
-        return v;
-    }
+    internal static double GetDouble(CommandContext ctx, string key, double min, double max) => ctx.Fields.GetDouble(key, min, max);
 
     /// <summary>Dragon points of a side battle: a base for the level, more for a cleared boss.</summary>
     public static (int baseDP, int subDP) DragonPoints(int lv, float hpLeft) =>

@@ -86,22 +86,35 @@ public static class RewardPayer
                 break;
             }
             case "RAND_ITEM_BOX":
-                res["items"] = RollItems(ctx, row, amount, best);
+            {
+                var items = RollItems(ctx, row, amount, best);
+                AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, items.Count);
+                res["items"] = items;
                 break;
+            }
             case "RAND_RUNE_BOX":
                 res["runes"] = RollRunes(ctx, amount);
                 break;
             case "RAND_COSTUME_BOX":
-                res["costumes"] = RollCostumes(ctx, amount);
+            {
+                var costumes = RollCostumes(ctx, amount);
+                AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, costumes.Count);
+                res["costumes"] = costumes;
                 break;
+            }
         }
     }
 
-    /// <summary>Items of the row's family (rwd_grade) up to its sub-grade (rwd_val), enchanted for the best wave.</summary>
+    /// <summary>
+    /// Items of the row's family (rwd_grade) up to its sub-grade (rwd_val). A box the shop sells with texts
+    /// of grades and levels gives grades from 3 (in the drop's proportions) enchanted for the waves its
+    /// texts are worked out for; any other box gives grades from 1, enchanted for the best wave.
+    /// </summary>
     private static JsonArray RollItems(CommandContext ctx, JsonObject row, int count, int best)
     {
         int gradeM = Math.Clamp(ParseInt(CfgStr(row, "rwd_grade")), 1, 3);
         int maxS = Math.Clamp(ParseInt(CfgStr(row, "rwd_val")), 1, 5);
+        var shopWaves = ShopBoxWaves(ctx, CfgInt(row, "no"), best);
         var rng = ItemRules.NextRandom(ctx);
         var rows = ctx.Content.RowsOf("CFG_ITEM").OfType<JsonObject>()
             .Where(r => ItemData.RowInt(r, "is_costume") == 0 && ItemData.RowInt(r, "grade_m") == gradeM)
@@ -113,8 +126,20 @@ public static class RewardPayer
         for (int i = 0; i < count && rows.Count > 0; i++)
         {
             var item = rows[rng.Next(rows.Count)];
-            int gradeS = 1 + rng.Next(maxS);
-            var (enchant, awaken) = ItemRules.DropLevels(Math.Max(best, MinBoxWave), gradeS);
+            int gradeS;
+            int wave;
+            if (shopWaves is { } waves)
+            {
+                int top = Math.Max(maxS, ShopBoxRules.LowestGrade);
+                gradeS = ShopBoxRules.LowestGrade + ItemRules.Weighted(rng, ItemRules.GradeWeights[(ShopBoxRules.LowestGrade - 1)..top]);
+                wave = ShopBoxRules.LevelWave(gradeS, waves);
+            }
+            else
+            {
+                gradeS = 1 + rng.Next(maxS);
+                wave = Math.Max(best, MinBoxWave);
+            }
+            var (enchant, awaken) = ItemRules.DropLevels(wave, gradeS);
             var subs = new int[3];
             for (int s = 0; s < FormulaController.GetItemSubOptCnt(gradeS); s++) subs[s] = ItemRules.RollSubOption(rng, ctx.Content, 0);
             var iType = item["i_type"]?.ToString() ?? "";
@@ -123,6 +148,15 @@ public static class RewardPayer
             items.Add(ItemData.ItemJson(ctx, rNo));
         }
         return items;
+    }
+
+    /// <summary>The waves of the texts of the shop box that gives reward row <paramref name="rwdNo"/>, none when no such box does.</summary>
+    private static (int A, int B)? ShopBoxWaves(CommandContext ctx, int rwdNo, int best)
+    {
+        foreach (var prod in ctx.Content.RowsOf("CFG_SHOP_PROD").OfType<JsonObject>())
+            if (ItemData.RowInt(prod, "rwd_no") == rwdNo && ShopBoxRules.WaveArgs(ItemData.RowInt(prod, "no"), best) is { } waves)
+                return waves;
+        return null;
     }
 
     private static JsonArray RollCostumes(CommandContext ctx, int count)

@@ -59,6 +59,7 @@ public class CatalogueBoundsTests
             "ruRNo" or "eRURNo" or "bRURNo" => Record("SELECT r_no FROM runes WHERE user_no=$u ORDER BY r_no LIMIT 1"),
             "tRURNo" => Record("SELECT r_no FROM runes WHERE user_no=$u ORDER BY r_no DESC LIMIT 1"),
             "uType" => "Hero",
+            "pKey" => "KEY_AUTO_TRY_CNT",
             _ => null,
         };
         return held ?? f.Kind switch
@@ -90,9 +91,9 @@ public class CatalogueBoundsTests
             var d = await h.SendAsync(h.Map(code, [.. own]));
             Assert.NotNull(d.Envelope);
             var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
-            // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x")
+            // the field's bound ("field \"x\" is not a number from ...") or, before it, its length ("Field too long: x.")
             bool refusedForField = d.Envelope.Rs != 0
-                && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field, StringComparison.Ordinal));
+                && (msg.Contains("\"" + field + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + field + ".", StringComparison.Ordinal));
             if (outside)
             {
                 if (d.Envelope.Rs == 0) faults.Add($"{field}={value} is outside the bounds but accepted");
@@ -104,6 +105,102 @@ public class CatalogueBoundsTests
                 faults.Add($"{field}={value} is inside the bounds but refused: \"{msg}\"");
         }
         Assert.True(faults.Count == 0, code + ": " + string.Join("; ", faults));
+    }
+
+    public static TheoryData<string> NumberCommands()
+    {
+        var data = new TheoryData<string>();
+        foreach (var c in CommandCatalog.All)
+            if (c.Fields.Any(f => f.Kind is FieldKind.Int or FieldKind.Flag or FieldKind.Number)) data.Add(c.Code);
+        return data;
+    }
+
+    /// <summary>
+    /// A number is written as the client writes it: a whole number is an optional "-" and digits, a flag
+    /// "0" or "1", a decimal digits with an optional point part. A value that is right but for a trailing
+    /// NUL, a plus sign or a blank (which the runtime's parsers forgive) is refused for its field; so is a
+    /// flag with a leading zero. Leading zeros of a whole number are digits and stay accepted.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NumberCommands))]
+    public async Task A_number_in_any_form_but_the_clients_is_refused_for_that_field(string code)
+    {
+        await using var h = await ServerHarness.StartAsync(shippedTables: true, demoInventory: true);
+        await h.LoginNewAsync();
+        var entry = CommandCatalog.Of(code);
+        var faults = new List<string>();
+        foreach (var probed in entry.Fields.Where(f => f.Kind is FieldKind.Int or FieldKind.Flag or FieldKind.Number))
+        {
+            var good = Representative(h, code, probed);
+            string[] forms = probed.Kind == FieldKind.Flag
+                ? [good + "\0", "+" + good, " " + good, good + " ", "0" + good]
+                : [good + "\0", good + "\0\0", "+" + good, " " + good, good + " "];
+            foreach (var form in forms)
+            {
+                var own = entry.Fields.SelectMany(f => new[] { f.Name, f.Name == probed.Name ? form : Representative(h, code, f) }).ToArray();
+                var before = h.Snapshot();
+                var d = await h.SendAsync(h.Map(code, own));
+                Assert.NotNull(d.Envelope);
+                var msg = d.Envelope!.Res["msg"]?.ToString() ?? "";
+                var shown = form.Replace("\0", "\\0", StringComparison.Ordinal);
+                if (d.Envelope.Rs == 0) faults.Add($"{probed.Name}=\"{shown}\" is accepted");
+                else if (before != h.Snapshot()) faults.Add($"{probed.Name}=\"{shown}\" is refused but changed the data");
+                else if (!OwnRefusal.ContainsKey((code, probed.Name)) && (d.Envelope.Rs != ResultCodes.InvalidField
+                         || !(msg.Contains("\"" + probed.Name + "\"", StringComparison.Ordinal) || msg.EndsWith(": " + probed.Name + ".", StringComparison.Ordinal))))
+                    faults.Add($"{probed.Name}=\"{shown}\" is refused with \"{msg}\" ({d.Envelope.Rs}), not for the field");
+            }
+        }
+        Assert.True(faults.Count == 0, code + ": " + string.Join("; ", faults));
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", true)]
+    [InlineData("01", false)]
+    [InlineData("1\0", false)]
+    [InlineData("+1", false)]
+    [InlineData("", false)]
+    public async Task The_first_settings_upload_takes_each_flag_as_0_or_1_only(string flag, bool accepted)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        var own = CommandCatalog.PrefUploadFields.SelectMany((k, i) => new[] { k, i == 0 ? flag : "0" }).ToArray();
+        var d = await h.SendAsync(h.Map("sapf", own));
+        Assert.Equal(accepted ? 0 : ResultCodes.InvalidField, d.Envelope!.Rs);
+    }
+
+    [Fact]
+    public async Task A_setting_with_a_trailing_nul_is_refused_and_not_stored()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        var refused = await h.SendAsync(h.Map("spf", "pKey", "KEY_AUTO_TRY_CNT", "cVal", "5\0"));
+        Assert.Equal(ResultCodes.InvalidField, refused.Envelope!.Rs);
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM prefs WHERE key='auto_try_cnt' AND val=5"));
+        // leading zeros are digits: "05" is five
+        await h.OkAsync(h.Map("spf", "pKey", "KEY_AUTO_TRY_CNT", "cVal", "05"));
+        Assert.Equal(5, h.Scalar("SELECT val FROM prefs WHERE key='auto_try_cnt'"));
+    }
+
+    [Theory]
+    [InlineData("hlu", new[] { "rNos", "1\0", "lvs", "2" })]
+    [InlineData("hlu", new[] { "rNos", "1", "lvs", "+2" })]
+    [InlineData("sa", new[] { "nos", "1\0", "cnts", "5" })]
+    [InlineData("sa", new[] { "nos", "1", "cnts", "5\0" })]
+    [InlineData("spfd", new[] { "prefType", "1", "cKey", "human_1", "cVal", "0\0|1|1" })]
+    [InlineData("spfd", new[] { "prefType", "1", "cKey", "human_1", "cVal", "-1|1|1" })]
+    [InlineData("spfd", new[] { "prefType", "1", "cKey", "human_1", "cVal", "0|1|01" })]
+    [InlineData("spfd", new[] { "prefType", "1", "cKey", "is_new", "cVal", "1\0" })]
+    [InlineData("dmi", new[] { "rNosToEp", "1\0", "rNosToIToken", "", "isAuto", "0" })]
+    [InlineData("cbc", new[] { "iRNos", "+1|2" })]
+    public async Task A_list_item_in_any_form_but_digits_is_refused(string code, string[] own)
+    {
+        await using var h = await ServerHarness.StartAsync(shippedTables: true, demoInventory: true);
+        await h.LoginNewAsync();
+        var before = h.Snapshot();
+        var d = await h.SendAsync(h.Map(code, own));
+        Assert.Equal(ResultCodes.InvalidField, d.Envelope!.Rs);
+        Assert.Equal(before, h.Snapshot());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using DevServer.Tests.HeroesModesAndAccounts;
 using Game.Net;
 
 namespace DevServer.Tests;
@@ -82,20 +83,55 @@ public class RefusalTests
     }
 
     [Fact]
-    public async Task A_signature_over_one_field_does_not_verify_the_two_fields_its_value_spells()
+    public async Task The_server_signs_the_decoded_fields_raw_in_the_order_received()
     {
         await using var h = await StartWithPlayer();
-        // The player once signed (or had signed) a setting whose value reads "X&cVal=77"...
-        var one = h.Map("spf", "pKey", "X&cVal=77");
-        var signature = NetProtocol.Sign(one, ServerHarness.SignKey);
-        // ...and sends that signature with the two fields the old signed text could not tell apart from it.
-        var two = h.Map("spf", "pKey", "X", "cVal", "77");
+        var map = h.Map("snn", "nick", "R&D=50%");
+        var token = map.Single(kv => kv.Key == "ut").Value;
+        // the signing text written out by hand: every value as it stands, "&" and "=" inside one included
+        var raw = $"dev=dev&aKey=snn&mk=G&av=1.0.0&la=English&un={h.UserNo}&ut={token}&nick=R&D=50%";
+        string Sign(string text) => Convert.ToBase64String(System.Security.Cryptography.HMACSHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes(ServerHarness.SignKey), System.Text.Encoding.UTF8.GetBytes(text)));
+        var body = NetProtocol.EncodeForm(map);
+        Assert.EndsWith("&nick=R%26D%3D50%25", body);
+
+        // a signature over the body as it travels (form-encoded) is not the one the server rebuilds
         var before = h.Snapshot();
-        AssertRefused(await h.PostAsync(NetProtocol.EncodeForm(two), signature, "spf"), ResultCodes.BadSignature);
+        AssertRefused(await h.PostAsync(body, Sign(body), "snn"), ResultCodes.BadSignature);
         Assert.Equal(before, h.Snapshot());
-        // The one-field request itself still verifies (and is refused for its own reasons, not the signature).
-        var d = await h.PostAsync(NetProtocol.EncodeForm(one), signature, "spf");
-        Assert.NotEqual(ResultCodes.BadSignature, d.AlertCode);
+
+        var d = await h.PostAsync(body, Sign(raw), "snn");
+        Assert.Equal(ReplyKind.Delivered, d.Kind);
+        Assert.Equal(0, d.Envelope!.Rs);
+        Assert.Equal("R&D=50%", d.Envelope.Res["nick"]!.GetValue<string>());
+    }
+
+    // Every message the server words reads like the game's own texts: a capital letter first, a full stop last.
+    [Theory]
+    [InlineData("nope")]                                      // the gate: an unknown command
+    [InlineData("gcd", "step", "0")]                          // a field out of its bounds
+    [InlineData("gcd", "step", "12345")]                      // a field longer than its longest
+    [InlineData("sc", "cCode", "NOSUCHCODE")]                 // a handler's refusal
+    [InlineData("exi", "type", "1")]                          // a handler's refusal: too few diamonds
+    [InlineData("gqr", "qNo", "99")]
+    [InlineData("ep", "enchant", "11")]
+    public async Task A_server_message_is_a_sentence(string code, params string[] own)
+    {
+        await using var h = await StartWithPlayer();
+        var d = await h.SendAsync(h.Map(code, own));
+        var msg = d.Envelope!.Res["msg"]!.GetValue<string>();
+        Assert.NotEqual(0, d.Envelope.Rs);
+        Assert.True(char.IsUpper(msg[0]) && msg.EndsWith('.'), msg);
+    }
+
+    [Fact]
+    public async Task The_inventory_extension_says_how_many_slots_it_has_now()
+    {
+        await using var h = await StartWithPlayer();
+        h.SetUser("dia", 1000);
+        long slots = h.UserValue("inven_slot");
+        var res = await h.OkAsync(h.Map("exi", "type", "1"));
+        Assert.Equal($"The inventory now has {slots + 5} slots.", res["msg"]!.GetValue<string>());
     }
 
     [Theory]

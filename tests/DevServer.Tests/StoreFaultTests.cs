@@ -224,7 +224,7 @@ public sealed class StoreBusyTests
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), clock.Elapsed.ToString());
             Assert.Equal(ReplyKind.Refused, d.Kind);
             Assert.Equal(ResultCodes.ServerBusy, d.AlertCode);
-            Assert.Equal("The server is busy, try again", d.AlertText);
+            Assert.Equal("The server is busy, try again.", d.AlertText);
             // Reads take no write lock: they go on while the file is held for writing.
             var read = await h.SendAsync(h.Map("gpl"));
             Assert.Equal((ReplyKind.Delivered, 0), (read.Kind, read.Envelope!.Rs));

@@ -176,7 +176,7 @@ public class StartupOverLoopbackTests
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var (code, msg) = c.SendRefused(ClientAndServer.Map("sapf", true, SettingsUpload("1")));
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), clock.Elapsed.ToString());
-            Assert.Equal((ResultCodes.ServerBusy, "The server is busy, try again"), (code, msg));
+            Assert.Equal((ResultCodes.ServerBusy, "The server is busy, try again."), (code, msg));
             Sql.Exec(holder, null, "ROLLBACK");
         }
         Assert.Equal(before, c.Snapshot());

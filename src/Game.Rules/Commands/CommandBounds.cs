@@ -39,6 +39,12 @@ public static class CommandBounds
     /// <summary>Highest awaken value a dismantle rule may name ("sapf" awaken settings).</summary>
     public const int DismantleAwakenMax = 1000;
 
+    /// <summary>
+    /// Highest awaken limit of one dismantle rule cell ("spfd" "cVal"): the highest awaken level an item is
+    /// taken to reach (a dropped item starts at wave / 81 or so, and each awakening costs ever more tokens).
+    /// </summary>
+    public const int DismantleRuleAwakenMax = 9999;
+
     /// <summary>Heroes a player can have on the field ("gnh" "hNo").</summary>
     public const int HeroesMax = 5;
 

@@ -133,10 +133,9 @@ public static class NetProtocol
     // ---- signing and the body ---------------------------------------------------------------------
 
     /// <summary>
-    /// "k1=v1&amp;...&amp;kN=vN" of the keys and values in order, raw but for the separators: inside a
-    /// value "%" is written "%25" and "&amp;" "%26" (inside a key "=" too, "%3D"), so no field can read as
-    /// another set of fields and one signature verifies exactly one field set. A request whose values hold
-    /// neither character, every ordinary one, is signed as the plain raw text.
+    /// "k1=v1&amp;...&amp;kN=vN" of the keys and values in order, each exactly as it stands in the map:
+    /// nothing is form-encoded or escaped, so a value holding "&amp;", "=", "%" or non-ASCII characters
+    /// is signed raw. The server rebuilds this text from the decoded fields in the order received.
     /// </summary>
     public static string BuildSigningText(IEnumerable<KeyValuePair<string, string>> fields)
     {
@@ -146,30 +145,9 @@ public static class NetProtocol
         {
             if (!first) sb.Append('&');
             first = false;
-            AppendSigned(sb, kv.Key, isKey: true);
-            sb.Append('=');
-            AppendSigned(sb, kv.Value, isKey: false);
+            sb.Append(kv.Key).Append('=').Append(kv.Value);
         }
         return sb.ToString();
-    }
-
-    private static void AppendSigned(StringBuilder sb, string text, bool isKey)
-    {
-        if (text.AsSpan().IndexOfAny(isKey ? "%&=" : "%&") < 0)
-        {
-            sb.Append(text);
-            return;
-        }
-        foreach (var c in text)
-        {
-            switch (c)
-            {
-                case '%': sb.Append("%25"); break;
-                case '&': sb.Append("%26"); break;
-                case '=' when isKey: sb.Append("%3D"); break;
-                default: sb.Append(c); break;
-            }
-        }
     }
 
     /// <summary>HMAC-SHA256 of the UTF-8 signing text under the UTF-8 key.</summary>

@@ -327,7 +327,7 @@ public partial class Unit : Behaviour
         if (data.gameMode is GameMode.Normal or GameMode.Repeat)
         {
             data.UpdateAchieve(1, 1);
-            data.UpdateQuest(1, 1);
+            data.UpdateQuest(QuestRules.MonstersKilled, QuestRules.MonsterKill(data.gameMode));
         }
         else if (data.gameMode == GameMode.Boss)
         {

@@ -213,31 +213,52 @@ public sealed class AccountServerTests : IAsyncLifetime
     public async Task A_quest_the_server_counts_is_paid_only_once_its_goal_is_reached_today()
     {
         await using var h = await ServerHarness.StartAsync();
-        h.WriteTable("CFG_QUEST", """[{"no":1,"limit_val":40},{"no":2,"limit_val":30},{"no":4,"limit_val":2}]""");
+        h.WriteTable("CFG_QUEST", """[{"no":1,"limit_val":40},{"no":2,"limit_val":30},{"no":4,"limit_val":2},{"no":5,"limit_val":4}]""");
+        h.WriteTable("CFG_ITEM", """[{"no":1101,"grade_m":1,"is_costume":0,"i_type":"W"}]""");
+        h.WriteTable("CFG_REWARD_ITEM", """[{"no":9,"rwd_type":"RAND_ITEM_BOX","rwd_val":"5","rwd_grade":"1","rwd_multi":3}]""");
         await h.LoginNewAsync();
         h.SetUser("best_wave", 100);
 
         // Nothing done yet: the claims of the counted quests are refused and change nothing.
-        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
         await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "5"));
 
-        // One dragon raid entry of two, one cleared wave (20 monsters) of two.
+        // One dragon raid entry of two; a mail's box of three items (the game counts each one it shows).
         await h.OkAsync(h.Map("erd"));
-        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "2", "dropWave", "2", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        async Task TakeBox()
+        {
+            h.Exec("INSERT INTO posts(user_no, rwd_no, cnt, msg, limit_date) VALUES($u, 9, 1, 'box', $l)",
+                ("$u", h.UserNo), ("$l", ServerHarness.Now.ToUnixTimeSeconds() + 3600));
+            long post = h.Scalar("SELECT MAX(r_no) FROM posts WHERE user_no=$u", ("$u", h.UserNo));
+            var res = await h.OkAsync(h.Map("gp", "rPNo", post.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(3, res["items"]!.AsArray().Count);
+        }
+        await TakeBox();
         await h.RefusedAsync(h.Map("gqr", "qNo", "4"));
-        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
-        // A boss wave's clear is not a normal wave's monsters.
-        await h.OkAsync(h.Map("di", "boss", "1", "gold", "10", "cWave", "3", "dropWave", "3", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
-        await h.RefusedAsync(h.Map("gqr", "qNo", "1"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", "5"));
 
         await h.OkAsync(h.Map("erd"));
-        await h.OkAsync(h.Map("di", "gold", "10", "cWave", "4", "dropWave", "4", "isb", "0", "addr", "0", "rHNos", "", "hLvs", ""));
+        await TakeBox();
         long dia = h.UserValue("dia");
         await h.OkAsync(h.Map("gqr", "qNo", "4"));
-        await h.OkAsync(h.Map("gqr", "qNo", "1"));
+        await h.OkAsync(h.Map("gqr", "qNo", "5"));
         Assert.Equal(dia + 2 * AccountCommands.QuestRewardDia, h.UserValue("dia"));
-        // Quest 2 (god skills fired) is seen by no command: its claim stands on the client's word.
-        await h.OkAsync(h.Map("gqr", "qNo", "2"));
+    }
+
+    // The game counts every kill in the endless modes, a lost wave's too, and a lost wave is reported by
+    // no command; god skills and taps by none at all: those claims stand on the game's word.
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_quest_made_of_battle_events_is_paid_on_the_games_word(string qNo)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        h.WriteTable("CFG_QUEST", """[{"no":1,"limit_val":40},{"no":2,"limit_val":30}]""");
+        await h.LoginNewAsync();
+        long dia = h.UserValue("dia");
+        await h.OkAsync(h.Map("gqr", "qNo", qNo));
+        Assert.Equal(dia + AccountCommands.QuestRewardDia, h.UserValue("dia"));
+        await h.RefusedAsync(h.Map("gqr", "qNo", qNo));
     }
 
     [Fact]

@@ -60,6 +60,42 @@ public sealed class ShopServerTests : IAsyncLifetime
         if (column != "dia") Assert.Equal(before + paid, res[column].I());
     }
 
+    // A box the shop sells with texts of grades and levels pays what they say: grades from 3 to the box's
+    // highest (its row's "rwd_val": 3, 4 or 5) of its family only, grade 5 at the level of wave A, grades 3
+    // and 4 at wave B's (ETD(w, g) = ⌊w / 8.1⌋ less 4, 7, 10 for grades 3, 4, 5). Best wave 1000: boxes
+    // 500..505 have A 200 (⌊24.7⌋ = 24) and B 500 (61); the daily boxes and packs A 500 (61) and B 1000
+    // (123). Best wave 400: the packs' A 200 (24), B 400 (⌊49.4⌋ = 49). Best wave 100: the boxes' A = B =
+    // 137 (⌊16.9⌋ = 16).
+    [Theory]
+    [InlineData(1320, 1, 3, 1000, 57, 54, 14)]
+    [InlineData(1321, 1, 4, 1000, 57, 54, 14)]
+    [InlineData(1322, 2, 5, 1000, 57, 54, 14)]
+    [InlineData(1323, 2, 3, 100, 12, 9, 6)]
+    [InlineData(1324, 3, 4, 100, 12, 9, 6)]
+    [InlineData(1325, 3, 5, 1000, 57, 54, 14)]
+    [InlineData(1302, 2, 5, 1000, 119, 116, 51)]
+    [InlineData(1303, 3, 5, 400, 45, 42, 14)]
+    [InlineData(1309, 2, 5, 400, 45, 42, 14)]
+    [InlineData(1310, 3, 5, 1000, 119, 116, 51)]
+    public async Task A_shop_box_pays_grades_from_3_at_the_levels_its_texts_show(int rwdNo, int family, int top, int best, int plus3, int plus4, int plus5)
+    {
+        _h.SetUser("best_wave", best);
+        int[] want = [0, 0, 0, plus3, plus4, plus5];
+        int paid = 0;
+        for (int draw = 0; draw < 30; draw++)
+        {
+            foreach (var item in (await TakeMail(rwdNo, 1))["items"]!.AsArray())
+            {
+                int gradeS = item!["grade_s"].I(), enchant = item["enchant"].I(), iNo = item["i_no"].I();
+                Assert.True(gradeS >= 3 && gradeS <= top, $"box {rwdNo} gave a grade-{gradeS} item");
+                Assert.Equal(family, iNo / 1000);
+                Assert.Equal(want[gradeS], enchant);
+                paid++;
+            }
+        }
+        Assert.True(paid >= 30);
+    }
+
     [Fact]
     public async Task Each_box_and_token_mail_pays_one_kind_of_goods()
     {

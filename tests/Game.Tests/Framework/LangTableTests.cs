@@ -126,6 +126,15 @@ public class GameTextTableTests
         Assert.All(Table.tokens, key => Assert.NotEqual("", Table.GetText(key)));
     }
 
+    // A count shown in a text reads right at 1 too: no "1 times", no "item(s)" that leaves the player to guess.
+    [Fact]
+    public void No_text_of_the_game_reads_wrong_with_a_count_of_one()
+    {
+        var wrong = Table.tokens.Where(key => Table.GetText(key).Contains("(s)", StringComparison.Ordinal)
+            || System.Text.RegularExpressions.Regex.IsMatch(Table.GetText(key), @"\{0\} times\b")).ToList();
+        Assert.Empty(wrong);
+    }
+
     public static TheoryData<string> NamedKeys()
     {
         var data = new TheoryData<string>();
@@ -218,7 +227,8 @@ public class GameTextTableTests
         string[] formatted = ["GOLD", "DIA", "ENCHANT", "REBIRTH", "TOKEN", "RAND_ITEM_BOX", "RAND_RUNE_BOX"];
         foreach (var row in Rows("CFG_REWARD_ITEM").Where(r => formatted.Contains((string)r["rwd_type"]!)))
             Assert.Contains("{0}", Table.GetText("REWARD_" + (int)row["no"]!));
-        foreach (var row in Rows("CFG_SHOP_PROD").Where(r => (int)r["rwd_cnt"]! > 0))
+        // a box's description receives the enchant levels of the best wave instead (Game.Data.ShopBoxRules)
+        foreach (var row in Rows("CFG_SHOP_PROD").Where(r => (int)r["rwd_cnt"]! > 0 && Game.Data.ShopBoxRules.WaveArgs((int)r["no"]!, 1) is null))
             Assert.Contains("{0}", Table.GetText("SHOP_PROD_DESC_" + (int)row["no"]!));
         foreach (var key in Table.tokens.Where(k => k.StartsWith("QUEST_NAME_") || k.StartsWith("ACHIEVE_NAME_") || k == "REWARD_RUNE_INPUT"))
             Assert.Contains("{0}", Table.GetText(key));

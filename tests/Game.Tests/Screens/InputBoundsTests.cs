@@ -96,4 +96,25 @@ public class InputBoundsTests : ItemScreenFixture
         Press("minusBtn");
         Assert.Equal(99_000, d.rightTokenChangeCnt);
     }
+
+    // The server keeps a rule cell's awaken limit from 0 to 9999 ("spfd" refuses above); a higher limit
+    // typed on either rule screen is stored, shown and sent as 9999.
+    [Theory]
+    [InlineData(UIName.AllDismantleLayer, "12000", "9999")]
+    [InlineData(UIName.AllDismantleLayer, "10000", "9999")]
+    [InlineData(UIName.AllDismantleLayer, "9999", "9999")]
+    [InlineData(UIName.AutoDismantleLayer, "2147483647", "9999")]
+    [InlineData(UIName.AutoDismantleLayer, "9998", "9998")]
+    public void A_dismantle_rules_awaken_limit_is_kept_within_what_the_server_keeps(UIName screen, string typed, string kept)
+    {
+        var grid = Layers.PushLayer(screen).GetComponent<DismantleRuleGrid>()!;
+        Host.Advance(0.5f);
+        grid.OnEndEditToDismantleAwaken(1, 2, typed);
+        // the automatic rules' screen also sends its switch's state ("spf") as it opens
+        var (code, fields) = Sent(screen == UIName.AutoDismantleLayer ? 2 : 1)[^1];
+        Assert.Equal("spfd", code);
+        Assert.Equal("human_2", fields.First(f => f.Key == "cKey").Value);
+        Assert.StartsWith(kept + "|", fields.First(f => f.Key == "cVal").Value);
+        Assert.Equal(kept, Find("human_2_awakenInputField").GetComponent<InputField>()!.Text);
+    }
 }

@@ -180,6 +180,23 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(opened, _s.Host.Platform.OpenedLinks.Count);
     }
 
+    // At a low best wave both waves of a box are 137 (⌊137 / 8.1⌋ = 16, less 4, 7, 10 for grades 3, 4, 5):
+    // the information names each grade's level once, and only the grades the box gives.
+    [Theory]
+    [InlineData(500, "Grade 3: up to +12. The level follows half your best wave.")]
+    [InlineData(501, "Grade 3: up to +12. Grade 4: up to +9. The levels follow half your best wave.")]
+    [InlineData(505, "Grade 3: up to +12. Grade 4: up to +9. Grade 5: up to +6. Grades 3 and 4 follow half your best wave, grade 5 a fifth of it.")]
+    public void A_boxs_information_says_what_each_grade_comes_with(int productNo, string info) =>
+        Assert.Equal(info, ShopCell.InfoOf(_s.Data.cfgShopProds[productNo], 100));
+
+    [Theory]
+    [InlineData(500, 100, "One human item of grade 3, up to +12")]
+    [InlineData(302, 1000, "One dragon item of grade 3 to 5: grade 5 up to +51, grade 3 up to +119")]
+    [InlineData(601, 100, "1 random costume for one of your heroes")]
+    [InlineData(602, 100, "5 random costumes for your heroes")]
+    public void A_box_description_says_what_it_holds(int productNo, int best, string desc) =>
+        Assert.Equal(desc, ShopCell.DescriptionOf(_s.Data.cfgShopProds[productNo], best));
+
     [Fact]
     public void Box_texts_use_the_enchant_levels_of_the_best_wave()
     {

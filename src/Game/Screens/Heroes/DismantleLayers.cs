@@ -5,6 +5,7 @@ using brenvok;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
+using Game.Rules.Commands;
 
 namespace Game.Screens.Heroes;
 
@@ -137,7 +138,8 @@ public abstract class DismantleRuleGrid : Behaviour
             if (field != null) field.Text = ItemUi.N(slot.awaken);
             return;
         }
-        slot.awaken = v;
+        // a limit above the highest the server keeps stands for that highest: no item awakens beyond it
+        slot.awaken = Math.Min(v, CommandBounds.DismantleRuleAwakenMax);
         if (field != null) field.Text = ItemUi.N(slot.awaken);
         SendRule(gradeM, gradeS);
     }

@@ -17,8 +17,8 @@ public partial class ShopCell : Behaviour
 {
     /// <summary>Products 301 and 308 are sold only from this best wave on.</summary>
     public const int WaveProductMinWave = 840;
-    public const int MinWaveA = 137;
-    public const int MinWaveB = 162;
+    public const int MinWaveA = ShopBoxRules.MinWaveA;
+    public const int MinWaveB = ShopBoxRules.MinWaveB;
 
     public Label? prodNameText, prodDescText;
     public Image? prodIconFrame;
@@ -46,16 +46,11 @@ public partial class ShopCell : Behaviour
     private static int ETD(int wave, int grade) => FormulaController.GetItemEnchantToDrop(wave, grade);
 
     public static bool IsWaveProduct(int no) => no is 301 or 308;
-    public static bool IsBoxPack(int no) => no is 302 or 303 or 309 or 310;
-    public static bool IsBox(int no) => no is >= 500 and <= 505;
+    public static bool IsBoxPack(int no) => ShopBoxRules.IsBoxPack(no);
+    public static bool IsBox(int no) => ShopBoxRules.IsBox(no);
 
     /// <summary>The two wave arguments of a product's texts (A and B), or none for products without them.</summary>
-    public static (int A, int B)? WaveArgs(int no, int best)
-    {
-        if (IsBoxPack(no)) return (Math.Max(best / 2, MinWaveA), Math.Max(best, MinWaveB));
-        if (IsBox(no)) return (Math.Max(best / 5, MinWaveA), Math.Max(best / 2, MinWaveA));
-        return null;
-    }
+    public static (int A, int B)? WaveArgs(int no, int best) => ShopBoxRules.WaveArgs(no, best);
 
     /// <summary>The row's description text for the player's best wave.</summary>
     public static string DescriptionOf(CfgShopProd prod, int best)
@@ -67,10 +62,7 @@ public partial class ShopCell : Behaviour
             return rewards is not null && rewards.TryGetValue(prod.rwdNo, out var r) ? VQ_Data.GetDescReward(r, 0) : "";
         }
         var key = "SHOP_PROD_DESC_" + prod.no.ToString(CultureInfo.InvariantCulture);
-        if (IsBoxPack(prod.no))
-            return VQ_Lang.GetText(key, ETD(Math.Max(best / 2, MinWaveA), 5), ETD(Math.Max(best, MinWaveB), 3));
-        if (IsBox(prod.no))
-            return VQ_Lang.GetText(key, ETD(Math.Max(best / 5, MinWaveA), 5), ETD(Math.Max(best / 2, MinWaveA), 3));
+        if (WaveArgs(prod.no, best) is var (a, b)) return VQ_Lang.GetText(key, ETD(a, 5), ETD(b, 3));
         return prod.desc;
     }
 

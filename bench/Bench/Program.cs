@@ -46,11 +46,12 @@ public static class Program
             bench.Cleanup();
             return;
         }
-        // `--server-load [seconds] [rounds]`: the development server program beside a bare endpoint, each in
-        // its own process, under 1 and 32 clients of this one
+        // `--server-load [seconds] [rounds] [other DevServer.dll | +NAME=VALUE,...]...`: the development server
+        // program beside a bare endpoint, each in its own process, under 1 and 32 clients of this one
         if (args.Length > 0 && args[0] == "--server-load")
         {
-            ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3);
+            ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3,
+                args.Skip(3).ToList());
             return;
         }
         // the reference server of `--server-load`, in a process of its own (started by it)

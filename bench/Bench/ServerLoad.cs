@@ -27,64 +27,81 @@ public static class ServerLoad
     private const string Key = "b3nchK3y10";
     private static readonly int[] ClientCounts = [1, 32];
 
-    public static void Run(int seconds, int rounds) => RunAsync(seconds, rounds).GetAwaiter().GetResult();
+    /// <summary>
+    /// Runs the bench; each of <paramref name="others"/> is another development server measured in the same
+    /// turns: the path of another build's DevServer.dll, or "+NAME=VALUE[,NAME=VALUE]" for this build's
+    /// program with those environment variables (a runtime setting tried without a rebuild).
+    /// </summary>
+    public static void Run(int seconds, int rounds, IReadOnlyList<string> others) => RunAsync(seconds, rounds, others).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(int seconds, int rounds)
+    private static async Task RunAsync(int seconds, int rounds, IReadOnlyList<string> others)
     {
         seconds = Math.Clamp(seconds, 1, 30);
         rounds = Math.Clamp(rounds, 1, 20);
         var root = Path.Combine(Path.GetTempPath(), "devserver-load-" + Guid.NewGuid().ToString("N"));
         var tables = BenchTables.Write(root);
-        using var dev = ServerProcess.StartDev(Path.Combine(root, "data"), tables, Key);
-        using var reference = ServerProcess.StartReference(dev.ServerCollector);
+        var devs = new List<(string Name, ServerProcess Server)>();
+        ServerProcess? reference = null;
         using var http = NewClient();
         try
         {
-            Console.WriteLine($"dev server pid {dev.Pid} ({dev.Url}), reference pid {reference.Pid} ({reference.Url}), load pid {Environment.ProcessId}; "
-                              + $"server garbage collector in both: {dev.ServerCollector}");
-            var cycles = await PlayerCycles(http, dev.Url, ClientCounts.Max());
-
-            // Both servers warm up (the runtime's tiered compilation) before anything is measured.
-            foreach (var clients in ClientCounts)
+            devs.Add(("dev", ServerProcess.StartDev(Path.Combine(root, "data"), tables, Key)));
+            for (int i = 0; i < others.Count; i++)
             {
-                await Load(http, dev.Url, cycles, clients, 2);
-                await Load(http, reference.Url, cycles, clients, 2);
+                var data = Path.Combine(root, "data" + (i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                var server = others[i].StartsWith('+')
+                    ? ServerProcess.StartDev(data, tables, Key, environment: others[i][1..])
+                    : ServerProcess.StartDev(data, tables, Key, program: others[i]);
+                devs.Add(("dev" + (i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), server));
             }
+            reference = ServerProcess.StartReference();
+            foreach (var (name, server) in devs)
+                Console.WriteLine($"{name}: pid {server.Pid} ({server.Url}) {server.Description}; server garbage collector {server.ServerCollector}");
+            Console.WriteLine($"ref: pid {reference.Pid} ({reference.Url}); server garbage collector {reference.ServerCollector}; load pid {Environment.ProcessId}");
+            var cycles = new Dictionary<ServerProcess, Step[][]>();
+            foreach (var (_, server) in devs) cycles[server] = await PlayerCycles(http, server.Url, ClientCounts.Max());
+            cycles[reference] = cycles[devs[0].Server];
+
+            // Every server warms up (the runtime's tiered compilation) before anything is measured.
+            var all = devs.Select(d => d.Server).Append(reference).ToList();
+            foreach (var clients in ClientCounts)
+                foreach (var server in all)
+                    await Load(http, server.Url, cycles[server], clients, 3);
             Console.WriteLine($"{seconds} s per server and round, in slices of 1 s taken in turns; {Environment.ProcessorCount} processors seen");
-            Console.WriteLine("round | clients | dev req/s | dev p50 ms | dev p99 ms | ref req/s | ref p50 ms | ref p99 ms | throughput ratio | "
-                              + "dev CPU us/req | ref CPU us/req | load CPU us/req (dev, ref)");
-            var rows = new List<(int Clients, double Ratio, double DevP50, double RefP50, double DevCpu, double RefCpu)>();
+            Console.WriteLine("round | clients | server | req/s | p50 ms | p99 ms | throughput / ref | server CPU us/req | CPU / ref | load CPU us/req");
+            var rows = new List<(int Clients, string Name, double Ratio, double P50, double CpuRatio)>();
             for (int round = 1; round <= rounds; round++)
             {
                 foreach (var clients in ClientCounts)
                 {
-                    // The machine is shared: the two servers are measured in turns, a second at a time, so
-                    // both see the same load from outside.
-                    var d = new Slices(dev);
-                    var r = new Slices(reference);
+                    // The machine is shared: the servers are measured in turns, a second at a time, so all
+                    // see the same load from outside.
+                    var slices = all.ToDictionary(s => s, s => new Slices(s));
                     for (int slice = 0; slice < seconds; slice++)
+                        foreach (var server in all)
+                            await slices[server].Measure(() => Load(http, server.Url, cycles[server], clients, 1));
+                    var r = slices[reference].Figures();
+                    foreach (var (name, server) in devs.Append(("ref", reference)))
                     {
-                        await d.Measure(() => Load(http, dev.Url, cycles, clients, 1));
-                        await r.Measure(() => Load(http, reference.Url, cycles, clients, 1));
+                        var f = slices[server].Figures();
+                        if (server != reference) rows.Add((clients, name, f.PerSecond / r.PerSecond, f.P50, f.ServerCpu / r.ServerCpu));
+                        Console.WriteLine($"{round} | {clients} | {name} | {f.PerSecond:F0} | {f.P50:F2} | {f.P99:F2} | {f.PerSecond / r.PerSecond:F2} | "
+                                          + $"{f.ServerCpu:F0} | {f.ServerCpu / r.ServerCpu:F2} | {f.LoadCpu:F0}");
                     }
-                    var (df, rf) = (d.Figures(), r.Figures());
-                    rows.Add((clients, df.PerSecond / rf.PerSecond, df.P50, rf.P50, df.ServerCpu, rf.ServerCpu));
-                    Console.WriteLine($"{round} | {clients} | {df.PerSecond:F0} | {df.P50:F2} | {df.P99:F2} | {rf.PerSecond:F0} | {rf.P50:F2} | {rf.P99:F2} | "
-                                      + $"{df.PerSecond / rf.PerSecond:F2} | {df.ServerCpu:F0} | {rf.ServerCpu:F0} | {df.LoadCpu:F0}, {rf.LoadCpu:F0}");
                 }
             }
-            Console.WriteLine("clients | ratio median (range) | dev p50 ms median (range) | ref p50 ms median (range) | dev / ref CPU a request, median (range)");
+            Console.WriteLine("clients | server | throughput / ref, median (range) | p50 ms, median (range) | server CPU a request / ref, median (range)");
             foreach (var clients in ClientCounts)
-            {
-                var mine = rows.Where(x => x.Clients == clients).ToList();
-                Console.WriteLine($"{clients} | {Spread(mine.Select(x => x.Ratio))} | {Spread(mine.Select(x => x.DevP50))} | {Spread(mine.Select(x => x.RefP50))} | "
-                                  + Spread(mine.Select(x => x.DevCpu / x.RefCpu)));
-            }
+                foreach (var (name, _) in devs)
+                {
+                    var mine = rows.Where(x => x.Clients == clients && x.Name == name).ToList();
+                    Console.WriteLine($"{clients} | {name} | {Spread(mine.Select(x => x.Ratio))} | {Spread(mine.Select(x => x.P50))} | {Spread(mine.Select(x => x.CpuRatio))}");
+                }
         }
         finally
         {
-            dev.Stop();
-            reference.Stop();
+            foreach (var (_, server) in devs) server.Dispose();
+            reference?.Dispose();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
@@ -324,24 +341,39 @@ internal sealed partial class ServerProcess : IDisposable
         ServerCollector = serverCollector;
     }
 
-    /// <summary>The development server program, as built beside the bench, on the bench's tables and a signing key of its own.</summary>
-    public static ServerProcess StartDev(string dataDir, string tablesDir, string signKey)
+    /// <summary>What was started: the program and the environment given to it.</summary>
+    public string Description { get; private init; } = "";
+
+    /// <summary>
+    /// The development server program (the one built beside the bench unless another is named) on the
+    /// bench's tables and a signing key of its own; <paramref name="environment"/> is "NAME=VALUE,..." to add.
+    /// </summary>
+    public static ServerProcess StartDev(string dataDir, string tablesDir, string signKey, string? program = null, string environment = "")
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "DevServer.dll");
+        var dll = Path.GetFullPath(program ?? Path.Combine(AppContext.BaseDirectory, "DevServer.dll"));
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--data", dataDir, "--tables", tablesDir, "--port", "0" }) start.ArgumentList.Add(a);
         start.Environment["GAME_" + NetProtocol.SignKeySetting.ToUpperInvariant()] = signKey;
-        return Start(start, ReadsServerCollector(Path.ChangeExtension(dll, ".runtimeconfig.json")));
+        foreach (var pair in environment.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = pair.IndexOf('=');
+            if (eq <= 0) throw new ArgumentException("an environment setting is NAME=VALUE: " + pair);
+            start.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
+        var collector = start.Environment.TryGetValue("DOTNET_gcServer", out var gc) && gc is not null
+            ? gc == "1"
+            : ReadsServerCollector(Path.ChangeExtension(dll, ".runtimeconfig.json"));
+        return Start(start, collector, dll + (environment == "" ? "" : " with " + environment));
     }
 
-    /// <summary>The reference endpoint in this bench's program, with the same garbage collector as the development server.</summary>
-    public static ServerProcess StartReference(bool serverCollector)
+    /// <summary>The reference endpoint in this bench's program, with the bench's own runtime settings (the workstation collector).</summary>
+    public static ServerProcess StartReference()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add("--reference-server");
-        start.Environment["DOTNET_gcServer"] = serverCollector ? "1" : "0";
-        return Start(start, serverCollector);
+        return Start(start, ReadsServerCollector(Path.ChangeExtension(typeof(ServerProcess).Assembly.Location, ".runtimeconfig.json")),
+            "the reference endpoint");
     }
 
     private static bool ReadsServerCollector(string runtimeConfig)
@@ -354,7 +386,7 @@ internal sealed partial class ServerProcess : IDisposable
     [GeneratedRegex(@"listening on (http://[0-9.]+:[0-9]+)")]
     private static partial Regex ListeningLine();
 
-    private static ServerProcess Start(ProcessStartInfo start, bool serverCollector)
+    private static ServerProcess Start(ProcessStartInfo start, bool serverCollector, string description)
     {
         var process = Process.Start(start)!;
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -373,7 +405,7 @@ internal sealed partial class ServerProcess : IDisposable
             process.Kill();
             throw new TimeoutException("the server process did not start listening");
         }
-        return new ServerProcess(process, url.Task.Result, serverCollector);
+        return new ServerProcess(process, url.Task.Result, serverCollector) { Description = description };
     }
 
     /// <summary>The processor time the server's process has used so far.</summary>

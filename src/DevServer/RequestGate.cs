@@ -30,6 +30,8 @@ public sealed class RequestGate
     private readonly DevServerOptions _options;
     private readonly byte[] _signKey;
     private readonly Dictionary<string, CommandSpec> _commands = new(StringComparer.Ordinal);
+    // By command: each field it accepts with its longest value, looked up once a field.
+    private readonly Dictionary<string, Dictionary<string, int>> _allowedFields = new(StringComparer.Ordinal);
     private readonly int _maxValueLength;
     private readonly UserQueues _queues = new();
     private readonly ILogger? _log;
@@ -45,7 +47,14 @@ public sealed class RequestGate
         _options = options;
         _signKey = Encoding.UTF8.GetBytes(signKey);
         _hmac = new ThreadLocal<IncrementalHash>(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, _signKey));
-        foreach (var c in commands) _commands.Add(c.Code, c);
+        foreach (var c in commands)
+        {
+            _commands.Add(c.Code, c);
+            // The leading fields first: a command's own field of the same name does not widen them.
+            var allowed = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var f in BaseFieldSpecs.Concat(c.Fields)) allowed.TryAdd(f.Name, f.MaxLength);
+            _allowedFields.Add(c.Code, allowed);
+        }
         _maxValueLength = BaseFieldSpecs.Concat(_commands.Values.SelectMany(c => c.Fields)).Max(f => f.MaxLength);
     }
 
@@ -96,11 +105,12 @@ public sealed class RequestGate
         if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
         var request = new RequestFields(fields, command.Entry);
 
+        var allowedFields = _allowedFields[aKey];
         foreach (var (key, value) in fields)
         {
-            var allowed = FindSpec(BaseFieldSpecs, key) ?? FindSpec(command.Fields, key);
-            if (allowed is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: unexpected field " + key);
-            if (value.Length > allowed.Value.MaxLength) return Res.Refuse(ResultCodes.InvalidField, "Field too long: " + key);
+            if (!allowedFields.TryGetValue(key, out var maxLength))
+                return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: unexpected field " + key);
+            if (value.Length > maxLength) return Res.Refuse(ResultCodes.InvalidField, "Field too long: " + key);
         }
         foreach (var key in RequiredBaseFields)
             if (request.Find(key) is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no " + key);
@@ -240,12 +250,6 @@ public sealed class RequestGate
         {
             return Res.Refuse(ResultCodes.InvalidField, e.Message);
         }
-    }
-
-    private static FieldSpec? FindSpec(IReadOnlyList<FieldSpec> specs, string key)
-    {
-        foreach (var s in specs) if (s.Name == key) return s;
-        return null;
     }
 
     private bool SignatureMatches(List<KeyValuePair<string, string>> fields, string? signature)

@@ -46,10 +46,20 @@ public static class Program
             bench.Cleanup();
             return;
         }
-        // `--server-load [seconds] [rounds]`: the development server beside a bare endpoint under 1 and 32 clients
+        // `--server-load [seconds] [rounds] [other DevServer.dll | +NAME=VALUE,...]...`: the development server
+        // program beside a bare endpoint, each in its own process, under 1 and 32 clients of this one
         if (args.Length > 0 && args[0] == "--server-load")
         {
-            ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3);
+            ServerLoad.Run(args.Length > 1 && int.TryParse(args[1], out var sec) ? sec : 3, args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3,
+                args.Skip(3).ToList());
+            return;
+        }
+        // the reference server of `--server-load`, in a process of its own (started by it)
+        if (args.Length > 0 && args[0] == "--reference-server") { ServerLoad.ServeReference(); return; }
+        // `--server-profile [clients] [seconds]`: only the development server under load, for a profiler attached to it
+        if (args.Length > 0 && args[0] == "--server-profile")
+        {
+            ServerLoad.Profile(args.Length > 1 && int.TryParse(args[1], out var pc) ? pc : 32, args.Length > 2 && int.TryParse(args[2], out var ps) ? ps : 30);
             return;
         }
         // `--gate-loop [seconds]`: the server's own time per request of the load's mix, without HTTP (a guide)

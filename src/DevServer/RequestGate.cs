@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Game.Net;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace DevServer;
 
@@ -29,6 +30,8 @@ public sealed class RequestGate
     private readonly DevServerOptions _options;
     private readonly byte[] _signKey;
     private readonly Dictionary<string, CommandSpec> _commands = new(StringComparer.Ordinal);
+    // By command: each field it accepts with its longest value, looked up once a field.
+    private readonly Dictionary<string, Dictionary<string, int>> _allowedFields = new(StringComparer.Ordinal);
     private readonly int _maxValueLength;
     private readonly UserQueues _queues = new();
     private readonly ILogger? _log;
@@ -44,7 +47,14 @@ public sealed class RequestGate
         _options = options;
         _signKey = Encoding.UTF8.GetBytes(signKey);
         _hmac = new ThreadLocal<IncrementalHash>(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, _signKey));
-        foreach (var c in commands) _commands.Add(c.Code, c);
+        foreach (var c in commands)
+        {
+            _commands.Add(c.Code, c);
+            // The leading fields first: a command's own field of the same name does not widen them.
+            var allowed = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var f in BaseFieldSpecs.Concat(c.Fields)) allowed.TryAdd(f.Name, f.MaxLength);
+            _allowedFields.Add(c.Code, allowed);
+        }
         _maxValueLength = BaseFieldSpecs.Concat(_commands.Values.SelectMany(c => c.Fields)).Max(f => f.MaxLength);
     }
 
@@ -64,14 +74,20 @@ public sealed class RequestGate
         if (res is null)
         {
             var a = accepted!.Value;
-            using (await _queues.EnterAsync(a.QueueKey).ConfigureAwait(false))
-                res = await RunAsync(a.Command, a.Fields, now, remoteAddress).ConfigureAwait(false);
+            // The player is checked before the request joins the player's queue: a request that names
+            // another player's number with a wrong token is refused without waiting behind that player's
+            // requests, so a stranger cannot hold a player up.
+            int userNo = 0;
+            if (a.Command.NeedsUser) res = CheckUser(a.Command, a.Fields, out userNo);
+            if (res is null)
+                using (await _queues.EnterAsync(userNo).ConfigureAwait(false))
+                    res = await RunAsync(a.Command, a.Fields, userNo, now, remoteAddress).ConfigureAwait(false);
         }
         _options.CommandHandled?.Invoke(aKey ?? "", res);
         return new JsonObject { ["res"] = res, ["stm"] = now, ["sckon"] = 0, ["ntcIdx"] = 0 };
     }
 
-    private readonly record struct Accepted(CommandSpec Command, RequestFields Fields, int QueueKey);
+    private readonly record struct Accepted(CommandSpec Command, RequestFields Fields);
 
     /// <summary>Everything that needs no database: a refusal, or none and the request to run.</summary>
     private JsonObject? Check(string body, string? signature, out string? aKey, out Accepted? accepted)
@@ -89,77 +105,86 @@ public sealed class RequestGate
         if (!_commands.TryGetValue(aKey, out var command)) return Res.Refuse(ResultCodes.UnknownCommand, "Unknown command");
         var request = new RequestFields(fields, command.Entry);
 
+        var allowedFields = _allowedFields[aKey];
         foreach (var (key, value) in fields)
         {
-            var allowed = FindSpec(BaseFieldSpecs, key) ?? FindSpec(command.Fields, key);
-            if (allowed is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: unexpected field " + key);
-            if (value.Length > allowed.Value.MaxLength) return Res.Refuse(ResultCodes.InvalidField, "Field too long: " + key);
+            if (!allowedFields.TryGetValue(key, out var maxLength))
+                return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: unexpected field " + key);
+            if (value.Length > maxLength) return Res.Refuse(ResultCodes.InvalidField, "Field too long: " + key);
         }
         foreach (var key in RequiredBaseFields)
             if (request.Find(key) is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no " + key);
 
-        // The queue is the player's, by the number the request names; the token is checked in the transaction.
-        int queueKey = command.NeedsUser && int.TryParse(request.Find("un"), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out var un) ? un : 0;
-        accepted = new Accepted(command, request, queueKey);
+        accepted = new Accepted(command, request);
         return null;
     }
 
     // A command runs first on a session that only reads (no write lock, beside the writes of other
     // players); one that turns out to write is rolled back and run again as a write. A command seen
-    // writing goes to the writing session at once for its next WriterRuns requests, then is tried as
-    // a read again: a command that writes only now and then (a table's first version) is a read again
-    // soon after, and one that always writes wastes one try in WriterRuns.
+    // writing goes to the writing session at once for its next WriterRuns requests, as long as it goes on
+    // writing there: a run that wrote nothing makes it a read again, so a command that writes only now
+    // and then (a table's first version) is a read from its next request on, and one that always writes
+    // wastes one try in WriterRuns. Sent to the writing session while another process holds the
+    // database, it is tried as a read first after all: this time it may need no write.
     private const int WriterRuns = 64;
     private readonly ConcurrentDictionary<string, int> _writerRunsLeft = new(StringComparer.Ordinal);
     private readonly WriteQueue _writes = new();
 
-    private async ValueTask<JsonObject> RunAsync(CommandSpec command, RequestFields request, long now, string remoteAddress)
+    private async ValueTask<JsonObject> RunAsync(CommandSpec command, RequestFields request, int userNo, long now, string remoteAddress)
     {
         try
         {
-            bool seenWriting = _writerRunsLeft.TryGetValue(command.Code, out var left) && left > 0;
-            if (seenWriting) _writerRunsLeft[command.Code] = left - 1;
-            else
+            if (_writerRunsLeft.TryGetValue(command.Code, out var left) && left > 0)
             {
-                var reader = _store.RentReader();
-                var read = RunOn(reader, write: false, command, request, now, remoteAddress);
-                if (read is not null) return read;
-                _writerRunsLeft[command.Code] = WriterRuns;
+                _writerRunsLeft[command.Code] = left - 1;
+                var direct = await _writes.RunAsync(() => RunOnWriter(command, request, userNo, now, remoteAddress, waitForOthers: false))
+                    .ConfigureAwait(false);
+                if (direct is not null) return direct;
             }
-            return await _writes.RunAsync(() =>
-            {
-                var rent = _store.RentWriterAsync();
-                var writer = rent.IsCompletedSuccessfully ? rent.Result : rent.AsTask().GetAwaiter().GetResult();
-                return RunOn(writer, write: true, command, request, now, remoteAddress)!;
-            }).ConfigureAwait(false);
-        }
-        catch (SqliteException e)
-        {
-            return StoreRefusal(command.Code, e);
+            var read = RunOn(_store.RentReader(), command, request, userNo, now, remoteAddress);
+            if (read is not null) return read;
+            _writerRunsLeft[command.Code] = WriterRuns;
+            return (await _writes.RunAsync(() => RunOnWriter(command, request, userNo, now, remoteAddress, waitForOthers: true))
+                .ConfigureAwait(false))!;
         }
         catch (Exception e) when (e is not FieldException)
         {
-            // A fault of the server itself: the log gets the whole story, the client a refusal it shows.
-            _log?.LogError(e, "Request {Command} failed", command.Code);
-            return Res.Refuse(ResultCodes.StoreFailed, CommandFailedMessage);
+            return FaultRefusal(command.Code, e);
         }
     }
 
     /// <summary>
-    /// Runs the command in one transaction on the session and gives the session back; on a reading
-    /// session, null when the command tried to write (nothing of it is kept).
+    /// Runs the command on the writing session, once the writes before it in this process have ended;
+    /// null when <paramref name="waitForOthers"/> is false and another process holds the database.
     /// </summary>
-    private JsonObject? RunOn(Session session, bool write, CommandSpec command, RequestFields request, long now, string remoteAddress)
+    private JsonObject? RunOnWriter(CommandSpec command, RequestFields request, int userNo, long now, string remoteAddress, bool waitForOthers)
     {
+        var rent = _store.RentWriterAsync();
+        var writer = rent.IsCompletedSuccessfully ? rent.Result : rent.AsTask().GetAwaiter().GetResult();
+        int changesBefore = raw.sqlite3_total_changes(writer.Db.Handle);
+        var res = RunOn(writer, command, request, userNo, now, remoteAddress, waitForOthers);
+        if (res is not null && raw.sqlite3_total_changes(writer.Db.Handle) == changesBefore)
+            _writerRunsLeft[command.Code] = 0;
+        return res;
+    }
+
+    /// <summary>
+    /// Runs the command in one transaction on the session and gives the session back; on a reading
+    /// session, null when the command tried to write (nothing of it is kept); on the writing session, null
+    /// when it was not to wait for another process and another process holds the database.
+    /// </summary>
+    private JsonObject? RunOn(Session session, CommandSpec command, RequestFields request, int userNo, long now, string remoteAddress,
+        bool waitForOthers = true)
+    {
+        bool write = !session.ReadOnly;
         using var files = ContentCatalog.BeginRequest();
         try
         {
-            session.Begin(write);
+            if (!session.Begin(write, waitForOthers)) return null;
             JsonObject res;
             try
             {
-                res = RunInTransaction(session, command, request, now, remoteAddress);
+                res = RunInTransaction(session, command, request, userNo, now, remoteAddress);
             }
             catch (SqliteException e) when (!write && (e.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY)
             {
@@ -182,6 +207,15 @@ public sealed class RequestGate
         }
     }
 
+    /// <summary>A request that failed in the store or in the server itself: a refusal the client shows, never a trace.</summary>
+    private JsonObject FaultRefusal(string code, Exception e)
+    {
+        if (e is SqliteException se) return StoreRefusal(code, se);
+        // A fault of the server itself: the log gets the whole story, the client a refusal it shows.
+        _log?.LogError(e, "Request {Command} failed", code);
+        return Res.Refuse(ResultCodes.StoreFailed, CommandFailedMessage);
+    }
+
     /// <summary>
     /// A request the store could not serve: busy (another process holds the file) or failing (read-only,
     /// damaged, full). One line goes to the log; the client gets a refusal it shows, never a trace.
@@ -201,14 +235,8 @@ public sealed class RequestGate
     public const string StoreFailedMessage = "The server cannot use its data now, try again later";
     public const string CommandFailedMessage = "The server could not answer this request, try again later";
 
-    private JsonObject RunInTransaction(Session session, CommandSpec command, RequestFields request, long now, string remoteAddress)
+    private JsonObject RunInTransaction(Session session, CommandSpec command, RequestFields request, int userNo, long now, string remoteAddress)
     {
-        int userNo = 0;
-        if (command.NeedsUser)
-        {
-            var refusal = CheckUser(request, command, session, out userNo);
-            if (refusal is not null) return refusal;
-        }
         var ctx = new CommandContext
         {
             Session = session, Fields = request, UserNo = userNo, Now = now, Content = _content, Options = _options,
@@ -222,12 +250,6 @@ public sealed class RequestGate
         {
             return Res.Refuse(ResultCodes.InvalidField, e.Message);
         }
-    }
-
-    private static FieldSpec? FindSpec(IReadOnlyList<FieldSpec> specs, string key)
-    {
-        foreach (var s in specs) if (s.Name == key) return s;
-        return null;
     }
 
     private bool SignatureMatches(List<KeyValuePair<string, string>> fields, string? signature)
@@ -254,7 +276,8 @@ public sealed class RequestGate
     /// <summary>What the gate holds by player: queues of players with a request open, and kept tokens.</summary>
     internal (int Queues, int Tokens) HeldByPlayer => (_queues.Count, _tokens.Count);
 
-    private JsonObject? CheckUser(RequestFields request, CommandSpec command, Session db, out int userNo)
+    /// <summary>The player the request names, with its token: a refusal, or none and the checked number (0 for a new player).</summary>
+    private JsonObject? CheckUser(CommandSpec command, RequestFields request, out int userNo)
     {
         userNo = 0;
         var unText = request.Find("un");
@@ -270,14 +293,42 @@ public sealed class RequestGate
             userNo = un;
             return null;
         }
-        using var cmd = db.Command("SELECT token FROM users WHERE user_no=$u", ("$u", un));
-        if (cmd.ExecuteScalar() is not string token) return Res.Refuse(ResultCodes.UnknownUser, "Unknown user");
+        string? token;
+        try
+        {
+            token = StoredToken(un);
+        }
+        catch (Exception e)
+        {
+            return FaultRefusal(command.Code, e);
+        }
+        if (token is null) return Res.Refuse(ResultCodes.UnknownUser, "Unknown user");
         var stored = Encoding.UTF8.GetBytes(token);
         if (!CryptographicOperations.FixedTimeEquals(stored, sent))
             return Res.Refuse(ResultCodes.WrongToken, "Login expired, please log in again");
         if (_tokens.Count < MaxKeptTokens) _tokens[un] = stored;
         userNo = un;
         return null;
+    }
+
+    /// <summary>The player's token as stored, or none for an unknown player; read on a reading session, outside any queue.</summary>
+    private string? StoredToken(int un)
+    {
+        var session = _store.RentReader();
+        try
+        {
+            using var cmd = session.Command("SELECT token FROM users WHERE user_no=$u", ("$u", un));
+            return cmd.ExecuteScalar() as string;
+        }
+        catch
+        {
+            session.MarkBroken();
+            throw;
+        }
+        finally
+        {
+            _store.Return(session);
+        }
     }
 }
 
@@ -367,9 +418,9 @@ internal sealed class WriteQueue
     private readonly Queue<Job> _jobs = new();
     private bool _running;
 
-    private sealed class Job(Func<JsonObject> work)
+    private sealed class Job(Func<JsonObject?> work)
     {
-        public readonly TaskCompletionSource<JsonObject> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<JsonObject?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public void Run()
         {
@@ -384,7 +435,7 @@ internal sealed class WriteQueue
         }
     }
 
-    public Task<JsonObject> RunAsync(Func<JsonObject> work)
+    public Task<JsonObject?> RunAsync(Func<JsonObject?> work)
     {
         var job = new Job(work);
         lock (_jobs)

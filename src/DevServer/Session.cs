@@ -39,14 +39,24 @@ public sealed class Session : IDisposable
     /// another request commits meanwhile can make it retry; the store lets one writing session of this
     /// process in at a time, so SQLite's own wait (<see cref="Store.BusyWait"/>) is only ever spent on
     /// another process that holds the file. A reading one takes no lock and reads the last committed
-    /// state while writers go on.
+    /// state while writers go on. False, and no transaction, only when a writing one is not to wait for
+    /// another process (<paramref name="waitForOthers"/> false) and another process holds the database.
     /// </summary>
-    public void Begin(bool write = true)
+    public bool Begin(bool write = true, bool waitForOthers = true)
     {
         if (InTransaction) throw new InvalidOperationException("a transaction is open already");
-        int rc = raw.sqlite3_exec(Db.Handle, write ? "BEGIN IMMEDIATE" : "BEGIN");
+        int rc;
+        if (write && !waitForOthers)
+        {
+            raw.sqlite3_busy_timeout(Db.Handle, 0);
+            rc = raw.sqlite3_exec(Db.Handle, "BEGIN IMMEDIATE");
+            raw.sqlite3_busy_timeout(Db.Handle, (int)Store.BusyWait.TotalMilliseconds);
+            if ((rc & 0xFF) == raw.SQLITE_BUSY) return false;
+        }
+        else rc = raw.sqlite3_exec(Db.Handle, write ? "BEGIN IMMEDIATE" : "BEGIN");
         if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, Db.Handle);
         InTransaction = true;
+        return true;
     }
 
     /// <summary>Commits (or rolls back) and ends the transaction.</summary>

@@ -12,37 +12,14 @@ namespace DevServer.Tests;
 public sealed class HeldStateTests : IDisposable
 {
     private const string Key = "h3ldK3y!7q";
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "devserver-held-" + Guid.NewGuid().ToString("N"));
-    private readonly Store _store;
-    private readonly RequestGate _gate;
+    private readonly GateFixture _f = new(Key);
 
-    public HeldStateTests()
-    {
-        var tables = Path.Combine(_root, "tables");
-        Directory.CreateDirectory(tables);
-        File.WriteAllText(Path.Combine(tables, "CFG_HERO.json"),
-            """{"cfgData":[{"no":1,"aspd":1.0,"mspd":3.0,"sight":10.0,"range_type":1,"range":2.0,"n_atk_eff_no":1}]}""");
-        var dataDir = Path.Combine(_root, "data");
-        _store = new Store(dataDir);
-        _gate = new RequestGate(_store, new ContentCatalog(tables, null), new DevServerOptions { DataDir = dataDir, TablesDir = tables },
-            Key, DevGameServer.Commands);
-    }
+    public void Dispose() => _f.Dispose();
 
-    public void Dispose()
-    {
-        _store.ReleaseFile();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    private static SignedRequest Build(string aKey, (int UserNo, string Token) player, params string[] own) =>
+        GateFixture.Build(Key, aKey, player, own);
 
-    private static SignedRequest Build(string aKey, (int UserNo, string Token) player, params string[] own)
-    {
-        var map = new RequestParams();
-        NetProtocol.BaseParam(map, aKey, true, new BaseFields(false, "G", "1.0.0", "English", player.UserNo, player.Token));
-        for (int i = 0; i < own.Length; i += 2) NetProtocol.AddParam(map, own[i], own[i + 1]);
-        return NetProtocol.BuildRequest("http://127.0.0.1", map, Key)!;
-    }
-
-    private async Task<JsonNode> Send(SignedRequest r) => JsonNode.Parse(await _gate.HandleAsync(r.Body, r.Signature))!["res"]!;
+    private Task<JsonNode> Send(SignedRequest r) => _f.SendAsync(r);
 
     [Fact]
     public async Task Rounds_of_many_players_leave_no_queue_and_one_token_a_player()
@@ -69,19 +46,19 @@ public sealed class HeldStateTests : IDisposable
         }
 
         await RunRound();
-        Assert.Equal((0, players), _gate.HeldByPlayer);
+        Assert.Equal((0, players), _f.Gate.HeldByPlayer);
         for (int n = 0; n < 20; n++) await RunRound();
 
         // No queue of a player whose requests are all answered; one kept token a player.
-        Assert.Equal((0, players), _gate.HeldByPlayer);
+        Assert.Equal((0, players), _f.Gate.HeldByPlayer);
         // One reading session at most for each request that can run at once, and the writing one.
-        Assert.InRange(_store.Kept.Sessions, 1, round.Length + 1);
+        Assert.InRange(_f.Store.Kept.Sessions, 1, round.Length + 1);
     }
 
     [Fact]
     public void A_session_keeps_at_most_its_bound_of_statements_and_runs_the_texts_past_it()
     {
-        var session = _store.RentReader();
+        var session = _f.Store.RentReader();
         try
         {
             session.Begin(write: false);
@@ -92,7 +69,7 @@ public sealed class HeldStateTests : IDisposable
         }
         finally
         {
-            _store.Return(session);
+            _f.Store.Return(session);
         }
     }
 }

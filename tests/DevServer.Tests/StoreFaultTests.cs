@@ -237,6 +237,38 @@ public sealed class StoreBusyTests
         await h.OkAsync(h.Map("spf", "pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"));
     }
 
+    [Theory]
+    [InlineData(0)] // right after the request that wrote the table's first version
+    [InlineData(3)] // after more requests that wrote nothing
+    public async Task A_command_that_wrote_before_answers_from_the_reading_session_while_another_process_holds_the_file(int readsBefore)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        // The first "gcv" writes each table's first version; the next ones only read them.
+        var first = await h.OkAsync(h.Map("gcv"));
+        for (int i = 0; i < readsBefore; i++) await h.OkAsync(h.Map("gcv"));
+        var before = h.Snapshot();
+        using var holder = h.Server.Store.Open();
+        Sql.Exec(holder, null, "BEGIN EXCLUSIVE");
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var d = await h.SendAsync(h.Map("gcv"));
+                Assert.True(d.Kind == ReplyKind.Delivered && d.Envelope!.Rs == 0, $"{d.Kind} {d.AlertCode} {d.AlertText}");
+                Assert.Equal(first["verInfo"]!.ToJsonString(), d.Envelope.Res["verInfo"]!.ToJsonString());
+            }
+            // A command that writes this time still waits for the file and is refused as busy.
+            var write = await h.SendAsync(h.Map("spf", "pKey", "KEY_AUTO_TRY_ON_OFF", "cVal", "1"));
+            Assert.Equal(ResultCodes.ServerBusy, write.AlertCode);
+        }
+        finally
+        {
+            Sql.Exec(holder, null, "ROLLBACK");
+        }
+        Assert.Equal(before, h.Snapshot());
+    }
+
     [Fact]
     public void A_command_that_fails_unexpectedly_answers_a_refusal_without_a_trace_and_changes_nothing()
     {

@@ -283,7 +283,9 @@ public sealed class RequestGate
         var unText = request.Find("un");
         var ut = request.Find("ut");
         if (unText is null || ut is null) return Res.Refuse(ResultCodes.MalformedRequest, "Malformed request: no user");
-        if (!int.TryParse(unText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var un))
+        // digits only: the runtime's parser alone would take "42\0" as player 42
+        if (!FieldText.IsDigits(unText)
+            || !int.TryParse(unText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var un))
             return Res.Refuse(ResultCodes.InvalidField, "Field not a user number: un");
         if (un == 0 && command.AllowsNewUser) return null;
 

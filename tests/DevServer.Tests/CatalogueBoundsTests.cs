@@ -183,6 +183,22 @@ public class CatalogueBoundsTests
     }
 
     [Theory]
+    [InlineData("{0}\0")]
+    [InlineData("+{0}")]
+    [InlineData(" {0}")]
+    [InlineData("{0} ")]
+    public async Task A_user_number_in_any_form_but_digits_is_refused(string form)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        await h.LoginNewAsync();
+        var map = new RequestParams();
+        foreach (var (key, value) in h.Map("gpl"))
+            map.Add(key, key == "un" ? string.Format(System.Globalization.CultureInfo.InvariantCulture, form, value) : value);
+        var d = await h.SendAsync(map);
+        Assert.Equal(ResultCodes.InvalidField, d.Envelope!.Rs);
+    }
+
+    [Theory]
     [InlineData("hlu", new[] { "rNos", "1\0", "lvs", "2" })]
     [InlineData("hlu", new[] { "rNos", "1", "lvs", "+2" })]
     [InlineData("sa", new[] { "nos", "1\0", "cnts", "5" })]

@@ -55,7 +55,7 @@ public sealed class PlayerQueueTests : IDisposable
         {
             Assert.Equal(ResultCodes.WrongToken, (int)res["rs"]!);
             Assert.Equal(-1, (int)res["mc"]!);
-            Assert.Equal("Login expired, please log in again", (string)res["msg"]!);
+            Assert.Equal("Login expired, please log in again.", (string)res["msg"]!);
         });
         Assert.Equal(0, (int)(await held)["rs"]!);
         Assert.Equal(0, (int)(await next)["rs"]!);

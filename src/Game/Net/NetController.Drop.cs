@@ -69,7 +69,7 @@ public partial class NetController
         if (VQ_Data.Instance is not { } data || data.userNo == 0 || GameController.Existing is { RebirthAsked: true }) return;
         var heroes = HeroLevels.Of(data);
         var gold = data.Gold.ToString(CultureInfo.InvariantCulture);
-        Log.Info($"Leaving: gold {gold} and hero levels {NetProtocol.JoinList(heroes.Lvs)} reported");
+        Log.Info($"Leaving: gold {gold}, hero levels {NetProtocol.JoinList(heroes.Lvs)} of records {NetProtocol.JoinList(heroes.RNos)} reported");
         NetCommand.Of("svp").Add("gold", gold).AddList("rHNos", heroes.RNos).AddList("hLvs", heroes.Lvs)
             .Send(OnResSaveProgress, false);
     }

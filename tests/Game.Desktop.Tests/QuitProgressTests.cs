@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
@@ -39,7 +38,7 @@ public partial class QuitProgressTests
             AssertKept(db, data, closed);
             SetUp(db, player.Value, autoLevelUp: false);
             var back = await Play(data, null, Quit.Sigterm, seconds: 2);
-            Assert.Equal(closed.Levels, back.Levels);
+            AssertLevels(closed, back.Levels);
 
             // A server apart from the program: SIGTERM, then again a start that buys nothing.
             SetUp(db, player.Value, autoLevelUp: true);
@@ -50,7 +49,7 @@ public partial class QuitProgressTests
                 AssertKept(db, data, killed);
                 SetUp(db, player.Value, autoLevelUp: false);
                 var again = await Play(data, server.BaseUrl, Quit.Close, seconds: 2);
-                Assert.Equal(killed.Levels, again.Levels);
+                AssertLevels(killed, again.Levels);
             }
         }
         finally
@@ -80,7 +79,17 @@ public partial class QuitProgressTests
             using var r = cmd.ExecuteReader();
             while (r.Read()) kept[r.GetInt64(0)] = r.GetInt32(1);
         }
-        Assert.Equal(left.Levels.OrderBy(kv => kv.Key), kept.OrderBy(kv => kv.Key));
+        AssertLevels(left, kept);
+    }
+
+    /// <summary>
+    /// Every hero of the earlier report at its level in the later state; a hero that joined as the game left
+    /// (its "gnh" answered after the report) comes at the level a hero joins with, nothing bought for it.
+    /// </summary>
+    private static void AssertLevels(Left earlier, Dictionary<long, int> later)
+    {
+        Assert.Equal(earlier.Levels.OrderBy(kv => kv.Key), later.Where(kv => earlier.Levels.ContainsKey(kv.Key)).OrderBy(kv => kv.Key));
+        Assert.All(later.Where(kv => !earlier.Levels.ContainsKey(kv.Key)), kv => Assert.Equal(StarterKit.HeroLevel, kv.Value));
     }
 
     // ---- the program ----
@@ -91,44 +100,17 @@ public partial class QuitProgressTests
     /// <summary>Starts the program on the folder, lets it play, quits it and reads the last leave report it logged.</summary>
     private static async Task<Left> Play(string data, string? serverUrl, Quit quit, int seconds)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.Environment[LaunchTimes.EnvironmentVariable] = "1";
-        var args = new List<string> { typeof(Program).Assembly.Location, "--data", data };
+        var args = new List<string> { "--data", data };
         if (serverUrl != null) args.AddRange(["--server", serverUrl]);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        DataReceivedEventHandler collect = (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (e.Data.Contains("launch: game started", StringComparison.Ordinal)) started.TrySetResult();
-        };
-        p.OutputDataReceived += collect;
-        p.ErrorDataReceived += collect;
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        try
-        {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(120));
-            await Task.Delay(TimeSpan.FromSeconds(seconds));
-            Assert.False(p.HasExited, "the game ended by itself: " + Text(output));
-            if (quit == Quit.Sigterm) Assert.Equal(0, Kill(p.Id, 15));
-            else X11.CloseWindowOf(p.Id);
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await p.WaitForExitAsync(cts.Token);
-            Assert.Equal(0, p.ExitCode);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
-        var text = Text(output);
+        using var p = RunningProgram.Start(args, new Dictionary<string, string> { [LaunchTimes.EnvironmentVariable] = "1" });
+        await p.Line("launch: game started", TimeSpan.FromSeconds(120));
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        Assert.False(p.Process.HasExited, "the game ended by itself: " + p.Output);
+        if (quit == Quit.Sigterm) Assert.True(p.Terminate());
+        else X11.CloseWindowOf(p.Process.Id);
+        Assert.Equal(0, await p.Exit(TimeSpan.FromSeconds(30)));
+
+        var text = p.Output;
         Assert.DoesNotContain("still unanswered", text);
         var m = LeaveLine().Matches(text).LastOrDefault();
         Assert.True(m != null, "the game reported nothing on leaving: " + text);
@@ -138,14 +120,6 @@ public partial class QuitProgressTests
         return new Left(m.Groups[1].Value, rNos.Zip(lvs).ToDictionary(
             x => long.Parse(x.First, CultureInfo.InvariantCulture), x => int.Parse(x.Second, CultureInfo.InvariantCulture)));
     }
-
-    private static string Text(System.Text.StringBuilder output)
-    {
-        lock (output) return output.ToString();
-    }
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 
     // ---- the player ----
 

@@ -6,7 +6,6 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
 using Game.Framework;
-using Game.Net;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Desktop.Tests;
@@ -129,29 +128,10 @@ public partial class QuitProgressTests
         BundlesDir = DevGameServer.ProgramBundlesDir,
     }, GameSettings.Default);
 
-    /// <summary>A new player walked to the main screen in a window of this process, in the folder as the program keeps it; its user number.</summary>
+    /// <summary>A returning player in the folder as the program keeps it; its user number, or none without a window.</summary>
     private static long? MakeReturningPlayer(string data)
     {
-        var server = StartServer(data).GetAwaiter().GetResult();
-        try
-        {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
-            {
-                Title = "quit test", DataFolder = data, Audio = false, EchoLog = false,
-                FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
-            }, out _);
-            if (host == null) return null;
-            VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);
-            VQ_Res.CDN_URL = server.BundleBaseUrl;
-            host.LoadScene(StartScene.Build);
-            new StartUpWalk(host).NewPlayer("Quit" + Guid.NewGuid().ToString("N")[..6]);
-            new StartUpWalk(host).Frames(30);
-            host.Quit();
-        }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        if (!ReturningPlayer.Make(data, "Quit" + Guid.NewGuid().ToString("N")[..6])) return null;
         using var c = Open(Path.Combine(data, "devserver", "devserver.db"));
         return long.Parse(Scalar(c, "SELECT user_no FROM users"), CultureInfo.InvariantCulture);
     }

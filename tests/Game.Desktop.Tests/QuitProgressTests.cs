@@ -13,8 +13,8 @@ namespace Game.Desktop.Tests;
 /// <summary>
 /// The real program, quit mid-wave after its automation bought levels, by its window's close button and by
 /// SIGTERM, started again on the same data folder: the gold and every hero's level it held at the quit are
-/// what the server keeps and what the next start shows. Once with the server it hosts, once with a server
-/// of its own (this process).
+/// what the server keeps and what the next start shows. Once with the server it hosts, once with the
+/// standalone development server.
 /// </summary>
 public partial class QuitProgressTests
 {
@@ -39,16 +39,21 @@ public partial class QuitProgressTests
             var back = await Play(data, null, Quit.Sigterm, seconds: 2);
             AssertLevels(closed, back.Levels);
 
-            // A server apart from the program: SIGTERM, then again a start that buys nothing.
+            // The standalone server on the same data: SIGTERM, then again a start that buys nothing.
             SetUp(db, player.Value, autoLevelUp: true);
-            await using (var server = await StartServer(data))
+            using (var server = RunningProgram.Start(["--data", Path.Combine(data, "devserver"), "--port", "0"],
+                program: typeof(DevServer.Program).Assembly.Location))
             {
-                var killed = await Play(data, server.BaseUrl, Quit.Sigterm, seconds: 10);
+                await server.Line("listening on", TimeSpan.FromSeconds(60));
+                var url = ServerAddress().Match(server.Output).Groups[1].Value;
+                var killed = await Play(data, url, Quit.Sigterm, seconds: 10);
                 Assert.True(Total(killed) > Total(closed), "no level was bought in the run quit by SIGTERM");
                 AssertKept(db, data, killed);
                 SetUp(db, player.Value, autoLevelUp: false);
-                var again = await Play(data, server.BaseUrl, Quit.Close, seconds: 2);
+                var again = await Play(data, url, Quit.Close, seconds: 2);
                 AssertLevels(killed, again.Levels);
+                Assert.True(server.Terminate());
+                Assert.Equal(0, await server.Exit(TimeSpan.FromSeconds(20)));
             }
         }
         finally
@@ -93,6 +98,9 @@ public partial class QuitProgressTests
 
     // ---- the program ----
 
+    [GeneratedRegex(@"listening on (http://\S+)")]
+    private static partial Regex ServerAddress();
+
     [GeneratedRegex(@"Leaving: gold (\d+), hero levels ([\d|]*) of records ([\d|]*) reported")]
     private static partial Regex LeaveLine();
 
@@ -121,12 +129,6 @@ public partial class QuitProgressTests
     }
 
     // ---- the player ----
-
-    private static Task<DevGameServer> StartServer(string data) => DevGameServer.StartAsync(new DevServerOptions
-    {
-        DataDir = Path.Combine(data, "devserver"),
-        BundlesDir = DevGameServer.ProgramBundlesDir,
-    }, GameSettings.Default);
 
     /// <summary>A returning player in the folder as the program keeps it; its user number, or none without a window.</summary>
     private static long? MakeReturningPlayer(string data)

@@ -4,7 +4,10 @@ using System.Text;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>The built desktop program started as a player starts it, its output kept as it comes.</summary>
+/// <summary>
+/// A built program (the desktop game unless another is named) started as a player starts it, its output
+/// kept as it comes.
+/// </summary>
 internal sealed class RunningProgram : IDisposable
 {
     private readonly StringBuilder _output = new();
@@ -12,14 +15,14 @@ internal sealed class RunningProgram : IDisposable
 
     public Process Process { get; }
 
-    private RunningProgram(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    private RunningProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         Process = Process.Start(psi)!;
@@ -39,8 +42,9 @@ internal sealed class RunningProgram : IDisposable
         Process.BeginErrorReadLine();
     }
 
-    public static RunningProgram Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) =>
-        new(args, environment);
+    public static RunningProgram Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
+        string? program = null) =>
+        new(program ?? typeof(Program).Assembly.Location, args, environment);
 
     /// <summary>Everything the program wrote so far, both streams.</summary>
     public string Output

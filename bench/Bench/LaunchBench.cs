@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using DevServer;
 using Engine.Hosting;
-using Engine.Raylib;
-using Game.Framework;
-using Game.Net;
 
 namespace Bench;
 
@@ -75,29 +71,8 @@ public static class LaunchBench
     /// <summary>A new player's start-up to the main screen, in a window of this process, against a server whose data lies where the program keeps it.</summary>
     public static void MakeReturningPlayer(string folder)
     {
-        var server = DevGameServer.StartAsync(new DevServerOptions
-        {
-            DataDir = Path.Combine(folder, "devserver"),
-            BundlesDir = DevGameServer.ProgramBundlesDir,
-        }, GameSettings.Default).GetAwaiter().GetResult();
-        try
-        {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
-            {
-                Title = "launch bench", DataFolder = folder, Audio = false, EchoLog = false,
-                FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
-            }, out var failure) ?? throw new InvalidOperationException(failure);
-            VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);
-            VQ_Res.CDN_URL = server.BundleBaseUrl;
-            host.LoadScene(StartScene.Build);
-            new StartUpWalk(host).NewPlayer("Launch" + Guid.NewGuid().ToString("N")[..6]);
-            new StartUpWalk(host).Frames(30);
-            host.Quit();
-        }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        if (!ReturningPlayer.Make(folder, "Launch" + Guid.NewGuid().ToString("N")[..6]))
+            throw new InvalidOperationException("no window could be opened");
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

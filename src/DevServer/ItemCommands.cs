@@ -12,7 +12,7 @@ public sealed class ItemRefusal(int code, string message) : Exception(message)
 }
 
 /// <summary>
-/// The wave-clear report and the item, rune, costume, token, inventory, shop and boost commands. Prices and
+/// The wave-clear report, the leave report and the item, rune, costume, token, inventory, shop and boost commands. Prices and
 /// yields come from the game's own formulas; random outcomes from <see cref="ItemRules"/>. A refusal answers
 /// with its code and a message, and the gate rolls the request's changes back.
 /// </summary>
@@ -29,6 +29,7 @@ public static class ItemCommands
     public static IEnumerable<CommandSpec> All =>
     [
         Spec("di", DropItem),
+        Spec("svp", SaveProgress),
         Spec("dmi", DismantleItems),
         Spec("ei", EnchantItem),
         Spec("ai", AwakenItem),
@@ -115,18 +116,12 @@ public static class ItemCommands
     {
         var f = ctx.Fields;
         bool boss = f.Find("boss") is not null && f.GetInt("boss") == 1;
-        var gold = f.GetCount("gold");
+        var progress = ReadProgress(f);
         int cWave = f.GetInt("cWave");
         int dropWave = f.GetInt("dropWave");
         if (!FieldText.TryFloat(f.Get("isb"), out var isb) || isb < 0)
             throw new FieldException("field \"isb\" is not a factor");
         int addr = f.GetInt("addr");
-        var heroRNos = ItemData.ParseList(f, "rHNos");
-        var lvTexts = f.Get("hLvs");
-        var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
-            FieldText.TryInt(t, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
-                : throw new FieldException("field \"hLvs\" is not a list of levels")).ToList();
-        if (lvs.Count != heroRNos.Count) throw new FieldException("fields \"rHNos\" and \"hLvs\" differ in length");
 
         // What the client reports is bounded by what the server last knew before it decides anything.
         int known = Math.Max(ItemData.GetUser(ctx, "cur_wave"), ItemData.GetUser(ctx, "best_wave"));
@@ -135,10 +130,8 @@ public static class ItemCommands
         int dragonBonus = Math.Min(addr, ItemRules.MaxDragonDropBonus);
         float factor = Math.Min(isb, ItemRules.MaxBonusWaveFactor);
 
-        ctx.Exec("UPDATE users SET gold=$g, cur_wave=$w, best_wave=MAX(best_wave, $w) WHERE user_no=$u",
-            ("$g", gold.ToString(CultureInfo.InvariantCulture)), ("$w", wave), ("$u", ctx.UserNo));
-        for (int i = 0; i < heroRNos.Count; i++)
-            ctx.Exec("UPDATE heroes SET lv=$lv WHERE user_no=$u AND r_no=$r", ("$lv", lvs[i]), ("$u", ctx.UserNo), ("$r", heroRNos[i]));
+        StoreProgress(ctx, progress);
+        ctx.Exec("UPDATE users SET cur_wave=$w, best_wave=MAX(best_wave, $w) WHERE user_no=$u", ("$w", wave), ("$u", ctx.UserNo));
 
         var drop = ItemRules.RollDrop(ItemRules.NextRandom(ctx), ctx.Content, rewardWave, boss, dragonBonus);
         var res = Res.Ok();
@@ -181,6 +174,41 @@ public static class ItemCommands
             res["bep"] = bep;
         }
         return res;
+    }
+
+    /// <summary>The gold and hero levels a report carries ("gold", "rHNos", "hLvs"), checked in full.</summary>
+    private readonly record struct Progress(BigInteger Gold, List<long> HeroRNos, List<int> Lvs);
+
+    private static Progress ReadProgress(RequestFields f)
+    {
+        var gold = f.GetCount("gold");
+        var heroRNos = ItemData.ParseList(f, "rHNos");
+        var lvTexts = f.Get("hLvs");
+        var lvs = lvTexts.Length == 0 ? [] : lvTexts.Split('|').Select(t =>
+            FieldText.TryInt(t, out var lv) && lv >= 1 && lv <= HeroCommands.MaxHeroLevel ? lv
+                : throw new FieldException("field \"hLvs\" is not a list of levels")).ToList();
+        if (lvs.Count != heroRNos.Count) throw new FieldException("fields \"rHNos\" and \"hLvs\" differ in length");
+        return new Progress(gold, heroRNos, lvs);
+    }
+
+    /// <summary>Gold and levels are the client's absolute values: the request that arrives last holds.</summary>
+    private static void StoreProgress(CommandContext ctx, Progress p)
+    {
+        ctx.Exec("UPDATE users SET gold=$g WHERE user_no=$u", ("$g", p.Gold.ToString(CultureInfo.InvariantCulture)), ("$u", ctx.UserNo));
+        for (int i = 0; i < p.HeroRNos.Count; i++)
+            ctx.Exec("UPDATE heroes SET lv=$lv WHERE user_no=$u AND r_no=$r", ("$lv", p.Lvs[i]), ("$u", ctx.UserNo), ("$r", p.HeroRNos[i]));
+    }
+
+    // ---- svp --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The leave report: what the wave-clear report stores of gold and hero levels, under the same checks,
+    /// and nothing else: no drop, no count, no wave.
+    /// </summary>
+    private static JsonObject SaveProgress(CommandContext ctx)
+    {
+        StoreProgress(ctx, ReadProgress(ctx.Fields));
+        return Res.Ok();
     }
 
     // ---- dmi --------------------------------------------------------------------------------------

@@ -157,9 +157,18 @@ public static class Program
             if (host.SaveScreenshot(options.ScreenshotPath)) Console.WriteLine("Screenshot saved to " + Path.GetFullPath(options.ScreenshotPath));
             else code = 1;
         }
-        host.Quit();
+        // Ends as a closed window does (the leave procedure once, then the quit), also after --frames.
+        host.RequestClose();
+        host.RunOneFrame();
+        // What the leave procedure sent (the player's gold and levels) reaches the server before the HTTP
+        // client and the embedded server go; a server that does not answer in time is not waited for longer.
+        if (!host.Platform.Http.WaitForExchanges(QuitGrace))
+            Console.Error.WriteLine("Some requests were still unanswered when the game closed");
         return code;
     }
+
+    /// <summary>How long the quit waits for the requests in flight.</summary>
+    public static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(2);
 
     /// <summary>Preference key of the renderer the last window was drawn by.</summary>
     public const string RendererKey = "DESKTOP_RENDERER";

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Engine.Raylib;
 using Game.Framework;
 using Game.Net;
@@ -31,54 +29,31 @@ public class DesktopProgramTests
         Assert.True(StaticSet.ParseBool(dev.Get(StaticSet.SETTING_IS_DEV)));
     }
 
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
-
     [SkippableFact]
     public async Task Sigterm_closes_the_running_game_as_its_close_button_does()
     {
         Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
         Skip.IfNot(DesktopHost.HasDisplay(), "no display");
         var data = Path.Combine(Path.GetTempPath(), "desktop-sigterm-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { typeof(Program).Assembly.Location, "--data", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        DataReceivedEventHandler collect = (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (e.Data.Contains("server started", StringComparison.Ordinal)) started.TrySetResult();
-        };
-        p.OutputDataReceived += collect;
-        p.ErrorDataReceived += collect;
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = RunningProgram.Start(["--data", data]);
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await p.Line("server started", TimeSpan.FromSeconds(60));
             // Let the window open and the frame loop run.
             var prefs = Path.Combine(data, "prefs.json");
             await Task.Delay(TimeSpan.FromSeconds(3));
-            Skip.If(p.HasExited, "the game did not keep running here: " + output);
+            Skip.If(p.Process.HasExited, "the game did not keep running here: " + p.Output);
             File.Delete(prefs);
 
-            Assert.Equal(0, Kill(p.Id, 15));
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await p.WaitForExitAsync(cts.Token);
-            Assert.Equal(0, p.ExitCode);
-            lock (output) Assert.Contains("SIGTERM received", output.ToString());
+            Assert.True(p.Terminate());
+            Assert.Equal(0, await p.Exit(TimeSpan.FromSeconds(20)));
+            Assert.Contains("SIGTERM received", p.Output);
             // The leave procedure ran: the preferences were saved on the way out.
             Assert.True(File.Exists(prefs));
         }
         finally
         {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.Dispose();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

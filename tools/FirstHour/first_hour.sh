@@ -1,6 +1,8 @@
 #!/bin/bash
 # A scripted first hour under a virtual display: a fresh player goes through the start-up, visits every tab
-# and the popups each opens, a side mode, a rebirth and the options, with a window shot of each step.
+# and the popups each opens, quits twice mid-wave after buying levels (by the window's close button and by
+# SIGTERM) and checks that the next start has them, then a side mode, a rebirth and the options, with a
+# window shot of each step. It ends with status 1 when a quit lost gold or levels.
 #
 #   Xvfb :98 -screen 0 1280x1400x24 &        # a display of your own
 #   DISPLAY=:98 tools/FirstHour/first_hour.sh [OUT]
@@ -29,6 +31,44 @@ stop() {
   PID=""
 }
 trap stop EXIT
+# A quit as a window manager's close button does it (WM_DELETE_WINDOW), then the wait for the program's end.
+close() {
+  python3 "$(dirname "$0")/close_window.py" "$(win)" > /dev/null
+  for _ in $(seq 1 40); do kill -0 "$PID" 2>/dev/null || break; sleep 0.25; done
+  PID=""
+}
+
+# What the game reported on leaving (its last "Leaving:" line) against what the server now keeps, which is
+# what the next start loads: the gold and each hero record's level.
+LOST=0
+LEFT_LEVELS=""
+check_kept() {
+  local line gold lvs rnos kept_gold left kept
+  line=$(grep -o 'Leaving: gold [0-9]*, hero levels [0-9|]* of records [0-9|]* reported' "$OUT/game.log" | tail -1)
+  gold=$(echo "$line" | sed -E 's/.*gold ([0-9]*),.*/\1/')
+  lvs=$(echo "$line" | sed -E 's/.*hero levels ([0-9|]*) of.*/\1/')
+  rnos=$(echo "$line" | sed -E 's/.*records ([0-9|]*) reported.*/\1/')
+  left=$(paste -d: <(echo "$rnos" | tr '|' '\n') <(echo "$lvs" | tr '|' '\n') | sort -n | tr '\n' ' ')
+  kept_gold=$(sqlite3 "$DATA/devserver/devserver.db" "SELECT gold FROM users;")
+  kept=$(sqlite3 "$DATA/devserver/devserver.db" "SELECT r_no || ':' || lv FROM heroes ORDER BY r_no;" | tr '\n' ' ')
+  if [ -n "$line" ] && [ "$gold" = "$kept_gold" ] && [ "$left" = "$kept" ]; then
+    echo "quit by $1: gold $gold and hero levels $left kept"
+  else
+    echo "quit by $1 LOST progress: the game left with gold '$gold', levels '$left'; the server keeps gold $kept_gold, levels $kept" >&2
+    LOST=1
+  fi
+  # Levels only rise in between (nothing here rebirths): none may be lower than at the quit before.
+  if [ -n "$LEFT_LEVELS" ]; then
+    for pair in $LEFT_LEVELS; do
+      local r=${pair%%:*} before=${pair##*:} now
+      now=$(sqlite3 "$DATA/devserver/devserver.db" "SELECT lv FROM heroes WHERE r_no=$r;")
+      [ "${now:-0}" -ge "$before" ] || { echo "hero record $r came back at level $now, below $before" >&2; LOST=1; }
+    done
+  fi
+  LEFT_LEVELS="$left"
+}
+# The level-up buttons: the first hero's and the all-heroes button at the row's right end.
+buy_levels() { for _ in 1 2 3 4 5; do tap 60 1120 0.25; tap 660 1120 0.25; done; }
 
 # Bottom tab bar, left menu and right column of the main screen (layout units).
 TAB_GOD=60; TAB_HERO=180; TAB_ITEMS=300; TAB_BATTLE=420; TAB_GUILD=540; TAB_SHOP=660; TAB_Y=1225
@@ -110,6 +150,17 @@ launch
 sleep 12;                     shot second-launch
 sleep 3;                      shot main-at-wave-260
 
+# ---------------------------------------------------------------- quits mid-wave keep what was bought
+to_main
+buy_levels;                   shot levels-bought-before-close
+close;                        check_kept "the close button"
+launch
+sleep 12;                     shot after-close-next-start
+buy_levels;                   shot levels-bought-before-sigterm
+stop;                         check_kept "SIGTERM"
+launch
+sleep 12;                     shot after-sigterm-next-start
+
 # hero: reset of an untouched hero, the detail panel
 to_main
 tab $TAB_HERO;                shot hero
@@ -164,3 +215,4 @@ saver_unlock() { local W; W=$(win); xdotool mousemove --window "$W" 360 864; sle
 saver_unlock;                 shot power-saving-unlocked
 stop
 echo "shots in $OUT/shots"
+exit "$LOST"

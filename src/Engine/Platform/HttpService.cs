@@ -38,21 +38,54 @@ public sealed class HttpService : IDisposable
         return false;
     }
 
-    /// <summary>Posts a form body with extra headers.</summary>
-    public void PostForm(string url, string formBody, IEnumerable<KeyValuePair<string, string>> headers, Action<HttpResult> onMainThread)
+    /// <summary>
+    /// Posts a form body with extra headers. Posts that name the same <paramref name="order"/> go out one
+    /// after another, each once the one before it has its whole reply (or has failed, or has hung for
+    /// <see cref="OrderWait"/>), so they reach the server in the order they were posted; other posts run
+    /// side by side.
+    /// </summary>
+    public void PostForm(string url, string formBody, IEnumerable<KeyValuePair<string, string>> headers, Action<HttpResult> onMainThread,
+        string? order = null)
     {
         var content = new StringContent(formBody, System.Text.Encoding.UTF8);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
         var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
         foreach (var h in headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
-        Send(url, request, onMainThread, null);
+        Send(url, request, onMainThread, null, order);
     }
 
     /// <summary>GET with progress (0..1, -1 when the length is unknown) reported on the main thread.</summary>
     public void Get(string url, Action<HttpResult> onMainThread, Action<float>? progress = null) =>
-        Send(url, new HttpRequestMessage(HttpMethod.Get, url), onMainThread, progress);
+        Send(url, new HttpRequestMessage(HttpMethod.Get, url), onMainThread, progress, null);
 
-    private void Send(string url, HttpRequestMessage request, Action<HttpResult> onMainThread, Action<float>? progress)
+    /// <summary>The longest a post waits for the one before it in its order.</summary>
+    public static readonly TimeSpan OrderWait = TimeSpan.FromSeconds(10);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Task> _orderTails = new(StringComparer.Ordinal);
+    private readonly HashSet<Task> _running = [];
+
+    /// <summary>
+    /// Waits until every exchange started so far has its reply or has failed, at most <paramref name="timeout"/>;
+    /// true when none is left. A program that is about to close calls it, so that what it sent last (the
+    /// progress of a player who is leaving) is not cut off by its own shutdown.
+    /// </summary>
+    public bool WaitForExchanges(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_gate) running = [.. _running];
+        try
+        {
+            return Task.WaitAll(running, timeout);
+        }
+        catch (AggregateException)
+        {
+            // An exchange's own faults are reported through its result; here it only counts as finished.
+            lock (_gate) return _running.Count == 0;
+        }
+    }
+
+    private void Send(string url, HttpRequestMessage request, Action<HttpResult> onMainThread, Action<float>? progress, string? order)
     {
         if (!IsAllowedAddress(url, out var why))
         {
@@ -60,40 +93,62 @@ public sealed class HttpService : IDisposable
             return;
         }
         _mainThread.BeginWork();
-        Task.Run(async () =>
+        lock (_gate)
         {
-            HttpResult result;
-            try
+            var before = order != null && _orderTails.TryGetValue(order, out var tail) ? tail : Task.CompletedTask;
+            var task = Task.Run(async () =>
             {
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-                var length = response.Content.Headers.ContentLength;
-                await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                using var ms = new MemoryStream();
-                var buffer = new byte[81920];
-                int read;
-                var lastReported = -1f;
-                while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                // However the one before it in its order ended, this one goes once it is over; one that
+                // hangs holds the next only so long.
+                await Task.WhenAny(before, Task.Delay(OrderWait)).ConfigureAwait(false);
+                await Exchange(request, onMainThread, progress).ConfigureAwait(false);
+            });
+            _running.Add(task);
+            if (order != null) _orderTails[order] = task;
+            task.ContinueWith(t =>
+            {
+                lock (_gate)
                 {
-                    ms.Write(buffer, 0, read);
-                    if (progress != null && length is > 0)
-                    {
-                        var p = Math.Min(1f, ms.Length / (float)length.Value);
-                        if (p - lastReported >= 0.01f) { lastReported = p; _mainThread.Post(() => progress(p)); }
-                    }
+                    _running.Remove(t);
+                    if (order != null && _orderTails.TryGetValue(order, out var last) && last == t) _orderTails.Remove(order);
                 }
-                if (length is > 0 && ms.Length < length.Value)
-                    result = new HttpResult(true, (int)response.StatusCode, ms.ToArray(), "the reply was cut short");
-                else
-                    result = new HttpResult(false, (int)response.StatusCode, ms.ToArray(), response.IsSuccessStatusCode ? "" : response.ReasonPhrase ?? "");
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or WebException or InvalidOperationException)
+            }, TaskScheduler.Default);
+        }
+    }
+
+    private async Task Exchange(HttpRequestMessage request, Action<HttpResult> onMainThread, Action<float>? progress)
+    {
+        HttpResult result;
+        try
+        {
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            var length = response.Content.Headers.ContentLength;
+            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            using var ms = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            var lastReported = -1f;
+            while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
             {
-                result = new HttpResult(true, 0, Array.Empty<byte>(), e.Message);
+                ms.Write(buffer, 0, read);
+                if (progress != null && length is > 0)
+                {
+                    var p = Math.Min(1f, ms.Length / (float)length.Value);
+                    if (p - lastReported >= 0.01f) { lastReported = p; _mainThread.Post(() => progress(p)); }
+                }
             }
-            finally { request.Dispose(); }
-            _mainThread.Post(() => onMainThread(result));
-            _mainThread.EndWork();
-        });
+            if (length is > 0 && ms.Length < length.Value)
+                result = new HttpResult(true, (int)response.StatusCode, ms.ToArray(), "the reply was cut short");
+            else
+                result = new HttpResult(false, (int)response.StatusCode, ms.ToArray(), response.IsSuccessStatusCode ? "" : response.ReasonPhrase ?? "");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or WebException or InvalidOperationException)
+        {
+            result = new HttpResult(true, 0, Array.Empty<byte>(), e.Message);
+        }
+        finally { request.Dispose(); }
+        _mainThread.Post(() => onMainThread(result));
+        _mainThread.EndWork();
     }
 
     public void Dispose() => _client.Dispose();

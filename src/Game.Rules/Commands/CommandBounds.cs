@@ -60,6 +60,9 @@ public static class CommandBounds
     /// <summary>Opponents on the player-fight list ("epvp" "vso").</summary>
     public const int PvpListSize = 5;
 
+    /// <summary>Most digits of the gold the client reports ("di", "svp" "gold").</summary>
+    public const int ReportedGoldLength = 400;
+
     /// <summary>Longest "|"-joined list of record numbers of the item commands.</summary>
     public const int RecordListLength = 4000;
 }

@@ -33,6 +33,14 @@ public static class CommandCatalog
 
     private static CommandField List(string name, int maxLength = RecordListLength) => new(name, FieldKind.List, maxLength);
 
+    // The player's gold and hero levels as the client reports them: the wave-clear report and the leave
+    // report carry the same fields with the same bounds, and the server reads both the same way.
+    private static CommandField ReportedGold() => Number("gold", ReportedGoldLength);
+
+    private static CommandField HeroRecords() => List("rHNos");
+
+    private static CommandField HeroLevels() => List("hLvs");
+
     private static CommandEntry Cmd(string code, string purpose, CommandField[] fields, params string[] reply) =>
         new(code, CommandAccess.Player, fields, reply, purpose);
 
@@ -73,9 +81,10 @@ public static class CommandCatalog
 
         // ---- items, runes, costumes, tokens, shop, boosts ----
         Cmd("di", "wave-clear drop",
-            [new("boss", FieldKind.Int, 1, 1, 1, Optional: true), Number("gold", 400), Int("cWave", 1), Int("dropWave", 1),
-             Number("isb"), Int("addr", 0), List("rHNos"), List("hLvs")],
+            [new("boss", FieldKind.Int, 1, 1, 1, Optional: true), ReportedGold(), Int("cWave", 1), Int("dropWave", 1),
+             Number("isb"), Int("addr", 0), HeroRecords(), HeroLevels()],
             "bep", "item", "iToken", "autoDsm"),
+        Cmd("svp", "gold and hero levels on leaving", [ReportedGold(), HeroRecords(), HeroLevels()]),
         Cmd("dmi", "dismantle items", [List("rNosToEp"), List("rNosToIToken"), Flag("isAuto")],
             "iTokens", "isAuto", "enchant_point", "rmRNos", "addEPoint"),
         Cmd("ei", "enchant an item", [Record("iRNo"), Int("enchant", 1, ItemEnchantStepsMax)], "resIEnchant", "ePoint"),

@@ -469,11 +469,22 @@ public partial class GameController
         Flash(true, RebirthFlashTime);
         yield return Util.WaitForSeconds(RebirthRequestDelay);
         OpenScreens.Main?.UpdateGold();
+        RebirthAsked = true;
         NetController.Instance?.ReqRebirth(isDouble, OnRebirthFailed);
     }
 
+    /// <summary>
+    /// A rebirth has been sent and its outcome is not applied yet: the gold and levels here are the ones the
+    /// server is about to reset, so they are not reported meanwhile.
+    /// </summary>
+    public bool RebirthAsked { get; private set; }
+
     /// <summary>The server took the rebirth: what the run kept aside is no longer needed.</summary>
-    public void OnRebirthDone() => _rebirthRestore = null;
+    public void OnRebirthDone()
+    {
+        _rebirthRestore = null;
+        RebirthAsked = false;
+    }
 
     /// <summary>
     /// The rebirth was refused or failed: the gold, wave and mode come back as they were, the flash fades
@@ -481,6 +492,7 @@ public partial class GameController
     /// </summary>
     public void OnRebirthFailed()
     {
+        RebirthAsked = false;
         var d = Data;
         if (d is null) return;
         if (_rebirthRestore is { } r)

@@ -334,7 +334,7 @@ public partial class MainLayer : Behaviour
         _homeHeld = held;
     }
 
-    /// <summary>Leaving: the leave times, the saved state and the return notification.</summary>
+    /// <summary>Leaving: the leave times, the saved state, the gold and hero levels reported, and the return notification.</summary>
     public void AppDownProcess()
     {
         var now = Host.Platform.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -345,6 +345,8 @@ public partial class MainLayer : Behaviour
         Prefs.Save();
         if (data == null) return;
         data.SaveData();
+        // Gold and the levels bought since the last wave clear live only here until they are reported.
+        NetController.Instance?.ReqSaveProgress();
         var amount = FormulaController.CalcGoldPerWave(data.Wave) * 360;
         var text = Util.SafeFormat(VQ_Lang.GetText("pushGold"), Util.ConvertUnitFromNumForDamage(amount));
         var id = VQ_LocalPush.SetLocalPushAndroid(21600, VQ_Lang.GetText("appName"), text);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Screens.Heroes;
@@ -9,7 +10,8 @@ using Game.Screens.Shop;
 
 namespace Game.Net;
 
-// The wave-clear report: the client reports its kill gold and hero levels, the server answers with the drop.
+// The wave-clear report: the client reports its kill gold and hero levels, the server answers with the drop;
+// and the leave report, which carries the same gold and levels when the game is put away.
 public partial class NetController
 {
     /// <summary>At or above this many enchant points a new item is not dismantled into points automatically.</summary>
@@ -30,18 +32,49 @@ public partial class NetController
         if (data.isBonusWave) command.Add("isb", FormulaController.CalcEnchantPointToBonusWave(data.csGod, null));
         else command.Add("isb", 0);
 
-        int addr = 0;
-        var rHNos = new List<string>();
-        var hLvs = new List<string>();
-        foreach (var hero in data.heroes.Values)
-        {
-            var sheet = hero.csUnitData;
-            addr = unchecked(addr + sheet.addDragonDropRate);
-            rHNos.Add(sheet.rNo.ToString(CultureInfo.InvariantCulture));
-            hLvs.Add(sheet.lv.ToString(CultureInfo.InvariantCulture));
-        }
-        command.Add("addr", addr).AddList("rHNos", rHNos).AddList("hLvs", hLvs).Send(OnResDropItem, false);
+        var heroes = HeroLevels.Of(data);
+        command.Add("addr", heroes.Addr).AddList("rHNos", heroes.RNos).AddList("hLvs", heroes.Lvs).Send(OnResDropItem, false);
     }
+
+    /// <summary>
+    /// The heroes' record numbers and levels, taken in one walk over the hero map so the two lists line up,
+    /// with the sum of their dragon drop bonuses.
+    /// </summary>
+    private readonly record struct HeroLevels(List<string> RNos, List<string> Lvs, int Addr)
+    {
+        public static HeroLevels Of(VQ_Data data)
+        {
+            int addr = 0;
+            var rNos = new List<string>();
+            var lvs = new List<string>();
+            foreach (var hero in data.heroes.Values)
+            {
+                var sheet = hero.csUnitData;
+                addr = unchecked(addr + sheet.addDragonDropRate);
+                rNos.Add(sheet.rNo.ToString(CultureInfo.InvariantCulture));
+                lvs.Add(sheet.lv.ToString(CultureInfo.InvariantCulture));
+            }
+            return new HeroLevels(rNos, lvs, addr);
+        }
+    }
+
+    /// <summary>
+    /// The leave report "svp": the gold and hero levels as they are now, in one request, so that what was
+    /// bought since the last wave clear is kept when the game is closed or put away. Levels and gold travel
+    /// together (a level without its price, or a price without its level, would be wrong either way). Not
+    /// sent while a rebirth is on its way, whose reply sets both anew on each side.
+    /// </summary>
+    public void ReqSaveProgress()
+    {
+        if (VQ_Data.Instance is not { } data || data.userNo == 0 || GameController.Existing is { RebirthAsked: true }) return;
+        var heroes = HeroLevels.Of(data);
+        var gold = data.Gold.ToString(CultureInfo.InvariantCulture);
+        Log.Info($"Leaving: gold {gold}, hero levels {NetProtocol.JoinList(heroes.Lvs)} of records {NetProtocol.JoinList(heroes.RNos)} reported");
+        NetCommand.Of("svp").Add("gold", gold).AddList("rHNos", heroes.RNos).AddList("hLvs", heroes.Lvs)
+            .Send(OnResSaveProgress, false);
+    }
+
+    public void OnResSaveProgress(JsonObject root) => CommandReply.Accept(root, "svp", out _);
 
     /// <summary>What a wave-clear reply carries, read in full before anything is applied.</summary>
     private sealed class DropReply

@@ -137,9 +137,21 @@ public class VQ_Net : Singleton<VQ_Net>
                 // Handled right here on the main thread, so replies are handled in the order they complete.
                 handled = true;
                 HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading, onFailure, settlement);
-            });
+            },
+            CarriesProgress(aKey) ? ProgressOrder : null);
         yield return new WaitUntil(() => handled);
     }
+
+    /// <summary>The order the reports of gold and hero levels are posted in, one after another.</summary>
+    public const string ProgressOrder = "progress";
+
+    /// <summary>
+    /// The commands that set the player's gold and hero levels on the server: the reports carry them as
+    /// absolute values and the rebirth resets them, and the server keeps what arrives last, so none may
+    /// overtake one sent before it (a wave-clear report still in flight when the leave report goes would
+    /// otherwise undo the levels bought in between; a leave report overtaken by a rebirth would undo it).
+    /// </summary>
+    public static bool CarriesProgress(string? aKey) => aKey is "di" or "svp" or "hlu" or "rb";
 
     private static TransportResult ToTransportResult(HttpResult result) => result.NetworkError
         ? TransportResult.Failed(result.Error)

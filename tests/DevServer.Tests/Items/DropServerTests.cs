@@ -111,4 +111,63 @@ public class DropServerTests
         var d = await s.Send("di", Report(2, 2, rHNos: ItemServer.S(s.HeroRNo), hLvs: "3|4"));
         Assert.Equal(ResultCodes.InvalidField, d.Envelope!.Rs);
     }
+
+    // ---- the leave report: gold and levels as "di" stores them, nothing else ----
+
+    private static string[] Leave(string gold, string rHNos, string hLvs) => ["gold", gold, "rHNos", rHNos, "hLvs", hLvs];
+
+    [Fact]
+    public async Task A_leave_report_stores_gold_and_hero_levels_and_nothing_else()
+    {
+        await using var s = await ItemServer.StartAsync();
+        // A boss report first, so there are quest counts, items and a wave that the leave report must not move.
+        await s.Ok("di", Report(3, 2, boss: true, gold: "500", rHNos: ItemServer.S(s.HeroRNo), hLvs: "4"));
+        s.SetUser("cur_wave", 3);
+        var before = s.H.Snapshot();
+
+        var res = await s.Ok("svp", Leave("98765432109876543210", ItemServer.S(s.HeroRNo), "11"));
+
+        Assert.Equal(["rs"], res.Select(kv => kv.Key));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM users WHERE user_no=$u AND gold='98765432109876543210'"));
+        Assert.Equal(11, s.Long("SELECT lv FROM heroes WHERE user_no=$u"));
+        // With gold and level put back, every row is as before: no drop, no count, no wave, no points.
+        s.Exec("UPDATE users SET gold='500' WHERE user_no=$u");
+        s.Exec("UPDATE heroes SET lv=4 WHERE user_no=$u");
+        Assert.Equal(before, s.H.Snapshot());
+    }
+
+    [Fact]
+    public async Task The_report_that_arrives_last_holds_whichever_command_it_is()
+    {
+        await using var s = await ItemServer.StartAsync();
+        var hero = ItemServer.S(s.HeroRNo);
+        await s.Ok("svp", Leave("900", hero, "20"));
+        await s.Ok("di", Report(2, 1, gold: "700", rHNos: hero, hLvs: "18"));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM users WHERE user_no=$u AND gold='700'"));
+        Assert.Equal(18, s.Long("SELECT lv FROM heroes WHERE user_no=$u"));
+        await s.Ok("svp", Leave("650", hero, "19"));
+        Assert.Equal(1, s.Long("SELECT COUNT(*) FROM users WHERE user_no=$u AND gold='650'"));
+        Assert.Equal(19, s.Long("SELECT lv FROM heroes WHERE user_no=$u"));
+    }
+
+    [Theory]
+    [InlineData("-5", "1")]
+    [InlineData("12a", "1")]
+    [InlineData("", "1")]
+    [InlineData("1", "0")]
+    [InlineData("1", "1000001")]
+    [InlineData("1", "x")]
+    [InlineData("1", "3|4")]
+    public async Task A_leave_report_with_a_value_out_of_range_is_refused_and_changes_nothing(string gold, string hLvs)
+    {
+        await using var s = await ItemServer.StartAsync();
+        var before = s.H.Snapshot();
+        var d = await s.Send("svp", Leave(gold, ItemServer.S(s.HeroRNo), hLvs));
+        Assert.Equal(ResultCodes.InvalidField, d.Envelope!.Rs);
+        Assert.Equal(before, s.H.Snapshot());
+        // The wave-clear report refuses the same values.
+        d = await s.Send("di", Report(2, 2, gold: gold, rHNos: ItemServer.S(s.HeroRNo), hLvs: hLvs));
+        Assert.Equal(ResultCodes.InvalidField, d.Envelope!.Rs);
+        Assert.Equal(before, s.H.Snapshot());
+    }
 }

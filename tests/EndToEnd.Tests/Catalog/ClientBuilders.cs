@@ -119,6 +119,9 @@ public sealed class ClientRecorder : IDisposable
         var target = builder.Target(this);
         if (target is not (NetController or InitLayer)) Host.PumpUntil(() => Handler.Count > 0, 0.3f);
         Handler.Take();
+        // A transport of its own: the requests held unanswered before it (a report that goes only after
+        // the one before it has its reply) do not hold this one back.
+        Host.Platform.Http = new HttpService(Host.MainThread, Handler);
         builder.Call(target);
         Assert.True(Host.PumpUntil(() => Handler.Count >= 1, 5), "the builder sent nothing");
         Host.Advance(0.05f);
@@ -173,6 +176,7 @@ public static class ClientBuilders
         // items, runes, costumes, tokens, shop, boosts
         Make("di", r => { r.Data.gameStep = GameStep.WaveEnd; return r.Net; }, n => n.ReqDropItem(GameMode.Boss, 10), "boss wave"),
         Make("di", r => { r.Data.gameStep = GameStep.WaveEnd; return r.Net; }, n => n.ReqDropItem(GameMode.Normal, 7), "normal wave"),
+        N("svp", n => n.ReqSaveProgress()),
         N("dmi", n => n.ReqDismantleItem("3|4", "5", 1)),
         N("ei", n => n.ReqEnchantItem(7, 10)),
         N("ai", n => n.ReqAwakenItem(7)),

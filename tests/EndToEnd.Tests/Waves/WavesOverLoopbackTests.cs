@@ -214,4 +214,39 @@ public class WavesOverLoopbackTests
         Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.gameMode == GameMode.Normal, 6));
         Assert.Empty(d.enemyHeroes);
     }
+
+    [Fact]
+    public async Task Levels_bought_while_a_wave_clear_report_is_on_its_way_are_what_the_next_login_finds()
+    {
+        await using var c = await StartBattleAsync();
+        var d = c.Data;
+        var controller = GameController.Instance!;
+        var main = VQ_Layer.Instance!.csMainLayer!;
+        main.CancelInvoke();
+        controller.Controller(GameStep.WaveReset);
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WavePlay && d.Wave == 1, 6), $"step {d.gameStep}, dialog {c.Dialog}");
+        Assert.True(RunUntil(c, () => d.gameStep == GameStep.WaveEnd, 20, () => Referee(d)));
+
+        // The wave-clear report of wave 1 has just gone with the gold and level 1; the player buys two
+        // levels at once and puts the game away before it is answered.
+        var hero = d.heroes[1];
+        Assert.Equal(1, hero.csUnitData.lv);
+        d.Gold = 1000;
+        main.UpdateAllHeroLvUpgold();
+        main.csAllLvUp!.OnClickLevelUpBtn();
+        main.UpdateAllHeroLvUpgold();
+        main.csAllLvUp.OnClickLevelUpBtn();
+        Assert.Equal(3, hero.csUnitData.lv);
+        var gold = d.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        c.Host.Pause(true);
+        c.Host.Pause(false);
+
+        // The server keeps the leave report's values, not the older report's that was sent before it.
+        Assert.True(RunUntil(c, () => c.Host.MainThread.InFlight == 0 && c.Host.Platform.Http.WaitForExchanges(TimeSpan.Zero), 5));
+        var again = c.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        Assert.Equal(gold, (string)again["gold"]!);
+        var heroes = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!["heroes"]!.AsArray();
+        Assert.Equal([3], heroes.Select(h => (int)h!["lv"]!));
+        Assert.Null(c.Dialog);
+    }
 }

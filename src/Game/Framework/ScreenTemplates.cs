@@ -47,9 +47,9 @@ public static class ScreenTemplates
     /// full screen; <paramref name="addComponent"/> runs once the frame stands and before its transition,
     /// <paramref name="fill"/> last.
     /// </summary>
-    internal static GameObject Frame(UIName id, Transform? parent, Action<GameObject> addComponent, Action<GameObject>? fill)
+    internal static GameObject Frame(UIName id, ScreenKind kind, Transform? parent, Action<GameObject> addComponent, Action<GameObject>? fill)
     {
-        var root = UINames.IsTab(id) ? BuildTab(id, parent, addComponent) : BuildPlain(id, parent, addComponent);
+        var root = kind == ScreenKind.Tab ? BuildTab(id, parent, addComponent) : BuildPlain(id, kind == ScreenKind.Popup, parent, addComponent);
         fill?.Invoke(root);
         return root;
     }
@@ -61,9 +61,8 @@ public static class ScreenTemplates
     }
 
     /// <summary>A pop-up (dimmed backdrop, centred panel) or a full screen (opaque backdrop, large panel).</summary>
-    private static GameObject BuildPlain(UIName id, Transform? parent, Action<GameObject> addComponent)
+    private static GameObject BuildPlain(UIName id, bool popup, Transform? parent, Action<GameObject> addComponent)
     {
-        var popup = UINames.IsPopup(id);
         var root = Shell(id.ToString(), parent, popup ? Color.Black : UiKit.Backdrop, popup ? PopupFrame : new Vector2(680, 1200),
             out var backdrop, out var frame, out var close);
         addComponent(root);

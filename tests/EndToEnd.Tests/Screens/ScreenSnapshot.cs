@@ -14,11 +14,15 @@ public static class ScreenSnapshot
     public static List<string> Of(GameObject screen, IReadOnlySet<string> skip)
     {
         var lines = new List<string>();
-        Walk(screen.Transform, screen.Name, skip, lines);
+        // a recycling list keeps its cells in the order it made them: walk them in row order
+        var rows = screen.GetComponentsInChildren<ListView>().Where(l => l.Content != null).ToDictionary(
+            l => (Transform)l.Content, l => l.ShownCells.OrderBy(c => c.Index).Select(c => c.Cell.Transform).ToList());
+        Walk(screen.Transform, screen.Name, skip, rows, lines);
         return lines;
     }
 
-    private static void Walk(Transform t, string path, IReadOnlySet<string> skip, List<string> lines)
+    private static void Walk(Transform t, string path, IReadOnlySet<string> skip, Dictionary<Transform, List<Transform>> rows,
+        List<string> lines)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || skip.Contains(go.Name)) return;
@@ -37,7 +41,8 @@ public static class ScreenSnapshot
                     break;
             }
         }
-        foreach (var child in t.Children) Walk(child, path + "/" + child.GameObject.Name, skip, lines);
+        var children = rows.TryGetValue(t, out var ordered) ? ordered : (IEnumerable<Transform>)t.Children;
+        foreach (var child in children) Walk(child, path + "/" + child.GameObject.Name, skip, rows, lines);
     }
 
     /// <summary>

@@ -28,10 +28,12 @@ public class ScreensAfterAReplyTests
 
     /// <summary>
     /// One command a screen sends: how to give the player state in which it succeeds and changes what the
-    /// screen shows, how to open the screen (again, for the fresh one), and how to press it.
+    /// screen shows, how to open the screen (again, for the fresh one), and how to press it. A screen the
+    /// reply turns back to its first page reaches the page of the press in <see cref="Reach"/>, which the
+    /// fresh screen skips.
     /// </summary>
     public sealed record Case(string Code, UIName Screen, Action<ItemSession> Arrange, Func<ItemSession, GameObject> Open,
-        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null)
+        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null)
     {
         public override string ToString() => Code + " from " + Screen;
     }
@@ -122,25 +124,66 @@ public class ScreensAfterAReplyTests
             },
             s => { s.C.G.OpenTokenExchange(1, 5); return Top(); },
             (s, screen) => { s.C.G.Press("maxBtn"); PressAt(s, screen.GetComponent<TokenChangeLayer>()!.confirmBtn!); }),
+        new("avi", UIName.ItemInfoLayer, s =>
+            {
+                s.Exec("UPDATE item_tokens SET cnt=50 WHERE user_no=$u AND key='dragon_3'");
+                s.D.IToken.dragon3 = 50;
+                Points(s, "enchant_point", 100_000);
+                s.GiveItem(2101, gradeS: 3, enchant: 10);
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, screen) => PressAt(s, screen.GetComponent<ItemInfoLayer>()!.csAdvancePanel!.advanceBtn!),
+            Reach: s => s.C.G.Press("advanceBtn")),
+        new("dmi", UIName.InvenLayer, s => { s.GiveItem(1101, enchant: 4); s.GiveItem(1103); },
+            s => OpenItem(s, s.D.items.Values.First()),
+            (s, screen) =>
+            {
+                // the inventory under it has a bulk "dismantleBtn" of its own
+                screen.GetComponent<ItemInfoLayer>()!.OnClickDismantleBtn();
+                s.C.Host.Advance(0.5f);
+                s.C.G.Press("btnAlertDismantle1");
+            }),
+        new("er", UIName.RuneInfoLayer, s => { Points(s, "enchant_point", 100_000); GiveRune(s, 1, 3, 16); },
+            s => OpenRune(s, s.D.runes.Values.Single()), (s, _) => s.C.G.Press("enchantBtn")),
+        new("dr", UIName.RuneInfoLayer, s => GiveRune(s, 1, 3, 16),
+            s =>
+            {
+                var go = OpenRune(s, s.D.runes.Values.Single());
+                s.C.G.Press("enchantDownBtn");
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, _) =>
+            {
+                s.C.G.Press("downMoreBtn");
+                s.C.G.Press("enchantDownPanelBtn");
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            }),
+        new("isscos", UIName.CostumeInfoLayer, s => GiveCostume(s, 9111, 3),
+            s => OpenCostume(s, s.D.costumes.Values.Single()),
+            (_, screen) => screen.GetComponent<CostumeInfoLayer>()!.OnClickCostumeShowBtn()),
+        new("dmc", UIName.InvenLayer, s => GiveCostume(s, 9111, 5),
+            // once it is dismantled, the inventory alone is left to compare
+            s => s.D.costumes.Count == 0 ? Push(s, UIName.InvenLayer) : OpenCostume(s, s.D.costumes.Values.Single()),
+            (s, screen) =>
+            {
+                screen.GetComponent<CostumeInfoLayer>()!.OnClickDismantleBtn();
+                s.C.Host.Step();
+                VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            }),
     }.ToDictionary(c => c.Code);
 
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
-        ["dmi"] = "dismantling from the item screen closes it; from the bulk screen it needs a filled inventory tab",
         ["ai"] = "an item awakening needs an awakenable item and its tokens set up on both sides",
-        ["avi"] = "an advance needs a grade-3 item at its enchant cap and dragon tokens on both sides",
         ["eqi"] = "equipping needs the hero preview the equip panel turns; not set up yet",
         ["repi"] = "a replacement needs a costume-grade item and a configuration row to replace it by",
         ["repo"] = "its reply opens a confirmation the case would have to close first",
         ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
-        ["er"] = "a rune enchant needs a rune row on the server with its configuration",
-        ["dr"] = "needs an enchanted rune on both sides",
         ["tr"] = "needs two runes on both sides",
-        ["isscos"] = "needs a costume on both sides",
         ["eqc"] = "needs a costume on both sides",
         ["cbc"] = "needs three costumes of a grade on both sides",
-        ["dmc"] = "needs a costume on both sides; the reply closes its screen",
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["ugad"] = "needs boost levels and their prices on both sides",
@@ -221,6 +264,11 @@ public class ScreensAfterAReplyTests
         var main = VQ_Layer.Instance!.csMainLayer!;
         DrawWhole(main);
         var screen = c.Open(s);
+        if (c.Reach is { } reach)
+        {
+            reach(s);
+            s.C.Host.Advance(0.5f);
+        }
         var skip = new HashSet<string>(Clocks.Concat(c.TimeDriven ?? []), StringComparer.OrdinalIgnoreCase);
         var before = Snapshots(skip);
 
@@ -353,8 +401,60 @@ public class ScreensAfterAReplyTests
         return go;
     }
 
+    /// <summary>The inventory, as a player has it under the screens it opens.</summary>
+    private static void OpenInventory(ItemSession s)
+    {
+        if (VQ_Layer.Instance!.GetLayer(UIName.InvenLayer) == null) Push(s, UIName.InvenLayer);
+    }
+
+    private static GameObject OpenRune(ItemSession s, Rune rune)
+    {
+        OpenInventory(s);
+        var go = VQ_Layer.Instance!.PushLayer(UIName.RuneInfoLayer);
+        go.GetComponent<RuneInfoLayer>()!.InitData(rune, RuneInfoType.Full, 4);
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    private static GameObject OpenCostume(ItemSession s, Item costume)
+    {
+        OpenInventory(s);
+        var go = VQ_Layer.Instance!.PushLayer(UIName.CostumeInfoLayer);
+        go.GetComponent<CostumeInfoLayer>()!.InitData(costume, ItemInfoType.Full, 0);
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    private static Rune GiveRune(ItemSession s, int ruNo, int enchant, int exp)
+    {
+        s.Exec("INSERT INTO runes(user_no, ru_no, r_hero_no, slot_no, enchant, enchant_exp) VALUES($u, $n, 0, 0, $e, $x)",
+            ("$n", ruNo), ("$e", enchant), ("$x", exp));
+        long rNo = s.Long("SELECT MAX(r_no) FROM runes WHERE user_no=$u");
+        var rune = new Rune();
+        rune.InitData(new System.Text.Json.Nodes.JsonObject
+        {
+            ["ru_no"] = ruNo, ["r_no"] = rNo, ["r_hero_no"] = 0, ["enchant"] = enchant, ["enchant_exp"] = exp, ["slot_no"] = 0,
+        }, s.D.cfgRunes);
+        s.D.runes[ruNo] = rune;
+        return rune;
+    }
+
+    private static Item GiveCostume(ItemSession s, int iNo, int gradeS)
+    {
+        s.Exec("INSERT INTO items(user_no, i_no, is_costume, grade_s, base_opt_no) VALUES($u, $i, 1, $g, 1)", ("$i", iNo), ("$g", gradeS));
+        long rNo = s.Long("SELECT MAX(r_no) FROM items WHERE user_no=$u");
+        var item = new Item();
+        item.InitData(new System.Text.Json.Nodes.JsonObject
+        {
+            ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = 0, ["grade_s"] = gradeS, ["base_opt_no"] = 1, ["user_no"] = s.UserNo,
+        }, s.D.cfgItems);
+        s.D.costumes[item.rNo] = item;
+        return item;
+    }
+
     private static GameObject OpenItem(ItemSession s, Game.Data.Item item)
     {
+        OpenInventory(s);
         var go = VQ_Layer.Instance!.PushLayer(UIName.ItemInfoLayer);
         go.GetComponent<ItemInfoLayer>()!.InitData(item, ItemInfoType.Full, 0);
         s.C.Host.Advance(0.5f);

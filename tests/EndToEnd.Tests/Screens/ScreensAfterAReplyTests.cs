@@ -171,6 +171,16 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Step();
                 VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
             }),
+        new("ag", UIName.GodAwakenLayer, s =>
+            {
+                FieldHeroes(s);
+                var hero = s.D.heroes.Values.First().csUnitData;
+                s.Exec("UPDATE heroes SET awaken=150 WHERE r_no=$r", ("$r", hero.rNo));
+                hero.awaken = 150;
+                Points(s, "rebirth_point", 1_000_000);
+            },
+            s => { Push(s, UIName.GodLayer); return Push(s, UIName.GodAwakenLayer); },
+            (s, screen) => PressAt(s, screen.GetComponent<GodAwakenLayer>()!.awakenBtn!)),
     }.ToDictionary(c => c.Code);
 
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
@@ -187,12 +197,11 @@ public class ScreensAfterAReplyTests
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["ugad"] = "needs boost levels and their prices on both sides",
-        ["ag"] = "a god awakening needs the heroes' awakening total the rule asks for",
-        ["gngs"] = "a new god skill needs the god's skill table and rebirth points on both sides",
+        ["gngs"] = "the god tab's passive row needs the god's active skills on both sides first",
+        ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
         ["rps"] = "needs god passive skills with levels on both sides",
         ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
         ["rpats"] = "needs a levelled pet skill and its reset count on both sides",
-        ["ep"] = "needs the guild tab's pet panel open on its pet page",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
         ["erd"] = "entering the raid closes the screens into the battle",
         ["epvetdy"] = "entering the day battle closes the screens into the battle",
@@ -359,6 +368,14 @@ public class ScreensAfterAReplyTests
         var pat = new UnitData();
         pat.InitPatData(owned["pat"]!.AsObject());
         s.D.csPat = GameController.Instance!.MakePat(pat);
+        var god = s.D.csGod!;
+        god.skills ??= new OrderedDictionary<int, Skill>();
+        foreach (var sk in owned["godSkills"]!.AsArray())
+        {
+            var skill = new Skill();
+            skill.InitData(sk!.AsObject());
+            god.skills[skill.cfgSkill.no] = skill;
+        }
     }
 
     /// <summary>A balance on both sides.</summary>

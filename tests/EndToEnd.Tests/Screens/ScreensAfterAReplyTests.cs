@@ -78,30 +78,15 @@ public class ScreensAfterAReplyTests
                 picker.OnClickConfirmBtn();
             }),
         new("us", UIName.SkillUpLayer, s => { FieldHeroes(s); Points(s, "rebirth_point", 100_000); },
-            s => { OpenHero(s); s.C.G.Press("skillUpgradeBtn0"); s.C.Host.Advance(0.5f); return Top(); },
+            FromHero("skillUpgradeBtn0"),
             (s, _) => s.C.G.Press("upgradeBtn")),
         new("ah", UIName.HeroAwakenLayer, s => { FieldHeroes(s); Points(s, "rebirth_point", 100_000); },
-            s => { OpenHero(s); s.C.G.Press("heroAwakenBtn"); s.C.Host.Advance(0.5f); return Top(); },
+            FromHero("heroAwakenBtn"),
             (s, _) => s.C.G.Press("awakenBtn")),
-        new("th", UIName.HeroTransLayer, s =>
-            {
-                FieldHeroes(s);
-                var hero = s.D.heroes.Values.First().csUnitData;
-                s.Exec("UPDATE heroes SET awaken=402, trans=2 WHERE r_no=$r", ("$r", hero.rNo));
-                hero.awaken = 402;
-                hero.trans = 2;
-                Points(s, "trans_point", 100_000);
-            },
-            s => { OpenHero(s); s.C.G.Press("heroTransBtn"); s.C.Host.Advance(0.5f); return Top(); },
+        new("th", UIName.HeroTransLayer, s => { FirstHero(s, awaken: 402, trans: 2); Points(s, "trans_point", 100_000); },
+            FromHero("heroTransBtn"),
             (s, _) => s.C.G.Press("transBtn")),
-        new("rh", UIName.HeroLayer, s =>
-            {
-                FieldHeroes(s);
-                var hero = s.D.heroes.Values.First().csUnitData;
-                s.Exec("UPDATE heroes SET awaken=4, trans=2 WHERE r_no=$r", ("$r", hero.rNo));
-                hero.awaken = 4;
-                hero.trans = 2;
-            },
+        new("rh", UIName.HeroLayer, s => FirstHero(s, awaken: 4, trans: 2),
             OpenHero,
             (s, _) =>
             {
@@ -143,9 +128,9 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Advance(0.5f);
                 s.C.G.Press("btnAlertDismantle1");
             }),
-        new("er", UIName.RuneInfoLayer, s => { Points(s, "enchant_point", 100_000); GiveRune(s, 1, 3, 16); },
+        new("er", UIName.RuneInfoLayer, s => { Points(s, "enchant_point", 100_000); s.GiveRune(1, 3, 16); },
             s => OpenRune(s, s.D.runes.Values.Single()), (s, _) => s.C.G.Press("enchantBtn")),
-        new("dr", UIName.RuneInfoLayer, s => GiveRune(s, 1, 3, 16),
+        new("dr", UIName.RuneInfoLayer, s => s.GiveRune(1, 3, 16),
             s =>
             {
                 var go = OpenRune(s, s.D.runes.Values.Single());
@@ -159,10 +144,10 @@ public class ScreensAfterAReplyTests
                 s.C.G.Press("enchantDownPanelBtn");
                 VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
             }),
-        new("isscos", UIName.CostumeInfoLayer, s => GiveCostume(s, 9111, 3),
+        new("isscos", UIName.CostumeInfoLayer, s => s.GiveCostume(9111, 3),
             s => OpenCostume(s, s.D.costumes.Values.Single()),
             (_, screen) => screen.GetComponent<CostumeInfoLayer>()!.OnClickCostumeShowBtn()),
-        new("dmc", UIName.InvenLayer, s => GiveCostume(s, 9111, 5),
+        new("dmc", UIName.InvenLayer, s => s.GiveCostume(9111, 5),
             // once it is dismantled, the inventory alone is left to compare
             s => s.D.costumes.Count == 0 ? Push(s, UIName.InvenLayer) : OpenCostume(s, s.D.costumes.Values.Single()),
             (s, screen) =>
@@ -171,14 +156,7 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Step();
                 VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
             }),
-        new("ag", UIName.GodAwakenLayer, s =>
-            {
-                FieldHeroes(s);
-                var hero = s.D.heroes.Values.First().csUnitData;
-                s.Exec("UPDATE heroes SET awaken=150 WHERE r_no=$r", ("$r", hero.rNo));
-                hero.awaken = 150;
-                Points(s, "rebirth_point", 1_000_000);
-            },
+        new("ag", UIName.GodAwakenLayer, s => { FirstHero(s, awaken: 150, trans: 0); Points(s, "rebirth_point", 1_000_000); },
             s => { Push(s, UIName.GodLayer); return Push(s, UIName.GodAwakenLayer); },
             (s, screen) => PressAt(s, screen.GetComponent<GodAwakenLayer>()!.awakenBtn!)),
     }.ToDictionary(c => c.Code);
@@ -348,26 +326,8 @@ public class ScreensAfterAReplyTests
     /// <summary>The heroes of the field made as the start-up makes them, with their skills and the pet.</summary>
     private static void FieldHeroes(ItemSession s)
     {
-        var owned = s.C.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
-        var byRecord = new Dictionary<int, Unit>();
         s.D.heroes.Clear();
-        foreach (var h in owned["heroes"]!.AsArray())
-        {
-            var data = new UnitData();
-            data.InitHeroData(UnitType.Hero, h!.AsObject());
-            var unit = GameController.Instance!.MakeHero(data);
-            s.D.heroes[data.cfgUnit.no] = unit;
-            byRecord[data.rNo] = unit;
-        }
-        foreach (var sk in owned["heroSkills"]!.AsArray())
-        {
-            var skill = new Skill();
-            skill.InitData(sk!.AsObject());
-            if (byRecord.TryGetValue(skill.rHeroNo, out var hero)) hero.csUnitSkill.SetHeroSkill(skill);
-        }
-        var pat = new UnitData();
-        pat.InitPatData(owned["pat"]!.AsObject());
-        s.D.csPat = GameController.Instance!.MakePat(pat);
+        var owned = s.C.FieldOwned();
         var god = s.D.csGod!;
         god.skills ??= new OrderedDictionary<int, Skill>();
         foreach (var sk in owned["godSkills"]!.AsArray())
@@ -377,6 +337,25 @@ public class ScreensAfterAReplyTests
             god.skills[skill.cfgSkill.no] = skill;
         }
     }
+
+    /// <summary>The field's heroes, the first of them awakened and transcended so far on both sides.</summary>
+    private static void FirstHero(ItemSession s, int awaken, int trans)
+    {
+        FieldHeroes(s);
+        var hero = s.D.heroes.Values.First().csUnitData;
+        s.Exec("UPDATE heroes SET awaken=$a, trans=$t WHERE r_no=$r", ("$a", awaken), ("$t", trans), ("$r", hero.rNo));
+        hero.awaken = awaken;
+        hero.trans = trans;
+    }
+
+    /// <summary>The hero tab, and over it the pop-up its button opens.</summary>
+    private static Func<ItemSession, GameObject> FromHero(string button) => s =>
+    {
+        OpenHero(s);
+        s.C.G.Press(button);
+        s.C.Host.Advance(0.5f);
+        return Top();
+    };
 
     /// <summary>A balance on both sides.</summary>
     private static void Points(ItemSession s, string column, int value)
@@ -424,59 +403,24 @@ public class ScreensAfterAReplyTests
         if (VQ_Layer.Instance!.GetLayer(UIName.InvenLayer) == null) Push(s, UIName.InvenLayer);
     }
 
-    private static GameObject OpenRune(ItemSession s, Rune rune)
+    /// <summary>An information screen over the inventory, handed its record as the inventory hands it.</summary>
+    private static GameObject OpenInfo<T>(ItemSession s, UIName id, Action<T> init) where T : Component
     {
         OpenInventory(s);
-        var go = VQ_Layer.Instance!.PushLayer(UIName.RuneInfoLayer);
-        go.GetComponent<RuneInfoLayer>()!.InitData(rune, RuneInfoType.Full, 4);
+        var go = VQ_Layer.Instance!.PushLayer(id);
+        init(go.GetComponent<T>()!);
         s.C.Host.Advance(0.5f);
         return go;
     }
 
-    private static GameObject OpenCostume(ItemSession s, Item costume)
-    {
-        OpenInventory(s);
-        var go = VQ_Layer.Instance!.PushLayer(UIName.CostumeInfoLayer);
-        go.GetComponent<CostumeInfoLayer>()!.InitData(costume, ItemInfoType.Full, 0);
-        s.C.Host.Advance(0.5f);
-        return go;
-    }
+    private static GameObject OpenRune(ItemSession s, Rune rune) =>
+        OpenInfo<RuneInfoLayer>(s, UIName.RuneInfoLayer, l => l.InitData(rune, RuneInfoType.Full, 4));
 
-    private static Rune GiveRune(ItemSession s, int ruNo, int enchant, int exp)
-    {
-        s.Exec("INSERT INTO runes(user_no, ru_no, r_hero_no, slot_no, enchant, enchant_exp) VALUES($u, $n, 0, 0, $e, $x)",
-            ("$n", ruNo), ("$e", enchant), ("$x", exp));
-        long rNo = s.Long("SELECT MAX(r_no) FROM runes WHERE user_no=$u");
-        var rune = new Rune();
-        rune.InitData(new System.Text.Json.Nodes.JsonObject
-        {
-            ["ru_no"] = ruNo, ["r_no"] = rNo, ["r_hero_no"] = 0, ["enchant"] = enchant, ["enchant_exp"] = exp, ["slot_no"] = 0,
-        }, s.D.cfgRunes);
-        s.D.runes[ruNo] = rune;
-        return rune;
-    }
+    private static GameObject OpenCostume(ItemSession s, Item costume) =>
+        OpenInfo<CostumeInfoLayer>(s, UIName.CostumeInfoLayer, l => l.InitData(costume, ItemInfoType.Full, 0));
 
-    private static Item GiveCostume(ItemSession s, int iNo, int gradeS)
-    {
-        s.Exec("INSERT INTO items(user_no, i_no, is_costume, grade_s, base_opt_no) VALUES($u, $i, 1, $g, 1)", ("$i", iNo), ("$g", gradeS));
-        long rNo = s.Long("SELECT MAX(r_no) FROM items WHERE user_no=$u");
-        var item = new Item();
-        item.InitData(new System.Text.Json.Nodes.JsonObject
-        {
-            ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = 0, ["grade_s"] = gradeS, ["base_opt_no"] = 1, ["user_no"] = s.UserNo,
-        }, s.D.cfgItems);
-        s.D.costumes[item.rNo] = item;
-        return item;
-    }
-
-    private static GameObject OpenItem(ItemSession s, Game.Data.Item item)
-    {
-        OpenInventory(s);
-        var go = VQ_Layer.Instance!.PushLayer(UIName.ItemInfoLayer);
-        go.GetComponent<ItemInfoLayer>()!.InitData(item, ItemInfoType.Full, 0);
-        s.C.Host.Advance(0.5f);
-        return go;
-    }
+    private static GameObject OpenItem(ItemSession s, Item item) =>
+        OpenInfo<ItemInfoLayer>(s, UIName.ItemInfoLayer, l => l.InitData(item, ItemInfoType.Full, 0));
 
     private static T Row<T>(GameObject screen, Func<T, bool> which) where T : Component =>
         screen.GetComponentsInChildren<T>().First(which);

@@ -92,14 +92,6 @@ public sealed partial class TextsFromTheTableTests : ScreenFixture
         return names;
     }
 
-    public static TheoryData<UIName> EveryScreen()
-    {
-        var data = new TheoryData<UIName>();
-        foreach (var id in UINames.All)
-            if (id is not (UIName.MainLayer or UIName.InitLayer)) data.Add(id);
-        return data;
-    }
-
     [Fact]
     public void The_main_screen_draws_only_texts_of_the_table()
     {
@@ -110,14 +102,10 @@ public sealed partial class TextsFromTheTableTests : ScreenFixture
     }
 
     [Theory]
-    [MemberData(nameof(EveryScreen))]
+    [MemberData(nameof(ScreensOverMain))]
     public void Every_screen_draws_only_texts_of_the_table(UIName id)
     {
-        StartAtMain();
-        var p = VQ_Data.Instance!.PrefInfo;
-        p.tutoGod = p.tutoHero = p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
-        Layers.PushLayer(id);
-        Host.Advance(0.6f);
+        OpenOverMain(id);
         var found = Literals();
         Assert.True(found.Count == 0, "texts not from the table:\n" + string.Join("\n", found));
     }

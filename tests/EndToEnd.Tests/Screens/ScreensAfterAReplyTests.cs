@@ -159,13 +159,18 @@ public class ScreensAfterAReplyTests
         new("ag", UIName.GodAwakenLayer, s => { FirstHero(s, awaken: 150, trans: 0); Points(s, "rebirth_point", 1_000_000); },
             s => { Push(s, UIName.GodLayer); return Push(s, UIName.GodAwakenLayer); },
             (s, screen) => PressAt(s, screen.GetComponent<GodAwakenLayer>()!.awakenBtn!)),
+        new("eqi", UIName.ItemInfoLayer, s => { FieldHeroes(s); s.GiveItem(2201, gradeS: 2); },
+            s => { OpenHero(s); return OpenItem(s, s.D.items.Values.Single()); },
+            (s, _) => s.C.G.Press("equipPanelBtn"),
+            Reach: s => s.C.G.Press("equipBtn")),
+        new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
+            (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
 
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
         ["ai"] = "an item awakening needs an awakenable item and its tokens set up on both sides",
-        ["eqi"] = "equipping needs the hero preview the equip panel turns; not set up yet",
         ["repi"] = "a replacement needs a costume-grade item and a configuration row to replace it by",
         ["repo"] = "its reply opens a confirmation the case would have to close first",
         ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
@@ -210,7 +215,6 @@ public class ScreensAfterAReplyTests
         ["snn"] = "the nickname screen belongs to the start-up: its reply closes it and ends the start-up",
         ["ntc"] = "the notice board draws the pages its own replies hand it",
         ["sc"] = "a redeemed coupon closes its screen and asks for the mail list again",
-        ["spf"] = "a setting is stored without anything drawn from its reply",
         ["spfd"] = "a dismantle rule is stored without anything drawn from its reply",
         ["ad"] = "asking to delete the account ends the session",
         ["ar"] = "taking the deletion back belongs to the start-up",

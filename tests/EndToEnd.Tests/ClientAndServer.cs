@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using DevServer;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Battle;
 using Game.Data;
 using Game.Framework;
 using Game.Net;
@@ -69,6 +70,34 @@ public sealed class ClientAndServer : IAsyncDisposable
         Data.UserNo = (int)res["un"]!;
         Data.UserToken = (string)res["ut"]!;
         return res;
+    }
+
+    /// <summary>
+    /// The player's heroes made on the field from "gaud" step 1, as the start-up makes them, with their skills and
+    /// the pet; gives the reply's "res" for the rest of it.
+    /// </summary>
+    public JsonNode FieldOwned()
+    {
+        var owned = Send(Map("gaud", true, "step", "1"))["res"]!;
+        var byRecord = new Dictionary<int, Unit>();
+        foreach (var h in owned["heroes"]!.AsArray())
+        {
+            var data = new UnitData();
+            data.InitHeroData(UnitType.Hero, h!.AsObject());
+            var unit = GameController.Instance!.MakeHero(data);
+            Data.heroes[data.cfgUnit.no] = unit;
+            byRecord[data.rNo] = unit;
+        }
+        foreach (var s in owned["heroSkills"]!.AsArray())
+        {
+            var skill = new Skill();
+            skill.InitData(s!.AsObject());
+            if (byRecord.TryGetValue(skill.rHeroNo, out var hero)) hero.csUnitSkill.SetHeroSkill(skill);
+        }
+        var pat = new UnitData();
+        pat.InitPatData(owned["pat"]!.AsObject());
+        Data.csPat = GameController.Instance!.MakePat(pat);
+        return owned;
     }
 
     /// <summary>The shipped tables in the client's configuration.</summary>

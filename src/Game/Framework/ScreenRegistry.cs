@@ -7,18 +7,32 @@ using Game.Screens.Shop;
 
 namespace Game.Framework;
 
+/// <summary>What a screen is: its frame, its way in and whether it draws above its stack depth.</summary>
+public enum ScreenKind
+{
+    /// <summary>Dimmed backdrop and a centred panel; drawn <see cref="UINames.PopupRaise"/> above its depth once started.</summary>
+    Popup,
+    /// <summary>One of the bottom tab bar's screens: a panel that slides up above the bar.</summary>
+    Tab,
+    /// <summary>A screen that covers the one under it and keeps its depth order.</summary>
+    Full,
+}
+
 /// <summary>
-/// Every screen identifier with the component its screen carries and the one template that builds it.
+/// Every screen identifier with its kind, the component its screen carries and the one template that builds it.
 /// A screen either builds its whole tree (<see cref="Own{T}"/>) or is a widget tree filled into the frame
 /// the framework makes for it (<see cref="Framed{T}"/>: the plain pop-up or full screen, or the tab panel).
 /// </summary>
 public static class ScreenRegistry
 {
-    /// <summary>One screen: its identifier, its component and its template.</summary>
-    public sealed record Entry(UIName Id, Type Component, Func<Transform?, GameObject> Build);
+    /// <summary>One screen: its identifier, its kind, its component and its template.</summary>
+    public sealed record Entry(UIName Id, ScreenKind Kind, Type Component, Func<Transform?, GameObject> Build);
+
+    private const ScreenKind Popup = ScreenKind.Popup, Tab = ScreenKind.Tab, Full = ScreenKind.Full;
 
     /// <summary>A screen whose template builds its whole tree and adds its component.</summary>
-    private static Entry Own<T>(UIName id, Func<Transform?, GameObject> build) where T : Behaviour => new(id, typeof(T), build);
+    private static Entry Own<T>(UIName id, ScreenKind kind, Func<Transform?, GameObject> build) where T : Behaviour =>
+        new(id, kind, typeof(T), build);
 
     /// <summary>
     /// A screen on the framework's frame: the frame, then its component, then its widgets
@@ -26,9 +40,10 @@ public static class ScreenRegistry
     /// after the widgets it reads as it wakes; <paramref name="raiseOrder"/> raises a pop-up's drawing order
     /// for a component that does not do it itself.
     /// </summary>
-    private static Entry Framed<T>(UIName id, Action<GameObject>? fill = null, bool componentLast = false, bool raiseOrder = false)
+    private static Entry Framed<T>(UIName id, ScreenKind kind, Action<GameObject>? fill = null, bool componentLast = false,
+        bool raiseOrder = false)
         where T : Behaviour, new() =>
-        new(id, typeof(T), parent => ScreenTemplates.Frame(id, parent, root =>
+        new(id, kind, typeof(T), parent => ScreenTemplates.Frame(id, kind, parent, root =>
         {
             if (componentLast) return;
             root.AddComponent<T>();
@@ -38,69 +53,69 @@ public static class ScreenRegistry
     /// <summary>The screens, in identifier order: each identifier once.</summary>
     public static readonly IReadOnlyList<Entry> Entries =
     [
-        Own<AlertLayer>(UIName.AlertLayer, ScreenTemplates.BuildAlert),
-        Own<InitLayer>(UIName.InitLayer, StartupTemplates.BuildInit),
-        Own<MainLayer>(UIName.MainLayer, MainTemplates.BuildMain),
-        Framed<GodLayer>(UIName.GodLayer, HeroScreenTemplates.FillGod),
-        Framed<HeroLayer>(UIName.HeroLayer, HeroScreenTemplates.FillHero),
-        Own<InvenLayer>(UIName.InvenLayer, ItemScreenTemplates.BuildInven),
-        Framed<GuildLayer>(UIName.GuildLayer, GuildTemplates.FillGuildLayer),
-        Framed<SubBattleLayer>(UIName.SubBattleLayer, SideBattleTemplates.FillHub),
-        Own<ShopLayer>(UIName.ShopLayer, ShopTemplates.BuildShop),
-        Own<ItemInfoLayer>(UIName.ItemInfoLayer, ItemScreenTemplates.BuildItemInfo),
-        Own<PostLayer>(UIName.PostLayer, ShopTemplates.BuildPost),
-        Own<NicknameLayer>(UIName.NicknameLayer, StartupTemplates.BuildNickname),
-        Own<OptionLayer>(UIName.OptionLayer, ShopTemplates.BuildOption),
-        Own<AchievementLayer>(UIName.AchievementLayer, ShopTemplates.BuildAchievement),
-        Framed<GetSGodSkillLayer>(UIName.GetGodSkillLayer, HeroScreenTemplates.FillGetGodSkill),
-        Framed<RebirthLayer>(UIName.RebirthLayer, HeroScreenTemplates.FillRebirth),
-        Framed<RebirthResultLayer>(UIName.RebirthResultLayer, HeroScreenTemplates.FillRebirthResult),
-        Own<AttendLayer>(UIName.AttendLayer, ShopTemplates.BuildAttend),
-        Own<StoryLayer>(UIName.StoryLayer, StartupTemplates.BuildStory),
-        Own<CouponLayer>(UIName.CouponLayer, ShopTemplates.BuildCoupon),
-        Own<NoticeLayer>(UIName.NoticeLayer, ShopTemplates.BuildNotice),
-        Own<NoticeDetailLayer>(UIName.NoticeDetailLayer, ShopTemplates.BuildNoticeDetail),
-        Framed<GodInfoLayer>(UIName.GodInfoLayer, HeroScreenTemplates.FillGodInfo),
-        Own<RuneInfoLayer>(UIName.RuneInfoLayer, RuneScreenTemplates.BuildRuneInfo),
-        Framed<HeroAwakenLayer>(UIName.HeroAwakenLayer, root => HeroScreenTemplates.FillStep(root, awaken: true)),
-        Own<CostumeInfoLayer>(UIName.CostumeInfoLayer, CostumeScreenTemplates.BuildCostumeInfo),
-        Framed<GodSelectIconLayer>(UIName.GodSelectIconLayer, HeroScreenTemplates.FillGodSelectIcon),
-        Own<AdBuffLayer>(UIName.AdBuffLayer, OverlayTemplates.BuildAdBuff),
-        Framed<RaidResultLayer>(UIName.RaidResultLayer, SideResultTemplates.FillRaid, componentLast: true),
-        Framed<RaidRankLayer>(UIName.RaidRankLayer, SideBattleTemplates.FillRaidRank),
-        Own<ComebackGoldLayer>(UIName.ComebackGoldLayer, MainTemplates.BuildComeback),
-        Own<CompareLayer>(UIName.CompareLayer, ItemScreenTemplates.BuildCompare),
-        Own<AutoDismantleLayer>(UIName.AutoDismantleLayer, DismantleScreenTemplates.BuildAutoDismantle),
-        Own<AllDismantleLayer>(UIName.AllDismantleLayer, DismantleScreenTemplates.BuildAllDismantle),
-        Own<PolicyLayer>(UIName.PolicyLayer, StartupTemplates.BuildPolicy),
-        Own<QuestLayer>(UIName.QuestLayer, ShopTemplates.BuildQuest),
-        Own<TutorialLayer>(UIName.TutorialLayer, OverlayTemplates.BuildTutorial),
-        Framed<SkillUpLayer>(UIName.SkillUpLayer, HeroScreenTemplates.FillSkillUp),
-        Framed<PVPResultLayer>(UIName.PVPResultLayer, SideResultTemplates.FillPvp, componentLast: true),
-        Framed<PVPRankLayer>(UIName.PVPRankLayer, SideBattleTemplates.FillPvpRank, raiseOrder: true),
-        Framed<UserInfoLayer>(UIName.UserInfoLayer, GuildTemplates.FillUserInfo),
-        Own<AutoHelperLayer>(UIName.AutoHelperLayer, OverlayTemplates.BuildAutoHelper),
-        Own<EventShopLayer>(UIName.EventShopLayer, ShopTemplates.BuildEventShop),
-        Framed<PVPTargetLayer>(UIName.PVPTargetLayer, SideBattleTemplates.FillTargets, raiseOrder: true),
-        Framed<TodayResultLayer>(UIName.TodayResultLayer, SideResultTemplates.FillToday, componentLast: true),
-        Framed<TodayInfoLayer>(UIName.TodayInfoLayer, SideBattleTemplates.FillTodayInfo),
-        Framed<RankInfoLayer>(UIName.RankInfoLayer, SideBattleTemplates.FillRankInfo),
-        Own<TokenLayer>(UIName.TokenLayer, TokenScreenTemplates.BuildToken),
-        Own<TokenChangeLayer>(UIName.TokenChangeLayer, TokenScreenTemplates.BuildTokenChange),
-        Framed<WaveRankLayer>(UIName.WaveRankLayer, SideBattleTemplates.FillWaveRank, raiseOrder: true),
-        Framed<GodAwakenLayer>(UIName.GodAwakenLayer, HeroScreenTemplates.FillGodAwaken),
-        Own<ExtendInvenLayer>(UIName.ExtendInvenLayer, ItemScreenTemplates.BuildExtendInven),
-        Framed<MakeGuildLayer>(UIName.MakeGuildLayer, GuildTemplates.FillMakeGuild),
-        Framed<GuildPosLayer>(UIName.GuildPosLayer, GuildTemplates.FillGuildPos),
-        Framed<GuildRaidInfoLayer>(UIName.GuildRaidInfoLayer, SideBattleTemplates.FillGuildRaidInfo),
-        Framed<GuildRaidRankLayer>(UIName.GuildRaidRankLayer, SideBattleTemplates.FillGuildRaidRank),
-        Framed<GuildRaidResultLayer>(UIName.GuildRaidResultLayer, SideResultTemplates.FillGuildRaid, componentLast: true),
-        Framed<GuildEditLayer>(UIName.GuildEditLayer, GuildTemplates.FillGuildEdit),
-        Framed<PatSkillUpLayer>(UIName.PatSkillUpLayer, HeroScreenTemplates.FillPatSkillUp),
-        Framed<HeroTransLayer>(UIName.HeroTransLayer, root => HeroScreenTemplates.FillStep(root, awaken: false)),
-        Own<ServerSelectLayer>(UIName.ServerSelectLayer, StartupTemplates.BuildServerSelect),
-        Own<AccountDropLayer>(UIName.AccountDropLayer, StartupTemplates.BuildAccountDrop),
-        Own<AccountReturnLayer>(UIName.AccountReturnLayer, StartupTemplates.BuildAccountReturn),
+        Own<AlertLayer>(UIName.AlertLayer, Popup, ScreenTemplates.BuildAlert),
+        Own<InitLayer>(UIName.InitLayer, Popup, StartupTemplates.BuildInit),
+        Own<MainLayer>(UIName.MainLayer, Full, MainTemplates.BuildMain),
+        Framed<GodLayer>(UIName.GodLayer, Tab, HeroScreenTemplates.FillGod),
+        Framed<HeroLayer>(UIName.HeroLayer, Tab, HeroScreenTemplates.FillHero),
+        Own<InvenLayer>(UIName.InvenLayer, Tab, ItemScreenTemplates.BuildInven),
+        Framed<GuildLayer>(UIName.GuildLayer, Tab, GuildTemplates.FillGuildLayer),
+        Framed<SubBattleLayer>(UIName.SubBattleLayer, Tab, SideBattleTemplates.FillHub),
+        Own<ShopLayer>(UIName.ShopLayer, Tab, ShopTemplates.BuildShop),
+        Own<ItemInfoLayer>(UIName.ItemInfoLayer, Full, ItemScreenTemplates.BuildItemInfo),
+        Own<PostLayer>(UIName.PostLayer, Popup, ShopTemplates.BuildPost),
+        Own<NicknameLayer>(UIName.NicknameLayer, Popup, StartupTemplates.BuildNickname),
+        Own<OptionLayer>(UIName.OptionLayer, Popup, ShopTemplates.BuildOption),
+        Own<AchievementLayer>(UIName.AchievementLayer, Popup, ShopTemplates.BuildAchievement),
+        Framed<GetSGodSkillLayer>(UIName.GetGodSkillLayer, Full, HeroScreenTemplates.FillGetGodSkill),
+        Framed<RebirthLayer>(UIName.RebirthLayer, Popup, HeroScreenTemplates.FillRebirth),
+        Framed<RebirthResultLayer>(UIName.RebirthResultLayer, Popup, HeroScreenTemplates.FillRebirthResult),
+        Own<AttendLayer>(UIName.AttendLayer, Popup, ShopTemplates.BuildAttend),
+        Own<StoryLayer>(UIName.StoryLayer, Popup, StartupTemplates.BuildStory),
+        Own<CouponLayer>(UIName.CouponLayer, Popup, ShopTemplates.BuildCoupon),
+        Own<NoticeLayer>(UIName.NoticeLayer, Popup, ShopTemplates.BuildNotice),
+        Own<NoticeDetailLayer>(UIName.NoticeDetailLayer, Popup, ShopTemplates.BuildNoticeDetail),
+        Framed<GodInfoLayer>(UIName.GodInfoLayer, Popup, HeroScreenTemplates.FillGodInfo),
+        Own<RuneInfoLayer>(UIName.RuneInfoLayer, Full, RuneScreenTemplates.BuildRuneInfo),
+        Framed<HeroAwakenLayer>(UIName.HeroAwakenLayer, Full, root => HeroScreenTemplates.FillStep(root, awaken: true)),
+        Own<CostumeInfoLayer>(UIName.CostumeInfoLayer, Full, CostumeScreenTemplates.BuildCostumeInfo),
+        Framed<GodSelectIconLayer>(UIName.GodSelectIconLayer, Popup, HeroScreenTemplates.FillGodSelectIcon),
+        Own<AdBuffLayer>(UIName.AdBuffLayer, Popup, OverlayTemplates.BuildAdBuff),
+        Framed<RaidResultLayer>(UIName.RaidResultLayer, Full, SideResultTemplates.FillRaid, componentLast: true),
+        Framed<RaidRankLayer>(UIName.RaidRankLayer, Full, SideBattleTemplates.FillRaidRank),
+        Own<ComebackGoldLayer>(UIName.ComebackGoldLayer, Popup, MainTemplates.BuildComeback),
+        Own<CompareLayer>(UIName.CompareLayer, Full, ItemScreenTemplates.BuildCompare),
+        Own<AutoDismantleLayer>(UIName.AutoDismantleLayer, Popup, DismantleScreenTemplates.BuildAutoDismantle),
+        Own<AllDismantleLayer>(UIName.AllDismantleLayer, Popup, DismantleScreenTemplates.BuildAllDismantle),
+        Own<PolicyLayer>(UIName.PolicyLayer, Popup, StartupTemplates.BuildPolicy),
+        Own<QuestLayer>(UIName.QuestLayer, Popup, ShopTemplates.BuildQuest),
+        Own<TutorialLayer>(UIName.TutorialLayer, Popup, OverlayTemplates.BuildTutorial),
+        Framed<SkillUpLayer>(UIName.SkillUpLayer, Full, HeroScreenTemplates.FillSkillUp),
+        Framed<PVPResultLayer>(UIName.PVPResultLayer, Full, SideResultTemplates.FillPvp, componentLast: true),
+        Framed<PVPRankLayer>(UIName.PVPRankLayer, Popup, SideBattleTemplates.FillPvpRank, raiseOrder: true),
+        Framed<UserInfoLayer>(UIName.UserInfoLayer, Popup, GuildTemplates.FillUserInfo),
+        Own<AutoHelperLayer>(UIName.AutoHelperLayer, Popup, OverlayTemplates.BuildAutoHelper),
+        Own<EventShopLayer>(UIName.EventShopLayer, Popup, ShopTemplates.BuildEventShop),
+        Framed<PVPTargetLayer>(UIName.PVPTargetLayer, Popup, SideBattleTemplates.FillTargets, raiseOrder: true),
+        Framed<TodayResultLayer>(UIName.TodayResultLayer, Full, SideResultTemplates.FillToday, componentLast: true),
+        Framed<TodayInfoLayer>(UIName.TodayInfoLayer, Full, SideBattleTemplates.FillTodayInfo),
+        Framed<RankInfoLayer>(UIName.RankInfoLayer, Full, SideBattleTemplates.FillRankInfo),
+        Own<TokenLayer>(UIName.TokenLayer, Full, TokenScreenTemplates.BuildToken),
+        Own<TokenChangeLayer>(UIName.TokenChangeLayer, Full, TokenScreenTemplates.BuildTokenChange),
+        Framed<WaveRankLayer>(UIName.WaveRankLayer, Popup, SideBattleTemplates.FillWaveRank, raiseOrder: true),
+        Framed<GodAwakenLayer>(UIName.GodAwakenLayer, Full, HeroScreenTemplates.FillGodAwaken),
+        Own<ExtendInvenLayer>(UIName.ExtendInvenLayer, Full, ItemScreenTemplates.BuildExtendInven),
+        Framed<MakeGuildLayer>(UIName.MakeGuildLayer, Full, GuildTemplates.FillMakeGuild),
+        Framed<GuildPosLayer>(UIName.GuildPosLayer, Popup, GuildTemplates.FillGuildPos),
+        Framed<GuildRaidInfoLayer>(UIName.GuildRaidInfoLayer, Full, SideBattleTemplates.FillGuildRaidInfo),
+        Framed<GuildRaidRankLayer>(UIName.GuildRaidRankLayer, Full, SideBattleTemplates.FillGuildRaidRank),
+        Framed<GuildRaidResultLayer>(UIName.GuildRaidResultLayer, Full, SideResultTemplates.FillGuildRaid, componentLast: true),
+        Framed<GuildEditLayer>(UIName.GuildEditLayer, Full, GuildTemplates.FillGuildEdit),
+        Framed<PatSkillUpLayer>(UIName.PatSkillUpLayer, Full, HeroScreenTemplates.FillPatSkillUp),
+        Framed<HeroTransLayer>(UIName.HeroTransLayer, Full, root => HeroScreenTemplates.FillStep(root, awaken: false)),
+        Own<ServerSelectLayer>(UIName.ServerSelectLayer, Popup, StartupTemplates.BuildServerSelect),
+        Own<AccountDropLayer>(UIName.AccountDropLayer, Popup, StartupTemplates.BuildAccountDrop),
+        Own<AccountReturnLayer>(UIName.AccountReturnLayer, Popup, StartupTemplates.BuildAccountReturn),
     ];
 
     private static Dictionary<UIName, Entry>? _byId;

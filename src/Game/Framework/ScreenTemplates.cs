@@ -47,9 +47,9 @@ public static class ScreenTemplates
     /// full screen; <paramref name="addComponent"/> runs once the frame stands and before its transition,
     /// <paramref name="fill"/> last.
     /// </summary>
-    internal static GameObject Frame(UIName id, Transform? parent, Action<GameObject> addComponent, Action<GameObject>? fill)
+    internal static GameObject Frame(UIName id, ScreenKind kind, Transform? parent, Action<GameObject> addComponent, Action<GameObject>? fill)
     {
-        var root = UINames.IsTab(id) ? BuildTab(id, parent, addComponent) : BuildPlain(id, parent, addComponent);
+        var root = kind == ScreenKind.Tab ? BuildTab(id, parent, addComponent) : BuildPlain(id, kind == ScreenKind.Popup, parent, addComponent);
         fill?.Invoke(root);
         return root;
     }
@@ -61,10 +61,10 @@ public static class ScreenTemplates
     }
 
     /// <summary>A pop-up (dimmed backdrop, centred panel) or a full screen (opaque backdrop, large panel).</summary>
-    private static GameObject BuildPlain(UIName id, Transform? parent, Action<GameObject> addComponent)
+    private static GameObject BuildPlain(UIName id, bool popup, Transform? parent, Action<GameObject> addComponent)
     {
-        var popup = UINames.IsPopup(id);
-        var root = Shell(id.ToString(), parent, popup ? Color.Black : UiKit.Backdrop, popup ? PopupFrame : new Vector2(680, 1200),
+        // the screen's component or fill writes its title from the language table
+        var root = Shell(id.ToString(), "", parent, popup ? Color.Black : UiKit.Backdrop, popup ? PopupFrame : new Vector2(680, 1200),
             out var backdrop, out var frame, out var close);
         addComponent(root);
         close.OnClick += PopTop;
@@ -78,20 +78,20 @@ public static class ScreenTemplates
     /// </summary>
     public static GameObject PopupShell(string name, Transform? parent)
     {
-        var root = Shell(name, parent, Color.Black, PopupFrame, out var backdrop, out var frame, out var close);
+        var root = Shell(name, name, parent, Color.Black, PopupFrame, out var backdrop, out var frame, out var close);
         close.OnClick += PopTop;
         AddTransition(root, backdrop, frame);
         return root;
     }
 
-    private static GameObject Shell(string name, Transform? parent, Color backdropColor, Vector2 frameSize,
+    private static GameObject Shell(string name, string title, Transform? parent, Color backdropColor, Vector2 frameSize,
         out Image backdrop, out Image frame, out Button close)
     {
         var root = UiKit.ScreenRoot(name, parent);
         backdrop = UiKit.FullImage(root.Transform, "Blind", backdropColor);
         frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
-        UiKit.Text(frame.Transform, "Title", name, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
-        close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
+        UiKit.Text(frame.Transform, "Title", title, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
+        close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", VQ_Lang.GetText("uiCommonClose"), new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         return root;
     }
@@ -129,8 +129,8 @@ public static class ScreenTemplates
     {
         var name = id.ToString();
         var (root, frame) = TabShell(id, parent);
-        UiKit.Text(frame.Transform, "Title", name, new Vector2(500, 70), new Vector2(0, TabFrame.Y / 2 - 60), 34, UiKit.TitleColor);
-        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", "Close", new Vector2(200, 72),
+        UiKit.Text(frame.Transform, "Title", "", new Vector2(500, 70), new Vector2(0, TabFrame.Y / 2 - 60), 34, UiKit.TitleColor);
+        var close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", VQ_Lang.GetText("uiCommonClose"), new Vector2(200, 72),
             new Vector2(0, -TabFrame.Y / 2 + 70), UiKit.CancelColor, out _);
         close.OnClick += () =>
         {

@@ -68,28 +68,16 @@ public enum UIName
     AccountReturnLayer = 63,
 }
 
-/// <summary>Which screens are pop-ups (drawn 20 above their stack depth once started) and which are tabs.</summary>
+/// <summary>Which screens are pop-ups (drawn 20 above their stack depth once started) and which are tabs, as their registry entries say.</summary>
 public static class UINames
 {
-    private static readonly HashSet<UIName> Popups =
-    [
-        UIName.AlertLayer, UIName.InitLayer, UIName.PostLayer, UIName.NicknameLayer, UIName.OptionLayer,
-        UIName.AchievementLayer, UIName.RebirthLayer, UIName.RebirthResultLayer, UIName.AttendLayer,
-        UIName.StoryLayer, UIName.CouponLayer, UIName.NoticeLayer, UIName.NoticeDetailLayer, UIName.GodInfoLayer,
-        UIName.GodSelectIconLayer, UIName.AdBuffLayer, UIName.ComebackGoldLayer, UIName.AutoDismantleLayer,
-        UIName.AllDismantleLayer, UIName.PolicyLayer, UIName.QuestLayer, UIName.TutorialLayer, UIName.PVPRankLayer,
-        UIName.UserInfoLayer, UIName.AutoHelperLayer, UIName.EventShopLayer, UIName.PVPTargetLayer,
-        UIName.WaveRankLayer, UIName.GuildPosLayer, UIName.ServerSelectLayer, UIName.AccountDropLayer,
-        UIName.AccountReturnLayer,
-    ];
-
     /// <summary>The extra drawing order a pop-up takes when it starts.</summary>
     public const int PopupRaise = 20;
 
-    public static bool IsPopup(UIName id) => Popups.Contains(id);
+    public static bool IsPopup(UIName id) => ScreenRegistry.Of(id).Kind == ScreenKind.Popup;
 
     /// <summary>The six tab screens of the bottom tab bar (god .. shop).</summary>
-    public static bool IsTab(UIName id) => id >= UIName.GodLayer && id <= UIName.ShopLayer;
+    public static bool IsTab(UIName id) => ScreenRegistry.Of(id).Kind == ScreenKind.Tab;
 
     /// <summary>Every screen that has a template (all values).</summary>
     public static IEnumerable<UIName> All => Enum.GetValues<UIName>();

@@ -17,25 +17,7 @@ public class HeroScreensOverLoopbackTests
     {
         var c = await ClientAndServer.StartPlayerAsync();
         var d = c.Data;
-        var owned = c.Send(ClientAndServer.Map("gaud", true, "step", "1"))["res"]!;
-        var byRecord = new Dictionary<int, Unit>();
-        foreach (var h in owned["heroes"]!.AsArray())
-        {
-            var data = new UnitData();
-            data.InitHeroData(UnitType.Hero, h!.AsObject());
-            var unit = GameController.Instance!.MakeHero(data);
-            d.heroes[data.cfgUnit.no] = unit;
-            byRecord[data.rNo] = unit;
-        }
-        foreach (var s in owned["heroSkills"]!.AsArray())
-        {
-            var skill = new Skill();
-            skill.InitData(s!.AsObject());
-            if (byRecord.TryGetValue(skill.rHeroNo, out var hero)) hero.csUnitSkill.SetHeroSkill(skill);
-        }
-        var pat = new UnitData();
-        pat.InitPatData(owned["pat"]!.AsObject());
-        d.csPat = GameController.Instance!.MakePat(pat);
+        c.FieldOwned();
         d.PrefInfo.tutoHero = d.PrefInfo.tutoGod = 1;
         return c;
     }

@@ -85,6 +85,29 @@ public sealed class ItemSession : IAsyncDisposable
         return item;
     }
 
+    /// <summary>Gives the player a rune on the server and the same record on the client (on a hero when <paramref name="rHeroNo"/> names one).</summary>
+    public Rune GiveRune(int ruNo, int enchant, int exp, int rHeroNo = 0)
+    {
+        Exec("INSERT INTO runes(user_no, ru_no, r_hero_no, slot_no, enchant, enchant_exp) VALUES($u, $n, $h, 0, $e, $x)",
+            ("$n", ruNo), ("$h", rHeroNo), ("$e", enchant), ("$x", exp));
+        long rNo = Long("SELECT MAX(r_no) FROM runes WHERE user_no=$u");
+        var rune = new Rune();
+        rune.InitData(new JsonObject { ["ru_no"] = ruNo, ["r_no"] = rNo, ["r_hero_no"] = rHeroNo, ["enchant"] = enchant, ["enchant_exp"] = exp, ["slot_no"] = 0 }, D.cfgRunes);
+        D.runes[ruNo] = rune;
+        return rune;
+    }
+
+    /// <summary>Gives the player a costume on the server and the same record on the client.</summary>
+    public Item GiveCostume(int iNo, int gradeS)
+    {
+        Exec("INSERT INTO items(user_no, i_no, is_costume, grade_s, base_opt_no) VALUES($u, $i, 1, $g, 1)", ("$i", iNo), ("$g", gradeS));
+        long rNo = Long("SELECT MAX(r_no) FROM items WHERE user_no=$u");
+        var item = new Item();
+        item.InitData(new JsonObject { ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = 0, ["grade_s"] = gradeS, ["base_opt_no"] = 1, ["user_no"] = UserNo }, D.cfgItems);
+        D.costumes[item.rNo] = item;
+        return item;
+    }
+
     /// <summary>Sets a currency on both sides.</summary>
     public void SetUser(string column, int value) => Exec($"UPDATE users SET {column}=$v WHERE user_no=$u", ("$v", value));
 

@@ -32,27 +32,6 @@ public class RuneCostumeScreensOverLoopbackTests
 
     private static int HeroNo(ItemSession s) => s.D.heroes.Single().Key;
 
-    private static Rune GiveRune(ItemSession s, int ruNo, int enchant, int exp, int rHeroNo = 0)
-    {
-        s.Exec("INSERT INTO runes(user_no, ru_no, r_hero_no, slot_no, enchant, enchant_exp) VALUES($u, $n, $h, 0, $e, $x)",
-            ("$n", ruNo), ("$h", rHeroNo), ("$e", enchant), ("$x", exp));
-        long rNo = s.Long("SELECT MAX(r_no) FROM runes WHERE user_no=$u");
-        var rune = new Rune();
-        rune.InitData(new JsonObject { ["ru_no"] = ruNo, ["r_no"] = rNo, ["r_hero_no"] = rHeroNo, ["enchant"] = enchant, ["enchant_exp"] = exp, ["slot_no"] = 0 }, s.D.cfgRunes);
-        s.D.runes[ruNo] = rune;
-        return rune;
-    }
-
-    private static Item GiveCostume(ItemSession s, int iNo, int gradeS)
-    {
-        s.Exec("INSERT INTO items(user_no, i_no, is_costume, grade_s, base_opt_no) VALUES($u, $i, 1, $g, 1)", ("$i", iNo), ("$g", gradeS));
-        long rNo = s.Long("SELECT MAX(r_no) FROM items WHERE user_no=$u");
-        var item = new Item();
-        item.InitData(new JsonObject { ["r_no"] = rNo, ["i_no"] = iNo, ["r_hero_no"] = 0, ["grade_s"] = gradeS, ["base_opt_no"] = 1, ["user_no"] = s.UserNo }, s.D.cfgItems);
-        s.D.costumes[item.rNo] = item;
-        return item;
-    }
-
     private static RuneInfoLayer OpenRune(ItemSession s, Rune rune)
     {
         var info = VQ_Layer.Instance!.PushLayer(UIName.RuneInfoLayer).GetComponent<RuneInfoLayer>()!;
@@ -70,7 +49,7 @@ public class RuneCostumeScreensOverLoopbackTests
         await using var s = await Start();
         s.SetUser("enchant_point", 100_000);
         s.D.EnchantPoint = 100_000;
-        var rune = GiveRune(s, 20 + HeroNo(s), 3, 16, s.Hero.csUnitData.rNo);
+        var rune = s.GiveRune(20 + HeroNo(s), 3, 16, s.Hero.csUnitData.rNo);
         s.Hero.csUnitEquip.EquipRune(s.Hero, rune);
         var info = OpenRune(s, rune);
         Press(s, "enchantBtn");
@@ -96,8 +75,8 @@ public class RuneCostumeScreensOverLoopbackTests
     public async Task Experience_passed_on_the_transfer_panel_reaches_both_rows()
     {
         await using var s = await Start();
-        var source = GiveRune(s, 1, 2, 25);
-        var target = GiveRune(s, 2, 0, 0);
+        var source = s.GiveRune(1, 2, 25);
+        var target = s.GiveRune(2, 0, 0);
         var info = OpenRune(s, source);
         Press(s, "transBtn");
         s.C.Host.Advance(0.5f);
@@ -140,9 +119,9 @@ public class RuneCostumeScreensOverLoopbackTests
     public async Task Combining_three_costumes_and_dismantling_a_legendary_one_from_the_screen_agree_with_the_server()
     {
         await using var s = await Start();
-        var shown = GiveCostume(s, 9111, 3);
-        var a = GiveCostume(s, 9112, 3);
-        var b = GiveCostume(s, 9123, 3);
+        var shown = s.GiveCostume(9111, 3);
+        var a = s.GiveCostume(9112, 3);
+        var b = s.GiveCostume(9123, 3);
         var info = VQ_Layer.Instance!.PushLayer(UIName.CostumeInfoLayer).GetComponent<CostumeInfoLayer>()!;
         info.InitData(shown, ItemInfoType.Full, 0);
         s.C.Host.Advance(0.5f);
@@ -156,7 +135,7 @@ public class RuneCostumeScreensOverLoopbackTests
         Assert.False(s.D.costumes.ContainsKey(a.rNo) || s.D.costumes.ContainsKey(b.rNo));
         Assert.Equal(0, s.Long("SELECT COUNT(*) FROM items WHERE user_no=$u AND r_no IN ($a, $b, $c)", ("$a", shown.rNo), ("$b", a.rNo), ("$c", b.rNo)));
 
-        var legend = GiveCostume(s, 9111, 5);
+        var legend = s.GiveCostume(9111, 5);
         int mails = s.D.PostCnt;
         var info2 = VQ_Layer.Instance.PushLayer(UIName.CostumeInfoLayer).GetComponent<CostumeInfoLayer>()!;
         info2.InitData(legend, ItemInfoType.Full, 0);

@@ -322,13 +322,13 @@ public static class MainTemplates
         var t = left.Transform;
         (string name, string icon, string caption, Action<GameObject>? badge)[] items =
         [
-            ("PostBtn", "icon_menu_post", "MAIL", go => m.postBadge = BadgeDot(go.Transform, "postBadge", new Vector2(30, 30))),
-            ("QuestBtn", "icon_menu_quest", "QUEST", go => m.questBadge = BadgeDot(go.Transform, "questBadge", new Vector2(30, 30))),
-            ("AchievementBtn", "icon_menu_achievement", "ACHIEVE", go => m.achieveBadge = BadgeDot(go.Transform, "achieveBadge", new Vector2(30, 30))),
-            ("AttendBtn", "icon_menu_attend", "ATTEND", null),
-            ("NoticeBtn", "icon_menu_notice", "NOTICE", go => m.noticeBadge = BadgeDot(go.Transform, "noticeBadge", new Vector2(30, 30))),
-            ("LeaderboardBtn", "icon_menu_rank", "RANK", null),
-            ("OptionBtn", "icon_menu_option", "OPTION", null),
+            ("PostBtn", "icon_menu_post", VQ_Lang.GetText("uiMenuPost"), go => m.postBadge = BadgeDot(go.Transform, "postBadge", new Vector2(30, 30))),
+            ("QuestBtn", "icon_menu_quest", VQ_Lang.GetText("uiMenuQuest"), go => m.questBadge = BadgeDot(go.Transform, "questBadge", new Vector2(30, 30))),
+            ("AchievementBtn", "icon_menu_achievement", VQ_Lang.GetText("uiMenuAchievement"), go => m.achieveBadge = BadgeDot(go.Transform, "achieveBadge", new Vector2(30, 30))),
+            ("AttendBtn", "icon_menu_attend", VQ_Lang.GetText("uiMenuAttend"), null),
+            ("NoticeBtn", "icon_menu_notice", VQ_Lang.GetText("uiMenuNotice"), go => m.noticeBadge = BadgeDot(go.Transform, "noticeBadge", new Vector2(30, 30))),
+            ("LeaderboardBtn", "icon_menu_rank", VQ_Lang.GetText("uiMenuRank"), null),
+            ("OptionBtn", "icon_menu_option", VQ_Lang.GetText("uiMenuOption"), null),
         ];
         for (var i = 0; i < items.Length; i++)
         {
@@ -353,7 +353,7 @@ public static class MainTemplates
         var gold = IconButton(t, "goldBuffBtn", "icon_menu_goldbuff", "", new Vector2(0, y), out var goldCaption);
         m.goldBuffBtn = gold.GetComponent<Button>();
         m.goldBuffOffPanel = Group(gold.Transform, "goldBuffOffPanel", new Vector2(0, -46), new Vector2(110, 22));
-        CaptionText(m.goldBuffOffPanel.Transform, "goldBuffOffText", "x2 GOLD", Vector2.Zero);
+        CaptionText(m.goldBuffOffPanel.Transform, "goldBuffOffText", VQ_Lang.GetText("uiMenuGoldBuff"), Vector2.Zero);
         m.goldBuffOnPanel = Group(gold.Transform, "goldBuffOnPanel", new Vector2(0, -46), new Vector2(110, 22));
         m.goldBuffTimeText = Txt(m.goldBuffOnPanel.Transform, "goldBuffTimeText", "", new Vector2(110, 28), Vector2.Zero, 21, UiKit.TitleColor);
         m.goldDoubleText = Txt(m.goldBuffOnPanel.Transform, "goldDoubleText", "x2", new Vector2(50, 28), new Vector2(-34, 70), 28, UiKit.TitleColor);
@@ -367,10 +367,10 @@ public static class MainTemplates
         var auto = IconButton(t, "autoBuffBtn", "icon_menu_autobuff", "", new Vector2(0, y), out _);
         m.autoBuffBtn = auto.GetComponent<Button>();
         m.autoBuffOffPanel = Group(auto.Transform, "autoBuffOffPanel", new Vector2(0, -46), new Vector2(110, 22));
-        CaptionText(m.autoBuffOffPanel.Transform, "autoBuffOffText", "AUTO", Vector2.Zero);
+        CaptionText(m.autoBuffOffPanel.Transform, "autoBuffOffText", VQ_Lang.GetText("uiMenuAutoBuff"), Vector2.Zero);
         m.autoBuffOnPanel = Group(auto.Transform, "autoBuffOnPanel", new Vector2(0, -46), new Vector2(110, 22));
         m.autoBuffTimeText = Txt(m.autoBuffOnPanel.Transform, "autoBuffTimeText", "", new Vector2(110, 28), Vector2.Zero, 21, UiKit.TitleColor);
-        m.autoText = Txt(m.autoBuffOnPanel.Transform, "autoText", "AUTO", new Vector2(70, 22), new Vector2(0, 68), 18, UiKit.TitleColor);
+        m.autoText = Txt(m.autoBuffOnPanel.Transform, "autoText", VQ_Lang.GetText("uiMenuAutoBuff"), new Vector2(70, 22), new Vector2(0, 68), 18, UiKit.TitleColor);
         m.autoBuffCoolPanel = Group(auto.Transform, "autoBuffCoolPanel", Vector2.Zero, new Vector2(72, 72));
         Pic(m.autoBuffCoolPanel.Transform, "autoBuffCover", new Vector2(72, 72), Vector2.Zero, Rounded, Cover);
         m.autoCoolText = CaptionText(m.autoBuffCoolPanel.Transform, "autoCoolText", "", Vector2.Zero);
@@ -402,12 +402,12 @@ public static class MainTemplates
         ham.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step;
 
-        var helper = IconButton(t, "autoHelperBtn", "icon_menu_autohelper", "AUTO SET", new Vector2(0, y), out _);
+        var helper = IconButton(t, "autoHelperBtn", "icon_menu_autohelper", VQ_Lang.GetText("uiMenuAutoHelper"), new Vector2(0, y), out _);
         helper.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         m.autoHelperBtn = helper;
         y -= step;
 
-        var saver = IconButton(t, "ScreenSaverBtn", "icon_menu_screensaver", "SAVER", new Vector2(0, y), out _);
+        var saver = IconButton(t, "ScreenSaverBtn", "icon_menu_screensaver", VQ_Lang.GetText("uiMenuScreenSaver"), new Vector2(0, y), out _);
         saver.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         y -= step;
 
@@ -465,7 +465,7 @@ public static class MainTemplates
             cover.FillAmount = 0f;
             var blind = Pic(go.Transform, "blindImg", new Vector2(96, 96), Vector2.Zero, Art("skill_cover") ?? CircleShape, Cover);
             var cool = Txt(go.Transform, "coolTimeText", "", new Vector2(96, 40), Vector2.Zero, 28);
-            var ready = Txt(go.Transform, "readyText", "READY", new Vector2(96, 24), new Vector2(0, 20), 18, UiKit.TitleColor);
+            var ready = Txt(go.Transform, "readyText", VQ_Lang.GetText("uiSkillReady"), new Vector2(96, 24), new Vector2(0, 20), 18, UiKit.TitleColor);
             MainLayer.SetAlpha(ready, 0f);
             var lv = Txt(go.Transform, "lvText", "", new Vector2(96, 24), new Vector2(0, -36), 18);
             m.godBtnObj[i] = go;
@@ -540,7 +540,7 @@ public static class MainTemplates
         face.Color = Art("button_gray") == null ? UiKit.CancelColor : Color.White;
         var effect = Pic(go.Transform, "effectImg", new Vector2(isAll ? 96 : 112, 70), Vector2.Zero, Rounded, Color.White);
         MainLayer.SetAlpha(effect, 0f);
-        var label = Txt(go.Transform, "lvUpText", isAll ? "ALL" : "LV UP", new Vector2(110, 26), new Vector2(0, 14), 22, GameArt.Ink);
+        var label = Txt(go.Transform, "lvUpText", VQ_Lang.GetText(isAll ? "uiLvUpAll" : "uiLvUpOne"), new Vector2(110, 26), new Vector2(0, 14), 22, GameArt.Ink);
         if (isAll) label.Name = "AllText";
         var icon = Pic(go.Transform, "goldIcon", new Vector2(24, 24), new Vector2(-30, -14), Art("icon_gold"));
         var cost = Txt(go.Transform, "needGoldText", "0", new Vector2(80, 26), new Vector2(12, -14), 22, Color.White);
@@ -570,7 +570,7 @@ public static class MainTemplates
         var root = UiKit.ScreenRoot("UIBtnLayer", null, sortingOrder);
         var h = ScreenTemplates.TabBarHeight;
         var bar = UiKit.Panel(root.Transform, "TabBar", new Vector2(UiKit.Width, h), new Vector2(0, -UiKit.Height / 2 + h / 2), UiKit.PanelColor);
-        string[] names = ["GOD", "HERO", "ITEMS", "BATTLE", "GUILD", "SHOP"];
+        string[] names = [.. new[] { "uiTabGod", "uiTabHero", "uiTabInven", "uiTabBattle", "uiTabGuild", "uiTabShop" }.Select(VQ_Lang.GetText)];
         string[] icons = ["icon_tab_god", "icon_tab_hero", "icon_tab_inven", "icon_tab_battle", "icon_tab_guild", "icon_tab_shop"];
         var tab = new UIBtnLayer { rectTr = (RectTransform)root.Transform };
         const float w = UiKit.Width / 6;

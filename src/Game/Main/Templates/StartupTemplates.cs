@@ -184,7 +184,7 @@ public static class StartupTemplates
         var ft = frame.Transform;
         var title = UiKit.Text(ft, "titleText", "", new Vector2(560, 70), new Vector2(0, 300), 38, UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 130), new Vector2(0, 190), 26, UiKit.TextColor);
-        string[] regions = ["KOREA", "ASIA"];
+        string[] regions = [VQ_Lang.GetText("uiServerKorea"), VQ_Lang.GetText("uiServerAsia")];
         var buttons = new Button[2];
         var ticks = new List<GameObject>();
         for (var i = 0; i < 2; i++)
@@ -271,7 +271,7 @@ public static class StartupTemplates
         var field = UiKit.Panel(ft, "nickText", new Vector2(480, 84), new Vector2(0, 10), UiKit.Backdrop);
         var typed = UiKit.Text(field.Transform, "nickTextLabel", "", new Vector2(450, 80), Vector2.Zero, 32, UiKit.TextColor, TextAnchor.MiddleLeft);
         typed.Wrap = false;
-        var hint = UiKit.Text(field.Transform, "nickTextPlaceholder", "Nickname", new Vector2(450, 80), Vector2.Zero, 30,
+        var hint = UiKit.Text(field.Transform, "nickTextPlaceholder", VQ_Lang.GetText("uiNickPlaceholder"), new Vector2(450, 80), Vector2.Zero, 30,
             new Color(0.55f, 0.58f, 0.66f, 1f), TextAnchor.MiddleLeft);
         var input = field.GameObject.AddComponent(new InputField { TextLabel = typed, Placeholder = hint, MaxLength = NickMaxLength });
         var enter = KitButton(ft, "enterBtn", "", new Vector2(300, 88), new Vector2(0, -160), "button_yellow", out var btnText);
@@ -355,8 +355,8 @@ public static class StartupTemplates
             }
             cuts.Add(cut);
         }
-        var next = KitButton(rt, "nextBtn", "NEXT >", new Vector2(220, 88), new Vector2(220, -560), "button_yellow", out _);
-        var skip = KitButton(rt, "skipBtn", "SKIP", new Vector2(160, 68), new Vector2(260, 590), "button_gray", out _, fontSize: 26);
+        var next = KitButton(rt, "nextBtn", VQ_Lang.GetText("uiStoryNext"), new Vector2(220, 88), new Vector2(220, -560), "button_yellow", out _);
+        var skip = KitButton(rt, "skipBtn", VQ_Lang.GetText("uiStorySkip"), new Vector2(160, 68), new Vector2(260, 590), "button_gray", out _, fontSize: 26);
         var action = new UIAction();
         action.actDataList.Add(new ActionData { Transform = bg.Transform, Type = ActionType.Scale, InActTime = 0.01f, OutActTime = 0.01f });
         root.AddComponent(action);

@@ -201,7 +201,8 @@ public static class SideBattleTemplates
         var layer = root.GetComponent<RankInfoLayer>()!;
         var (frame, content) = TableFrame(root, 40);
         layer.titleText = Title(frame);
-        layer.titleText.Text = "RANK REWARD";
+        // SetTitle names the ranked mode right after the push
+        layer.titleText.Text = "";
         CloseButton(frame, layer.OnClickCloseBtn);
         layer.rewardSubjectText = Txt(frame, "rewardSubjectText", new Vector2(560, 40), new Vector2(0, 410), 24, TextAnchor.MiddleCenter);
         layer.content = content;

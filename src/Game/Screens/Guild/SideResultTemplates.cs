@@ -56,7 +56,7 @@ public static class SideResultTemplates
 
         // The opponent of this fight; pressing the block opens the opponent's profile.
         var block = UiKit.Panel(side, "targetPanel", new Vector2(580, 150), new Vector2(0, -215), BlockColor, raycast: false).Transform;
-        Txt(block, "vsText", new Vector2(80, 50), new Vector2(-240, 0), 34, TextAnchor.MiddleCenter, UiKit.TitleColor).Text = "VS";
+        Txt(block, "vsText", new Vector2(80, 50), new Vector2(-240, 0), 34, TextAnchor.MiddleCenter, UiKit.TitleColor).Text = VQ_Lang.GetText("uiPVPResultVs");
         c.targetGodIconImg = Icon(block, "targetGodIconImg", 100, new Vector2(-135, 0));
         c.targetNickText = Txt(block, "targetNickText", new Vector2(260, 40), new Vector2(60, 28), 28);
         c.targetTierIcon = Icon(block, "targetTierIcon", 50, new Vector2(-45, -28));

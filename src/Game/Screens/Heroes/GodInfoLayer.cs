@@ -98,7 +98,7 @@ public partial class GodInfoLayer : Behaviour
             ("SKILL_NAME_404", F("{0:0.0} %", FormulaController.CalcSaleGoldToHeroLvUp(god, null))),
             ("SKILL_NAME_405", F("{0:0.0} %", FormulaController.CalcAddRebirth(god, null))),
             ("SKILL_NAME_406", ItemUi.N(FormulaController.CalcWaveMonsterCnt(god, null))),
-            ("SKILL_NAME_407", ItemUi.N(FormulaController.CalcDecreaseWave(god, null)) + " WAVE"),
+            ("SKILL_NAME_407", VQ_Lang.GetText("uiGodInfoWaves", ItemUi.N(FormulaController.CalcDecreaseWave(god, null)))),
             ("SKILL_NAME_408", VQ_Lang.GetText("uiCommonSecondValue", FormulaController.CalcMaxGameTime(god, null))),
             ("DROP_D_NAME", string.Format(CultureInfo.InvariantCulture, "{0:0.0}% + {1:0.0}%", dropBase * 0.1f, dropHeroes * 0.1f)),
         ];

@@ -35,7 +35,7 @@ public static class RuneScreenTemplates
         // Buttons.
         var bp = Node(f, "btnPanel", new Vector2(580, 260), new Vector2(0, PanelTop), Top);
         var enchant = CostButton(bp.Transform, "enchantBtn", new Vector2(0, -45), out var icon, out var cost, out var caption);
-        var maxLevel = Txt(enchant.Transform, "maxLevelText", "MAX", new Vector2(400, 60), Vector2.Zero, 28);
+        var maxLevel = Txt(enchant.Transform, "maxLevelText", VQ_Lang.GetText("uiRuneMaxLevel"), new Vector2(400, 60), Vector2.Zero, 28);
         var equip = Btn(bp.Transform, "equipBtn", "", new Vector2(570, 72), new Vector2(0, -215), "button_green", out var equipText);
         var trans = Btn(bp.Transform, "transBtn", "", new Vector2(280, 72), new Vector2(-145, -130), "button_blue", out var transText);
         var down = Btn(bp.Transform, "enchantDownBtn", "", new Vector2(280, 72), new Vector2(145, -130), "button_red", out var downText);

@@ -71,11 +71,11 @@ public static class TokenScreenTemplates
         var rightName = Txt(f, "rightTokenNameText", "", new Vector2(240, 40), new Vector2(150, 220), 24);
         var rightIcon = UiKit.Picture(f, "rightTokenIcon", new Vector2(110, 110), new Vector2(150, 130), Color.White);
         var rightCnt = Txt(f, "rightTokenCntText", "", new Vector2(240, 70), new Vector2(150, 35), 24);
-        var min = Btn(f, "minBtn", "MIN", new Vector2(100, 60), new Vector2(-240, -60), "button_gray", out _, 24);
+        var min = Btn(f, "minBtn", VQ_Lang.GetText("uiTokenChangeMin"), new Vector2(100, 60), new Vector2(-240, -60), "button_gray", out _, 24);
         var minus = Btn(f, "minusBtn", "-", new Vector2(90, 60), new Vector2(-125, -60), "button_gray", out _, 32);
         var unit = Btn(f, "unitBtn", "x1", new Vector2(110, 60), new Vector2(0, -60), "button_blue", out _, 24);
         var plus = Btn(f, "plusBtn", "+", new Vector2(90, 60), new Vector2(125, -60), "button_green", out _, 32);
-        var max = Btn(f, "maxBtn", "MAX", new Vector2(100, 60), new Vector2(240, -60), "button_gray", out _, 24);
+        var max = Btn(f, "maxBtn", VQ_Lang.GetText("uiTokenChangeMax"), new Vector2(100, 60), new Vector2(240, -60), "button_gray", out _, 24);
         var desc = Txt(f, "descText", "", new Vector2(560, 70), new Vector2(0, -140), 22);
         var confirm = Btn(f, "confirmBtn", "", new Vector2(360, 76), new Vector2(0, -250), "button_yellow", out var confirmLabel);
         // The verb, then what it costs: "Exchange" and the enchant-point price.

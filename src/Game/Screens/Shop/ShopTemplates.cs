@@ -561,7 +561,7 @@ public static class ShopTemplates
         }
         var drop = UiKit.MakeButton(ft, "DropBtn", "", new Vector2(190, 64), new Vector2(-205, -390), UiKit.CancelColor, out var dropText, fontSize: 22);
         var policy = UiKit.MakeButton(ft, "OptionPolicyBtn", "", new Vector2(190, 64), new Vector2(0, -390), UiKit.AccentColor, out var operText, fontSize: 22);
-        var cafe = UiKit.MakeButton(ft, "CommunityBtn", "Community", new Vector2(190, 64), new Vector2(205, -390), UiKit.AccentColor, out _, fontSize: 22);
+        var cafe = UiKit.MakeButton(ft, "CommunityBtn", VQ_Lang.GetText("uiOptionCommunity"), new Vector2(190, 64), new Vector2(205, -390), UiKit.AccentColor, out _, fontSize: 22);
         var version = UiKit.Text(ft, "VersionText", "", new Vector2(600, 40), new Vector2(0, -470), 20, SubText);
         var close = CloseX(ft, "OptionLayerCloseBtn", size);
         var layer = p.Root.AddComponent(new OptionLayer
@@ -602,7 +602,7 @@ public static class ShopTemplates
         var input = fieldBg.GameObject.AddComponent<InputField>();
         var text = UiKit.Text(fieldBg.Transform, "CouponText", "", new Vector2(470, 70), Vector2.Zero, 30, UiKit.TextColor);
         text.RichText = false;
-        var placeholder = UiKit.Text(fieldBg.Transform, "Placeholder", "XXXX-XXXX", new Vector2(470, 70), Vector2.Zero, 30, new Color(0.5f, 0.5f, 0.55f, 1f));
+        var placeholder = UiKit.Text(fieldBg.Transform, "Placeholder", VQ_Lang.GetText("uiCouponPlaceholder"), new Vector2(470, 70), Vector2.Zero, 30, new Color(0.5f, 0.5f, 0.55f, 1f));
         input.TextLabel = text;
         input.Placeholder = placeholder;
         input.MaxLength = CommandBounds.CouponMaxLength;

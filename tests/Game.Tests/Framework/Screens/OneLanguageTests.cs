@@ -15,14 +15,6 @@ public sealed partial class OneLanguageTests : ScreenFixture
     [GeneratedRegex(@"[\u1100-\u11FF\u3130-\u318F\uAC00-\uD7A3]")]
     private static partial Regex Hangul();
 
-    public static TheoryData<UIName> EveryScreen()
-    {
-        var data = new TheoryData<UIName>();
-        foreach (var id in UINames.All)
-            if (id is not (UIName.MainLayer or UIName.InitLayer)) data.Add(id);
-        return data;
-    }
-
     private List<string> KoreanLabels() =>
         Host.Scene.FindObjectsOfType<Label>(includeInactive: true)
             .Where(l => Hangul().IsMatch(l.Text ?? ""))
@@ -40,14 +32,10 @@ public sealed partial class OneLanguageTests : ScreenFixture
     }
 
     [Theory]
-    [MemberData(nameof(EveryScreen))]
+    [MemberData(nameof(ScreensOverMain))]
     public void Every_screen_draws_no_korean_with_the_english_table(UIName id)
     {
-        StartAtMain();
-        var p = VQ_Data.Instance!.PrefInfo;
-        p.tutoGod = p.tutoHero = p.tutoInven = p.tutoEnchant = p.tutoAdvance = p.tutoAwaken = 1;
-        Layers.PushLayer(id);
-        Host.Advance(0.6f);
+        OpenOverMain(id);
         Assert.Empty(KoreanLabels());
     }
 

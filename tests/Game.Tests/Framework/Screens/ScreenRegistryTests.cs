@@ -16,6 +16,13 @@ public class ScreenRegistryTests : ScreenFixture
         Assert.Equal(Enum.GetValues<UIName>().Length, ScreenRegistry.Entries.Count);
     }
 
+    [Fact]
+    public void The_tab_screens_are_the_ones_the_tab_bar_opens()
+    {
+        var bar = Enumerable.Range(1, 6).Select(Game.Main.UIBtnLayer.TabScreen).Order();
+        Assert.Equal(bar, ScreenRegistry.Entries.Where(e => e.Kind == ScreenKind.Tab).Select(e => e.Id).Order());
+    }
+
     public static TheoryData<UIName> Screens() => new(Enum.GetValues<UIName>());
 
     [Theory]

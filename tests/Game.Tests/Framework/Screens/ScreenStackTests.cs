@@ -71,23 +71,6 @@ public class ScreenStackTests : ScreenFixture
         return data;
     }
 
-    /// <summary>The pop-ups, written out here so that a screen wrongly added to or dropped from the game's own list shows.</summary>
-    private static readonly HashSet<UIName> PopUps =
-    [
-        UIName.AlertLayer, UIName.InitLayer, UIName.PostLayer, UIName.NicknameLayer, UIName.OptionLayer,
-        UIName.AchievementLayer, UIName.RebirthLayer, UIName.RebirthResultLayer, UIName.AttendLayer,
-        UIName.StoryLayer, UIName.CouponLayer, UIName.NoticeLayer, UIName.NoticeDetailLayer, UIName.GodInfoLayer,
-        UIName.GodSelectIconLayer, UIName.AdBuffLayer, UIName.ComebackGoldLayer, UIName.AutoDismantleLayer,
-        UIName.AllDismantleLayer, UIName.PolicyLayer, UIName.QuestLayer, UIName.TutorialLayer, UIName.PVPRankLayer,
-        UIName.UserInfoLayer, UIName.AutoHelperLayer, UIName.EventShopLayer, UIName.PVPTargetLayer,
-        UIName.WaveRankLayer, UIName.GuildPosLayer, UIName.ServerSelectLayer, UIName.AccountDropLayer,
-        UIName.AccountReturnLayer,
-    ];
-
-    [Fact]
-    public void The_pop_up_list_is_the_one_the_screens_are_drawn_by() =>
-        Assert.Equal(PopUps.Order(), UINames.All.Where(UINames.IsPopup).Order());
-
     [Theory]
     [MemberData(nameof(ScreensOverTheMainScreen))]
     public void Every_pop_up_and_only_a_pop_up_is_raised_by_twenty_when_it_starts(UIName id)
@@ -96,7 +79,7 @@ public class ScreenStackTests : ScreenFixture
         var screen = Layers.PushLayer(id);
         Host.Step(2);
         Assert.Same(screen, Layers.GetLayer(id));
-        Assert.Equal(PopUps.Contains(id) ? 40 : 20, Order(screen));
+        Assert.Equal(ScreenRegistry.Of(id).Kind == ScreenKind.Popup ? 40 : 20, Order(screen));
     }
 
     [Fact]

@@ -1,0 +1,445 @@
+using System.Numerics;
+using EndToEnd.Tests.Items;
+using Engine;
+using Engine.Ui;
+using Game.Battle;
+using Game.Data;
+using Game.Framework;
+using Game.Main;
+using Game.Net;
+using Game.Rules.Commands;
+using Game.Screens.Heroes;
+using Game.Screens.Shop;
+
+namespace EndToEnd.Tests.Screens;
+
+/// <summary>
+/// After a reply, every open screen draws what the same screen opened fresh on the new state draws: for
+/// each command a screen sends, the screen is opened over the main screen, the command is pressed against
+/// the development server, and each screen's texts, sprites, grey flags and buttons are compared with a
+/// fresh one (the main screen with a full redraw). A difference is a handler that raises too few
+/// <see cref="PlayerChange"/> kinds or a screen that does not map one, unless the case names the rule that
+/// makes the screen keep it until it is rebuilt.
+/// </summary>
+public class ScreensAfterAReplyTests
+{
+    /// <summary>A difference the rules want: the screen keeps what it showed of these objects until it is rebuilt.</summary>
+    public sealed record Kept(UIName Screen, string Rule, params string[] Objects);
+
+    /// <summary>
+    /// One command a screen sends: how to give the player state in which it succeeds and changes what the
+    /// screen shows, how to open the screen (again, for the fresh one), and how to press it. A screen the
+    /// reply turns back to its first page reaches the page of the press in <see cref="Reach"/>, which the
+    /// fresh screen skips.
+    /// </summary>
+    public sealed record Case(string Code, UIName Screen, Action<ItemSession> Arrange, Func<ItemSession, GameObject> Open,
+        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null)
+    {
+        public override string ToString() => Code + " from " + Screen;
+    }
+
+    /// <summary>The main screen works its badge out again when the screen that takes the reward closes.</summary>
+    private static Kept BadgeOnClose(UIName screen, string badge) =>
+        new(UIName.MainLayer, "the main screen's badge is worked out again when " + screen + " closes, and every 10 s", badge);
+
+    /// <summary>Things that move with time alone on every screen: clocks and countdowns.</summary>
+    private static readonly string[] Clocks = ["serverTimeText", "remainTimeText", "remainDateText"];
+
+    private static readonly IReadOnlyDictionary<string, Case> Cases = new Case[]
+    {
+        new("gqr", UIName.QuestLayer, ClearFirstQuest, s => Push(s, UIName.QuestLayer),
+            (s, screen) => PressAt(s, Row<QuestCell>(screen, c => c.quest == FirstQuest(s)).rewardBtn!),
+            [BadgeOnClose(UIName.QuestLayer, "questBadge")]),
+        new("gar", UIName.AchievementLayer, s => { var a = FirstAchieve(s); a.cnt = a.GetMaxCnt(); },
+            s => Push(s, UIName.AchievementLayer),
+            (s, screen) => PressAt(s, Row<AchievementCell>(screen, c => c.achieve == FirstAchieve(s)).rewardBtn!),
+            [BadgeOnClose(UIName.AchievementLayer, "achieveBadge"),
+             new Kept(UIName.AchievementLayer, "a reward redraws only its own row; the list keeps its order until it is next rebuilt",
+                 "AchievementCell")]),
+        new("gp", UIName.PostLayer, s => s.Exec("INSERT INTO posts(user_no, rwd_no, cnt, msg, limit_date) VALUES($u, 101, 100, 'Gift', 2000000000)"),
+            s => PushAndAnswer(s, UIName.PostLayer),
+            (s, screen) =>
+            {
+                var post = screen.GetComponent<PostLayer>()!;
+                s.Until(() => post.postList.Count > 0, "the mail list");
+                s.C.Host.Step();
+                PressAt(s, post.listView!.ShownCells.Select(c => c.Cell.GetComponent<PostCell>()!).Single().receiveBtn!);
+            },
+            [new Kept(UIName.PostLayer, "the mailbox keeps a taken mail's row, grey and disabled, until its list is rebuilt (so no \"empty\" caption either)", "PostCell", "NoPostText")]),
+        new("spc", UIName.OptionLayer, s => s.D.IsPush = s.D.IsPushNight = -1, s => Push(s, UIName.OptionLayer),
+            (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.pushBtn!)),
+        new("li", UIName.ItemInfoLayer, s => s.GiveItem(1101), s => OpenItem(s, s.D.items.Values.Single()),
+            (s, _) => s.C.G.Press("lockBtn")),
+        new("sgi", UIName.GodSelectIconLayer, _ => { }, s => Push(s, UIName.GodSelectIconLayer),
+            (s, screen) =>
+            {
+                var picker = screen.GetComponent<GodSelectIconLayer>()!;
+                picker.slotList[s.D.csGod!.icon % GodSelectIconLayer.MAX_CNT].OnClickBtn();
+                picker.OnClickConfirmBtn();
+            }),
+        new("us", UIName.SkillUpLayer, s => { FieldHeroes(s); Points(s, "rebirth_point", 100_000); },
+            FromHero("skillUpgradeBtn0"),
+            (s, _) => s.C.G.Press("upgradeBtn")),
+        new("ah", UIName.HeroAwakenLayer, s => { FieldHeroes(s); Points(s, "rebirth_point", 100_000); },
+            FromHero("heroAwakenBtn"),
+            (s, _) => s.C.G.Press("awakenBtn")),
+        new("th", UIName.HeroTransLayer, s => { FirstHero(s, awaken: 402, trans: 2); Points(s, "trans_point", 100_000); },
+            FromHero("heroTransBtn"),
+            (s, _) => s.C.G.Press("transBtn")),
+        new("rh", UIName.HeroLayer, s => FirstHero(s, awaken: 4, trans: 2),
+            OpenHero,
+            (s, _) =>
+            {
+                s.C.G.Press("resetBtn");
+                VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            }),
+        new("ei", UIName.ItemInfoLayer, s => { Points(s, "enchant_point", 100_000); s.GiveItem(2101, gradeS: 3, enchant: 2); },
+            s => { var go = OpenItem(s, s.D.items.Values.Single()); s.C.G.Press("enchantBtn"); s.C.Host.Advance(0.5f); return go; },
+            (s, _) => s.C.G.Press("enchantPanelBtn")),
+        new("exi", UIName.InvenLayer, s => Points(s, "dia", 10_000),
+            s => { var go = Push(s, UIName.InvenLayer); go.GetComponent<InvenLayer>()!.OnClickAddSlotBtn(); s.C.Host.Advance(0.5f); return go; },
+            (_, _) => Top().GetComponent<ExtendInvenLayer>()!.OnClickBuyBtn()),
+        new("sad", UIName.AttendLayer, _ => { }, s => Push(s, UIName.AttendLayer),
+            (s, screen) => PressAt(s, screen.GetComponent<AttendLayer>()!.receiveBtn!)),
+        new("rept", UIName.TokenChangeLayer, s =>
+            {
+                s.Exec("UPDATE item_tokens SET cnt=7 WHERE user_no=$u AND key='human_5'");
+                s.D.IToken.human5 = 7;
+                Points(s, "enchant_point", 100_000);
+            },
+            s => { s.C.G.OpenTokenExchange(1, 5); return Top(); },
+            (s, screen) => { s.C.G.Press("maxBtn"); PressAt(s, screen.GetComponent<TokenChangeLayer>()!.confirmBtn!); }),
+        new("avi", UIName.ItemInfoLayer, s =>
+            {
+                s.Exec("UPDATE item_tokens SET cnt=50 WHERE user_no=$u AND key='dragon_3'");
+                s.D.IToken.dragon3 = 50;
+                Points(s, "enchant_point", 100_000);
+                s.GiveItem(2101, gradeS: 3, enchant: 10);
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, screen) => PressAt(s, screen.GetComponent<ItemInfoLayer>()!.csAdvancePanel!.advanceBtn!),
+            Reach: s => s.C.G.Press("advanceBtn")),
+        new("dmi", UIName.InvenLayer, s => { s.GiveItem(1101, enchant: 4); s.GiveItem(1103); },
+            s => OpenItem(s, s.D.items.Values.First()),
+            (s, screen) =>
+            {
+                // the inventory under it has a bulk "dismantleBtn" of its own
+                screen.GetComponent<ItemInfoLayer>()!.OnClickDismantleBtn();
+                s.C.Host.Advance(0.5f);
+                s.C.G.Press("btnAlertDismantle1");
+            }),
+        new("er", UIName.RuneInfoLayer, s => { Points(s, "enchant_point", 100_000); s.GiveRune(1, 3, 16); },
+            s => OpenRune(s, s.D.runes.Values.Single()), (s, _) => s.C.G.Press("enchantBtn")),
+        new("dr", UIName.RuneInfoLayer, s => s.GiveRune(1, 3, 16),
+            s =>
+            {
+                var go = OpenRune(s, s.D.runes.Values.Single());
+                s.C.G.Press("enchantDownBtn");
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, _) =>
+            {
+                s.C.G.Press("downMoreBtn");
+                s.C.G.Press("enchantDownPanelBtn");
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            }),
+        new("isscos", UIName.CostumeInfoLayer, s => s.GiveCostume(9111, 3),
+            s => OpenCostume(s, s.D.costumes.Values.Single()),
+            (_, screen) => screen.GetComponent<CostumeInfoLayer>()!.OnClickCostumeShowBtn()),
+        new("dmc", UIName.InvenLayer, s => s.GiveCostume(9111, 5),
+            // once it is dismantled, the inventory alone is left to compare
+            s => s.D.costumes.Count == 0 ? Push(s, UIName.InvenLayer) : OpenCostume(s, s.D.costumes.Values.Single()),
+            (s, screen) =>
+            {
+                screen.GetComponent<CostumeInfoLayer>()!.OnClickDismantleBtn();
+                s.C.Host.Step();
+                VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            }),
+        new("ag", UIName.GodAwakenLayer, s => { FirstHero(s, awaken: 150, trans: 0); Points(s, "rebirth_point", 1_000_000); },
+            s => { Push(s, UIName.GodLayer); return Push(s, UIName.GodAwakenLayer); },
+            (s, screen) => PressAt(s, screen.GetComponent<GodAwakenLayer>()!.awakenBtn!)),
+        new("eqi", UIName.ItemInfoLayer, s => { FieldHeroes(s); s.GiveItem(2201, gradeS: 2); },
+            s => { OpenHero(s); return OpenItem(s, s.D.items.Values.Single()); },
+            (s, _) => s.C.G.Press("equipPanelBtn"),
+            Reach: s => s.C.G.Press("equipBtn")),
+        new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
+            (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
+    }.ToDictionary(c => c.Code);
+
+    /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
+    private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
+    {
+        ["ai"] = "an item awakening needs an awakenable item and its tokens set up on both sides",
+        ["repi"] = "a replacement needs a costume-grade item and a configuration row to replace it by",
+        ["repo"] = "its reply opens a confirmation the case would have to close first",
+        ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
+        ["tr"] = "needs two runes on both sides",
+        ["eqc"] = "needs a costume on both sides",
+        ["cbc"] = "needs three costumes of a grade on both sides",
+        ["bp"] = "a purchase needs a store receipt the case does not make",
+        ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
+        ["ugad"] = "needs boost levels and their prices on both sides",
+        ["gngs"] = "the god tab's passive row needs the god's active skills on both sides first",
+        ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
+        ["rps"] = "needs god passive skills with levels on both sides",
+        ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
+        ["rpats"] = "needs a levelled pet skill and its reset count on both sides",
+        ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
+        ["erd"] = "entering the raid closes the screens into the battle",
+        ["epvetdy"] = "entering the day battle closes the screens into the battle",
+        ["gpvpul"] = "the opponent list is asked for as the screen opens; a fresh screen asks again",
+        ["epvp"] = "entering a player fight closes the screens into the battle",
+        ["grdrl"] = "a ranking screen draws the list its own reply hands it",
+        ["grdsr"] = "a ranking screen draws the list its own reply hands it",
+        ["gpvprl"] = "a ranking screen draws the list its own reply hands it",
+        ["gpvpsr"] = "a ranking screen draws the list its own reply hands it",
+        ["gwvrl"] = "a ranking screen draws the list its own reply hands it",
+        ["ggrrl"] = "a ranking screen draws the list its own reply hands it",
+        ["ggrsr"] = "a ranking screen draws the list its own reply hands it",
+        ["gui"] = "the player card draws the reply it asked for",
+        ["sgl"] = "needs a guild with a second member on the server",
+        ["dgm"] = "needs a guild with a second member on the server",
+        ["ggi"] = "the guild tab draws the reply it asked for",
+        ["ggl"] = "the guild tab draws the reply it asked for",
+        ["sg"] = "the guild search draws the reply it asked for",
+        ["sug"] = "needs another player's guild on the server",
+        ["mg"] = "founding a guild turns the guild tab to its member page; not set up yet",
+        ["eg"] = "needs the player's own guild and its edit screen",
+        ["spos"] = "needs a guild with a second member on the server",
+        ["gsul"] = "the applicant list draws the reply it asked for",
+        ["ssua"] = "needs an applicant on the server",
+        ["ggri"] = "the guild raid panel draws the reply it asked for",
+        ["egr"] = "entering the guild raid closes the screens into the battle",
+        ["gpl"] = "the mailbox asks as it opens; its reply is the list a fresh mailbox draws",
+        ["snn"] = "the nickname screen belongs to the start-up: its reply closes it and ends the start-up",
+        ["ntc"] = "the notice board draws the pages its own replies hand it",
+        ["sc"] = "a redeemed coupon closes its screen and asks for the mail list again",
+        ["spfd"] = "a dismantle rule is stored without anything drawn from its reply",
+        ["ad"] = "asking to delete the account ends the session",
+        ["ar"] = "taking the deletion back belongs to the start-up",
+    };
+
+    /// <summary>
+    /// Commands no screen sends: the start-up's steps, the transport's error report, the battle's wave and
+    /// fight ends, and the main screen's own start and timers.
+    /// </summary>
+    private static readonly HashSet<string> NotFromAScreen =
+    [
+        "cav", "lgn", "gcv", "gcd", "gaud", "sapf", "senderrmsg", "di", "hlu", "crd", "cpvetdy", "cgr", "cpvp", "rb", "gnh",
+        "cbg", "sa", "shad", "ggd",
+    ];
+
+    public static TheoryData<string> Covered() => new(Cases.Keys.Order(StringComparer.Ordinal));
+
+    [Fact]
+    public void Every_command_of_the_catalogue_is_covered_or_listed_with_its_reason()
+    {
+        var listed = Cases.Keys.Concat(NotYetCovered.Keys).Concat(NotFromAScreen).ToList();
+        Assert.Empty(listed.GroupBy(c => c).Where(g => g.Count() > 1).Select(g => g.Key));
+        // A command no screen sends (one the quit path or a timer sends) belongs in the list above, not here;
+        // a new command that a screen sends needs a case.
+        var missing = CommandCatalog.All.Select(c => c.Code).Except(listed).ToList();
+        Assert.True(missing.Count == 0, "commands with no case and no reason: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Covered))]
+    public async Task After_the_reply_every_open_screen_draws_what_a_fresh_one_draws(string code)
+    {
+        var c = Cases[code];
+        await using var s = await ItemSession.StartAsync(itemTutorialsSeen: true);
+        s.D.PrefInfo.tutoHero = s.D.PrefInfo.tutoGod = 1;
+        c.Arrange(s);
+        // the test's main screen skips its game start: draw it whole once, as the start would
+        var main = VQ_Layer.Instance!.csMainLayer!;
+        DrawWhole(main);
+        var screen = c.Open(s);
+        if (c.Reach is { } reach)
+        {
+            reach(s);
+            s.C.Host.Advance(0.5f);
+        }
+        var skip = new HashSet<string>(Clocks.Concat(c.TimeDriven ?? []), StringComparer.OrdinalIgnoreCase);
+        var before = Snapshots(skip);
+
+        var net = VQ_Net.Instance!;
+        int finished = net.FinishedExchanges;
+        c.Press(s, screen);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), "no reply to " + code);
+        Settle(s);
+        Assert.True(s.C.Dialog is null or { Res: 0 }, "refused: " + s.C.Dialog);
+        if (s.C.Dialog is not null) s.C.CloseDialog();
+        Settle(s);
+
+        var shown = Snapshots(skip);
+        Assert.True(shown.Any(p => !before.TryGetValue(p.Key, out var was) || ScreenSnapshot.Differences(was, p.Value).Count > 0),
+            "the case changes nothing a screen shows, so it proves nothing");
+
+        // the fresh screens: the same ones opened again on the new state, the main screen drawn whole again
+        while (VQ_Layer.Instance.TopID != UIName.MainLayer) VQ_Layer.Instance.PopLayer(false, false);
+        s.C.Host.Step(2);
+        c.Open(s);
+        DrawWhole(main);
+        var fresh = Snapshots(skip);
+
+        var faults = new List<string>();
+        foreach (var (id, lines) in shown)
+        {
+            if (!fresh.TryGetValue(id, out var again)) continue;
+            foreach (var d in ScreenSnapshot.Differences(lines, again))
+                if (!(c.Keeps ?? []).Any(k => k.Screen == id && k.Objects.Any(o => Names(d, o))))
+                    faults.Add(id + ": " + d);
+        }
+        Assert.True(faults.Count == 0, code + ": the screens after the reply differ from fresh ones:\n" + string.Join("\n", faults));
+    }
+
+    private static bool Names(string line, string obj) =>
+        line.Contains("/" + obj + "/", StringComparison.OrdinalIgnoreCase) || line.Contains("/" + obj + " ", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>What every open screen draws but the dialog, whose message is the reply's own.</summary>
+    private static Dictionary<UIName, List<string>> Snapshots(IReadOnlySet<string> skip) =>
+        VQ_Layer.Instance!.OpenLayers().Where(l => l.IsAlive && l.Name != nameof(UIName.AlertLayer))
+            .ToDictionary(l => Enum.Parse<UIName>(l.Name), l => ScreenSnapshot.Of(l, skip));
+
+    /// <summary>Everything the main screen shows of the player state, drawn again from it.</summary>
+    private static void DrawWhole(MainLayer main)
+    {
+        main.OnPlayerStateChanged((PlayerChange)~0);
+        main.UpdateAchieveBadge();
+        main.UpdateQuestBadge();
+        main.UpdateNickname();
+    }
+
+    // ---- arranging ----
+
+    private static Game.Data.Quest FirstQuest(ItemSession s) => s.D.quests.Values.First();
+
+    private static Game.Data.Achieve FirstAchieve(ItemSession s) => s.D.achieves.Values.First(a => a.cfgAchieve.isShow);
+
+    private static void ClearFirstQuest(ItemSession s)
+    {
+        var quest = FirstQuest(s);
+        quest.cnt = quest.cfgQuest.limitVal;
+        // the server counts this quest's progress itself: the day's count reaches the goal there too
+        s.Exec("INSERT OR REPLACE INTO quests(user_no, no, rwd, reset_date, cnt) VALUES($u, $n, 0, $d, $c)",
+            ("$n", quest.cfgQuest.no), ("$d", DevServer.StartupCommands.QuestDay(DateTimeOffset.UtcNow.ToUnixTimeSeconds())),
+            ("$c", quest.cfgQuest.limitVal));
+    }
+
+    /// <summary>The heroes of the field made as the start-up makes them, with their skills and the pet.</summary>
+    private static void FieldHeroes(ItemSession s)
+    {
+        s.D.heroes.Clear();
+        var owned = s.C.FieldOwned();
+        var god = s.D.csGod!;
+        god.skills ??= new OrderedDictionary<int, Skill>();
+        foreach (var sk in owned["godSkills"]!.AsArray())
+        {
+            var skill = new Skill();
+            skill.InitData(sk!.AsObject());
+            god.skills[skill.cfgSkill.no] = skill;
+        }
+    }
+
+    /// <summary>The field's heroes, the first of them awakened and transcended so far on both sides.</summary>
+    private static void FirstHero(ItemSession s, int awaken, int trans)
+    {
+        FieldHeroes(s);
+        var hero = s.D.heroes.Values.First().csUnitData;
+        s.Exec("UPDATE heroes SET awaken=$a, trans=$t WHERE r_no=$r", ("$a", awaken), ("$t", trans), ("$r", hero.rNo));
+        hero.awaken = awaken;
+        hero.trans = trans;
+    }
+
+    /// <summary>The hero tab, and over it the pop-up its button opens.</summary>
+    private static Func<ItemSession, GameObject> FromHero(string button) => s =>
+    {
+        OpenHero(s);
+        s.C.G.Press(button);
+        s.C.Host.Advance(0.5f);
+        return Top();
+    };
+
+    /// <summary>A balance on both sides.</summary>
+    private static void Points(ItemSession s, string column, int value)
+    {
+        s.SetUser(column, value);
+        switch (column)
+        {
+            case "rebirth_point": s.D.RebirthPoint = value; break;
+            case "enchant_point": s.D.EnchantPoint = value; break;
+            case "trans_point": s.D.TransPoint = value; break;
+            case "dia": s.D.Dia = value; break;
+            case "guild_point": s.D.GuildPoint = value; break;
+            default: throw new ArgumentException(column);
+        }
+    }
+
+    // ---- opening and pressing ----
+
+    private static GameObject Top() => VQ_Layer.Instance!.TopLayer;
+
+    private static GameObject OpenHero(ItemSession s) => Push(s, UIName.HeroLayer);
+
+    private static GameObject Push(ItemSession s, UIName id)
+    {
+        var go = VQ_Layer.Instance!.PushLayer(id);
+        s.C.Host.Step();
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>A screen that asks the server for what it lists as it opens, once the answer is drawn.</summary>
+    private static GameObject PushAndAnswer(ItemSession s, UIName id)
+    {
+        var net = VQ_Net.Instance!;
+        int finished = net.FinishedExchanges;
+        var go = VQ_Layer.Instance!.PushLayer(id);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), id + " was not answered");
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>The inventory, as a player has it under the screens it opens.</summary>
+    private static void OpenInventory(ItemSession s)
+    {
+        if (VQ_Layer.Instance!.GetLayer(UIName.InvenLayer) == null) Push(s, UIName.InvenLayer);
+    }
+
+    /// <summary>An information screen over the inventory, handed its record as the inventory hands it.</summary>
+    private static GameObject OpenInfo<T>(ItemSession s, UIName id, Action<T> init) where T : Component
+    {
+        OpenInventory(s);
+        var go = VQ_Layer.Instance!.PushLayer(id);
+        init(go.GetComponent<T>()!);
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    private static GameObject OpenRune(ItemSession s, Rune rune) =>
+        OpenInfo<RuneInfoLayer>(s, UIName.RuneInfoLayer, l => l.InitData(rune, RuneInfoType.Full, 4));
+
+    private static GameObject OpenCostume(ItemSession s, Item costume) =>
+        OpenInfo<CostumeInfoLayer>(s, UIName.CostumeInfoLayer, l => l.InitData(costume, ItemInfoType.Full, 0));
+
+    private static GameObject OpenItem(ItemSession s, Item item) =>
+        OpenInfo<ItemInfoLayer>(s, UIName.ItemInfoLayer, l => l.InitData(item, ItemInfoType.Full, 0));
+
+    private static T Row<T>(GameObject screen, Func<T, bool> which) where T : Component =>
+        screen.GetComponentsInChildren<T>().First(which);
+
+    private static void PressAt(ItemSession s, Component button)
+    {
+        var r = ((RectTransform)button.Transform).WorldRect;
+        s.C.Host.PressAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    /// <summary>Past the reply's fly-ins and row animations.</summary>
+    private static void Settle(ItemSession s)
+    {
+        s.C.Host.Advance(1.5f);
+        s.C.Host.PumpUntil(() => VQ_Layer.Instance!.csMainLayer is not { IsCrediting: true }, 10);
+        s.C.Host.Advance(0.5f);
+    }
+}

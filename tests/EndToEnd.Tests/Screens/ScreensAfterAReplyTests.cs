@@ -222,12 +222,12 @@ public class ScreensAfterAReplyTests
 
     /// <summary>
     /// Commands no screen sends: the start-up's steps, the transport's error report, the battle's wave and
-    /// fight ends, and the main screen's own start and timers.
+    /// fight ends, the main screen's own start and timers, and the leave report.
     /// </summary>
     private static readonly HashSet<string> NotFromAScreen =
     [
         "cav", "lgn", "gcv", "gcd", "gaud", "sapf", "senderrmsg", "di", "hlu", "crd", "cpvetdy", "cgr", "cpvp", "rb", "gnh",
-        "cbg", "sa", "shad", "ggd",
+        "cbg", "sa", "shad", "ggd", "svp",
     ];
 
     public static TheoryData<string> Covered() => new(Cases.Keys.Order(StringComparer.Ordinal));

@@ -98,5 +98,28 @@ host.Platform.Prefs.SetInt(StaticSet.KEY_TIME_APP_LEAVE, (int)(data.serverTime -
 main.CheckComebackGold(12);
 Shot("08-comeback");
 
+while (Top() != UIName.MainLayer) { layers.PopLayer(false, false); Frames(2); }
+
+// Automatic level-up on, and numbers of quick hits on the hero: they spread beside and above its head,
+// clear of the side buttons; the label is shot in the on part of its blink.
+data.PrefInfo.autoLevelUp = 1;
+main.UpdateAutoLevelUpUI();
+var hero = data.heroes.Values.First();
+for (var i = 0; i < 8; i++) { hero.csUnitBoard?.MakeDamage(hero, 1234567 + i * 1111, i % 3 == 0, false, false); Frames(2); }
+for (var i = 0; i < 20 && main.autoLevelUpText!.Color.A < 0.5f; i++) Frames(1);
+Shot("09-auto-level-up-and-numbers", 0);
+
+// The first tutorial at its level-up step, and a tab tutorial with the portrait at the foot.
+var tutorial = TutorialLayer.Show(TutorialLayer.TutoName.MainLayer)!;
+for (var i = 0; i < 90 && tutorial.Current == null; i++) Frames(1);
+for (var i = 0; i < 2; i++) tutorial.Current!.Tap();
+Shot("12-tutorial-level-up-arrow", 30);
+layers.PopLayer(false, false);
+Frames(5);
+Press("TabBtn1");
+Frames(20);
+TutorialLayer.Show(TutorialLayer.TutoName.GodLayer);
+Shot("13-tutorial-god-tab", 40);
+
 host.Quit();
 await server.DisposeAsync();

@@ -42,11 +42,7 @@ public partial class Commander : Behaviour, IPointerDownHandler, IDragHandler, I
         if (isOn)
         {
             if (GodAutoControllerCoroutine is { IsRunning: true }) return;
-            if (csJoyStick != null && csJoyStick.skillBtnIdx != -1)
-            {
-                OpenScreens.Main?.EndEffectGodBtn(csJoyStick.skillBtnIdx);
-                csJoyStick.skillBtnIdx = -1;
-            }
+            if (csJoyStick != null && csJoyStick.skillBtnIdx != -1) csJoyStick.Disarm();
             if (!GameObject.ActiveInHierarchy) return;
             GodAutoControllerCoroutine = StartRoutine(GodAutoController());
         }

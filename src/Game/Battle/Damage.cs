@@ -96,12 +96,22 @@ public partial class Damage : Behaviour
 
     private float RiseAt(float t) => _rise * Easing.Evaluate(Ease.OutSine, Math.Clamp((t - _moveStart) / 0.8f, 0f, 1f));
 
+    /// <summary>Half the width of the number's text, taken as its characters times <see cref="CharWidth"/>.</summary>
+    public float halfWidth;
+
+    /// <summary>
+    /// The widest a character of a number is drawn (26 units: digits, point, sign and letters): a number's
+    /// width is taken from its length, never measured, since measuring would lay the text out at every hit.
+    /// </summary>
+    public const float CharWidth = 16f;
+
     public void InitData(Vector3 startPos, UnitData csUnitData, BigInteger dmg, bool isCri, bool isAdd, bool isParentGod)
     {
         Transform.Position = startPos with { Y = MathF.Min(startPos.Y, HeaderFloor - 20f) };
         this.isCri = isCri;
         this.isAdd = isAdd;
         var (t, c) = Style(csUnitData, dmg, isCri, isAdd, isParentGod);
+        halfWidth = t.Length * CharWidth / 2f;
         if (text == null) return;
         text.Text = t;
         text.Color = c;

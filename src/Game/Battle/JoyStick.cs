@@ -101,9 +101,8 @@ public partial class JoyStick : Behaviour
                     return;
                 }
                 if (i != skillBtnIdx) return;
-                main.EndEffectGodBtn(i);
+                Disarm();
                 ToastLayer.Show(VQ_Lang.GetText("uiGodSkillCancel"), StaticSet.UI_COLOR_2);
-                skillBtnIdx = -1;
                 return;
             }
             if (onCooling) return;
@@ -121,11 +120,7 @@ public partial class JoyStick : Behaviour
         var main = Main;
         if (skillBtnIdx is 0 or 1 && main != null)
         {
-            if (IsAutoOwnsButtons())
-            {
-                main.EndEffectGodBtn(skillBtnIdx);
-                skillBtnIdx = -1;
-            }
+            if (IsAutoOwnsButtons()) Disarm();
             else
             {
                 if (InGodArea(e.Position)) { DestroyClone(); return; }
@@ -173,7 +168,6 @@ public partial class JoyStick : Behaviour
     public void OnPointerUp(PointerEventData e)
     {
         var p = e.Position;
-        var main = Main;
         if (IsPlaying)
         {
             if (!isMove)
@@ -187,9 +181,7 @@ public partial class JoyStick : Behaviour
                     if (!InGodArea(p))
                     {
                         if (!IsAutoOwnsButtons()) FireGodSkill(new Vector3(p, 0f), false);
-                        main?.EndEffectGodBtn(skillBtnIdx);
-                        skillBtnIdx = -1;
-                        DestroyClone();
+                        Disarm();
                     }
                 }
                 else skillBtnIdx = -1;
@@ -204,12 +196,26 @@ public partial class JoyStick : Behaviour
                 }
             }
         }
+        // The drag picture belongs to the touch that carried it: it never outlives the release, whether the
+        // skill fired, stayed armed over the buttons or the wave stopped under the finger.
+        DestroyClone();
         if (stick != null) stick.Position = stickFirstPos;
         joyVec = Vector3.Zero;
         eulerAngles = Vector3.Zero;
         isMove = false;
         SetIsVisible(false);
     }
+
+    /// <summary>Ends the arming of a god skill button: its blink stops, no button is armed and the drag picture goes.</summary>
+    public void Disarm()
+    {
+        if (skillBtnIdx != -1) Main?.EndEffectGodBtn(skillBtnIdx);
+        skillBtnIdx = -1;
+        DestroyClone();
+    }
+
+    // A hidden battle screen takes no touch: a picture left over from its last one must not come back with it.
+    protected override void OnDisable() => DestroyClone();
 
     private void DestroyClone()
     {

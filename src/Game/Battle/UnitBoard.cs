@@ -158,41 +158,66 @@ public partial class UnitBoard : Behaviour
         var number = VQ_Res.Instance?.GetDamage();
         if (number == null) return;
         var at = HeadPoint(csUnit);
-        number.InitData(at with { Y = DamageStartY(at.Y, isCri) }, csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
+        number.InitData(at, csUnit.csUnitData, dmg, isCri, isAdd, isParentGod);
+        number.Transform.Position = DamageStart(at, number.halfWidth, isCri);
         number.ActDamage();
         number.startedBy = this;
-        _recentNumbers[_nextRecent] = number;
-        _nextRecent = (_nextRecent + 1) % _recentNumbers.Length;
+        FloatingNumbers.Current.Add(number);
     }
 
-    // The numbers this board started last, so that quick hits do not pile their numbers up at the head.
-    private readonly Damage?[] _recentNumbers = new Damage?[6];
-    private int _nextRecent;
-
     /// <summary>
-    /// Where a new number starts for a head at <paramref name="headY"/>: at the head, unless it would then come
-    /// within a number's height of one this board started earlier, at any moment while both stand out (a
-    /// critical number holds before it rises, so a plain one started under it would rise through it). Then at
-    /// the first of the heights a step apart above the head (while the header leaves room), then below it, up
-    /// to <see cref="MostSteps"/> steps, that is clear of them; when none is, at the one least in the way.
+    /// Where a new number <paramref name="halfWidth"/> wide each side starts for a head at
+    /// <paramref name="head"/>: over the head, kept inside the field between the battle screen's side button
+    /// columns, unless it would then come within a number's height of one already rising there (any unit's:
+    /// numbers of units standing close would pile up otherwise), at any moment while both stand out (a
+    /// critical number holds before it rises, so a plain one started under it would rise through it). Then,
+    /// height by height (the head's, then the heights a step apart above it while the header leaves room,
+    /// then below, up to <see cref="MostSteps"/> steps), over the head or a number's width to either side,
+    /// the first place clear of them; when none is, the one least in the way.
     /// </summary>
-    public float DamageStartY(float headY, bool isCri = false)
+    public Vector3 DamageStart(Vector3 head, float halfWidth, bool isCri = false)
     {
         var top = Damage.HeaderFloor - 20f;
-        var start = MathF.Min(headY, top);
-        var best = start;
+        var (left, right) = FieldBetweenButtons();
+        var x0 = ClampX(head.X, halfWidth, left, right);
+        var start = MathF.Min(head.Y, top);
+        var best = new Vector3(x0, start, head.Z);
         var bestRoom = float.NegativeInfinity;
+        var side = 2f * halfWidth + SideGap;
         for (var k = 0; k <= 2 * MostSteps; k++)
         {
             // 0, +1 .. +MostSteps, then -1 .. -MostSteps steps
             var steps = k <= MostSteps ? k : MostSteps - k;
             var y = start + steps * Step;
             if (y > top) continue;
-            var room = Room(y, isCri);
-            if (room >= 0f) return y;
-            if (room > bestRoom) (best, bestRoom) = (y, room);
+            for (var s = 0; s < 3; s++)
+            {
+                var x = s == 0 ? x0 : ClampX(x0 + (s == 1 ? side : -side), halfWidth, left, right);
+                if (s > 0 && MathF.Abs(x - x0) < side - 0.01f) continue; // no room beside it there
+                var room = Room(x, y, halfWidth, isCri);
+                if (room >= 0f) return new Vector3(x, y, head.Z);
+                if (room > bestRoom) (best, bestRoom) = (new Vector3(x, y, head.Z), room);
+            }
         }
         return best;
+    }
+
+    private static float ClampX(float x, float halfWidth, float left, float right) =>
+        right - left <= 2f * halfWidth ? (left + right) / 2f : Math.Clamp(x, left + halfWidth, right - halfWidth);
+
+    /// <summary>
+    /// The stretch of the screen between the main screen's left and right button columns (the whole width
+    /// when they are not shown), where numbers are drawn so they never lie on a button.
+    /// </summary>
+    private static (float Left, float Right) FieldBetweenButtons()
+    {
+        float left = 0f, right = UiKit.Width;
+        if (Game.Net.OpenScreens.Main is { } main)
+        {
+            if (main.leftObj is { ActiveInHierarchy: true } l && l.Transform is RectTransform lr) left = lr.WorldRect.XMax + SideGap;
+            if (main.rightObj is { ActiveInHierarchy: true } r && r.Transform is RectTransform rr) right = rr.WorldRect.X - SideGap;
+        }
+        return (left, right);
     }
 
     /// <summary>The step between the heights tried: the gap a critical and a plain number need, 30 x (1 + 1.3) / 2.</summary>
@@ -201,20 +226,25 @@ public partial class UnitBoard : Behaviour
     /// <summary>How many steps from the head a number may be sent, either way.</summary>
     public const int MostSteps = 3;
 
+    /// <summary>The space kept between two numbers side by side, and between a number and a button column.</summary>
+    public const float SideGap = 6f;
+
     // The two numbers' places compared every fifteenth of a second.
     private const float Sample = 1f / 15f;
 
-    // How far a new number at y keeps from this board's earlier numbers beyond the gap it needs (negative
-    // when it comes too close).
-    private float Room(float y, bool isCri)
+    // How far a new number at (x, y) keeps from the numbers still rising beyond the gap it needs (negative
+    // when it comes too close). Numbers side by side with room between them are no obstacle to each other.
+    private static float Room(float x, float y, float halfWidth, bool isCri)
     {
         var room = float.PositiveInfinity;
         var seen = Damage.Seen(isCri);
-        foreach (var d in _recentNumbers)
+        foreach (var d in FloatingNumbers.Current.recent)
         {
-            if (d == null || d.startedBy != this || !d.IsRising) continue;
-            // a critical number is drawn up to 1.3 times as tall
-            var gap = Damage.NumberHeight * ((d.isCri ? 1.3f : 1f) + (isCri ? 1.3f : 1f)) / 2f;
+            if (d == null || !d.IsRising) continue;
+            // a critical number is drawn up to 1.3 times as large
+            var scale = (d.isCri ? 1.3f : 1f);
+            if (MathF.Abs(d.Transform.Position.X - x) >= d.halfWidth * scale + halfWidth * (isCri ? 1.3f : 1f) + SideGap) continue;
+            var gap = Damage.NumberHeight * (scale + (isCri ? 1.3f : 1f)) / 2f;
             for (var t = 0f; t < seen; t += Sample)
             {
                 if (d.YAfter(t) is not { } dy) break;
@@ -284,5 +314,23 @@ public partial class UnitBoard : Behaviour
         yield return Util.WaitForSeconds(dt);
         HideTalkCoroutine = null;
         talkBox?.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The floating numbers started last on this host, whichever unit they belong to: a new number keeps
+/// clear of them. A pooled number serves many hits in turn; one handed out again has left its rise.
+/// </summary>
+public sealed class FloatingNumbers
+{
+    public readonly Damage?[] recent = new Damage?[24];
+    private int _next;
+
+    public static FloatingNumbers Current => GameHost.Current.Statics.Get<FloatingNumbers>();
+
+    public void Add(Damage number)
+    {
+        recent[_next] = number;
+        _next = (_next + 1) % recent.Length;
     }
 }

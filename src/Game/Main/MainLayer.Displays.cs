@@ -79,11 +79,9 @@ public partial class MainLayer
             if (monsterAtkText != null)
                 monsterAtkText.Text = "ATK: " + Util.ConvertUnitFromNum(FormulaController.CalcMonsterAtkToWave(atkWave, false));
         }
-        if (mode is GameMode.DragonRaid or GameMode.Today or GameMode.GuildRaid)
-        {
-            UpdateAutoTryUI();
-            UpdateAutoLevelUpUI();
-        }
+        // In every mode, not only the side modes that hide them: a wave back in the endless mode shows them
+        // again at once, however the side mode ended.
+        UpdateAutomationUI();
 
         bonusWaveText?.GameObject.SetActive(data.isBonusWave);
         UpdateAllHeroLvUpgold();

@@ -70,6 +70,13 @@ public partial class MainLayer
     public void UpdateAutoTryUI() =>
         autoTryObj?.SetActive(Data != null && GameUtil.IsAutoTry() && !GameUtil.IsSubContent());
 
+    /// <summary>Both automation indicators, as the switches and the mode stand now.</summary>
+    public void UpdateAutomationUI()
+    {
+        UpdateAutoTryUI();
+        UpdateAutoLevelUpUI();
+    }
+
     /// <summary>Menus stay shut while a side battle runs: a red toast, and true.</summary>
     private static bool RefuseInSideMode()
     {

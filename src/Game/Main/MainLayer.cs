@@ -218,6 +218,9 @@ public partial class MainLayer : Behaviour
                 csHeroBtns.GameObject.SetActive(true);
                 csHeroBtns.UpdateHeroThumImg();
                 csHeroBtns.UpdateHeroLevelText();
+                // Each owned hero's level-up button stands under it from the start, not from the first wave:
+                // the first tutorial waits before that wave and points at one of them.
+                UpdateAllHeroLvUpgold();
             }
             var controller = GameController.Instance;
             controller?.SetSelectedHero(1);

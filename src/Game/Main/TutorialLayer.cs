@@ -206,10 +206,11 @@ public class TutorialPanel : Behaviour, IPointerDownHandler
     public void UpdateGaiaPos(TutorialMent.GaiaPos gaiaPos)
     {
         if (gaiaRectTr == null || parentRectTr == null) return;
-        // The portrait hangs from its foot, measured from the area's foot.
-        gaiaRectTr.Pivot = new Vector2(0.5f, 0f);
+        // The portrait's foot stands GaiaY above the area's foot. Its picture and nameplate are laid out
+        // round its centre, so the centre is placed (moving the pivot to the foot would carry them half a
+        // portrait lower, the nameplate off the bottom of the screen).
         float H = parentRectTr.Size.Y, h = gaiaRectTr.Size.Y;
-        gaiaRectTr.AnchoredPosition = new Vector2(0, -H / 2 + GaiaY(gaiaPos, H, h));
+        gaiaRectTr.AnchoredPosition = new Vector2(0, -H / 2 + GaiaY(gaiaPos, H, h) + h / 2);
     }
 }
 

@@ -168,6 +168,8 @@ public partial class NetController
                 return res;
             }, out var r)) return;
         d.PrefInfo.SetJsonData(r);
+        // the server's word on the switches is what the main screen's indicators show
+        OpenScreens.Main?.UpdateAutomationUI();
     }
 
     public void ReqSetPrefDismantle(int prefType, string cKey, string cVal) =>

@@ -96,34 +96,40 @@ public sealed class PooledPopupTests : IDisposable
         Assert.Equal(Vector3.One, reused[^1].Bump);
     }
 
+    // Two numbers are apart when they stand side by side with room between them, or a number's height apart.
+    private static bool Apart(Damage a, Damage b) =>
+        MathF.Abs(a.Transform.Position.X - b.Transform.Position.X) >= a.halfWidth + b.halfWidth + UnitBoard.SideGap - 0.01f
+        || MathF.Abs(a.Transform.Position.Y - b.Transform.Position.Y) >= Damage.NumberHeight - 0.01f;
+
     [Fact]
     public void Quick_hits_on_one_unit_keep_their_numbers_a_number_apart_until_the_earlier_have_gone()
     {
         var board = Hero.csUnitBoard!;
-        var heights = new List<float>();
-        for (var i = 0; i < 3; i++)
+        var starts = new List<Vector3>();
+        for (var i = 0; i < 5; i++)
         {
             board.MakeDamage(Hero, 100 + i, false, false, false);
-            heights.Add(Shown().Single(d => d.text!.Text == "-" + (100 + i)).Transform.Position.Y);
+            starts.Add(Shown().Single(d => d.text!.Text == "-" + (100 + i)).Transform.Position);
             _w.Step();
         }
-        // each later number stands clear of the earlier ones as they rise together
-        for (var f = 0; f < 20; f++)
+        // each later number stands clear of the earlier ones as they rise together (the first lives 24 frames)
+        for (var f = 0; f < 15; f++)
         {
-            var ys = Shown().Select(d => d.Transform.Position.Y).Order().ToList();
-            Assert.Equal(3, ys.Count);
-            for (var k = 1; k < ys.Count; k++) Assert.True(ys[k] - ys[k - 1] >= Damage.NumberHeight - 0.01f, $"frame {f}: {string.Join(", ", ys)}");
+            var shown = Shown();
+            Assert.Equal(5, shown.Count);
+            for (var i = 0; i < shown.Count; i++)
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.True(Apart(shown[i], shown[j]), $"frame {f}: {shown[i].Transform.Position} and {shown[j].Transform.Position}");
             _w.Step();
         }
-        // and they started at least a number's height apart
-        for (var i = 0; i < 3; i++)
-            for (var j = i + 1; j < 3; j++)
-                Assert.True(MathF.Abs(heights[i] - heights[j]) >= Damage.NumberHeight - 0.01f, string.Join(", ", heights));
+        // five numbers of four characters each: beside the first (a number's width, 64 + 6, either side),
+        // then a step above, so they spread rather than stack in a column
+        Assert.Equal(3, starts.Count(p => MathF.Abs(p.Y - starts[0].Y) < 0.01f));
         // once they have gone, a number starts at the head again
         _w.Step(30);
         Assert.Empty(Shown());
         board.MakeDamage(Hero, 7, false, false, false);
-        Assert.Equal(heights[0], Assert.Single(Shown()).Transform.Position.Y);
+        Assert.Equal(starts[0], Assert.Single(Shown()).Transform.Position);
     }
 
     [Fact]
@@ -146,18 +152,52 @@ public sealed class PooledPopupTests : IDisposable
     }
 
     [Fact]
-    public void Under_the_header_a_new_number_goes_below_the_earlier_ones()
+    public void Under_the_header_a_new_number_goes_beside_the_earlier_ones_of_any_unit_then_below_them()
     {
         var board = Hero.csUnitBoard!;
-        board.MakeDamage(Hero, 1, false, false, false);
-        board.MakeDamage(Hero, 2, false, false, false);
-        var (a, b) = (Shown()[0], Shown()[1]);
-        // as if the head stood at the highest start, 920, with two numbers there and just below: the first
-        // height clear of both is two steps of 34.5 down (885 is within 30 of 895)
-        a.Transform.Position = a.Transform.Position with { Y = 920f };
-        b.Transform.Position = b.Transform.Position with { Y = 895f };
-        Assert.Equal(920f - 2 * 34.5f, board.DamageStartY(1000f), 3);
-        // a number of another board is no obstacle
-        Assert.Equal(920f, _w.Heroes[2].csUnitBoard!.DamageStartY(1000f), 3);
+        for (var i = 1; i <= 6; i++) board.MakeDamage(Hero, i, false, false, false);
+        var shown = Shown();
+        Assert.Equal(6, shown.Count);
+        // "-1" is two characters: 16 units each side; a number beside it stands 2 x 16 + 6 = 38 away
+        Assert.All(shown, d => Assert.Equal(16f, d.halfWidth));
+        const float x0 = 300f;
+        void Put(int i, float x, float y) => shown[i].Transform.Position = new Vector3(x, y, 0f);
+        // as if the head stood at the highest start, 920, with two numbers there and just below
+        Put(0, x0, 920f);
+        Put(1, x0, 895f);
+        Put(2, x0 + 400f, 920f);
+        Put(3, x0 + 400f, 895f);
+        Put(4, x0 + 400f, 850f);
+        Put(5, x0 + 400f, 800f);
+        var head = new Vector3(x0, 1000f, 0f);
+        Assert.Equal(new Vector3(x0 + 38f, 920f, 0f), board.DamageStart(head, 16f));
+        // another unit's board keeps clear of them just the same: units standing close share the space
+        Assert.Equal(new Vector3(x0 + 38f, 920f, 0f), _w.Heroes[2].csUnitBoard!.DamageStart(head, 16f));
+        // with both sides taken too, the first height clear of all is two steps of 34.5 down (885.5 is within
+        // 30 of 895)
+        Put(2, x0 + 38f, 920f);
+        Put(3, x0 + 38f, 895f);
+        Put(4, x0 - 38f, 920f);
+        Put(5, x0 - 38f, 895f);
+        var below = board.DamageStart(head, 16f);
+        Assert.Equal(920f - 2 * 34.5f, below.Y, 3);
+        Assert.Equal(x0, below.X, 3);
+    }
+
+    [Theory]
+    [InlineData(700f)]
+    [InlineData(640f)]
+    [InlineData(20f)]
+    public void A_number_keeps_off_the_battle_screens_side_buttons(float headX)
+    {
+        var main = OpenScreens.Main!;
+        var left = ((Engine.Ui.RectTransform)main.leftObj!.Transform).WorldRect;
+        var right = ((Engine.Ui.RectTransform)main.rightObj!.Transform).WorldRect;
+        // the columns of the template: 0..100 and 618..718 of the 720-wide screen
+        Assert.Equal((100f, 618f), (left.XMax, right.X));
+        var at = Hero.csUnitBoard!.DamageStart(new Vector3(headX, 600f, 0f), 48f);
+        // 6 clear of each column: its left edge at 106 or more, its right edge at 612 or less
+        Assert.True(at.X - 48f >= 106f - 0.01f && at.X + 48f <= 612f + 0.01f, $"at {at.X}");
+        Assert.Equal(Math.Clamp(headX, 154f, 564f), at.X, 2);
     }
 }

@@ -580,4 +580,151 @@ public class SkillTests
         Drag(w, field, field, 0);
         Assert.Equal(tapByHand, GodFireLog.Current.fires.Any(f => f.SkillNo == 100));
     }
+
+    /// <summary>A god holding all three aimed and instant skills, the buttons bound as a login binds them.</summary>
+    private static void GiveAllGodSkills(BattleWorld w)
+    {
+        foreach (var no in new[] { 101, 102, 103 }) GiveGod(w, no);
+    }
+
+    public static TheoryData<GameMode, int, bool> EveryModeSkillAndGesture()
+    {
+        var cases = new TheoryData<GameMode, int, bool>();
+        foreach (var mode in new[] { GameMode.Normal, GameMode.Repeat, GameMode.Boss, GameMode.DragonRaid, GameMode.Today, GameMode.GuildRaid, GameMode.PVP_5VS5 })
+            for (int idx = 0; idx < 3; idx++)
+            {
+                cases.Add(mode, idx, true);
+                cases.Add(mode, idx, false);
+            }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryModeSkillAndGesture))]
+    public void Each_god_skill_fires_by_drag_and_by_tap_arm_in_every_mode_but_player_fights(GameMode mode, int idx, bool drag)
+    {
+        using var w = new BattleWorld();
+        w.Data.gameMode = mode;
+        w.Play();
+        GiveAllGodSkills(w);
+        var main = OpenScreens.Main!;
+        var joy = Joy(w);
+        var btn = Centre(main.godBtnObj[idx]!);
+        var field = new Vector2(300f, 600f);
+        if (drag) Drag(w, btn, field, 6);
+        else
+        {
+            Drag(w, btn, btn, 0);
+            Drag(w, field, field, 0);
+        }
+        var fired = GodFireLog.Current.fires.Where(f => f.SkillNo != 100).Select(f => f.SkillNo).ToList();
+        var skill = w.Data.csGod!.skills![101 + idx];
+        if (mode == GameMode.PVP_5VS5)
+        {
+            Assert.Empty(fired);
+            Assert.Equal(0f, skill.coolTime);
+        }
+        else
+        {
+            Assert.Equal(new[] { 101 + idx }, fired);
+            // cooling down since the cast, a few tenths ago
+            Assert.InRange(skill.coolTime, skill.maxCoolTime - 1f, skill.maxCoolTime);
+            if (idx < 2)
+            {
+                // the aimed skills land where the finger let go
+                Assert.True(JoyStick.TryRayPoint(new Vector3(field, 0f), out var aim));
+                Assert.InRange(Vector3.Distance(GodFireLog.Current.fires.Single(f => f.SkillNo == 101 + idx).Point, aim), 0f, 0.01f);
+            }
+        }
+        Assert.Equal(-1, joy.skillBtnIdx);
+        Assert.Null(joy.cloneSkillIcon);
+        Assert.Equal(0, DragPictures(w));
+        Assert.All(main.godBtnObj, b => Assert.Null(b!.GetComponent<GodSkillButton>()!.godBtnSeq));
+    }
+
+    private static int DragPictures(BattleWorld w) =>
+        w.Host.Scene.FindObjectsOfType<Image>().Count(i => i.GameObject.Name == "CloneSkillIcon" && i.GameObject.IsAlive);
+
+    /// <summary>Arms the thunder button and carries its picture out onto the field, the finger still down.</summary>
+    private static void CarryThunder(BattleWorld w)
+    {
+        var btn = Centre(OpenScreens.Main!.godBtnObj[1]!);
+        Drag(w, btn, new Vector2(300f, 600f), 6, release: false);
+        Assert.Equal(1, Joy(w).skillBtnIdx);
+        Assert.NotNull(Joy(w).cloneSkillIcon);
+        Assert.Equal(1, DragPictures(w));
+    }
+
+    [Theory]
+    [InlineData("released over the buttons", true)]
+    [InlineData("the wave stops under the finger", true)]
+    [InlineData("the automatic fire takes the buttons", false)]
+    [InlineData("the boost starts and the finger moves on", false)]
+    [InlineData("the battle screen is hidden", true)]
+    public void The_drag_picture_goes_however_the_touch_ends(string how, bool staysArmed)
+    {
+        using var w = new BattleWorld();
+        w.Play();
+        GiveAllGodSkills(w);
+        var joy = Joy(w);
+        var main = OpenScreens.Main!;
+        var over = Centre(main.godBtnObj[0]!);
+        CarryThunder(w);
+        switch (how)
+        {
+            case "released over the buttons":
+                // back over the buttons and let go in the same frame: no drag event comes in between
+                w.Host.QueueInput(i => i.PointerUp(over));
+                w.Host.Step();
+                break;
+            case "the wave stops under the finger":
+                w.Data.gameStep = GameStep.WaveEnd;
+                w.Host.QueueInput(i => i.PointerUp(new Vector2(320f, 620f)));
+                w.Host.Step();
+                break;
+            case "the automatic fire takes the buttons":
+                BoostOn(w);
+                main.csCommander!.SetGodAutoController(true);
+                w.Step();
+                break;
+            case "the boost starts and the finger moves on":
+                BoostOn(w);
+                w.Host.QueueInput(i => i.MovePointer(new Vector2(320f, 640f)));
+                w.Host.Step();
+                break;
+            case "the battle screen is hidden":
+                main.GameObject.SetActive(false);
+                w.Step();
+                main.GameObject.SetActive(true);
+                w.Step();
+                break;
+        }
+        Assert.Null(joy.cloneSkillIcon);
+        Assert.Equal(0, DragPictures(w));
+        Assert.Equal(staysArmed ? 1 : -1, joy.skillBtnIdx);
+        Assert.DoesNotContain(GodFireLog.Current.fires, f => f.SkillNo == 102);
+        if (!staysArmed) Assert.Null(main.godBtnObj[1]!.GetComponent<GodSkillButton>()!.godBtnSeq);
+    }
+
+    [Fact]
+    public void Cancelling_an_armed_button_after_a_release_over_the_buttons_leaves_no_picture_and_the_next_arming_fires()
+    {
+        using var w = new BattleWorld();
+        w.Play();
+        GiveAllGodSkills(w);
+        var joy = Joy(w);
+        var btn = Centre(OpenScreens.Main!.godBtnObj[1]!);
+        CarryThunder(w);
+        w.Host.QueueInput(i => i.PointerUp(btn));
+        w.Host.Step();
+        Assert.Equal(1, joy.skillBtnIdx);
+        // touching the armed button again cancels it
+        Drag(w, btn, btn, 0);
+        Assert.Equal(-1, joy.skillBtnIdx);
+        Assert.Equal(0, DragPictures(w));
+        // and a fresh drag still casts
+        Drag(w, btn, new Vector2(300f, 600f), 6);
+        Assert.Equal(102, Assert.Single(GodFireLog.Current.fires).SkillNo);
+        Assert.Equal(0, DragPictures(w));
+    }
 }

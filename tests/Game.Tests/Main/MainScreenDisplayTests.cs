@@ -579,3 +579,61 @@ public sealed class MainScreenButtonTests : IDisposable
         Assert.Equal(shown, _w.Layers.csUIBtnLayer.badges[5]!.GameObject.ActiveSelf);
     }
 }
+
+/// <summary>The automatic level-up indicator: shown whenever the switch is on outside the side modes, blinking.</summary>
+public sealed class AutoLevelUpIndicatorTests : IDisposable
+{
+    private readonly MainScreenWorld _w = new();
+
+    public AutoLevelUpIndicatorTests()
+    {
+        _w.Data.PrefInfo.autoLevelUp = 1;
+        _w.UntilStarted();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private bool Active => _w.Main.autoLevelUpText!.GameObject.ActiveSelf;
+
+    [Fact]
+    public void It_blinks_off_a_fifth_of_a_second_at_a_time_and_is_on_three_quarters_of_the_time()
+    {
+        int on = 0, hiddenRun = 0, longestHidden = 0;
+        for (int f = 0; f < 240; f++)
+        {
+            _w.Host.Step();
+            bool seen = _w.Main.autoLevelUpText!.GameObject.ActiveInHierarchy && _w.Main.autoLevelUpText.Color.A > 0.5f;
+            if (seen) { on++; hiddenRun = 0; }
+            else longestHidden = Math.Max(longestHidden, ++hiddenRun);
+        }
+        // 0.2 s off and 0.6 s on: 6 frames off in every 24, 180 of 240 on
+        Assert.InRange(longestHidden, 5, 7);
+        Assert.InRange(on, 170, 190);
+    }
+
+    [Fact]
+    public void A_wave_of_the_endless_mode_after_a_side_mode_shows_it_at_once()
+    {
+        _w.Data.gameMode = GameMode.DragonRaid;
+        _w.Main.UpdateWave();
+        Assert.False(Active);
+        _w.Data.gameMode = GameMode.Normal;
+        _w.Main.UpdateWave();
+        // at once, not at the next ten-second badge pass
+        _w.Host.Step(3);
+        Assert.True(Active);
+    }
+
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 0, false)]
+    public void The_settings_reply_sets_it_as_the_server_keeps_the_switch(int before, int server, bool shown)
+    {
+        _w.Data.PrefInfo.autoLevelUp = before;
+        _w.Main.UpdateAutoLevelUpUI();
+        Assert.Equal(before == 1, Active);
+        Game.Net.NetController.Instance!.OnSetPref((System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(
+            "{\"res\":{\"rs\":0,\"auto_levelup\":" + server + "}}")!);
+        Assert.Equal(shown, Active);
+    }
+}

@@ -263,3 +263,35 @@ public sealed class MainScreenTutorialTests : IDisposable
         Assert.Equal(GameStep.WaveReset, _w.Data.gameStep);
     }
 }
+
+public sealed class MainTutorialArrowTests : IDisposable
+{
+    private readonly MainScreenWorld _w = new(tutorialDone: false, noticeSeenToday: true);
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(1, "LvUpBtn1")]
+    [InlineData(2, "HeroBtn1")]
+    public void The_first_tutorials_arrows_stand_over_the_first_heros_own_buttons(int step, string widget)
+    {
+        _w.AddHero(1);
+        _w.UntilStarted();
+        _w.Host.Advance(0.5f);
+        var tutorial = _w.Layers.GetLayer(UIName.TutorialLayer)!.GetComponent<TutorialLayer>()!;
+        var panel = tutorial.Current!;
+        // each tap completes the typing text, the next one moves on
+        for (int i = 0; i < step; i++) { panel.Tap(); panel.Tap(); }
+        var arrow = panel.CurrentMent!.tutorialArrow!;
+        Assert.Equal(widget, arrow.targetName);
+        Assert.True(arrow.GameObject.ActiveInHierarchy);
+        var target = _w.Host.FindObject(widget)!;
+        Assert.True(target.ActiveInHierarchy, widget + " is not on screen under the tutorial");
+        var box = ((RectTransform)target.Transform).WorldRect;
+        var tip = arrow.Transform.Position;
+        // hero 1's column (x 5..115 of 720), the tip just over the button's top edge
+        Assert.InRange(box.X + box.Width / 2, 55f, 65f);
+        Assert.Equal(box.X + box.Width / 2, tip.X, 1);
+        Assert.InRange(tip.Y - (box.Y + box.Height), 0f, 20f);
+    }
+}

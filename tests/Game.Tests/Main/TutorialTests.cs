@@ -218,4 +218,31 @@ public class TutorialTests : ItemScreenFixture
         }
         Assert.True(nearWhite < 0.05f && nearGrade4 < 0.05f, $"blinks between white and the grade-4 colour ({nearWhite}, {nearGrade4})");
     }
+
+    [Fact]
+    public void Every_portrait_with_its_nameplate_stands_on_screen_level_with_its_bubble()
+    {
+        for (int k = 0; k < OverlayTemplates.Tutorials.Count; k++)
+        {
+            var t = TutorialLayer.Show((TutorialLayer.TutoName)k)!;
+            Host.Step();
+            var panel = t.Current!;
+            for (int step = 0; step < panel.tutorialMents.Count; step++)
+            {
+                var portrait = panel.gaiaRectTr!.WorldRect;
+                var plate = ((RectTransform)panel.gaiaName!.Transform).WorldRect;
+                var bubble = ((RectTransform)panel.CurrentMent!.mentText!.Transform.Parent!).WorldRect;
+                var where = $"tutorial {k} step {step}";
+                // the 230-high portrait, its 34-high nameplate at its foot, all inside the 1280-high screen
+                Assert.True(plate.Y >= 0f && portrait.Y + portrait.Height <= 1280f, where);
+                Assert.Equal(portrait.Y, plate.Y, 1);
+                // the bubble (230 high) stands level with the portrait beside it
+                Assert.Equal(portrait.Y, bubble.Y, 1);
+                for (int n = 0; n < 3 && panel.mentIdx == step; n++) panel.Tap();
+            }
+            // the last tap closed the screen
+            Host.Advance(0.5f);
+            Assert.Null(Layers.GetLayer(UIName.TutorialLayer));
+        }
+    }
 }

@@ -16,7 +16,7 @@ public static partial class OverlayTemplates
     public static readonly IReadOnlyList<IReadOnlyList<Step>> Tutorials =
     [
         // The main screen.
-        [new(1, GaiaPos.Mid), new(2, GaiaPos.TopMid, "LvUpRow"), new(3, GaiaPos.TopMid, "csHeroBtns"), new(4, GaiaPos.Mid, "TabBar")],
+        [new(1, GaiaPos.Mid), new(2, GaiaPos.TopMid, "LvUpBtn1"), new(3, GaiaPos.TopMid, "HeroBtn1"), new(4, GaiaPos.Mid, "TabBar")],
         // The raid.
         [new(5, GaiaPos.Mid), new(6, GaiaPos.Mid)],
         // Rebirth.

@@ -8,7 +8,8 @@ public class MouseButtonQueueTests
     [SkippableFact]
     public void Each_window_gets_the_hook_and_a_closed_window_leaves_it_off()
     {
-        Skip.IfNot(DesktopHost.HasDisplay() && OperatingSystem.IsLinux(), "no display");
+        Skip.IfNot(OperatingSystem.IsLinux(), "the button hook is the Linux windowing layer's");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "button-queue-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -16,7 +17,7 @@ public class MouseButtonQueueTests
             {
                 using (var host = OpenWindow(folder, out var failure))
                 {
-                    Skip.If(host == null, $"window {round + 1} could not be opened: " + failure);
+                    WindowSkip.If(host == null, $"window {round + 1} could not be opened: " + failure);
                     Assert.True(MouseButtonQueue.Installed);
                     Assert.True(host.RunOneFrame());
                     Assert.False(MouseButtonQueue.TryTake(out _, out _, out _));

@@ -24,7 +24,7 @@ internal sealed class SheetWindow : IDisposable
     /// <summary>Opens the window of the sheet <paramref name="name"/> ("icon", "model" ...) at the size.</summary>
     public static SheetWindow Open(string name, int width, int height, Color backdrop)
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), name + "-sheet-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(name.ToUpperInvariant() + "_SHEET") is { Length: > 0 } chosen
             ? chosen : Path.Combine(Path.GetTempPath(), name + "-sheet.png");
@@ -34,7 +34,7 @@ internal sealed class SheetWindow : IDisposable
             Width = width, Height = height,
         }, out var failure);
         if (host == null) Delete(folder);
-        Skip.If(host == null, "window could not be opened: " + failure);
+        WindowSkip.If(host == null, "window could not be opened: " + failure);
         host!.ClearColor = backdrop;
         return new SheetWindow(host, folder, output, name);
     }

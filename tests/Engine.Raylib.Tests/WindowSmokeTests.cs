@@ -19,7 +19,7 @@ public class WindowSmokeTests
     [SkippableFact]
     public void Window_draws_an_image_a_hangul_label_and_a_button_into_the_screenshot()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "window-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -31,7 +31,7 @@ public class WindowSmokeTests
                 Audio = false,
                 EchoLog = false,
             }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
+            WindowSkip.If(host == null, "window could not be opened: " + failure);
             host.ClearColor = Clear;
 
             var canvas = Canvas.CreateRoot("Smoke", 0, host);
@@ -162,7 +162,7 @@ public class WindowSmokeTests
     [SkippableFact]
     public void Small_text_keeps_every_stroke_and_the_size_the_player_leaves_is_kept()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -172,7 +172,7 @@ public class WindowSmokeTests
                 Width = 300, Height = 533,
             }, out var failure))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
+                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 host.ClearColor = Color.Black;
                 var canvas = Canvas.CreateRoot("Text", 0, host);
                 var label = Place(host, canvas, "Strokes", new Vector2(0, 0), new Vector2(600, 60)).AddComponent<Label>();
@@ -236,7 +236,7 @@ public class WindowSmokeTests
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
             }, out var failure))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
+                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 Raylib_cs.Raylib.SetWindowSize(333, 600);
                 for (var i = 0; i < 3; i++) host.RunOneFrame();
                 host.Quit();
@@ -246,7 +246,7 @@ public class WindowSmokeTests
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
             }, out var failure))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
+                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 for (var i = 0; i < 2; i++) host.RunOneFrame();
                 Assert.Equal(new System.Numerics.Vector2(333, 600), host.RaylibRender.WindowSize);
             }

@@ -38,7 +38,7 @@ public class DesktopProgramTests
     public async Task Sigterm_closes_the_running_game_as_its_close_button_does()
     {
         Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var data = Path.Combine(Path.GetTempPath(), "desktop-sigterm-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -65,7 +65,7 @@ public class DesktopProgramTests
             // Let the window open and the frame loop run.
             var prefs = Path.Combine(data, "prefs.json");
             await Task.Delay(TimeSpan.FromSeconds(3));
-            Skip.If(p.HasExited, "the game did not keep running here: " + output);
+            WindowSkip.If(p.HasExited, "the game did not keep running here: " + output);
             File.Delete(prefs);
 
             Assert.Equal(0, Kill(p.Id, 15));

@@ -17,11 +17,10 @@ public class DeviceCacheTests
         var folder = Path.Combine(Path.GetTempPath(), "device-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "device cache test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            }, out var failure);
-            WindowSkip.If(host == null, "window could not be opened: " + failure);
+            }, out var failure), failure));
             var render = host.RaylibRender;
             var world = host.RaylibWorld;
             var kept = new Texture("kept", 4, 4);

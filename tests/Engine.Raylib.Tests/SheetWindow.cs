@@ -28,14 +28,21 @@ internal sealed class SheetWindow : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), name + "-sheet-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(name.ToUpperInvariant() + "_SHEET") is { Length: > 0 } chosen
             ? chosen : Path.Combine(Path.GetTempPath(), name + "-sheet.png");
-        var host = DesktopHost.TryOpen(new DesktopHostOptions
+        DesktopHost host;
+        try
         {
-            Title = name + " sheet", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            Width = width, Height = height,
-        }, out var failure);
-        if (host == null) Delete(folder);
-        WindowSkip.If(host == null, "window could not be opened: " + failure);
-        host!.ClearColor = backdrop;
+            host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = name + " sheet", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+                Width = width, Height = height,
+            }, out var failure), failure));
+        }
+        catch
+        {
+            Delete(folder);
+            throw;
+        }
+        host.ClearColor = backdrop;
         return new SheetWindow(host, folder, output, name);
     }
 

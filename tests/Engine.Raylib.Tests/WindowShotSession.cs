@@ -55,15 +55,22 @@ internal sealed class WindowShotSession : IDisposable
         var size = ShotSize(Environment.GetEnvironmentVariable("SHOT_SIZE"));
         if (Environment.GetEnvironmentVariable("SHOT_SIZE") is { Length: > 0 }) output = Path.Combine(output, size.Width + "x" + size.Height);
         Directory.CreateDirectory(output);
-        var host = DesktopHost.TryOpen(new DesktopHostOptions
+        DesktopHost host;
+        try
         {
-            Title = title, DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            Width = size.Width, Height = size.Height,
-        }, out var failure);
-        if (host == null) Delete(folder);
-        WindowSkip.If(host == null, "window could not be opened: " + failure);
-        var session = new WindowShotSession(host!, folder, output, prefix);
-        StartScene.Build(host!);
+            host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = title, DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+                Width = size.Width, Height = size.Height,
+            }, out var failure), failure));
+        }
+        catch
+        {
+            Delete(folder);
+            throw;
+        }
+        var session = new WindowShotSession(host, folder, output, prefix);
+        StartScene.Build(host);
         session.Frames(3);
         return session;
     }

@@ -23,15 +23,14 @@ public class WindowSmokeTests
         var folder = Path.Combine(Path.GetTempPath(), "window-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window smoke test",
                 DataFolder = folder,
                 FontPath = GlyphFontTests.FontPath,
                 Audio = false,
                 EchoLog = false,
-            }, out var failure);
-            WindowSkip.If(host == null, "window could not be opened: " + failure);
+            }, out var failure), failure));
             host.ClearColor = Clear;
 
             var canvas = Canvas.CreateRoot("Smoke", 0, host);
@@ -166,13 +165,12 @@ public class WindowSmokeTests
         var folder = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "small text test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
                 Width = 300, Height = 533,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 host.ClearColor = Color.Black;
                 var canvas = Canvas.CreateRoot("Text", 0, host);
                 var label = Place(host, canvas, "Strokes", new Vector2(0, 0), new Vector2(600, 60)).AddComponent<Label>();
@@ -231,22 +229,20 @@ public class WindowSmokeTests
             }
 
             // A window opened to fit the screen keeps the size the player gives it, and opens at it next time.
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 Raylib_cs.Raylib.SetWindowSize(333, 600);
                 for (var i = 0; i < 3; i++) host.RunOneFrame();
                 host.Quit();
             }
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                WindowSkip.If(host == null, "window could not be opened: " + failure);
                 for (var i = 0; i < 2; i++) host.RunOneFrame();
                 Assert.Equal(new System.Numerics.Vector2(333, 600), host.RaylibRender.WindowSize);
             }

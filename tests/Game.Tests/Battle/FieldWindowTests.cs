@@ -22,11 +22,10 @@ public class FieldWindowTests
     {
         WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "field-window-" + Guid.NewGuid().ToString("N"));
-        using var host = DesktopHost.TryOpen(new DesktopHostOptions
+        using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
         {
             Title = "field", DataFolder = folder, Audio = false, EchoLog = false, Width = 450, Height = 800,
-        }, out var failure);
-        WindowSkip.If(host == null, "window could not be opened: " + failure);
+        }, out var failure), failure));
         host.TargetFrameRate = 0;
         StaticSet.RegisterLayers(host);
         var res = ResTestSupport.MakeRes(withBundles: true);

@@ -138,18 +138,6 @@ public abstract class CommandFixture : IDisposable
         return Handler.Requests.Select(Parse).ToList();
     }
 
-    /// <summary>
-    /// The one request of command <paramref name="code"/>, once it has arrived. Requests sent in the same
-    /// frame travel on their own tasks and may arrive in either order, so it is found by its code.
-    /// </summary>
-    protected (string Code, List<KeyValuePair<string, string>> Fields) SentOne(string code)
-    {
-        Assert.True(Host.PumpUntil(() => Handler.Requests.Any(r => Parse(r).Code == code), 5),
-            $"no \"{code}\" among " + string.Join(",", Handler.Requests.Select(r => Parse(r).Code)));
-        Host.PumpUntil(() => false, 0.05);
-        return Assert.Single(Handler.Requests.Select(Parse), r => r.Code == code);
-    }
-
     /// <summary>Gives a stray request time to arrive, then checks none did.</summary>
     protected void NothingSent()
     {

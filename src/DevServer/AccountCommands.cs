@@ -242,10 +242,14 @@ public static class AccountCommands
     /// <summary>
     /// The form two nicknames are compared in: compatibility-composed (a decomposed accent, a full-width
     /// letter and a ligature read as what they show) and case-folded in every script. The folding is the
-    /// Unicode data's own (NFKC with case folding), carried by the library, so it holds whatever
-    /// globalisation mode the process runs in.
+    /// Unicode data's own (NFKC with case folding), read through the system's ICU library rather than
+    /// .NET's globalisation, so it holds in the invariant globalisation mode the programs and tests run in.
     /// </summary>
-    public static string NickKey(string nick) => ICU4N.Text.Normalizer2.NFKCCaseFoldInstance.Normalize(nick);
+    public static string NickKey(string nick) => NickFolding.Value.Normalize(nick);
+
+    // ICU's folding instance is built once and may be shared by every request thread.
+    private static readonly Lazy<Icu.Normalization.Normalizer2> NickFolding =
+        new(Icu.Normalization.Normalizer2.GetNFKCCasefoldInstance, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static JsonObject SetNickname(CommandContext ctx)
     {

@@ -13,15 +13,14 @@ public class DeviceCacheTests
     [SkippableFact]
     public void Textures_and_meshes_whose_owners_were_collected_are_unloaded_and_live_ones_kept()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "device-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "device cache test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
+            }, out var failure), failure));
             var render = host.RaylibRender;
             var world = host.RaylibWorld;
             var kept = new Texture("kept", 4, 4);

@@ -8,15 +8,15 @@ public class MouseButtonQueueTests
     [SkippableFact]
     public void Each_window_gets_the_hook_and_a_closed_window_leaves_it_off()
     {
-        Skip.IfNot(DesktopHost.HasDisplay() && OperatingSystem.IsLinux(), "no display");
+        Skip.IfNot(OperatingSystem.IsLinux(), "the button hook is the Linux windowing layer's");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "button-queue-" + Guid.NewGuid().ToString("N"));
         try
         {
             for (var round = 0; round < 2; round++)
             {
-                using (var host = OpenWindow(folder, out var failure))
+                using (var host = OpenWindow(folder))
                 {
-                    Skip.If(host == null, $"window {round + 1} could not be opened: " + failure);
                     Assert.True(MouseButtonQueue.Installed);
                     Assert.True(host.RunOneFrame());
                     Assert.False(MouseButtonQueue.TryTake(out _, out _, out _));
@@ -30,20 +30,10 @@ public class MouseButtonQueueTests
         }
     }
 
-    // A window opened right after another closed is now and then refused on a loaded display; the test
-    // is about the hook, so it tries again a few times before it gives up.
-    private static DesktopHost? OpenWindow(string folder, out string failure)
+    private static DesktopHost OpenWindow(string folder) => WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var host = DesktopHost.TryOpen(new DesktopHostOptions
-            {
-                Title = "button queue test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            }, out failure);
-            if (host != null || attempt == 4) return host;
-            Thread.Sleep(250);
-        }
-    }
+        Title = "button queue test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+    }, out var failure), failure));
 
     [Fact]
     public void The_windowing_layers_button_registration_is_found_in_the_loaded_raylib()

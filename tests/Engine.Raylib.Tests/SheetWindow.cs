@@ -24,18 +24,25 @@ internal sealed class SheetWindow : IDisposable
     /// <summary>Opens the window of the sheet <paramref name="name"/> ("icon", "model" ...) at the size.</summary>
     public static SheetWindow Open(string name, int width, int height, Color backdrop)
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), name + "-sheet-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(name.ToUpperInvariant() + "_SHEET") is { Length: > 0 } chosen
             ? chosen : Path.Combine(Path.GetTempPath(), name + "-sheet.png");
-        var host = DesktopHost.TryOpen(new DesktopHostOptions
+        DesktopHost host;
+        try
         {
-            Title = name + " sheet", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            Width = width, Height = height,
-        }, out var failure);
-        if (host == null) Delete(folder);
-        Skip.If(host == null, "window could not be opened: " + failure);
-        host!.ClearColor = backdrop;
+            host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = name + " sheet", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+                Width = width, Height = height,
+            }, out var failure), failure));
+        }
+        catch
+        {
+            Delete(folder);
+            throw;
+        }
+        host.ClearColor = backdrop;
         return new SheetWindow(host, folder, output, name);
     }
 

@@ -49,21 +49,28 @@ internal sealed class WindowShotSession : IDisposable
     /// <summary>Opens the window; <paramref name="outputVariable"/> names the folder the screenshots go to.</summary>
     public static WindowShotSession Open(string title, string prefix, string outputVariable)
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), prefix + "-shots-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(outputVariable) is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), prefix + "-shots");
         var size = ShotSize(Environment.GetEnvironmentVariable("SHOT_SIZE"));
         if (Environment.GetEnvironmentVariable("SHOT_SIZE") is { Length: > 0 }) output = Path.Combine(output, size.Width + "x" + size.Height);
         Directory.CreateDirectory(output);
-        var host = DesktopHost.TryOpen(new DesktopHostOptions
+        DesktopHost host;
+        try
         {
-            Title = title, DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
-            Width = size.Width, Height = size.Height,
-        }, out var failure);
-        if (host == null) Delete(folder);
-        Skip.If(host == null, "window could not be opened: " + failure);
-        var session = new WindowShotSession(host!, folder, output, prefix);
-        StartScene.Build(host!);
+            host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
+            {
+                Title = title, DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
+                Width = size.Width, Height = size.Height,
+            }, out var failure), failure));
+        }
+        catch
+        {
+            Delete(folder);
+            throw;
+        }
+        var session = new WindowShotSession(host, folder, output, prefix);
+        StartScene.Build(host);
         session.Frames(3);
         return session;
     }

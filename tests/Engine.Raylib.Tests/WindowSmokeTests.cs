@@ -19,19 +19,18 @@ public class WindowSmokeTests
     [SkippableFact]
     public void Window_draws_an_image_a_hangul_label_and_a_button_into_the_screenshot()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "window-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window smoke test",
                 DataFolder = folder,
                 FontPath = GlyphFontTests.FontPath,
                 Audio = false,
                 EchoLog = false,
-            }, out var failure);
-            Skip.If(host == null, "window could not be opened: " + failure);
+            }, out var failure), failure));
             host.ClearColor = Clear;
 
             var canvas = Canvas.CreateRoot("Smoke", 0, host);
@@ -162,17 +161,16 @@ public class WindowSmokeTests
     [SkippableFact]
     public void Small_text_keeps_every_stroke_and_the_size_the_player_leaves_is_kept()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "window-text-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "small text test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false,
                 Width = 300, Height = 533,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
                 host.ClearColor = Color.Black;
                 var canvas = Canvas.CreateRoot("Text", 0, host);
                 var label = Place(host, canvas, "Strokes", new Vector2(0, 0), new Vector2(600, 60)).AddComponent<Label>();
@@ -231,22 +229,20 @@ public class WindowSmokeTests
             }
 
             // A window opened to fit the screen keeps the size the player gives it, and opens at it next time.
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
                 Raylib_cs.Raylib.SetWindowSize(333, 600);
                 for (var i = 0; i < 3; i++) host.RunOneFrame();
                 host.Quit();
             }
-            using (var host = DesktopHost.TryOpen(new DesktopHostOptions
+            using (var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
             {
                 Title = "window size test", DataFolder = folder, FontPath = GlyphFontTests.FontPath, Audio = false, EchoLog = false, FitScreen = true,
-            }, out var failure))
+            }, out var failure), failure)))
             {
-                Skip.If(host == null, "window could not be opened: " + failure);
                 for (var i = 0; i < 2; i++) host.RunOneFrame();
                 Assert.Equal(new System.Numerics.Vector2(333, 600), host.RaylibRender.WindowSize);
             }

@@ -33,7 +33,7 @@ public class DesktopProgramTests
     public async Task Sigterm_closes_the_running_game_as_its_close_button_does()
     {
         Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var data = Path.Combine(Path.GetTempPath(), "desktop-sigterm-" + Guid.NewGuid().ToString("N"));
         using var p = RunningProgram.Start(["--data", data]);
         try
@@ -42,7 +42,7 @@ public class DesktopProgramTests
             // Let the window open and the frame loop run.
             var prefs = Path.Combine(data, "prefs.json");
             await Task.Delay(TimeSpan.FromSeconds(3));
-            Skip.If(p.Process.HasExited, "the game did not keep running here: " + p.Output);
+            WindowSkip.If(p.Process.HasExited, "the game did not keep running here: " + p.Output);
             File.Delete(prefs);
 
             Assert.True(p.Terminate());

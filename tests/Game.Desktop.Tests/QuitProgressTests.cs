@@ -22,12 +22,12 @@ public partial class QuitProgressTests
     public async Task What_was_bought_before_a_quit_by_close_or_by_sigterm_is_there_at_the_next_start()
     {
         Skip.If(OperatingSystem.IsWindows(), "no POSIX signals");
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var data = Path.Combine(Path.GetTempPath(), "desktop-quit-" + Guid.NewGuid().ToString("N"));
         try
         {
             var player = MakeReturningPlayer(data);
-            Skip.If(player == null, "no window could be opened here");
+            WindowSkip.If(player == null, "no window could be opened here");
             var db = Path.Combine(data, "devserver", "devserver.db");
             // Plenty of gold and the automatic level-up on: the game buys levels all through every wave.
             SetUp(db, player!.Value, autoLevelUp: true, gold: "900000000000000");

@@ -40,6 +40,8 @@ public sealed class AccountServerTests : IAsyncLifetime
     [InlineData("Σοφία", "ΣΟΦΊΑ")]
     [InlineData("taken", "ｔａｋｅｎ")]                      // full-width letters
     [InlineData("Дракон", "дРАКОН")]
+    [InlineData("Straße", "STRASSE")]                      // a letter whose fold is two letters
+    [InlineData("ﬁre", "FIRE")]                            // a ligature, folded and composed together
     public async Task A_nickname_is_taken_in_every_script_and_form_of_its_letters(string first, string second)
     {
         var me = (_h.UserNo, _h.UserToken);

@@ -20,13 +20,12 @@ public class FieldWindowTests
     [SkippableFact]
     public void The_field_shows_grass_heroes_in_their_colours_and_the_nearer_unit_in_front()
     {
-        Skip.IfNot(DesktopHost.HasDisplay(), "no display");
+        WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), "field-window-" + Guid.NewGuid().ToString("N"));
-        using var host = DesktopHost.TryOpen(new DesktopHostOptions
+        using var host = WindowSkip.Open(() => (DesktopHost.TryOpen(new DesktopHostOptions
         {
             Title = "field", DataFolder = folder, Audio = false, EchoLog = false, Width = 450, Height = 800,
-        }, out var failure);
-        Skip.If(host == null, "window could not be opened: " + failure);
+        }, out var failure), failure));
         host.TargetFrameRate = 0;
         StaticSet.RegisterLayers(host);
         var res = ResTestSupport.MakeRes(withBundles: true);

@@ -39,6 +39,17 @@ public sealed class StartupStepTests : IDisposable
     /// <summary>Builds the scene and runs frames until the start-up screen has entered.</summary>
     private void Start() => _g.Scene().Frames(12);
 
+    /// <summary>
+    /// Starts with a known region and waits for its version check "cav" to arrive: requests travel on their
+    /// own tasks, so a step a test starts before then could reach the server first.
+    /// </summary>
+    private void StartPastVersionCheck()
+    {
+        Start();
+        UntilSent(1);
+        Assert.Equal(["cav"], Sent);
+    }
+
     private static JsonObject Reply(string resMembers)
     {
         var res = (JsonObject)JsonNode.Parse("{" + resMembers + "}")!;
@@ -282,7 +293,7 @@ public sealed class StartupStepTests : IDisposable
     public void An_empty_version_list_loads_nothing_and_asks_for_the_user_data()
     {
         _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
-        Start();
+        StartPastVersionCheck();
         Init.OnResGetCfgVer(Reply("\"verInfo\":[]"));
         UntilSent(2);
         Assert.Equal(InitLayer.InitStep.GetUserData, Init.initStep);
@@ -321,7 +332,7 @@ public sealed class StartupStepTests : IDisposable
     {
         _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
         CacheBossTable(7);
-        Start();
+        StartPastVersionCheck();
         Assert.True(_host.PumpUntil(() => Init.TablesReadAhead!.IsCompleted, 10));
         Init.OnResGetCfgVer(Reply("\"verInfo\":[{\"t_name\":\"CFG_BOSS\",\"ver\":2}]"));
         UntilSent(2);
@@ -359,7 +370,7 @@ public sealed class StartupStepTests : IDisposable
     public void Owned_things_fill_the_state_and_an_item_of_an_unknown_hero_is_kept_unworn()
     {
         _prefs.SetInt(StaticSet.KEY_SERVER_RESION, 1);
-        Start();
+        StartPastVersionCheck();
         Data.cfgHeros[1] = new CfgUnit { no = 1 };
         Data.cfgItems[501] = new CfgItem { no = 501, iType = "W" };
         Init.SetUserDataStep1((JsonObject)JsonNode.Parse(Owned)!);

@@ -103,9 +103,9 @@ public class TutorialTests : ItemScreenFixture
         for (int i = 0; i < steps * 2; i++) panel.Tap();
         Host.Advance(0.5f);
         Assert.False(t.IsAlive && t.GameObject.ActiveInHierarchy);
-        var sent = Sent(1);
-        Assert.Equal("spf", sent[0].Code);
-        Assert.Equal([new("pKey", "KEY_TUTORIAL_MainLayer"), new KeyValuePair<string, string>("cVal", "1")], sent[0].Fields);
+        // the wave reset sends its own request beside the report, and either may arrive first
+        var spf = Parse(G.Request("spf"));
+        Assert.Equal([new("pKey", "KEY_TUTORIAL_MainLayer"), new KeyValuePair<string, string>("cVal", "1")], spf.Fields);
         Assert.Equal(GameStep.WaveReset, Data.gameStep);
     }
 
@@ -129,7 +129,7 @@ public class TutorialTests : ItemScreenFixture
         Press("btnAlertConfirm");
         Host.Advance(0.5f);
         Assert.NotEqual(UIName.TutorialLayer, Layers.GetLayerListCnt() > 0 ? Layers.TopID : UIName.InitLayer);
-        Assert.Equal("spf", Sent(1)[0].Code);
+        Assert.True(G.WasSent("spf"));
     }
 
     // Each bubble spans from the portrait's edge (the portrait stands 10..210 from the left, the bubble from

@@ -92,7 +92,7 @@ public sealed class RankScreenTests : GuildScreenWorld
         Assert.False(layer.rewardBtn!.Interactable);
         Assert.True(W.WasSent("grdsr"));
 
-        Net.OnGetRaidDragonSeasonReward(Reply("\"rwdList\":[{\"addDia\":1900}]"));
+        W.G.Answer("grdsr", "\"rwdList\":[{\"addDia\":1900}]");
         // the diamonds are credited as their fly-in launches, a few frames after the reply
         Assert.True(W.Host.PumpUntil(() => W.Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
         Assert.Equal(2000, Data.Dia);
@@ -112,9 +112,25 @@ public sealed class RankScreenTests : GuildScreenWorld
         var layer = Open<PVPRankLayer>(UIName.PVPRankLayer);
         Net.OnGetPVPRankList(Reply(Season(7, 3600, ",\"beforeMyRankInfo\":{\"score\":9,\"rank\":8,\"tier\":2,\"percent\":0,\"is_receive\":0}", "")));
         layer.OnClickRewardBtn();
-        Net.OnGetPVPSeasonReward(Reply("\"rs\":3"));
+        W.G.Answer("gpvpsr", rs: 3);
         Assert.True(layer.rewardBtn!.Interactable);
         Assert.Equal(100, Data.Dia);
+    }
+
+    [Fact]
+    public void A_reward_claimed_before_the_screen_was_closed_is_still_credited()
+    {
+        Data.Dia = 100;
+        var layer = Open<PVPRankLayer>(UIName.PVPRankLayer);
+        Net.OnGetPVPRankList(Reply(Season(7, 3600, ",\"beforeMyRankInfo\":{\"score\":9,\"rank\":8,\"tier\":2,\"percent\":0,\"is_receive\":0}", "")));
+        layer.OnClickRewardBtn();
+        W.Layers.PopLayer(false, false);
+        W.Host.Step(2);
+        Assert.False(layer.IsAlive);
+        W.G.Answer("gpvpsr", "\"rwdList\":[{\"addDia\":40}]");
+        Assert.True(W.Host.PumpUntil(() => W.Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
+        Assert.Equal(140, Data.Dia);
+        Assert.Null(W.Dialog);
     }
 
     private const string GuildRaid = """

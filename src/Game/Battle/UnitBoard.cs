@@ -139,7 +139,7 @@ public partial class UnitBoard : Behaviour
         UpdateGage(sheet);
         MakeDamage(csUnit, amount, isCri, isAdd, isParentGod);
         if (sheet.unitType == UnitType.Hero && (sheet.hp <= 0 || sheet.hp >= sheet.maxHp))
-            Game.Net.OpenScreens.Main?.csHeroBtns?.UpdateHeroThumImgForGrayScale(csUnit);
+            OpenScreens.Main?.csHeroBtns?.UpdateHeroThumImgForGrayScale(csUnit);
     }
 
     private static bool ShowsPopups => VQ_Data.Instance is { screenSaverMode: false, LowQuality1OnOff: true };

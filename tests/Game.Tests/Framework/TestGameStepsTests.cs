@@ -1,0 +1,17 @@
+using Game.Framework;
+
+namespace Game.Tests.Framework;
+
+/// <summary>The test host's failing steps tell the steps that ran, numbered, up to the one that failed.</summary>
+public sealed class TestGameStepsTests
+{
+    [Fact]
+    public void A_failing_step_says_which_steps_ran_before_it()
+    {
+        using var g = TestGame.New().Scene().AtMain().StandInServer();
+        g.Frames(2);
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => g.Press("noSuchButton"));
+        Assert.Contains("cannot press noSuchButton", e.Message);
+        Assert.Contains("1. New\n  2. Scene\n  3. AtMain\n  4. StandInServer\n  5. Frames(2)\n  6. Press(\"noSuchButton\")", e.Message);
+    }
+}

@@ -235,13 +235,15 @@ public sealed class TestGame : IDisposable
         return Host.PumpUntil(() => Server.Requests.Any(r => IsCode(r, aKey)), seconds);
     }
 
-    /// <summary>The oldest request of that code not yet answered, once it has arrived.</summary>
+    /// <summary>The oldest request of that code not yet answered, once it has arrived (it may come after an answered one).</summary>
     public HeldHandler.Held Request(string aKey)
     {
         Step($"Request(\"{aKey}\")");
-        Check(Host.PumpUntil(() => Server.Requests.Any(r => IsCode(r, aKey)), 5), "no \"" + aKey + "\" was sent");
-        return Server.Requests.FirstOrDefault(r => !_answered.Contains(r) && IsCode(r, aKey))
-            ?? throw Failure("every \"" + aKey + "\" sent has been answered already");
+        // An earlier request of the code, answered already, must not stand for one still on its way.
+        HeldHandler.Held? Unanswered() => Server.Requests.FirstOrDefault(r => !_answered.Contains(r) && IsCode(r, aKey));
+        Check(Host.PumpUntil(() => Unanswered() is not null, 5),
+            Server.Requests.Any(r => IsCode(r, aKey)) ? "every \"" + aKey + "\" sent has been answered already" : "no \"" + aKey + "\" was sent");
+        return Unanswered()!;
     }
 
     /// <summary>

@@ -30,9 +30,9 @@ public static class ScreenRegistry
         where T : Behaviour, new() =>
         new(id, typeof(T), parent => ScreenTemplates.Frame(id, parent, root =>
         {
-            if (componentLast) return;
-            root.AddComponent<T>();
+            // the raise is the frame's, whoever adds the component
             if (raiseOrder) root.AddComponent<ScreenTemplates.PopupOrder>();
+            if (!componentLast) root.AddComponent<T>();
         }, fill));
 
     /// <summary>The screens, in identifier order: each identifier once.</summary>

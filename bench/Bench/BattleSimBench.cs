@@ -56,7 +56,7 @@ public class BattleSimBench
         _w.Data.serverTime = 100_000;
         _w.Data.Ad.godCoolTime = 100_000 + GameUtil.BoostCoolDownSeconds + 100_000;
         _w.Select(1);
-        Game.Net.OpenScreens.Main!.csCommander!.SetGodAutoController(true);
+        Game.Framework.OpenScreens.Main!.csCommander!.SetGodAutoController(true);
     }
 
     [GlobalCleanup]

@@ -41,13 +41,9 @@ public static class FrameReplayBench
             string[] order = r % 2 == 0 ? ["high", "low"] : ["low", "high"];
             foreach (var q in order)
             {
-                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-                foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal))) psi.ArgumentList.Add(a);
+                var psi = SelfProcess.StartInfo("--frame-replay-child", q, root);
                 // The game program's runtime settings (src/Game.Desktop): no profile-guided instrumentation.
                 psi.Environment["DOTNET_TieredPGO"] = "0";
-                psi.ArgumentList.Add("--frame-replay-child");
-                psi.ArgumentList.Add(q);
-                psi.ArgumentList.Add(root);
                 using var p = Process.Start(psi)!;
                 string? line;
                 while ((line = p.StandardOutput.ReadLine()) != null)

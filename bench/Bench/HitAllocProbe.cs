@@ -86,7 +86,7 @@ public static class HitAllocProbe
             }
             return sum / reps;
         }
-        Console.WriteLine($"main screen gold fly-in: {Single(() => Game.Net.OpenScreens.Main?.MakeGold(monster, 5))} B");
+        Console.WriteLine($"main screen gold fly-in: {Single(() => Game.Framework.OpenScreens.Main?.MakeGold(monster, 5))} B");
         Console.WriteLine($"damage number: {Single(() => monster.csUnitBoard?.MakeDamage(monster, 12345, false, false, false))} B");
         Console.WriteLine($"a spawned monster: {Single(() => w.SpawnMonster(100, Game.Battle.BattleMap.PortalPoints[0]))} B");
         Console.WriteLine($"a killing hit: {Single(() => { var m = w.Data.enemies.FirstOrDefault(u => u.csUnitData.hp > 0); if (m != null) { m.csUnitData.hp = 1; GameUtil.CalcUnitNormalAtkDamage(hero, m); } })} B (the probe's own search included)");

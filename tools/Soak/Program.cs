@@ -51,10 +51,8 @@ Process? serverProcess = null;
 string serverUrl;
 if (serverApart)
 {
-    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-    foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal))) psi.ArgumentList.Add(a);
-    psi.ArgumentList.Add("--serve");
-    psi.ArgumentList.Add(Path.Combine(root, "server"));
+    var psi = SelfProcess.StartInfo("--serve", Path.Combine(root, "server"));
+    psi.RedirectStandardInput = true;
     serverProcess = Process.Start(psi)!;
     serverUrl = serverProcess.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process did not start");
 }

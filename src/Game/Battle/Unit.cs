@@ -321,7 +321,7 @@ public partial class Unit : Behaviour
         if (data == null) return;
         var gold = GameUtil.GetDropGold(data.csGod, csUnitData.dropGold, data.Wave, type);
         // The main screen flies the coins and credits them on landing; without it the gold is credited at once.
-        if (Game.Net.OpenScreens.Main is { } main) main.MakeGold(this, gold);
+        if (OpenScreens.Main is { } main) main.MakeGold(this, gold);
         else data.Gold += gold;
         if (data.gameMode is not (GameMode.DragonRaid or GameMode.Today or GameMode.GuildRaid)) data.enemies.Remove(this);
         if (data.gameMode is GameMode.Normal or GameMode.Repeat)

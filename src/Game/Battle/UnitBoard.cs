@@ -139,7 +139,7 @@ public partial class UnitBoard : Behaviour
         UpdateGage(sheet);
         MakeDamage(csUnit, amount, isCri, isAdd, isParentGod);
         if (sheet.unitType == UnitType.Hero && (sheet.hp <= 0 || sheet.hp >= sheet.maxHp))
-            Game.Net.OpenScreens.Main?.csHeroBtns?.UpdateHeroThumImgForGrayScale(csUnit);
+            OpenScreens.Main?.csHeroBtns?.UpdateHeroThumImgForGrayScale(csUnit);
     }
 
     private static bool ShowsPopups => VQ_Data.Instance is { screenSaverMode: false, LowQuality1OnOff: true };
@@ -212,7 +212,7 @@ public partial class UnitBoard : Behaviour
     private static (float Left, float Right) FieldBetweenButtons()
     {
         float left = 0f, right = UiKit.Width;
-        if (Game.Net.OpenScreens.Main is { } main)
+        if (OpenScreens.Main is { } main)
         {
             if (main.leftObj is { ActiveInHierarchy: true } l && l.Transform is RectTransform lr) left = lr.WorldRect.XMax + SideGap;
             if (main.rightObj is { ActiveInHierarchy: true } r && r.Transform is RectTransform rr) right = rr.WorldRect.X - SideGap;

@@ -45,9 +45,9 @@ public static class ScreenRegistry
         where T : Behaviour, new() =>
         new(id, kind, typeof(T), parent => ScreenTemplates.Frame(id, kind, parent, root =>
         {
-            if (componentLast) return;
-            root.AddComponent<T>();
+            // the raise is the frame's, whoever adds the component
             if (raiseOrder) root.AddComponent<ScreenTemplates.PopupOrder>();
+            if (!componentLast) root.AddComponent<T>();
         }, fill));
 
     /// <summary>The screens, in identifier order: each identifier once.</summary>

@@ -35,7 +35,7 @@ public partial class ServerSelectLayer : StartupScreen
     public void OnClickStartBtn()
     {
         // While the screen leaves it can still be pressed: a second press would close the start-up screen.
-        if (!Game.Net.OpenScreens.IsTop(UIName.ServerSelectLayer)) return;
+        if (!OpenScreens.IsTop(UIName.ServerSelectLayer)) return;
         if (selectedIdx < 0)
         {
             AlertLayer.Show(VQ_Lang.GetText("uiServerSelectNone"));

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.Ui;
 
@@ -16,29 +17,53 @@ public enum CommandOutcome
     Failed,
 }
 
-/// <summary>The one settled result of a command: its outcome and the reply's code (0 when there was none).</summary>
+/// <summary>
+/// The one settled result of a command: its outcome and the reply's code (0 when there was none); an
+/// accepted command carries its reply, a failed one the reason it failed.
+/// </summary>
 public readonly record struct CommandResult(CommandOutcome Outcome, int Code)
 {
-    public static CommandResult Accepted(int code = 0) => new(CommandOutcome.Accepted, code);
+    /// <summary>The reply root of an accepted command; none otherwise.</summary>
+    public JsonObject? Reply { get; init; }
+
+    /// <summary>Why a failed command failed, as the alert or the log said it; none otherwise.</summary>
+    public string? Reason { get; init; }
+
+    public static CommandResult Accepted(int code = 0, JsonObject? reply = null) => new(CommandOutcome.Accepted, code) { Reply = reply };
     public static CommandResult Refused(int code) => new(CommandOutcome.Refused, code);
-    public static CommandResult Failed(int code = 0) => new(CommandOutcome.Failed, code);
+    public static CommandResult Failed(int code = 0, string? reason = null) => new(CommandOutcome.Failed, code) { Reason = reason };
 }
 
 /// <summary>
-/// The settlement of one exchange: settles once, with the first verdict. The transport settles failures and
-/// refusals it handles itself; while a reply's handler runs, the exchange is <see cref="Current"/> and the
-/// handler's acceptance (<see cref="CommandReply"/>) settles it the moment the verdict is known, before the
-/// handler applies anything, so whatever the screens redraw from the new state comes after.
+/// A command handed to the transport, as <see cref="NetCommand.Send"/> returns it: it settles once, with the
+/// first verdict. The transport settles failures and refusals it handles itself; the reply's handler settles
+/// it through its acceptance (<see cref="CommandReply"/>), which knows the exchange by the reply root it is
+/// given, the moment the verdict is known and before anything is applied, so whatever the screens redraw
+/// from the new state comes after. A handler that settles nothing is accepted with the reply's code.
 /// </summary>
-internal sealed class CommandSettlement
+public class PendingCommand
 {
     private Action<CommandResult>? _onSettled;
 
-    public CommandSettlement(Action<CommandResult>? onSettled) => _onSettled = onSettled;
+    internal PendingCommand(string aKey) => AKey = aKey;
 
+    /// <summary>The command code ("aKey").</summary>
+    public string AKey { get; }
+
+    /// <summary>How the command ended; none while it is in flight.</summary>
     public CommandResult? Result { get; private set; }
 
-    public void Settle(CommandResult result)
+    public bool IsSettled => Result is not null;
+
+    /// <summary>Runs <paramref name="then"/> with the settled result: at once when the command has settled already.</summary>
+    public PendingCommand Settled(Action<CommandResult> then)
+    {
+        if (Result is { } r) then(r);
+        else _onSettled += then;
+        return this;
+    }
+
+    internal void Settle(CommandResult result)
     {
         if (Result is not null) return;
         Result = result;
@@ -47,97 +72,105 @@ internal sealed class CommandSettlement
         call?.Invoke(result);
     }
 
-    /// <summary>The exchange whose reply handler is running on this thread, or none.</summary>
-    [ThreadStatic] private static CommandSettlement? _current;
+    /// <summary>The reply of an accepted command, for a settlement made before the reply is at hand.</summary>
+    internal JsonObject? Reply { get; set; }
 
-    public static CommandSettlement? Current => _current;
+    /// <summary>Settles as accepted, with the reply the handler was given.</summary>
+    internal void Accept(int code) => Settle(CommandResult.Accepted(code, Reply));
 
-    /// <summary>Runs a reply handler with its exchange current; whatever the handler did not settle is accepted with the reply's code.</summary>
-    public void RunHandler(int rs, Action handler)
+    /// <summary>Runs the reply handler with this command as the one its reply belongs to; whatever the handler did not settle is accepted with the reply's code.</summary>
+    internal void RunHandler(JsonObject root, int rs, Action<JsonObject>? handler)
     {
-        var outer = _current;
-        _current = this;
+        Reply = root;
+        var handling = Handling.Of();
+        handling?.Add(root, this);
         bool done = false;
         try
         {
-            handler();
+            handler?.Invoke(root);
             done = true;
         }
         finally
         {
-            _current = outer;
+            handling?.Remove(root);
             // A handler that throws has applied at best part of the reply; whatever waits gets its controls back.
-            Settle(done ? CommandResult.Accepted(rs) : CommandResult.Failed(-3));
+            if (done) Accept(rs);
+            else Settle(CommandResult.Failed(-3, "the reply's handler failed"));
         }
     }
 
-    /// <summary>Settles the running handler's exchange, if any.</summary>
-    public static void SettleCurrent(CommandResult result) => _current?.Settle(result);
+    /// <summary>The command whose reply handler was given <paramref name="root"/>, while that handler runs.</summary>
+    internal static PendingCommand? Of(JsonObject root) =>
+        Handling.Of() is { } h && h.TryGetValue(root, out var p) ? p : null;
+
+    /// <summary>The replies being handled on this host, by root, with the commands they answer.</summary>
+    private sealed class Handling : Dictionary<JsonObject, PendingCommand>
+    {
+        public Handling() : base(ReferenceEqualityComparer.Instance) { }
+
+        public static Handling? Of() => GameHost.CurrentOrNull?.Statics.Get<Handling>();
+    }
 }
 
 /// <summary>
-/// What a screen disables while its command is in flight, given back on every outcome: accepted, refused or
-/// failed. Every command sent inside <see cref="Hold(Button?, Action)"/> holds the button; it comes back once
-/// all of them have settled (at once when none was sent, for example when the request operation found
-/// nothing to send). On acceptance it comes back before the handler applies the reply, so a screen that
-/// redraws the button from the new state (greyed once a reward is taken) has the last word.
-/// <code>InFlight.Hold(enchantBtn, () => NetController.Instance?.ReqEnchantItem(item.rNo, steps));</code>
+/// A command whose reply handler hands a value back to whoever sent it (a rank screen gets its season
+/// reward): <see cref="Then"/> gets the value once the handler has applied the reply.
+/// </summary>
+public sealed class PendingCommand<T> : PendingCommand where T : class
+{
+    private Action<T>? _then;
+    private bool _handed;
+
+    internal PendingCommand(string aKey) : base(aKey) { }
+
+    /// <summary>What the handler handed back; none until it has, or when it had nothing to hand (a refusal, an unreadable reply).</summary>
+    public T? Value { get; private set; }
+
+    /// <summary>Runs <paramref name="onValue"/> with the handler's value: at once when it is here already; never when the handler hands none.</summary>
+    public PendingCommand<T> Then(Action<T> onValue)
+    {
+        if (Value is { } v) onValue(v);
+        else if (!_handed) _then += onValue;
+        return this;
+    }
+
+    internal void Hand(T? value)
+    {
+        _handed = true;
+        if (value is null) return;
+        Value = value;
+        var call = _then;
+        _then = null;
+        call?.Invoke(value);
+    }
+}
+
+/// <summary>
+/// What a screen disables while its commands are in flight, given back on every outcome: accepted, refused or
+/// failed. <see cref="Hold"/> takes the commands the press sent; the button comes back once all of them have
+/// settled (at once when none was sent, for example when the request operation found nothing to send). On
+/// acceptance it comes back before the handler applies the reply, so a screen that redraws the button from
+/// the new state (greyed once a reward is taken) has the last word.
+/// <code>InFlight.Hold(enchantBtn, NetController.Instance?.ReqEnchantItem(item.rNo, steps));</code>
 /// </summary>
 public static class InFlight
 {
-    private sealed class Scope
+    /// <summary>
+    /// Disables <paramref name="button"/> until every command given has settled; a button that was already
+    /// disabled is left alone, and one whose commands have all settled is not touched.
+    /// </summary>
+    public static void Hold(Button? button, params PendingCommand?[] commands)
     {
-        public readonly List<Button> Buttons = [];
-        public int Pending;
-        public bool Sending = true;
-
-        public void GiveBack()
+        int pending = commands.Count(c => c is { IsSettled: false });
+        if (button is null || !button.Interactable || pending == 0) return;
+        button.Interactable = false;
+        foreach (var c in commands)
         {
-            foreach (var b in Buttons)
-                if (b.IsAlive) b.Interactable = true;
-        }
-
-        public void OnSettled(CommandResult _)
-        {
-            Pending--;
-            if (Pending == 0 && !Sending) GiveBack();
-        }
-    }
-
-    [ThreadStatic] private static Scope? _open;
-
-    /// <summary>Disables <paramref name="button"/> and runs <paramref name="send"/>; the button comes back when every command sent in it settles.</summary>
-    public static void Hold(Button? button, Action send) => Hold(send, button);
-
-    /// <summary>Disables the buttons and runs <paramref name="send"/>; they come back when every command sent in it settles.</summary>
-    public static void Hold(Action send, params Button?[] buttons)
-    {
-        var scope = new Scope();
-        foreach (var b in buttons)
-            if (b is not null && b.Interactable)
+            if (c is not { IsSettled: false }) continue;
+            c.Settled(_ =>
             {
-                b.Interactable = false;
-                scope.Buttons.Add(b);
-            }
-        var outer = _open;
-        _open = scope;
-        try
-        {
-            send();
+                if (--pending == 0 && button.IsAlive) button.Interactable = true;
+            });
         }
-        finally
-        {
-            _open = outer;
-            scope.Sending = false;
-            if (scope.Pending == 0) scope.GiveBack();
-        }
-    }
-
-    /// <summary>The settled-outcome hook of the hold a command is being sent in, or none.</summary>
-    internal static Action<CommandResult>? Capture()
-    {
-        if (_open is not { } scope) return null;
-        scope.Pending++;
-        return scope.OnSettled;
     }
 }

@@ -43,17 +43,32 @@ public sealed class NetCommand
     public NetCommand AddList(string key, IEnumerable<string> items) => Add(key, NetProtocol.JoinList(items));
 
     /// <summary>
-    /// Posts the command; <paramref name="onReply"/> (or none) gets the reply root as the transport delivers
-    /// it, <paramref name="onFailure"/> (or none) runs after the alert when no reply will be delivered.
-    /// <paramref name="onSettled"/> (or none) gets the command's one settled result, exactly once: accepted,
-    /// refused (with the reply's code) or failed; so does the <see cref="InFlight"/> hold it is sent in.
+    /// Posts the command and returns it as it is under way: its settled result (accepted with its reply,
+    /// refused with the code, failed with the reason) comes exactly once, through
+    /// <see cref="PendingCommand.Settled"/> or to the <see cref="InFlight"/> hold it is given to.
+    /// <paramref name="onReply"/> (or none) gets the reply root as the transport delivers it,
+    /// <paramref name="onFailure"/> (or none) runs after the alert when no reply will be delivered.
     /// </summary>
-    public void Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading, Action? onFailure = null,
-        Action<CommandResult>? onSettled = null)
+    public PendingCommand Send(VQ_Net.HttpResponseDelegate? onReply, bool isLoading, Action? onFailure = null) =>
+        Post(new PendingCommand(AKey), onReply is null ? null : root => onReply(root), isLoading, onFailure);
+
+    /// <summary>
+    /// Posts a command whose handler hands a value back to the sender: the screen that pressed gets it
+    /// through <see cref="PendingCommand{T}.Then"/> once the reply is applied; a handler that refuses or
+    /// cannot read the reply hands back none.
+    /// </summary>
+    public PendingCommand<T> Send<T>(Func<JsonObject, T?> onReply, bool isLoading, Action? onFailure = null) where T : class
     {
-        var settled = onSettled + InFlight.Capture();
-        if (VQ_Net.Instance is { } net) net.Request(onReply, Map, isLoading, onFailure, settled);
-        else settled?.Invoke(CommandResult.Failed());
+        var pending = new PendingCommand<T>(AKey);
+        return Post(pending, root => pending.Hand(onReply(root)), isLoading, onFailure);
+    }
+
+    private TPending Post<TPending>(TPending pending, Action<JsonObject>? onReply, bool isLoading, Action? onFailure)
+        where TPending : PendingCommand
+    {
+        if (VQ_Net.Instance is { } net) net.Request(onReply, Map, isLoading, onFailure, pending);
+        else pending.Settle(CommandResult.Failed(reason: "no transport"));
+        return pending;
     }
 }
 
@@ -103,7 +118,7 @@ public static class CommandReply
                 throw new FormatException("the reply has no integer \"rs\"");
             value = read(res, rs);
             // The verdict is known before the handler applies anything: what waits on the command comes back first.
-            if (rs == 0) CommandSettlement.SettleCurrent(CommandResult.Accepted());
+            if (rs == 0) PendingCommand.Of(root)?.Accept(0);
             return true;
         }
         catch (Exception e) when (IsReadFault(e))
@@ -122,7 +137,7 @@ public static class CommandReply
     public static bool Refused(JsonObject root, int rs)
     {
         if (rs == 0) return false;
-        CommandSettlement.SettleCurrent(CommandResult.Refused(rs));
+        PendingCommand.Of(root)?.Settle(CommandResult.Refused(rs));
         AlertLayer.Show(rs, NetController.GetServerMsg(root));
         return true;
     }
@@ -130,6 +145,7 @@ public static class CommandReply
     /// <summary>A reply the handler could not read: shown, logged and reported as the transport does.</summary>
     public static void Unreadable(string aKey, Exception error, JsonObject root)
     {
+        PendingCommand.Of(root)?.Settle(CommandResult.Failed(-3, error.Message));
         string body;
         try { body = root.ToJsonString(); }
         catch (Exception e) when (IsReadFault(e)) { body = ""; }
@@ -221,31 +237,4 @@ public static class CommandReply
         GameUtil.SetAddHeroStatusToItem(owner.csUnitData, item, true);
         RecomputeStats(data);
     }
-}
-
-/// <summary>The open screens a reply refreshes, found on the screen stack.</summary>
-public static class OpenScreens
-{
-    /// <summary>The screen's component while the screen is anywhere on the stack; none when it is closed.</summary>
-    public static T? Find<T>(UIName id) where T : class =>
-        VQ_Layer.Instance?.GetLayer(id) is { IsAlive: true } layer ? layer.GetComponent<T>() : null;
-
-    /// <summary>Whether the screen is the top screen.</summary>
-    public static bool IsTop(UIName id)
-    {
-        var layers = VQ_Layer.Instance;
-        return layers is not null && layers.GetLayerListCnt() > 0 && layers.TopID == id;
-    }
-
-    /// <summary>The screen's component only while it is the top screen.</summary>
-    public static T? Top<T>(UIName id) where T : class => IsTop(id) ? Find<T>(id) : null;
-
-    /// <summary>Closes the screen when it is the top screen, never the one under it.</summary>
-    public static void CloseTop(UIName id, bool withAnimation)
-    {
-        if (IsTop(id)) VQ_Layer.Instance!.PopLayer(withAnimation, false);
-    }
-
-    /// <summary>The main screen, while it exists.</summary>
-    public static MainLayer? Main => VQ_Layer.Instance?.csMainLayer is { IsAlive: true } m ? m : null;
 }

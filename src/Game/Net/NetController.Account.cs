@@ -42,7 +42,7 @@ public partial class NetController
         if (list is not null) OpenScreens.Find<PostLayer>(UIName.PostLayer)?.UpdateUI(list);
     }
 
-    public void ReqGetPost(int rPNo) => NetCommand.Of("gp").Add("rPNo", rPNo).Send(OnGetPost, true);
+    public PendingCommand ReqGetPost(int rPNo) => NetCommand.Of("gp").Add("rPNo", rPNo).Send(OnGetPost, true);
 
     public void OnGetPost(JsonObject root)
     {
@@ -57,11 +57,11 @@ public partial class NetController
 
     // ---- gar, gqr ----
 
-    public void ReqGetAchieveReward(int aNo, int rwdStep, string aCnt) =>
+    public PendingCommand ReqGetAchieveReward(int aNo, int rwdStep, string aCnt) =>
         NetCommand.Of("gar").Add("aNo", aNo).Add("rwdStep", rwdStep).Add("aCnt", aCnt).Send(OnResAchieveReward, true);
 
     /// <summary>Claims the next step of an achievement: the step after the rewards already taken, with its count.</summary>
-    public void ReqGetAchieveReward(Achieve achieve) =>
+    public PendingCommand ReqGetAchieveReward(Achieve achieve) =>
         ReqGetAchieveReward(achieve.No, unchecked(achieve.reward + 1), achieve.CntText);
 
     public void OnResAchieveReward(JsonObject root)
@@ -76,7 +76,7 @@ public partial class NetController
         OpenScreens.Find<AchievementLayer>(UIName.AchievementLayer)?.ReceiveDia(r.ANo, r.GDia);
     }
 
-    public void ReqGetQuestReward(int qNo) => NetCommand.Of("gqr").Add("qNo", qNo).Send(OnResQuestReward, true);
+    public PendingCommand ReqGetQuestReward(int qNo) => NetCommand.Of("gqr").Add("qNo", qNo).Send(OnResQuestReward, true);
 
     public void OnResQuestReward(JsonObject root)
     {
@@ -98,7 +98,7 @@ public partial class NetController
 
     // ---- sad ----
 
-    public void ReqSetAttend() => NetCommand.Of("sad").Send(OnSetAttend, true);
+    public PendingCommand ReqSetAttend() => NetCommand.Of("sad").Send(OnSetAttend, true);
 
     public void OnSetAttend(JsonObject root)
     {
@@ -122,7 +122,7 @@ public partial class NetController
 
     // ---- ntc ----
 
-    public void ReqNotice(int nNo, int eNo) => NetCommand.Of("ntc").Add("nNo", nNo).Add("eNo", eNo).Send(OnNotice, true);
+    public PendingCommand ReqNotice(int nNo, int eNo) => NetCommand.Of("ntc").Add("nNo", nNo).Add("eNo", eNo).Send(OnNotice, true);
 
     public void OnNotice(JsonObject root)
     {

@@ -92,7 +92,7 @@ public partial class NetController
 
     // ---- sug ----
 
-    public void ReqSignUpGuild(int gNo) => NetCommand.Of("sug").Add("gNo", gNo).Send(OnSignUpGuild, true);
+    public PendingCommand ReqSignUpGuild(int gNo) => NetCommand.Of("sug").Add("gNo", gNo).Send(OnSignUpGuild, true);
 
     public void OnSignUpGuild(JsonObject root)
     {

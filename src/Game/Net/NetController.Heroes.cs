@@ -39,7 +39,7 @@ public partial class NetController
 
     // ---- ag ----
 
-    public void ReqAwakenGod() => NetCommand.Of("ag").Send(OnResAwakenGod, true);
+    public PendingCommand ReqAwakenGod() => NetCommand.Of("ag").Send(OnResAwakenGod, true);
 
     public void OnResAwakenGod(JsonObject root)
     {
@@ -227,7 +227,7 @@ public partial class NetController
 
     // ---- us ----
 
-    public void ReqUpgradeSkill(UnitType uType, int sRNo) =>
+    public PendingCommand ReqUpgradeSkill(UnitType uType, int sRNo) =>
         NetCommand.Of("us").Add("uType", uType.ToString()).Add("sRNo", sRNo).Send(OnResUpgradeSkill, true);
 
     public void OnResUpgradeSkill(JsonObject root)
@@ -327,9 +327,9 @@ public partial class NetController
 
     // ---- ah, th ----
 
-    public void ReqAwakenHero(int hRNo) => NetCommand.Of("ah").Add("hRNo", hRNo).Send(OnCloseAwakenHero, true);
+    public PendingCommand ReqAwakenHero(int hRNo) => NetCommand.Of("ah").Add("hRNo", hRNo).Send(OnCloseAwakenHero, true);
 
-    public void ReqTransHero(int hRNo) => NetCommand.Of("th").Add("hRNo", hRNo).Send(OnCloseTransHero, true);
+    public PendingCommand ReqTransHero(int hRNo) => NetCommand.Of("th").Add("hRNo", hRNo).Send(OnCloseTransHero, true);
 
     public void OnCloseAwakenHero(JsonObject root) => OnHeroStepUp(root, HeroAwakening);
 

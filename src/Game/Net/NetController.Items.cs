@@ -22,21 +22,21 @@ public partial class NetController
             .Send(OnResDismantleItem, isAuto == 0);
 
     /// <summary>"ei": adds <paramref name="addEnchantCnt"/> enchant steps to an item.</summary>
-    public void ReqEnchantItem(int iRNo, int addEnchantCnt) =>
+    public PendingCommand ReqEnchantItem(int iRNo, int addEnchantCnt) =>
         NetCommand.Of("ei").Add("iRNo", iRNo).Add("enchant", addEnchantCnt).Send(OnResEnchantItem, true);
 
     /// <summary>"ai": awakens an item.</summary>
     public void ReqAwakenItem(int bIRNo) => NetCommand.Of("ai").Add("bIRNo", bIRNo).Send(OnResAwakenItem, true);
 
     /// <summary>"avi": advances an item to the next sub-grade (the field has the same name as the awakening's).</summary>
-    public void ReqAdvanceItem(int iRNo) => NetCommand.Of("avi").Add("bIRNo", iRNo).Send(OnResAdvanceItem, true);
+    public PendingCommand ReqAdvanceItem(int iRNo) => NetCommand.Of("avi").Add("bIRNo", iRNo).Send(OnResAdvanceItem, true);
 
     /// <summary>"eqi": hero <paramref name="hRNo"/> (record number) wears item <paramref name="iRNo"/>.</summary>
     public void ReqEquipItem(int hRNo, int iRNo) =>
         NetCommand.Of("eqi").Add("hRNo", hRNo).Add("eIRNo", iRNo).Send(OnResEquipItem, true);
 
     /// <summary>"li": 1 locks, 0 unlocks.</summary>
-    public void ReqLockItem(int iRNo, int isLock) =>
+    public PendingCommand ReqLockItem(int iRNo, int isLock) =>
         NetCommand.Of("li").Add("iRNo", iRNo).Add("isLock", isLock).Send(OnResLockItem, true);
 
     /// <summary>"repi": the item takes the configuration row <paramref name="repINo"/>.</summary>

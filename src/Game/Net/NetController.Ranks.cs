@@ -6,8 +6,8 @@ using static Game.Net.CommandReply;
 
 namespace Game.Net;
 
-// Rank lists and season rewards: the handlers keep nothing and hand the reply to the rank screen that
-// asked, while it is open.
+// Rank lists and season rewards: the handlers keep nothing. A list goes to the rank screen that asked,
+// while it is open; a season reward goes back to the screen that claimed it, through the pending command.
 public partial class NetController
 {
     public void ReqGetRaidRankList() => NetCommand.Of("grdrl").Send(OnGetRaidRankList, true);
@@ -18,15 +18,12 @@ public partial class NetController
         OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer)?.SetJsonData(res);
     }
 
-    public void ReqGetRaidDragonSeasonReward() => NetCommand.Of("grdsr").Send(OnGetRaidDragonSeasonReward, true);
+    /// <summary>"grdsr": claims last season's dragon-raid reward; the rank screen that claimed gets the reward list.</summary>
+    public PendingCommand<JsonArray> ReqGetRaidDragonSeasonReward() =>
+        NetCommand.Of("grdsr").Send(OnGetRaidDragonSeasonReward, true);
 
-    public void OnGetRaidDragonSeasonReward(JsonObject root)
-    {
-        var screen = OpenScreens.Find<RaidRankLayer>(UIName.RaidRankLayer);
-        if (!Accept(root, "grdsr", res => RewardList(res, "grdsr"), out var list)) { screen?.RewardRefused(); return; }
-        if (list is not null) screen?.ReceiveReward(list);
-        else screen?.RewardRefused();
-    }
+    public JsonArray? OnGetRaidDragonSeasonReward(JsonObject root) =>
+        Accept(root, "grdsr", res => RewardList(res, "grdsr"), out var list) ? list : null;
 
     public void ReqGetPVPRankList() => NetCommand.Of("gpvprl").Send(OnGetPVPRankList, true);
 
@@ -36,15 +33,11 @@ public partial class NetController
         OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer)?.SetJsonData(res);
     }
 
-    public void ReqGetPVPSeasonReward() => NetCommand.Of("gpvpsr").Send(OnGetPVPSeasonReward, true);
+    /// <summary>"gpvpsr": claims last season's player-fight reward; the rank screen that claimed gets the reward list.</summary>
+    public PendingCommand<JsonArray> ReqGetPVPSeasonReward() => NetCommand.Of("gpvpsr").Send(OnGetPVPSeasonReward, true);
 
-    public void OnGetPVPSeasonReward(JsonObject root)
-    {
-        var screen = OpenScreens.Find<PVPRankLayer>(UIName.PVPRankLayer);
-        if (!Accept(root, "gpvpsr", res => RewardList(res, "gpvpsr"), out var list)) { screen?.RewardRefused(); return; }
-        if (list is not null) screen?.ReceiveReward(list);
-        else screen?.RewardRefused();
-    }
+    public JsonArray? OnGetPVPSeasonReward(JsonObject root) =>
+        Accept(root, "gpvpsr", res => RewardList(res, "gpvpsr"), out var list) ? list : null;
 
     public void ReqGetWaveRankList() => NetCommand.Of("gwvrl").Send(OnGetWaveRankList, true);
 
@@ -56,7 +49,7 @@ public partial class NetController
 
     /// <summary>
     /// The season reward's "rwdList" as the screen reads it (the first entry's diamonds). A reply without a
-    /// list or with an empty one pays nothing, so the screen is not given it.
+    /// list or with an empty one pays nothing, so the screen is handed none.
     /// </summary>
     private static JsonArray? RewardList(JsonObject res, string aKey)
     {

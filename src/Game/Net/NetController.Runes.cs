@@ -18,7 +18,7 @@ public partial class NetController
         NetCommand.Of("eqr").Add("hRNo", hRNo).Add("eRURNo", rRNo).Add("slotNo", slotNo).Send(OnResEquipRune, true);
 
     /// <summary>"er": enchants a rune by its record number.</summary>
-    public void ReqEnchantRune(int ruRNo) => NetCommand.Of("er").Add("ruRNo", ruRNo).Send(OnResEnchantRune, true);
+    public PendingCommand ReqEnchantRune(int ruRNo) => NetCommand.Of("er").Add("ruRNo", ruRNo).Send(OnResEnchantRune, true);
 
     /// <summary>"eqc": 1 puts the costume on, 0 takes it off.</summary>
     public void ReqEquipCostume(int hRNo, int iRNo, int isEquip) =>
@@ -31,7 +31,7 @@ public partial class NetController
     public void ReqDismantleCostume(int rNo) => NetCommand.Of("dmc").Add("iRNo", rNo).Send(OnResDismantleCostume, true);
 
     /// <summary>"rept": exchanges tokens of <paramref name="cKey"/> (as "human_3") into <paramref name="repCnt"/> tokens of the next grade.</summary>
-    public void ReqReplaceToken(string cKey, int repCnt) =>
+    public PendingCommand ReqReplaceToken(string cKey, int repCnt) =>
         NetCommand.Of("rept").Add("cKey", cKey).Add("repCnt", repCnt).Send(OnResReplaceToken, true);
 
     /// <summary>"exi": closes the size dialog on top, then asks for more inventory slots (1 five slots for diamonds, 2 the other button).</summary>

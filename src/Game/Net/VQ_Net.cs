@@ -95,28 +95,38 @@ public class VQ_Net : Singleton<VQ_Net>
     /// a reply whose "rs" is zero or positive; <paramref name="isLoading"/> shows the shared loading overlay
     /// until this exchange (or any other that showed it) finishes. <paramref name="onFailure"/> runs, after
     /// the alert, when no callback will come: a network or HTTP failure, a negative result code, a reply
-    /// that cannot be read or a request that could not be signed.
+    /// that cannot be read or a request that could not be signed. The returned command settles once,
+    /// whatever happens.
     /// </summary>
-    public void Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure = null,
-        Action<CommandResult>? onSettled = null)
+    public PendingCommand Request(HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure = null)
+    {
+        var pending = new PendingCommand(paramDict.TryGetValue("aKey", out var k) ? k : "");
+        Request(httpDelegate is null ? null : root => httpDelegate(root), paramDict, isLoading, onFailure, pending);
+        return pending;
+    }
+
+    /// <summary>Sends one command as <paramref name="pending"/>, the command its sender holds.</summary>
+    internal void Request(Action<JsonObject>? httpDelegate, RequestParams paramDict, bool isLoading, Action? onFailure,
+        PendingCommand pending)
     {
         if (isLoading) SetLoading(true);
-        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading, onFailure, onSettled));
+        StartRoutine(PostRequest(baseUrl, httpDelegate, paramDict, isLoading, onFailure, pending));
     }
 
     /// <summary>The routine of one exchange: sign, post, wait for the reply without blocking the frame loop, handle it.</summary>
-    internal IEnumerator PostRequest(string url, HttpResponseDelegate? httpDelegate, RequestParams paramDict, bool isLoading,
-        Action? onFailure = null, Action<CommandResult>? onSettled = null)
+    internal IEnumerator PostRequest(string url, Action<JsonObject>? httpDelegate, RequestParams paramDict, bool isLoading,
+        Action? onFailure, PendingCommand settlement)
     {
-        var settlement = new CommandSettlement(onSettled);
         SignedRequest? request;
+        string? unsigned = null;
         try
         {
             request = NetProtocol.BuildRequest(url, paramDict, KEY_HMACSHA256);
         }
         catch (Exception e)
         {
-            Log.Error("The request could not be signed: " + e.Message);
+            unsigned = "The request could not be signed: " + e.Message;
+            Log.Error(unsigned);
             request = null;
         }
         if (request is null)
@@ -124,7 +134,7 @@ public class VQ_Net : Singleton<VQ_Net>
             // Nothing was sent, so no reply will come to hide the overlay; leaving it up would lock the screen.
             if (isLoading) SetLoading(false);
             onFailure?.Invoke();
-            settlement.Settle(CommandResult.Failed());
+            settlement.Settle(CommandResult.Failed(reason: unsigned ?? "the request could not be signed"));
             yield break;
         }
 
@@ -158,8 +168,8 @@ public class VQ_Net : Singleton<VQ_Net>
         : TransportResult.Replied(result.StatusCode, result.Text);
 
     /// <summary>Everything the transport does with one finished exchange.</summary>
-    internal void HandleReply(string? aKey, TransportResult result, HttpResponseDelegate? httpDelegate, bool isLoading,
-        Action? onFailure = null, CommandSettlement? settlement = null)
+    internal void HandleReply(string? aKey, TransportResult result, Action<JsonObject>? httpDelegate, bool isLoading,
+        Action? onFailure = null, PendingCommand? settlement = null)
     {
         bool failed = false;
         // Until a handler takes the reply, the transport's own verdict settles the command.
@@ -182,7 +192,7 @@ public class VQ_Net : Singleton<VQ_Net>
             }
             if (d.Kind == ReplyKind.Unreadable)
             {
-                verdict = CommandResult.Failed(d.AlertCode);
+                verdict = CommandResult.Failed(d.AlertCode, d.AlertText);
                 ShowUnreadable(aKey, d);
                 failed = true;
                 FinishedExchanges++;
@@ -194,7 +204,7 @@ public class VQ_Net : Singleton<VQ_Net>
             {
                 case ReplyKind.NetworkFailure:
                 case ReplyKind.HttpFailure:
-                    verdict = CommandResult.Failed(d.AlertCode);
+                    verdict = CommandResult.Failed(d.AlertCode, d.AlertText);
                     ShowAlert(d.AlertCode, d.AlertText!);
                     failed = true;
                     break;
@@ -217,7 +227,7 @@ public class VQ_Net : Singleton<VQ_Net>
                         StartRoutine(CoDelegate(httpDelegate, d.Envelope!.Root, s, d.Envelope.Rs));
                         return;
                     }
-                    verdict = CommandResult.Accepted(d.Envelope!.Rs);
+                    verdict = CommandResult.Accepted(d.Envelope!.Rs, d.Envelope.Root);
                     break;
             }
             FinishedExchanges++;
@@ -244,7 +254,6 @@ public class VQ_Net : Singleton<VQ_Net>
     /// </summary>
     public static void ReportUnreadable(string? aKey, Exception error, string body)
     {
-        CommandSettlement.SettleCurrent(CommandResult.Failed(-3));
         ShowUnreadable(aKey, NetReply.Unreadable(aKey, error, body, VQ_Data.Instance?.userToken ?? ""));
     }
 
@@ -272,13 +281,12 @@ public class VQ_Net : Singleton<VQ_Net>
     }
 
     /// <summary>Hands the reply to its callback 0.1 s of game time later; the callback's own errors are its own.</summary>
-    internal IEnumerator CoDelegate(HttpResponseDelegate? httpDelegate, JsonObject root, CommandSettlement? settlement = null, int rs = 0)
+    internal IEnumerator CoDelegate(Action<JsonObject>? httpDelegate, JsonObject root, PendingCommand? settlement = null, int rs = 0)
     {
         yield return Util.WaitForSeconds(DelegateDelay);
         try
         {
-            settlement ??= new CommandSettlement(null);
-            settlement.RunHandler(rs, () => httpDelegate?.Invoke(root));
+            (settlement ?? new PendingCommand("")).RunHandler(root, rs, httpDelegate);
         }
         finally
         {

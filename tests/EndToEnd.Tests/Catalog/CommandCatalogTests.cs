@@ -124,7 +124,10 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
         var current = begin >= 0 && end > begin ? doc[begin..(end + CommandIndex.End.Length)] : "";
         if (current == index) return;
         if (Environment.GetEnvironmentVariable("WRITE_COMMAND_INDEX") == "1" && current.Length > 0)
+        {
             File.WriteAllText(path, doc.Replace(current, index, StringComparison.Ordinal));
+            return;
+        }
         Assert.Fail("docs/architecture.md's command index differs from the catalogue; the section must read"
             + " (or run this test with WRITE_COMMAND_INDEX=1 to write it):\n\n" + index);
     }
@@ -158,6 +161,30 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
             missing.AddRange(entry.Reply.Where(r => !r.Contains(' ') && !texts.Contains(r)).Select(r => group.Key + "." + r));
         }
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_members_a_handler_reads_are_its_own_reads_of_res_not_those_of_the_records_inside()
+    {
+        System.Reflection.MethodBase Handler(string name) => typeof(NetController).GetMethod(name)!;
+        // through a lambda, one member as a parameter's default ("hNo"), one through an optional reader
+        Assert.Equal(["afterIRNo", "beforeIRNo", "hNo"], CommandIndex.MembersReadBy(Handler(nameof(NetController.OnResEquipItem))));
+        // the item record inside "item" reads "r_no" and "i_no" itself: those are no reply members
+        Assert.Equal(["item"], CommandIndex.MembersReadBy(Handler(nameof(NetController.OnResReplaceItem))));
+    }
+
+    [Fact]
+    public void Every_reply_member_its_reply_handler_reads_is_one_the_catalogue_names()
+    {
+        var unnamed = new List<string>();
+        foreach (var group in ClientBuilders.All.GroupBy(b => b.Code))
+        {
+            var entry = CommandCatalog.Of(group.Key);
+            foreach (var handler in group.Select(b => CommandIndex.ReplyHandlerMethod(b.Method)).OfType<System.Reflection.MethodBase>().Distinct())
+                unnamed.AddRange(CommandIndex.MembersReadBy(handler).Where(m => m != "rs" && !entry.Reply.Contains(m))
+                    .Select(m => $"{group.Key}.{m} (read by {handler.DeclaringType!.Name}.{handler.Name})"));
+        }
+        Assert.True(unnamed.Count == 0, "read by the reply handler but not named by the catalogue entry:\n" + string.Join("\n", unnamed));
     }
 
     internal static string RepoRoot()

@@ -57,6 +57,145 @@ public static class CommandIndex
         return texts;
     }
 
+    /// <summary>
+    /// The reply members the handler reads itself, in its own body and in the lambdas and local functions
+    /// compiled out of it: each text it hands as the member name to a reader, that is to a method taking a
+    /// <see cref="JsonObject"/> or <see cref="JsonNode"/> (or one of theirs, as the indexer), in a string
+    /// parameter that is not the command code, right after the reply's "res" object (a parameter, local or
+    /// captured variable named <c>res</c>, as every handler names it); reads of the records inside it
+    /// (an item's "r_no") are the records' own.
+    /// </summary>
+    public static SortedSet<string> MembersReadBy(MethodBase handler)
+    {
+        var members = new SortedSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<MethodBase>();
+        void Walk(MethodBase m)
+        {
+            if (!seen.Add(m)) return;
+            foreach (var member in MemberReads(m)) members.Add(member);
+            foreach (var next in Referenced(m, OpCodes.Call, OpCodes.Callvirt, OpCodes.Ldftn, OpCodes.Newobj))
+                if (IsCompilerMade(next) && next.Module == handler.Module) Walk(next);
+        }
+        Walk(handler);
+        return members;
+    }
+
+    /// <summary>String parameters of a reader that name no member: the command code, a label for messages.</summary>
+    private static readonly HashSet<string> NotMemberParameters = new(StringComparer.Ordinal) { "aKey", "what", "code" };
+
+    private static IEnumerable<string> MemberReads(MethodBase method)
+    {
+        var code = Instructions(method).ToList();
+        for (int i = 0; i < code.Count; i++)
+        {
+            if (code[i].Op != OpCodes.Ldstr || i == 0 || !IsRes(method, code[i - 1])) continue;
+            if (Consumer(method, code, i) is not ({ } target, int index)) continue;
+            var ps = target.GetParameters();
+            int p = target.IsStatic || target.IsConstructor ? index : index - 1;
+            if (p < 0 || p >= ps.Length || ps[p].ParameterType != typeof(string) || NotMemberParameters.Contains(ps[p].Name ?? "")) continue;
+            bool reader = ps.Any(x => typeof(JsonNode).IsAssignableFrom(x.ParameterType))
+                || (!target.IsStatic && typeof(JsonNode).IsAssignableFrom(target.DeclaringType));
+            if (reader) yield return method.Module.ResolveString(code[i].Token);
+        }
+    }
+
+    /// <summary>Whether the instruction loads the variable named <c>res</c>: a parameter, a captured variable or a local.</summary>
+    private static bool IsRes(MethodBase method, (OpCode Op, int Token) load)
+    {
+        var op = load.Op;
+        int? arg = op == OpCodes.Ldarg_0 ? 0 : op == OpCodes.Ldarg_1 ? 1 : op == OpCodes.Ldarg_2 ? 2 : op == OpCodes.Ldarg_3 ? 3
+            : op == OpCodes.Ldarg_S || op == OpCodes.Ldarg ? load.Token : null;
+        if (arg is { } a)
+        {
+            int p = method.IsStatic ? a : a - 1;
+            var ps = method.GetParameters();
+            return p >= 0 && p < ps.Length && ps[p].Name == "res";
+        }
+        if (op == OpCodes.Ldfld)
+        {
+            try { return method.Module.ResolveField(load.Token, method.DeclaringType?.GetGenericArguments(), null)?.Name == "res"; }
+            catch (ArgumentException) { return false; }
+        }
+        int? slot = op == OpCodes.Ldloc_0 ? 0 : op == OpCodes.Ldloc_1 ? 1 : op == OpCodes.Ldloc_2 ? 2 : op == OpCodes.Ldloc_3 ? 3
+            : op == OpCodes.Ldloc_S || op == OpCodes.Ldloc ? load.Token : null;
+        return slot is { } s && LocalNames.Of(method).TryGetValue(s, out var name) && name == "res";
+    }
+
+    /// <summary>The names of a method's locals by slot, from the portable symbols beside its assembly.</summary>
+    private static class LocalNames
+    {
+        private static readonly Dictionary<string, System.Reflection.Metadata.MetadataReader?> Readers = new();
+
+        public static Dictionary<int, string> Of(MethodBase method)
+        {
+            var names = new Dictionary<int, string>();
+            var pdb = Reader(method.Module.Assembly.Location);
+            if (pdb is null) return names;
+            var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.MethodDefinitionHandle(method.MetadataToken);
+            foreach (var sh in pdb.GetLocalScopes(handle))
+                foreach (var vh in pdb.GetLocalScope(sh).GetLocalVariables())
+                {
+                    var v = pdb.GetLocalVariable(vh);
+                    names[v.Index] = pdb.GetString(v.Name);
+                }
+            return names;
+        }
+
+        private static System.Reflection.Metadata.MetadataReader? Reader(string assembly)
+        {
+            lock (Readers)
+            {
+                if (Readers.TryGetValue(assembly, out var r)) return r;
+                var path = Path.ChangeExtension(assembly, ".pdb");
+                // kept open for the test run: the readers point into the provider's memory
+                r = File.Exists(path)
+                    ? System.Reflection.Metadata.MetadataReaderProvider.FromPortablePdbStream(File.OpenRead(path)).GetMetadataReader()
+                    : null;
+                Readers[assembly] = r;
+                return r;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The call that takes the text pushed at <paramref name="at"/> as an argument, and that argument's place
+    /// (counting the instance as 0); none when what follows is more than plain loads and calls.
+    /// </summary>
+    private static (MethodBase, int)? Consumer(MethodBase method, List<(OpCode Op, int Token)> code, int at)
+    {
+        int above = 0;   // values pushed over the text
+        for (int i = at + 1; i < code.Count && i < at + 40; i++)
+        {
+            var op = code[i].Op;
+            if (op.OperandType == OperandType.InlineMethod && (op == OpCodes.Call || op == OpCodes.Callvirt || op == OpCodes.Newobj))
+            {
+                MethodBase? target;
+                try
+                {
+                    target = method.Module.ResolveMethod(code[i].Token,
+                        method.DeclaringType?.GetGenericArguments(), method.IsGenericMethod ? method.GetGenericArguments() : null);
+                }
+                catch (ArgumentException) { return null; }
+                if (target is null) return null;
+                int pops = target.GetParameters().Length + (target.IsStatic || op == OpCodes.Newobj ? 0 : 1);
+                if (above < pops) return (target, pops - 1 - above + (op == OpCodes.Newobj ? 0 : 0));
+                bool pushes = op == OpCodes.Newobj || (target is MethodInfo mi && mi.ReturnType != typeof(void));
+                above = above - pops + (pushes ? 1 : 0);
+                continue;
+            }
+            if (op.StackBehaviourPop == StackBehaviour.Pop0 && op.StackBehaviourPush is StackBehaviour.Push1 or StackBehaviour.Pushi
+                    or StackBehaviour.Pushi8 or StackBehaviour.Pushr4 or StackBehaviour.Pushr8 or StackBehaviour.Pushref)
+                above++;
+            else if (op == OpCodes.Dup) above++;
+            else if (above > 0 && op.StackBehaviourPop is StackBehaviour.Pop1 or StackBehaviour.Popref
+                     && op.StackBehaviourPush is StackBehaviour.Push1 or StackBehaviour.Pushi or StackBehaviour.Pushref
+                     or StackBehaviour.Pushi8 or StackBehaviour.Pushr4 or StackBehaviour.Pushr8)
+                continue;   // a field load, a conversion or a box of the value on top
+            else return null;
+        }
+        return null;
+    }
+
     private static IEnumerable<string> Literals(MethodBase method)
     {
         foreach (var (op, token) in Instructions(method))
@@ -101,7 +240,7 @@ public static class CommandIndex
         }
     }
 
-    /// <summary>The instructions of a method body with their four-byte operand, where they have one.</summary>
+    /// <summary>The instructions of a method body with their operand (a token, a slot), where they have one of up to four bytes.</summary>
     private static IEnumerable<(OpCode Op, int Token)> Instructions(MethodBase method)
     {
         var il = method.GetMethodBody()?.GetILAsByteArray();
@@ -120,7 +259,8 @@ public static class CommandIndex
                 OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
                 _ => 4,
             };
-            yield return (op, size == 4 ? BitConverter.ToInt32(il, i) : 0);
+            int operand = size switch { 4 => BitConverter.ToInt32(il, i), 2 => BitConverter.ToUInt16(il, i), 1 => il[i], _ => 0 };
+            yield return (op, operand);
             i += size;
         }
     }

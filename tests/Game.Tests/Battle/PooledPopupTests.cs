@@ -3,6 +3,7 @@ using Engine;
 using Engine.Platform;
 using Game.Battle;
 using Game.Data;
+using Game.Framework;
 using Game.Net;
 
 namespace Game.Tests.Battle;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Game.Battle;
 using Game.Data;
+using Game.Framework;
 using Game.Main;
 using Game.Net;
 

@@ -95,7 +95,8 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     public void The_game_start_sends_the_comeback_and_mailbox_requests_once_and_starts_the_first_wave()
     {
         _w.UntilStarted();
-        _w.UntilSent(2);
+        // the two may arrive after another request of the start (a slow machine runs more frames first)
+        Assert.True(_w.Host.PumpUntil(() => _w.Sent.Contains("cbg") && _w.Sent.Contains("gpl"), 5), "sent only " + string.Join(",", _w.Sent));
         _w.Host.Advance(1f);
         Assert.Equal((1, 1), (_w.Sent.Count(c => c == "cbg"), _w.Sent.Count(c => c == "gpl")));
         Assert.NotEqual(GameStep.WavePause, _w.Data.gameStep);

@@ -59,7 +59,7 @@ public partial class GuildCell : Behaviour
     {
         UiKit.Click();
         if (csGuild is not { } g) return;
-        InFlight.Hold(signUpBtn, () => NetController.Instance?.ReqSignUpGuild(g.no));
+        InFlight.Hold(signUpBtn, NetController.Instance?.ReqSignUpGuild(g.no));
     }
 }
 

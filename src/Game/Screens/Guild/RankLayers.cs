@@ -74,7 +74,8 @@ public abstract class SeasonRankLayer : Behaviour, IListSource
     protected abstract string ClaimedKey { get; }
     public abstract string CellKey { get; }
     protected abstract void RequestList();
-    protected abstract void RequestReward();
+    /// <summary>Sends the season reward claim; its reward comes back to <see cref="ReceiveReward"/> or the screen's own handler.</summary>
+    protected abstract PendingCommand? RequestReward();
     protected abstract void ReadList(JsonObject res);
     public abstract int RowCount { get; }
     public abstract void Bind(GameObject cell, int index);
@@ -174,22 +175,20 @@ public abstract class SeasonRankLayer : Behaviour, IListSource
     {
         UiKit.Click();
         // Held while the claim is in flight: a second press before the reply would only be refused.
-        InFlight.Hold(rewardBtn, RequestReward);
-    }
-
-    /// <summary>The claim was refused or could not be read: nothing was credited, the button works again.</summary>
-    public void RewardRefused()
-    {
-        if (rewardBtn != null && ButtonLook.NameOf(rewardBtn) != "button_gray") rewardBtn.Interactable = true;
+        InFlight.Hold(rewardBtn, RequestReward());
     }
 
     protected Transform? RewardFrom => rewardBtn?.GetComponentInChildren<Image>()?.Transform ?? rewardBtn?.Transform;
 
-    /// <summary>Diamonds of the dragon raid or player fight season: credited now, announced by the alert.</summary>
+    /// <summary>
+    /// Diamonds of the dragon raid or player fight season: credited now, once, even when the screen was closed
+    /// before the reply came (the server has paid them), and announced by the alert while it is open.
+    /// </summary>
     public void ReceiveReward(JsonArray rwdList)
     {
         int dia = rwdList.Count > 0 && rwdList[0] is JsonObject first ? RankRows.Int(first, "addDia") : 0;
-        if (dia > 0) ShopUi.CreditDia(RewardFrom, dia);
+        if (dia > 0) ShopUi.CreditDia(IsAlive ? RewardFrom : null, dia);
+        if (!IsAlive) return;
         GreyReward(true);
         var text = VQ_Lang.Format("uiRaidRankReceiveReward", Season - 1) + "\n\n" + RankRows.RewardLine(VQ_Lang.Format("REWARD_2", dia));
         AlertLayer.Show(text);
@@ -233,7 +232,7 @@ public partial class RaidRankLayer : PlayerRankLayer
     protected override string TitleKey => "uiRaidRankTItle";
     public override string CellKey => Key;
     protected override void RequestList() => NetController.Instance?.ReqGetRaidRankList();
-    protected override void RequestReward() => NetController.Instance?.ReqGetRaidDragonSeasonReward();
+    protected override PendingCommand? RequestReward() => NetController.Instance?.ReqGetRaidDragonSeasonReward().Then(ReceiveReward);
 }
 
 public partial class PVPRankLayer : PlayerRankLayer
@@ -243,7 +242,7 @@ public partial class PVPRankLayer : PlayerRankLayer
     protected override string TitleKey => "uiPVPRankTitle";
     public override string CellKey => Key;
     protected override void RequestList() => NetController.Instance?.ReqGetPVPRankList();
-    protected override void RequestReward() => NetController.Instance?.ReqGetPVPSeasonReward();
+    protected override PendingCommand? RequestReward() => NetController.Instance?.ReqGetPVPSeasonReward().Then(ReceiveReward);
     protected override string CurrentTitle(int season) => season == 1 ? BetaSeasonTitle : base.CurrentTitle(season);
 
     protected override void Start()
@@ -272,7 +271,7 @@ public partial class GuildRaidRankLayer : SeasonRankLayer
 
     protected override void RequestList() => ReqGetGuildRaidRankList();
 
-    protected override void RequestReward() => ReqGetGuildRaidSeasonReward();
+    protected override PendingCommand? RequestReward() => ReqGetGuildRaidSeasonReward();
 
     public void ReqGetGuildRaidRankList() => NetCommand.Of("ggrrl").Send(OnResGetGuildRaidRankList, false);
 
@@ -313,7 +312,7 @@ public partial class GuildRaidRankLayer : SeasonRankLayer
         return name.Contains("{0}", StringComparison.Ordinal) ? VQ_Lang.Format("REWARD_104", gp) : gp + " " + name;
     }
 
-    public void ReqGetGuildRaidSeasonReward() => NetCommand.Of("ggrsr").Send(OnResGetGuildRaidSeasonReward, false);
+    public PendingCommand ReqGetGuildRaidSeasonReward() => NetCommand.Of("ggrsr").Send(OnResGetGuildRaidSeasonReward, false);
 
     public void OnResGetGuildRaidSeasonReward(JsonObject root)
     {
@@ -327,11 +326,7 @@ public partial class GuildRaidRankLayer : SeasonRankLayer
                     else if (JsonRead.Has(e, "addGPoint")) { gp = JsonRead.Int(e, "addGPoint"); lines.Add(GuildPointLine(gp)); }
                 }
                 return (Dia: dia, Gp: gp, Lines: lines);
-            }, out var r))
-        {
-            if (IsAlive) RewardRefused();
-            return;
-        }
+            }, out var r)) return;
         // Credited here, once, whatever becomes of the alert or of this screen.
         var from = IsAlive ? RewardFrom : null;
         if (r.Dia > 0) ShopUi.CreditDia(from, r.Dia);

@@ -270,7 +270,7 @@ public abstract class SideResultLayer : Behaviour
             d.gameMode = GameMode.ReturnWave;
         }
         GameController.Instance?.Controller(GameStep.WaveReset);
-        AfterReturn(Net.OpenScreens.Main);
+        AfterReturn(OpenScreens.Main);
         VQ_Sound.Instance?.PlayBGMRandom();
     }
 

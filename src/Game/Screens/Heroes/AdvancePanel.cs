@@ -81,7 +81,7 @@ public class AdvancePanel : Behaviour
             && item.gradeS + 1 < 6 && (Data?.EnchantPoint ?? 0) >= Cost;
         if (send)
         {
-            InFlight.Hold(advanceBtn, () => NetController.Instance?.ReqAdvanceItem(item!.rNo));
+            InFlight.Hold(advanceBtn, NetController.Instance?.ReqAdvanceItem(item!.rNo));
             return;
         }
         // Refused here: the button stays off until the panel is drawn again.

@@ -100,7 +100,7 @@ public class EnchantPanel : Behaviour
         int steps = UpgradeCost.AffordableItemEnchantSteps(item.enchant, item.cfgItem.gradeM, item.gradeS, n, Data?.EnchantPoint ?? 0);
         if (steps > 0)
         {
-            InFlight.Hold(enchantBtn, () => NetController.Instance?.ReqEnchantItem(item.rNo, steps));
+            InFlight.Hold(enchantBtn, NetController.Instance?.ReqEnchantItem(item.rNo, steps));
         }
         else ItemUi.RedToast("uiServerMsg17");
     }

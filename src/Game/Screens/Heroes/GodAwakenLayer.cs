@@ -64,7 +64,7 @@ public partial class GodAwakenLayer : Behaviour
             ItemUi.RedToast("uiServerMsg76");
             return;
         }
-        InFlight.Hold(awakenBtn, () => NetController.Instance?.ReqAwakenGod());
+        InFlight.Hold(awakenBtn, NetController.Instance?.ReqAwakenGod());
     }
 
     public void OnClickCancelBtn() => VQ_Layer.Instance?.PopLayer(false, false);

@@ -113,7 +113,7 @@ public partial class HeroAwakenLayer : Behaviour
             return;
         }
         var rNo = csUnit.csUnitData.rNo;
-        InFlight.Hold(awakenBtn, () => NetController.Instance?.ReqAwakenHero(rNo));
+        InFlight.Hold(awakenBtn, NetController.Instance?.ReqAwakenHero(rNo));
     }
 }
 
@@ -183,6 +183,6 @@ public partial class HeroTransLayer : Behaviour
             return;
         }
         var rNo = csUnit.csUnitData.rNo;
-        InFlight.Hold(transBtn, () => NetController.Instance?.ReqTransHero(rNo));
+        InFlight.Hold(transBtn, NetController.Instance?.ReqTransHero(rNo));
     }
 }

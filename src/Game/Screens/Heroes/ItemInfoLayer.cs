@@ -428,7 +428,7 @@ public partial class ItemInfoLayer : Behaviour
         ItemUi.Click();
         var item = csItem;
         if (item == null || lockBtn == null) return;
-        InFlight.Hold(lockBtn, () => NetController.Instance?.ReqLockItem(item.rNo, item.isLock == 1 ? 0 : 1));
+        InFlight.Hold(lockBtn, NetController.Instance?.ReqLockItem(item.rNo, item.isLock == 1 ? 0 : 1));
     }
 
     public void OnClickHelpBtn()

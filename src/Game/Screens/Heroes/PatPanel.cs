@@ -105,13 +105,13 @@ public partial class PatPanel : Behaviour
             VQ_Lang.GetText("uiGuildPatEnchantText", price, p.patEnchant, now, p.patEnchant + enchantBtnIdx, after), "", result =>
             {
                 if (result != 1) return;
-                InFlight.Hold(enchantBtn, ReqEnchantPat);
+                InFlight.Hold(enchantBtn, ReqEnchantPat());
             });
     }
 
     public void OnClickPatBtn() => AlertLayer.Show(VQ_Lang.GetText("uiPatInfo"));
 
-    public void ReqEnchantPat() => NetCommand.Of("ep").Add("enchant", enchantBtnIdx).Send(OnResEnchantPat, true);
+    public PendingCommand ReqEnchantPat() => NetCommand.Of("ep").Add("enchant", enchantBtnIdx).Send(OnResEnchantPat, true);
 
     public void OnResEnchantPat(JsonObject root)
     {

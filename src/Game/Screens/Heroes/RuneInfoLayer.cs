@@ -185,7 +185,7 @@ public partial class RuneInfoLayer : Behaviour
         if (rune.enchantExp < FormulaController.GetRuneExp(rune.enchant)) { ItemUi.RedToast("uiServerMsg40"); return; }
         if ((Data?.EnchantPoint ?? 0) >= FormulaController.GetRuneNeedEnchantPoint(rune.enchant + 1))
         {
-            InFlight.Hold(enchantBtn, () => NetController.Instance?.ReqEnchantRune(rune.rNo));
+            InFlight.Hold(enchantBtn, NetController.Instance?.ReqEnchantRune(rune.rNo));
         }
         else ItemUi.RedToast("uiExceptEmptyEnchantPoint");
     }

@@ -70,6 +70,6 @@ public partial class SkillUpLayer : Behaviour
             if (skill != null) ItemUi.RedToast("uiServerMsg23");
             return;
         }
-        InFlight.Hold(upgradeBtn, () => NetController.Instance?.ReqUpgradeSkill(s.cfgSkill.sType == "H" ? UnitType.Hero : UnitType.God, s.rNo));
+        InFlight.Hold(upgradeBtn, NetController.Instance?.ReqUpgradeSkill(s.cfgSkill.sType == "H" ? UnitType.Hero : UnitType.God, s.rNo));
     }
 }

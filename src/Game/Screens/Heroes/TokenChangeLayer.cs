@@ -131,7 +131,7 @@ public partial class TokenChangeLayer : Behaviour
             ItemUi.RedToast("uiExceptEmptyEnchantPoint");
             return;
         }
-        InFlight.Hold(confirmBtn, () => NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt));
+        InFlight.Hold(confirmBtn, NetController.Instance?.ReqReplaceToken(StaticSet.GetITokenKey(gradeM, gradeS), rightTokenChangeCnt));
     }
 
     public void OnClickCloseBtn()

@@ -155,7 +155,7 @@ public partial class AchievementCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (achieve is { } a) InFlight.Hold(rewardBtn, () => NetController.Instance?.ReqGetAchieveReward(a.No, a.reward + 1, a.CntText));
+        if (achieve is { } a) InFlight.Hold(rewardBtn, NetController.Instance?.ReqGetAchieveReward(a.No, a.reward + 1, a.CntText));
     }
 
     public void ReceiveDia(int count)

@@ -187,7 +187,7 @@ public partial class AttendLayer : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        InFlight.Hold(receiveBtn, () => NetController.Instance?.ReqSetAttend());
+        InFlight.Hold(receiveBtn, NetController.Instance?.ReqSetAttend());
     }
 
     public void OnClickCloseBtn()

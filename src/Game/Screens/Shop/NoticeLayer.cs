@@ -190,7 +190,7 @@ public partial class NoticeCell : Behaviour
     {
         UiKit.Click();
         if (notice.no <= 0) return;
-        InFlight.Hold(moreBtn, () => NetController.Instance?.ReqNotice(notice.no, 0));
+        InFlight.Hold(moreBtn, NetController.Instance?.ReqNotice(notice.no, 0));
     }
 
     public void OnClickDetailBtn()

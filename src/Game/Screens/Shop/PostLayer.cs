@@ -212,6 +212,6 @@ public partial class PostCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        InFlight.Hold(receiveBtn, () => NetController.Instance?.ReqGetPost(post.rNo));
+        InFlight.Hold(receiveBtn, NetController.Instance?.ReqGetPost(post.rNo));
     }
 }

@@ -134,7 +134,7 @@ public partial class QuestCell : Behaviour
     public void OnClickReceiveBtn()
     {
         UiKit.Click();
-        if (quest is { } q) InFlight.Hold(rewardBtn, () => NetController.Instance?.ReqGetQuestReward(q.No));
+        if (quest is { } q) InFlight.Hold(rewardBtn, NetController.Instance?.ReqGetQuestReward(q.No));
     }
 
     public void ReceiveDia(int count)

@@ -82,17 +82,23 @@ public sealed class RankScreenTests : GuildScreenWorld
         Assert.Equal(VQ_Lang.GetText("uiRaidDragonEndSeason"), layer.currentDateText.Text);
     }
 
+    /// <summary>The screen shown a season whose last reward is unclaimed, 100 diamonds held, its reward button pressed.</summary>
+    private T Claim<T>(T layer, Action<JsonObject> rankList) where T : SeasonRankLayer
+    {
+        Data.Dia = 100;
+        rankList(Reply(Season(7, 3600, ",\"beforeMyRankInfo\":{\"score\":9,\"rank\":8,\"tier\":2,\"percent\":0,\"is_receive\":0}", "")));
+        layer.OnClickRewardBtn();
+        return layer;
+    }
+
     [Fact]
     public void The_reward_is_credited_once_on_the_reply_even_when_another_alert_replaces_its_alert()
     {
-        Data.Dia = 100;
-        var layer = Open<RaidRankLayer>(UIName.RaidRankLayer);
-        Net.OnGetRaidRankList(Reply(Season(7, 3600, ",\"beforeMyRankInfo\":{\"score\":9,\"rank\":8,\"tier\":2,\"percent\":0,\"is_receive\":0}", "")));
-        layer.OnClickRewardBtn();
+        var layer = Claim(Open<RaidRankLayer>(UIName.RaidRankLayer), Net.OnGetRaidRankList);
         Assert.False(layer.rewardBtn!.Interactable);
         Assert.True(W.WasSent("grdsr"));
 
-        Net.OnGetRaidDragonSeasonReward(Reply("\"rwdList\":[{\"addDia\":1900}]"));
+        W.G.Answer("grdsr", "\"rwdList\":[{\"addDia\":1900}]");
         // the diamonds are credited as their fly-in launches, a few frames after the reply
         Assert.True(W.Host.PumpUntil(() => W.Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
         Assert.Equal(2000, Data.Dia);
@@ -108,13 +114,23 @@ public sealed class RankScreenTests : GuildScreenWorld
     [Fact]
     public void A_refused_claim_enables_the_button_again_and_credits_nothing()
     {
-        Data.Dia = 100;
-        var layer = Open<PVPRankLayer>(UIName.PVPRankLayer);
-        Net.OnGetPVPRankList(Reply(Season(7, 3600, ",\"beforeMyRankInfo\":{\"score\":9,\"rank\":8,\"tier\":2,\"percent\":0,\"is_receive\":0}", "")));
-        layer.OnClickRewardBtn();
-        Net.OnGetPVPSeasonReward(Reply("\"rs\":3"));
+        var layer = Claim(Open<PVPRankLayer>(UIName.PVPRankLayer), Net.OnGetPVPRankList);
+        W.G.Answer("gpvpsr", rs: 3);
         Assert.True(layer.rewardBtn!.Interactable);
         Assert.Equal(100, Data.Dia);
+    }
+
+    [Fact]
+    public void A_reward_claimed_before_the_screen_was_closed_is_still_credited()
+    {
+        var layer = Claim(Open<PVPRankLayer>(UIName.PVPRankLayer), Net.OnGetPVPRankList);
+        W.Layers.PopLayer(false, false);
+        W.Host.Step(2);
+        Assert.False(layer.IsAlive);
+        W.G.Answer("gpvpsr", "\"rwdList\":[{\"addDia\":40}]");
+        Assert.True(W.Host.PumpUntil(() => W.Layers.csMainLayer is not { IsCrediting: true }, 5), "a fly-in never credited");
+        Assert.Equal(140, Data.Dia);
+        Assert.Null(W.Dialog);
     }
 
     private const string GuildRaid = """

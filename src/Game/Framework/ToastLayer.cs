@@ -119,10 +119,10 @@ public partial class ToastLayer : Behaviour
         }
         toast.itemName?.GameObject.SetActive(false);
         Fit(toast, lane.Width);
+        Plate(toast);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayPlain);
-        if (toast.msg != null) seq.Append(toast.msg.TweenFade(0f, FadeTime));
-        else seq.AppendInterval(FadeTime);
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -140,7 +140,7 @@ public partial class ToastLayer : Behaviour
         SetTexts(toast, itemName, msg, color, lane.Width);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
-        seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName));
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -157,7 +157,7 @@ public partial class ToastLayer : Behaviour
         SetTexts(toast, tokenName, msg, color, lane.Width);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
-        seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName));
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -197,7 +197,13 @@ public partial class ToastLayer : Behaviour
         return toast;
     }
 
-    private const float FontSize = 26f, MinFontSize = 18f, LeastFontSize = 12f, LineWidth = 700f;
+    // The widest line leaves room for the plate's margin on both sides of the 720-wide screen: resting with its
+    // right edge at 710, a plate of the widest line spans 22..718.
+    private const float FontSize = 26f, MinFontSize = 18f, LeastFontSize = 12f, LineWidth = 680f;
+    /// <summary>How far the plate reaches beyond the line on each side, and above and below it.</summary>
+    public const float PlatePadX = 8f, PlatePadY = 5f;
+    private const float PlateMinHeight = 36f;
+    public static readonly Color PlateColor = new(0.05f, 0.06f, 0.09f, 0.82f);
     /// <summary>Space kept between a dialog frame's edges and a toast's line on it.</summary>
     private const float FrameInset = 24f;
 
@@ -260,6 +266,24 @@ public partial class ToastLayer : Behaviour
         msg.RectTransform.Size = new Vector2(width, msg.RectTransform.Size.Y);
     }
 
+    /// <summary>
+    /// Sizes the plate to the line just laid out: the line's width (a broken message takes the whole width it
+    /// was given) and its height, with a margin all round; its right edge lies the margin right of the line's.
+    /// </summary>
+    private static void Plate(Toast toast)
+    {
+        if (toast.plate is not { } plate || toast.msg is not { } msg) return;
+        var name = toast.itemName is { } n && n.GameObject.ActiveSelf ? n : null;
+        var mark = name != null && toast.awakenImg is { } a && a.GameObject.ActiveSelf;
+        // Only a plain message breaks; it then takes the whole width it was given.
+        var width = msg.Wrap ? msg.RectTransform.Size.X : LineNeeds(msg, name, mark);
+        var height = MathF.Max(PlateMinHeight, MathF.Max(msg.PreferredHeight, name?.PreferredHeight ?? 0f) + 2 * PlatePadY);
+        plate.Color = PlateColor;
+        plate.RectTransform.Size = new Vector2(width + 2 * PlatePadX, height);
+        plate.RectTransform.LocalPosition = new Vector3(PlatePadX, 0, 0);
+        plate.GameObject.SetActive(true);
+    }
+
     // The width of a toast's line: the message, and left of it the name with its mark.
     private static float LineNeeds(Label msg, Label? name, bool mark) =>
         msg.PreferredWidth + (name == null ? 0f : 10f + name.PreferredWidth + (mark ? 32f : 0f));
@@ -284,6 +308,7 @@ public partial class ToastLayer : Behaviour
             toast.awakenRectTr.LocalPosition = new Vector3(-2f - nameWidth, toast.awakenRectTr.LocalPosition.Y, 0);
         if (toast.itemNameRectTr != null)
             toast.itemNameRectTr.LocalPosition = new Vector3(-10f - msgWidth, toast.itemNameRectTr.LocalPosition.Y, 0);
+        Plate(toast);
     }
 
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);

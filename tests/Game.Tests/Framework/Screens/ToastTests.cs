@@ -66,6 +66,65 @@ public class ToastTests : ScreenFixture
         if (!ReferenceEquals(first, second)) Assert.Equal(restY, first.Transform.Position.Y);
         Assert.Equal(5, _pool.Count);
         Assert.Equal(1f, second.msg!.Color.A);
+        Assert.Equal(ToastLayer.PlateColor.A, second.plate!.Color.A);
+    }
+
+    [Fact]
+    public void The_plate_fades_with_its_line()
+    {
+        ToastLayer.Show("fading", Color.White);
+        var toast = _layer.toastList[0];
+        Host.Advance(2.55f);
+        Assert.InRange(toast.plate!.Color.A, 0.01f, ToastLayer.PlateColor.A - 0.05f);
+        Assert.Equal(toast.plate.Color.A / ToastLayer.PlateColor.A, toast.msg!.Color.A, 2);
+    }
+
+    // The texts the playtester saw run off a pop-up, over the line above and out of the screen, and a long item
+    // line: each rests on its plate, the plate inside the screen (and inside the pop-up's frame on one), the
+    // words inside the plate.
+    [Theory]
+    [InlineData(UIName.MainLayer, null, "The item is already at its highest enchant level.")]
+    [InlineData(UIName.MainLayer, null, "A message far longer than any the game sends, so long that even at the smallest size it has to break onto a second line to fit the screen.")]
+    [InlineData(UIName.MainLayer, "Dragon Runeblade of the Endless Storm", " has been obtained and added to your bag.")]
+    [InlineData(UIName.InvenLayer, null, "Only weapons can be replaced.")]
+    [InlineData(UIName.ExtendInvenLayer, null, "Slots can be given back from 85 slots on.")]
+    [InlineData(UIName.CouponLayer, null, "The coupon code has already been used on this account.")]
+    public void A_toast_lies_on_its_plate_inside_the_screen(UIName screen, string? itemName, string text)
+    {
+        var top = screen == UIName.MainLayer ? null : Layers.PushLayer(screen);
+        Host.Advance(0.6f);
+        if (itemName == null) ToastLayer.Show(text, Color.Red);
+        else ToastLayer.ShowItem(itemName, text, Color.White);
+        Host.Advance(0.5f);
+        var toast = _layer.toastList[^1];
+        var plate = toast.plate!.RectTransform.WorldRect;
+        Assert.True(toast.plate.GameObject.ActiveInHierarchy);
+        Assert.InRange(plate.X, 0f, 720f);
+        Assert.InRange(plate.XMax, 0f, 720f);
+        Assert.InRange(plate.Y, 0f, 1280f);
+        Assert.InRange(plate.YMax, 0f, 1280f);
+
+        // The line: from the toast's right edge leftwards over the message (all its width when it breaks), the
+        // name and its 30-wide mark 2 left of the name; its height centred on the toast.
+        var msg = toast.msg!;
+        var right = toast.Transform.Position.X;
+        var line = msg.Wrap ? msg.RectTransform.Size.X : msg.PreferredWidth;
+        if (itemName != null) line += 10f + toast.itemName!.PreferredWidth + 2f + 30f;
+        var y = toast.Transform.Position.Y;
+        Assert.InRange(right - line, plate.X, plate.XMax);
+        Assert.InRange(right, plate.X, plate.XMax);
+        Assert.InRange(y - msg.PreferredHeight / 2, plate.Y, plate.YMax);
+        Assert.InRange(y + msg.PreferredHeight / 2, plate.Y, plate.YMax);
+
+        if (top?.Transform.Find("Frame") is Engine.Ui.RectTransform { GameObject.ActiveInHierarchy: true } f && f.WorldRect.Width < 719f)
+        {
+            var frame = f.WorldRect;
+            if (y >= frame.Y && y <= frame.YMax)
+            {
+                Assert.InRange(plate.X, frame.X, frame.XMax);
+                Assert.InRange(plate.XMax, frame.X, frame.XMax);
+            }
+        }
     }
 
     [Fact]

@@ -70,6 +70,20 @@ public static class HeroScreenTemplates
                 action.actDataList[i] = action.actDataList[i] with { IsEnableCallback = true, IsDisableCallback = true };
     }
 
+    /// <summary>
+    /// The background a tab screen sizes on creation, hung from the top of its panel behind everything: the
+    /// panel itself keeps its size, so it rests between the tab bar and the header as every tab's does and
+    /// leaves the header's counters in sight.
+    /// </summary>
+    private static RectTransform Background(Transform frame)
+    {
+        var bg = Node(frame, "bgRectTr", new Vector2(((RectTransform)frame).Size.X - 30, 1000), new Vector2(0, ScreenTemplates.TabFrame.Y / 2 - 30));
+        var rt = (RectTransform)bg.Transform;
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SetSiblingIndex(0);
+        return rt;
+    }
+
     private static void HideFrameClose(Transform frame, string name)
     {
         frame.Find(name + "CloseBtn")?.GameObject.SetActive(false);
@@ -82,9 +96,8 @@ public static class HeroScreenTemplates
         var l = root.GetComponent<HeroLayer>()!;
         ReportEnterEnd(root);
         var frame = Frame(root);
-        var frt = (RectTransform)frame;
-        l.rectTr = (RectTransform)root.Transform;
-        l.bgRectTr = frt;
+        l.rectTr = (RectTransform)frame;
+        l.bgRectTr = Background(frame);
         l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
         ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
         if (frame.Find("HeroLayerCloseBtn") is RectTransform close)
@@ -303,8 +316,8 @@ public static class HeroScreenTemplates
         var l = root.GetComponent<GodLayer>()!;
         ReportEnterEnd(root);
         var frame = Frame(root);
-        l.rectTr = (RectTransform)root.Transform;
-        l.bgRectTr = (RectTransform)frame;
+        l.rectTr = (RectTransform)frame;
+        l.bgRectTr = Background(frame);
         l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
         ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
         if (frame.Find("GodLayerCloseBtn") is RectTransform close)

@@ -177,8 +177,9 @@ public static class HeroScreenTemplates
             _ = iconBg;
             l.skillIconImg[k] = UiKit.Picture(p, "skillIconImg" + k, new Vector2(90, 90), new Vector2(-105, 92), Color.White);
             l.skillIconBlindImg[k] = UiKit.Picture(p, "skillIconBlindImg" + k, new Vector2(96, 96), new Vector2(-105, 92), Blind, Round);
-            l.skillLvText[k] = Txt(p, "skillLvText" + k, "", new Vector2(110, 28), new Vector2(-105, 28), 20);
-            l.skillNameText[k] = Txt(p, "skillNameText" + k, "", new Vector2(200, 60), new Vector2(55, 105), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            // The level goes under the name, beside the icon: under the icon it ran into the description.
+            l.skillNameText[k] = Txt(p, "skillNameText" + k, "", new Vector2(200, 56), new Vector2(55, 110), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            l.skillLvText[k] = Txt(p, "skillLvText" + k, "", new Vector2(200, 28), new Vector2(55, 64), 20, TextAnchor.MiddleLeft);
             l.skillDescText[k] = Txt(p, "skillDescText" + k, "", new Vector2(310, 120), new Vector2(0, -40), 17, TextAnchor.UpperLeft, Soft);
             var b = Btn(p, "skillUpgradeBtn" + k, "", new Vector2(220, 52), new Vector2(0, -128), "button_yellow", out var bl);
             bl.GameObject.SetActive(false);

@@ -612,6 +612,7 @@ public static partial class GameArt
     }
 
     private static readonly Color[] Skins = [new(1f, 0.86f, 0.72f), new(0.93f, 0.74f, 0.58f), new(0.78f, 0.56f, 0.40f), new(0.55f, 0.38f, 0.26f), new(0.80f, 0.88f, 0.96f), new(0.70f, 0.90f, 0.70f)];
+    private const int HumanSkins = 4;
     private static readonly Color[] Hairs = [new(0.12f, 0.10f, 0.10f), new(0.45f, 0.28f, 0.14f), new(0.92f, 0.78f, 0.40f), new(0.85f, 0.30f, 0.20f), new(0.90f, 0.92f, 0.96f), new(0.35f, 0.45f, 0.85f), new(0.60f, 0.30f, 0.70f), new(0.30f, 0.70f, 0.45f)];
     private static readonly Color[] Eyes = [new(0.15f, 0.25f, 0.55f), new(0.20f, 0.45f, 0.25f), new(0.35f, 0.20f, 0.10f), new(0.60f, 0.10f, 0.15f), new(0.50f, 0.20f, 0.60f)];
 
@@ -669,7 +670,8 @@ public static partial class GameArt
     /// <summary>A head and shoulders whose features come from the number: skin, hair style and colour, eyes, mouth, headwear.</summary>
     private static void Face(ArtCanvas c, int n, bool god)
     {
-        var skin = Skins[Pick(n, 1, Skins.Length)];
+        // Heroes are people: their skin comes from the first four tones; the pale blue and the green are for gods.
+        var skin = Skins[Pick(n, 1, god ? Skins.Length : HumanSkins)];
         var hair = Hairs[Pick(n, 2, Hairs.Length)];
         var eye = Eyes[Pick(n, 3, Eyes.Length)];
         var style = Pick(n, 4, 5);

@@ -134,3 +134,25 @@ public class TierBadgeTests
         Assert.True(lowest.R > lowest.B + 40, "the lowest ranked rim is " + lowest);
     }
 }
+
+/// <summary>Hero portraits show people: a skin tone, never the pale blue or green a god may have.</summary>
+public class HeroPortraitTests
+{
+    [Theory]
+    [InlineData(1)] // Knight
+    [InlineData(2)] // Archer
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_heros_face_is_a_skin_tone(int hero)
+    {
+        var recipe = GameArt.RecipeOf(GameArt.ThumbsFolder + "Hero/hero_" + hero)!;
+        var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+        recipe.Draw(canvas);
+        var px = canvas.ToBytes();
+        // Between the eyes, which no hair, headwear or mask covers.
+        var i = (60 * recipe.Width + 64) * 4;
+        var (r, g, b) = (px[i], px[i + 1], px[i + 2]);
+        Assert.True(r > g && g > b, $"hero {hero}'s face is ({r}, {g}, {b})");
+    }
+}

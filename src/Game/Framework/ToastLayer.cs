@@ -324,6 +324,7 @@ public partial class ToastLayer : Behaviour
         var layers = VQ_Layer.Instance;
         if (layers == null || layers.GetLayerListCnt() == 0) return y;
         var keepOff = new List<RectF>();
+        var texts = new List<RectF>();
         var top = layers.TopLayer;
         if (top is not { IsAlive: true }) return y;
         if (layers.TopID == UIName.AlertLayer && top.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
@@ -333,21 +334,40 @@ public partial class ToastLayer : Behaviour
             if (SkillButtons(layers.csMainLayer) is { } skills) keepOff.Add(Grow(skills, DialogGap));
         }
         else
+        {
             foreach (var b in top.GetComponentsInChildren<Button>())
                 if (b is { IsAlive: true } && b.GameObject.ActiveInHierarchy && b.Transform is RectTransform rt)
                     keepOff.Add(Grow(rt.WorldRect, ButtonGap));
-        if (keepOff.Count == 0 || Covered(y, keepOff) == 0f) return y;
-        // The nearest height clear of every button; on a screen that leaves none (rows of buttons from top to
-        // bottom), the height that covers the least of them, since a refusal the player must read cannot wait.
-        float best = y, bestCover = Covered(y, keepOff);
-        foreach (var r in keepOff)
+            // The texts of a pop-up come next: a toast on its plate hides the line under it.
+            if (DialogFrame() is { } popup)
+                foreach (var l in top.GetComponentsInChildren<Label>())
+                    if (l is { IsAlive: true } && l.GameObject.ActiveInHierarchy && l.Text.Length > 0 && l.GetComponentInParent<Button>() == null
+                        && l.RectTransform.WorldRect is var lr && lr.Y < popup.YMax && lr.YMax > popup.Y)
+                        texts.Add(Grow(TextArea(l), ButtonGap));
+        }
+        if ((keepOff.Count == 0 || Covered(y, keepOff) == 0f) && (texts.Count == 0 || Covered(y, texts) == 0f)) return y;
+        // The nearest height clear of every button (and of a pop-up's texts); on a screen that leaves none (rows
+        // of buttons from top to bottom), the height that covers the least of them, since a refusal the player
+        // must read cannot wait.
+        float best = y, bestCover = Covered(y, keepOff), bestText = Covered(y, texts);
+        foreach (var r in keepOff.Concat(texts))
             foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
             {
-                float cover = Covered(c, keepOff);
-                if (cover < bestCover - 0.5f || (MathF.Abs(cover - bestCover) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))
-                    (best, bestCover) = (c, cover);
+                float cover = Covered(c, keepOff), text = Covered(c, texts);
+                if (cover < bestCover - 0.5f
+                    || (MathF.Abs(cover - bestCover) <= 0.5f && (text < bestText - 0.5f
+                        || (MathF.Abs(text - bestText) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))))
+                    (best, bestCover, bestText) = (c, cover, text);
             }
         return best;
+    }
+
+    // The part of a label's rectangle its words take: their height, centred as the label centres them.
+    private static RectF TextArea(Label l)
+    {
+        var r = l.RectTransform.WorldRect;
+        var h = MathF.Min(r.Height, l.PreferredHeight);
+        return new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
     private const float HalfHeight = 20f;

@@ -96,34 +96,31 @@ public class ToastTests : ScreenFixture
         if (itemName == null) ToastLayer.Show(text, Color.Red);
         else ToastLayer.ShowItem(itemName, text, Color.White);
         Host.Advance(0.5f);
-        var toast = _layer.toastList[^1];
-        var plate = toast.plate!.RectTransform.WorldRect;
-        Assert.True(toast.plate.GameObject.ActiveInHierarchy);
-        Assert.InRange(plate.X, 0f, 720f);
-        Assert.InRange(plate.XMax, 0f, 720f);
-        Assert.InRange(plate.Y, 0f, 1280f);
-        Assert.InRange(plate.YMax, 0f, 1280f);
+        ToastGeometry.AssertOnPlateInsideScreen(_layer.toastList[^1], top?.Transform.Find("Frame") as Engine.Ui.RectTransform);
+    }
 
-        // The line: from the toast's right edge leftwards over the message (all its width when it breaks), the
-        // name and its 30-wide mark 2 left of the name; its height centred on the toast.
-        var msg = toast.msg!;
-        var right = toast.Transform.Position.X;
-        var line = msg.Wrap ? msg.RectTransform.Size.X : msg.PreferredWidth;
-        if (itemName != null) line += 10f + toast.itemName!.PreferredWidth + 2f + 30f;
-        var y = toast.Transform.Position.Y;
-        Assert.InRange(right - line, plate.X, plate.XMax);
-        Assert.InRange(right, plate.X, plate.XMax);
-        Assert.InRange(y - msg.PreferredHeight / 2, plate.Y, plate.YMax);
-        Assert.InRange(y + msg.PreferredHeight / 2, plate.Y, plate.YMax);
-
-        if (top?.Transform.Find("Frame") is Engine.Ui.RectTransform { GameObject.ActiveInHierarchy: true } f && f.WorldRect.Width < 719f)
+    // On a pop-up a toast's plate would hide the line under it ("Slots can be given back ..." lay over the line
+    // above the button): it takes a height clear of the pop-up's buttons and of its texts.
+    [Theory]
+    [InlineData(UIName.ExtendInvenLayer)]
+    [InlineData(UIName.CouponLayer)]
+    public void A_toast_on_a_pop_up_hides_none_of_its_texts(UIName id)
+    {
+        var popup = Layers.PushLayer(id);
+        Host.Advance(0.6f);
+        ToastLayer.Show("Slots can be given back from 85 slots on.", Color.Red);
+        Host.Advance(0.5f);
+        var plate = _layer.toastList[^1].plate!.RectTransform.WorldRect;
+        var texts = popup.GetComponentsInChildren<Engine.Ui.Label>().Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var l in texts)
         {
-            var frame = f.WorldRect;
-            if (y >= frame.Y && y <= frame.YMax)
-            {
-                Assert.InRange(plate.X, frame.X, frame.XMax);
-                Assert.InRange(plate.XMax, frame.X, frame.XMax);
-            }
+            // The words' own height, centred in the label's rectangle.
+            var r = l.RectTransform.WorldRect;
+            var h = MathF.Min(r.Height, l.PreferredHeight);
+            var (lo, hi) = (r.Y + (r.Height - h) / 2, r.Y + (r.Height + h) / 2);
+            var overX = plate.X < r.XMax && r.X < plate.XMax;
+            Assert.False(overX && plate.Y < hi && lo < plate.YMax, "the toast lies on \"" + l.Text + "\"");
         }
     }
 

@@ -345,15 +345,16 @@ public partial class ToastLayer : Behaviour
                         && l.RectTransform.WorldRect is var lr && lr.Y < popup.YMax && lr.YMax > popup.Y)
                         texts.Add(Grow(TextArea(l), ButtonGap));
         }
-        if ((keepOff.Count == 0 || Covered(y, keepOff) == 0f) && (texts.Count == 0 || Covered(y, texts) == 0f)) return y;
+        var floor = Floor();
+        if ((keepOff.Count == 0 || Covered(y, keepOff, floor) == 0f) && (texts.Count == 0 || Covered(y, texts, floor) == 0f)) return y;
         // The nearest height clear of every button (and of a pop-up's texts); on a screen that leaves none (rows
         // of buttons from top to bottom), the height that covers the least of them, since a refusal the player
         // must read cannot wait.
-        float best = y, bestCover = Covered(y, keepOff), bestText = Covered(y, texts);
+        float best = y, bestCover = Covered(y, keepOff, floor), bestText = Covered(y, texts, floor);
         foreach (var r in keepOff.Concat(texts))
             foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
             {
-                float cover = Covered(c, keepOff), text = Covered(c, texts);
+                float cover = Covered(c, keepOff, floor), text = Covered(c, texts, floor);
                 if (cover < bestCover - 0.5f
                     || (MathF.Abs(cover - bestCover) <= 0.5f && (text < bestText - 0.5f
                         || (MathF.Abs(text - bestText) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))))
@@ -378,16 +379,23 @@ public partial class ToastLayer : Behaviour
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     // How much of the areas a column of toasts whose newest one sits at the height covers (its height over
-    // each); a column that leaves the screen counts as covering everything.
-    private static float Covered(float y, List<RectF> keepOff)
+    // each); a column that leaves the screen, or reaches down onto the tab bar while it shows, counts as
+    // covering everything.
+    private static float Covered(float y, List<RectF> keepOff, float floor)
     {
         float lo = y - HalfHeight, hi = lo + Column;
-        if (lo < 0 || hi > UiKit.Height) return float.MaxValue;
+        if (lo < floor || hi > UiKit.Height) return float.MaxValue;
         float sum = 0f;
         foreach (var r in keepOff)
             sum += MathF.Max(0f, MathF.Min(hi, r.Y + r.Height) - MathF.Max(lo, r.Y));
         return sum;
     }
+
+    // The lowest a toast may reach: the top of the tab bar while it is shown under the main screen or a tab
+    // (a pop-up dims it, and a toast may lie there), else the screen's bottom.
+    private static float Floor() =>
+        VQ_Layer.Instance?.csUIBtnLayer is { IsAlive: true, GameObject.ActiveInHierarchy: true } && DialogFrame() == null
+            ? ScreenTemplates.TabBarHeight : 0f;
 
     // The area the main screen's god skill buttons cover, or none when they are hidden.
     private static RectF? SkillButtons(Game.Main.MainLayer? main)

@@ -285,6 +285,8 @@ public class ToastTests : ScreenFixture
     [InlineData(UIName.OptionLayer)]
     [InlineData(UIName.SkillUpLayer)]
     [InlineData(UIName.AchievementLayer)]
+    [InlineData(UIName.InvenLayer)]
+    [InlineData(UIName.ShopLayer)]
     public void Toasts_never_cover_a_button_of_the_screen_on_top(UIName id)
     {
         var screen = Layers.PushLayer(id);

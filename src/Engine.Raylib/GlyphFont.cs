@@ -400,17 +400,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         var scale = pixels / atlas.Size;
         var unit = pixels / BaseSize;
         var pad = font.GlyphPadding;
-        // What the spaces gain at small sizes the letters give back, a fraction of a pixel each, so the
-        // text still takes about the room it was measured to take.
-        float widened = 0;
-        var letters = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value < 32 || !_advance.TryGetValue(rune.Value, out var w)) continue;
-            if (rune.Value == ' ') widened += SpaceAdvance(w * unit) - w * unit;
-            else letters++;
-        }
-        var giveBack = letters > 0 ? MathF.Min(widened / letters, MaxGiveBackPixels) : 0;
+        var giveBack = GiveBack(text, unit);
         float x = 0, y = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -426,10 +416,50 @@ internal sealed unsafe class GlyphFont : IDisposable
                     src.Width * scale, src.Height * scale);
                 Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
-            if (_advance.TryGetValue(cp, out var a)) x += cp == ' ' ? SpaceAdvance(a * unit) : a * unit - giveBack;
+            if (_advance.TryGetValue(cp, out var a)) x += DrawnAdvance(cp, a, unit, giveBack);
         }
         return true;
     }
+
+    /// <summary>
+    /// The width in window pixels of a text drawn <paramref name="pixels"/> high by <see cref="DrawSized"/>
+    /// (its widest line): the measured advances, but with the spaces widened and the letters giving back as
+    /// drawn, so at a small window a line takes the room it is drawn in.
+    /// </summary>
+    public float MeasureDrawnWidth(ReadOnlySpan<char> text, float pixels)
+    {
+        if (_fileData == null) return MeasureBuiltIn(text, pixels);
+        LoadAdvances(text);
+        var unit = pixels / BaseSize;
+        var giveBack = GiveBack(text, unit);
+        float line = 0, widest = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\n') { widest = MathF.Max(widest, line); line = 0; continue; }
+            if (cp < 32) continue;
+            if (_advance.TryGetValue(cp, out var a)) line += DrawnAdvance(cp, a, unit, giveBack);
+        }
+        return MathF.Max(widest, line);
+    }
+
+    // What the spaces gain at small sizes the letters give back, a fraction of a pixel each, so the text
+    // still takes about the room its advances say.
+    private float GiveBack(ReadOnlySpan<char> text, float unit)
+    {
+        float widened = 0;
+        var letters = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || !_advance.TryGetValue(rune.Value, out var w)) continue;
+            if (rune.Value == ' ') widened += SpaceAdvance(w * unit) - w * unit;
+            else letters++;
+        }
+        return letters > 0 ? MathF.Min(widened / letters, MaxGiveBackPixels) : 0;
+    }
+
+    private static float DrawnAdvance(int cp, float advance, float unit, float giveBack) =>
+        cp == ' ' ? SpaceAdvance(advance * unit) : advance * unit - giveBack;
 
     /// <summary>Fewest window pixels a space advances by.</summary>
     public const float MinSpacePixels = 3.5f;

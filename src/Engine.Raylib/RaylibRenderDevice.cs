@@ -358,7 +358,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (text.Length == 0) return new Vector2(0, fontSize);
         var lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
-        return new Vector2(Font.MeasureWidth(text, fontSize), fontSize * lines);
+        // As drawn at the window's scale: at a small window the spaces are drawn wider than their advance.
+        var scale = _letterbox.Scale;
+        return new Vector2(Font.MeasureDrawnWidth(text, fontSize * scale) / scale, fontSize * lines);
     }
 
     public void PushClip(RectF rect)

@@ -33,6 +33,22 @@ public class GlyphFontTests
         Assert.Equal(font.MeasureWidth("가나다라", 40), font.MeasureWidth("가나\n가나다라\n가", 40), 3);
     }
 
+    // A text is measured as it is drawn: at a size where a space is narrower than the fewest pixels it is
+    // drawn in (3.5), each space takes 3.5 and each letter gives back a share of the gain, at most 0.35 px.
+    [Fact]
+    public void A_small_text_is_measured_with_its_widened_spaces()
+    {
+        using var font = new GlyphFont(FontPath);
+        Assert.Equal(font.MeasureWidth("Only weapons", 26), font.MeasureDrawnWidth("Only weapons", 26), 3);
+        var space = font.MeasureWidth(" ", 8);
+        var letter = font.MeasureWidth("a", 8);
+        Assert.True(space < 3.5f, "a space at 8 px is " + space);
+        // "a a a a": four letters and three spaces.
+        var gain = 3 * (3.5f - space);
+        var giveBack = MathF.Min(gain / 4, 0.35f);
+        Assert.Equal(4 * (letter - giveBack) + 3 * 3.5f, font.MeasureDrawnWidth("a a a a", 8), 3);
+    }
+
     public static TheoryData<string, byte[]> BadFonts()
     {
         var real = File.ReadAllBytes(FontPath);

@@ -56,6 +56,8 @@ public class ModelSheetTests
                 var at = new Vector3((c - 1) * cellW + (p - 1.5f) * poseW, ((rowCount - 1) / 2f - r) * rowH - 0.3f, 0);
                 model.Transform.Position = at;
                 model.Transform.LocalScale = new Vector3(scale * 0.6f);
+                // The pet's model is drawn at half width: the pet set-up doubles it along x, and so does the sheet.
+                if (name == "pet") model.Transform.LocalScale = new Vector3(scale * 1.2f, scale * 0.6f, scale * 0.6f);
                 model.Transform.EulerAngles = new Vector3(0, 150, 0);
                 figures.Add((name, p, model, at));
             }

@@ -46,14 +46,17 @@ internal sealed class WindowShotSession : IDisposable
         _prefix = prefix;
     }
 
-    /// <summary>Opens the window; <paramref name="outputVariable"/> names the folder the screenshots go to.</summary>
-    public static WindowShotSession Open(string title, string prefix, string outputVariable)
+    /// <summary>
+    /// Opens the window; <paramref name="outputVariable"/> names the folder the screenshots go to. A test that
+    /// looks at several window sizes gives its own (and its shots go to a subfolder of that size).
+    /// </summary>
+    public static WindowShotSession Open(string title, string prefix, string outputVariable, (int Width, int Height)? windowSize = null)
     {
         WindowSkip.IfNot(DesktopHost.HasDisplay(), "no display");
         var folder = Path.Combine(Path.GetTempPath(), prefix + "-shots-" + Guid.NewGuid().ToString("N"));
         var output = Environment.GetEnvironmentVariable(outputVariable) is { Length: > 0 } chosen ? chosen : Path.Combine(Path.GetTempPath(), prefix + "-shots");
-        var size = ShotSize(Environment.GetEnvironmentVariable("SHOT_SIZE"));
-        if (Environment.GetEnvironmentVariable("SHOT_SIZE") is { Length: > 0 }) output = Path.Combine(output, size.Width + "x" + size.Height);
+        var size = windowSize ?? ShotSize(Environment.GetEnvironmentVariable("SHOT_SIZE"));
+        if (windowSize != null || Environment.GetEnvironmentVariable("SHOT_SIZE") is { Length: > 0 }) output = Path.Combine(output, size.Width + "x" + size.Height);
         Directory.CreateDirectory(output);
         DesktopHost host;
         try

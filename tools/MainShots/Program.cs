@@ -40,7 +40,7 @@ void Shot(string name, int settle = 40)
     Console.WriteLine(path);
 }
 
-walk.NewPlayer("Guardian7");
+walk.NewPlayer("Guardian7", name => Shot(name, 60));
 Frames(15);
 Shot("01-new-player-daily-boards");
 

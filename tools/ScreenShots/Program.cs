@@ -74,6 +74,13 @@ if (kind == "items")
     session.Shot("02c-inventory-costumes");
     session.Press("tabBtn2");
     session.Shot("02d-inventory-runes");
+    session.Press("tabBtn0");
+    // The points of a bulk dismantle over the inventory, with the close button shown.
+    layers.csResultLayer!.ActEnchantPoint(120);
+    session.Frames(90);
+    session.Shot("02e-inventory-dismantle-points");
+    layers.csResultLayer.Close();
+    session.Frames(5);
     layers.PopLayer(false, false);
     session.Frames(10);
 

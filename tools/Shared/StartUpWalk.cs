@@ -33,9 +33,11 @@ internal sealed class StartUpWalk(DesktopHost host)
     }
 
     /// <summary>A new player's start-up: the first region, the download, every consent box, the story skipped, the nickname.</summary>
-    public void NewPlayer(string nick)
+    /// <summary>A new player through the start-up; <paramref name="shot"/>, when given, shoots the start-up screen (under the region choice) and two story cuts on the way.</summary>
+    public void NewPlayer(string nick, Action<string>? shot = null)
     {
         Until(() => Top() == UIName.ServerSelectLayer, "the region screen");
+        shot?.Invoke("00a-start-up");
         Press("serverBtn0");
         Press("startBtn");
         Until(Dialog, "the download question");
@@ -43,6 +45,12 @@ internal sealed class StartUpWalk(DesktopHost host)
         Until(() => Top() == UIName.PolicyLayer, "the consent");
         Press("checkBtn0"); Press("checkBtn1"); Press("checkBtn2"); Press("confirmBtn");
         Until(() => Top() == UIName.StoryLayer, "the story");
+        if (shot != null)
+            for (var cut = 1; cut <= 2; cut++)
+            {
+                Press("nextBtn");
+                shot("00b-story-cut-" + cut);
+            }
         Press("skipBtn");
         Until(Dialog, "the skip question");
         Press("btnAlertConfirm");

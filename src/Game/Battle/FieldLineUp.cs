@@ -63,8 +63,10 @@ public static class FieldLineUp
         if (pet != null && res.startPointTr.Count > 0)
         {
             Place(res, pet, res.patTr, res.startPointTr[0].Position + new Vector3(1.1f, 0, -0.6f), 0, StaticSet.LAYER_PAT);
-            // The pet flies beside its hero.
+            // The pet flies beside its hero; its model is drawn at half width and doubled along x, as the
+            // battle's pet set-up does.
             pet.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            pet.Transform.LocalScale = new Vector3(2f, 1f, 1f);
             heroes.Add(pet);
         }
         for (var i = 0; i < monsters; i++)

@@ -612,6 +612,7 @@ public static partial class GameArt
     }
 
     private static readonly Color[] Skins = [new(1f, 0.86f, 0.72f), new(0.93f, 0.74f, 0.58f), new(0.78f, 0.56f, 0.40f), new(0.55f, 0.38f, 0.26f), new(0.80f, 0.88f, 0.96f), new(0.70f, 0.90f, 0.70f)];
+    private const int HumanSkins = 4;
     private static readonly Color[] Hairs = [new(0.12f, 0.10f, 0.10f), new(0.45f, 0.28f, 0.14f), new(0.92f, 0.78f, 0.40f), new(0.85f, 0.30f, 0.20f), new(0.90f, 0.92f, 0.96f), new(0.35f, 0.45f, 0.85f), new(0.60f, 0.30f, 0.70f), new(0.30f, 0.70f, 0.45f)];
     private static readonly Color[] Eyes = [new(0.15f, 0.25f, 0.55f), new(0.20f, 0.45f, 0.25f), new(0.35f, 0.20f, 0.10f), new(0.60f, 0.10f, 0.15f), new(0.50f, 0.20f, 0.60f)];
 
@@ -669,7 +670,8 @@ public static partial class GameArt
     /// <summary>A head and shoulders whose features come from the number: skin, hair style and colour, eyes, mouth, headwear.</summary>
     private static void Face(ArtCanvas c, int n, bool god)
     {
-        var skin = Skins[Pick(n, 1, Skins.Length)];
+        // Heroes are people: their skin comes from the first four tones; the pale blue and the green are for gods.
+        var skin = Skins[Pick(n, 1, god ? Skins.Length : HumanSkins)];
         var hair = Hairs[Pick(n, 2, Hairs.Length)];
         var eye = Eyes[Pick(n, 3, Eyes.Length)];
         var style = Pick(n, 4, 5);
@@ -910,11 +912,21 @@ public static partial class GameArt
         Gem(c, 68, 64, 18, new Color(0.35f, 0.85f, 1f));
     });
 
-    /// <summary>A tier mark: a shield whose metal warms from bronze to crystal as the tier rises, with its number.</summary>
-    private static Recipe TierMark(int tier)
+    /// <summary>The ranked tier pictures: 1 for the best tier, 8 for the lowest ranked ones (VQ_Res.TierImage).</summary>
+    public const int RankedTierImages = 8;
+
+    /// <summary>
+    /// A tier mark by its picture number: a shield whose metal runs from bronze (picture 8, the lowest ranked
+    /// tiers) to crystal (picture 1, the best), with one to three stars and wings on the best; any later picture
+    /// is the unranked mark, a plain grey shield with a bar where a ranked one has its stars. The picture
+    /// stands for a group of tiers, so it carries no number: the tier's name is written beside it.
+    /// </summary>
+    private static Recipe TierMark(int image)
     {
-        var t = (tier - 1) / 22f;
-        var metal = t < 0.35f ? Color.Lerp(new Color(0.75f, 0.48f, 0.25f), new Color(0.78f, 0.80f, 0.86f), t / 0.35f)
+        var unranked = image > RankedTierImages;
+        var t = unranked ? 0f : (RankedTierImages - image) / (float)(RankedTierImages - 1);
+        var metal = unranked ? new Color(0.52f, 0.54f, 0.58f)
+            : t < 0.35f ? Color.Lerp(new Color(0.75f, 0.48f, 0.25f), new Color(0.78f, 0.80f, 0.86f), t / 0.35f)
             : t < 0.7f ? Color.Lerp(new Color(0.78f, 0.80f, 0.86f), Gold, (t - 0.35f) / 0.35f)
             : Color.Lerp(Gold, new Color(0.55f, 0.92f, 1f), (t - 0.7f) / 0.3f);
         return new Recipe(96, 96, c =>
@@ -924,9 +936,16 @@ public static partial class GameArt
             c.Polygon(Paint.Vertical(Lighten(metal, 0.45f), Darken(metal, 0.4f), 4, 92), pts);
             c.Polygon(Paint.Vertical(new Color(0.16f, 0.20f, 0.32f), new Color(0.07f, 0.09f, 0.15f), 14, 80),
                 new Vector2(22, 18), new Vector2(48, 12), new Vector2(74, 18), new Vector2(72, 50), new Vector2(48, 80), new Vector2(24, 50));
-            var stars = (tier - 1) % 3 + 1;
-            for (var i = 0; i < stars; i++) c.Star(48 + (i - (stars - 1) / 2f) * 13, 22, 5.5f, 0.45f, 5, Lighten(metal, 0.3f));
-            if (tier >= 20) { c.Polygon(Alpha(Cream, 0.9f), new Vector2(6, 30), new Vector2(16, 20), new Vector2(18, 44)); c.Polygon(Alpha(Cream, 0.9f), new Vector2(90, 30), new Vector2(80, 20), new Vector2(78, 44)); }
-        }, Glyph: tier.ToString(CultureInfo.InvariantCulture), GlyphColor: Cream);
+            if (unranked)
+            {
+                c.Line(36, 44, 60, 44, 6, Lighten(metal, 0.2f));
+                return;
+            }
+            // Three stars for pictures 1-2, two for 3-5, one for 6-8; the emblem in the middle grows with the rank.
+            var stars = image <= 2 ? 3 : image <= 5 ? 2 : 1;
+            for (var i = 0; i < stars; i++) c.Star(48 + (i - (stars - 1) / 2f) * 13, 24, 5.5f, 0.45f, 5, Lighten(metal, 0.3f));
+            c.Star(48, 50, 10 + t * 8, 0.5f, 5, Lighten(metal, 0.15f));
+            if (image == 1) { c.Polygon(Alpha(Cream, 0.9f), new Vector2(6, 30), new Vector2(16, 20), new Vector2(18, 44)); c.Polygon(Alpha(Cream, 0.9f), new Vector2(90, 30), new Vector2(80, 20), new Vector2(78, 44)); }
+        });
     }
 }

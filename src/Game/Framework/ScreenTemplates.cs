@@ -242,7 +242,7 @@ public static class ScreenTemplates
         return root;
     }
 
-    /// <summary>A toast line laid out from its right edge: the message, and left of it the name with its mark.</summary>
+    /// <summary>A toast line laid out from its right edge on its plate: the message, and left of it the name with its mark.</summary>
     private static GameObject BuildToast(Transform? parent)
     {
         var go = new GameObject("Toast", rect: true, parent: parent);
@@ -250,6 +250,9 @@ public static class ScreenTemplates
         rt.Size = new Vector2(700, 40);
         rt.Pivot = new Vector2(1f, 0.5f);
         var right = new Vector2(1f, 0.5f);
+        // A dark plate behind the line, so a toast reads over any screen; sized to the line at each show.
+        var plate = UiKit.Panel(go.Transform, "ToastPlate", new Vector2(716, 40), new Vector2(8, 0), ToastLayer.PlateColor, raycast: false);
+        ((RectTransform)plate.Transform).Pivot = right;
         var msg = UiKit.Text(go.Transform, "ToastMsg", "", new Vector2(700, 40), Vector2.Zero, 26, Color.White, TextAnchor.MiddleRight);
         ((RectTransform)msg.Transform).Pivot = right;
         msg.Wrap = false;
@@ -264,7 +267,7 @@ public static class ScreenTemplates
         go.AddComponent(new Toast
         {
             rectTr = rt, msg = msg, itemName = name, itemNameRectTr = (RectTransform)name.Transform,
-            awakenImg = mark, awakenRectTr = (RectTransform)mark.Transform,
+            awakenImg = mark, awakenRectTr = (RectTransform)mark.Transform, plate = plate,
         });
         return go;
     }

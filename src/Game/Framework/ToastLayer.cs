@@ -119,10 +119,10 @@ public partial class ToastLayer : Behaviour
         }
         toast.itemName?.GameObject.SetActive(false);
         Fit(toast, lane.Width);
+        Plate(toast);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayPlain);
-        if (toast.msg != null) seq.Append(toast.msg.TweenFade(0f, FadeTime));
-        else seq.AppendInterval(FadeTime);
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -140,7 +140,7 @@ public partial class ToastLayer : Behaviour
         SetTexts(toast, itemName, msg, color, lane.Width);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
-        seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName));
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.awakenImg)).Join(Fade(toast.itemName)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -157,7 +157,7 @@ public partial class ToastLayer : Behaviour
         SetTexts(toast, tokenName, msg, color, lane.Width);
         var seq = Tween.Sequence();
         seq.Append(toast.Transform.TweenLocalMoveX(lane.Right, SlideTime)).AppendInterval(StayItem);
-        seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName));
+        seq.Append(Fade(toast.msg)).Join(Fade(toast.itemName)).Join(Fade(toast.plate));
         seq.AppendCallback(() => PutBack(toast, home));
         seq.SetTarget(toast);
         Stack(toast);
@@ -197,7 +197,13 @@ public partial class ToastLayer : Behaviour
         return toast;
     }
 
-    private const float FontSize = 26f, MinFontSize = 18f, LeastFontSize = 12f, LineWidth = 700f;
+    // The widest line leaves room for the plate's margin on both sides of the 720-wide screen: resting with its
+    // right edge at 710, a plate of the widest line spans 22..718.
+    private const float FontSize = 26f, MinFontSize = 18f, LeastFontSize = 12f, LineWidth = 680f;
+    /// <summary>How far the plate reaches beyond the line on each side, and above and below it.</summary>
+    public const float PlatePadX = 8f, PlatePadY = 5f;
+    private const float PlateMinHeight = 36f;
+    public static readonly Color PlateColor = new(0.05f, 0.06f, 0.09f, 0.82f);
     /// <summary>Space kept between a dialog frame's edges and a toast's line on it.</summary>
     private const float FrameInset = 24f;
 
@@ -260,6 +266,24 @@ public partial class ToastLayer : Behaviour
         msg.RectTransform.Size = new Vector2(width, msg.RectTransform.Size.Y);
     }
 
+    /// <summary>
+    /// Sizes the plate to the line just laid out: the line's width (a broken message takes the whole width it
+    /// was given) and its height, with a margin all round; its right edge lies the margin right of the line's.
+    /// </summary>
+    private static void Plate(Toast toast)
+    {
+        if (toast.plate is not { } plate || toast.msg is not { } msg) return;
+        var name = toast.itemName is { } n && n.GameObject.ActiveSelf ? n : null;
+        var mark = name != null && toast.awakenImg is { } a && a.GameObject.ActiveSelf;
+        // Only a plain message breaks; it then takes the whole width it was given.
+        var width = msg.Wrap ? msg.RectTransform.Size.X : LineNeeds(msg, name, mark);
+        var height = MathF.Max(PlateMinHeight, MathF.Max(msg.PreferredHeight, name?.PreferredHeight ?? 0f) + 2 * PlatePadY);
+        plate.Color = PlateColor;
+        plate.RectTransform.Size = new Vector2(width + 2 * PlatePadX, height);
+        plate.RectTransform.LocalPosition = new Vector3(PlatePadX, 0, 0);
+        plate.GameObject.SetActive(true);
+    }
+
     // The width of a toast's line: the message, and left of it the name with its mark.
     private static float LineNeeds(Label msg, Label? name, bool mark) =>
         msg.PreferredWidth + (name == null ? 0f : 10f + name.PreferredWidth + (mark ? 32f : 0f));
@@ -284,6 +308,7 @@ public partial class ToastLayer : Behaviour
             toast.awakenRectTr.LocalPosition = new Vector3(-2f - nameWidth, toast.awakenRectTr.LocalPosition.Y, 0);
         if (toast.itemNameRectTr != null)
             toast.itemNameRectTr.LocalPosition = new Vector3(-10f - msgWidth, toast.itemNameRectTr.LocalPosition.Y, 0);
+        Plate(toast);
     }
 
     private static Tween Fade(Graphic? g) => g != null ? g.TweenFade(0f, FadeTime) : Tween.Sequence().AppendInterval(FadeTime);
@@ -299,6 +324,7 @@ public partial class ToastLayer : Behaviour
         var layers = VQ_Layer.Instance;
         if (layers == null || layers.GetLayerListCnt() == 0) return y;
         var keepOff = new List<RectF>();
+        var texts = new List<RectF>();
         var top = layers.TopLayer;
         if (top is not { IsAlive: true }) return y;
         if (layers.TopID == UIName.AlertLayer && top.GetComponent<AlertLayer>()?.frame?.Transform is RectTransform frame)
@@ -308,21 +334,41 @@ public partial class ToastLayer : Behaviour
             if (SkillButtons(layers.csMainLayer) is { } skills) keepOff.Add(Grow(skills, DialogGap));
         }
         else
+        {
             foreach (var b in top.GetComponentsInChildren<Button>())
                 if (b is { IsAlive: true } && b.GameObject.ActiveInHierarchy && b.Transform is RectTransform rt)
                     keepOff.Add(Grow(rt.WorldRect, ButtonGap));
-        if (keepOff.Count == 0 || Covered(y, keepOff) == 0f) return y;
-        // The nearest height clear of every button; on a screen that leaves none (rows of buttons from top to
-        // bottom), the height that covers the least of them, since a refusal the player must read cannot wait.
-        float best = y, bestCover = Covered(y, keepOff);
-        foreach (var r in keepOff)
+            // The texts of a pop-up come next: a toast on its plate hides the line under it.
+            if (DialogFrame() is { } popup)
+                foreach (var l in top.GetComponentsInChildren<Label>())
+                    if (l is { IsAlive: true } && l.GameObject.ActiveInHierarchy && l.Text.Length > 0 && l.GetComponentInParent<Button>() == null
+                        && l.RectTransform.WorldRect is var lr && lr.Y < popup.YMax && lr.YMax > popup.Y)
+                        texts.Add(Grow(TextArea(l), ButtonGap));
+        }
+        var floor = Floor();
+        if ((keepOff.Count == 0 || Covered(y, keepOff, floor) == 0f) && (texts.Count == 0 || Covered(y, texts, floor) == 0f)) return y;
+        // The nearest height clear of every button (and of a pop-up's texts); on a screen that leaves none (rows
+        // of buttons from top to bottom), the height that covers the least of them, since a refusal the player
+        // must read cannot wait.
+        float best = y, bestCover = Covered(y, keepOff, floor), bestText = Covered(y, texts, floor);
+        foreach (var r in keepOff.Concat(texts))
             foreach (var c in new[] { r.Y + r.Height + HalfHeight, r.Y - Column + HalfHeight })
             {
-                float cover = Covered(c, keepOff);
-                if (cover < bestCover - 0.5f || (MathF.Abs(cover - bestCover) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))
-                    (best, bestCover) = (c, cover);
+                float cover = Covered(c, keepOff, floor), text = Covered(c, texts, floor);
+                if (cover < bestCover - 0.5f
+                    || (MathF.Abs(cover - bestCover) <= 0.5f && (text < bestText - 0.5f
+                        || (MathF.Abs(text - bestText) <= 0.5f && MathF.Abs(c - y) < MathF.Abs(best - y)))))
+                    (best, bestCover, bestText) = (c, cover, text);
             }
         return best;
+    }
+
+    // The part of a label's rectangle its words take: their height, centred as the label centres them.
+    private static RectF TextArea(Label l)
+    {
+        var r = l.RectTransform.WorldRect;
+        var h = MathF.Min(r.Height, l.PreferredHeight);
+        return new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
     private const float HalfHeight = 20f;
@@ -333,16 +379,23 @@ public partial class ToastLayer : Behaviour
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     // How much of the areas a column of toasts whose newest one sits at the height covers (its height over
-    // each); a column that leaves the screen counts as covering everything.
-    private static float Covered(float y, List<RectF> keepOff)
+    // each); a column that leaves the screen, or reaches down onto the tab bar while it shows, counts as
+    // covering everything.
+    private static float Covered(float y, List<RectF> keepOff, float floor)
     {
         float lo = y - HalfHeight, hi = lo + Column;
-        if (lo < 0 || hi > UiKit.Height) return float.MaxValue;
+        if (lo < floor || hi > UiKit.Height) return float.MaxValue;
         float sum = 0f;
         foreach (var r in keepOff)
             sum += MathF.Max(0f, MathF.Min(hi, r.Y + r.Height) - MathF.Max(lo, r.Y));
         return sum;
     }
+
+    // The lowest a toast may reach: the top of the tab bar while it is shown under the main screen or a tab
+    // (a pop-up dims it, and a toast may lie there), else the screen's bottom.
+    private static float Floor() =>
+        VQ_Layer.Instance?.csUIBtnLayer is { IsAlive: true, GameObject.ActiveInHierarchy: true } && DialogFrame() == null
+            ? ScreenTemplates.TabBarHeight : 0f;
 
     // The area the main screen's god skill buttons cover, or none when they are hidden.
     private static RectF? SkillButtons(Game.Main.MainLayer? main)

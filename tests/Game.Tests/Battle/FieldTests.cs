@@ -164,6 +164,36 @@ public class FieldTests : IDisposable
         Assert.NotNull(unit.shadowTr.GetComponent<ModelRenderer>());
     }
 
+    // The pet's set-up doubles its model along x: so made, the model is a round chick, a body as wide as it is
+    // deep with a head on top, wings at its sides and a beak in front, not a flat wide shape.
+    [Fact]
+    public void The_pets_model_under_the_pet_set_up_is_a_round_chick()
+    {
+        var pet = _res.GetPatModel(1000)!;
+        pet.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        (Vector3 Min, Vector3 Max) Box(string part)
+        {
+            var r = pet.GetComponentsInChildren<ModelRenderer>().Single(m => m.GameObject.Name == part);
+            var world = r.Mesh!.Positions.Select(p => r.Transform.TransformPoint(p)).ToList();
+            return (world.Aggregate(Vector3.Min), world.Aggregate(Vector3.Max));
+        }
+        var body = Box("Body");
+        var head = Box("Head");
+        var (wingL, wingR) = (Box("WingL"), Box("WingR"));
+        // The body is round: wide as deep (its feet and tail reach a little further).
+        var size = body.Max - body.Min;
+        Assert.InRange(size.X / size.Z, 0.8f, 1.25f);
+        Assert.InRange(size.Y / size.Z, 0.6f, 1.4f);
+        // A head narrower than the body above its middle, and the wings small, one on each side.
+        var headSize = head.Max - head.Min;
+        Assert.InRange(headSize.X / size.X, 0.5f, 0.95f);
+        Assert.True((head.Min.Y + head.Max.Y) / 2 > (body.Min.Y + body.Max.Y) / 2 + 0.2f);
+        Assert.True(wingL.Max.X < 0 && wingR.Min.X > 0);
+        Assert.True((wingR.Max - wingR.Min).Y < size.Y / 2);
+        // The head reaches forward of the body's front (the beak), like the portrait.
+        Assert.True(head.Max.Z > 0.4f, "the head ends at z " + head.Max.Z);
+    }
+
     [Fact]
     public void The_line_up_is_drawn_with_each_hero_inside_the_screen()
     {

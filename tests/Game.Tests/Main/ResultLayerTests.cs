@@ -245,6 +245,24 @@ public class ResultLayerTests : CommandFixture
         Assert.True(Layers.TopLayer.GetComponent<Canvas>()!.SortingOrder > Result.canvas.SortingOrder);
     }
 
+    // After a bulk dismantle the overlay shows its points over the inventory: its close button lies clear of
+    // the dimmed Bulk Dismantle and Tokens buttons under the cover.
+    [Fact]
+    public void The_close_button_over_the_inventory_lies_clear_of_its_bottom_buttons()
+    {
+        var inven = Layers.PushLayer(UIName.InvenLayer).GetComponent<InvenLayer>()!;
+        Host.Advance(0.5f);
+        Result.ActEnchantPoint(5);
+        for (int i = 0; i < 200 && !Shown(Result.closeBtn); i++) Host.RunFrame(0.05f);
+        Assert.True(Shown(Result.closeBtn));
+        var close = ((RectTransform)Result.closeBtn!.Transform).WorldRect;
+        foreach (var name in new[] { "dismantleBtn", "iTokenBtn" })
+        {
+            var r = ((RectTransform)inven.defaultPanel!.Transform.Find(name)!).WorldRect;
+            Assert.True(close.Y >= r.YMax || close.YMax <= r.Y, name + " lies under the close button");
+        }
+    }
+
     [Fact]
     public void A_revealed_costume_opens_its_information_over_the_overlay_and_closing_it_returns()
     {

@@ -67,6 +67,29 @@ public class HeroScreenTests : HeroScreenFixture
         NothingSent();
     }
 
+    // Each skill panel's icon, name, level and description lie apart: the level once lay on the description's
+    // first line.
+    [Fact]
+    public void A_skill_panels_texts_do_not_overlap()
+    {
+        MakeHero(1, 71, skill1Lv: 1, skill2Lv: 0);
+        var layer = OpenHero();
+        for (int k = 0; k < 2; k++)
+        {
+            var parts = new (string Name, Engine.Ui.RectTransform Rect)[]
+            {
+                ("icon", layer.skillIconImg[k]!.RectTransform), ("name", (Engine.Ui.RectTransform)layer.skillNameText[k]!.Transform),
+                ("level", (Engine.Ui.RectTransform)layer.skillLvText[k]!.Transform), ("description", (Engine.Ui.RectTransform)layer.skillDescText[k]!.Transform),
+            };
+            for (int i = 0; i < parts.Length; i++)
+                for (int j = i + 1; j < parts.Length; j++)
+                {
+                    var (a, b) = (parts[i].Rect.WorldRect, parts[j].Rect.WorldRect);
+                    Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"panel {k}: the {parts[i].Name} overlaps the {parts[j].Name}");
+                }
+        }
+    }
+
     [Fact]
     public void Skill_panels_show_learned_unlearned_missing_and_maxed_skills()
     {

@@ -103,6 +103,26 @@ public class InventoryScreenTests : ItemScreenFixture
         Assert.True(inven.filterBtn[1]!.Interactable);
     }
 
+    // The count "n / capacity" and its "+" are the equipment's: the costume and rune tabs show neither, and
+    // back on the equipment tab they are where they were.
+    [Theory]
+    [InlineData("tabBtn0", true)]
+    [InlineData("tabBtn1", false)]
+    [InlineData("tabBtn2", false)]
+    public void Only_the_equipment_tab_shows_the_equipment_count(string tab, bool shown)
+    {
+        AddItem(1, HumanWeapon);
+        var inven = OpenInven();
+        Press("tabBtn1");
+        Press(tab);
+        var group = inven.curInvenCntText!.Transform.Parent!;
+        foreach (var name in new[] { "curInvenCntText", "invenCntSlash", "maxInvenCntText", "addSlotBtn" })
+            Assert.True(group.Find(name)!.GameObject.ActiveInHierarchy == shown, name + (shown ? " is hidden" : " is shown") + " on " + tab);
+        Assert.Equal("1", inven.curInvenCntText!.Text);
+        // Beside the filters: the frame's centre is 650 up, the count 335 above it.
+        Assert.Equal(985f, ((RectTransform)inven.curInvenCntText.Transform).WorldRect.Y + 25f, 1);
+    }
+
     [Fact]
     public void Leaving_the_inventory_clears_new_marks_of_items_and_runes_but_not_of_costumes()
     {

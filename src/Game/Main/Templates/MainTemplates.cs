@@ -196,22 +196,25 @@ public static class MainTemplates
         _ = godRing;
 
         m.nicknameText = Txt(t, "nicknameText", "", new Vector2(260, 36), new Vector2(-110, 22), 28, UiKit.TitleColor, TextAnchor.MiddleLeft);
-        var guild = Group(t, "guildFrame", new Vector2(-110, -24), new Vector2(260, 36));
+        // Every tab screen's panel reaches 1180, 40 under the header's centre: the rows and counters stay above it.
+        var guild = Group(t, "guildFrame", new Vector2(-110, -20), new Vector2(260, 36));
         m.guildFrame = guild;
         m.guildMarkImg = Pic(guild.Transform, "guildMarkImg", new Vector2(32, 32), new Vector2(-114, 0), null);
         m.guildNameText = Txt(guild.Transform, "guildNameText", "", new Vector2(220, 30), new Vector2(16, 0), 22, Caption, TextAnchor.MiddleLeft);
+        // Shown by the guild update once the player has a guild; until then its mark would be an empty square.
+        guild.SetActive(false);
 
         (RectTransform rt, Label text) Counter(string name, string icon, float y)
         {
-            var pill = Pic(t, name + "Frame", new Vector2(220, 50), new Vector2(232, y), Art("frame_coin_number_bg") ?? Pill,
+            var pill = Pic(t, name + "Frame", new Vector2(220, 42), new Vector2(232, y), Art("frame_coin_number_bg") ?? Pill,
                 Art("frame_coin_number_bg") == null ? new Color(0, 0, 0, 0.45f) : Color.White);
-            Pic(pill.Transform, name + "Icon", new Vector2(40, 40), new Vector2(-86, 0), Art(icon));
-            var text = Txt(pill.Transform, name + "Text", "0", new Vector2(160, 40), new Vector2(16, 0), 28, UiKit.TextColor, TextAnchor.MiddleRight);
+            Pic(pill.Transform, name + "Icon", new Vector2(36, 36), new Vector2(-88, 0), Art(icon));
+            var text = Txt(pill.Transform, name + "Text", "0", new Vector2(160, 38), new Vector2(16, 0), 26, UiKit.TextColor, TextAnchor.MiddleRight);
             return ((RectTransform)pill.Transform, text);
         }
-        (m.goldRectTr, m.goldText) = Counter("gold", "icon_gold", 28);
+        (m.goldRectTr, m.goldText) = Counter("gold", "icon_gold", 34);
         m.goldText.Name = "goldText";
-        (m.diaRectTr, m.diaText) = Counter("dia", "icon_dia", -28);
+        (m.diaRectTr, m.diaText) = Counter("dia", "icon_dia", -13);
         m.diaText.Name = "diaText";
     }
 

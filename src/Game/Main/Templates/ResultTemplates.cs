@@ -80,7 +80,8 @@ public static class ResultTemplates
 
         var allOpen = UiKit.MakeButton(t, "allOpenBtn", "", new Vector2(260, 80), new Vector2(0, -330), Color.White, out _);
         ItemUi.SetSprite(allOpen, "button_blue");
-        var close = UiKit.MakeButton(t, "closeBtn", "", new Vector2(260, 80), new Vector2(0, -430), Color.White, out _);
+        // Close takes the place of "open all" (never shown together), clear of the inventory's bottom buttons under the cover.
+        var close = UiKit.MakeButton(t, "closeBtn", "", new Vector2(260, 80), new Vector2(0, -330), Color.White, out _);
         ItemUi.SetSprite(close, "button_red");
 
         var layer = root.AddComponent(new ResultLayer

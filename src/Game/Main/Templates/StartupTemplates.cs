@@ -96,6 +96,12 @@ public static class StartupTemplates
 
     // ---- the start-up screen -----------------------------------------------------------------------
 
+    private static readonly Vector2[] InitStars =
+    [
+        new(-320, 560), new(-245, 480), new(-170, 610), new(-95, 505), new(-20, 585),
+        new(55, 460), new(120, 600), new(320, 575), new(320, 455),
+    ];
+
     internal static GameObject BuildInit(Transform? parent)
     {
         var root = UiKit.ScreenRoot(nameof(UIName.InitLayer), parent);
@@ -103,9 +109,9 @@ public static class StartupTemplates
         UiKit.FullImage(rt, "Bg", Sky);
         Shape(rt, "Ground", null, new Vector2(UiKit.Width, 420), new Vector2(0, -UiKit.Height / 2 + 210), Ground);
         Shape(rt, "Moon", Circle, new Vector2(120, 120), new Vector2(230, 480), new Color(0.95f, 0.92f, 0.75f, 1f));
-        for (var i = 0; i < 9; i++)
-            Shape(rt, "Star" + i, Star, new Vector2(18 + i % 3 * 6, 18 + i % 3 * 6),
-                new Vector2(-320 + i * 75, 560 - i % 4 * 55), new Color(1f, 1f, 0.85f, 0.8f));
+        // Stars in the sky above the title (whose line reaches 420) and beside the moon, never on either.
+        for (var i = 0; i < InitStars.Length; i++)
+            Shape(rt, "Star" + i, Star, new Vector2(18 + i % 3 * 6, 18 + i % 3 * 6), InitStars[i], new Color(1f, 1f, 0.85f, 0.8f));
 
         var content = new GameObject("Content", rect: true, parent: rt);
         ((RectTransform)content.Transform).Size = new Vector2(UiKit.Width, UiKit.Height);

@@ -123,10 +123,14 @@ internal static class StoryArt
         }
     }
 
+    private static readonly Vector2[] SkyStars =
+        [new(-300, 420), new(-220, 380), new(-140, 430), new(-60, 390), new(20, 425), new(100, 385), new(150, 440), new(320, 410)];
+
     private static void Sky(Transform t)
     {
         Put(t, "Moon", Circle, 90, 90, 230, 380, new Color(0.95f, 0.92f, 0.75f, 1f));
-        for (var i = 0; i < 8; i++) Put(t, "Star" + i, Star, 18, 18, -300 + i * 80, 420 - i % 3 * 40, new Color(1f, 1f, 0.85f, 0.9f));
+        // Stars around the moon (185..275 across, 335..425 high), none on it.
+        for (var i = 0; i < SkyStars.Length; i++) Put(t, "Star" + i, Star, 18, 18, SkyStars[i].X, SkyStars[i].Y, new Color(1f, 1f, 0.85f, 0.9f));
     }
 
     private static void Hills(Transform t, Color c)

@@ -70,6 +70,20 @@ public static class HeroScreenTemplates
                 action.actDataList[i] = action.actDataList[i] with { IsEnableCallback = true, IsDisableCallback = true };
     }
 
+    /// <summary>
+    /// The background a tab screen sizes on creation, hung from the top of its panel behind everything: the
+    /// panel itself keeps its size, so it rests between the tab bar and the header as every tab's does and
+    /// leaves the header's counters in sight.
+    /// </summary>
+    private static RectTransform Background(Transform frame)
+    {
+        var bg = Node(frame, "bgRectTr", new Vector2(((RectTransform)frame).Size.X - 30, 1000), new Vector2(0, ScreenTemplates.TabFrame.Y / 2 - 30));
+        var rt = (RectTransform)bg.Transform;
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SetSiblingIndex(0);
+        return rt;
+    }
+
     private static void HideFrameClose(Transform frame, string name)
     {
         frame.Find(name + "CloseBtn")?.GameObject.SetActive(false);
@@ -82,9 +96,8 @@ public static class HeroScreenTemplates
         var l = root.GetComponent<HeroLayer>()!;
         ReportEnterEnd(root);
         var frame = Frame(root);
-        var frt = (RectTransform)frame;
-        l.rectTr = (RectTransform)root.Transform;
-        l.bgRectTr = frt;
+        l.rectTr = (RectTransform)frame;
+        l.bgRectTr = Background(frame);
         l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
         ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
         if (frame.Find("HeroLayerCloseBtn") is RectTransform close)
@@ -164,8 +177,9 @@ public static class HeroScreenTemplates
             _ = iconBg;
             l.skillIconImg[k] = UiKit.Picture(p, "skillIconImg" + k, new Vector2(90, 90), new Vector2(-105, 92), Color.White);
             l.skillIconBlindImg[k] = UiKit.Picture(p, "skillIconBlindImg" + k, new Vector2(96, 96), new Vector2(-105, 92), Blind, Round);
-            l.skillLvText[k] = Txt(p, "skillLvText" + k, "", new Vector2(110, 28), new Vector2(-105, 28), 20);
-            l.skillNameText[k] = Txt(p, "skillNameText" + k, "", new Vector2(200, 60), new Vector2(55, 105), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            // The level goes under the name, beside the icon: under the icon it ran into the description.
+            l.skillNameText[k] = Txt(p, "skillNameText" + k, "", new Vector2(200, 56), new Vector2(55, 110), 22, TextAnchor.MiddleLeft, UiKit.TitleColor);
+            l.skillLvText[k] = Txt(p, "skillLvText" + k, "", new Vector2(200, 28), new Vector2(55, 64), 20, TextAnchor.MiddleLeft);
             l.skillDescText[k] = Txt(p, "skillDescText" + k, "", new Vector2(310, 120), new Vector2(0, -40), 17, TextAnchor.UpperLeft, Soft);
             var b = Btn(p, "skillUpgradeBtn" + k, "", new Vector2(220, 52), new Vector2(0, -128), "button_yellow", out var bl);
             bl.GameObject.SetActive(false);
@@ -303,8 +317,8 @@ public static class HeroScreenTemplates
         var l = root.GetComponent<GodLayer>()!;
         ReportEnterEnd(root);
         var frame = Frame(root);
-        l.rectTr = (RectTransform)root.Transform;
-        l.bgRectTr = (RectTransform)frame;
+        l.rectTr = (RectTransform)frame;
+        l.bgRectTr = Background(frame);
         l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
         ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(-170, 480);
         if (frame.Find("GodLayerCloseBtn") is RectTransform close)

@@ -186,10 +186,13 @@ public static class ItemScreenTemplates
             filterText[i] = l;
         }
         var defaultPanel = Node(f, "defaultPanel", new Vector2(690, 120), new Vector2(0, -430));
-        var cur = Txt(f, "curInvenCntText", "", new Vector2(70, 50), new Vector2(160, 335), 26, TextAnchor.MiddleRight);
-        Txt(f, "invenCntSlash", "/", new Vector2(20, 50), new Vector2(205, 335), 26);
-        var max = Txt(f, "maxInvenCntText", "", new Vector2(70, 50), new Vector2(250, 335), 26, TextAnchor.MiddleLeft);
-        var addSlot = Btn(f, "addSlotBtn", "+", new Vector2(54, 54), new Vector2(315, 335), "button_green", out _, 32);
+        // The equipment count and its "+" belong to the equipment tab alone, so they hang from its panel (which
+        // the costume and rune tabs hide); they keep their place beside the filters, 765 above the panel.
+        var dp = defaultPanel.Transform;
+        var cur = Txt(dp, "curInvenCntText", "", new Vector2(70, 50), new Vector2(160, 765), 26, TextAnchor.MiddleRight);
+        Txt(dp, "invenCntSlash", "/", new Vector2(20, 50), new Vector2(205, 765), 26);
+        var max = Txt(dp, "maxInvenCntText", "", new Vector2(70, 50), new Vector2(250, 765), 26, TextAnchor.MiddleLeft);
+        var addSlot = Btn(dp, "addSlotBtn", "+", new Vector2(54, 54), new Vector2(315, 765), "button_green", out _, 32);
 
         var listGo = Node(f, "listView", new Vector2(CellWidth, 700), new Vector2(0, -45));
         listGo.AddComponent<RectMask>();

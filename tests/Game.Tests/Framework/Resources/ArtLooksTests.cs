@@ -99,3 +99,60 @@ public class ArtLooksTests
         Assert.All(runeBoxes, r => Assert.Equal(703, (int)r["img_no"]!));
     }
 }
+
+/// <summary>The tier badges: picture 1 the best group, 8 the lowest ranked, 9 (and beyond) unranked.</summary>
+public class TierBadgeTests
+{
+    private static (byte R, byte G, byte B) At(int image, int x, int y)
+    {
+        var recipe = GameArt.RecipeOf(GameArt.ThumbsFolder + "Tier/tier_" + image)!;
+        var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+        recipe.Draw(canvas);
+        var px = canvas.ToBytes();
+        var i = (y * recipe.Width + x) * 4;
+        return (px[i], px[i + 1], px[i + 2]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(23)]
+    public void No_tier_badge_carries_a_number(int image) =>
+        Assert.Equal("", GameArt.RecipeOf(GameArt.ThumbsFolder + "Tier/tier_" + image)!.Glyph);
+
+    [Fact]
+    public void The_unranked_badge_is_grey_and_the_best_is_crystal_the_lowest_ranked_bronze()
+    {
+        // The shield's rim just inside its left edge, at half height.
+        var unranked = At(9, 18, 40);
+        Assert.True(Math.Abs(unranked.R - unranked.B) < 20 && Math.Abs(unranked.R - unranked.G) < 20, "the unranked rim is " + unranked);
+        var best = At(1, 18, 40);
+        Assert.True(best.B > best.R, "the best rim is " + best);
+        var lowest = At(8, 18, 40);
+        Assert.True(lowest.R > lowest.B + 40, "the lowest ranked rim is " + lowest);
+    }
+}
+
+/// <summary>Hero portraits show people: a skin tone, never the pale blue or green a god may have.</summary>
+public class HeroPortraitTests
+{
+    [Theory]
+    [InlineData(1)] // Knight
+    [InlineData(2)] // Archer
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_heros_face_is_a_skin_tone(int hero)
+    {
+        var recipe = GameArt.RecipeOf(GameArt.ThumbsFolder + "Hero/hero_" + hero)!;
+        var canvas = new ArtCanvas(recipe.Width, recipe.Height);
+        recipe.Draw(canvas);
+        var px = canvas.ToBytes();
+        // Between the eyes, which no hair, headwear or mask covers.
+        var i = (60 * recipe.Width + 64) * 4;
+        var (r, g, b) = (px[i], px[i + 1], px[i + 2]);
+        Assert.True(r > g && g > b, $"hero {hero}'s face is ({r}, {g}, {b})");
+    }
+}

@@ -66,6 +66,62 @@ public class ToastTests : ScreenFixture
         if (!ReferenceEquals(first, second)) Assert.Equal(restY, first.Transform.Position.Y);
         Assert.Equal(5, _pool.Count);
         Assert.Equal(1f, second.msg!.Color.A);
+        Assert.Equal(ToastLayer.PlateColor.A, second.plate!.Color.A);
+    }
+
+    [Fact]
+    public void The_plate_fades_with_its_line()
+    {
+        ToastLayer.Show("fading", Color.White);
+        var toast = _layer.toastList[0];
+        Host.Advance(2.55f);
+        Assert.InRange(toast.plate!.Color.A, 0.01f, ToastLayer.PlateColor.A - 0.05f);
+        Assert.Equal(toast.plate.Color.A / ToastLayer.PlateColor.A, toast.msg!.Color.A, 2);
+    }
+
+    // The texts the playtester saw run off a pop-up, over the line above and out of the screen, and a long item
+    // line: each rests on its plate, the plate inside the screen (and inside the pop-up's frame on one), the
+    // words inside the plate.
+    [Theory]
+    [InlineData(UIName.MainLayer, null, "The item is already at its highest enchant level.")]
+    [InlineData(UIName.MainLayer, null, "A message far longer than any the game sends, so long that even at the smallest size it has to break onto a second line to fit the screen.")]
+    [InlineData(UIName.MainLayer, "Dragon Runeblade of the Endless Storm", " has been obtained and added to your bag.")]
+    [InlineData(UIName.InvenLayer, null, "Only weapons can be replaced.")]
+    [InlineData(UIName.ExtendInvenLayer, null, "Slots can be given back from 85 slots on.")]
+    [InlineData(UIName.CouponLayer, null, "The coupon code has already been used on this account.")]
+    public void A_toast_lies_on_its_plate_inside_the_screen(UIName screen, string? itemName, string text)
+    {
+        var top = screen == UIName.MainLayer ? null : Layers.PushLayer(screen);
+        Host.Advance(0.6f);
+        if (itemName == null) ToastLayer.Show(text, Color.Red);
+        else ToastLayer.ShowItem(itemName, text, Color.White);
+        Host.Advance(0.5f);
+        ToastGeometry.AssertOnPlateInsideScreen(_layer.toastList[^1], top?.Transform.Find("Frame") as Engine.Ui.RectTransform);
+    }
+
+    // On a pop-up a toast's plate would hide the line under it ("Slots can be given back ..." lay over the line
+    // above the button): it takes a height clear of the pop-up's buttons and of its texts.
+    [Theory]
+    [InlineData(UIName.ExtendInvenLayer)]
+    [InlineData(UIName.CouponLayer)]
+    public void A_toast_on_a_pop_up_hides_none_of_its_texts(UIName id)
+    {
+        var popup = Layers.PushLayer(id);
+        Host.Advance(0.6f);
+        ToastLayer.Show("Slots can be given back from 85 slots on.", Color.Red);
+        Host.Advance(0.5f);
+        var plate = _layer.toastList[^1].plate!.RectTransform.WorldRect;
+        var texts = popup.GetComponentsInChildren<Engine.Ui.Label>().Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var l in texts)
+        {
+            // The words' own height, centred in the label's rectangle.
+            var r = l.RectTransform.WorldRect;
+            var h = MathF.Min(r.Height, l.PreferredHeight);
+            var (lo, hi) = (r.Y + (r.Height - h) / 2, r.Y + (r.Height + h) / 2);
+            var overX = plate.X < r.XMax && r.X < plate.XMax;
+            Assert.False(overX && plate.Y < hi && lo < plate.YMax, "the toast lies on \"" + l.Text + "\"");
+        }
     }
 
     [Fact]
@@ -229,6 +285,8 @@ public class ToastTests : ScreenFixture
     [InlineData(UIName.OptionLayer)]
     [InlineData(UIName.SkillUpLayer)]
     [InlineData(UIName.AchievementLayer)]
+    [InlineData(UIName.InvenLayer)]
+    [InlineData(UIName.ShopLayer)]
     public void Toasts_never_cover_a_button_of_the_screen_on_top(UIName id)
     {
         var screen = Layers.PushLayer(id);

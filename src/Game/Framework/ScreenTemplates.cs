@@ -87,10 +87,9 @@ public static class ScreenTemplates
     private static GameObject Shell(string name, string title, Transform? parent, Color backdropColor, Vector2 frameSize,
         out Image backdrop, out Image frame, out Button close)
     {
-        var root = UiKit.ScreenRoot(name, parent);
-        backdrop = UiKit.FullImage(root.Transform, "Blind", backdropColor);
-        frame = UiKit.Panel(root.Transform, "Frame", frameSize, Vector2.Zero, UiKit.PanelColor);
-        UiKit.Text(frame.Transform, "Title", title, new Vector2(frameSize.X - 160, 70), new Vector2(0, frameSize.Y / 2 - 60), 34, UiKit.TitleColor);
+        var (root, blind, panel) = WidgetKit.Popup(name, parent, frameSize, backdropColor);
+        (backdrop, frame) = (blind, panel);
+        WidgetKit.Title(frame.Transform, frameSize, title, fontSize: 34, fromTop: 60);
         close = UiKit.MakeButton(frame.Transform, name + "CloseBtn", VQ_Lang.GetText("uiCommonClose"), new Vector2(200, 72),
             new Vector2(0, -frameSize.Y / 2 + 70), UiKit.CancelColor, out _);
         return root;

@@ -28,23 +28,6 @@ public static class UiKit
     private static readonly Sprite RoundedSmall = new("ui_rounded_small", SpriteShape.RoundedRect, Color.White, 8f);
 
     /// <summary>
-    /// A dimmed pop-up: the black backdrop (faded in by <see cref="PopupTransition"/>) and a centred frame
-    /// drawn with the art set's "frame_popup" (a plain panel where the art set has none).
-    /// </summary>
-    public static (GameObject Root, Image Blind, Image Frame) FramedPopup(string name, Transform? parent, Vector2 frameSize)
-    {
-        var root = ScreenRoot(name, parent);
-        var blind = FullImage(root.Transform, "Blind", Color.Black);
-        var frame = Panel(root.Transform, "Frame", frameSize, Vector2.Zero, PanelColor);
-        if (GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/frame_popup") is { } art)
-        {
-            frame.Sprite = art;
-            frame.Color = Color.White;
-        }
-        return (root, blind, frame);
-    }
-
-    /// <summary>
     /// The way in and out every pop-up has: its dimmed backdrop fades (0.2 s in, 0.15 s out; none without
     /// one) and its frame scales (0.25 s in, 0.15 s out). The caller adds the action to the screen root.
     /// </summary>

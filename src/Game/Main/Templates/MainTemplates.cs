@@ -64,12 +64,9 @@ public static class MainTemplates
     /// <summary>A button of the art set's faces with a caption.</summary>
     private static (Button b, Image face, Label label) Face(Transform parent, string name, string text, Vector2 size, Vector2 pos, string face, float fontSize)
     {
-        var b = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out var label, fontSize: fontSize);
-        var img = b.GetComponent<Image>()!;
-        img.Sprite = Art(face) ?? Rounded;
-        if (img.Sprite == Rounded) img.Color = GameArt.ButtonColors.TryGetValue(face, out var c) ? c : UiKit.AccentColor;
-        if (face is "button_yellow" or "button_green") label.Color = GameArt.Ink;
-        return (b, img, label);
+        var b = WidgetKit.FaceButton(parent, name, text, size, pos, face, out var label, fontSize,
+            face is "button_yellow" or "button_green" ? GameArt.Ink : null);
+        return (b, b.GetComponent<Image>()!, label);
     }
 
     /// <summary>A gauge: its frame, a left-anchored fill whose width the screen sets, and a centred number.</summary>

@@ -16,26 +16,6 @@ public static partial class OverlayTemplates
 {
     private static Sprite? Art(string name) => GameHost.CurrentOrNull?.Resources.Load<Sprite>("01_UI/Images/" + name);
 
-    private static (GameObject Root, Transform Frame, UIAction Action) Popup(string name, Transform? parent, Vector2 size)
-    {
-        var (root, blind, frame) = UiKit.FramedPopup(name, parent, size);
-        return (root, frame.Transform, UiKit.PopupTransition(blind, frame));
-    }
-
-    private static Button Btn(Transform parent, string name, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
-    {
-        var b = UiKit.MakeButton(parent, name, "", size, pos, Color.White, out label, fontSize: fontSize);
-        ItemUi.SetSprite(b, sprite);
-        return b;
-    }
-
-    private static Button CloseX(Transform frame, Vector2 frameSize)
-    {
-        var b = Btn(frame, "closeBtn", new Vector2(64, 64), new Vector2(frameSize.X / 2 - 50, frameSize.Y / 2 - 50), "button_red", out var l, 30);
-        l.Text = "X";
-        return b;
-    }
-
     // ---- boost dialog ----
 
     public const float BoostGaugeWidth = 440f;
@@ -43,7 +23,8 @@ public static partial class OverlayTemplates
     internal static GameObject BuildAdBuff(Transform? parent)
     {
         var size = new Vector2(600, 640);
-        var (root, f, action) = Popup(nameof(UIName.AdBuffLayer), parent, size);
+        var p = WidgetKit.FramedPopup(nameof(UIName.AdBuffLayer), parent, size);
+        var (root, f) = (p.Root, p.Content);
         var title = UiKit.Text(f, "titleText", "", new Vector2(480, 60), new Vector2(0, 250), 32, UiKit.TitleColor);
         title.RichText = true;
         var desc = UiKit.Text(f, "buffDescText", "", new Vector2(520, 130), new Vector2(0, 140), 26, UiKit.TextColor);
@@ -52,12 +33,10 @@ public static partial class OverlayTemplates
         var gauge = UiKit.Picture(gaugeBg.Transform, "Gauge", new Vector2(BoostGaugeWidth, 32), new Vector2(-BoostGaugeWidth / 2, 0), Color.White, Art("gauge_fill"));
         gauge.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var gaugeText = UiKit.Text(gaugeBg.Transform, "GaugeText", "", new Vector2(BoostGaugeWidth, 36), Vector2.Zero, 24, Color.White);
-        var levelUp = Btn(f, "levelUpBtn", new Vector2(240, 80), new Vector2(-130, -200), "button_gray", out var levelUpText);
-        var confirm = Btn(f, "confirmBtn", new Vector2(240, 80), new Vector2(130, -200), "button_green", out var confirmText);
-        levelUpText.GameObject.Name = "levelUpBtnText";
-        confirmText.GameObject.Name = "confirmBtnText";
-        var close = CloseX(f, size);
-        root.AddComponent(action);
+        var levelUp = WidgetKit.FaceButton(f, "levelUpBtn", "", new Vector2(240, 80), new Vector2(-130, -200), "button_gray", out var levelUpText);
+        var confirm = WidgetKit.FaceButton(f, "confirmBtn", "", new Vector2(240, 80), new Vector2(130, -200), "button_green", out var confirmText);
+        var close = WidgetKit.CloseCross(f, "closeBtn", WidgetKit.Corner(size), new Vector2(64, 64), "button_red");
+        var action = p.AddTransition();
         var dialog = root.AddComponent(new AdBuffLayer
         {
             csUIAction = action, titleText = title, buffDescText = desc, levelUpDescText = levelDesc,
@@ -75,7 +54,8 @@ public static partial class OverlayTemplates
     internal static GameObject BuildAutoHelper(Transform? parent)
     {
         var size = new Vector2(640, 900);
-        var (root, f, action) = Popup(nameof(UIName.AutoHelperLayer), parent, size);
+        var p = WidgetKit.FramedPopup(nameof(UIName.AutoHelperLayer), parent, size);
+        var (root, f) = (p.Root, p.Content);
         var title = UiKit.Text(f, "titleText", "", new Vector2(480, 60), new Vector2(0, 390), 34, UiKit.TitleColor);
         Label Title(string name, float y) => UiKit.Text(f, name, "", new Vector2(560, 44), new Vector2(0, y), 28, UiKit.TitleColor, TextAnchor.MiddleLeft);
         Label Desc(string name, float y) => UiKit.Text(f, name, "", new Vector2(560, 70), new Vector2(0, y), 21, new Color(0.75f, 0.78f, 0.86f, 1f), TextAnchor.UpperLeft);
@@ -90,24 +70,24 @@ public static partial class OverlayTemplates
 
         var lvTitle = Title("autoLevelUpText", 310);
         var lvDesc = Desc("autoLevelUpDescText", 250);
-        var lvBtn = Btn(f, "autoLevelUpBtn", new Vector2(300, 70), new Vector2(-120, 175), "button_gray", out var lvBtnText, 24);
+        var lvBtn = WidgetKit.FaceButton(f, "autoLevelUpBtn", "", new Vector2(300, 70), new Vector2(-120, 175), "button_gray", out var lvBtnText, 24);
         lvBtnText.GameObject.Name = "autoLevelUpBtnText";
 
         var tryTitle = Title("autoTryText", 90);
         var tryDesc = Desc("autoTryDescText", 30);
-        var tryBtn = Btn(f, "autoTryBtn", new Vector2(300, 70), new Vector2(-120, -45), "button_gray", out var tryBtnText, 24);
+        var tryBtn = WidgetKit.FaceButton(f, "autoTryBtn", "", new Vector2(300, 70), new Vector2(-120, -45), "button_gray", out var tryBtnText, 24);
         tryBtnText.GameObject.Name = "autoTryBtnText";
         var tryField = Field("inputField", new Vector2(170, -45));
 
         var repTitle = Title("autoRepeatText", -130);
         var repDesc = Desc("autoRepeatDescText", -190);
-        var repBtn = Btn(f, "autoRepeatBtn", new Vector2(300, 70), new Vector2(-120, -265), "button_gray", out var repBtnText, 24);
+        var repBtn = WidgetKit.FaceButton(f, "autoRepeatBtn", "", new Vector2(300, 70), new Vector2(-120, -265), "button_gray", out var repBtnText, 24);
         repBtnText.GameObject.Name = "autoRepeatBtnText";
         var repField = Field("inputFieldForRepeatWave", new Vector2(170, -265));
 
-        var close = Btn(f, "closeBtn", new Vector2(240, 76), new Vector2(0, -380), "button_blue", out var closeText);
+        var close = WidgetKit.FaceButton(f, "closeBtn", "", new Vector2(240, 76), new Vector2(0, -380), "button_blue", out var closeText);
         closeText.Text = VQ_Lang.GetText("uiCommonClose");
-        root.AddComponent(action);
+        var action = p.AddTransition();
         var screen = root.AddComponent(new AutoHelperLayer
         {
             csUIAction = action, titleText = title, autoLevelUpText = lvTitle, autoLevelUpDescText = lvDesc,

@@ -33,39 +33,8 @@ public static class StartupTemplates
 
     private static Sprite? Art(string name) => VQ_Res.Instance?.GetUISprite(name);
 
-    /// <summary>A button of the game's art set: the named face, its label dark on the light faces.</summary>
-    private static Button KitButton(Transform parent, string name, string text, Vector2 size, Vector2 pos, string face,
-        out Label label, float fontSize = 30f)
-    {
-        var button = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out label, fontSize: fontSize);
-        var image = button.GetComponent<Image>()!;
-        image.Sprite = Art(face);
-        if (image.Sprite == null) image.Color = FaceColor(face);
-        if (face is "button_yellow" or "button_green") label.Color = GameArt.Ink;
-        return button;
-    }
-
-    private static Color FaceColor(string face) => face switch
-    {
-        "button_yellow" => UiKit.BuyColor,
-        "button_gray" => UiKit.CancelColor,
-        "button_red" => new Color(0.75f, 0.22f, 0.22f, 1f),
-        "button_green" => UiKit.ConfirmColor,
-        _ => UiKit.AccentColor,
-    };
-
     private static Image Shape(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 pos, Color color) =>
         UiKit.Picture(parent, name, size, pos, color, sprite);
-
-    /// <summary>A dimmed pop-up with a centred frame that scales in; the frame is returned.</summary>
-    private static (GameObject root, Image frame, UIAction action) Popup(string name, Transform? parent, Vector2 frameSize)
-    {
-        var (root, blind, frame) = UiKit.FramedPopup(name, parent, frameSize);
-        var action = UiKit.PopupTransition(blind, frame);
-        // the start-up screens hear when their frame has come in and gone out
-        action.actDataList[1] = action.actDataList[1] with { IsEnableCallback = true, IsDisableCallback = true };
-        return (root, frame, action);
-    }
 
     /// <summary>A tick box: an outlined square button with a tick mark that is shown while checked.</summary>
     private static (Button button, Image tick) CheckBox(Transform parent, string name, Vector2 pos, float size = 56f)
@@ -186,8 +155,8 @@ public static class StartupTemplates
 
     internal static GameObject BuildServerSelect(Transform? parent)
     {
-        var (root, frame, action) = Popup(nameof(UIName.ServerSelectLayer), parent, new Vector2(620, 720));
-        var ft = frame.Transform;
+        var p = WidgetKit.FramedPopup(nameof(UIName.ServerSelectLayer), parent, new Vector2(620, 720));
+        var (root, ft) = (p.Root, p.Content);
         var title = UiKit.Text(ft, "titleText", "", new Vector2(560, 70), new Vector2(0, 300), 38, UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 130), new Vector2(0, 190), 26, UiKit.TextColor);
         string[] regions = [VQ_Lang.GetText("uiServerKorea"), VQ_Lang.GetText("uiServerAsia")];
@@ -196,15 +165,15 @@ public static class StartupTemplates
         for (var i = 0; i < 2; i++)
         {
             var y = 50 - i * 130;
-            buttons[i] = KitButton(ft, "serverBtn" + i, regions[i], new Vector2(480, 100), new Vector2(0, y), "button_blue", out var label, fontSize: 34);
+            buttons[i] = WidgetKit.FaceButton(ft, "serverBtn" + i, regions[i], new Vector2(480, 100), new Vector2(0, y), "button_blue", out var label, fontSize: 34);
             ((RectTransform)label.Transform).AnchoredPosition = new Vector2(30, 0);
             var boxArt = Art("frame_tick_box");
             var box = Shape(buttons[i].Transform, "chkBox" + i, boxArt ?? Rounded, new Vector2(60, 60), new Vector2(-180, 0), boxArt != null ? Color.White : UiKit.Backdrop);
             ticks.Add(TickOf(box.Transform, "chkImg" + i, 60).GameObject);
         }
-        var start = KitButton(ft, "startBtn", "", new Vector2(300, 90), new Vector2(0, -270), "button_yellow", out var startText, fontSize: 32);
+        var start = WidgetKit.YellowButton(ft, "startBtn", "", new Vector2(300, 90), new Vector2(0, -270), out var startText, fontSize: 32, ink: GameArt.Ink);
         startText.GameObject.Name = "startBtnText";
-        root.AddComponent(action);
+        var action = p.AddTransition(frameCallbacks: true);
         var screen = root.AddComponent(new ServerSelectLayer
         {
             csUIAction = action, titleText = title, descText = desc, chkImg = ticks, startBtnText = startText,
@@ -222,8 +191,8 @@ public static class StartupTemplates
 
     internal static GameObject BuildPolicy(Transform? parent)
     {
-        var (root, frame, action) = Popup(nameof(UIName.PolicyLayer), parent, new Vector2(640, 820));
-        var ft = frame.Transform;
+        var p = WidgetKit.FramedPopup(nameof(UIName.PolicyLayer), parent, new Vector2(640, 820));
+        var (root, ft) = (p.Root, p.Content);
         var subjects = new Label?[4];
         var ticks = new Image?[4];
         var boxes = new Button[4];
@@ -238,16 +207,16 @@ public static class StartupTemplates
             subjects[i] = UiKit.Text(ft, "subjectText" + i, "", new Vector2(w, 96), new Vector2(-205 + w / 2, y), 24, UiKit.TextColor, TextAnchor.MiddleLeft);
             if (i < 2)
             {
-                detailBtns[i] = KitButton(ft, "detailBtn" + (i + 1), "", new Vector2(130, 64), new Vector2(215, y), "button_gray", out var d, fontSize: 22);
+                detailBtns[i] = WidgetKit.GreyButton(ft, "detailBtn" + (i + 1), "", new Vector2(130, 64), new Vector2(215, y), out var d, fontSize: 22);
                 d.GameObject.Name = "detailText" + i;
                 details[i] = d;
             }
         }
-        var allAgree = KitButton(ft, "allAgreeBtn", "", new Vector2(560, 84), new Vector2(0, -200), "button_blue", out var allText, fontSize: 28);
+        var allAgree = WidgetKit.FaceButton(ft, "allAgreeBtn", "", new Vector2(560, 84), new Vector2(0, -200), "button_blue", out var allText, fontSize: 28);
         allText.GameObject.Name = "allAgreeText";
-        var confirm = KitButton(ft, "confirmBtn", "", new Vector2(300, 88), new Vector2(0, -320), "button_yellow", out var confirmText);
+        var confirm = WidgetKit.YellowButton(ft, "confirmBtn", "", new Vector2(300, 88), new Vector2(0, -320), out var confirmText, fontSize: 30, ink: GameArt.Ink);
         confirmText.GameObject.Name = "confirmText";
-        root.AddComponent(action);
+        var action = p.AddTransition(frameCallbacks: true);
         var screen = root.AddComponent(new PolicyLayer
         {
             csUIAction = action, subjectText = subjects, detailText = details, allAgreeText = allText, confirmText = confirmText, checkImg = ticks,
@@ -271,8 +240,8 @@ public static class StartupTemplates
 
     internal static GameObject BuildNickname(Transform? parent)
     {
-        var (root, frame, action) = Popup(nameof(UIName.NicknameLayer), parent, new Vector2(600, 520));
-        var ft = frame.Transform;
+        var p = WidgetKit.FramedPopup(nameof(UIName.NicknameLayer), parent, new Vector2(600, 520));
+        var (root, ft) = (p.Root, p.Content);
         var title = UiKit.Text(ft, "titleText", "", new Vector2(540, 120), new Vector2(0, 150), 32, UiKit.TitleColor);
         var field = UiKit.Panel(ft, "nickText", new Vector2(480, 84), new Vector2(0, 10), UiKit.Backdrop);
         var typed = UiKit.Text(field.Transform, "nickTextLabel", "", new Vector2(450, 80), Vector2.Zero, 32, UiKit.TextColor, TextAnchor.MiddleLeft);
@@ -280,9 +249,9 @@ public static class StartupTemplates
         var hint = UiKit.Text(field.Transform, "nickTextPlaceholder", VQ_Lang.GetText("uiNickPlaceholder"), new Vector2(450, 80), Vector2.Zero, 30,
             new Color(0.55f, 0.58f, 0.66f, 1f), TextAnchor.MiddleLeft);
         var input = field.GameObject.AddComponent(new InputField { TextLabel = typed, Placeholder = hint, MaxLength = NickMaxLength });
-        var enter = KitButton(ft, "enterBtn", "", new Vector2(300, 88), new Vector2(0, -160), "button_yellow", out var btnText);
+        var enter = WidgetKit.YellowButton(ft, "enterBtn", "", new Vector2(300, 88), new Vector2(0, -160), out var btnText, fontSize: 30, ink: GameArt.Ink);
         btnText.GameObject.Name = "btnText";
-        root.AddComponent(action);
+        var action = p.AddTransition(frameCallbacks: true);
         var screen = root.AddComponent(new NicknameLayer { csUIAction = action, titleText = title, btnText = btnText, nickText = input });
         enter.OnClick += screen.OnClickEnterBtn;
         return root;
@@ -292,15 +261,15 @@ public static class StartupTemplates
 
     internal static GameObject BuildAccountDrop(Transform? parent)
     {
-        var (root, frame, action) = Popup(nameof(UIName.AccountDropLayer), parent, new Vector2(600, 560));
-        var ft = frame.Transform;
+        var p = WidgetKit.FramedPopup(nameof(UIName.AccountDropLayer), parent, new Vector2(600, 560));
+        var (root, ft) = (p.Root, p.Content);
         var title = UiKit.Text(ft, "titleText", "", new Vector2(540, 70), new Vector2(0, 210), 36, UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 240), new Vector2(0, 30), 26, UiKit.TextColor);
-        var cancel = KitButton(ft, "cancelBtn", "", new Vector2(230, 88), new Vector2(-130, -200), "button_gray", out var cancelText);
+        var cancel = WidgetKit.GreyButton(ft, "cancelBtn", "", new Vector2(230, 88), new Vector2(-130, -200), out var cancelText, fontSize: 30);
         cancelText.GameObject.Name = "cancelText";
-        var drop = KitButton(ft, "dropBtn", "", new Vector2(230, 88), new Vector2(130, -200), "button_red", out var dropText);
+        var drop = WidgetKit.FaceButton(ft, "dropBtn", "", new Vector2(230, 88), new Vector2(130, -200), "button_red", out var dropText, fontSize: 30);
         dropText.GameObject.Name = "dropText";
-        root.AddComponent(action);
+        var action = p.AddTransition(frameCallbacks: true);
         var screen = root.AddComponent(new AccountDropLayer { csUIAction = action, titleText = title, descText = desc, cancelText = cancelText, dropText = dropText });
         cancel.OnClick += screen.OnClickCancelBtn;
         drop.OnClick += screen.OnClickDropBtn;
@@ -309,15 +278,15 @@ public static class StartupTemplates
 
     internal static GameObject BuildAccountReturn(Transform? parent)
     {
-        var (root, frame, action) = Popup(nameof(UIName.AccountReturnLayer), parent, new Vector2(600, 520));
-        var ft = frame.Transform;
+        var p = WidgetKit.FramedPopup(nameof(UIName.AccountReturnLayer), parent, new Vector2(600, 520));
+        var (root, ft) = (p.Root, p.Content);
         Shape(ft, "ClockIcon", Ring, new Vector2(90, 90), new Vector2(0, 170), UiKit.TitleColor);
         var desc = UiKit.Text(ft, "descText", "", new Vector2(540, 200), new Vector2(0, 20), 27, UiKit.TextColor);
-        var ret = KitButton(ft, "returnBtn", "", new Vector2(230, 88), new Vector2(-130, -180), "button_yellow", out var returnText);
+        var ret = WidgetKit.YellowButton(ft, "returnBtn", "", new Vector2(230, 88), new Vector2(-130, -180), out var returnText, fontSize: 30, ink: GameArt.Ink);
         returnText.GameObject.Name = "returnText";
-        var confirm = KitButton(ft, "confirmBtn", "", new Vector2(230, 88), new Vector2(130, -180), "button_gray", out var confirmText);
+        var confirm = WidgetKit.GreyButton(ft, "confirmBtn", "", new Vector2(230, 88), new Vector2(130, -180), out var confirmText, fontSize: 30);
         confirmText.GameObject.Name = "confirmText";
-        root.AddComponent(action);
+        var action = p.AddTransition(frameCallbacks: true);
         var screen = root.AddComponent(new AccountReturnLayer { csUIAction = action, descText = desc, returnText = returnText, confirmText = confirmText });
         ret.OnClick += screen.OnClickReturnBtn;
         confirm.OnClick += screen.OnClickConfirmBtn;
@@ -361,8 +330,8 @@ public static class StartupTemplates
             }
             cuts.Add(cut);
         }
-        var next = KitButton(rt, "nextBtn", VQ_Lang.GetText("uiStoryNext"), new Vector2(220, 88), new Vector2(220, -560), "button_yellow", out _);
-        var skip = KitButton(rt, "skipBtn", VQ_Lang.GetText("uiStorySkip"), new Vector2(160, 68), new Vector2(260, 590), "button_gray", out _, fontSize: 26);
+        var next = WidgetKit.YellowButton(rt, "nextBtn", VQ_Lang.GetText("uiStoryNext"), new Vector2(220, 88), new Vector2(220, -560), out _, fontSize: 30, ink: GameArt.Ink);
+        var skip = WidgetKit.GreyButton(rt, "skipBtn", VQ_Lang.GetText("uiStorySkip"), new Vector2(160, 68), new Vector2(260, 590), out _, fontSize: 26);
         var action = new UIAction();
         action.actDataList.Add(new ActionData { Transform = bg.Transform, Type = ActionType.Scale, InActTime = 0.01f, OutActTime = 0.01f });
         root.AddComponent(action);

@@ -61,10 +61,10 @@ public static class DismantleScreenTemplates
     private static (GameObject Root, Transform Frame, Image Blind, Image FrameImg, Label Title, Label[] GradeM, PrefCell[] Human, PrefCell[] Dragon, PrefCell[] God, Button Close)
         Grid(UIName id, Transform? parent, float top)
     {
-        var (root, blind, frame) = DimmedPopup(id, parent, new Vector2(680, 1240));
+        var (root, blind, frame) = WidgetKit.Popup(id.ToString(), parent, new Vector2(680, 1240));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(500, 60), new Vector2(0, 580), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, id + "CloseBtn", "X", new Vector2(60, 60), new Vector2(300, 580), "button_gray", out _, 30);
+        var close = WidgetKit.CloseCross(f, id + "CloseBtn", new Vector2(300, 580));
         var gradeM = new Label[3];
         var human = new PrefCell[5];
         var dragon = new PrefCell[3];
@@ -92,11 +92,6 @@ public static class DismantleScreenTemplates
         return (root, f, blind, frame, title, gradeM, human, dragon, god, close);
     }
 
-    private static void Popup(GameObject root, Image blind, Image frame)
-    {
-        root.AddComponent(UiKit.PopupTransition(blind, frame));
-    }
-
     public static GameObject BuildAllDismantle(Transform? parent)
     {
         var g = Grid(UIName.AllDismantleLayer, parent, 515);
@@ -106,7 +101,7 @@ public static class DismantleScreenTemplates
         var newTitle = Txt(newRow.Transform, "newTitleText", "", new Vector2(360, 50), new Vector2(-120, 0), 22, TextAnchor.MiddleLeft);
         var newBtn = Toggle(newRow.Transform, "newDismantleBtn", new Vector2(240, 0), 150, out var newText, out var newMark);
         var ok = Btn(f, "dismantleOkBtn", VQ_Lang.GetText("uiCommonOk"), new Vector2(400, 76), new Vector2(0, -550), "button_red", out var okText);
-        Popup(g.Root, g.Blind, g.FrameImg);
+        g.Root.AddComponent(UiKit.PopupTransition(g.Blind, g.FrameImg));
         var layer = g.Root.AddComponent(new AllDismantleLayer
         {
             titleText = g.Title, gradeMText = g.GradeM, humanCell = g.Human, dragonCell = g.Dragon, godCell = g.God,
@@ -125,7 +120,7 @@ public static class DismantleScreenTemplates
         var desc = Txt(f, "descText", "", new Vector2(620, 70), new Vector2(0, 510), 22);
         var panel = Node(f, "switchPanel", new Vector2(640, 100), new Vector2(0, -520));
         var sw = Btn(panel.Transform, "switchBtn", "", new Vector2(460, 80), Vector2.Zero, "button_green", out _, 28);
-        Popup(g.Root, g.Blind, g.FrameImg);
+        g.Root.AddComponent(UiKit.PopupTransition(g.Blind, g.FrameImg));
         var layer = g.Root.AddComponent(new AutoDismantleLayer
         {
             titleText = g.Title, gradeMText = g.GradeM, humanCell = g.Human, dragonCell = g.Dragon, godCell = g.God,

@@ -489,7 +489,7 @@ public static class HeroScreenTemplates
         ((RectTransform)frame).Size = new Vector2(680, 1180);
         l.titleText = frame.Find("Title")!.GameObject.GetComponent<Label>();
         ((RectTransform)l.titleText!.Transform).AnchoredPosition = new Vector2(0, 540);
-        var close = Btn(frame, "closeBtn", "X", new Vector2(80, 56), new Vector2(280, 545), "button_gray", out _, 26);
+        var close = WidgetKit.CloseCross(frame, "closeBtn", new Vector2(280, 545), new Vector2(80, 56), fontSize: 26);
         close.OnClick += l.OnClickCloseBtn;
         UiKit.Picture(frame, "godIconBg", new Vector2(150, 150), new Vector2(-220, 410), Dim, Round);
         l.godIconThumb = UiKit.Picture(frame, "godIconThumb", new Vector2(140, 140), new Vector2(-220, 410), Color.White);

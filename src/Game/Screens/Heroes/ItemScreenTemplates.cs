@@ -54,13 +54,8 @@ public static class ItemScreenTemplates
         return l;
     }
 
-    internal static Button Btn(Transform parent, string name, string text, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f)
-    {
-        var b = UiKit.MakeButton(parent, name, text, size, pos, Color.White, out label, fontSize: fontSize);
-        label.GameObject.Name = name + "Text";
-        ItemUi.SetSprite(b, sprite);
-        return b;
-    }
+    internal static Button Btn(Transform parent, string name, string text, Vector2 size, Vector2 pos, string sprite, out Label label, float fontSize = 26f) =>
+        WidgetKit.FaceButton(parent, name, text, size, pos, sprite, out label, fontSize);
 
     // =====================================================================================================
     // Item slot
@@ -302,15 +297,6 @@ public static class ItemScreenTemplates
         return b;
     }
 
-    /// <summary>A pop-up of the item family: its root, a dimmed backdrop and a centred frame (named <paramref name="frameName"/>).</summary>
-    internal static (GameObject Root, Image Blind, Image Frame) DimmedPopup(UIName id, Transform? parent, Vector2 size, string frameName = "Frame")
-    {
-        var root = UiKit.ScreenRoot(id.ToString(), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        var frame = UiKit.Panel(root.Transform, frameName, size, Vector2.Zero, UiKit.PanelColor);
-        return (root, blind, frame);
-    }
-
     /// <summary>
     /// The frame the information screens share (item, costume, rune): a dimmed backdrop that closes the
     /// screen when pressed beside the frame, the frame hanging from just under the top edge (so its foot
@@ -318,14 +304,12 @@ public static class ItemScreenTemplates
     /// </summary>
     internal static (GameObject Root, Image Blind, Image Frame, Label Title, Button Close) InfoShell(UIName id, Transform? parent, float height, string closeName)
     {
-        var root = UiKit.ScreenRoot(id.ToString(), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0, 0, 0, 0.75f));
-        blind.AddComponent<EasyCloseHelper>();
-        var frame = UiKit.Panel(root.Transform, "frameOut", new Vector2(640, height), new Vector2(0, UiKit.Height / 2 - 10), UiKit.PanelColor);
+        var (root, blind, frame) = WidgetKit.Popup(id.ToString(), parent, new Vector2(640, height), frameName: "frameOut", easyClose: true);
         Rt(frame).Pivot = Top;
+        Rt(frame).AnchoredPosition = new Vector2(0, UiKit.Height / 2 - 10);
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, -45), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, closeName, "X", new Vector2(60, 60), new Vector2(280, -45), "button_gray", out _, 30);
+        var close = WidgetKit.CloseCross(f, closeName, new Vector2(280, -45));
         return (root, blind, frame, title, close);
     }
 
@@ -592,7 +576,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildCompare(Transform? parent)
     {
-        var (root, blind, frame) = DimmedPopup(UIName.CompareLayer, parent, new Vector2(660, 900));
+        var (root, blind, frame) = WidgetKit.Popup(nameof(UIName.CompareLayer), parent, new Vector2(660, 900));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(500, 60), new Vector2(0, 400), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
         var desc = Txt(f, "descText", "", new Vector2(600, 60), new Vector2(0, 340), 24);
@@ -610,7 +594,7 @@ public static class ItemScreenTemplates
 
     public static GameObject BuildExtendInven(Transform? parent)
     {
-        var (root, blind, frame) = DimmedPopup(UIName.ExtendInvenLayer, parent, new Vector2(600, 620));
+        var (root, blind, frame) = WidgetKit.Popup(nameof(UIName.ExtendInvenLayer), parent, new Vector2(600, 620));
         var f = frame.Transform;
         var buyText = Txt(f, "buyText", "", new Vector2(540, 110), new Vector2(0, 220), 26);
         var buy = Btn(f, "buyBtn", "", new Vector2(300, 76), new Vector2(0, 120), "button_yellow", out var buyBtnText);

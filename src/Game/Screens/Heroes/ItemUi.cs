@@ -14,24 +14,10 @@ public static class ItemUi
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
 
     /// <summary>Interface sprite by file name; until the packed art has it, a drawn button face of the same name.</summary>
-    public static Sprite UISprite(string fileName) =>
-        VQ_Res.Instance?.GetUISprite(fileName) ?? Fallbacks.GetValueOrDefault(fileName) ?? new Sprite("01_UI/Images/" + fileName, SpriteShape.RoundedRect, Color.White, 8f);
-
-    private static readonly Dictionary<string, Sprite> Fallbacks = new[]
-    {
-        ("button_yellow", new Color(0.93f, 0.72f, 0.18f)), ("button_gray", new Color(0.42f, 0.44f, 0.50f)),
-        ("button_red", new Color(0.84f, 0.26f, 0.24f)), ("button_green", new Color(0.24f, 0.62f, 0.34f)),
-        ("button_blue", new Color(0.25f, 0.45f, 0.82f)), ("button_pink", new Color(0.90f, 0.45f, 0.70f)),
-        ("button_on", new Color(0.30f, 0.70f, 0.95f)), ("button_off", new Color(0.30f, 0.32f, 0.38f)),
-    }.ToDictionary(p => p.Item1, p => new Sprite("01_UI/Images/" + p.Item1, SpriteShape.RoundedRect, p.Item2, 8f));
+    public static Sprite UISprite(string fileName) => WidgetKit.Face(fileName);
 
     /// <summary>Gives a button's image an interface sprite (white tint, so the sprite's own colour shows).</summary>
-    public static void SetSprite(Image? image, string fileName)
-    {
-        if (image == null) return;
-        image.Sprite = UISprite(fileName);
-        image.Color = Color.White;
-    }
+    public static void SetSprite(Image? image, string fileName) => WidgetKit.SetFace(image, fileName);
 
     public static void SetSprite(Button? button, string fileName) => SetSprite(button?.GetComponent<Image>(), fileName);
 

@@ -12,14 +12,12 @@ public static class TokenScreenTemplates
 {
     private static readonly string[] Families = ["human", "dragon", "god"];
 
-    private static UIAction Popup(GameObject root, Image blind, Image frame) => root.AddComponent(UiKit.PopupTransition(blind, frame));
-
     public static GameObject BuildToken(Transform? parent)
     {
-        var (root, blind, frame) = DimmedPopup(UIName.TokenLayer, parent, new Vector2(660, 760), "frameOut");
+        var (root, blind, frame) = WidgetKit.Popup(nameof(UIName.TokenLayer), parent, new Vector2(660, 760), frameName: "frameOut");
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, 330), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, "TokenCloseBtn", "X", new Vector2(60, 60), new Vector2(290, 330), "button_gray", out _, 30);
+        var close = WidgetKit.CloseCross(f, "TokenCloseBtn", new Vector2(290, 330));
         var gradeM = new Label?[3];
         var gradeS = new Label?[5];
         var counts = new Label?[3][];
@@ -47,7 +45,7 @@ public static class TokenScreenTemplates
             }
         }
         var desc = Txt(f, "descText", "", new Vector2(600, 90), new Vector2(0, -320), 22);
-        Popup(root, blind, frame);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
         var layer = root.AddComponent(new TokenLayer
         {
             frameOut = Rt(frame), titleText = title, descText = desc, gradeMText = gradeM, gradeSText = gradeS,
@@ -60,10 +58,10 @@ public static class TokenScreenTemplates
 
     public static GameObject BuildTokenChange(Transform? parent)
     {
-        var (root, blind, frame) = DimmedPopup(UIName.TokenChangeLayer, parent, new Vector2(620, 700));
+        var (root, blind, frame) = WidgetKit.Popup(nameof(UIName.TokenChangeLayer), parent, new Vector2(620, 700));
         var f = frame.Transform;
         var title = Txt(f, "titleText", "", new Vector2(400, 60), new Vector2(0, 300), 34, TextAnchor.MiddleCenter, UiKit.TitleColor);
-        var close = Btn(f, "TokenChangeCloseBtn", "X", new Vector2(60, 60), new Vector2(270, 300), "button_gray", out _, 30);
+        var close = WidgetKit.CloseCross(f, "TokenChangeCloseBtn", new Vector2(270, 300));
         var leftName = Txt(f, "leftTokenNameText", "", new Vector2(240, 40), new Vector2(-150, 220), 24);
         var leftIcon = UiKit.Picture(f, "leftTokenIcon", new Vector2(110, 110), new Vector2(-150, 130), Color.White);
         var leftCnt = Txt(f, "leftTokenCntText", "", new Vector2(240, 70), new Vector2(-150, 35), 24);
@@ -71,13 +69,13 @@ public static class TokenScreenTemplates
         var rightName = Txt(f, "rightTokenNameText", "", new Vector2(240, 40), new Vector2(150, 220), 24);
         var rightIcon = UiKit.Picture(f, "rightTokenIcon", new Vector2(110, 110), new Vector2(150, 130), Color.White);
         var rightCnt = Txt(f, "rightTokenCntText", "", new Vector2(240, 70), new Vector2(150, 35), 24);
-        var min = Btn(f, "minBtn", VQ_Lang.GetText("uiTokenChangeMin"), new Vector2(100, 60), new Vector2(-240, -60), "button_gray", out _, 24);
-        var minus = Btn(f, "minusBtn", "-", new Vector2(90, 60), new Vector2(-125, -60), "button_gray", out _, 32);
+        var min = WidgetKit.GreyButton(f, "minBtn", VQ_Lang.GetText("uiTokenChangeMin"), new Vector2(100, 60), new Vector2(-240, -60), out _, 24);
+        var minus = WidgetKit.GreyButton(f, "minusBtn", "-", new Vector2(90, 60), new Vector2(-125, -60), out _, 32);
         var unit = Btn(f, "unitBtn", "x1", new Vector2(110, 60), new Vector2(0, -60), "button_blue", out _, 24);
         var plus = Btn(f, "plusBtn", "+", new Vector2(90, 60), new Vector2(125, -60), "button_green", out _, 32);
-        var max = Btn(f, "maxBtn", VQ_Lang.GetText("uiTokenChangeMax"), new Vector2(100, 60), new Vector2(240, -60), "button_gray", out _, 24);
+        var max = WidgetKit.GreyButton(f, "maxBtn", VQ_Lang.GetText("uiTokenChangeMax"), new Vector2(100, 60), new Vector2(240, -60), out _, 24);
         var desc = Txt(f, "descText", "", new Vector2(560, 70), new Vector2(0, -140), 22);
-        var confirm = Btn(f, "confirmBtn", "", new Vector2(360, 76), new Vector2(0, -250), "button_yellow", out var confirmLabel);
+        var confirm = WidgetKit.YellowButton(f, "confirmBtn", "", new Vector2(360, 76), new Vector2(0, -250), out var confirmLabel);
         // The verb, then what it costs: "Exchange" and the enchant-point price.
         confirmLabel.Text = VQ_Lang.GetText("uiTokenExchangeBtn");
         Rt(confirmLabel).Size = new Vector2(170, 60);
@@ -88,7 +86,7 @@ public static class TokenScreenTemplates
         Rt(ep).Pivot = Left;
         ep.Wrap = false;
         _ = epIcon;
-        Popup(root, blind, frame);
+        root.AddComponent(UiKit.PopupTransition(blind, frame));
         var layer = root.AddComponent(new TokenChangeLayer
         {
             titleText = title, leftTokenNameText = leftName, leftTokenIcon = leftIcon, leftTokenCntText = leftCnt,

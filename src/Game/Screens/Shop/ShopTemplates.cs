@@ -48,25 +48,11 @@ public static class ShopTemplates
     // shared pieces
     // ================================================================================================
 
-    private sealed record PopupParts(GameObject Root, Image Blind, Image Frame, Label Title);
+    /// <summary>The dark ink of the labels on the shop's yellow buttons.</summary>
+    private static readonly Color YellowInk = new(0.15f, 0.12f, 0.05f, 1f);
 
-    private static PopupParts Popup(UIName id, Transform? parent, Vector2 size, bool easyClose)
-    {
-        var root = UiKit.ScreenRoot(id.ToString(), parent);
-        var blind = UiKit.FullImage(root.Transform, "Blind", new Color(0f, 0f, 0f, 0.75f));
-        if (easyClose) blind.GameObject.AddComponent<EasyCloseHelper>();
-        var frame = UiKit.Panel(root.Transform, "Frame", size, Vector2.Zero, UiKit.PanelColor);
-        var title = UiKit.Text(frame.Transform, "Title", "", new Vector2(size.X - 160, 70), new Vector2(0, size.Y / 2 - 55), 36, UiKit.TitleColor);
-        return new PopupParts(root, blind, frame, title);
-    }
-
-    private static void PopupAction(PopupParts p)
-    {
-        p.Root.AddComponent(UiKit.PopupTransition(p.Blind, p.Frame));
-    }
-
-    private static Button CloseX(Transform frame, string name, Vector2 frameSize) =>
-        UiKit.MakeButton(frame, name, "X", new Vector2(64, 64), new Vector2(frameSize.X / 2 - 50, frameSize.Y / 2 - 50), UiKit.CancelColor, out _);
+    private static Button Cross(Transform frame, string name, Vector2 frameSize) =>
+        WidgetKit.CloseCross(frame, name, WidgetKit.Corner(frameSize), new Vector2(64, 64), face: null, fontSize: 28);
 
     /// <summary>
     /// Gives <paramref name="list"/> its row template and builds one row in <paramref name="frame"/> as the
@@ -91,14 +77,6 @@ public static class ShopTemplates
         var list = go.AddComponent<ListView>();
         list.Spacing = spacing;
         return list;
-    }
-
-    private static Button YellowButton(Transform parent, string name, string text, Vector2 size, Vector2 position, out Label label, float fontSize = 26f)
-    {
-        var b = UiKit.MakeButton(parent, name, text, size, position, UiKit.BuyColor, out label, fontSize: fontSize);
-        ShopUi.SetButtonSprite(b.GetComponent<Image>(), "button_yellow");
-        label.Color = new Color(0.15f, 0.12f, 0.05f, 1f);
-        return b;
     }
 
     private static Image Badge(Transform parent, string name, Vector2 position)
@@ -140,7 +118,7 @@ public static class ShopTemplates
         var title = UiKit.Text(ft, "Title", "", new Vector2(300, 70), new Vector2(-170, 470), 38, UiKit.TitleColor, TextAnchor.MiddleLeft);
         UiKit.Picture(ft, "DragonPointIcon", new Vector2(36, 36), new Vector2(130, 470), Color.White, Kit("icon_dragon_point", DragonIcon));
         var dp = Left(ft, "DragonPointText", "0", new Vector2(150, 50), new Vector2(225, 470), 30, UiKit.TextColor);
-        var close = CloseX(ft, "ShopLayerCloseBtn", TabFrame);
+        var close = Cross(ft, "ShopLayerCloseBtn", TabFrame);
 
         var tabBtns = new Button?[5];
         var tabTexts = new Label?[5];
@@ -199,7 +177,7 @@ public static class ShopTemplates
         var name = Left(t, "ProdNameText", "", new Vector2(300, 44), new Vector2(-10, 45), 28, UiKit.TitleColor);
         var desc = Left(t, "ProdDescText", "", new Vector2(300, 96), new Vector2(-10, -24), 20, UiKit.TextColor);
 
-        var buy = YellowButton(t, "BuyBtn", "", new Vector2(170, 70), new Vector2(220, -30), out var buyLabel);
+        var buy = WidgetKit.YellowButton(t, "BuyBtn", "", new Vector2(170, 70), new Vector2(220, -30), out var buyLabel, ink: YellowInk);
         buyLabel.GameObject.SetActive(false);
         var diaPanel = new GameObject("DiaPanel", rect: true, parent: buy.Transform);
         ((RectTransform)diaPanel.Transform).Size = new Vector2(170, 70);
@@ -210,7 +188,7 @@ public static class ShopTemplates
         var dpText = UiKit.Text(dpPanel.Transform, "DpText", "", new Vector2(110, 60), new Vector2(15, 0), 28, new Color(0.12f, 0.1f, 0.05f, 1f));
         UiKit.Picture(dpText.Transform, "DpIcon", new Vector2(30, 30), new Vector2(-60, 0), Color.White, Kit("icon_dragon_point", DragonIcon));
 
-        var ad = YellowButton(t, "AdBtn", "", new Vector2(170, 70), new Vector2(220, -30), out var adText, 24);
+        var ad = WidgetKit.YellowButton(t, "AdBtn", "", new Vector2(170, 70), new Vector2(220, -30), out var adText, 24, ink: YellowInk);
         var badge = Badge(ad.Transform, "BadgeImg", new Vector2(78, 28));
         var info = UiKit.MakeButton(t, "InfoBtn", "i", new Vector2(50, 50), new Vector2(280, 50), UiKit.AccentColor, out _);
         var ev = UiKit.MakeButton(t, "EventBtn", "EVENT", new Vector2(100, 44), new Vector2(175, 50), new Color(0.78f, 0.32f, 0.62f, 1f), out _, fontSize: 20);
@@ -235,19 +213,20 @@ public static class ShopTemplates
     internal static GameObject BuildEventShop(Transform? parent)
     {
         var size = new Vector2(680, 1000);
-        var p = Popup(UIName.EventShopLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.EventShopLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var desc = UiKit.Text(ft, "DescText", "", new Vector2(600, 60), new Vector2(0, 380), 22, SubText);
         var remain = UiKit.Text(ft, "RemainTimeText", "", new Vector2(600, 50), new Vector2(0, 330), 26, UiKit.TitleColor);
         var list = MakeList(ft, "EventShopList", new Vector2(660, 760), new Vector2(0, -100));
-        var close = CloseX(ft, "EventShopLayerCloseBtn", size);
+        var close = Cross(ft, "EventShopLayerCloseBtn", size);
         var sample = RowsOf<ShopCell>(list, ft, ShopCellKey, BuildShopCell);
         var layer = p.Root.AddComponent(new EventShopLayer
         {
-            titleText = p.Title, descText = desc, remainTimeText = remain, listView = list, sampleCell = sample,
+            titleText = title, descText = desc, remainTimeText = remain, listView = list, sampleCell = sample,
         });
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -258,20 +237,21 @@ public static class ShopTemplates
     internal static GameObject BuildPost(Transform? parent)
     {
         var size = new Vector2(680, 1000);
-        var p = Popup(UIName.PostLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.PostLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var list = MakeList(ft, "PostList", new Vector2(660, 780), new Vector2(0, -10));
         var noPost = UiKit.Text(ft, "NoPostText", "", new Vector2(600, 60), new Vector2(0, 0), 28, SubText);
         var all = UiKit.MakeButton(ft, "AllReceiveBtn", "", new Vector2(240, 64), new Vector2(0, -445), UiKit.CancelColor, out var allText, fontSize: 24);
-        var close = CloseX(ft, "PostLayerCloseBtn", size);
+        var close = Cross(ft, "PostLayerCloseBtn", size);
         var sample = RowsOf<PostCell>(list, ft, PostCellKey, BuildPostCell);
         var layer = p.Root.AddComponent(new PostLayer
         {
-            titleText = p.Title, noPostText = noPost, listView = list, sampleCell = sample, allReceiveText = allText,
+            titleText = title, noPostText = noPost, listView = list, sampleCell = sample, allReceiveText = allText,
         });
         close.OnClick += layer.OnClickCloseBtn;
         all.OnClick += layer.OnClickAllReceiveBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -284,7 +264,7 @@ public static class ShopTemplates
         var msg = Left(t, "MsgText", "", new Vector2(330, 40), new Vector2(-5, 42), 22, SubText);
         var reward = Left(t, "RewardNameText", "", new Vector2(330, 56), new Vector2(-5, -2), 24, UiKit.TextColor);
         var remain = Left(t, "RemainDateText", "", new Vector2(330, 36), new Vector2(-5, -48), 20, UiKit.TitleColor);
-        var btn = YellowButton(t, "ReceiveBtn", "", new Vector2(140, 70), new Vector2(235, 0), out var receive);
+        var btn = WidgetKit.YellowButton(t, "ReceiveBtn", "", new Vector2(140, 70), new Vector2(235, 0), out var receive, ink: YellowInk);
         var cell = go.AddComponent(new PostCell
         {
             msgText = msg, rewardNameText = reward, receiveText = receive, remainDateText = remain, itemThum = thumb, receiveBtn = btn,
@@ -300,29 +280,31 @@ public static class ShopTemplates
     internal static GameObject BuildQuest(Transform? parent)
     {
         var size = new Vector2(680, 1000);
-        var p = Popup(UIName.QuestLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.QuestLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var desc = UiKit.Text(ft, "DescText", "", new Vector2(600, 50), new Vector2(0, 390), 22, SubText);
         var list = MakeList(ft, "QuestList", new Vector2(660, 820), new Vector2(0, -70));
-        var close = CloseX(ft, "QuestLayerCloseBtn", size);
+        var close = Cross(ft, "QuestLayerCloseBtn", size);
         var sample = RowsOf<QuestCell>(list, ft, QuestCellKey, BuildQuestCell);
-        var layer = p.Root.AddComponent(new QuestLayer { titleText = p.Title, descText = desc, listView = list, sampleCell = sample });
+        var layer = p.Root.AddComponent(new QuestLayer { titleText = title, descText = desc, listView = list, sampleCell = sample });
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
     internal static GameObject BuildAchievement(Transform? parent)
     {
         var size = new Vector2(680, 1000);
-        var p = Popup(UIName.AchievementLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.AchievementLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var list = MakeList(ft, "AchievementList", new Vector2(660, 860), new Vector2(0, -50));
-        var close = CloseX(ft, "AchievementLayerCloseBtn", size);
+        var close = Cross(ft, "AchievementLayerCloseBtn", size);
         var sample = RowsOf<AchievementCell>(list, ft, AchievementCellKey, BuildAchievementCell);
-        var layer = p.Root.AddComponent(new AchievementLayer { titleText = p.Title, listView = list, sampleCell = sample });
+        var layer = p.Root.AddComponent(new AchievementLayer { titleText = title, listView = list, sampleCell = sample });
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -341,7 +323,7 @@ public static class ShopTemplates
         var gauge = UiKit.Picture(gaugeBg.Transform, "GaugeImg", new Vector2(330, 30), new Vector2(-165, 0), GaugeColor);
         ((RectTransform)gauge.Transform).Pivot = new Vector2(0f, 0.5f);
         var gaugeText = UiKit.Text(gaugeBg.Transform, "GaugeText", "", new Vector2(330, 30), Vector2.Zero, 20, Color.White);
-        var btn = YellowButton(t, "RewardBtn", "", new Vector2(150, 90), new Vector2(235, 0), out var rewardText, 20);
+        var btn = WidgetKit.YellowButton(t, "RewardBtn", "", new Vector2(150, 90), new Vector2(235, 0), out var rewardText, 20, ink: YellowInk);
         ((RectTransform)rewardText.Transform).Stretch = false;
         ((RectTransform)rewardText.Transform).Size = new Vector2(150, 30);
         ((RectTransform)rewardText.Transform).LocalPosition = new Vector3(0, 22, 0);
@@ -387,23 +369,24 @@ public static class ShopTemplates
     internal static GameObject BuildAttend(Transform? parent)
     {
         var size = new Vector2(700, 640);
-        var p = Popup(UIName.AttendLayer, parent, size, true);
+        var p = WidgetKit.Popup(nameof(UIName.AttendLayer), parent, size, easyClose: true);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var content = new GameObject("ContentPanel", rect: true, parent: ft);
         var crt = (RectTransform)content.Transform;
         crt.Size = new Vector2(680, 380);
         crt.Pivot = new Vector2(0f, 1f);
         crt.AnchoredPosition = new Vector2(-340, 250);
-        var receive = YellowButton(ft, "AttendReceiveBtn", "", new Vector2(240, 76), new Vector2(0, -250), out _);
+        var receive = WidgetKit.YellowButton(ft, "AttendReceiveBtn", "", new Vector2(240, 76), new Vector2(0, -250), out _, ink: YellowInk);
         var remain = UiKit.Text(ft, "RemainTimeText", "", new Vector2(400, 60), new Vector2(0, -250), 30, UiKit.TitleColor);
-        var close = CloseX(ft, "AttendLayerCloseBtn", size);
+        var close = Cross(ft, "AttendLayerCloseBtn", size);
         var layer = p.Root.AddComponent(new AttendLayer
         {
-            contentPanel = crt, closeBtn = close, receiveBtn = receive, titleText = p.Title, remainTimeText = remain,
+            contentPanel = crt, closeBtn = close, receiveBtn = receive, titleText = title, remainTimeText = remain,
         });
         receive.OnClick += layer.OnClickReceiveBtn;
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -435,7 +418,8 @@ public static class ShopTemplates
     internal static GameObject BuildNotice(Transform? parent)
     {
         var size = new Vector2(680, 1080);
-        var p = Popup(UIName.NoticeLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.NoticeLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var noticeSubject = Left(ft, "NoticeSubjectText", "", new Vector2(300, 40), new Vector2(-170, 420), 26, UiKit.TitleColor);
         var list = MakeList(ft, "NoticeList", new Vector2(660, 560), new Vector2(0, 120));
@@ -443,16 +427,16 @@ public static class ShopTemplates
         var eventSubject = Left(ft, "EventSubjectText", "", new Vector2(300, 40), new Vector2(-170, -195), 26, UiKit.TitleColor);
         var events = MakeList(ft, "EventList", new Vector2(660, 240), new Vector2(0, -345));
         var noEvent = UiKit.Text(ft, "NoEventText", "", new Vector2(600, 50), new Vector2(0, -345), 28, SubText);
-        var close = CloseX(ft, "NoticeLayerCloseBtn", size);
+        var close = Cross(ft, "NoticeLayerCloseBtn", size);
         var sample = RowsOf<NoticeCell>(list, ft, NoticeCellKey, BuildNoticeCell);
         var sample2 = RowsOf<EventCell>(events, ft, EventCellKey, BuildEventCell);
         var layer = p.Root.AddComponent(new NoticeLayer
         {
-            titleText = p.Title, noticeSubjectText = noticeSubject, eventSubjectText = eventSubject, noNoticeText = noNotice,
+            titleText = title, noticeSubjectText = noticeSubject, eventSubjectText = eventSubject, noNoticeText = noNotice,
             noEventText = noEvent, noticeListView = list, sampleCell = sample, eventListView = events, sampleCell2 = sample2,
         });
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -503,7 +487,8 @@ public static class ShopTemplates
     internal static GameObject BuildNoticeDetail(Transform? parent)
     {
         var size = new Vector2(660, 980);
-        var p = Popup(UIName.NoticeDetailLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.NoticeDetailLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var date = UiKit.Text(ft, "DateText", "", new Vector2(600, 36), new Vector2(0, 380), 22, SubText);
         var scroll = new GameObject("ContentScroll", rect: true, parent: ft);
@@ -524,11 +509,11 @@ public static class ShopTemplates
         var confirm = UiKit.MakeButton(ft, "NoticeConfirmBtn", "", new Vector2(220, 72), new Vector2(0, -400), UiKit.ConfirmColor, out var btnText);
         var layer = p.Root.AddComponent(new NoticeDetailLayer
         {
-            titleText = p.Title, contentText = content, dateText = date, btnText = btnText, urlText = urlText, scrollContentTr = crt,
+            titleText = title, contentText = content, dateText = date, btnText = btnText, urlText = urlText, scrollContentTr = crt,
         });
         urlBtn.OnClick += layer.OnClickURLBtn;
         confirm.OnClick += layer.OnClickConfirmBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
@@ -539,7 +524,8 @@ public static class ShopTemplates
     internal static GameObject BuildOption(Transform? parent)
     {
         var size = new Vector2(660, 1120);
-        var p = Popup(UIName.OptionLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.OptionLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var subjects = new Label[8];
         var states = new Label[7];
@@ -555,7 +541,7 @@ public static class ShopTemplates
             }
             else
             {
-                buttons[i] = YellowButton(ft, "CouponBtn", "", new Vector2(150, 60), new Vector2(205, y), out var couponLabel, 24);
+                buttons[i] = WidgetKit.YellowButton(ft, "CouponBtn", "", new Vector2(150, 60), new Vector2(205, y), out var couponLabel, 24, ink: YellowInk);
                 couponLabel.Text = "▶";
             }
         }
@@ -563,10 +549,10 @@ public static class ShopTemplates
         var policy = UiKit.MakeButton(ft, "OptionPolicyBtn", "", new Vector2(190, 64), new Vector2(0, -390), UiKit.AccentColor, out var operText, fontSize: 22);
         var cafe = UiKit.MakeButton(ft, "CommunityBtn", VQ_Lang.GetText("uiOptionCommunity"), new Vector2(190, 64), new Vector2(205, -390), UiKit.AccentColor, out _, fontSize: 22);
         var version = UiKit.Text(ft, "VersionText", "", new Vector2(600, 40), new Vector2(0, -470), 20, SubText);
-        var close = CloseX(ft, "OptionLayerCloseBtn", size);
+        var close = Cross(ft, "OptionLayerCloseBtn", size);
         var layer = p.Root.AddComponent(new OptionLayer
         {
-            titleText = p.Title,
+            titleText = title,
             bgmSubject = subjects[0], sfxSubject = subjects[1], pushSubject = subjects[2], pushNightSubject = subjects[3],
             lowQuality1Subject = subjects[4], lowQuality2Subject = subjects[5], raidAutoSkillSubject = subjects[6], couponSubject = subjects[7],
             bgmText = states[0], sfxText = states[1], pushText = states[2], pushNightText = states[3],
@@ -588,14 +574,15 @@ public static class ShopTemplates
         policy.OnClick += layer.OnClickPolicyBtn;
         cafe.OnClick += layer.OnClickNaverCafeBtn;
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 
     internal static GameObject BuildCoupon(Transform? parent)
     {
         var size = new Vector2(620, 520);
-        var p = Popup(UIName.CouponLayer, parent, size, false);
+        var p = WidgetKit.Popup(nameof(UIName.CouponLayer), parent, size);
+        var title = WidgetKit.Title(p.Content, size);
         var ft = p.Frame.Transform;
         var desc = UiKit.Text(ft, "DescText", "", new Vector2(560, 100), new Vector2(0, 110), 24, UiKit.TextColor);
         var fieldBg = UiKit.Panel(ft, "CouponInput", new Vector2(500, 76), new Vector2(0, -10), InsetColor);
@@ -606,12 +593,12 @@ public static class ShopTemplates
         input.TextLabel = text;
         input.Placeholder = placeholder;
         input.MaxLength = CommandBounds.CouponMaxLength;
-        var enter = YellowButton(ft, "CouponEnterBtn", "", new Vector2(240, 76), new Vector2(0, -150), out var btnText);
-        var close = CloseX(ft, "CouponLayerCloseBtn", size);
-        var layer = p.Root.AddComponent(new CouponLayer { titleText = p.Title, descText = desc, btnText = btnText, couponText = input });
+        var enter = WidgetKit.YellowButton(ft, "CouponEnterBtn", "", new Vector2(240, 76), new Vector2(0, -150), out var btnText, ink: YellowInk);
+        var close = Cross(ft, "CouponLayerCloseBtn", size);
+        var layer = p.Root.AddComponent(new CouponLayer { titleText = title, descText = desc, btnText = btnText, couponText = input });
         enter.OnClick += layer.OnClickEnterBtn;
         close.OnClick += layer.OnClickCloseBtn;
-        PopupAction(p);
+        p.AddTransition();
         return p.Root;
     }
 }

@@ -15,31 +15,8 @@ namespace Game.Screens.Shop;
 /// </summary>
 public static class ShopUi
 {
-    /// <summary>The colour a button sprite stands for, used while the sprite kit has no picture of that name.</summary>
-    public static Color ButtonColor(string spriteName) => spriteName switch
-    {
-        "button_yellow" => new Color(0.96f, 0.76f, 0.18f, 1f),
-        "button_red" => new Color(0.84f, 0.27f, 0.25f, 1f),
-        "button_pink" => new Color(0.93f, 0.45f, 0.67f, 1f),
-        "button_on" => new Color(0.24f, 0.68f, 0.36f, 1f),
-        "button_off" => new Color(0.42f, 0.44f, 0.50f, 1f),
-        _ => new Color(0.45f, 0.47f, 0.52f, 1f),
-    };
-
     /// <summary>Sets a button image to the named sprite ("button_yellow", "button_gray", ...).</summary>
-    public static void SetButtonSprite(Image? image, string spriteName)
-    {
-        if (image is null) return;
-        var sprite = VQ_Res.Instance?.GetUISprite(spriteName);
-        if (sprite is not null)
-        {
-            image.Sprite = sprite;
-            image.Color = Color.White;
-            return;
-        }
-        image.Sprite = new Sprite("01_UI/Images/" + spriteName, SpriteShape.RoundedRect, Color.White, 8f);
-        image.Color = ButtonColor(spriteName);
-    }
+    public static void SetButtonSprite(Image? image, string spriteName) => WidgetKit.SetFace(image, spriteName);
 
     /// <summary>The name of the sprite a button image shows (without its folder).</summary>
     public static string SpriteName(Image? image)

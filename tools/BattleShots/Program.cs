@@ -1,7 +1,9 @@
 // Saves window screenshots of the running battle against the embedded development server: "waves" shoots a
 // portal with monsters streaming out, a boss wave and the raid entry; "skills" shoots the god's meteors in
 // the air and the hero joystick held under the mouse (driven with xdotool, the mouse being finger 0);
-// "numbers" shoots the fight's floating numbers and three quick hits on one hero.
+// "numbers" shoots the fight's floating numbers and three quick hits on one hero. BOSS_WAVE picks the boss
+// wave (10 by default), ALL_HEROES=1 fields all five heroes, BOSS_FALL=1 follows the boss wave with the fight
+// and the boss's fall (instead of the raid).
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run --project tools/BattleShots -- waves|skills OUTDIR
 using System.Text.Json.Nodes;
 using DevServer;
@@ -94,6 +96,15 @@ foreach (var h in owned["heroes"]!.AsArray())
     sheet.InitHeroData(UnitType.Hero, h!.AsObject());
     data.heroes[sheet.cfgUnit.no] = GameController.Instance!.MakeHero(sheet);
 }
+// ALL_HEROES=1 fields the five heroes, the owned ones and the rest at level 1 (the boss among a full line)
+if (Environment.GetEnvironmentVariable("ALL_HEROES") == "1")
+    for (int no = 1; no <= 5; no++)
+    {
+        if (data.heroes.ContainsKey(no)) continue;
+        var sheet = new UnitData();
+        sheet.InitHeroData(UnitType.Hero, new JsonObject { ["hero_no"] = no, ["r_no"] = no, ["lv"] = 1, ["awaken"] = 0 });
+        data.heroes[no] = GameController.Instance!.MakeHero(sheet);
+    }
 CommandReply.RecomputeStats(data);
 var controller = GameController.Instance!;
 data.Wave = 1;
@@ -130,13 +141,50 @@ else if (kind == "waves")
     Shot("portal-streaming");
 
     // the boss wave: the big boss from the boss portal
-    data.Wave = 10;
+    var bossWave = int.Parse(Environment.GetEnvironmentVariable("BOSS_WAVE") ?? "10");
+    data.Wave = bossWave;
     controller.ChangeMode(GameMode.Boss);
     Until(() => data.enemies.Count > 0, 300);
     // the camera follows the selected hero up to the boss
     controller.SetSelectedHero(data.heroes.Keys.First());
     Frames(90);
     Shot("boss-wave");
+    // BOSS_FALL=1: the heroes fighting the boss, then its fall twice; these end the boss wave, so the raid
+    // entry is left out
+    if (Environment.GetEnvironmentVariable("BOSS_FALL") == "1")
+    {
+        string Where(Unit u) => "boss at " + u.tr.Position + " facing " + Vector3.Transform(Vector3.UnitZ, u.csUnitModel!.modelTr!.Rotation)
+            + "; heroes at " + string.Join(", ", data.heroes.Values.Select(h => h.tr.Position));
+        // left with one hit point, the heroes' next hit kills it where it stands, shot as it goes down and lies
+        void FallShots(Unit u, string name)
+        {
+            u.csUnitData.hp = 1;
+            Until(() => !GameUtil.IsLive(u), 300);
+            Console.WriteLine(Where(u));
+            Frames(3);
+            Shot(name + "-falling");
+            Frames(4);
+            Shot(name + "-fallen");
+        }
+        var boss = data.enemies.FirstOrDefault();
+        Frames(150);
+        Shot("boss-fight");
+        if (boss != null && GameUtil.IsLive(boss)) FallShots(boss, "boss");
+        // strong heroes kill a boss within its first two seconds, while it still waits at its portal
+        Until(() => data.gameStep == GameStep.WavePlay, 300);
+        data.Wave = bossWave;
+        controller.ChangeMode(GameMode.Boss);
+        Until(() => data.enemies.Count > 0, 300);
+        var waiting = data.enemies.FirstOrDefault();
+        Frames(45);
+        if (waiting != null && GameUtil.IsLive(waiting))
+        {
+            Shot("boss-waiting");
+            FallShots(waiting, "boss-waiting");
+        }
+        await server.DisposeAsync();
+        return;
+    }
 
     // the dragon raid's entry: the dragon-appear pose as the flash fades (the selected hero, as the main screen
     // selects one at its start, brings the camera to the raid arena afterwards)

@@ -185,6 +185,10 @@ public partial class GameController
         {
             unit.chkWaitTime = 2f;
             unit.ActIdle();
+            // It waits without walking, so nothing else turns it: a pooled model keeps the heading of its
+            // last life (or none, its back to the heroes), and a boss killed in its wait would fall backwards
+            // across them, three times as tall as a monster.
+            if (unit.csTargetUnit is { } target) unit.csUnitModel?.RotateModel(target.tr.Position, true);
         }
         else
         {

@@ -245,6 +245,33 @@ public class WaveTests : IDisposable
         Assert.Equal(1, C.waveMonsterCnt);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(100)]
+    public void A_boss_killed_while_it_waits_at_its_portal_falls_away_from_the_heroes(int wave)
+    {
+        StartWave(GameMode.Boss, wave);
+        Assert.True(_w.RunUntil(() => D.enemies.Count > 0, 1));
+        var boss = D.enemies[0];
+        Assert.True(boss.chkWaitTime > 0f, "still waiting");
+        // killed at once, as strong heroes do, then watched until the death clip puts it away
+        boss.ActDie();
+        var visual = boss.csUnitModel!.modelTr!.Find(BundleModels.VisualName)!;
+        var height = boss.csUnitData.cfgUnit.height;
+        var head = boss.tr.Position + new Vector3(0, 3 * height, 0);
+        for (int i = 0; i < 90 && boss.GameObject.ActiveSelf; i++)
+        {
+            head = visual.TransformPoint(new Vector3(0, height, 0));
+            _w.Step();
+        }
+        static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        // three times the row's height, lying flat: its head is that far from its feet
+        Assert.InRange(Flat(head, boss.tr.Position), 2.5f * height, 3.1f * height);
+        foreach (var hero in D.heroes.Values)
+            Assert.True(Flat(head, hero.tr.Position) > Flat(boss.tr.Position, hero.tr.Position),
+                $"hero {hero.csUnitData.cfgUnit.no} at {hero.tr.Position}: the boss at {boss.tr.Position} fell with its head to {head}");
+    }
+
     [Fact]
     public void A_reset_in_the_middle_of_a_wave_leaves_one_spawning_routine_that_makes_exactly_one_wave()
     {

@@ -65,8 +65,13 @@ public sealed class MainScreenWorld : IDisposable
     /// <summary>Runs frames until the game start has run (0.1 s after the screen was made).</summary>
     public void UntilStarted() => Host.Advance(0.2f);
 
-    /// <summary>Runs frames until the held handler has <paramref name="count"/> requests.</summary>
-    public void UntilSent(int count) => Assert.True(Host.PumpUntil(() => Handler.Count >= count, 5), "sent only " + string.Join(",", Sent));
+    /// <summary>
+    /// Runs frames until the main screen's start has sent its comeback and mail-list requests. Counting
+    /// requests is not enough: on a busy machine another request of the start ("gnh") may be among the
+    /// first two, and the comeback would then arrive later, inside what the test counts.
+    /// </summary>
+    public void UntilStartSent() =>
+        Assert.True(Host.PumpUntil(() => Sent.Contains("cbg") && Sent.Contains("gpl"), 5), "sent only " + string.Join(",", Sent));
 
     public Unit AddHero(int no, int lv = 1, int chkLv = 1)
     {
@@ -96,7 +101,7 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     {
         _w.UntilStarted();
         // the two may arrive after another request of the start (a slow machine runs more frames first)
-        Assert.True(_w.Host.PumpUntil(() => _w.Sent.Contains("cbg") && _w.Sent.Contains("gpl"), 5), "sent only " + string.Join(",", _w.Sent));
+        _w.UntilStartSent();
         _w.Host.Advance(1f);
         Assert.Equal((1, 1), (_w.Sent.Count(c => c == "cbg"), _w.Sent.Count(c => c == "gpl")));
         Assert.NotEqual(GameStep.WavePause, _w.Data.gameStep);
@@ -110,7 +115,7 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     public void Coming_back_after_ten_minutes_restarts_and_sooner_asks_for_the_comeback(int away, bool restarts)
     {
         _w.UntilStarted();
-        _w.UntilSent(2);
+        _w.UntilStartSent();
         var restarted = false;
         _w.Host.RestartRequested += () => restarted = true;
         _w.Host.Pause(true);
@@ -130,7 +135,7 @@ public sealed class MainScreenLifeCycleTests : IDisposable
     public void Without_a_stored_leave_resuming_only_restores_the_time_scale()
     {
         _w.UntilStarted();
-        _w.UntilSent(2);
+        _w.UntilStartSent();
         var sent = _w.Handler.Count;
         _w.Host.Pause(false);
         _w.Host.Step(5);
@@ -253,7 +258,7 @@ public sealed class MainScreenTutorialTests : IDisposable
     public void Closing_the_main_tutorial_reports_it_and_starts_the_paused_wave()
     {
         _w.UntilStarted();
-        _w.UntilSent(2);
+        _w.UntilStartSent();
         _w.Host.Advance(0.5f);
         while (_w.Layers.TopID != UIName.TutorialLayer) _w.Layers.PopLayer(false, false);
         _w.Layers.PopLayer(false, false);

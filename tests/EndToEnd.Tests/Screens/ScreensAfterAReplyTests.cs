@@ -163,6 +163,49 @@ public class ScreensAfterAReplyTests
             s => { OpenHero(s); return OpenItem(s, s.D.items.Values.Single()); },
             (s, _) => s.C.G.Press("equipPanelBtn"),
             Reach: s => s.C.G.Press("equipBtn")),
+        new("ai", UIName.ItemInfoLayer, s =>
+            {
+                s.Exec("UPDATE item_tokens SET cnt=5 WHERE user_no=$u AND key='dragon_3'");
+                s.D.IToken.dragon3 = 5;
+                s.GiveItem(2101, gradeS: 3, enchant: 10);
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, screen) =>
+            {
+                screen.GetComponent<ItemInfoLayer>()!.OnClickAwakenBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            }),
+        new("repo", UIName.ItemInfoLayer, s =>
+            {
+                Points(s, "dia", 1_000);
+                var item = s.GiveItem(2201, gradeS: 2);
+                s.Exec("UPDATE items SET sub_opt_no_1=11 WHERE r_no=$r", ("$r", item.rNo));
+                item.subOptNo[0] = 11;
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, _) =>
+            {
+                s.C.G.Press("optToggleBtn");
+                s.C.G.Press("optChangeBtn0");
+                s.C.G.Press("btnAlertBuy");
+            },
+            [new Kept(UIName.ItemInfoLayer, "the option change switch stays as the player set it: it starts off only when the screen is "
+                + "created, and a change redraws the options alone, so the change buttons stay out for another try",
+                "optToggleBtn", "optChangeBtn0")]),
+        new("repi", UIName.ItemInfoLayer, s =>
+            {
+                var item = s.GiveItem(3120, gradeS: 2);
+                s.Exec("UPDATE items SET rep_cnt=2 WHERE r_no=$r", ("$r", item.rNo));
+                item.replaceCnt = 2;
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, _) =>
+            {
+                s.C.G.Press("replaceItemBtn4");
+                s.C.G.Press("replacePanelBtn");
+            },
+            Reach: s => s.C.G.Press("replaceBtn")),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -170,9 +213,6 @@ public class ScreensAfterAReplyTests
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
-        ["ai"] = "an item awakening needs an awakenable item and its tokens set up on both sides",
-        ["repi"] = "a replacement needs a costume-grade item and a configuration row to replace it by",
-        ["repo"] = "its reply opens a confirmation the case would have to close first",
         ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
         ["tr"] = "needs two runes on both sides",
         ["eqc"] = "needs a costume on both sides",
@@ -425,6 +465,10 @@ public class ScreensAfterAReplyTests
 
     private static GameObject OpenItem(ItemSession s, Item item) =>
         OpenInfo<ItemInfoLayer>(s, UIName.ItemInfoLayer, l => l.InitData(item, ItemInfoType.Full, 0));
+
+    /// <summary>Confirms the alert a press opened over the screens.</summary>
+    private static void ConfirmAlert() =>
+        VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
 
     private static T Row<T>(GameObject screen, Func<T, bool> which) where T : Component =>
         screen.GetComponentsInChildren<T>().First(which);

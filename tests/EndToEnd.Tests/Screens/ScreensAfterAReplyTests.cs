@@ -206,6 +206,55 @@ public class ScreensAfterAReplyTests
                 s.C.G.Press("replacePanelBtn");
             },
             Reach: s => s.C.G.Press("replaceBtn")),
+        new("eqr", UIName.RuneInfoLayer, s => { FieldHeroes(s); s.GiveRune(20 + s.D.heroes.Keys.First(), 0, 0); },
+            s => { OpenHero(s); return OpenRune(s, s.D.runes.Values.Single()); },
+            (_, screen) =>
+            {
+                var panel = screen.GetComponent<RuneInfoLayer>()!.csEquipPanel!;
+                panel.OnClickSlotBtn(0);
+                panel.OnClickEquipBtn();
+            },
+            Reach: _ => Top().GetComponent<RuneInfoLayer>()!.OnClickEquipBtn()),
+        new("tr", UIName.RuneInfoLayer, s => { s.GiveRune(1, 2, 25); s.GiveRune(2, 0, 0); },
+            s =>
+            {
+                var go = OpenRune(s, s.D.runes[1]);
+                s.C.G.Press("transBtn");
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, screen) =>
+            {
+                var panel = screen.GetComponent<RuneInfoLayer>()!.csTransPanel!;
+                panel.OnClickCheckBtn(screen.GetComponentsInChildren<TransCellItem>().Single(c => c.csRune == s.D.runes[2]));
+                s.C.G.Press("transPlusBtn");
+                s.C.G.Press("transPlusBtn");
+                s.C.G.Press("transPanelBtn");
+                s.C.Host.Step();
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            },
+            [new Kept(UIName.RuneInfoLayer, "after a transfer the chosen target stays chosen and checked, ready for another; "
+                + "a panel opened afresh has none chosen", "checkImg")]),
+        new("eqc", UIName.CostumeInfoLayer, s => { FieldHeroes(s); s.GiveCostume(9111, 3); },
+            s => { OpenHero(s); return OpenCostume(s, s.D.costumes.Values.Single()); },
+            (s, _) => s.C.G.Press("equipPanelBtn"),
+            Reach: _ => Top().GetComponent<CostumeInfoLayer>()!.OnClickEquipBtn()),
+        new("cbc", UIName.InvenLayer, s => { s.GiveCostume(9111, 3); s.GiveCostume(9112, 3); s.GiveCostume(9123, 3); },
+            // the inventory on its costume tab; once the three are combined, it alone is left to compare
+            s =>
+            {
+                Push(s, UIName.InvenLayer).GetComponent<InvenLayer>()!.OnClickTabBtn(1);
+                return s.D.costumes.Count == 3 ? OpenCostume(s, s.D.costumes.Values.First()) : Top();
+            },
+            (s, screen) =>
+            {
+                var panel = screen.GetComponent<CostumeInfoLayer>()!.csCostumeCombinePanel!;
+                foreach (var slot in panel.itemSlotList.ToList()) panel.OnAddCombineMaterial(slot);
+                s.C.G.Press("combinePanelBtn");
+                s.C.Host.Step();
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            },
+            Reach: s => s.C.G.Press("costumeCombineBtn")),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -213,10 +262,6 @@ public class ScreensAfterAReplyTests
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
-        ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
-        ["tr"] = "needs two runes on both sides",
-        ["eqc"] = "needs a costume on both sides",
-        ["cbc"] = "needs three costumes of a grade on both sides",
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["ugad"] = "needs boost levels and their prices on both sides",

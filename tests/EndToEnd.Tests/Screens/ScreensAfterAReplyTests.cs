@@ -255,6 +255,34 @@ public class ScreensAfterAReplyTests
                 VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
             },
             Reach: s => s.C.G.Press("costumeCombineBtn")),
+        new("gngs", UIName.GodLayer, s =>
+            {
+                FieldHeroes(s);
+                Points(s, "rebirth_point", 1_000_000);
+                s.SetUser("max_passive_cnt", 2);
+                s.D.csGod!.maxPassiveCnt = 2;
+            },
+            OpenGodAtPassives,
+            (s, screen) =>
+            {
+                Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell).OnClickBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            }),
+        new("rps", UIName.GodLayer, s =>
+            {
+                s.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, $s, 0, 3)",
+                    ("$s", s.D.cfgSkills.Values.First(r => r.sType == "GP").no));
+                FieldHeroes(s);
+                Points(s, "dia", 10_000);
+            },
+            OpenGodAtPassives,
+            (s, screen) =>
+            {
+                Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell).OnClickResetPassiveBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            }),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -265,9 +293,7 @@ public class ScreensAfterAReplyTests
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["ugad"] = "needs boost levels and their prices on both sides",
-        ["gngs"] = "the god tab's passive row needs the god's active skills on both sides first",
         ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
-        ["rps"] = "needs god passive skills with levels on both sides",
         ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
         ["rpats"] = "needs a levelled pet skill and its reset count on both sides",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
@@ -466,6 +492,15 @@ public class ScreensAfterAReplyTests
     private static GameObject Top() => VQ_Layer.Instance!.TopLayer;
 
     private static GameObject OpenHero(ItemSession s) => Push(s, UIName.HeroLayer);
+
+    /// <summary>The god tab scrolled down to its passive row at the end, where the player presses it.</summary>
+    private static GameObject OpenGodAtPassives(ItemSession s)
+    {
+        var go = Push(s, UIName.GodLayer);
+        go.GetComponent<GodLayer>()!.TableviewScrollDown();
+        s.C.Host.Step();
+        return go;
+    }
 
     private static GameObject Push(ItemSession s, UIName id)
     {

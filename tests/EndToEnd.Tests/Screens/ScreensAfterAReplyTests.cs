@@ -283,6 +283,20 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Step();
                 ConfirmAlert();
             }),
+        new("ugad", UIName.AdBuffLayer, s =>
+            {
+                s.Exec("INSERT INTO ads(user_no, gold_lv, gold_exp) VALUES($u, 3, 30) ON CONFLICT(user_no) DO UPDATE SET gold_lv=3, gold_exp=30");
+                s.D.Ad.goldLv = 3;
+                s.D.Ad.goldExp = 30;
+            },
+            s =>
+            {
+                var go = VQ_Layer.Instance!.PushLayer(UIName.AdBuffLayer);
+                go.GetComponent<AdBuffLayer>()!.SetAdType(AdBuffLayer.AdType.DoubleGold);
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, _) => s.C.G.Press("levelUpBtn")),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -292,7 +306,6 @@ public class ScreensAfterAReplyTests
     {
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
-        ["ugad"] = "needs boost levels and their prices on both sides",
         ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
         ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
         ["rpats"] = "needs a levelled pet skill and its reset count on both sides",

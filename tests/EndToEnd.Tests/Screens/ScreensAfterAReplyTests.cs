@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using EndToEnd.Tests.Items;
 using Engine;
 using Engine.Ui;
@@ -8,6 +9,7 @@ using Game.Framework;
 using Game.Main;
 using Game.Net;
 using Game.Rules.Commands;
+using Game.Screens.Guild;
 using Game.Screens.Heroes;
 using Game.Screens.Shop;
 
@@ -297,6 +299,22 @@ public class ScreensAfterAReplyTests
                 return go;
             },
             (s, _) => s.C.G.Press("levelUpBtn")),
+        new("ups", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 0); Points(s, "guild_point", 100_000); },
+            OpenPetTab,
+            (s, screen) =>
+            {
+                Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single()).OnClickUpgradeBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            }),
+        new("rpats", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 2); Points(s, "dia", 10_000); },
+            OpenPetTab,
+            (s, screen) =>
+            {
+                Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single()).OnClickResetBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            }),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -307,8 +325,6 @@ public class ScreensAfterAReplyTests
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
-        ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
-        ["rpats"] = "needs a levelled pet skill and its reset count on both sides",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
         ["erd"] = "entering the raid closes the screens into the battle",
         ["epvetdy"] = "entering the day battle closes the screens into the battle",
@@ -474,6 +490,36 @@ public class ScreensAfterAReplyTests
         s.Exec("UPDATE heroes SET awaken=$a, trans=$t WHERE r_no=$r", ("$a", awaken), ("$t", trans), ("$r", hero.rNo));
         hero.awaken = awaken;
         hero.trans = trans;
+    }
+
+    /// <summary>A guild of the player's own on the server, known to the client as the start-up knows it.</summary>
+    private static void OwnGuild(ItemSession s)
+    {
+        s.Exec("INSERT INTO guilds(g_name, mark, created_at) VALUES('Wolves', 1, 0)");
+        long gNo = s.Long("SELECT MAX(g_no) FROM guilds");
+        s.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, $g, 1)", ("$g", gNo));
+        s.D.csGuild = new Guild();
+        s.D.csGuild.SetJsonData(new JsonObject { ["g_no"] = gNo, ["g_name"] = "Wolves", ["pos"] = 1 });
+    }
+
+    /// <summary>The first pet skill at a level on both sides, the only one the player holds.</summary>
+    private static void PetSkill(ItemSession s, int lv)
+    {
+        int no = s.D.cfgPatSkills.Keys.First();
+        s.Exec("INSERT OR REPLACE INTO pat_skills(user_no, s_no, lv, reset_cnt) VALUES($u, $s, $l, 0)", ("$s", no), ("$l", lv));
+        var skill = new PatSkill();
+        skill.InitData(new JsonObject { ["s_no"] = no, ["lv"] = lv }, s.D.cfgPatSkills);
+        s.D.patSkills.Clear();
+        s.D.patSkills[no] = skill;
+    }
+
+    /// <summary>The guild tab once its own guild's card is drawn, turned to the pet page.</summary>
+    private static GameObject OpenPetTab(ItemSession s)
+    {
+        var go = PushAndAnswer(s, UIName.GuildLayer);
+        go.GetComponent<GuildLayer>()!.OnClickTabBtn(1);
+        s.C.Host.Advance(0.5f);
+        return go;
     }
 
     /// <summary>The hero tab, and over it the pop-up its button opens.</summary>

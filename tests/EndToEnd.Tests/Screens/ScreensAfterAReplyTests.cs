@@ -32,10 +32,11 @@ public class ScreensAfterAReplyTests
     /// One command a screen sends: how to give the player state in which it succeeds and changes what the
     /// screen shows, how to open the screen (again, for the fresh one), and how to press it. A screen the
     /// reply turns back to its first page reaches the page of the press in <see cref="Reach"/>, which the
-    /// fresh screen skips.
+    /// fresh screen skips. A reply that makes a screen ask the server again counts those answers in
+    /// <see cref="Exchanges"/>.
     /// </summary>
     public sealed record Case(string Code, UIName Screen, Action<ItemSession> Arrange, Func<ItemSession, GameObject> Open,
-        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null)
+        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null, int Exchanges = 1)
     {
         public override string ToString() => Code + " from " + Screen;
     }
@@ -315,6 +316,18 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Step();
                 ConfirmAlert();
             }),
+        new("mg", UIName.MakeGuildLayer, s => Points(s, "dia", 1_000),
+            s => PushAndAnswer(s, UIName.GuildLayer),
+            (_, _) =>
+            {
+                var make = Top().GetComponent<MakeGuildLayer>()!;
+                make.nameInputField!.Text = "Wolves";
+                make.OnClickMarkBtn(2);
+                make.OnClickMakeBtn();
+            },
+            // the new guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: s => VQ_Layer.Instance!.PushLayer(UIName.MakeGuildLayer)),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -344,7 +357,6 @@ public class ScreensAfterAReplyTests
         ["ggl"] = "the guild tab draws the reply it asked for",
         ["sg"] = "the guild search draws the reply it asked for",
         ["sug"] = "needs another player's guild on the server",
-        ["mg"] = "founding a guild turns the guild tab to its member page; not set up yet",
         ["eg"] = "needs the player's own guild and its edit screen",
         ["spos"] = "needs a guild with a second member on the server",
         ["gsul"] = "the applicant list draws the reply it asked for",
@@ -406,7 +418,7 @@ public class ScreensAfterAReplyTests
         var net = VQ_Net.Instance!;
         int finished = net.FinishedExchanges;
         c.Press(s, screen);
-        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), "no reply to " + code);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges >= finished + c.Exchanges, 10), "no reply to " + code);
         Settle(s);
         Assert.True(s.C.Dialog is null or { Res: 0 }, "refused: " + s.C.Dialog);
         if (s.C.Dialog is not null) s.C.CloseDialog();
@@ -492,14 +504,14 @@ public class ScreensAfterAReplyTests
         hero.trans = trans;
     }
 
-    /// <summary>A guild of the player's own on the server, known to the client as the start-up knows it.</summary>
+    /// <summary>A guild the player founded on the server (its price paid there), known to the client from the founding's reply.</summary>
     private static void OwnGuild(ItemSession s)
     {
-        s.Exec("INSERT INTO guilds(g_name, mark, created_at) VALUES('Wolves', 1, 0)");
-        long gNo = s.Long("SELECT MAX(g_no) FROM guilds");
-        s.Exec("INSERT INTO guild_members(user_no, g_no, pos) VALUES($u, $g, 1)", ("$g", gNo));
+        s.SetUser("dia", 1_000);
+        var made = s.C.Send(ClientAndServer.Map("mg", true, "gName", "Wolves", "mark", "2"))["res"]!;
         s.D.csGuild = new Guild();
-        s.D.csGuild.SetJsonData(new JsonObject { ["g_no"] = gNo, ["g_name"] = "Wolves", ["pos"] = 1 });
+        s.D.csGuild.SetJsonData(made["guild"]!.AsObject());
+        s.SetUser("dia", s.D.Dia);
     }
 
     /// <summary>The first pet skill at a level on both sides, the only one the player holds.</summary>

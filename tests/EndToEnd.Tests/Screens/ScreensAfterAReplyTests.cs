@@ -328,6 +328,18 @@ public class ScreensAfterAReplyTests
             // the new guild's tab asks for its card again
             Exchanges: 2,
             Reach: s => VQ_Layer.Instance!.PushLayer(UIName.MakeGuildLayer)),
+        new("eg", UIName.GuildEditLayer, OwnGuild,
+            s => PushAndAnswer(s, UIName.GuildLayer),
+            (_, _) =>
+            {
+                var edit = Top().GetComponent<GuildEditLayer>()!;
+                edit.noticeInputField!.Text = "Raid at nine";
+                edit.OnClickIsJoinBtn();
+                edit.OnClickEditBtn();
+            },
+            // the guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: _ => VQ_Layer.Instance!.GetLayer(UIName.GuildLayer)!.GetComponent<GuildLayer>()!.csGuildInfoPanel!.OnClickEditBtn()),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -357,7 +369,6 @@ public class ScreensAfterAReplyTests
         ["ggl"] = "the guild tab draws the reply it asked for",
         ["sg"] = "the guild search draws the reply it asked for",
         ["sug"] = "needs another player's guild on the server",
-        ["eg"] = "needs the player's own guild and its edit screen",
         ["spos"] = "needs a guild with a second member on the server",
         ["gsul"] = "the applicant list draws the reply it asked for",
         ["ssua"] = "needs an applicant on the server",

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using EndToEnd.Tests.Items;
@@ -317,7 +318,7 @@ public class ScreensAfterAReplyTests
                 ConfirmAlert();
             }),
         new("mg", UIName.MakeGuildLayer, s => Points(s, "dia", 1_000),
-            s => PushAndAnswer(s, UIName.GuildLayer),
+            OpenGuildTab,
             (_, _) =>
             {
                 var make = Top().GetComponent<MakeGuildLayer>()!;
@@ -329,7 +330,7 @@ public class ScreensAfterAReplyTests
             Exchanges: 2,
             Reach: s => VQ_Layer.Instance!.PushLayer(UIName.MakeGuildLayer)),
         new("eg", UIName.GuildEditLayer, OwnGuild,
-            s => PushAndAnswer(s, UIName.GuildLayer),
+            OpenGuildTab,
             (_, _) =>
             {
                 var edit = Top().GetComponent<GuildEditLayer>()!;
@@ -340,6 +341,31 @@ public class ScreensAfterAReplyTests
             // the guild's tab asks for its card again
             Exchanges: 2,
             Reach: _ => VQ_Layer.Instance!.GetLayer(UIName.GuildLayer)!.GetComponent<GuildLayer>()!.csGuildInfoPanel!.OnClickEditBtn()),
+        new("sug", UIName.GuildLayer, s =>
+            {
+                AsOtherPlayer(s, () => OwnGuild(s));
+                s.SetUser("best_wave", 50);
+            },
+            OpenGuildTab,
+            (s, screen) =>
+            {
+                var list = screen.GetComponent<GuildLayer>()!.csNoGuildPanel!.listView!;
+                list.ShownCells.Select(c => c.Cell.GetComponent<GuildCell>()!).Single().OnClickSignUpBtn();
+            }),
+        new("ssua", UIName.GuildLayer, s =>
+            {
+                OwnGuild(s);
+                int gNo = s.D.csGuild!.no;
+                AsOtherPlayer(s, () => s.C.Send(ClientAndServer.Map("sug", true, "gNo", gNo.ToString(CultureInfo.InvariantCulture))));
+            },
+            OpenApplicantsTab,
+            (_, screen) =>
+            {
+                var list = screen.GetComponent<GuildLayer>()!.csGuildSignupPanel!.listView!;
+                list.ShownCells.Select(c => c.Cell.GetComponent<GuildSignupCell>()!).Single().OnClickAcceptBtn(NetController.ApplicantAccept);
+            },
+            // the applicants tab asks for its list again
+            Exchanges: 2),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -368,10 +394,8 @@ public class ScreensAfterAReplyTests
         ["ggi"] = "the guild tab draws the reply it asked for",
         ["ggl"] = "the guild tab draws the reply it asked for",
         ["sg"] = "the guild search draws the reply it asked for",
-        ["sug"] = "needs another player's guild on the server",
         ["spos"] = "needs a guild with a second member on the server",
         ["gsul"] = "the applicant list draws the reply it asked for",
-        ["ssua"] = "needs an applicant on the server",
         ["ggri"] = "the guild raid panel draws the reply it asked for",
         ["egr"] = "entering the guild raid closes the screens into the battle",
         ["gpl"] = "the mailbox asks as it opens; its reply is the list a fresh mailbox draws",
@@ -515,14 +539,65 @@ public class ScreensAfterAReplyTests
         hero.trans = trans;
     }
 
-    /// <summary>A guild the player founded on the server (its price paid there), known to the client from the founding's reply.</summary>
+    /// <summary>
+    /// A guild the player founded on the server (its price paid there), open to applications, known to the
+    /// client from the founding's reply.
+    /// </summary>
     private static void OwnGuild(ItemSession s)
     {
         s.SetUser("dia", 1_000);
         var made = s.C.Send(ClientAndServer.Map("mg", true, "gName", "Wolves", "mark", "2"))["res"]!;
         s.D.csGuild = new Guild();
         s.D.csGuild.SetJsonData(made["guild"]!.AsObject());
+        s.D.csGuild.isJoin = true;
+        s.Exec("UPDATE guilds SET is_join=1 WHERE g_no=$g", ("$g", s.D.csGuild.no));
         s.SetUser("dia", s.D.Dia);
+    }
+
+    /// <summary>
+    /// A second player, made as the start-up makes a new one; what <paramref name="act"/> sends goes as that
+    /// player (its diamonds enough to found a guild), then the client is the test's player again.
+    /// </summary>
+    private static void AsOtherPlayer(ItemSession s, Action act)
+    {
+        var (no, token, dia) = (s.D.UserNo, s.D.UserToken, s.D.Dia);
+        // a login that names no player makes a new one
+        (s.D.UserNo, s.D.UserToken) = (0, "");
+        var res = s.C.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        s.D.UserNo = (int)res["un"]!;
+        s.D.UserToken = (string)res["ut"]!;
+        var guild = s.D.csGuild;
+        try
+        {
+            s.Exec("UPDATE users SET best_wave=50 WHERE user_no=$u");
+            act();
+        }
+        finally
+        {
+            (s.D.UserNo, s.D.UserToken, s.D.Dia, s.D.csGuild) = (no, token, dia, guild);
+        }
+    }
+
+    /// <summary>The guild tab once it has drawn its answer: the own guild's card or the list of guilds to join.</summary>
+    private static GameObject OpenGuildTab(ItemSession s)
+    {
+        var go = VQ_Layer.Instance!.PushLayer(UIName.GuildLayer);
+        var tab = go.GetComponent<GuildLayer>()!;
+        s.Until(() => tab.noGuildPanel!.ActiveSelf || tab.guildInfoPanel!.ActiveSelf, "the guild tab's answer");
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>The guild tab turned to its applicants, once their list is drawn.</summary>
+    private static GameObject OpenApplicantsTab(ItemSession s)
+    {
+        var go = OpenGuildTab(s);
+        var net = VQ_Net.Instance!;
+        int finished = net.FinishedExchanges;
+        go.GetComponent<GuildLayer>()!.OnClickTabBtn(4);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), "the applicant list was not answered");
+        s.C.Host.Advance(0.5f);
+        return go;
     }
 
     /// <summary>The first pet skill at a level on both sides, the only one the player holds.</summary>
@@ -539,7 +614,7 @@ public class ScreensAfterAReplyTests
     /// <summary>The guild tab once its own guild's card is drawn, turned to the pet page.</summary>
     private static GameObject OpenPetTab(ItemSession s)
     {
-        var go = PushAndAnswer(s, UIName.GuildLayer);
+        var go = OpenGuildTab(s);
         go.GetComponent<GuildLayer>()!.OnClickTabBtn(1);
         s.C.Host.Advance(0.5f);
         return go;

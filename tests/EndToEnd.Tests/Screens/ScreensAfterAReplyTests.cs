@@ -366,6 +366,38 @@ public class ScreensAfterAReplyTests
             },
             // the applicants tab asks for its list again
             Exchanges: 2),
+        new("spos", UIName.GuildPosLayer, GuildWithMember,
+            s => { OpenGuildTab(s); return OpenMemberProfile(s); },
+            (_, _) =>
+            {
+                var pos = Top().GetComponent<GuildPosLayer>()!;
+                pos.OnClickPosBtn(2);
+                pos.OnClickChangeBtn();
+            },
+            // the members' last logins are counted from the server clock, which moves on by itself
+            TimeDriven: ["LoginDateText"],
+            // the guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: _ => Top().GetComponent<UserInfoLayer>()!.OnClickChangePosBtn()),
+        // the profile the press closes is opened over the guild tab in Reach, and not again
+        new("sgl", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
+            (s, _) =>
+            {
+                Top().GetComponent<UserInfoLayer>()!.OnClickForceOutBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            },
+            Exchanges: 2,
+            Reach: s => OpenMemberProfile(s)),
+        new("dgm", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
+            (s, _) =>
+            {
+                Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn();
+                s.C.Host.Step();
+                ConfirmAlert();
+            },
+            Exchanges: 2,
+            Reach: s => OpenMemberProfile(s)),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -389,12 +421,9 @@ public class ScreensAfterAReplyTests
         ["ggrrl"] = "a ranking screen draws the list its own reply hands it",
         ["ggrsr"] = "a ranking screen draws the list its own reply hands it",
         ["gui"] = "the player card draws the reply it asked for",
-        ["sgl"] = "needs a guild with a second member on the server",
-        ["dgm"] = "needs a guild with a second member on the server",
         ["ggi"] = "the guild tab draws the reply it asked for",
         ["ggl"] = "the guild tab draws the reply it asked for",
         ["sg"] = "the guild search draws the reply it asked for",
-        ["spos"] = "needs a guild with a second member on the server",
         ["gsul"] = "the applicant list draws the reply it asked for",
         ["ggri"] = "the guild raid panel draws the reply it asked for",
         ["egr"] = "entering the guild raid closes the screens into the battle",
@@ -576,6 +605,30 @@ public class ScreensAfterAReplyTests
         {
             (s.D.UserNo, s.D.UserToken, s.D.Dia, s.D.csGuild) = (no, token, dia, guild);
         }
+    }
+
+    /// <summary>The player's own guild, and in it a second player who applied and was taken in.</summary>
+    private static void GuildWithMember(ItemSession s)
+    {
+        OwnGuild(s);
+        int gNo = s.D.csGuild!.no;
+        AsOtherPlayer(s, () => s.C.Send(ClientAndServer.Map("sug", true, "gNo", gNo.ToString(CultureInfo.InvariantCulture))));
+        s.C.Send(ClientAndServer.Map("ssua", true, "tuNo", OtherPlayer(s).ToString(CultureInfo.InvariantCulture),
+            "acType", NetController.ApplicantAccept.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The second player: the newest on the server.</summary>
+    private static int OtherPlayer(ItemSession s) => (int)s.Long("SELECT MAX(user_no) FROM users");
+
+    /// <summary>The second player's guild profile, once its answer is drawn.</summary>
+    private static GameObject OpenMemberProfile(ItemSession s)
+    {
+        var go = VQ_Layer.Instance!.PushLayer(UIName.UserInfoLayer);
+        var profile = go.GetComponent<UserInfoLayer>()!;
+        profile.SetData(UserInfoLayer.TypeGuild, OtherPlayer(s));
+        s.Until(() => profile.contentObj!.ActiveSelf && profile.jObj is not null, "the member's profile");
+        s.C.Host.Advance(0.5f);
+        return go;
     }
 
     /// <summary>The guild tab once it has drawn its answer: the own guild's card or the list of guilds to join.</summary>

@@ -174,12 +174,7 @@ public class ScreensAfterAReplyTests
                 s.GiveItem(2101, gradeS: 3, enchant: 10);
             },
             s => OpenItem(s, s.D.items.Values.Single()),
-            (s, screen) =>
-            {
-                screen.GetComponent<ItemInfoLayer>()!.OnClickAwakenBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            }),
+            Confirmed((_, screen) => screen.GetComponent<ItemInfoLayer>()!.OnClickAwakenBtn())),
         new("repo", UIName.ItemInfoLayer, s =>
             {
                 Points(s, "dia", 1_000);
@@ -267,12 +262,7 @@ public class ScreensAfterAReplyTests
                 s.D.csGod!.maxPassiveCnt = 2;
             },
             OpenGodAtPassives,
-            (s, screen) =>
-            {
-                Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell).OnClickBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            }),
+            Confirmed((_, screen) => PassiveRow(screen).OnClickBtn())),
         new("rps", UIName.GodLayer, s =>
             {
                 s.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, $s, 0, 3)",
@@ -281,12 +271,7 @@ public class ScreensAfterAReplyTests
                 Points(s, "dia", 10_000);
             },
             OpenGodAtPassives,
-            (s, screen) =>
-            {
-                Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell).OnClickResetPassiveBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            }),
+            Confirmed((_, screen) => PassiveRow(screen).OnClickResetPassiveBtn())),
         new("ugad", UIName.AdBuffLayer, s =>
             {
                 s.Exec("INSERT INTO ads(user_no, gold_lv, gold_exp) VALUES($u, 3, 30) ON CONFLICT(user_no) DO UPDATE SET gold_lv=3, gold_exp=30");
@@ -303,20 +288,10 @@ public class ScreensAfterAReplyTests
             (s, _) => s.C.G.Press("levelUpBtn")),
         new("ups", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 0); Points(s, "guild_point", 100_000); },
             OpenPetTab,
-            (s, screen) =>
-            {
-                Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single()).OnClickUpgradeBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            }),
+            Confirmed((s, screen) => PetSkillRow(s, screen).OnClickUpgradeBtn())),
         new("rpats", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 2); Points(s, "dia", 10_000); },
             OpenPetTab,
-            (s, screen) =>
-            {
-                Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single()).OnClickResetBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            }),
+            Confirmed((s, screen) => PetSkillRow(s, screen).OnClickResetBtn())),
         new("mg", UIName.MakeGuildLayer, s => Points(s, "dia", 1_000),
             OpenGuildTab,
             (_, _) =>
@@ -381,21 +356,11 @@ public class ScreensAfterAReplyTests
             Reach: _ => Top().GetComponent<UserInfoLayer>()!.OnClickChangePosBtn()),
         // the profile the press closes is opened over the guild tab in Reach, and not again
         new("sgl", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
-            (s, _) =>
-            {
-                Top().GetComponent<UserInfoLayer>()!.OnClickForceOutBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            },
+            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickForceOutBtn()),
             Exchanges: 2,
             Reach: s => OpenMemberProfile(s)),
         new("dgm", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
-            (s, _) =>
-            {
-                Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn();
-                s.C.Host.Step();
-                ConfirmAlert();
-            },
+            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn()),
             Exchanges: 2,
             Reach: s => OpenMemberProfile(s)),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
@@ -755,6 +720,22 @@ public class ScreensAfterAReplyTests
 
     private static GameObject OpenItem(ItemSession s, Item item) =>
         OpenInfo<ItemInfoLayer>(s, UIName.ItemInfoLayer, l => l.InitData(item, ItemInfoType.Full, 0));
+
+    /// <summary>A press that asks first, confirmed in the alert it opens.</summary>
+    private static Action<ItemSession, GameObject> Confirmed(Action<ItemSession, GameObject> ask) => (s, screen) =>
+    {
+        ask(s, screen);
+        s.C.Host.Step();
+        ConfirmAlert();
+    };
+
+    /// <summary>The god list's row that learns and resets the passives.</summary>
+    private static GodSkillSlotCell PassiveRow(GameObject screen) =>
+        Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell);
+
+    /// <summary>The pet page's row of the one pet skill the player holds.</summary>
+    private static PatSkillCell PetSkillRow(ItemSession s, GameObject screen) =>
+        Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single());
 
     /// <summary>Confirms the alert a press opened over the screens.</summary>
     private static void ConfirmAlert() =>

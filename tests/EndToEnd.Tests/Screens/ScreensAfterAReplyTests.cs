@@ -363,6 +363,9 @@ public class ScreensAfterAReplyTests
             Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn()),
             Exchanges: 2,
             Reach: s => OpenMemberProfile(s)),
+        new("ep", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); Points(s, "enchant_point", 100_000); },
+            OpenPetTab,
+            Confirmed((_, screen) => screen.GetComponent<GuildLayer>()!.csPatPanel!.OnClickEnchantBtn())),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -372,7 +375,6 @@ public class ScreensAfterAReplyTests
     {
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
-        ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
         ["erd"] = "entering the raid closes the screens into the battle",
         ["epvetdy"] = "entering the day battle closes the screens into the battle",

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using EndToEnd.Tests.Items;
 using Engine;
 using Engine.Ui;
@@ -8,6 +10,7 @@ using Game.Framework;
 using Game.Main;
 using Game.Net;
 using Game.Rules.Commands;
+using Game.Screens.Guild;
 using Game.Screens.Heroes;
 using Game.Screens.Shop;
 
@@ -30,10 +33,11 @@ public class ScreensAfterAReplyTests
     /// One command a screen sends: how to give the player state in which it succeeds and changes what the
     /// screen shows, how to open the screen (again, for the fresh one), and how to press it. A screen the
     /// reply turns back to its first page reaches the page of the press in <see cref="Reach"/>, which the
-    /// fresh screen skips.
+    /// fresh screen skips. A reply that makes a screen ask the server again counts those answers in
+    /// <see cref="Exchanges"/>.
     /// </summary>
     public sealed record Case(string Code, UIName Screen, Action<ItemSession> Arrange, Func<ItemSession, GameObject> Open,
-        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null)
+        Action<ItemSession, GameObject> Press, Kept[]? Keeps = null, string[]? TimeDriven = null, Action<ItemSession>? Reach = null, int Exchanges = 1)
     {
         public override string ToString() => Code + " from " + Screen;
     }
@@ -163,6 +167,205 @@ public class ScreensAfterAReplyTests
             s => { OpenHero(s); return OpenItem(s, s.D.items.Values.Single()); },
             (s, _) => s.C.G.Press("equipPanelBtn"),
             Reach: s => s.C.G.Press("equipBtn")),
+        new("ai", UIName.ItemInfoLayer, s =>
+            {
+                s.Exec("UPDATE item_tokens SET cnt=5 WHERE user_no=$u AND key='dragon_3'");
+                s.D.IToken.dragon3 = 5;
+                s.GiveItem(2101, gradeS: 3, enchant: 10);
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            Confirmed((_, screen) => screen.GetComponent<ItemInfoLayer>()!.OnClickAwakenBtn())),
+        new("repo", UIName.ItemInfoLayer, s =>
+            {
+                Points(s, "dia", 1_000);
+                var item = s.GiveItem(2201, gradeS: 2);
+                s.Exec("UPDATE items SET sub_opt_no_1=11 WHERE r_no=$r", ("$r", item.rNo));
+                item.subOptNo[0] = 11;
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, _) =>
+            {
+                s.C.G.Press("optToggleBtn");
+                s.C.G.Press("optChangeBtn0");
+                s.C.G.Press("btnAlertBuy");
+            },
+            [new Kept(UIName.ItemInfoLayer, "the option change switch stays as the player set it: it starts off only when the screen is "
+                + "created, and a change redraws the options alone, so the change buttons stay out for another try",
+                "optToggleBtn", "optChangeBtn0")]),
+        new("repi", UIName.ItemInfoLayer, s =>
+            {
+                var item = s.GiveItem(3120, gradeS: 2);
+                s.Exec("UPDATE items SET rep_cnt=2 WHERE r_no=$r", ("$r", item.rNo));
+                item.replaceCnt = 2;
+            },
+            s => OpenItem(s, s.D.items.Values.Single()),
+            (s, _) =>
+            {
+                s.C.G.Press("replaceItemBtn4");
+                s.C.G.Press("replacePanelBtn");
+            },
+            Reach: s => s.C.G.Press("replaceBtn")),
+        new("eqr", UIName.RuneInfoLayer, s => { FieldHeroes(s); s.GiveRune(20 + s.D.heroes.Keys.First(), 0, 0); },
+            s => { OpenHero(s); return OpenRune(s, s.D.runes.Values.Single()); },
+            (_, screen) =>
+            {
+                var panel = screen.GetComponent<RuneInfoLayer>()!.csEquipPanel!;
+                panel.OnClickSlotBtn(0);
+                panel.OnClickEquipBtn();
+            },
+            Reach: _ => Top().GetComponent<RuneInfoLayer>()!.OnClickEquipBtn()),
+        new("tr", UIName.RuneInfoLayer, s => { s.GiveRune(1, 2, 25); s.GiveRune(2, 0, 0); },
+            s =>
+            {
+                var go = OpenRune(s, s.D.runes[1]);
+                s.C.G.Press("transBtn");
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, screen) =>
+            {
+                var panel = screen.GetComponent<RuneInfoLayer>()!.csTransPanel!;
+                panel.OnClickCheckBtn(screen.GetComponentsInChildren<TransCellItem>().Single(c => c.csRune == s.D.runes[2]));
+                s.C.G.Press("transPlusBtn");
+                s.C.G.Press("transPlusBtn");
+                s.C.G.Press("transPanelBtn");
+                s.C.Host.Step();
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            },
+            [new Kept(UIName.RuneInfoLayer, "after a transfer the chosen target stays chosen and checked, ready for another; "
+                + "a panel opened afresh has none chosen", "checkImg")]),
+        new("eqc", UIName.CostumeInfoLayer, s => { FieldHeroes(s); s.GiveCostume(9111, 3); },
+            s => { OpenHero(s); return OpenCostume(s, s.D.costumes.Values.Single()); },
+            (s, _) => s.C.G.Press("equipPanelBtn"),
+            Reach: _ => Top().GetComponent<CostumeInfoLayer>()!.OnClickEquipBtn()),
+        new("cbc", UIName.InvenLayer, s => { s.GiveCostume(9111, 3); s.GiveCostume(9112, 3); s.GiveCostume(9123, 3); },
+            // the inventory on its costume tab; once the three are combined, it alone is left to compare
+            s =>
+            {
+                Push(s, UIName.InvenLayer).GetComponent<InvenLayer>()!.OnClickTabBtn(1);
+                return s.D.costumes.Count == 3 ? OpenCostume(s, s.D.costumes.Values.First()) : Top();
+            },
+            (s, screen) =>
+            {
+                var panel = screen.GetComponent<CostumeInfoLayer>()!.csCostumeCombinePanel!;
+                foreach (var slot in panel.itemSlotList.ToList()) panel.OnAddCombineMaterial(slot);
+                s.C.G.Press("combinePanelBtn");
+                s.C.Host.Step();
+                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
+            },
+            Reach: s => s.C.G.Press("costumeCombineBtn")),
+        new("gngs", UIName.GodLayer, s =>
+            {
+                FieldHeroes(s);
+                Points(s, "rebirth_point", 1_000_000);
+                s.SetUser("max_passive_cnt", 2);
+                s.D.csGod!.maxPassiveCnt = 2;
+            },
+            OpenGodAtPassives,
+            Confirmed((_, screen) => PassiveRow(screen).OnClickBtn())),
+        new("rps", UIName.GodLayer, s =>
+            {
+                s.Exec("INSERT INTO skills(user_no, s_no, r_hero_no, lv) VALUES($u, $s, 0, 3)",
+                    ("$s", s.D.cfgSkills.Values.First(r => r.sType == "GP").no));
+                FieldHeroes(s);
+                Points(s, "dia", 10_000);
+            },
+            OpenGodAtPassives,
+            Confirmed((_, screen) => PassiveRow(screen).OnClickResetPassiveBtn())),
+        new("ugad", UIName.AdBuffLayer, s =>
+            {
+                s.Exec("INSERT INTO ads(user_no, gold_lv, gold_exp) VALUES($u, 3, 30) ON CONFLICT(user_no) DO UPDATE SET gold_lv=3, gold_exp=30");
+                s.D.Ad.goldLv = 3;
+                s.D.Ad.goldExp = 30;
+            },
+            s =>
+            {
+                var go = VQ_Layer.Instance!.PushLayer(UIName.AdBuffLayer);
+                go.GetComponent<AdBuffLayer>()!.SetAdType(AdBuffLayer.AdType.DoubleGold);
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, _) => s.C.G.Press("levelUpBtn")),
+        new("ups", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 0); Points(s, "guild_point", 100_000); },
+            OpenPetTab,
+            Confirmed((s, screen) => PetSkillRow(s, screen).OnClickUpgradeBtn())),
+        new("rpats", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); PetSkill(s, 2); Points(s, "dia", 10_000); },
+            OpenPetTab,
+            Confirmed((s, screen) => PetSkillRow(s, screen).OnClickResetBtn())),
+        new("mg", UIName.MakeGuildLayer, s => Points(s, "dia", 1_000),
+            OpenGuildTab,
+            (_, _) =>
+            {
+                var make = Top().GetComponent<MakeGuildLayer>()!;
+                make.nameInputField!.Text = "Wolves";
+                make.OnClickMarkBtn(2);
+                make.OnClickMakeBtn();
+            },
+            // the new guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: s => VQ_Layer.Instance!.PushLayer(UIName.MakeGuildLayer)),
+        new("eg", UIName.GuildEditLayer, OwnGuild,
+            OpenGuildTab,
+            (_, _) =>
+            {
+                var edit = Top().GetComponent<GuildEditLayer>()!;
+                edit.noticeInputField!.Text = "Raid at nine";
+                edit.OnClickIsJoinBtn();
+                edit.OnClickEditBtn();
+            },
+            // the guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: _ => VQ_Layer.Instance!.GetLayer(UIName.GuildLayer)!.GetComponent<GuildLayer>()!.csGuildInfoPanel!.OnClickEditBtn()),
+        new("sug", UIName.GuildLayer, s =>
+            {
+                AsOtherPlayer(s, () => OwnGuild(s));
+                s.SetUser("best_wave", 50);
+            },
+            OpenGuildTab,
+            (s, screen) =>
+            {
+                var list = screen.GetComponent<GuildLayer>()!.csNoGuildPanel!.listView!;
+                list.ShownCells.Select(c => c.Cell.GetComponent<GuildCell>()!).Single().OnClickSignUpBtn();
+            }),
+        new("ssua", UIName.GuildLayer, s =>
+            {
+                OwnGuild(s);
+                int gNo = s.D.csGuild!.no;
+                AsOtherPlayer(s, () => s.C.Send(ClientAndServer.Map("sug", true, "gNo", gNo.ToString(CultureInfo.InvariantCulture))));
+            },
+            OpenApplicantsTab,
+            (_, screen) =>
+            {
+                var list = screen.GetComponent<GuildLayer>()!.csGuildSignupPanel!.listView!;
+                list.ShownCells.Select(c => c.Cell.GetComponent<GuildSignupCell>()!).Single().OnClickAcceptBtn(NetController.ApplicantAccept);
+            },
+            // the applicants tab asks for its list again
+            Exchanges: 2),
+        new("spos", UIName.GuildPosLayer, GuildWithMember,
+            s => { OpenGuildTab(s); return OpenMemberProfile(s); },
+            (_, _) =>
+            {
+                var pos = Top().GetComponent<GuildPosLayer>()!;
+                pos.OnClickPosBtn(2);
+                pos.OnClickChangeBtn();
+            },
+            // the members' last logins are counted from the server clock, which moves on by itself
+            TimeDriven: ["LoginDateText"],
+            // the guild's tab asks for its card again
+            Exchanges: 2,
+            Reach: _ => Top().GetComponent<UserInfoLayer>()!.OnClickChangePosBtn()),
+        // the profile the press closes is opened over the guild tab in Reach, and not again
+        new("sgl", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
+            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickForceOutBtn()),
+            Exchanges: 2,
+            Reach: s => OpenMemberProfile(s)),
+        new("dgm", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
+            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn()),
+            Exchanges: 2,
+            Reach: s => OpenMemberProfile(s)),
+        new("ep", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); Points(s, "enchant_point", 100_000); },
+            OpenPetTab,
+            Confirmed((_, screen) => screen.GetComponent<GuildLayer>()!.csPatPanel!.OnClickEnchantBtn())),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -170,21 +373,8 @@ public class ScreensAfterAReplyTests
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
-        ["ai"] = "an item awakening needs an awakenable item and its tokens set up on both sides",
-        ["repi"] = "a replacement needs a costume-grade item and a configuration row to replace it by",
-        ["repo"] = "its reply opens a confirmation the case would have to close first",
-        ["eqr"] = "a rune on a hero needs the rune records and the rune screen's hero list",
-        ["tr"] = "needs two runes on both sides",
-        ["eqc"] = "needs a costume on both sides",
-        ["cbc"] = "needs three costumes of a grade on both sides",
         ["bp"] = "a purchase needs a store receipt the case does not make",
         ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
-        ["ugad"] = "needs boost levels and their prices on both sides",
-        ["gngs"] = "the god tab's passive row needs the god's active skills on both sides first",
-        ["ep"] = "the guild tab asks for the guild as it opens, and that reply races the pet's; the pet page needs a guild on the server",
-        ["rps"] = "needs god passive skills with levels on both sides",
-        ["ups"] = "needs the guild tab's pet panel with guild points on both sides",
-        ["rpats"] = "needs a levelled pet skill and its reset count on both sides",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
         ["erd"] = "entering the raid closes the screens into the battle",
         ["epvetdy"] = "entering the day battle closes the screens into the battle",
@@ -198,17 +388,10 @@ public class ScreensAfterAReplyTests
         ["ggrrl"] = "a ranking screen draws the list its own reply hands it",
         ["ggrsr"] = "a ranking screen draws the list its own reply hands it",
         ["gui"] = "the player card draws the reply it asked for",
-        ["sgl"] = "needs a guild with a second member on the server",
-        ["dgm"] = "needs a guild with a second member on the server",
         ["ggi"] = "the guild tab draws the reply it asked for",
         ["ggl"] = "the guild tab draws the reply it asked for",
         ["sg"] = "the guild search draws the reply it asked for",
-        ["sug"] = "needs another player's guild on the server",
-        ["mg"] = "founding a guild turns the guild tab to its member page; not set up yet",
-        ["eg"] = "needs the player's own guild and its edit screen",
-        ["spos"] = "needs a guild with a second member on the server",
         ["gsul"] = "the applicant list draws the reply it asked for",
-        ["ssua"] = "needs an applicant on the server",
         ["ggri"] = "the guild raid panel draws the reply it asked for",
         ["egr"] = "entering the guild raid closes the screens into the battle",
         ["gpl"] = "the mailbox asks as it opens; its reply is the list a fresh mailbox draws",
@@ -266,7 +449,7 @@ public class ScreensAfterAReplyTests
         var net = VQ_Net.Instance!;
         int finished = net.FinishedExchanges;
         c.Press(s, screen);
-        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), "no reply to " + code);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges >= finished + c.Exchanges, 10), "no reply to " + code);
         Settle(s);
         Assert.True(s.C.Dialog is null or { Res: 0 }, "refused: " + s.C.Dialog);
         if (s.C.Dialog is not null) s.C.CloseDialog();
@@ -352,6 +535,111 @@ public class ScreensAfterAReplyTests
         hero.trans = trans;
     }
 
+    /// <summary>
+    /// A guild the player founded on the server (its price paid there), open to applications, known to the
+    /// client from the founding's reply.
+    /// </summary>
+    private static void OwnGuild(ItemSession s)
+    {
+        s.SetUser("dia", 1_000);
+        var made = s.C.Send(ClientAndServer.Map("mg", true, "gName", "Wolves", "mark", "2"))["res"]!;
+        s.D.csGuild = new Guild();
+        s.D.csGuild.SetJsonData(made["guild"]!.AsObject());
+        s.D.csGuild.isJoin = true;
+        s.Exec("UPDATE guilds SET is_join=1 WHERE g_no=$g", ("$g", s.D.csGuild.no));
+        s.SetUser("dia", s.D.Dia);
+    }
+
+    /// <summary>
+    /// A second player, made as the start-up makes a new one; what <paramref name="act"/> sends goes as that
+    /// player (its diamonds enough to found a guild), then the client is the test's player again.
+    /// </summary>
+    private static void AsOtherPlayer(ItemSession s, Action act)
+    {
+        var (no, token, dia) = (s.D.UserNo, s.D.UserToken, s.D.Dia);
+        // a login that names no player makes a new one
+        (s.D.UserNo, s.D.UserToken) = (0, "");
+        var res = s.C.Send(ClientAndServer.Map("lgn", true, "id", "", "em", Util.EncryptWithPHP("", VQ_Net.KEY_AES), "cliVer", StaticSet.APP_VERSION))["res"]!;
+        s.D.UserNo = (int)res["un"]!;
+        s.D.UserToken = (string)res["ut"]!;
+        var guild = s.D.csGuild;
+        try
+        {
+            s.Exec("UPDATE users SET best_wave=50 WHERE user_no=$u");
+            act();
+        }
+        finally
+        {
+            (s.D.UserNo, s.D.UserToken, s.D.Dia, s.D.csGuild) = (no, token, dia, guild);
+        }
+    }
+
+    /// <summary>The player's own guild, and in it a second player who applied and was taken in.</summary>
+    private static void GuildWithMember(ItemSession s)
+    {
+        OwnGuild(s);
+        int gNo = s.D.csGuild!.no;
+        AsOtherPlayer(s, () => s.C.Send(ClientAndServer.Map("sug", true, "gNo", gNo.ToString(CultureInfo.InvariantCulture))));
+        s.C.Send(ClientAndServer.Map("ssua", true, "tuNo", OtherPlayer(s).ToString(CultureInfo.InvariantCulture),
+            "acType", NetController.ApplicantAccept.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The second player: the newest on the server.</summary>
+    private static int OtherPlayer(ItemSession s) => (int)s.Long("SELECT MAX(user_no) FROM users");
+
+    /// <summary>The second player's guild profile, once its answer is drawn.</summary>
+    private static GameObject OpenMemberProfile(ItemSession s)
+    {
+        var go = VQ_Layer.Instance!.PushLayer(UIName.UserInfoLayer);
+        var profile = go.GetComponent<UserInfoLayer>()!;
+        profile.SetData(UserInfoLayer.TypeGuild, OtherPlayer(s));
+        s.Until(() => profile.contentObj!.ActiveSelf && profile.jObj is not null, "the member's profile");
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>The guild tab once it has drawn its answer: the own guild's card or the list of guilds to join.</summary>
+    private static GameObject OpenGuildTab(ItemSession s)
+    {
+        var go = VQ_Layer.Instance!.PushLayer(UIName.GuildLayer);
+        var tab = go.GetComponent<GuildLayer>()!;
+        s.Until(() => tab.noGuildPanel!.ActiveSelf || tab.guildInfoPanel!.ActiveSelf, "the guild tab's answer");
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>The guild tab turned to its applicants, once their list is drawn.</summary>
+    private static GameObject OpenApplicantsTab(ItemSession s)
+    {
+        var go = OpenGuildTab(s);
+        var net = VQ_Net.Instance!;
+        int finished = net.FinishedExchanges;
+        go.GetComponent<GuildLayer>()!.OnClickTabBtn(4);
+        Assert.True(s.C.Host.PumpUntil(() => net.FinishedExchanges > finished, 10), "the applicant list was not answered");
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
+    /// <summary>The first pet skill at a level on both sides, the only one the player holds.</summary>
+    private static void PetSkill(ItemSession s, int lv)
+    {
+        int no = s.D.cfgPatSkills.Keys.First();
+        s.Exec("INSERT OR REPLACE INTO pat_skills(user_no, s_no, lv, reset_cnt) VALUES($u, $s, $l, 0)", ("$s", no), ("$l", lv));
+        var skill = new PatSkill();
+        skill.InitData(new JsonObject { ["s_no"] = no, ["lv"] = lv }, s.D.cfgPatSkills);
+        s.D.patSkills.Clear();
+        s.D.patSkills[no] = skill;
+    }
+
+    /// <summary>The guild tab once its own guild's card is drawn, turned to the pet page.</summary>
+    private static GameObject OpenPetTab(ItemSession s)
+    {
+        var go = OpenGuildTab(s);
+        go.GetComponent<GuildLayer>()!.OnClickTabBtn(1);
+        s.C.Host.Advance(0.5f);
+        return go;
+    }
+
     /// <summary>The hero tab, and over it the pop-up its button opens.</summary>
     private static Func<ItemSession, GameObject> FromHero(string button) => s =>
     {
@@ -381,6 +669,15 @@ public class ScreensAfterAReplyTests
     private static GameObject Top() => VQ_Layer.Instance!.TopLayer;
 
     private static GameObject OpenHero(ItemSession s) => Push(s, UIName.HeroLayer);
+
+    /// <summary>The god tab scrolled down to its passive row at the end, where the player presses it.</summary>
+    private static GameObject OpenGodAtPassives(ItemSession s)
+    {
+        var go = Push(s, UIName.GodLayer);
+        go.GetComponent<GodLayer>()!.TableviewScrollDown();
+        s.C.Host.Step();
+        return go;
+    }
 
     private static GameObject Push(ItemSession s, UIName id)
     {
@@ -425,6 +722,26 @@ public class ScreensAfterAReplyTests
 
     private static GameObject OpenItem(ItemSession s, Item item) =>
         OpenInfo<ItemInfoLayer>(s, UIName.ItemInfoLayer, l => l.InitData(item, ItemInfoType.Full, 0));
+
+    /// <summary>A press that asks first, confirmed in the alert it opens.</summary>
+    private static Action<ItemSession, GameObject> Confirmed(Action<ItemSession, GameObject> ask) => (s, screen) =>
+    {
+        ask(s, screen);
+        s.C.Host.Step();
+        ConfirmAlert();
+    };
+
+    /// <summary>The god list's row that learns and resets the passives.</summary>
+    private static GodSkillSlotCell PassiveRow(GameObject screen) =>
+        Row<GodSkillSlotCell>(screen, c => c.cellData.cellType == GodCellType.GetPassiveCell);
+
+    /// <summary>The pet page's row of the one pet skill the player holds.</summary>
+    private static PatSkillCell PetSkillRow(ItemSession s, GameObject screen) =>
+        Row<PatSkillCell>(screen, c => c.csSkill == s.D.patSkills.Values.Single());
+
+    /// <summary>Confirms the alert a press opened over the screens.</summary>
+    private static void ConfirmAlert() =>
+        VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
 
     private static T Row<T>(GameObject screen, Func<T, bool> which) where T : Component =>
         screen.GetComponentsInChildren<T>().First(which);

@@ -190,6 +190,8 @@ public class RuneScreenTests : ItemScreenFixture
         var cells = GameHost.Current.Scene.FindObjectsOfType<TransCellItem>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
         Assert.Equal(23, cells.Count); // the fifth row shows three
         Assert.Equal(5, GameHost.Current.Scene.FindObjectsOfType<TransCell>().Count(c => c.GameObject.ActiveInHierarchy));
+        // nothing is chosen yet, so no entry is checked
+        Assert.DoesNotContain(cells, c => c.checkImg!.ActiveSelf);
         var own = cells.Single(c => c.csRune == source);
         panel.OnClickCheckBtn(own);
         Assert.Null(panel.csSelectedRune);
@@ -212,7 +214,9 @@ public class RuneScreenTests : ItemScreenFixture
         Assert.Equal((5, 7), (source.enchantExp, target.enchantExp));
         Assert.Equal(0, panel.transExp);
         Assert.Same(target, panel.csSelectedRune);
-        Assert.True(cell.checkImg!.ActiveSelf);
+        // the redraw may hand the row objects back in another order: the target's entry, and it alone, is checked
+        var redrawn = GameHost.Current.Scene.FindObjectsOfType<TransCellItem>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal([target], redrawn.Where(c => c.checkImg!.ActiveSelf).Select(c => c.csRune));
         Assert.Equal("5 / 36", info.gaugeText!.Text);
     }
 

@@ -91,7 +91,11 @@ public class RuneTransPanel : Behaviour, IListSource
             if (p < runeList.Count)
             {
                 if (!cell.initialised) entry.Init();
-                entry.SetData(index, runeList.GetAt(p).Value, p);
+                var rune = runeList.GetAt(p).Value;
+                entry.SetData(index, rune, p);
+                // The list hands its row objects back in any order when it redraws, and a row's first bind may
+                // come before the list is filled, so the mark follows the chosen target, not the object.
+                entry.checkImg?.SetActive(csSelectedRune is { } chosen && ReferenceEquals(rune, chosen));
                 entry.GameObject.SetActive(true);
             }
             else entry.GameObject.SetActive(false);

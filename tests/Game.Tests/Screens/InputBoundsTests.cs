@@ -110,9 +110,10 @@ public class InputBoundsTests : ItemScreenFixture
         var grid = Layers.PushLayer(screen).GetComponent<DismantleRuleGrid>()!;
         Host.Advance(0.5f);
         grid.OnEndEditToDismantleAwaken(1, 2, typed);
-        // the automatic rules' screen also sends its switch's state ("spf") as it opens
-        var (code, fields) = Sent(screen == UIName.AutoDismantleLayer ? 2 : 1)[^1];
-        Assert.Equal("spfd", code);
+        // the automatic rules' screen also sends its switch's state ("spf") as it opens; the two travel on
+        // their own tasks, so either may reach the server first
+        var sent = Sent(screen == UIName.AutoDismantleLayer ? 2 : 1);
+        var fields = Assert.Single(sent, r => r.Code == "spfd").Fields;
         Assert.Equal("human_2", fields.First(f => f.Key == "cKey").Value);
         Assert.StartsWith(kept + "|", fields.First(f => f.Key == "cVal").Value);
         Assert.Equal(kept, Find("human_2_awakenInputField").GetComponent<InputField>()!.Text);

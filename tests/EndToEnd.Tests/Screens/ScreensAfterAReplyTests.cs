@@ -357,10 +357,9 @@ public class ScreensAfterAReplyTests
         // the profile the press closes is opened over the guild tab in Reach, and not again
         new("sgl", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
             Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickForceOutBtn()),
-            Exchanges: 2,
-            Reach: s => OpenMemberProfile(s)),
-        new("dgm", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
-            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn()),
+            // the remaining members' last logins count from the server clock (a login within the second
+            // the client's clock has not reached yet reads "-")
+            TimeDriven: ["LoginDateText"],
             Exchanges: 2,
             Reach: s => OpenMemberProfile(s)),
         new("ep", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); Points(s, "enchant_point", 100_000); },
@@ -401,6 +400,7 @@ public class ScreensAfterAReplyTests
         ["spfd"] = "a dismantle rule is stored without anything drawn from its reply",
         ["ad"] = "asking to delete the account ends the session",
         ["ar"] = "taking the deletion back belongs to the start-up",
+        ["dgm"] = "handing the guild over changes nothing the open profile and guild tab draw but the members' last logins, which move with the clock: the case proves nothing yet",
     };
 
     /// <summary>

@@ -133,7 +133,7 @@ public class DropReportTests : CommandFixture
         Assert.Equal(7, Data.IToken.human1);
         Assert.Equal(6, Data.IToken.god5);
         Assert.Equal(("+3 tokens", "Human Token ★1", StaticSet.GetItemGradeColor(1)), Toasts[0]);
-        Assert.Equal(("Auto dismantle: +25 enchant points", "", Color.White), Toasts[1]);
+        Assert.Equal(("Auto dismantle (bag full or by your rules): +25 enchant points", "", Color.White), Toasts[1]);
         Assert.Equal(1, AchieveCnt(10));
     }
 

@@ -76,7 +76,7 @@ public class ItemReplyTests : CommandFixture
 
         Assert.Equal(
         [
-            ("Auto dismantle: +12 enchant points", "", Color.White),
+            ("Auto dismantle (bag full or by your rules): +12 enchant points", "", Color.White),
             ("Auto dismantle: +2", "Human Token ★3", StaticSet.GetItemGradeColor(3)),
             ("Auto dismantle: +1", VQ_Lang.GetText("god_5"), StaticSet.GetItemGradeColor(5)),
         ], Toasts);

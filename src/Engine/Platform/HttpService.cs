@@ -100,7 +100,8 @@ public sealed class HttpService : IDisposable
             {
                 // However the one before it in its order ended, this one goes once it is over; one that
                 // hangs holds the next only so long.
-                await Task.WhenAny(before, Task.Delay(OrderWait)).ConfigureAwait(false);
+                // (a post with nothing before it starts no wait timer)
+                if (!before.IsCompleted) await Task.WhenAny(before, Task.Delay(OrderWait)).ConfigureAwait(false);
                 await Exchange(request, onMainThread, progress).ConfigureAwait(false);
             });
             _running.Add(task);

@@ -362,9 +362,36 @@ public class ScreensAfterAReplyTests
             TimeDriven: ["LoginDateText"],
             Exchanges: 2,
             Reach: s => OpenMemberProfile(s)),
+        new("dgm", UIName.UserInfoLayer, GuildWithMember, OpenGuildTab,
+            Confirmed((_, _) => Top().GetComponent<UserInfoLayer>()!.OnClickMasterDelegateBtn()),
+            // the two members change places in the list, which keeps the master first
+            TimeDriven: ["LoginDateText"],
+            Exchanges: 2,
+            Reach: s => OpenMemberProfile(s)),
         new("ep", UIName.GuildLayer, s => { FieldHeroes(s); OwnGuild(s); Points(s, "enchant_point", 100_000); },
             OpenPetTab,
             Confirmed((_, screen) => screen.GetComponent<GuildLayer>()!.csPatPanel!.OnClickEnchantBtn())),
+        // a product of the first tab sold for diamonds to any player: the goods come as a mail
+        new("bp", UIName.ShopLayer, s => Points(s, "dia", 10_000), s => Push(s, UIName.ShopLayer),
+            (s, screen) =>
+            {
+                PressAt(s, Row<ShopCell>(screen, c => c.cfgProd.diaPrice > 0 && !ShopCell.IsWaveProduct(c.cfgProd.no)).buyBtn!);
+                s.C.Host.Step();
+                PressAt(s, VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.buyBtn!);
+            }),
+        // the free diamonds: the granted boost is taken at once with "shad", and the diamonds fly in
+        new("cad", UIName.ShopLayer, _ => { },
+            s =>
+            {
+                var go = Push(s, UIName.ShopLayer);
+                go.GetComponent<ShopLayer>()!.OnClickTabBtn(ShopLayer.TabOf(s.D.cfgShopProds[ShopLayer.FreeDiaProductNo].category));
+                s.C.Host.Advance(0.5f);
+                return go;
+            },
+            (s, screen) => PressAt(s, Row<ShopCell>(screen, c => c.cfgProd.no == ShopLayer.FreeDiaProductNo).adBtn!),
+            // the button counts down to the next free diamonds
+            TimeDriven: ["AdBtnText"],
+            Exchanges: 2),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -372,8 +399,6 @@ public class ScreensAfterAReplyTests
     /// <summary>Commands a screen sends that no case covers yet, each with the reason.</summary>
     private static readonly IReadOnlyDictionary<string, string> NotYetCovered = new Dictionary<string, string>
     {
-        ["bp"] = "a purchase needs a store receipt the case does not make",
-        ["cad"] = "the boost dialog's reply starts a watched advertisement, which the desktop stands in for by time",
         ["gsbi"] = "the side-battle hub asks as it opens; its reply is what the fresh hub draws",
         ["erd"] = "entering the raid closes the screens into the battle",
         ["epvetdy"] = "entering the day battle closes the screens into the battle",
@@ -400,7 +425,6 @@ public class ScreensAfterAReplyTests
         ["spfd"] = "a dismantle rule is stored without anything drawn from its reply",
         ["ad"] = "asking to delete the account ends the session",
         ["ar"] = "taking the deletion back belongs to the start-up",
-        ["dgm"] = "handing the guild over changes nothing the open profile and guild tab draw but the members' last logins, which move with the clock: the case proves nothing yet",
     };
 
     /// <summary>
@@ -582,6 +606,9 @@ public class ScreensAfterAReplyTests
         AsOtherPlayer(s, () => s.C.Send(ClientAndServer.Map("sug", true, "gNo", gNo.ToString(CultureInfo.InvariantCulture))));
         s.C.Send(ClientAndServer.Map("ssua", true, "tuNo", OtherPlayer(s).ToString(CultureInfo.InvariantCulture),
             "acType", NetController.ApplicantAccept.ToString(CultureInfo.InvariantCulture)));
+        // named, so that the member rows tell the two apart when their roles change places
+        s.Exec("UPDATE users SET nick='Ash', nick_key='ash' WHERE user_no=$u");
+        s.Exec("UPDATE users SET nick='Birch', nick_key='birch' WHERE user_no=$o", ("$o", OtherPlayer(s)));
     }
 
     /// <summary>The second player: the newest on the server.</summary>

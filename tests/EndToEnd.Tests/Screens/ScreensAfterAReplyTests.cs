@@ -392,6 +392,20 @@ public class ScreensAfterAReplyTests
             // the button counts down to the next free diamonds
             TimeDriven: ["AdBtnText"],
             Exchanges: 2),
+        // the coupon screen the reply closes is opened over the options in Reach, and not again; its goods
+        // come as a mail, which the reply asks the mailbox for
+        new("sc", UIName.CouponLayer, _ => { }, s => Push(s, UIName.OptionLayer),
+            (s, _) =>
+            {
+                var coupon = Top().GetComponent<CouponLayer>()!;
+                coupon.couponText!.Text = "DEVWELCOME";
+                coupon.OnClickEnterBtn();
+            },
+            Exchanges: 2,
+            Reach: s => Push(s, UIName.CouponLayer)),
+        // the rule grid changes as it is pressed; what the reply must keep is that a fresh grid shows the same
+        new("spfd", UIName.AutoDismantleLayer, _ => { }, s => Push(s, UIName.AutoDismantleLayer),
+            (s, screen) => PressAt(s, screen.GetComponent<AutoDismantleLayer>()!.humanCell[0]!.dismantleBtn!)),
         new("spf", UIName.OptionLayer, _ => { }, s => Push(s, UIName.OptionLayer),
             (s, screen) => PressAt(s, screen.GetComponent<OptionLayer>()!.raidAutoSkillBtn!)),
     }.ToDictionary(c => c.Code);
@@ -421,8 +435,6 @@ public class ScreensAfterAReplyTests
         ["gpl"] = "the mailbox asks as it opens; its reply is the list a fresh mailbox draws",
         ["snn"] = "the nickname screen belongs to the start-up: its reply closes it and ends the start-up",
         ["ntc"] = "the notice board draws the pages its own replies hand it",
-        ["sc"] = "a redeemed coupon closes its screen and asks for the mail list again",
-        ["spfd"] = "a dismantle rule is stored without anything drawn from its reply",
         ["ad"] = "asking to delete the account ends the session",
         ["ar"] = "taking the deletion back belongs to the start-up",
     };

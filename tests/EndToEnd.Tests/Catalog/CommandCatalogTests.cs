@@ -157,8 +157,7 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
                 continue;
             }
             var texts = handlers.SelectMany(h => CommandIndex.TextsReachedFrom(h)).ToHashSet();
-            // a member written as words ("one member per setting") describes, it names no single member
-            missing.AddRange(entry.Reply.Where(r => !r.Contains(' ') && !texts.Contains(r)).Select(r => group.Key + "." + r));
+            missing.AddRange(entry.Reply.Where(r => !CommandIndex.Reaches(texts, r)).Select(r => group.Key + "." + r));
         }
         Assert.Empty(missing);
     }
@@ -171,7 +170,23 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
         Assert.Equal(["afterIRNo", "beforeIRNo", "hNo"], CommandIndex.MembersReadBy(Handler(nameof(NetController.OnResEquipItem))));
         // the item record inside "item" reads "r_no" and "i_no" itself: those are no reply members
         Assert.Equal(["item"], CommandIndex.MembersReadBy(Handler(nameof(NetController.OnResReplaceItem))));
+        // a reader handed over as a method group
+        Assert.Equal(["members", "myInfo", "rankInfo", "seasonInfo"], CommandIndex.MembersReadBy(Handler(nameof(NetController.OnResGetGuildRaidInfo))));
+        // "res" itself handed to the settings record, which reads a member per setting and keys made from a beginning
+        var settings = CommandIndex.MembersReadBy(Handler(nameof(NetController.OnSetPref)));
+        Assert.Contains("raid_auto_skill", settings);
+        Assert.Contains("dism_grade_*", settings);
+        Assert.True(CommandIndex.Names(["dism_grade_1"], "dism_grade_*"));
+        Assert.False(CommandIndex.Names(["dism_new"], "dism_grade_*"));
     }
+
+    [Theory]
+    [InlineData("dism_grade_1", true)]
+    [InlineData("dism_grade_", true)]
+    [InlineData("dism_new", false)]
+    [InlineData("grade_1", false)]
+    public void A_member_made_from_a_key_beginning_is_reached_through_that_beginning(string member, bool reached) =>
+        Assert.Equal(reached, CommandIndex.Reaches(new HashSet<string> { "dism_grade_" }, member));
 
     [Fact]
     public void Every_reply_member_its_reply_handler_reads_is_one_the_catalogue_names()
@@ -181,7 +196,7 @@ public sealed class CommandCatalogTests(ClientRecorder client) : IClassFixture<C
         {
             var entry = CommandCatalog.Of(group.Key);
             foreach (var handler in group.Select(b => CommandIndex.ReplyHandlerMethod(b.Method)).OfType<System.Reflection.MethodBase>().Distinct())
-                unnamed.AddRange(CommandIndex.MembersReadBy(handler).Where(m => m != "rs" && !entry.Reply.Contains(m))
+                unnamed.AddRange(CommandIndex.MembersReadBy(handler).Where(m => m != "rs" && !CommandIndex.Names(entry.Reply, m))
                     .Select(m => $"{group.Key}.{m} (read by {handler.DeclaringType!.Name}.{handler.Name})"));
         }
         Assert.True(unnamed.Count == 0, "read by the reply handler but not named by the catalogue entry:\n" + string.Join("\n", unnamed));

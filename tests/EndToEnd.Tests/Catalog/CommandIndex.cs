@@ -58,53 +58,96 @@ public static class CommandIndex
     }
 
     /// <summary>
-    /// The reply members the handler reads itself, in its own body and in the lambdas and local functions
-    /// compiled out of it: each text it hands as the member name to a reader, that is to a method taking a
+    /// The reply members the handler reads, in its own body, in the lambdas and local functions compiled out
+    /// of it, and in the game's methods it hands the reply's "res" object itself to (a shared reader of
+    /// rewards or settings): each text it hands as the member name to a reader, that is to a method taking a
     /// <see cref="JsonObject"/> or <see cref="JsonNode"/> (or one of theirs, as the indexer), in a string
-    /// parameter that is not the command code, right after the reply's "res" object (a parameter, local or
-    /// captured variable named <c>res</c>, as every handler names it); reads of the records inside it
-    /// (an item's "r_no") are the records' own.
+    /// parameter that is not the command code, right after the "res" object (in the handler a parameter,
+    /// local or captured variable named <c>res</c>, as every handler names it; in a method it is handed to,
+    /// the parameter that takes it); reads of the records inside it (an item's "r_no") are the records' own.
     /// </summary>
     public static SortedSet<string> MembersReadBy(MethodBase handler)
     {
         var members = new SortedSet<string>(StringComparer.Ordinal);
-        var seen = new HashSet<MethodBase>();
-        void Walk(MethodBase m)
+        var seen = new HashSet<(MethodBase, int)>();
+        var rules = Game.Rules.RulesAssembly.Of;
+        void Walk(MethodBase m, int resArg)
         {
-            if (!seen.Add(m)) return;
-            foreach (var member in MemberReads(m)) members.Add(member);
+            if (!seen.Add((m, resArg))) return;
+            var code = Instructions(m).ToList();
+            foreach (var member in MemberReads(m, code, resArg)) members.Add(member);
+            foreach (var (next, arg) in GivenRes(m, code, resArg))
+                if (next.Module.Assembly == handler.Module.Assembly || next.Module.Assembly == rules) Walk(next, arg);
             foreach (var next in Referenced(m, OpCodes.Call, OpCodes.Callvirt, OpCodes.Ldftn, OpCodes.Newobj))
-                if (IsCompilerMade(next) && next.Module == handler.Module) Walk(next);
+                if (IsCompilerMade(next) && next.Module == handler.Module) Walk(next, -1);
+            // a reader handed over as a method group ("Accept(root, code, GuildList, ...)") takes "res" by name
+            foreach (var next in Referenced(m, OpCodes.Ldftn))
+                if (!IsCompilerMade(next) && next.Module == handler.Module && next.GetParameters().Any(IsResParameter)) Walk(next, -1);
         }
-        Walk(handler);
+        Walk(handler, -1);
         return members;
     }
+
+    /// <summary>The methods a body hands "res" itself to as a JSON argument, with the argument's slot in theirs.</summary>
+    private static IEnumerable<(MethodBase, int)> GivenRes(MethodBase method, List<(OpCode Op, int Token)> code, int resArg)
+    {
+        for (int i = 0; i < code.Count; i++)
+        {
+            if (!IsRes(method, code[i], resArg)) continue;
+            if (Consumer(method, code, i) is not ({ } target, int index) || target.GetMethodBody() is null) continue;
+            var ps = target.GetParameters();
+            int p = target.IsStatic || target.IsConstructor ? index : index - 1;
+            if (p < 0 || p >= ps.Length || !typeof(JsonNode).IsAssignableFrom(ps[p].ParameterType)) continue;
+            yield return (target, target.IsStatic ? p : p + 1);
+        }
+    }
+
+    private static bool IsResParameter(ParameterInfo p) => p.Name == "res" && typeof(JsonNode).IsAssignableFrom(p.ParameterType);
+
+    /// <summary>
+    /// Whether the entry names the member read: itself, or for a text a reader takes as a key's beginning
+    /// ("dism_grade_*", the keys it makes by adding a number), at least one member that begins with it.
+    /// </summary>
+    public static bool Names(IReadOnlyCollection<string> reply, string member) =>
+        member.EndsWith('*') ? reply.Any(r => r.StartsWith(member[..^1], StringComparison.Ordinal)) : reply.Contains(member);
+
+    /// <summary>
+    /// Whether the texts a handler reaches hold the member: itself, or a key's beginning the handler adds a
+    /// number to ("dism_grade_" for "dism_grade_1").
+    /// </summary>
+    public static bool Reaches(IReadOnlySet<string> texts, string member) =>
+        texts.Contains(member) || (member.TrimEnd("0123456789".ToCharArray()) is { Length: > 0 } stem && stem.EndsWith('_')
+            && stem.Length < member.Length && texts.Contains(stem));
 
     /// <summary>String parameters of a reader that name no member: the command code, a label for messages.</summary>
     private static readonly HashSet<string> NotMemberParameters = new(StringComparer.Ordinal) { "aKey", "what", "code" };
 
-    private static IEnumerable<string> MemberReads(MethodBase method)
+    private static IEnumerable<string> MemberReads(MethodBase method, List<(OpCode Op, int Token)> code, int resArg)
     {
-        var code = Instructions(method).ToList();
         for (int i = 0; i < code.Count; i++)
         {
-            if (code[i].Op != OpCodes.Ldstr || i == 0 || !IsRes(method, code[i - 1])) continue;
+            if (code[i].Op != OpCodes.Ldstr || i == 0 || !IsRes(method, code[i - 1], resArg)) continue;
             if (Consumer(method, code, i) is not ({ } target, int index)) continue;
             var ps = target.GetParameters();
             int p = target.IsStatic || target.IsConstructor ? index : index - 1;
             if (p < 0 || p >= ps.Length || ps[p].ParameterType != typeof(string) || NotMemberParameters.Contains(ps[p].Name ?? "")) continue;
             bool reader = ps.Any(x => typeof(JsonNode).IsAssignableFrom(x.ParameterType))
                 || (!target.IsStatic && typeof(JsonNode).IsAssignableFrom(target.DeclaringType));
-            if (reader) yield return method.Module.ResolveString(code[i].Token);
+            // a key's beginning, to which the reader adds a number
+            if (reader) yield return method.Module.ResolveString(code[i].Token) + (ps[p].Name == "prefix" ? "*" : "");
         }
     }
 
-    /// <summary>Whether the instruction loads the variable named <c>res</c>: a parameter, a captured variable or a local.</summary>
-    private static bool IsRes(MethodBase method, (OpCode Op, int Token) load)
+    /// <summary>
+    /// Whether the instruction loads "res": in a method it was handed to, the argument in slot
+    /// <paramref name="resArg"/>; else the variable named <c>res</c>, a parameter, a captured variable or a local.
+    /// </summary>
+    private static bool IsRes(MethodBase method, (OpCode Op, int Token) load, int resArg = -1)
     {
         var op = load.Op;
         int? arg = op == OpCodes.Ldarg_0 ? 0 : op == OpCodes.Ldarg_1 ? 1 : op == OpCodes.Ldarg_2 ? 2 : op == OpCodes.Ldarg_3 ? 3
             : op == OpCodes.Ldarg_S || op == OpCodes.Ldarg ? load.Token : null;
+        if (resArg >= 0) return arg == resArg;
         if (arg is { } a)
         {
             int p = method.IsStatic ? a : a - 1;

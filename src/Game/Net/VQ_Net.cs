@@ -148,7 +148,7 @@ public class VQ_Net : Singleton<VQ_Net>
                 handled = true;
                 HandleReply(aKey, ToTransportResult(result), httpDelegate, isLoading, onFailure, settlement);
             },
-            CarriesProgress(aKey) ? ProgressOrder : null);
+            OrderOf(aKey));
         yield return new WaitUntil(() => handled);
     }
 
@@ -162,6 +162,19 @@ public class VQ_Net : Singleton<VQ_Net>
     /// otherwise undo the levels bought in between; a leave report overtaken by a rebirth would undo it).
     /// </summary>
     public static bool CarriesProgress(string? aKey) => aKey is "di" or "svp" or "hlu" or "rb";
+
+    /// <summary>The order the stored settings are posted in, one after another.</summary>
+    public const string SettingsOrder = "settings";
+
+    /// <summary>
+    /// The commands that store a setting or a dismantle rule: the screen changes it at once and sends its new
+    /// value, and the server keeps what arrives last, so a second change may not overtake the first (the
+    /// server would keep the value the player switched away from, and its reply would switch the screen back).
+    /// </summary>
+    public static bool StoresSetting(string? aKey) => aKey is "spf" or "spfd";
+
+    /// <summary>The order a command is posted in: none for most, which run side by side.</summary>
+    public static string? OrderOf(string? aKey) => CarriesProgress(aKey) ? ProgressOrder : StoresSetting(aKey) ? SettingsOrder : null;
 
     private static TransportResult ToTransportResult(HttpResult result) => result.NetworkError
         ? TransportResult.Failed(result.Error)

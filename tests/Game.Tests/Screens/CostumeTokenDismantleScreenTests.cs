@@ -276,7 +276,11 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
         Press("dragon_4_epBtn");
         Press("dragon_4_dismantleBtn");
         Press("dragon_4_epBtn"); // already chosen: nothing
-        var sent = Sent(2);
+        // the second change waits for the first's answer, so the server keeps the last one made
+        Assert.Single(Sent(1));
+        Host.PumpUntil(() => Handler.Count > 1, 0.3);
+        Assert.Equal(1, Handler.Count);
+        var sent = SentInTurn(2);
         AssertRequest(sent[0], "spfd", ("prefType", "1"), ("cKey", "dragon_4"), ("cVal", "0|1|0"));
         AssertRequest(sent[1], "spfd", ("prefType", "1"), ("cKey", "dragon_4"), ("cVal", "0|1|1"));
         screen.OnEndEditToDismantleAwaken(2, 4, "007");
@@ -310,13 +314,11 @@ public class CostumeTokenDismantleScreenTests : ItemScreenFixture
     {
         Layers.PushLayer(UIName.AutoDismantleLayer);
         Host.Advance(0.5f);
-        // These requests go out without waiting for each other: each is let arrive before the next is made,
-        // so their order at the server is the order they were made in.
-        Sent(1);
+        // the switch and the rules go in one order: each once the one before it has its answer, so the
+        // server takes them in the order they were made
         Press("switchBtn");
-        Sent(2);
         Press("human_2_dismantleBtn");
-        var sent = Sent(3);
+        var sent = SentInTurn(3);
         AssertRequest(sent[0], "spf", ("pKey", "KEY_DISMANTLE_AUTO_ON_OFF"), ("cVal", "0"));
         AssertRequest(sent[1], "spf", ("pKey", "KEY_DISMANTLE_AUTO_ON_OFF"), ("cVal", "1"));
         Assert.Equal("spfd", sent[2].Code);

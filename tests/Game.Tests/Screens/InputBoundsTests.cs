@@ -110,9 +110,9 @@ public class InputBoundsTests : ItemScreenFixture
         var grid = Layers.PushLayer(screen).GetComponent<DismantleRuleGrid>()!;
         Host.Advance(0.5f);
         grid.OnEndEditToDismantleAwaken(1, 2, typed);
-        // the automatic rules' screen also sends its switch's state ("spf") as it opens; the two travel on
-        // their own tasks, so either may reach the server first
-        var sent = Sent(screen == UIName.AutoDismantleLayer ? 2 : 1);
+        // the automatic rules' screen also sends its switch's state ("spf") as it opens, and the rule goes
+        // once that has its answer
+        var sent = screen == UIName.AutoDismantleLayer ? SentInTurn(2) : Sent(1);
         var fields = Assert.Single(sent, r => r.Code == "spfd").Fields;
         Assert.Equal("human_2", fields.First(f => f.Key == "cKey").Value);
         Assert.StartsWith(kept + "|", fields.First(f => f.Key == "cVal").Value);

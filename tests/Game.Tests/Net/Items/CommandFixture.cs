@@ -138,6 +138,21 @@ public abstract class CommandFixture : IDisposable
         return Handler.Requests.Select(Parse).ToList();
     }
 
+    /// <summary>
+    /// Requests of one order (the stored settings, the progress reports): each goes once the one before it
+    /// has its answer, so each is answered as an empty acceptance when it arrives, until
+    /// <paramref name="count"/> have; then all of them as posted.
+    /// </summary>
+    protected List<(string Code, List<KeyValuePair<string, string>> Fields)> SentInTurn(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            G.UntilSent(i + 1);
+            Answer(i, Reply("{\"rs\":0}"));
+        }
+        return Handler.Requests.Select(Parse).ToList();
+    }
+
     /// <summary>Gives a stray request time to arrive, then checks none did.</summary>
     protected void NothingSent()
     {

@@ -393,6 +393,8 @@ public static class AccountCommands
                 || !FieldText.TryInt(parts[1], out var t) || t < 0 || t > MaxDismantleType
                 || !FieldText.IsFlag(parts[2]))
                 throw new FieldException("field \"cVal\" is not a dismantle rule");
+            // kept as the numbers read ("-0" and "05" as 0 and 5), the form the user data reads back
+            val = string.Create(CultureInfo.InvariantCulture, $"{awaken}|{t}|{parts[2]}");
         }
         ctx.Exec("""
             INSERT INTO pref_dismantles(user_no, pref_type, key, val) VALUES($u, $t, $k, $v)

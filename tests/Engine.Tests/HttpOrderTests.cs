@@ -47,7 +47,8 @@ public class HttpOrderTests
     {
         var server = new Holding();
         var main = new MainThreadQueue();
-        using var http = new HttpService(main, server);
+        // no time limit: only the reply before it can let a post go
+        using var http = new HttpService(main, server, Timeout.InfiniteTimeSpan);
         var replies = new List<string>();
 
         Post(http, "first", "progress", replies);
@@ -69,7 +70,7 @@ public class HttpOrderTests
     public void A_post_goes_after_one_that_failed_before_it()
     {
         var server = new Holding();
-        using var http = new HttpService(new MainThreadQueue(), server);
+        using var http = new HttpService(new MainThreadQueue(), server, Timeout.InfiniteTimeSpan);
         var replies = new List<string>();
         Post(http, "first", "progress", replies);
         Post(http, "second", "progress", replies);
@@ -79,11 +80,24 @@ public class HttpOrderTests
     }
 
     [Fact]
+    public void A_post_goes_without_its_reply_once_the_one_before_it_has_hung_for_the_order_wait()
+    {
+        var server = new Holding();
+        using var http = new HttpService(new MainThreadQueue(), server, TimeSpan.FromMilliseconds(300));
+        var replies = new List<string>();
+        Post(http, "first", "progress", replies);
+        Assert.True(Until(() => server.Has("first")));
+        Post(http, "second", "progress", replies);
+        // "first" is never answered
+        Assert.True(Until(() => server.Has("second")));
+    }
+
+    [Fact]
     public void The_wait_for_exchanges_ends_when_the_last_has_its_reply_and_gives_up_at_its_bound()
     {
         var server = new Holding();
         var main = new MainThreadQueue();
-        using var http = new HttpService(main, server);
+        using var http = new HttpService(main, server, Timeout.InfiniteTimeSpan);
         var replies = new List<string>();
         Assert.True(http.WaitForExchanges(TimeSpan.Zero));
 

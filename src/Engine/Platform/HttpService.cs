@@ -20,9 +20,13 @@ public sealed class HttpService : IDisposable
     private readonly HttpClient _client;
     private readonly MainThreadQueue _mainThread;
 
-    public HttpService(MainThreadQueue mainThread, HttpMessageHandler? handler = null)
+    /// <summary>The longest a post waits for the one before it in its order: <see cref="OrderWait"/> unless given.</summary>
+    private readonly TimeSpan _orderWait;
+
+    public HttpService(MainThreadQueue mainThread, HttpMessageHandler? handler = null, TimeSpan? orderWait = null)
     {
         _mainThread = mainThread;
+        _orderWait = orderWait ?? OrderWait;
         _client = handler == null ? new HttpClient() : new HttpClient(handler);
         _client.Timeout = Timeout.InfiniteTimeSpan;
     }
@@ -58,7 +62,7 @@ public sealed class HttpService : IDisposable
     public void Get(string url, Action<HttpResult> onMainThread, Action<float>? progress = null) =>
         Send(url, new HttpRequestMessage(HttpMethod.Get, url), onMainThread, progress, null);
 
-    /// <summary>The longest a post waits for the one before it in its order.</summary>
+    /// <summary>The longest a post waits for the one before it in its order, by default.</summary>
     public static readonly TimeSpan OrderWait = TimeSpan.FromSeconds(10);
 
     private readonly object _gate = new();
@@ -101,7 +105,7 @@ public sealed class HttpService : IDisposable
                 // However the one before it in its order ended, this one goes once it is over; one that
                 // hangs holds the next only so long.
                 // (a post with nothing before it starts no wait timer)
-                if (!before.IsCompleted) await Task.WhenAny(before, Task.Delay(OrderWait)).ConfigureAwait(false);
+                if (!before.IsCompleted) await Task.WhenAny(before, Task.Delay(_orderWait)).ConfigureAwait(false);
                 await Exchange(request, onMainThread, progress).ConfigureAwait(false);
             });
             _running.Add(task);

@@ -126,7 +126,9 @@ public sealed class AccountServerTests : IAsyncLifetime
     [InlineData(1, "human_1", "1|3|1", false)]
     [InlineData(1, "human_1", "1|1", false)]
     [InlineData(3, "human_1", "1|1|1", false)]
-    public async Task A_dismantle_rule_cell_is_kept_only_in_its_known_form(int type, string key, string val, bool ok)
+    [InlineData(1, "human_2", "-0|1|1", true, "0|1|1")]
+    [InlineData(2, "human_2", "05|01|0", true, "5|1|0")]
+    public async Task A_dismantle_rule_cell_is_kept_only_in_its_known_form(int type, string key, string val, bool ok, string? stored = null)
     {
         var map = _h.Map("spfd", "prefType", type.ToString(), "cKey", key, "cVal", val);
         if (!ok)
@@ -136,7 +138,7 @@ public sealed class AccountServerTests : IAsyncLifetime
         }
         await _h.OkAsync(map);
         Assert.Equal(1, _h.Scalar("SELECT COUNT(*) FROM pref_dismantles WHERE user_no=$u AND pref_type=$t AND key=$k AND val=$v",
-            ("$u", _h.UserNo), ("$t", type), ("$k", key), ("$v", val)));
+            ("$u", _h.UserNo), ("$t", type), ("$k", key), ("$v", stored ?? val)));
     }
 
     [Theory]
@@ -361,7 +363,9 @@ public sealed class AccountServerTests : IAsyncLifetime
         var plain = await _h.OkAsync(_h.Map("gaud", "step", "2"));
         Assert.Null(plain["prefAutoDsm"]);   // never set: the client keeps its defaults
 
-        await _h.OkAsync(_h.Map("spfd", "prefType", "2", "cKey", "dragon_3", "cVal", "2|1|1"));
+        // a number written with a sign or a leading zero comes back as the number
+        await _h.OkAsync(_h.Map("spfd", "prefType", "2", "cKey", "dragon_3", "cVal", "02|1|1"));
+        await _h.OkAsync(_h.Map("spfd", "prefType", "2", "cKey", "dragon_4", "cVal", "-0|2|1"));
         await _h.OkAsync(_h.Map("spfd", "prefType", "1", "cKey", "is_new", "cVal", "1"));
         var res = await _h.OkAsync(_h.Map("gaud", "step", "2"));
 
@@ -370,6 +374,8 @@ public sealed class AccountServerTests : IAsyncLifetime
         auto.SetJsonData((JsonObject)res["prefAutoDsm"]!);
         var cell = auto.Family(2)![2];
         Assert.Equal((2, 1, true), (cell.awaken, cell.dismantleType, cell.isDismantle));
+        var signed = auto.Family(2)![3];
+        Assert.Equal((0, 2, true), (signed.awaken, signed.dismantleType, signed.isDismantle));
         Assert.False(auto.Family(1)![2].isDismantle);
 
         var all = new Game.Data.PrefDismantles();

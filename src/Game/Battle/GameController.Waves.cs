@@ -473,22 +473,20 @@ public partial class GameController
         Flash(true, RebirthFlashTime);
         yield return Util.WaitForSeconds(RebirthRequestDelay);
         OpenScreens.Main?.UpdateGold();
-        RebirthAsked = true;
-        NetController.Instance?.ReqRebirth(isDouble, OnRebirthFailed);
+        _rebirth = NetController.Instance?.ReqRebirth(isDouble, OnRebirthFailed);
     }
+
+    private PendingCommand? _rebirth;
 
     /// <summary>
-    /// A rebirth has been sent and its outcome is not applied yet: the gold and levels here are the ones the
-    /// server is about to reset, so they are not reported meanwhile.
+    /// A rebirth has been sent and has not settled: the gold and levels here are the ones the server is about
+    /// to reset, so they are not reported meanwhile. The command settles once on every outcome (an accepted
+    /// reply as it is read, in the same call that resets gold and levels), so nothing leaves it set.
     /// </summary>
-    public bool RebirthAsked { get; private set; }
+    public bool RebirthAsked => _rebirth is { IsSettled: false };
 
     /// <summary>The server took the rebirth: what the run kept aside is no longer needed.</summary>
-    public void OnRebirthDone()
-    {
-        _rebirthRestore = null;
-        RebirthAsked = false;
-    }
+    public void OnRebirthDone() => _rebirthRestore = null;
 
     /// <summary>
     /// The rebirth was refused or failed: the gold, wave and mode come back as they were, the flash fades
@@ -496,7 +494,6 @@ public partial class GameController
     /// </summary>
     public void OnRebirthFailed()
     {
-        RebirthAsked = false;
         var d = Data;
         if (d is null) return;
         if (_rebirthRestore is { } r)

@@ -122,10 +122,8 @@ public partial class NetController
 
     // ---- rb ----
 
-    public void ReqRebirth(int isDouble, Action? onFailure = null)
-    {
+    public PendingCommand ReqRebirth(int isDouble, Action? onFailure = null) =>
         NetCommand.Of("rb").Add("isd", isDouble).Send(root => OnResRebirth(root, onFailure), false, onFailure);
-    }
 
     /// <summary>What a rebirth reply carries, read before anything is applied.</summary>
     private readonly record struct RebirthReply(int Dia, int Wave, int TransPoint, int RebirthPoint, int HeroLv,

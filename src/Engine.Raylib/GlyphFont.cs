@@ -387,8 +387,8 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>
     /// Draws one line of text with its top-left corner at window pixel <paramref name="pos"/>, its glyphs
     /// <paramref name="pixels"/> high, from the atlas rasterised for that size. Glyphs advance by the same
-    /// widths <see cref="MeasureWidth"/> reports and each lands on a whole pixel, so strokes stay sharp and a
-    /// text takes exactly the room it was measured to take. False when no sized atlas is ready this frame.
+    /// widths <see cref="MeasureDrawnWidth"/> reports and each lands on a whole pixel, so strokes stay sharp
+    /// and a text takes exactly the room it was measured to take. False when no sized atlas is ready this frame.
     /// </summary>
     public bool DrawSized(string text, Vector2 pos, float pixels, RlColor tint, long frame)
     {

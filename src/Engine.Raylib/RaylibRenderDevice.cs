@@ -71,8 +71,13 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         var w = Raylib_cs.Raylib.GetScreenWidth();
         var h = Raylib_cs.Raylib.GetScreenHeight();
+        var scale = _letterbox.Scale;
         _letterbox = Letterbox.Fit(Math.Max(1, w), Math.Max(1, h));
+        // text is measured as drawn at the window's scale
+        if (_letterbox.Scale != scale) MeasureGeneration++;
     }
+
+    public int MeasureGeneration { get; private set; }
 
     /// <summary>Saves the frame being drawn to a PNG file when it ends.</summary>
     public void CaptureFrameTo(string path) => _capturePath = path;

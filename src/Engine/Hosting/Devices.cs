@@ -34,6 +34,9 @@ public interface IRenderDevice
     /// <summary>The size of a line of text in reference units.</summary>
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Moves on whenever a measured width may have changed (the window's scale): layouts made before are stale.</summary>
+    int MeasureGeneration => 0;
+
     /// <summary>Restricts drawing to an axis-aligned rectangle (x, y of the bottom-left corner, width, height).</summary>
     void PushClip(RectF rect);
     void PopClip();

@@ -175,5 +175,6 @@ public abstract class GameHost : IDisposable
         private readonly IRenderDevice _device;
         public DeviceMeasurer(IRenderDevice device) { _device = device; }
         public float MeasureWidth(string text, float fontSize) => _device.MeasureText(text, fontSize).X;
+        public int Generation => _device.MeasureGeneration;
     }
 }

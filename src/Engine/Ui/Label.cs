@@ -18,6 +18,7 @@ public class Label : Graphic
     private bool _layoutRich;
     private bool _layoutWrap;
     private float _layoutLineSpacing = -1;
+    private int _layoutGeneration;
 
     public Label() { RaycastTarget = false; }
 
@@ -59,10 +60,11 @@ public class Label : Graphic
     internal TextLayout GetLayout(float width)
     {
         if (_layout == null || _layoutWidth != width || _layoutFontSize != FontSize || _layoutRich != RichText || _layoutWrap != Wrap
-            || _layoutLineSpacing != LineSpacing)
+            || _layoutLineSpacing != LineSpacing || _layoutGeneration != Host.Measurer.Generation)
         {
             _layout = TextLayout.Build(_text, FontSize, RichText, Wrap ? width : float.PositiveInfinity, LineSpacing, Host.Measurer);
             _layoutWidth = width; _layoutFontSize = FontSize; _layoutRich = RichText; _layoutWrap = Wrap; _layoutLineSpacing = LineSpacing;
+            _layoutGeneration = Host.Measurer.Generation;
         }
         return _layout;
     }

@@ -7,6 +7,9 @@ namespace Engine.Ui;
 public interface ITextMeasurer
 {
     float MeasureWidth(string text, float fontSize);
+
+    /// <summary>Moves on whenever a width it measures may have changed: a layout made before is stale.</summary>
+    int Generation => 0;
 }
 
 /// <summary>

@@ -24,7 +24,7 @@ public class HttpOrderTests
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
-            var body = await request.Content!.ReadAsStringAsync(ct);
+            var body = request.Content is null ? "GET " + request.RequestUri : await request.Content.ReadAsStringAsync(ct);
             Arrived.Enqueue(body);
             return await Reply(body).Task.WaitAsync(ct);
         }
@@ -107,6 +107,9 @@ public class HttpOrderTests
 
         server.Answer("first");
         Assert.True(Until(() => server.Has("second")));
+        // a download still on its way is not waited for
+        http.Get(Url + "bundle", _ => { });
+        Assert.True(Until(() => server.Has("GET " + Url + "bundle")));
         server.Answer("second");
         Assert.True(http.WaitForExchanges(TimeSpan.FromSeconds(20)));
         // Both replies are handed to the main thread, in the order they came.

@@ -70,9 +70,9 @@ public sealed class HttpService : IDisposable
     private readonly HashSet<Task> _running = [];
 
     /// <summary>
-    /// Waits until every exchange started so far has its reply or has failed, at most <paramref name="timeout"/>;
+    /// Waits until every post started so far has its reply or has failed, at most <paramref name="timeout"/>;
     /// true when none is left. A program that is about to close calls it, so that what it sent last (the
-    /// progress of a player who is leaving) is not cut off by its own shutdown.
+    /// progress of a player who is leaving) is not cut off by its own shutdown; downloads are not waited for.
     /// </summary>
     public bool WaitForExchanges(TimeSpan timeout)
     {
@@ -84,8 +84,8 @@ public sealed class HttpService : IDisposable
         }
         catch (AggregateException)
         {
-            // An exchange's own faults are reported through its result; here it only counts as finished.
-            lock (_gate) return _running.Count == 0;
+            // thrown only once every one has ended; an exchange's own faults are reported through its result
+            return true;
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class HttpService : IDisposable
                 if (!before.IsCompleted) await Task.WhenAny(before, Task.Delay(_orderWait)).ConfigureAwait(false);
                 await Exchange(request, onMainThread, progress).ConfigureAwait(false);
             });
-            _running.Add(task);
+            if (request.Method == HttpMethod.Post) _running.Add(task);
             if (order != null) _orderTails[order] = task;
             task.ContinueWith(t =>
             {

@@ -71,8 +71,8 @@ public static class LaunchBench
     /// <summary>A new player's start-up to the main screen, in a window of this process, against a server whose data lies where the program keeps it.</summary>
     public static void MakeReturningPlayer(string folder)
     {
-        if (!ReturningPlayer.Make(folder, "Launch" + Guid.NewGuid().ToString("N")[..6]))
-            throw new InvalidOperationException("no window could be opened");
+        if (!ReturningPlayer.Make(folder, "Launch" + Guid.NewGuid().ToString("N")[..6], out var failure))
+            throw new InvalidOperationException("no window could be opened: " + failure);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

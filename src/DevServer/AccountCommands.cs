@@ -162,13 +162,6 @@ public static class AccountCommands
 
     public const int QuestRewardDia = 15;
 
-    /// <summary>Daily quest numbers, as the game counts them (<see cref="QuestRules"/>).</summary>
-    public const int QuestMonstersKilled = QuestRules.MonstersKilled, QuestGodSkills = QuestRules.GodSkills,
-        QuestGodTaps = QuestRules.GodTaps, QuestDragonRaids = QuestRules.DragonRaids, QuestItemsObtained = QuestRules.ItemsObtained;
-
-    /// <summary>The quests whose claims are checked against the server's own count (<see cref="QuestRules.CountedByServer"/>).</summary>
-    public static IReadOnlySet<int> ServerCountedQuests => QuestRules.CountedByServer;
-
     /// <summary>Adds to today's count of a daily quest; a count of an earlier day starts over.</summary>
     public static void CountQuest(CommandContext ctx, int qNo, long add)
     {
@@ -188,7 +181,7 @@ public static class AccountCommands
         int qNo = ctx.Fields.GetInt("qNo");
         if (CfgRow(ctx, "CFG_QUEST", qNo) is not { } questRow) return Refuse("No such quest");
         int today = StartupCommands.QuestDay(ctx.Now);
-        if (ServerCountedQuests.Contains(qNo))
+        if (QuestRules.CountedByServer.Contains(qNo))
         {
             long goal = CfgInt(questRow, "limit_val");
             long done = ctx.Scalar("SELECT cnt FROM quests WHERE user_no=$u AND no=$n AND reset_date=$d", ("$u", ctx.UserNo), ("$n", qNo), ("$d", today));

@@ -474,9 +474,9 @@ public static class GuildCommands
     /// </summary>
     public static JsonObject CloseGuildRaid(CommandContext ctx)
     {
-        ModeCommands.GetDouble(ctx, "shp", 0, 100);
-        ModeCommands.GetFloat(ctx, "rmt", 0f, ModeCommands.MaxBattleSeconds);
-        double claimed = ModeCommands.GetDouble(ctx, "dmg", 0, ModeCommands.MaxGuildRaidHp);
+        ctx.Fields.GetDouble("shp", 0, 100);
+        ctx.Fields.GetFloat("rmt", 0f, ModeCommands.MaxBattleSeconds);
+        double claimed = ctx.Fields.GetDouble("dmg", 0, ModeCommands.MaxGuildRaidHp);
         if (Membership(ctx, ctx.UserNo) is not { } me) return Refuse("Guild raids need a guild");
         int season = Season(ctx);
         if (ctx.Exec("UPDATE guild_raid_members SET open_entry=0 WHERE user_no=$u AND season=$s AND g_no=$g AND open_entry=1",

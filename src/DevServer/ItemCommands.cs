@@ -119,8 +119,7 @@ public static class ItemCommands
         var progress = ReadProgress(f);
         int cWave = f.GetInt("cWave");
         int dropWave = f.GetInt("dropWave");
-        if (!FieldText.TryFloat(f.Get("isb"), out var isb) || isb < 0)
-            throw new FieldException("field \"isb\" is not a factor");
+        float isb = f.GetFloat("isb", 0, float.MaxValue);
         int addr = f.GetInt("addr");
 
         // What the client reports is bounded by what the server last knew before it decides anything.
@@ -137,7 +136,7 @@ public static class ItemCommands
         var res = Res.Ok();
         if (drop.ItemRow is { } row)
         {
-            AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
+            AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, 1);
             int iNo = ItemData.RowInt(row, "no");
             int gradeM = ItemData.RowInt(row, "grade_m");
             if (ItemData.CountEquipment(ctx) >= ItemData.GetUser(ctx, "inven_slot"))
@@ -570,7 +569,7 @@ public static class ItemCommands
         var iType = row["i_type"]?.ToString() ?? "";
         long rNo = ItemData.InsertItem(ctx, ItemData.RowInt(row, "no"), true, gradeS + 1, 0, 0, ItemRules.BaseOption(ctx.Content, iType), new int[3], 0);
         // the game shows the made costume as an item obtained
-        AccountCommands.CountQuest(ctx, AccountCommands.QuestItemsObtained, 1);
+        AccountCommands.CountQuest(ctx, QuestRules.ItemsObtained, 1);
         var res = Res.Ok();
         res["rmRNos"] = new JsonArray(used.Select(c => (JsonNode)c.RNo).ToArray());
         res["resItem"] = ItemData.ItemJson(ctx, rNo);

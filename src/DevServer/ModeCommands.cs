@@ -162,7 +162,7 @@ public static class ModeCommands
         if (m.RaidTicket <= 0) return Refuse("No raid ticket left");
         var (t, d) = Spend(m.RaidTicket, m.RaidDate, ctx.Now);
         Save(ctx, m with { RaidTicket = t, RaidDate = d, RaidOpen = 1 });
-        AccountCommands.CountQuest(ctx, AccountCommands.QuestDragonRaids, 1);
+        AccountCommands.CountQuest(ctx, QuestRules.DragonRaids, 1);
         var res = Res.Ok();
         res["lv"] = m.RaidLv;
         res["factor_atk"] = RaidFactorAtk;
@@ -170,18 +170,14 @@ public static class ModeCommands
         return res;
     }
 
-    internal static float GetFloat(CommandContext ctx, string key, float min, float max) => ctx.Fields.GetFloat(key, min, max);
-
-    internal static double GetDouble(CommandContext ctx, string key, double min, double max) => ctx.Fields.GetDouble(key, min, max);
-
     /// <summary>Dragon points of a side battle: a base for the level, more for a cleared boss.</summary>
     public static (int baseDP, int subDP) DragonPoints(int lv, float hpLeft) =>
         (10 * lv, hpLeft <= 0f ? 5 * lv : (int)(5 * lv * (100f - hpLeft) / 100f));
 
     private static JsonObject CloseRaidDragon(CommandContext ctx)
     {
-        float hp = GetFloat(ctx, "hp", 0f, 100f);
-        float tm = GetFloat(ctx, "tm", 0f, MaxBattleSeconds);
+        float hp = ctx.Fields.GetFloat("hp", 0f, 100f);
+        float tm = ctx.Fields.GetFloat("tm", 0f, MaxBattleSeconds);
         var m = Load(ctx);
         if (m.RaidOpen != 1) return Refuse("No raid is under way");
         int lv = m.RaidLv;
@@ -225,7 +221,7 @@ public static class ModeCommands
     private static JsonObject CloseToday(CommandContext ctx)
     {
         int tdy = ctx.Fields.GetInt("tdy");
-        float hp = GetFloat(ctx, "hp", 0f, 100f);
+        float hp = ctx.Fields.GetFloat("hp", 0f, 100f);
         var m = Load(ctx);
         if (m.TodayOpen != tdy) return Refuse("No daily dungeon is under way");
         int lv = m.TodayLv;

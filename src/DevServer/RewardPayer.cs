@@ -123,15 +123,17 @@ public static class RewardPayer
             rows = ctx.Content.RowsOf("CFG_ITEM").OfType<JsonObject>().Where(r => ItemData.RowInt(r, "is_costume") == 0)
                 .OrderBy(r => ItemData.RowInt(r, "no")).ToList();
         var items = new JsonArray();
+        // a shop box's grades: from the lowest it gives up to the highest it may
+        var shopGrades = shopWaves is null ? null
+            : ItemRules.GradeWeights[(ShopBoxRules.LowestGrade - 1)..Math.Max(maxS, ShopBoxRules.LowestGrade)];
         for (int i = 0; i < count && rows.Count > 0; i++)
         {
             var item = rows[rng.Next(rows.Count)];
             int gradeS;
             int wave;
-            if (shopWaves is { } waves)
+            if (shopWaves is { } waves && shopGrades is not null)
             {
-                int top = Math.Max(maxS, ShopBoxRules.LowestGrade);
-                gradeS = ShopBoxRules.LowestGrade + ItemRules.Weighted(rng, ItemRules.GradeWeights[(ShopBoxRules.LowestGrade - 1)..top]);
+                gradeS = ShopBoxRules.LowestGrade + ItemRules.Weighted(rng, shopGrades);
                 wave = ShopBoxRules.LevelWave(gradeS, waves);
             }
             else

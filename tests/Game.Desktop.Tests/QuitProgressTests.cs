@@ -133,7 +133,7 @@ public partial class QuitProgressTests
     /// <summary>A returning player in the folder as the program keeps it; its user number, or none without a window.</summary>
     private static long? MakeReturningPlayer(string data)
     {
-        if (!ReturningPlayer.Make(data, "Quit" + Guid.NewGuid().ToString("N")[..6])) return null;
+        if (!ReturningPlayer.Make(data, "Quit" + Guid.NewGuid().ToString("N")[..6], out _)) return null;
         using var c = Open(Path.Combine(data, "devserver", "devserver.db"));
         return long.Parse(Scalar(c, "SELECT user_no FROM users"), CultureInfo.InvariantCulture);
     }

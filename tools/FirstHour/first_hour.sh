@@ -25,7 +25,10 @@ launch() {
   PID=$!
   wait_window
 }
+# The log's length when a quit begins: what that quit logged comes after it (the log runs across launches).
+QUIT_FROM=0
 stop() {
+  QUIT_FROM=$(cat "$OUT/game.log" 2>/dev/null | wc -l)
   [ -n "$PID" ] && kill "$PID" 2>/dev/null
   for _ in $(seq 1 40); do kill -0 "$PID" 2>/dev/null || break; sleep 0.25; done
   PID=""
@@ -33,18 +36,24 @@ stop() {
 trap stop EXIT
 # A quit as a window manager's close button does it (WM_DELETE_WINDOW), then the wait for the program's end.
 close() {
+  QUIT_FROM=$(cat "$OUT/game.log" 2>/dev/null | wc -l)
   python3 "$(dirname "$0")/close_window.py" "$(win)" > /dev/null
   for _ in $(seq 1 40); do kill -0 "$PID" 2>/dev/null || break; sleep 0.25; done
+  if kill -0 "$PID" 2>/dev/null; then
+    echo "the close button did not end the game in 10 s" >&2
+    LOST=1
+    kill "$PID" 2>/dev/null
+  fi
   PID=""
 }
 
-# What the game reported on leaving (its last "Leaving:" line) against what the server now keeps, which is
-# what the next start loads: the gold and each hero record's level.
+# What the game reported on leaving (the "Leaving:" line this quit logged; none is a loss) against what the
+# server now keeps, which is what the next start loads: the gold and each hero record's level.
 LOST=0
 LEFT_LEVELS=""
 check_kept() {
   local line gold lvs rnos kept_gold left kept
-  line=$(grep -o 'Leaving: gold [0-9]*, hero levels [0-9|]* of records [0-9|]* reported' "$OUT/game.log" | tail -1)
+  line=$(tail -n +"$((QUIT_FROM + 1))" "$OUT/game.log" | grep -o 'Leaving: gold [0-9]*, hero levels [0-9|]* of records [0-9|]* reported' | tail -1)
   gold=$(echo "$line" | sed -E 's/.*gold ([0-9]*),.*/\1/')
   lvs=$(echo "$line" | sed -E 's/.*hero levels ([0-9|]*) of.*/\1/')
   rnos=$(echo "$line" | sed -E 's/.*records ([0-9|]*) reported.*/\1/')

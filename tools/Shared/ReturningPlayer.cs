@@ -11,8 +11,8 @@ using Game.Net;
 /// </summary>
 internal static class ReturningPlayer
 {
-    /// <summary>Makes the player in <paramref name="folder"/>; false when no window could be opened here.</summary>
-    public static bool Make(string folder, string nick)
+    /// <summary>Makes the player in <paramref name="folder"/>; false when no window could be opened here, with the reason.</summary>
+    public static bool Make(string folder, string nick, out string failure)
     {
         var server = DevGameServer.StartAsync(new DevServerOptions
         {
@@ -25,7 +25,7 @@ internal static class ReturningPlayer
             {
                 Title = "returning player", DataFolder = folder, Audio = false, EchoLog = false,
                 FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NanumGothic.ttf"),
-            }, out _);
+            }, out failure);
             if (host == null) return false;
             VQ_Net.Settings = server.PointClientAtForAllRegions(GameSettings.Default);
             VQ_Res.CDN_URL = server.BundleBaseUrl;

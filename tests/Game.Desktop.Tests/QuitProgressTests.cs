@@ -32,8 +32,11 @@ public partial class QuitProgressTests
             // Plenty of gold and the automatic level-up on: the game buys levels all through every wave.
             SetUp(db, player!.Value, autoLevelUp: true, gold: "900000000000000");
 
-            // The program's own server: a window close, then a start that buys nothing.
-            var closed = await Play(data, null, Quit.Close, seconds: 10);
+            // The program's own server: a window close once a wave-clear report has carried bought levels, then a
+            // start that buys nothing.
+            long start = KeptLevels(db);
+            var closed = await Play(data, null, Quit.Close, seconds: 3, until: () => KeptLevels(db) > start);
+            Assert.True(Total(closed) > start, "no level was bought in the run quit by the close button");
             AssertKept(db, data, closed);
             SetUp(db, player.Value, autoLevelUp: false);
             var back = await Play(data, null, Quit.Sigterm, seconds: 2);
@@ -46,7 +49,8 @@ public partial class QuitProgressTests
             {
                 await server.Line("listening on", TimeSpan.FromSeconds(60));
                 var url = ServerAddress().Match(server.Output).Groups[1].Value;
-                var killed = await Play(data, url, Quit.Sigterm, seconds: 10);
+                long before = KeptLevels(db);
+                var killed = await Play(data, url, Quit.Sigterm, seconds: 3, until: () => KeptLevels(db) > before);
                 Assert.True(Total(killed) > Total(closed), "no level was bought in the run quit by SIGTERM");
                 AssertKept(db, data, killed);
                 SetUp(db, player.Value, autoLevelUp: false);
@@ -104,13 +108,29 @@ public partial class QuitProgressTests
     [GeneratedRegex(@"Leaving: gold (\d+), hero levels ([\d|]*) of records ([\d|]*) reported")]
     private static partial Regex LeaveLine();
 
-    /// <summary>Starts the program on the folder, lets it play, quits it and reads the last leave report it logged.</summary>
-    private static async Task<Left> Play(string data, string? serverUrl, Quit quit, int seconds)
+    /// <summary>The sum of the hero levels the server keeps.</summary>
+    private static long KeptLevels(string db)
+    {
+        using var c = Open(db);
+        return long.Parse(Scalar(c, "SELECT COALESCE(SUM(lv), 0) FROM heroes"), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Starts the program on the folder, lets it play (until <paramref name="until"/> holds, however slow the
+    /// machine, then <paramref name="seconds"/> more), quits it and reads the last leave report it logged.
+    /// </summary>
+    private static async Task<Left> Play(string data, string? serverUrl, Quit quit, int seconds, Func<bool>? until = null)
     {
         var args = new List<string> { "--data", data };
         if (serverUrl != null) args.AddRange(["--server", serverUrl]);
         using var p = RunningProgram.Start(args, new Dictionary<string, string> { [LaunchTimes.EnvironmentVariable] = "1" });
         await p.Line("launch: game started", TimeSpan.FromSeconds(120));
+        if (until != null)
+        {
+            var end = DateTime.UtcNow.AddSeconds(120);
+            while (!until() && DateTime.UtcNow < end && !p.Process.HasExited) await Task.Delay(250);
+            Assert.True(until(), "the game reported no bought level in two minutes: " + p.Output);
+        }
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         Assert.False(p.Process.HasExited, "the game ended by itself: " + p.Output);
         if (quit == Quit.Sigterm) Assert.True(p.Terminate());

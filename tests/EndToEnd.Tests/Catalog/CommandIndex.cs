@@ -221,7 +221,7 @@ public static class CommandIndex
                 catch (ArgumentException) { return null; }
                 if (target is null) return null;
                 int pops = target.GetParameters().Length + (target.IsStatic || op == OpCodes.Newobj ? 0 : 1);
-                if (above < pops) return (target, pops - 1 - above + (op == OpCodes.Newobj ? 0 : 0));
+                if (above < pops) return (target, pops - 1 - above);
                 bool pushes = op == OpCodes.Newobj || (target is MethodInfo mi && mi.ReturnType != typeof(void));
                 above = above - pops + (pushes ? 1 : 0);
                 continue;
@@ -254,18 +254,6 @@ public static class CommandIndex
 
     private static string Name(MethodBase m) => m.DeclaringType!.Name + "." + m.Name;
 
-    private static readonly Dictionary<short, OpCode> OneByte = new(), TwoByte = new();
-
-    static CommandIndex()
-    {
-        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            var op = (OpCode)f.GetValue(null)!;
-            if (op.Size == 1) OneByte[op.Value] = op;
-            else TwoByte[(short)(op.Value & 0xFF)] = op;
-        }
-    }
-
     /// <summary>The methods the body of <paramref name="method"/> names with one of <paramref name="ops"/>.</summary>
     private static IEnumerable<MethodBase> Referenced(MethodBase method, params OpCode[] ops)
     {
@@ -283,30 +271,9 @@ public static class CommandIndex
         }
     }
 
-    /// <summary>The instructions of a method body with their operand (a token, a slot), where they have one of up to four bytes.</summary>
-    private static IEnumerable<(OpCode Op, int Token)> Instructions(MethodBase method)
-    {
-        var il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il is null) yield break;
-        int i = 0;
-        while (i < il.Length)
-        {
-            var op = il[i] == 0xFE ? TwoByte[il[i + 1]] : OneByte[il[i]];
-            i += op.Size;
-            int size = op.OperandType switch
-            {
-                OperandType.InlineNone => 0,
-                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-                OperandType.InlineVar => 2,
-                OperandType.InlineI8 or OperandType.InlineR => 8,
-                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
-                _ => 4,
-            };
-            int operand = size switch { 4 => BitConverter.ToInt32(il, i), 2 => BitConverter.ToUInt16(il, i), 1 => il[i], _ => 0 };
-            yield return (op, operand);
-            i += size;
-        }
-    }
+    /// <summary>The instructions of a method body with their operand (a token, a slot).</summary>
+    private static IEnumerable<(OpCode Op, int Token)> Instructions(MethodBase method) =>
+        method.GetMethodBody()?.GetILAsByteArray() is { } il ? IlCode.Read(il) : [];
 
     /// <summary>The section as it must stand in docs/architecture.md, markers included.</summary>
     public static string Build(IEnumerable<CommandSpec> server, IEnumerable<ClientBuilder> client)

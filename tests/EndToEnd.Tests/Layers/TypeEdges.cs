@@ -73,8 +73,9 @@ public static class TypeEdges
                 var body = pe.GetMethodBody(m.RelativeVirtualAddress);
                 if (!body.LocalSignature.IsNil)
                     foreach (var t in md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(names, null)) Add(t);
-                foreach (var token in Tokens(body.GetILReader()))
+                foreach (var (op, token) in IlCode.Read(body.GetILBytes() ?? []))
                 {
+                    if (!IlCode.TakesToken(op)) continue;
                     var h = MetadataTokens.EntityHandle(token);
                     if (h.Kind is HandleKind.TypeDefinition or HandleKind.TypeReference or HandleKind.TypeSpecification
                         or HandleKind.MemberReference or HandleKind.MethodDefinition or HandleKind.MethodSpecification
@@ -99,52 +100,6 @@ public static class TypeEdges
     {
         foreach (var ah in attrs) add(md.GetCustomAttribute(ah).Constructor);
     }
-
-    /// <summary>The four-byte metadata tokens of a method body's instructions.</summary>
-    private static IEnumerable<int> Tokens(BlobReader il)
-    {
-        var tokens = new List<int>();
-        while (il.RemainingBytes > 0)
-        {
-            int code = il.ReadByte();
-            if (code == 0xFE) code = 0xFE00 | il.ReadByte();
-            switch (Operand(code))
-            {
-                case 0: break;
-                case 1: il.ReadByte(); break;
-                case 2: il.ReadInt16(); break;
-                case 4: il.ReadInt32(); break;
-                case 8: il.ReadInt64(); break;
-                case 'T': tokens.Add(il.ReadInt32()); break;
-                case 'S':
-                    int n = il.ReadInt32();
-                    for (int i = 0; i < n; i++) il.ReadInt32();
-                    break;
-            }
-        }
-        return tokens;
-    }
-
-    /// <summary>The operand of an opcode: its size in bytes, 'T' for a metadata token, 'S' for a switch table.</summary>
-    private static int Operand(int code) => code switch
-    {
-        // one-byte operands: short branches, ldarg.s/ldloc.s/starg.s/stloc.s/ldarga.s/ldloca.s, ldc.i4.s, unaligned.
-        >= 0x2B and <= 0x37 or 0x0E or 0x0F or 0x10 or 0x11 or 0x12 or 0x13 or 0x1F or 0xDE or 0xFE12 => 1,
-        // two-byte operands: ldarg/ldarga/starg/ldloc/ldloca/stloc
-        0xFE09 or 0xFE0A or 0xFE0B or 0xFE0C or 0xFE0D or 0xFE0E => 2,
-        // four-byte numbers and long branches
-        0x20 or 0x22 or (>= 0x38 and <= 0x44) or 0xDD => 4,
-        0x21 or 0x23 => 8,
-        0x45 => 'S',
-        // tokens: jmp, call, calli, callvirt, cpobj, ldobj, ldstr, newobj, castclass, isinst, unbox, ldfld, ldflda,
-        // stfld, ldsfld, ldsflda, stsfld, stobj, box, newarr, ldelema, ldelem, stelem, unbox.any, refanyval,
-        // mkrefany, ldtoken, ldftn, ldvirtftn, initobj, constrained, sizeof
-        0x27 or 0x28 or 0x29 or 0x6F or 0x70 or 0x71 or 0x73 or 0x74 or 0x75 or 0x79 or (>= 0x7B and <= 0x81)
-            or 0x8C or 0x8D or 0x8F or 0xA3 or 0xA4 or 0xA5 or 0xC2 or 0xC6 or 0xD0
-            or 0xFE06 or 0xFE07 or 0xFE15 or 0xFE16 or 0xFE1C => 'T',
-        0x72 => 4, // ldstr: a string, no type
-        _ => 0,
-    };
 
     /// <summary>Names of the types a handle or signature uses, each as (namespace, outermost type name).</summary>
     private sealed class Names(MetadataReader md) : ISignatureTypeProvider<ImmutableArray<(string, string)>, object?>

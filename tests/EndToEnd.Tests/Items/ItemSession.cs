@@ -108,7 +108,7 @@ public sealed class ItemSession : IAsyncDisposable
         return item;
     }
 
-    /// <summary>Sets a currency on both sides.</summary>
+    /// <summary>Sets a column of the player's row on the server; the client's copy is the caller's to set.</summary>
     public void SetUser(string column, int value) => Exec($"UPDATE users SET {column}=$v WHERE user_no=$u", ("$v", value));
 
     public void Until(Func<bool> condition, string what) =>

@@ -92,11 +92,7 @@ public class ScreensAfterAReplyTests
             (s, _) => s.C.G.Press("transBtn")),
         new("rh", UIName.HeroLayer, s => FirstHero(s, awaken: 4, trans: 2),
             OpenHero,
-            (s, _) =>
-            {
-                s.C.G.Press("resetBtn");
-                VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-            }),
+            Confirmed((s, _) => s.C.G.Press("resetBtn"))),
         new("ei", UIName.ItemInfoLayer, s => { Points(s, "enchant_point", 100_000); s.GiveItem(2101, gradeS: 3, enchant: 2); },
             s => { var go = OpenItem(s, s.D.items.Values.Single()); s.C.G.Press("enchantBtn"); s.C.Host.Advance(0.5f); return go; },
             (s, _) => s.C.G.Press("enchantPanelBtn")),
@@ -142,24 +138,18 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Advance(0.5f);
                 return go;
             },
-            (s, _) =>
+            Confirmed((s, _) =>
             {
                 s.C.G.Press("downMoreBtn");
                 s.C.G.Press("enchantDownPanelBtn");
-                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-            }),
+            })),
         new("isscos", UIName.CostumeInfoLayer, s => s.GiveCostume(9111, 3),
             s => OpenCostume(s, s.D.costumes.Values.Single()),
             (_, screen) => screen.GetComponent<CostumeInfoLayer>()!.OnClickCostumeShowBtn()),
         new("dmc", UIName.InvenLayer, s => s.GiveCostume(9111, 5),
             // once it is dismantled, the inventory alone is left to compare
             s => s.D.costumes.Count == 0 ? Push(s, UIName.InvenLayer) : OpenCostume(s, s.D.costumes.Values.Single()),
-            (s, screen) =>
-            {
-                screen.GetComponent<CostumeInfoLayer>()!.OnClickDismantleBtn();
-                s.C.Host.Step();
-                VQ_Layer.Instance!.GetLayer(UIName.AlertLayer)!.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-            }),
+            Confirmed((_, screen) => screen.GetComponent<CostumeInfoLayer>()!.OnClickDismantleBtn())),
         new("ag", UIName.GodAwakenLayer, s => { FirstHero(s, awaken: 150, trans: 0); Points(s, "rebirth_point", 1_000_000); },
             s => { Push(s, UIName.GodLayer); return Push(s, UIName.GodAwakenLayer); },
             (s, screen) => PressAt(s, screen.GetComponent<GodAwakenLayer>()!.awakenBtn!)),
@@ -222,16 +212,14 @@ public class ScreensAfterAReplyTests
                 s.C.Host.Advance(0.5f);
                 return go;
             },
-            (s, screen) =>
+            Confirmed((s, screen) =>
             {
                 var panel = screen.GetComponent<RuneInfoLayer>()!.csTransPanel!;
                 panel.OnClickCheckBtn(screen.GetComponentsInChildren<TransCellItem>().Single(c => c.csRune == s.D.runes[2]));
                 s.C.G.Press("transPlusBtn");
                 s.C.G.Press("transPlusBtn");
                 s.C.G.Press("transPanelBtn");
-                s.C.Host.Step();
-                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-            },
+            }),
             [new Kept(UIName.RuneInfoLayer, "after a transfer the chosen target stays chosen and checked, ready for another; "
                 + "a panel opened afresh has none chosen", "checkImg")]),
         new("eqc", UIName.CostumeInfoLayer, s => { FieldHeroes(s); s.GiveCostume(9111, 3); },
@@ -245,14 +233,12 @@ public class ScreensAfterAReplyTests
                 Push(s, UIName.InvenLayer).GetComponent<InvenLayer>()!.OnClickTabBtn(1);
                 return s.D.costumes.Count == 3 ? OpenCostume(s, s.D.costumes.Values.First()) : Top();
             },
-            (s, screen) =>
+            Confirmed((s, screen) =>
             {
                 var panel = screen.GetComponent<CostumeInfoLayer>()!.csCostumeCombinePanel!;
                 foreach (var slot in panel.itemSlotList.ToList()) panel.OnAddCombineMaterial(slot);
                 s.C.G.Press("combinePanelBtn");
-                s.C.Host.Step();
-                VQ_Layer.Instance!.TopLayer.GetComponent<AlertLayer>()!.OnClickConfirmBtn();
-            },
+            }),
             Reach: s => s.C.G.Press("costumeCombineBtn")),
         new("gngs", UIName.GodLayer, s =>
             {
@@ -795,7 +781,7 @@ public class ScreensAfterAReplyTests
     private static void Settle(ItemSession s)
     {
         s.C.Host.Advance(1.5f);
-        s.C.Host.PumpUntil(() => VQ_Layer.Instance!.csMainLayer is not { IsCrediting: true }, 10);
+        Assert.True(s.C.Host.PumpUntil(() => VQ_Layer.Instance!.csMainLayer is not { IsCrediting: true }, 10), "a fly-in never landed");
         s.C.Host.Advance(0.5f);
     }
 }

@@ -74,8 +74,6 @@ public static class UINames
     /// <summary>The extra drawing order a pop-up takes when it starts.</summary>
     public const int PopupRaise = 20;
 
-    public static bool IsPopup(UIName id) => ScreenRegistry.Of(id).Kind == ScreenKind.Popup;
-
     /// <summary>The six tab screens of the bottom tab bar (god .. shop).</summary>
     public static bool IsTab(UIName id) => ScreenRegistry.Of(id).Kind == ScreenKind.Tab;
 
